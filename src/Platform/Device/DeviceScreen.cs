@@ -3,7 +3,7 @@ using Platform.Runtime;
 
 namespace Platform.Device;
 
-public enum ScreenOrientation
+public enum DeviceOrientation
 {
     Portrait,
     PortraitUpsideDown,
@@ -31,7 +31,7 @@ public static class DeviceScreen
     public const int DefaultWidth = 450;
     public const int DefaultHeight = 800;
 
-    private static ScreenOrientation _orientation = ScreenOrientation.Portrait;
+    private static DeviceOrientation _orientation = DeviceOrientation.Portrait;
     private static bool _toPortrait = true, _toPortraitUpsideDown = true, _toLandscapeLeft = true, _toLandscapeRight = true;
     private static int _sleepTimeout = SleepTimeout.SystemSetting;
 
@@ -58,7 +58,7 @@ public static class DeviceScreen
         SizeChanged?.Invoke();
     }
 
-    public static ScreenOrientation Orientation
+    public static DeviceOrientation Orientation
     {
         get => _orientation;
         set => Change(ref _orientation, value);
@@ -99,10 +99,10 @@ public static class DeviceScreen
         {
             switch (_orientation)
             {
-                case ScreenOrientation.LandscapeLeft:
-                case ScreenOrientation.LandscapeRight:
+                case DeviceOrientation.LandscapeLeft:
+                case DeviceOrientation.LandscapeRight:
                     return true;
-                case ScreenOrientation.AutoRotation:
+                case DeviceOrientation.AutoRotation:
                     var landscape = _toLandscapeLeft || _toLandscapeRight;
                     var portrait = _toPortrait || _toPortraitUpsideDown;
                     if (landscape && !portrait) return true;
@@ -142,7 +142,7 @@ public static class DeviceScreen
 
     private static void ResetForTests()
     {
-        _orientation = ScreenOrientation.Portrait;
+        _orientation = DeviceOrientation.Portrait;
         _toPortrait = _toPortraitUpsideDown = _toLandscapeLeft = _toLandscapeRight = true;
         _sleepTimeout = SleepTimeout.SystemSetting;
         Width = DefaultWidth;

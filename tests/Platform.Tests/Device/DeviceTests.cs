@@ -84,12 +84,12 @@ public sealed class DeviceTests : RuntimeTest
         try
         {
             Assert.False(DeviceScreen.WantsLandscape);
-            DeviceScreen.Orientation = ScreenOrientation.LandscapeLeft;
+            DeviceScreen.Orientation = DeviceOrientation.LandscapeLeft;
             Assert.True(DeviceScreen.WantsLandscape);
 
             DeviceScreen.AutorotateToPortrait = false;
             DeviceScreen.AutorotateToPortraitUpsideDown = false;
-            DeviceScreen.Orientation = ScreenOrientation.AutoRotation;
+            DeviceScreen.Orientation = DeviceOrientation.AutoRotation;
             Assert.True(DeviceScreen.WantsLandscape);
 
             DeviceScreen.AutorotateToPortrait = true;
@@ -97,7 +97,7 @@ public sealed class DeviceTests : RuntimeTest
             DeviceScreen.SetSize(800, 450);
             Assert.True(DeviceScreen.WantsLandscape);
 
-            DeviceScreen.Orientation = ScreenOrientation.AutoRotation;
+            DeviceScreen.Orientation = DeviceOrientation.AutoRotation;
             Assert.Equal(5, changes);
         }
         finally
