@@ -1,0 +1,138 @@
+namespace Platform.Runtime;
+
+/// <summary>A delayed or repeating call; cancel it with <see cref="Cancel"/>.</summary>
+public sealed class DelayedCall
+{
+    internal DelayedCall(Behaviour? owner, Scene? scene, string? name, Action action, double due, float repeat, bool unscaled)
+    {
+        Owner = owner;
+        Scene = scene;
+        Name = name;
+        Action = action;
+        Due = due;
+        Repeat = repeat;
+        Unscaled = unscaled;
+    }
+
+    internal Behaviour? Owner { get; }
+    internal Scene? Scene { get; }
+    internal string? Name { get; }
+    internal Action Action { get; }
+    internal double Due { get; set; }
+    internal float Repeat { get; }
+    internal bool Unscaled { get; }
+
+    public bool IsCancelled { get; private set; }
+
+    public bool IsDone { get; internal set; }
+
+    public void Cancel() => IsCancelled = true;
+}
+
+/// <summary>
+/// Delayed and repeating calls, by delegate or by method name. Calls owned by a component end with it; calls
+/// without an owner end with the scene that was active when they were made.
+/// </summary>
+public static class Scheduler
+{
+    private static readonly List<DelayedCall> Calls = new();
+
+    /// <summary>Runs an action after <paramref name="seconds"/> of scaled time (unscaled on request).</summary>
+    public static DelayedCall After(float seconds, Action action, Behaviour? owner = null, Scene? scene = null,
+        bool unscaled = false)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var now = unscaled ? Time.UnscaledTimeSinceStart : Time.TimeSinceStart;
+        var call = new DelayedCall(owner, owner == null ? scene ?? SceneManager.ActiveScene : null, null, action,
+            now + Math.Max(0, seconds), 0f, unscaled);
+        Calls.Add(call);
+        return call;
+    }
+
+    /// <summary>Runs an action after a delay and then every <paramref name="interval"/> seconds until cancelled.</summary>
+    public static DelayedCall Every(float delay, float interval, Action action, Behaviour? owner = null,
+        Scene? scene = null, bool unscaled = false)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var now = unscaled ? Time.UnscaledTimeSinceStart : Time.TimeSinceStart;
+        var call = new DelayedCall(owner, owner == null ? scene ?? SceneManager.ActiveScene : null, null, action,
+            now + Math.Max(0, delay), Math.Max(interval, 0.0001f), unscaled);
+        Calls.Add(call);
+        return call;
+    }
+
+    internal static void Schedule(Behaviour owner, string name, Action action, float delay, float repeat)
+    {
+        if (owner.IsDestroyed) return;
+        Calls.Add(new DelayedCall(owner, null, name, action, Time.TimeSinceStart + Math.Max(0, delay),
+            repeat > 0 ? repeat : 0f, false));
+    }
+
+    internal static void Cancel(Behaviour owner, string name)
+    {
+        foreach (var c in Calls)
+            if (c.Owner == owner && c.Name == name) c.Cancel();
+    }
+
+    internal static void CancelAll(Behaviour owner)
+    {
+        foreach (var c in Calls)
+            if (c.Owner == owner) c.Cancel();
+    }
+
+    internal static bool IsPending(Behaviour owner, string? name)
+    {
+        foreach (var c in Calls)
+            if (c.Owner == owner && !c.IsCancelled && !c.IsDone && (name == null || c.Name == name)) return true;
+        return false;
+    }
+
+    internal static void CancelScene(Scene scene)
+    {
+        foreach (var c in Calls)
+            if (c.Scene == scene) c.Cancel();
+    }
+
+    public static int PendingCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var c in Calls)
+                if (!c.IsCancelled && !c.IsDone) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Runs the calls that are due; the frame loop calls this once per frame.</summary>
+    internal static void RunDue()
+    {
+        if (Calls.Count == 0) return;
+        var batch = Calls.ToArray();
+        foreach (var call in batch)
+        {
+            if (call.IsCancelled || call.IsDone) continue;
+            if (call.Owner != null && call.Owner.IsDestroyed)
+            {
+                call.Cancel();
+                continue;
+            }
+            var now = call.Unscaled ? Time.UnscaledTimeSinceStart : Time.TimeSinceStart;
+            if (now + 1e-9 < call.Due) continue;
+            if (call.Repeat > 0) call.Due += call.Repeat;
+            else call.IsDone = true;
+            try
+            {
+                call.Action();
+            }
+            catch (Exception e)
+            {
+                var what = call.Name ?? "delayed call";
+                Log.Exception(e, $"{call.Owner?.ToString() ?? "Scheduler"}: {what} failed");
+            }
+        }
+        Calls.RemoveAll(static c => c.IsCancelled || c.IsDone);
+    }
+
+    internal static void Reset() => Calls.Clear();
+}

@@ -1,0 +1,39 @@
+using Platform.Runtime;
+using Platform.Storage;
+
+namespace Platform.Tests;
+
+/// <summary>Every test that touches the runtime's statics runs in this collection, one at a time.</summary>
+[CollectionDefinition("runtime", DisableParallelization = true)]
+public sealed class RuntimeCollection
+{
+}
+
+/// <summary>A clean runtime and a temporary data folder for one test.</summary>
+public abstract class RuntimeTest : IDisposable
+{
+    protected readonly string DataDir;
+
+    protected RuntimeTest()
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "vantro-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        Log.ToConsole = false;
+        Log.CloseFile();
+        DataPaths.OverrideRoot(DataDir);
+        PlayerPrefs.ResetForTests();
+        Engine.ResetForTests();
+        Log.ClearCaptured();
+        SceneManager.SetTable([new SceneEntry("menu", 0, null), new SceneEntry("game", 1, null)]);
+        SceneManager.LoadNow(SceneManager.Entries[0]);
+    }
+
+    public virtual void Dispose()
+    {
+        Engine.ResetForTests();
+        PlayerPrefs.ResetForTests();
+        Log.CloseFile();
+        DataPaths.OverrideRoot(null);
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
