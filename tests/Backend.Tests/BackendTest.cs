@@ -50,12 +50,19 @@ public abstract class BackendTest : IDisposable
 
     protected string DatabasePath => Path.Combine(DataDir, "backend.db");
 
+    /// <summary>The small content fixture the contract tests name ids of; false serves the shipped seed.</summary>
+    protected virtual bool UseFixtureContent => true;
+
+    private static readonly string FixtureContent =
+        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "small-content.json"));
+
     protected virtual BackendOptions Options() => new()
     {
         DatabasePath = DatabasePath,
         PasswordIterations = 1000,
         Clock = () => Clock.Now,
         SocialTokenSecret = Secret,
+        SeedContentJson = UseFixtureContent ? FixtureContent : null,
     };
 
     protected void Open()

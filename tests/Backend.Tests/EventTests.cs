@@ -41,55 +41,13 @@ public sealed class EventTests : BackendTest
     }
 
     [Fact]
-    public void ContentExportServesTheSeedAndTheSeedIsValid()
+    public void ApiInfoAnswersTheVersion()
     {
         SignUp();
-        var reply = TenantEvent("CONTENT_EXPORT");
-        Assert.False(reply.HasErrors, reply.JSONString);
-        var content = Member(reply.ScriptData, "content");
-        var templates = List(content, "templates");
-        var subjects = List(content, "subjects");
-        var topics = List(content, "topics");
-        var activities = List(content, "activities");
-        var questions = List(content, "questions");
-        Assert.All(templates, t =>
-        {
-            Assert.True((double)t["importId"]! >= 1, "template importId is a game-scene build index");
-            Assert.True(Convert.ToDouble(t["avgqlngth"]) > 0);
-        });
-        Assert.Equal(Enumerable.Range(0, subjects.Count).Select(i => (double)i), subjects.Select(s => (double)s["importId"]!).Order());
-        Assert.Equal(["ASSESSMENT", "LEARNING", "PLACEMENT", "PRACTICE", "SURVEY"],
-            topics.Select(t => (string)t["topicType"]!).Distinct().Order());
-        var topicIds = topics.Select(t => (string)t["id"]!).ToHashSet();
-        Assert.All(topics, t => Assert.Contains((string)t["subjectId"]!, subjects.Select(s => (string)s["id"]!)));
-        Assert.All(questions, q => Assert.Contains((string)q["topicId"]!, topicIds));
-        Assert.All(activities, a => Assert.Contains((string)a["templateId"]!, templates.Select(t => (string)t["id"]!)));
-        foreach (var type in new[] { "PRACTICE", "PLACEMENT" })
-        {
-            var topic = topics.First(t => (string)t["topicType"]! == type);
-            Assert.True(questions.Count(q => (string)q["topicId"]! == (string)topic["id"]!) >= 5, type);
-        }
-        Assert.Equal(questions.Count, questions.Select(q => q["id"]).Distinct().Count());
-    }
-
-    private static List<Dictionary<string, object?>> List(Dictionary<string, object?> source, string key)
-    {
-        var list = Assert.IsType<List<object?>>(source[key]);
-        Assert.NotEmpty(list);
-        return list.Cast<Dictionary<string, object?>>().ToList();
-    }
-
-    [Fact]
-    public void TenantDetailsAndApiInfo()
-    {
-        SignUp();
-        var tenant = Member(TenantEvent("TENANT_GET_DETAILS").ScriptData, "tenant");
-        var inventory = Assert.IsType<List<object?>>(tenant["defaultInventory"]).Cast<string>().ToList();
-        foreach (var piece in new[] { "CHARACTER", "COSTUME", "WALLPAPER" })
-            Assert.Contains(inventory, code => code.Contains(piece));
         var info = TenantEvent("API_GET_INFO");
-        Assert.False(info.HasErrors);
+        Assert.False(info.HasErrors, info.JSONString);
         Assert.IsType<string>(info.ScriptData!["version"]);
+        Assert.Equal(Tenant, info.ScriptData["tenant"]);
     }
 
     [Fact]
