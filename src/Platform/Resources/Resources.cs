@@ -57,7 +57,7 @@ public static class Resources
             Cache.Clear();
             Released.Clear();
         }
-        Templates.Templates.ClearCache();
+        TemplateLibrary.ClearCache();
     }
 
     /// <summary>Forgets the cache; assets still referenced elsewhere are found again by later loads.</summary>
@@ -388,7 +388,7 @@ public static class Resources
     // ---- templates -----------------------------------------------------------------------------------------------
 
     /// <summary>A template (see docs/templates.md); null, with the reason logged, when missing or broken.</summary>
-    public static Template? LoadTemplate(string path) => Templates.Templates.Load(path);
+    public static Template? LoadTemplate(string path) => TemplateLibrary.Load(path);
 
     // ---- generic ----------------------------------------------------------------------------------------------------
 

@@ -58,7 +58,7 @@ public static class SceneTable
     public static void Build(SceneEntry entry, Scene scene)
     {
         if (string.IsNullOrEmpty(entry.Template)) return;
-        var template = Templates.Load(entry.Template);
+        var template = TemplateLibrary.Load(entry.Template);
         if (template == null)
         {
             Log.Error($"Scene '{entry.Name}': its template '{entry.Template}' could not be loaded.");
@@ -66,7 +66,7 @@ public static class SceneTable
         }
         try
         {
-            Templates.InstantiateRoots(template);
+            TemplateLibrary.InstantiateRoots(template);
         }
         catch (TemplateException e)
         {

@@ -32,7 +32,19 @@ public sealed class Template
     public bool IsScene { get; }
 
     /// <summary>Builds an instance under <paramref name="parent"/> (keeping its local placement) or as a root.</summary>
-    public SceneObject Instantiate(Transform? parent = null) => Templates.Instantiate(this, parent);
+    public SceneObject Instantiate(Transform? parent = null) => TemplateLibrary.Instantiate(this, parent);
+
+    /// <summary>Builds every root of a scene file as roots of the active scene.</summary>
+    public IReadOnlyList<SceneObject> InstantiateRoots() => TemplateLibrary.InstantiateRoots(this);
+
+    /// <summary>The template at a resource path, or null with the reason logged (<see cref="TemplateLibrary.Load"/>).</summary>
+    public static Template? Load(string path) => TemplateLibrary.Load(path);
+
+    /// <summary>Clones a live object and its descendants (<see cref="TemplateLibrary.Instantiate(SceneObject, Transform?)"/>).</summary>
+    public static SceneObject Clone(SceneObject original, Transform? parent = null) => TemplateLibrary.Instantiate(original, parent);
+
+    /// <summary>Clones a component's object; returns the copy's matching component.</summary>
+    public static T Clone<T>(T original, Transform? parent = null) where T : Component => TemplateLibrary.Instantiate(original, parent);
 
     public override string ToString() => Path;
 }

@@ -141,7 +141,7 @@ internal static class TemplateValues
         if (Resources.Resources.CheckPath(path) == null) throw Fail(where, $"invalid template path '{path}'");
         if (!Resources.Resources.Exists(path, [".json"])) throw Fail(where, $"no template at '{path}'");
         // Loaded when first needed, so templates may name each other.
-        return _ => Templates.Load(path);
+        return _ => TemplateLibrary.Load(path);
     }
 
     private static object? LoadAsset(object json, string where, string kind, Func<string, object?> load)

@@ -8,7 +8,7 @@ namespace Platform.Templates;
 /// inside the tree pointing at the new objects, built with the lifecycle held back so that wake and enable run once
 /// the whole tree and its values are in place. Also clones live objects the same way.
 /// </summary>
-public static class Templates
+public static class TemplateLibrary
 {
     private static readonly object Gate = new();
     private static readonly Dictionary<string, Template> Cache = new(StringComparer.Ordinal);
