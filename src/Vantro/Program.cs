@@ -40,11 +40,26 @@ public static class Program
             Log.CloseFile();
             return 1;
         }
+
+        // The embedded backend, reached through the client package's in-process transport.
+        using var backend = new Backend.BackendService(new Backend.BackendOptions
+        {
+            DatabasePath = DataPaths.BackendDatabase,
+            Log = Log.Warning,
+        });
+        Platform.Backend.BackendClient.Initialise(new Platform.Backend.InProcessTransport(push =>
+        {
+            var connection = backend.OpenConnection(push);
+            return new Platform.Backend.InProcessEndpoint(connection.Handle, connection.Close);
+        }));
+        Service.BackendLink.IsAvailable = () => Platform.Backend.BackendClient.Instance?.Available == true;
+
         SceneManager.LoadNow(first);
 
         var exitCode = 0;
         if (options.Headless) HeadlessHost.Run(options.Frames);
         else exitCode = RunWindow(options);
+        Platform.Backend.BackendClient.Instance?.Dispose();
         Log.CloseFile();
         return exitCode;
     }
