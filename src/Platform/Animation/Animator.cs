@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Platform.Runtime;
+using Platform.Templates;
 
 namespace Platform.Animation;
 
@@ -40,6 +41,8 @@ public sealed class Animator : Behaviour
     private float _transitionDuration;
     private int _generation;
 
+    /// <summary>The controller in use (loaded from <see cref="ControllerPath"/>, or set by code).</summary>
+    [TemplateIgnore]
     public AnimatorController? Controller
     {
         get => EnsureController();
