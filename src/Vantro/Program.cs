@@ -31,7 +31,6 @@ public static class Program
             var connection = backend.OpenConnection(push);
             return new Platform.Backend.InProcessEndpoint(connection.Handle, connection.Close);
         }));
-        Service.BackendLink.IsAvailable = () => Platform.Backend.BackendClient.Instance?.Available == true;
 
         SceneManager.SetTable([new SceneEntry("menu", 0, null)]);
         var first = SceneManager.EntryByName(options.Scene ?? "menu") ?? SceneManager.Entries[0];
