@@ -1,0 +1,55 @@
+using Platform.Runtime;
+
+namespace Platform.Rendering;
+
+/// <summary>
+/// The named fonts of the app ("openSans", "roboto", "yuanti", "sourceSansPro"), read from the resource folder
+/// Fonts/NAME.ttf on first use. An unknown name falls back to the default font with one warning.
+/// </summary>
+public static class Fonts
+{
+    public const string DefaultName = "openSans";
+
+    private static readonly Dictionary<string, FontFace?> Loaded = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
+
+    /// <summary>The folder holding the font files; by default resources/Fonts next to the program.</summary>
+    public static string Folder { get; set; } = Path.Combine(AppContext.BaseDirectory, "resources", "Fonts");
+
+    public static IEnumerable<string> Names => new[] { "openSans", "roboto", "yuanti", "sourceSansPro" };
+
+    /// <summary>The face of that name, or the default face; null only when no font file can be read at all.</summary>
+    public static FontFace? Get(string? name)
+    {
+        name = string.IsNullOrWhiteSpace(name) ? DefaultName : name;
+        var face = TryLoad(name);
+        if (face != null) return face;
+        if (Warned.Add(name)) Log.Warning($"Font '{name}' not found; using '{DefaultName}'.");
+        return name == DefaultName ? null : TryLoad(DefaultName);
+    }
+
+    private static FontFace? TryLoad(string name)
+    {
+        if (Loaded.TryGetValue(name, out var face)) return face;
+        face = null;
+        if (name.IndexOfAny(['/', '\\']) < 0 && !name.Contains(".."))
+        {
+            var path = Path.Combine(Folder, name + ".ttf");
+            try
+            {
+                if (File.Exists(path)) face = new FontFace(name, File.ReadAllBytes(path));
+            }
+            catch (IOException e)
+            {
+                Log.Error($"Font '{name}' could not be read: {e.Message}");
+            }
+        }
+        Loaded[name] = face;
+        return face;
+    }
+
+    /// <summary>Registers a face under a name (tests, fonts loaded from elsewhere).</summary>
+    public static void Register(FontFace face) => Loaded[face.Name] = face;
+
+    internal static IEnumerable<FontFace> LoadedFaces => Loaded.Values.Where(f => f != null)!;
+}
