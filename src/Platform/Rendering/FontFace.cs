@@ -8,6 +8,9 @@ namespace Platform.Rendering;
 /// <summary>One glyph rasterised at <see cref="FontFace.BaseSize"/> pixels; metrics in those pixels.</summary>
 public sealed class Glyph
 {
+    /// <summary>The face whose atlas holds this glyph (a fallback face for characters the font lacks).</summary>
+    public FontFace Face { get; init; } = null!;
+
     public int Codepoint { get; init; }
     public float OffsetX { get; init; }
     public float OffsetY { get; init; }
@@ -37,6 +40,7 @@ public sealed class FontFace
     private const int Padding = 2;
     private readonly byte[] _data;
     private readonly Dictionary<int, Glyph> _glyphs = new();
+    private HashSet<int>? _cmap;
     private bool _atlasDirty = true;
     private Texture? _atlas;
 
@@ -64,12 +68,32 @@ public sealed class FontFace
     /// <summary>How many times glyphs were rasterised (start-up cost tests watch it).</summary>
     public int LoadBatches { get; private set; }
 
-    public bool HasGlyph(int codepoint) => _glyphs.ContainsKey(codepoint);
+    /// <summary>Faces asked, in order, for characters this one does not have.</summary>
+    public IReadOnlyList<FontFace> Fallbacks { get; set; } = [];
 
-    /// <summary>The glyph of a codepoint, rasterising it when it is new.</summary>
+    /// <summary>True when the font file maps the codepoint to a glyph.</summary>
+    public bool Covers(int codepoint)
+    {
+        _cmap ??= FontCmap.Read(_data);
+        return _cmap.Contains(codepoint);
+    }
+
+    /// <summary>The glyph of a codepoint, rasterising it when it is new; from a fallback face when this one lacks it.</summary>
     public Glyph GetGlyph(int codepoint)
     {
         if (_glyphs.TryGetValue(codepoint, out var g)) return g;
+        if (!Covers(codepoint))
+        {
+            foreach (var f in Fallbacks)
+            {
+                if (f != this && f.Covers(codepoint))
+                {
+                    g = f.GetGlyph(codepoint);
+                    _glyphs[codepoint] = g;
+                    return g;
+                }
+            }
+        }
         Load([codepoint]);
         return _glyphs[codepoint];
     }
@@ -82,6 +106,11 @@ public sealed class FontFace
         {
             var cp = rune.Value;
             if (cp < 32 || _glyphs.ContainsKey(cp)) continue;
+            if (!Covers(cp))
+            {
+                GetGlyph(cp);
+                continue;
+            }
             missing ??= new List<int>();
             if (!missing.Contains(cp)) missing.Add(cp);
         }
@@ -107,7 +136,7 @@ public sealed class FontFace
         {
             if (infos == null)
             {
-                _glyphs[cps[i]] = new Glyph { Codepoint = cps[i], Advance = BaseSize * 0.5f };
+                _glyphs[cps[i]] = new Glyph { Face = this, Codepoint = cps[i], Advance = BaseSize * 0.5f };
                 continue;
             }
             var info = infos[i];
@@ -118,6 +147,7 @@ public sealed class FontFace
                 Marshal.Copy((IntPtr)info.Image.Data, coverage, 0, coverage.Length);
             _glyphs[cps[i]] = new Glyph
             {
+                Face = this,
                 Codepoint = cps[i],
                 OffsetX = info.OffsetX,
                 OffsetY = info.OffsetY,
@@ -145,7 +175,7 @@ public sealed class FontFace
     public void BuildAtlas()
     {
         if (!_atlasDirty) return;
-        var glyphs = _glyphs.Values.OrderByDescending(g => g.Height).ToList();
+        var glyphs = _glyphs.Values.Where(g => g.Face == this).OrderByDescending(g => g.Height).ToList();
         var area = glyphs.Sum(g => (g.Width + Padding) * (g.Height + Padding));
         var side = 256;
         while (side * side < area * 1.3 && side < 8192) side *= 2;

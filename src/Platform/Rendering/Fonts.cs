@@ -10,6 +10,9 @@ public static class Fonts
 {
     public const string DefaultName = "openSans";
 
+    /// <summary>The face with Chinese characters; the fallback of the others.</summary>
+    public const string CjkName = "yuanti";
+
     private static readonly Dictionary<string, FontFace?> Loaded = new(StringComparer.Ordinal);
     private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
 
@@ -45,6 +48,18 @@ public static class Fonts
             }
         }
         Loaded[name] = face;
+        if (face != null)
+        {
+            // characters a face lacks come from the default face, then from the CJK face
+            var fallbacks = new List<FontFace>();
+            foreach (var n in new[] { DefaultName, CjkName })
+            {
+                if (n == name) continue;
+                var f = TryLoad(n);
+                if (f != null) fallbacks.Add(f);
+            }
+            face.Fallbacks = fallbacks;
+        }
         return face;
     }
 

@@ -77,6 +77,7 @@ public sealed class RaylibRenderer : IRenderer
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             var ok = Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);
@@ -108,25 +109,38 @@ public sealed class RaylibRenderer : IRenderer
 
     private void DrawText(in DrawCommand c)
     {
-        if (c.Font == null || c.Glyphs == null) return;
-        var atlas = c.Font.Atlas;
-        if (!_fontAtlases.TryGetValue(c.Font, out var entry) || entry.Atlas != atlas)
-        {
-            if (entry.Atlas != null) Raylib.UnloadTexture(entry.Handle);
-            var handle = UploadRaw(atlas);
-            Raylib.GenTextureMipmaps(ref handle);
-            Raylib.SetTextureFilter(handle, TextureFilter.Trilinear);
-            entry = (atlas, handle);
-            _fontAtlases[c.Font] = entry;
-        }
+        if (c.Glyphs == null) return;
+        FontFace? face = null;
+        Texture2D handle = default;
         foreach (var g in c.Glyphs)
         {
             var gl = g.Glyph;
             if (gl.Width == 0 || gl.Height == 0) continue;
+            if (gl.Face != face)
+            {
+                face = gl.Face;
+                handle = AtlasOf(face);
+            }
             var src = new Rectangle(gl.AtlasX, gl.AtlasY, gl.Width, gl.Height);
             var dst = new Rectangle(g.X, g.Y, gl.Width * g.Scale, gl.Height * g.Scale);
-            Raylib.DrawTexturePro(entry.Handle, src, dst, Vector2.Zero, 0, ToRl(g.Color));
+            Raylib.DrawTexturePro(handle, src, dst, Vector2.Zero, 0, ToRl(g.Color));
         }
+    }
+
+    private Texture2D AtlasOf(FontFace face)
+    {
+        var atlas = face.Atlas;
+        if (_fontAtlases.TryGetValue(face, out var entry) && entry.Atlas == atlas) return entry.Handle;
+        if (entry.Atlas != null)
+        {
+            Raylib.UnloadTexture(entry.Handle);
+            _uploaded.Remove(entry.Handle);
+        }
+        var handle = UploadRaw(atlas);
+        Raylib.GenTextureMipmaps(ref handle);
+        Raylib.SetTextureFilter(handle, TextureFilter.Trilinear);
+        _fontAtlases[face] = (atlas, handle);
+        return handle;
     }
 
     private Texture2D Upload(Texture texture)
