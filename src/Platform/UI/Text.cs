@@ -182,6 +182,34 @@ public class Text : Graphic, ILayoutElement
         }
     }
 
+    /// <summary>
+    /// Where a caret before character <paramref name="index"/> of the visible text goes: x and y of its top from the
+    /// rectangle's top-left (y down) and its height, in rectangle units.
+    /// </summary>
+    public (float X, float Y, float Height) CaretPlace(int index)
+    {
+        var face = Face;
+        var rt = RectTransformOrNull;
+        if (face == null || rt == null) return (0, 0, _size);
+        var all = Chars();
+        index = Math.Clamp(index, 0, all.Count);
+        var lineHeight = _size * FontFace.LineSpacing * _lineSpacing;
+        var full = EnsureLayout(rt.Rect.Width, rt.Rect.Height);
+        var blockHeight = full?.Height ?? lineHeight;
+        var top = (rt.Rect.Height - blockHeight) * ((int)_alignment / 3 * 0.5f);
+        // the caret sits after the last line of the text before it, laid out alone
+        var before = all.GetRange(0, index);
+        var lastBreak = before.FindLastIndex(c => c.Codepoint == '\n');
+        var lineIndex = before.Count(c => c.Codepoint == '\n');
+        var line = before.GetRange(lastBreak + 1, before.Count - lastBreak - 1);
+        var width = line.Count == 0 ? 0 : TextLayout.Layout(line, face, _size, 0, 0, false, TextAnchor.UpperLeft, _lineSpacing).Width;
+        var lineEnd = all.FindIndex(index, c => c.Codepoint == '\n');
+        var wholeLine = all.GetRange(lastBreak + 1, (lineEnd < 0 ? all.Count : lineEnd) - lastBreak - 1);
+        var lineWidth = wholeLine.Count == 0 ? 0 : TextLayout.Layout(wholeLine, face, _size, 0, 0, false, TextAnchor.UpperLeft, _lineSpacing).Width;
+        var x = (rt.Rect.Width - lineWidth) * ((int)_alignment % 3 * 0.5f) + width;
+        return (x, top + lineIndex * lineHeight + (lineHeight - _size) / 2, _size);
+    }
+
     public float MinWidth => 0;
     public float FlexibleWidth => -1;
     public float MinHeight => 0;
