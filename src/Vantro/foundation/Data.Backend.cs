@@ -40,9 +40,13 @@ public partial class Data
         throw new NotImplementedException(eventKey + attrs.Items.Count + timeoutSeconds + onReply);
     }
 
+    /// <summary>Stands in for the data resources in tests (name without "Data/" to text, null for missing).</summary>
+    internal static Func<string, string?>? ResourceOverrideForTests;
+
     /// <summary>The text of the resource "Data/" + name, or null when it is missing or the name leaves "Data/".</summary>
     private static string? ReadDataResource(string name)
     {
+        if (ResourceOverrideForTests != null) return IsSafeResourceName(name) ? ResourceOverrideForTests(name) : null;
         if (!IsSafeResourceName(name))
         {
             Log.Error("Data: refused the resource name \"" + name + "\".");

@@ -41,6 +41,14 @@ public partial class Data
             reply => FinishInit(LoadFromExport(reply)));
     }
 
+    /// <summary>Runs a content-export reply through the load as if it had just arrived (tests).</summary>
+    internal void ApplyContentReplyForTests(DataReply reply, GenericResponseDelegate callback)
+    {
+        pendingInit.Add(callback);
+        initRunning = true;
+        FinishInit(LoadFromExport(reply));
+    }
+
     private void FinishInit(LoadOutcome outcome)
     {
         if (outcome.Content != null)
@@ -99,13 +107,13 @@ public partial class Data
 
     // ---- outcomes ----
 
-    private sealed record LoadOutcome(bool Success, string Message, ContentSet? Content)
+    internal sealed record LoadOutcome(bool Success, string Message, ContentSet? Content)
     {
         public static LoadOutcome Fail(string message) => new(false, message, null);
     }
 
     /// <summary>A load's result, built aside and handed to the service only when the whole load succeeded.</summary>
-    private sealed class ContentSet
+    internal sealed class ContentSet
     {
         public readonly List<Grade> Grades = new();
         public readonly List<Brand> Brands = new();
@@ -437,6 +445,9 @@ public partial class Data
     }
 
     // ---- local-only mode ----
+
+    /// <summary>Reads the local-only content without touching the service (tests; the switch is off in this build).</summary>
+    internal LoadOutcome LoadLocalOnlyForTests() => LoadLocalOnly();
 
     private LoadOutcome LoadLocalOnly()
     {
