@@ -110,7 +110,12 @@ public partial class Data
     public bool GetIsTopicInGrade(Topic topic)
     {
         if (!VantroSDK.useGrade) return true;
-        var grade = Profile.Instance.GetGrade();
+        return IsTopicForGrade(topic, Profile.Instance.GetGrade());
+    }
+
+    /// <summary>A grade of 0 or below lets every topic pass; otherwise the topic needs a "year g" or "grade g" tag.</summary>
+    internal static bool IsTopicForGrade(Topic topic, int grade)
+    {
         if (grade <= 0) return true;
         var number = grade.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return topic.Tags.Contains("year " + number) || topic.Tags.Contains("grade " + number);
