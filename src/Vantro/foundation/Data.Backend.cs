@@ -40,29 +40,15 @@ public partial class Data
         throw new NotImplementedException(eventKey + attrs.Items.Count + timeoutSeconds + onReply);
     }
 
-    /// <summary>Stands in for the data resources in tests (name without "Data/" to text, null for missing).</summary>
-    internal static Func<string, string?>? ResourceOverrideForTests;
-
     /// <summary>The text of the resource "Data/" + name, or null when it is missing or the name leaves "Data/".</summary>
     private static string? ReadDataResource(string name)
     {
-        if (ResourceOverrideForTests != null) return IsSafeResourceName(name) ? ResourceOverrideForTests(name) : null;
         if (!IsSafeResourceName(name))
         {
             Log.Error("Data: refused the resource name \"" + name + "\".");
             return null;
         }
-        var root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "resources", "Data"));
-        var path = Path.GetFullPath(Path.Combine(root, name + ".json"));
-        if (!path.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
-        try
-        {
-            return File.Exists(path) ? File.ReadAllText(path) : null;
-        }
-        catch (IOException)
-        {
-            return null;
-        }
+        return ResourceText.Load("Data/" + name);
     }
 
     /// <summary>A resource name made of path segments inside "Data/": no rooted path, no "..", no back slashes.</summary>

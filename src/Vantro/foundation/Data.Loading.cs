@@ -67,7 +67,7 @@ public partial class Data
     public void ResetVOs()
     {
         dGrades = new List<Grade>();
-        dBrands = new List<Brand>();
+        dBrands = new List<ValueObject.Brand>();
         dStages = new List<Stage>();
         dSubjects = new List<Subject>();
         dTopics = new List<Topic>();
@@ -116,7 +116,7 @@ public partial class Data
     internal sealed class ContentSet
     {
         public readonly List<Grade> Grades = new();
-        public readonly List<Brand> Brands = new();
+        public readonly List<ValueObject.Brand> Brands = new();
         public readonly List<Stage> Stages = new();
         public readonly List<Subject> Subjects = new();
         public readonly List<Topic> Topics = new();
@@ -223,7 +223,7 @@ public partial class Data
                     Log.Error("A brand without an item table: " + Utility.GetString(record, "name"));
                     throw Fail("SVC_DTA_INIT_FAILED_JSON");
                 }
-                set.Brands.Add(new Brand
+                set.Brands.Add(new ValueObject.Brand
                 {
                     Id = Utility.GetNumber(record, "id"),
                     Name = Utility.GetString(record, "name"),

@@ -37,7 +37,7 @@ public partial class Data
     public Leveling[] GetLeveling() => dLeveling.ToArray();
 
     /// <summary>Copies of the brands (their item tables are the content's own).</summary>
-    public Brand[] GetBrands() => dBrands.Select(b => b.Clone()).ToArray();
+    public ValueObject.Brand[] GetBrands() => dBrands.Select(b => b.Clone()).ToArray();
 
     public Game[] GetGamesForTopic(string topicId)
     {

@@ -19,12 +19,17 @@ public partial class Data
 
     private static Data? _me;
 
+    static Data()
+    {
+        Engine.Resetting += () => _me = null;
+    }
+
     public static Data Instance => _me ??= new Data();
 
     // Content.
     private bool dataInitialised;
     private List<Grade> dGrades = new();
-    private List<Brand> dBrands = new();
+    private List<ValueObject.Brand> dBrands = new();
     private List<Stage> dStages = new();
     private List<Subject> dSubjects = new();
     private List<Topic> dTopics = new();

@@ -65,8 +65,16 @@ internal static class ContentFixture
         (Dictionary<string, object?>)List(dictionary, key)[index]!;
 
     /// <summary>Serves a database text as the "Data/database" resource.</summary>
-    public static void UseDatabase(string? text) =>
-        Data.ResourceOverrideForTests = name => name == "database" ? text : null;
+    public static void UseDatabase(string? text) => UseResource("database", text);
+
+    /// <summary>Writes (or, for null, removes) the resource "Data/" + name of the test's resource tree.</summary>
+    public static void UseResource(string name, string? text)
+    {
+        var path = Path.Combine(ResourceText.Root, "Data", name + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (text == null) File.Delete(path);
+        else File.WriteAllText(path, text);
+    }
 
     /// <summary>Runs one content-export reply through the load; returns every answer it gave.</summary>
     public static List<(bool Success, string Message)> Load(Dictionary<string, object?>? content, bool hasErrors = false,

@@ -6,7 +6,8 @@ using static Vantro.Tests.Foundation.ContentFixture;
 
 namespace Vantro.Tests.Foundation;
 
-public class ContentLoadingTests : AppTestBase
+[Collection("app")]
+public class ContentLoadingTests : AppTest
 {
     private static string Expected(string key, params object[] values) =>
         values.Length == 0 ? Utility.Lang(key) : string.Format(CultureInfo.InvariantCulture, Utility.Lang(key), values);
@@ -181,13 +182,9 @@ public class ContentLoadingTests : AppTestBase
     [Fact]
     public void LoadJSON_answers_once_for_each_kind_of_text()
     {
-        Data.ResourceOverrideForTests = name => name switch
-        {
-            "object" => "{\"a\": 1}",
-            "list" => "[1]",
-            "broken" => "{",
-            _ => null,
-        };
+        UseResource("object", "{\"a\": 1}");
+        UseResource("list", "[1]");
+        UseResource("broken", "{");
         var answers = new List<(bool, Dictionary<string, object?>?)>();
         foreach (var name in new[] { "object", "list", "broken", "missing", "../secrets" })
             Data.Instance.LoadJSON(name, (ok, d) => answers.Add((ok, d)));

@@ -3,7 +3,8 @@ using Vantro.ValueObject;
 
 namespace Vantro.Tests.Foundation;
 
-public class ContentQueryTests : AppTestBase
+[Collection("app")]
+public class ContentQueryTests : AppTest
 {
     private readonly Data data;
 

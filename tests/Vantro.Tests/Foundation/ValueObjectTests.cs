@@ -64,7 +64,7 @@ public class ValueObjectTests
         Assert.Same(type.attributes, type.Clone().attributes);
 
         var items = new Dictionary<string, object?> { ["appbg"] = "bg" };
-        var brand = new Brand { Id = 2, Name = "Halvora", Items = items };
+        var brand = new Vantro.ValueObject.Brand { Id = 2, Name = "Halvora", Items = items };
         var brandCopy = brand.Clone();
         brandCopy.Name = "Other";
         Assert.Equal("Halvora", brand.Name);
