@@ -1,3 +1,4 @@
+using Platform.Backend;
 using Platform.Runtime;
 
 namespace Vantro.Service;
@@ -32,12 +33,39 @@ public partial class Data
         }
     }
 
-    /// <summary>Sends a custom event; the reply arrives later on the main thread, exactly once.</summary>
-    private void SendEvent(string eventKey, Action<EventAttributes> attributes, int? timeoutSeconds, Action<DataReply> onReply)
+    /// <summary>
+    /// Sends a custom event; the reply arrives later on the main thread, exactly once. Without a backend client
+    /// the reply is a failure, given on the next frame.
+    /// </summary>
+    private static void SendEvent(string eventKey, Action<EventAttributes> attributes, int? timeoutSeconds, Action<DataReply> onReply)
     {
         var attrs = new EventAttributes();
         attributes(attrs);
-        throw new NotImplementedException(eventKey + attrs.Items.Count + timeoutSeconds + onReply);
+        var request = new LogEventRequest(eventKey);
+        foreach (var (name, value) in attrs.Items)
+        {
+            switch (value)
+            {
+                case string text:
+                    request.SetEventAttribute(name, text);
+                    break;
+                case long number:
+                    request.SetEventAttribute(name, number);
+                    break;
+                case Dictionary<string, object?> json:
+                    request.SetEventAttribute(name, json);
+                    break;
+            }
+        }
+        var client = BackendClient.Instance;
+        if (client == null)
+        {
+            var unavailable = new Dictionary<string, object?> { ["error"] = "unavailable" };
+            MainThread.Post(() => onReply(new DataReply(true, unavailable, null)));
+            return;
+        }
+        client.Send(request, response => onReply(new DataReply(response.HasErrors, response.Errors, response.ScriptData)),
+            timeoutSeconds);
     }
 
     /// <summary>The text of the resource "Data/" + name, or null when it is missing or the name leaves "Data/".</summary>
