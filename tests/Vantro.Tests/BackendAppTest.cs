@@ -16,6 +16,7 @@ public abstract class BackendAppTest : AppTest
     protected const string Password = "secret12";
     protected BackendService Service = null!;
     protected BackendClient Client = null!;
+    protected TestTransportHook Hook = null!;
 
     protected BackendAppTest()
     {
@@ -26,11 +27,12 @@ public abstract class BackendAppTest : AppTest
     private void OpenBackend()
     {
         Service = new BackendService(new BackendOptions { DatabasePath = DataPaths.BackendDatabase, PasswordIterations = 1000 });
-        Client = BackendClient.Initialise(new InProcessTransport(push =>
+        Hook = new TestTransportHook(new InProcessTransport(push =>
         {
             var connection = Service.OpenConnection(push);
             return new InProcessEndpoint(connection.Handle, connection.Close);
         }));
+        Client = BackendClient.Initialise(Hook);
         BackendLink.IsAvailable = () => BackendClient.Instance?.Available == true;
         Pump(() => Client.Available);
     }
