@@ -97,6 +97,7 @@ public sealed class ClientTests : BackendTest
         var mainThread = Environment.CurrentManagedThreadId;
         var order = new List<int>();
         var threads = new HashSet<int>();
+        var failures = 0;
         const int count = 40;
         for (var i = 0; i < count; i++)
         {
@@ -105,7 +106,7 @@ public sealed class ClientTests : BackendTest
                 new Dictionary<string, object?> { ["questionId"] = "q00" + (1 + n % 9), ["masteryCount"] = (double)n, ["tenant"] = Tenant }),
                 r =>
                 {
-                    Assert.False(r.HasErrors, r.JSONString);
+                    if (r.HasErrors) failures++;
                     order.Add(n);
                     threads.Add(Environment.CurrentManagedThreadId);
                 }, 60);
@@ -113,6 +114,7 @@ public sealed class ClientTests : BackendTest
         Pump(() => order.Count == count);
         Assert.Equal(Enumerable.Range(0, count), order);
         Assert.Equal([mainThread], threads);
+        Assert.Equal(0, failures);
     }
 
     [Fact]
