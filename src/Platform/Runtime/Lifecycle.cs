@@ -124,7 +124,12 @@ public static class Lifecycle
         {
             if (c.IsDestroyed) continue;
             if (!obj.ActiveInHierarchy) return;
-            if (_suspended > 0 && !c.Awoken) continue; // woken when the suspension ends
+            if (_suspended > 0 && !c.Awoken)
+            {
+                // woken when the suspension ends
+                if (!SuspendedComponents.Contains(c)) SuspendedComponents.Add(c);
+                continue;
+            }
             Wake(c);
             if (c is Behaviour b && b.Enabled && obj.ActiveInHierarchy) Enable(b);
         }

@@ -1,0 +1,56 @@
+/// <summary>The screen keys that navigation goes by.</summary>
+public class ScreenNames
+{
+    public const string LOADING = "loading";
+    public const string SHOP_CONTENT = "shopContent";
+    public const string SPLASH = "splash";
+    public const string PROFILE = "profile";
+    public const string SIGNIN = "signin";
+    public const string PROFILE_MAIN = "profileMain";
+    public const string SET_USERNAME = "setUserName";
+    public const string PROFILE_SELF = "profileSelf";
+    public const string FORGOT_PASSWORD = "forgotpassword";
+    public const string PROFILE_QRCODE = "profileQRCode";
+    public const string SUBJECTS = "subjects";
+    public const string PROFILE_INSIGHTS = "profileInsights";
+    public const string HOME = "home";
+    public const string PROFILE_ACHIV = "profileAchiv";
+    public const string GRADE_SELECT = "gradeselect";
+    public const string SOCIAL_QRCODE = "socialQRCode";
+    public const string GAME_LAUNCHER = "gameLauncher";
+    public const string CODE_CONFIRM = "codeConfirm";
+    public const string GAME_SEARCH = "gameSearch";
+    public const string REDEEM_VOUCHER = "redeemVoucher";
+    public const string GAMEOVER_SUMMARY = "gameOverSummary";
+    public const string LANGUAGE_SELECTION = "languageSelection";
+    public const string GAMEOVER_SHARE = "gameOverShare";
+    public const string CREATE_ACCOUNT = "createAccount";
+    public const string GAMEOVER_NEXT = "gameOverNext";
+    public const string INTRODUCTION_SCREEN = "introductionScreen";
+    public const string GRADE_SELECTION = "gradeSelection";
+    public const string ABOUT_SCREEN = "aboutScreen";
+    public const string GAME_LIST = "gameList";
+    public const string VIDEO_INTRO_SCREEN = "videoIntroScreen";
+    public const string CREATE_CHALLENGE = "createChallenge";
+    public const string REWARD_SCREEN = "rewardScreen";
+    public const string NEWSFEED = "newsfeed";
+    public const string UPDATE_PROFILE = "updateProfile";
+    public const string CHALLENGE = "challenge";
+    public const string CHANGE_EMAIL = "changeEmail";
+    public const string SOCIAL_LIST = "socialList";
+    public const string CHANGE_PASSWORD = "changePassword";
+    public const string TEAM_LIST = "teamList";
+    public const string QR_REDEEMER = "qrRedeemer";
+    public const string SOCIAL_SEARCH = "socialSearch";
+    public const string LEVEL_UP = "levelUpScreen";
+    public const string SOCIAL_CREATE_TEAM = "socialCreateTeam";
+    public const string FRIEND_PROFILE_SCREEN = "friendProfileScreen";
+    public const string SOCIAL_JOIN_TEAM = "socialJoinTeam";
+    public const string FRIEND_BADGE_SCREEN = "friendBadgeScreen";
+    public const string SOCIAL_VIEW_TEAM = "socialViewTeam";
+    public const string CREATE_NEW_AVATAR_SCREEN = "createNewAvatarScreen";
+    public const string SOCIAL_SELECT = "socialSelectContacts";
+    public const string MORE = "moreScreen";
+    public const string SHOP_CATEGORY = "shopCategory";
+    public const string TEXT_SCROLL = "textScrollScreen";
+}

@@ -1,0 +1,8 @@
+using Platform.Runtime;
+
+namespace Vantro.Service;
+
+/// <summary>Component of the persistent root object (filled in with the player services).</summary>
+public class NativeAPI : Behaviour
+{
+}
