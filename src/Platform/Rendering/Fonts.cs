@@ -16,8 +16,14 @@ public static class Fonts
     private static readonly Dictionary<string, FontFace?> Loaded = new(StringComparer.Ordinal);
     private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
 
-    /// <summary>The folder holding the font files; by default resources/Fonts next to the program.</summary>
-    public static string Folder { get; set; } = Path.Combine(AppContext.BaseDirectory, "resources", "Fonts");
+    private static string? _folder;
+
+    /// <summary>The folder holding the font files; by default Fonts under the resource root.</summary>
+    public static string Folder
+    {
+        get => _folder ?? Path.Combine(Platform.Resources.Resources.Root, "Fonts");
+        set => _folder = value;
+    }
 
     public static IEnumerable<string> Names => new[] { "openSans", "roboto", "yuanti", "sourceSansPro" };
 

@@ -81,7 +81,7 @@ public sealed class EventTests : UiTest
         Assert.Equal(1, clicks);
     }
 
-    private sealed class Recorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
+    private sealed class PointerRecorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
         IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler, IPointerEnterHandler, IPointerExitHandler
     {
         public List<string> Log { get; set; } = new();
@@ -102,10 +102,10 @@ public sealed class EventTests : UiTest
         var log = new List<string>();
         var a = Rect("A", CanvasObject, size: new Vector2(200, 200), pos: new Vector2(-300, 0));
         a.AddComponent<Image>();
-        a.AddComponent<Recorder>().Log = log;
+        a.AddComponent<PointerRecorder>().Log = log;
         var b = Rect("B", CanvasObject, size: new Vector2(200, 200), pos: new Vector2(300, 0));
         b.AddComponent<Image>();
-        b.AddComponent<Recorder>().Log = log;
+        b.AddComponent<PointerRecorder>().Log = log;
 
         TestInput.Drag("Canvas/A", "Canvas/B");
 
