@@ -331,7 +331,7 @@ public sealed class Animator : Behaviour
             switch (curve.Property)
             {
                 case ClipProperty.Alpha:
-                    b.Alpha = AnimationTargets.FindAlpha(obj, create: true);
+                    b.Alpha = AnimationTargets.FindAlpha(obj) ?? AnimationTargets.FindAlpha(obj, create: true);
                     if (b.Alpha == null) b.Object = null;
                     break;
                 case ClipProperty.Color:
