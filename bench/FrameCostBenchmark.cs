@@ -46,6 +46,10 @@ public class FrameCostBenchmark
         Engine.Tick(Frame);
         if (LayoutSystem.LastPassRects != 0)
             throw new InvalidOperationException($"an idle frame laid out {LayoutSystem.LastPassRects} rectangles");
+        var texts = 0;
+        foreach (var c in UISystem.LastFrame.Items)
+            if (c.Kind == DrawKind.Text) texts++;
+        if (texts == 0) throw new InvalidOperationException("the screen drew no text (fonts missing?)");
     }
 
     [GlobalCleanup]
