@@ -1,6 +1,8 @@
+using System.Reflection;
 using Platform.Hosting;
 using Platform.Runtime;
 using Platform.Storage;
+using Platform.Templates;
 
 namespace Vantro;
 
@@ -19,13 +21,74 @@ public static class Program
             return 2;
         }
         if (options.DataDir != null) DataPaths.OverrideRoot(options.DataDir);
+        foreach (var unknown in options.Unknown) Log.Warning($"Unknown option '{unknown}' ignored.");
+        Log.Info($"Vantro starting; data in {DataPaths.Root}, resources in {Platform.Resources.Resources.Root}.");
 
-        SceneManager.SetTable([new SceneEntry("menu", 0, null)]);
-        var first = SceneManager.EntryByName(options.Scene ?? "menu") ?? SceneManager.Entries[0];
+        MainThread.BindToCurrentThread();
+        if (!SceneTable.Install())
+        {
+            Log.Error("The scene table could not be read; nothing to run.");
+            Log.CloseFile();
+            return 1;
+        }
+        var first = options.Scene != null ? SceneManager.EntryByName(options.Scene) : SceneManager.EntryByIndex(0);
+        if (first == null)
+        {
+            Log.Error(options.Scene != null
+                ? $"Scene '{options.Scene}' is not in the scene table."
+                : "The scene table has no scene with build index 0.");
+            Log.CloseFile();
+            return 1;
+        }
+
+        // The embedded backend, reached through the client package's in-process transport.
+        using var backend = new Backend.BackendService(new Backend.BackendOptions
+        {
+            DatabasePath = DataPaths.BackendDatabase,
+            Log = Log.Warning,
+        });
+        Platform.Backend.BackendClient.Initialise(new Platform.Backend.InProcessTransport(push =>
+        {
+            var connection = backend.OpenConnection(push);
+            return new Platform.Backend.InProcessEndpoint(connection.Handle, connection.Close);
+        }));
+        Service.BackendLink.IsAvailable = () => Platform.Backend.BackendClient.Instance?.Available == true;
+
         SceneManager.LoadNow(first);
 
-        HeadlessHost.Run(options.Frames);
+        var exitCode = 0;
+        if (options.Headless) HeadlessHost.Run(options.Frames);
+        else exitCode = RunWindow(options);
+        Platform.Backend.BackendClient.Instance?.Dispose();
         Log.CloseFile();
-        return 0;
+        return exitCode;
+    }
+
+    /// <summary>
+    /// Runs the frame loop in a window through <c>Platform.Hosting.WindowHost.Run(HostOptions)</c>; without a window
+    /// host, or without a display to open it on, the loop runs headless.
+    /// </summary>
+    private static int RunWindow(HostOptions options)
+    {
+        var run = typeof(HeadlessHost).Assembly.GetType("Platform.Hosting.WindowHost")
+            ?.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, [typeof(HostOptions)]);
+        var hasDisplay = !OperatingSystem.IsLinux() ||
+                         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+                         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (run == null || !hasDisplay)
+        {
+            Log.Warning(run == null ? "No window host in this build; running headless." : "No display; running headless.");
+            HeadlessHost.Run(options.Frames);
+            return 0;
+        }
+        try
+        {
+            return run.Invoke(null, [options]) as int? ?? 0;
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            throw;
+        }
     }
 }

@@ -54,13 +54,10 @@ public static class Json
             }
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
-            error = e.Message;
-            return false;
-        }
-        catch (InvalidOperationException e)
-        {
+            // A value read before the fault (trailing garbage) is not a result.
+            value = null;
             error = e.Message;
             return false;
         }
@@ -145,7 +142,7 @@ public static class Json
                 WriteNumber(w, d);
                 return;
             case float f:
-                WriteNumber(w, f);
+                WriteFloat(w, f);
                 return;
             case int i:
                 w.WriteNumberValue(i);
@@ -195,6 +192,17 @@ public static class Json
                 w.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture));
                 return;
         }
+    }
+
+    /// <summary>A float is written at its own precision (0.1f as 0.1, not 0.10000000149011612).</summary>
+    private static void WriteFloat(Utf8JsonWriter w, float f)
+    {
+        if (!float.IsFinite(f) || f == MathF.Floor(f))
+        {
+            WriteNumber(w, f);
+            return;
+        }
+        w.WriteRawValue(f.ToString("R", CultureInfo.InvariantCulture));
     }
 
     private static void WriteNumber(Utf8JsonWriter w, double d)

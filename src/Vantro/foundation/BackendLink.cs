@@ -1,15 +1,19 @@
+using Platform.Backend;
+
 namespace Vantro.Service;
 
 /// <summary>
-/// What the foundation asks of the backend client's connection: whether the backend is available. One seam, so the
-/// watchdog reads the client's state and tests can drive it.
+/// What the foundation asks of the backend client's connection: whether the backend is available. One seam over
+/// <see cref="BackendClient"/>, so tests can drive the watchdog without a transport.
 /// </summary>
 internal static class BackendLink
 {
-    internal static Func<bool> IsAvailable { get; set; } = static () => false;
+    private static readonly Func<bool> ClientAvailable = static () => BackendClient.Instance?.Available ?? false;
+
+    internal static Func<bool> IsAvailable { get; set; } = ClientAvailable;
 
     static BackendLink()
     {
-        Platform.Runtime.Engine.Resetting += () => IsAvailable = static () => false;
+        Platform.Runtime.Engine.Resetting += () => IsAvailable = ClientAvailable;
     }
 }

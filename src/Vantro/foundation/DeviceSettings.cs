@@ -14,14 +14,28 @@ internal static class DeviceSettings
     /// <summary>The English name of the device language ("English", "Italian", "Chinese (Simplified)"...).</summary>
     internal static Func<string> SystemLanguage { get; set; } = DefaultSystemLanguage;
 
+    /// <summary>The screen size in pixels.</summary>
+    internal static Func<(int Width, int Height)> ScreenSize { get; set; } = DefaultScreenSize;
+
+    /// <summary>Sets the rendering resolution (width, height, full screen).</summary>
+    internal static Action<int, int, bool> SetResolution { get; set; } = static (_, _, _) => { };
+
+    /// <summary>Sets how many display refreshes pass per rendered frame (0: do not wait).</summary>
+    internal static Action<int> SetRefreshWait { get; set; } = static _ => { };
+
     static DeviceSettings()
     {
         Platform.Runtime.Engine.Resetting += () =>
         {
             RestoreSystemSleep = static () => { };
             SystemLanguage = DefaultSystemLanguage;
+            ScreenSize = DefaultScreenSize;
+            SetResolution = static (_, _, _) => { };
+            SetRefreshWait = static _ => { };
         };
     }
+
+    private static (int, int) DefaultScreenSize() => (450, 800);
 
     private static string DefaultSystemLanguage()
     {

@@ -1,0 +1,41 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Running;
+
+namespace Bench;
+
+/// <summary>
+/// "dotnet run -c Release --project bench -- backend [count] [inFlight]" prints progress-update events per second
+/// and reply latencies through the client package and in-process transport; any other arguments go to
+/// BenchmarkDotNet (for example "--filter *Backend*").
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "backend") return BackendConsole(args.Skip(1).ToArray());
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+
+    private static int BackendConsole(string[] args)
+    {
+        var total = args.Length > 0 ? int.Parse(args[0]) : 20_000;
+        var inFlights = args.Length > 1 ? [int.Parse(args[1])] : new[] { 1, 16, 64 };
+        using var harness = new BackendHarness();
+        BackendLoad.Run(harness, 2_000, 16, null); // warm-up
+        Console.WriteLine($"progress updates through the client package and in-process transport ({total} per run)");
+        foreach (var inFlight in inFlights)
+        {
+            var latencies = new List<double>(total);
+            var clock = Stopwatch.StartNew();
+            BackendLoad.Run(harness, total, inFlight, latencies);
+            clock.Stop();
+            latencies.Sort();
+            double P(double q) => latencies[Math.Min(latencies.Count - 1, (int)Math.Ceiling(q * latencies.Count) - 1)];
+            Console.WriteLine(
+                $"in flight {inFlight,3}: {total / clock.Elapsed.TotalSeconds,9:F0} events/s   " +
+                $"latency p50 {P(0.50):F3} ms  p99 {P(0.99):F3} ms  max {latencies[^1]:F3} ms");
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text;
+using Backend.Storage;
+
+namespace Backend.Accounts;
+
+internal enum SessionKind { Player, Device }
+
+internal sealed record Session(byte[] TokenHash, SessionKind Kind, string? PlayerId, string? DeviceId, long Expires);
+
+/// <summary>Random bearer tokens; only their SHA-256 hashes are stored. Revocable.</summary>
+internal sealed class Sessions(Database db, Func<DateTimeOffset> clock)
+{
+    private readonly ConcurrentDictionary<string, Session> _cache = new();
+
+    public static byte[] HashToken(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
+
+    public string Create(SessionKind kind, string? playerId, string? deviceId, TimeSpan lifetime)
+    {
+        var token = Base64Url(RandomNumberGenerator.GetBytes(32));
+        var now = clock();
+        db.Execute(
+            "INSERT INTO sessions (token_hash, kind, player_id, device_id, created, expires) VALUES ($h, $k, $p, $d, $c, $e)",
+            ("$h", HashToken(token)), ("$k", kind == SessionKind.Player ? "player" : "device"), ("$p", playerId),
+            ("$d", deviceId), ("$c", now.ToUnixTimeMilliseconds()), ("$e", (now + lifetime).ToUnixTimeMilliseconds()));
+        return token;
+    }
+
+    public Session? Find(string? token)
+    {
+        if (string.IsNullOrEmpty(token) || token.Length > 200) return null;
+        var hash = HashToken(token);
+        var key = Convert.ToHexString(hash);
+        var now = clock().ToUnixTimeMilliseconds();
+        if (!_cache.TryGetValue(key, out var session))
+        {
+            session = db.Single(
+                "SELECT kind, player_id, device_id, expires FROM sessions WHERE token_hash = $h AND revoked = 0",
+                r => new Session(hash, r.GetString(0) == "player" ? SessionKind.Player : SessionKind.Device,
+                    r.StringOrNull(1), r.StringOrNull(2), r.GetInt64(3)), ("$h", hash));
+            if (session is null) return null;
+            _cache[key] = session;
+        }
+        if (session.Expires <= now)
+        {
+            _cache.TryRemove(key, out _);
+            return null;
+        }
+        return session;
+    }
+
+    public void Revoke(Session session)
+    {
+        db.Execute("UPDATE sessions SET revoked = 1 WHERE token_hash = $h", ("$h", session.TokenHash));
+        _cache.TryRemove(Convert.ToHexString(session.TokenHash), out _);
+    }
+
+    /// <summary>Forgets cached sessions (after a rolled-back transaction that may have created some).</summary>
+    public void ClearCache() => _cache.Clear();
+
+    private static string Base64Url(byte[] bytes) =>
+        Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+}

@@ -1,0 +1,217 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Backend.Accounts;
+using Backend.Content;
+using Backend.Events;
+using Backend.Storage;
+using Backend.Wire;
+
+namespace Backend;
+
+/// <summary>
+/// The game-backend stand-in. Speaks JSON text messages: each request gets exactly one well-formed reply;
+/// push messages go to the connections of the player they are for. Thread-safe (requests are serialised).
+/// </summary>
+public sealed class BackendService : IDisposable
+{
+    private readonly object _gate = new();
+    private readonly Database _db;
+    private readonly BackendOptions _options;
+    private readonly TenantSeed _seed;
+    private readonly Players _players;
+    private readonly Sessions _sessions;
+    private readonly AccountRequests _accounts;
+    private readonly EventDispatcher _events;
+    private readonly List<BackendConnection> _connections = [];
+    private bool _disposed;
+
+    public BackendService(BackendOptions options)
+    {
+        _options = options;
+        _db = new Database(options.DatabasePath);
+        try
+        {
+            _seed = TenantSeed.Load(_db, options);
+            _players = new Players(_db, _seed, options);
+            _sessions = new Sessions(_db, options.Clock);
+            SocialTokens = new SocialTokens(SocialSecret(), options.TenantCode, options.Clock);
+            _accounts = new AccountRequests(SocialTokens);
+            _events = new EventDispatcher(
+            [
+                new ProfileEvents(), new TenantEvents(), new ContentEvents(), new ProgressEvents(), new DataEvents(),
+                new AccountEvents(),
+            ]);
+        }
+        catch
+        {
+            _db.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Issues and verifies the access tokens of the local social sign-in stand-in.</summary>
+    public SocialTokens SocialTokens { get; }
+
+    /// <summary>The custom event keys this service answers.</summary>
+    public IReadOnlyCollection<string> EventKeys => _events.Keys;
+
+    /// <summary>Opens a connection whose push messages are handed to <paramref name="push"/> (on any thread).</summary>
+    public BackendConnection OpenConnection(Action<string> push)
+    {
+        var connection = new BackendConnection(this, push);
+        lock (_gate) _connections.Add(connection);
+        return connection;
+    }
+
+    internal void Close(BackendConnection connection)
+    {
+        lock (_gate) _connections.Remove(connection);
+    }
+
+    /// <summary>Sends a push message to every open connection signed in as the player.</summary>
+    internal void Push(string playerId, JsonObject message)
+    {
+        BackendConnection[] targets;
+        lock (_gate) targets = _connections.Where(c => c.PlayerId == playerId).ToArray();
+        var text = JsonText.Of(message);
+        foreach (var c in targets) c.Deliver(text);
+    }
+
+    /// <summary>Answers one request message without a connection (no push messages).</summary>
+    public string Handle(string requestJson) => Handle(requestJson, null);
+
+    internal string Handle(string requestJson, BackendConnection? connection)
+    {
+        JsonObject? request;
+        try
+        {
+            request = JsonNode.Parse(requestJson) as JsonObject;
+        }
+        catch (JsonException)
+        {
+            request = null;
+        }
+        if (request is null) return Reply.Error("request", "MALFORMED").Serialise(null);
+
+        string? requestId = request["requestId"] is JsonValue idValue && idValue.GetValueKind() == JsonValueKind.String
+            ? idValue.GetValue<string>()
+            : null;
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            Reply reply;
+            _db.Begin();
+            RequestContext? context = null;
+            try
+            {
+                var token = request["authToken"] is JsonValue t && t.GetValueKind() == JsonValueKind.String ? t.GetValue<string>() : null;
+                context = new RequestContext
+                {
+                    Db = _db, Seed = _seed, Players = _players, Sessions = _sessions, Options = _options,
+                    Now = _options.Clock(), Service = this, Session = _sessions.Find(token),
+                };
+                reply = Route(context, request);
+                _db.Commit();
+            }
+            catch (BackendError e)
+            {
+                _db.Rollback();
+                _sessions.ClearCache();
+                reply = Reply.Error(e.Errors);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                _db.Rollback();
+                _sessions.ClearCache();
+                _options.Log?.Invoke($"backend: request {Describe(request)} failed: {e.GetType().Name}: {e.Message}");
+                reply = Reply.Error("error", "INTERNAL");
+            }
+            if (connection is not null && context is not null)
+            {
+                if (context.SignedInPlayer is not null) connection.PlayerId = context.SignedInPlayer;
+                else if (context.Session?.PlayerId is { } sessionPlayer) connection.PlayerId = sessionPlayer;
+            }
+            return reply.Serialise(requestId);
+        }
+    }
+
+    private static string Describe(JsonObject request)
+    {
+        var type = request["requestType"] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : "?";
+        if (type == "LogEventRequest" && request["eventKey"] is JsonValue k && k.GetValueKind() == JsonValueKind.String)
+            type += " " + k.GetValue<string>();
+        return type;
+    }
+
+    private Reply Route(RequestContext context, JsonObject request)
+    {
+        var type = Attr.OptText(request, "requestType") ?? throw new BackendError("requestType", "REQUIRED");
+        switch (type)
+        {
+            case "LogEventRequest":
+                var key = Attr.Text(request, "eventKey");
+                return _events.Dispatch(context, key, Attr.OptObject(request, "attributes") ?? new JsonObject());
+            case "RegistrationRequest": return _accounts.Register(context, request);
+            case "AuthenticationRequest": return _accounts.Authenticate(context, request);
+            case "DeviceAuthenticationRequest": return _accounts.DeviceAuthenticate(context, request);
+            case "SocialConnectRequest": return _accounts.SocialConnect(context, request);
+            case "AccountDetailsRequest": return _accounts.AccountDetails(context, request);
+            case "ChangeUserDetailsRequest": return _accounts.ChangeUserDetails(context, request);
+            case "EndSessionRequest": return _accounts.EndSession(context, request);
+            default:
+                // Standard requests whose features are not served by this service yet.
+                if (context.Session is null) throw new BackendError("authentication", "REQUIRED");
+                throw new BackendError("requestType", "UNSUPPORTED");
+        }
+    }
+
+    private byte[] SocialSecret()
+    {
+        if (_options.SocialTokenSecret is { } configured) return Convert.FromBase64String(configured);
+        var stored = _db.Scalar("SELECT value FROM settings WHERE key = 'social_token_secret'") as string;
+        if (stored is not null) return Convert.FromBase64String(stored);
+        var secret = RandomNumberGenerator.GetBytes(32);
+        _db.Execute("INSERT INTO settings (key, value) VALUES ('social_token_secret', $v)", ("$v", Convert.ToBase64String(secret)));
+        return secret;
+    }
+
+    /// <summary>Test and tool access to the open database (same lock as requests).</summary>
+    internal T WithDatabase<T>(Func<Database, T> read)
+    {
+        lock (_gate) return read(_db);
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _connections.Clear();
+            _db.Dispose();
+        }
+    }
+}
+
+/// <summary>One client's connection: its requests, and the push messages for the player it speaks for.</summary>
+public sealed class BackendConnection
+{
+    private readonly BackendService _service;
+    private readonly Action<string> _push;
+
+    internal BackendConnection(BackendService service, Action<string> push)
+    {
+        _service = service;
+        _push = push;
+    }
+
+    internal string? PlayerId { get; set; }
+
+    /// <summary>Answers one request message with its reply message.</summary>
+    public string Handle(string requestJson) => _service.Handle(requestJson, this);
+
+    internal void Deliver(string message) => _push(message);
+
+    public void Close() => _service.Close(this);
+}

@@ -1,0 +1,27 @@
+using Backend.Accounts;
+using Backend.Content;
+using Backend.Storage;
+
+namespace Backend.Events;
+
+/// <summary>What a handler sees of one request: storage, the seed and the caller's session.</summary>
+internal sealed class RequestContext
+{
+    public required Database Db { get; init; }
+    public required TenantSeed Seed { get; init; }
+    public required Players Players { get; init; }
+    public required Sessions Sessions { get; init; }
+    public required BackendOptions Options { get; init; }
+    public required DateTimeOffset Now { get; init; }
+    public required BackendService Service { get; init; }
+    public Session? Session { get; init; }
+
+    /// <summary>Set by a sign-in handler: the player the connection now speaks for.</summary>
+    public string? SignedInPlayer { get; set; }
+
+    public long NowMs => Now.ToUnixTimeMilliseconds();
+    public string Tenant => Options.TenantCode;
+
+    /// <summary>The acting player: always the session's, never an id from the request.</summary>
+    public string PlayerId => Session?.PlayerId ?? throw new BackendError("authentication", "REQUIRED");
+}

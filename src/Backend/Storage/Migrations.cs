@@ -1,0 +1,215 @@
+namespace Backend.Storage;
+
+/// <summary>Versioned schema steps; the database's user_version records the last one applied.</summary>
+internal static class Migrations
+{
+    private static readonly string[][] Steps =
+    [
+        // 1: accounts, sessions, progress, responses, results, seed, outbox
+        [
+            """
+            CREATE TABLE settings (
+                key   TEXT PRIMARY KEY,
+                value TEXT NOT NULL
+            );
+            """,
+            """
+            CREATE TABLE players (
+                id                  TEXT PRIMARY KEY,
+                user_name           TEXT,
+                user_name_key       TEXT UNIQUE,
+                display_name        TEXT NOT NULL DEFAULT '',
+                email               TEXT,
+                password_hash       BLOB,
+                password_salt       BLOB,
+                password_iterations INTEGER,
+                failed_sign_ins     INTEGER NOT NULL DEFAULT 0,
+                locked_until        INTEGER NOT NULL DEFAULT 0,
+                xp                  INTEGER NOT NULL DEFAULT 0,
+                coins               INTEGER NOT NULL DEFAULT 0,
+                code                TEXT NOT NULL,
+                profile_image       TEXT NOT NULL DEFAULT '',
+                profile_image_id    TEXT NOT NULL DEFAULT '',
+                record              TEXT NOT NULL DEFAULT '{}',
+                created             INTEGER NOT NULL
+            );
+            """,
+            "CREATE INDEX players_email ON players (email COLLATE NOCASE);",
+            """
+            CREATE TABLE social_links (
+                provider    TEXT NOT NULL,
+                external_id TEXT NOT NULL,
+                player_id   TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                PRIMARY KEY (provider, external_id)
+            );
+            """,
+            "CREATE UNIQUE INDEX social_links_player ON social_links (player_id, provider);",
+            """
+            CREATE TABLE devices (
+                device_id TEXT PRIMARY KEY,
+                created   INTEGER NOT NULL
+            );
+            """,
+            """
+            CREATE TABLE sessions (
+                token_hash BLOB PRIMARY KEY,
+                kind       TEXT NOT NULL CHECK (kind IN ('player', 'device')),
+                player_id  TEXT REFERENCES players (id) ON DELETE CASCADE,
+                device_id  TEXT REFERENCES devices (device_id) ON DELETE CASCADE,
+                created    INTEGER NOT NULL,
+                expires    INTEGER NOT NULL,
+                revoked    INTEGER NOT NULL DEFAULT 0
+            );
+            """,
+            """
+            CREATE TABLE player_goods (
+                player_id  TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                short_code TEXT NOT NULL,
+                quantity   INTEGER NOT NULL,
+                seq        INTEGER NOT NULL,
+                PRIMARY KEY (player_id, short_code)
+            );
+            """,
+            """
+            CREATE TABLE user_questions (
+                id             TEXT PRIMARY KEY,
+                player_id      TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                question_id    TEXT NOT NULL,
+                mastery_count  INTEGER NOT NULL,
+                mastery_date   INTEGER NOT NULL,
+                revision_level INTEGER NOT NULL,
+                revision_count INTEGER NOT NULL,
+                revision_date  INTEGER NOT NULL,
+                updated_date   INTEGER NOT NULL,
+                UNIQUE (player_id, question_id)
+            );
+            """,
+            """
+            CREATE TABLE user_topics (
+                id               TEXT PRIMARY KEY,
+                player_id        TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                topic_id         TEXT NOT NULL,
+                unlocked         INTEGER NOT NULL,
+                last_played_date INTEGER NOT NULL,
+                sequence_date    TEXT,
+                updated_date     INTEGER NOT NULL,
+                UNIQUE (player_id, topic_id)
+            );
+            """,
+            """
+            CREATE TABLE user_activities (
+                id            TEXT PRIMARY KEY,
+                player_id     TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                activity_id   TEXT NOT NULL,
+                xp_percentage INTEGER NOT NULL,
+                times_played  INTEGER NOT NULL,
+                updated_date  INTEGER NOT NULL,
+                UNIQUE (player_id, activity_id)
+            );
+            """,
+            """
+            CREATE TABLE activity_responses (
+                id              TEXT PRIMARY KEY,
+                player_id       TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                activity_id     TEXT NOT NULL,
+                date            TEXT NOT NULL,
+                complete        INTEGER NOT NULL DEFAULT 0,
+                complete_date   TEXT,
+                score           INTEGER NOT NULL DEFAULT 0,
+                correct_percent REAL NOT NULL DEFAULT 0,
+                rewarded        INTEGER NOT NULL DEFAULT 0,
+                created         INTEGER NOT NULL
+            );
+            """,
+            "CREATE INDEX activity_responses_player ON activity_responses (player_id, created);",
+            """
+            CREATE TABLE question_responses (
+                id                   TEXT PRIMARY KEY,
+                player_id            TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                activity_response_id TEXT REFERENCES activity_responses (id) ON DELETE CASCADE,
+                question_id          TEXT NOT NULL,
+                date                 TEXT NOT NULL,
+                duration             INTEGER NOT NULL,
+                answer               TEXT NOT NULL,
+                correct              INTEGER NOT NULL,
+                user_question        TEXT,
+                created              INTEGER NOT NULL
+            );
+            """,
+            """
+            CREATE TABLE activity_awards (
+                player_id      TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                activity_id    TEXT NOT NULL,
+                xp_given       INTEGER NOT NULL,
+                plays_rewarded INTEGER NOT NULL,
+                PRIMARY KEY (player_id, activity_id)
+            );
+            """,
+            """
+            CREATE TABLE recommended_games (
+                player_id TEXT PRIMARY KEY REFERENCES players (id) ON DELETE CASCADE,
+                games     TEXT NOT NULL
+            );
+            """,
+            """
+            CREATE TABLE played_games (
+                player_id TEXT PRIMARY KEY REFERENCES players (id) ON DELETE CASCADE,
+                games     TEXT NOT NULL,
+                last_id   TEXT NOT NULL
+            );
+            """,
+            """
+            CREATE TABLE outbox (
+                id        INTEGER PRIMARY KEY AUTOINCREMENT,
+                kind      TEXT NOT NULL,
+                player_id TEXT REFERENCES players (id) ON DELETE CASCADE,
+                recipient TEXT NOT NULL,
+                subject   TEXT NOT NULL,
+                body      TEXT NOT NULL,
+                created   INTEGER NOT NULL
+            );
+            """,
+            """
+            CREATE TABLE rate_events (
+                bucket TEXT NOT NULL,
+                at     INTEGER NOT NULL
+            );
+            """,
+            "CREATE INDEX rate_events_bucket ON rate_events (bucket, at);",
+            """
+            CREATE TABLE tenant_seed (
+                tenant    TEXT PRIMARY KEY,
+                content   TEXT NOT NULL,
+                details   TEXT NOT NULL,
+                seed_hash TEXT NOT NULL,
+                loaded    INTEGER NOT NULL
+            );
+            """,
+        ],
+    ];
+
+    public static int Latest => Steps.Length;
+
+    public static void Apply(Database db)
+    {
+        var current = db.UserVersion;
+        if (current > Steps.Length)
+            throw new InvalidOperationException(
+                $"backend.db has schema version {current}, newer than this program knows ({Steps.Length}).");
+        for (var v = current; v < Steps.Length; v++)
+        {
+            db.Begin();
+            try
+            {
+                foreach (var sql in Steps[v]) db.Execute(sql);
+                db.UserVersion = v + 1;
+                db.Commit();
+            }
+            catch
+            {
+                db.Rollback();
+                throw;
+            }
+        }
+    }
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Platform.Runtime;
+using StbImageSharp;
+
+namespace Platform.Resources;
+
+/// <summary>A rectangle of whole pixels; X and Y are the top-left corner, Y grows downwards.</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    public int Right => X + Width;
+
+    public int Bottom => Y + Height;
+
+    public bool FitsIn(int width, int height) =>
+        X >= 0 && Y >= 0 && Width > 0 && Height > 0 && Right <= width && Bottom <= height;
+}
+
+/// <summary>
+/// An image in memory: RGBA8 pixels, row after row from the top, straight (not premultiplied) alpha. The renderer
+/// uploads it to the GPU lazily and keeps its handle in <see cref="RendererHandle"/>.
+/// </summary>
+public sealed class Texture
+{
+    public Texture(int width, int height, byte[]? pixels = null, string name = "")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
+        var size = checked(width * height * 4);
+        if (pixels != null && pixels.Length != size)
+            throw new ArgumentException($"expected {size} bytes of RGBA pixels, got {pixels.Length}", nameof(pixels));
+        Width = width;
+        Height = height;
+        Pixels = pixels ?? new byte[size];
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>RGBA8, <see cref="Width"/> * <see cref="Height"/> * 4 bytes, top row first.</summary>
+    public byte[] Pixels { get; }
+
+    /// <summary>The file it was read from, when it came from one.</summary>
+    public string? SourcePath { get; init; }
+
+    /// <summary>Slot for the renderer's GPU-side object; null until first drawn.</summary>
+    public object? RendererHandle { get; set; }
+
+    /// <summary>Bumped by <see cref="MarkChanged"/>; the renderer re-uploads when it differs from what it uploaded.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Tells the renderer that <see cref="Pixels"/> were changed in place.</summary>
+    public void MarkChanged() => Version++;
+
+    public Color GetPixel(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    /// <summary>Decodes PNG, JPEG, BMP or TGA bytes; null (and a log line) when they are not a readable image.</summary>
+    public static Texture? Decode(byte[] encoded, string name = "", string? sourcePath = null)
+    {
+        try
+        {
+            var image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
+            if (image == null || image.Width <= 0 || image.Height <= 0) throw new InvalidDataException("no image data");
+            return new Texture(image.Width, image.Height, image.Data, name) { SourcePath = sourcePath };
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"Image '{sourcePath ?? name}' cannot be decoded: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Reads and decodes an image file (outside the resources too, e.g. the player's avatar).</summary>
+    public static Texture? LoadFile(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Image '{path}' cannot be read: {e.Message}");
+            return null;
+        }
+        return Decode(bytes, System.IO.Path.GetFileNameWithoutExtension(path), path);
+    }
+
+    public override string ToString() => $"{Name} ({Width}x{Height})";
+}
+
+/// <summary>A named rectangle of a texture with a pivot (0..1 of the rectangle, from the bottom-left) and a border for nine-slicing.</summary>
+public sealed class Sprite
+{
+    public Sprite(Texture texture, PixelRect rect, string name, Vector2? pivot = null, Vector4 border = default)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (!rect.FitsIn(texture.Width, texture.Height))
+            throw new ArgumentOutOfRangeException(nameof(rect), $"sprite '{name}' lies outside its {texture.Width}x{texture.Height} texture");
+        Texture = texture;
+        Rect = rect;
+        Name = name;
+        Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        Border = border;
+    }
+
+    /// <summary>A sprite over a whole texture.</summary>
+    public Sprite(Texture texture, string? name = null)
+        : this(texture, new PixelRect(0, 0, texture.Width, texture.Height), name ?? texture.Name)
+    {
+    }
+
+    public string Name { get; }
+
+    public Texture Texture { get; }
+
+    /// <summary>The sprite's pixels inside <see cref="Texture"/> (top-left origin).</summary>
+    public PixelRect Rect { get; }
+
+    public Vector2 Pivot { get; }
+
+    /// <summary>Nine-slice border in pixels: X left, Y bottom, Z right, W top (all 0: not sliced).</summary>
+    public Vector4 Border { get; }
+
+    public float Width => Rect.Width;
+
+    public float Height => Rect.Height;
+
+    public override string ToString() => Name;
+}
+
+/// <summary>The sprites cut from one texture, in their listed order and by name.</summary>
+public sealed class SpriteSheet
+{
+    private readonly Dictionary<string, Sprite> _byName;
+
+    public SpriteSheet(string name, Texture texture, IReadOnlyList<Sprite> sprites)
+    {
+        Name = name;
+        Texture = texture;
+        Sprites = sprites;
+        _byName = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        foreach (var s in sprites) _byName.TryAdd(s.Name, s);
+    }
+
+    public string Name { get; }
+
+    public Texture Texture { get; }
+
+    public IReadOnlyList<Sprite> Sprites { get; }
+
+    public int Count => Sprites.Count;
+
+    public Sprite? Get(string name) => _byName.GetValueOrDefault(name);
+
+    public Sprite? this[string name] => Get(name);
+
+    public Sprite this[int index] => Sprites[index];
+}
+
+/// <summary>A sound file. The audio module decodes it on first play and keeps what it needs in <see cref="Data"/>.</summary>
+public sealed class AudioClip(string name, string path)
+{
+    public string Name { get; } = name;
+
+    /// <summary>Full path of the file.</summary>
+    public string Path { get; } = path;
+
+    /// <summary>Slot for the audio module's decoded form.</summary>
+    public object? Data { get; set; }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>A video file, played by the media module.</summary>
+public sealed class VideoClip(string name, string path)
+{
+    public string Name { get; } = name;
+
+    /// <summary>Full path of the file.</summary>
+    public string Path { get; } = path;
+
+    public override string ToString() => Name;
+}
+
+/// <summary>A text resource (also its raw bytes).</summary>
+public sealed class TextAsset(string name, byte[] bytes)
+{
+    private string? _text;
+
+    public string Name { get; } = name;
+
+    public byte[] Bytes { get; } = bytes;
+
+    /// <summary>The content as UTF-8 (a byte-order mark is dropped).</summary>
+    public string Text => _text ??= DecodeUtf8(Bytes);
+
+    private static string DecodeUtf8(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF) span = span[3..];
+        return System.Text.Encoding.UTF8.GetString(span);
+    }
+
+    public override string ToString() => Text;
+}

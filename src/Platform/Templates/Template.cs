@@ -1,0 +1,128 @@
+using System.Numerics;
+using Platform.Runtime;
+
+namespace Platform.Templates;
+
+/// <summary>
+/// A parsed template: one object tree (a screen, a widget) or, for a scene file, several root trees. Build
+/// instances with <see cref="Instantiate"/>; the same template object is returned for the same path while cached.
+/// </summary>
+public sealed class Template
+{
+    internal Template(string path, string file, IReadOnlyList<TemplateNode> roots, bool isScene)
+    {
+        Path = path;
+        File = file;
+        Roots = roots;
+        IsScene = isScene;
+    }
+
+    /// <summary>The resource path ("Prefabs/Menu/Common/LanguageButton").</summary>
+    public string Path { get; }
+
+    /// <summary>The file name used in messages ("Prefabs/Menu/Common/LanguageButton.json").</summary>
+    public string File { get; }
+
+    /// <summary>The name of the (first) root object.</summary>
+    public string Name => Roots.Count > 0 ? Roots[0].Name : System.IO.Path.GetFileName(Path);
+
+    internal IReadOnlyList<TemplateNode> Roots { get; }
+
+    /// <summary>True for a file with "roots" (a scene).</summary>
+    public bool IsScene { get; }
+
+    /// <summary>Builds an instance under <paramref name="parent"/> (keeping its local placement) or as a root.</summary>
+    public SceneObject Instantiate(Transform? parent = null) => TemplateLibrary.Instantiate(this, parent);
+
+    /// <summary>Builds every root of a scene file as roots of the active scene.</summary>
+    public IReadOnlyList<SceneObject> InstantiateRoots() => TemplateLibrary.InstantiateRoots(this);
+
+    /// <summary>The template at a resource path, or null with the reason logged (<see cref="TemplateLibrary.Load"/>).</summary>
+    public static Template? Load(string path) => TemplateLibrary.Load(path);
+
+    /// <summary>Clones a live object and its descendants (<see cref="TemplateLibrary.Instantiate(SceneObject, Transform?)"/>).</summary>
+    public static SceneObject Clone(SceneObject original, Transform? parent = null) => TemplateLibrary.Instantiate(original, parent);
+
+    /// <summary>Clones a component's object; returns the copy's matching component.</summary>
+    public static T Clone<T>(T original, Transform? parent = null) where T : Component => TemplateLibrary.Instantiate(original, parent);
+
+    public override string ToString() => Path;
+}
+
+internal sealed class RectSpec
+{
+    public Vector2? AnchorMin, AnchorMax, Pivot, AnchoredPosition, SizeDelta, OffsetMin, OffsetMax;
+
+    public void ApplyTo(RectTransform rt)
+    {
+        if (AnchorMin is { } amin) rt.AnchorMin = amin;
+        if (AnchorMax is { } amax) rt.AnchorMax = amax;
+        if (Pivot is { } pivot) rt.Pivot = pivot;
+        if (SizeDelta is { } size) rt.SizeDelta = size;
+        if (AnchoredPosition is { } pos) rt.AnchoredPosition = pos;
+        if (OffsetMin is { } omin) rt.OffsetMin = omin;
+        if (OffsetMax is { } omax) rt.OffsetMax = omax;
+    }
+}
+
+/// <summary>One object of a template (or a nested template with its overrides).</summary>
+internal sealed class TemplateNode
+{
+    public string Name = "Object";
+    public string? NameOverride;
+    public bool? Active;
+    public RectSpec? Rect;
+    public Vector3? Position, Scale;
+    public float? Rotation;
+    public int? Layer;
+    public string? Tag;
+    public readonly List<ComponentSpec> Components = new();
+    public readonly List<TemplateNode> Children = new();
+    public Template? Nested;
+    public readonly List<OverrideSpec> Overrides = new();
+    public string Where = "";
+}
+
+internal sealed class ComponentSpec
+{
+    public required Type Type;
+    public readonly List<AssignSpec> Values = new();
+}
+
+internal sealed record AssignSpec(SerialMember Member, ValueSpec Value, string Where);
+
+internal sealed class OverrideSpec
+{
+    public string Path = "";
+    public Type? Type;
+    public bool? Active;
+    public RectSpec? Rect;
+    public string? Name;
+    public readonly List<AssignSpec> Values = new();
+    public string Where = "";
+}
+
+/// <summary>The objects built so far for one template file; paths in references resolve against its roots.</summary>
+internal sealed class BuildScope(string file)
+{
+    public string File { get; } = file;
+
+    public List<SceneObject> Roots { get; } = new();
+
+    /// <summary>"" or "." is the root; "A/B" walks child names from the root. With several roots (a scene) the first name picks the root.</summary>
+    public SceneObject? Resolve(string path)
+    {
+        var p = path.Trim();
+        if (Roots.Count == 0) return null;
+        if (Roots.Count == 1)
+        {
+            if (p is "" or ".") return Roots[0];
+            return Roots[0].Transform.Find(p)?.SceneObject;
+        }
+        var slash = p.IndexOf('/');
+        var first = (slash < 0 ? p : p[..slash]).Trim();
+        var root = Roots.Find(r => r.Name == first);
+        if (root == null) return null;
+        return slash < 0 ? root : root.Transform.Find(p[(slash + 1)..])?.SceneObject;
+    }
+}

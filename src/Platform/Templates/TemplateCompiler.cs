@@ -1,0 +1,194 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Platform.Templates;
+
+/// <summary>Reads a template file's JSON into checked nodes; every error names the file, the object and the member.</summary>
+internal static class TemplateCompiler
+{
+    private static readonly HashSet<string> NodeKeys =
+    [
+        "name", "active", "rect", "position", "scale", "rotation", "layer", "tag", "components", "children", "template",
+        "overrides",
+    ];
+
+    private static readonly HashSet<string> RectKeys =
+        ["anchorMin", "anchorMax", "pivot", "anchoredPosition", "sizeDelta", "offsetMin", "offsetMax"];
+
+    public static Template Compile(string path, string file, object? doc, Func<string, string, Template> loadNested)
+    {
+        if (doc is not Dictionary<string, object?> obj) throw new TemplateException($"{file}: expected a JSON object");
+        var roots = new List<TemplateNode>();
+        var isScene = obj.ContainsKey("roots");
+        if (isScene)
+        {
+            if (obj.Count != 1) throw new TemplateException($"{file}: a file with \"roots\" holds nothing else");
+            if (obj["roots"] is not List<object?> list) throw new TemplateException($"{file}: \"roots\" must be a list");
+            for (var i = 0; i < list.Count; i++)
+                roots.Add(Node(list[i], file, $"roots[{i}]", "", loadNested));
+        }
+        else
+        {
+            roots.Add(Node(obj, file, "", "", loadNested));
+        }
+        return new Template(path, file, roots, isScene);
+    }
+
+    private static TemplateNode Node(object? json, string file, string position, string parentPath,
+        Func<string, string, Template> loadNested)
+    {
+        if (json is not Dictionary<string, object?> obj)
+            throw new TemplateException($"{file}: {(position.Length == 0 ? "the root" : position)} must be an object");
+        var node = new TemplateNode();
+        var name = obj.GetValueOrDefault("name");
+        if (name != null && name is not string) throw new TemplateException($"{file}: {position} 'name' must be a string");
+        var objPath = parentPath.Length == 0 ? (string?)name ?? "(root)" : parentPath + "/" + ((string?)name ?? "?");
+        var where = $"{file}: object '{objPath}'";
+        node.Where = where;
+
+        foreach (var key in obj.Keys)
+            if (!NodeKeys.Contains(key)) throw new TemplateException($"{where}: unknown member '{key}'");
+
+        if (obj.TryGetValue("template", out var nestedPath))
+        {
+            if (nestedPath is not string np) throw new TemplateException($"{where}: 'template' must be a resource path");
+            node.Nested = loadNested(np, where);
+            if (node.Nested.IsScene || node.Nested.Roots.Count != 1)
+                throw new TemplateException($"{where}: template '{np}' is a scene, not one object");
+            node.Name = node.Nested.Roots[0].Name;
+            node.NameOverride = (string?)name;
+        }
+        else
+        {
+            node.Name = (string?)name ?? "Object";
+            if (obj.ContainsKey("overrides")) throw new TemplateException($"{where}: 'overrides' needs a 'template'");
+        }
+
+        if (obj.TryGetValue("active", out var active))
+            node.Active = active as bool? ?? throw new TemplateException($"{where}: 'active' must be true or false");
+        if (obj.TryGetValue("rect", out var rect)) node.Rect = Rect(rect, $"{where}, member 'rect'");
+        if (obj.TryGetValue("position", out var pos)) node.Position = Vec3(pos, $"{where}, member 'position'", 0);
+        if (obj.TryGetValue("scale", out var scale)) node.Scale = Vec3(scale, $"{where}, member 'scale'", 1);
+        if (obj.TryGetValue("rotation", out var rot))
+            node.Rotation = rot is double r ? (float)r : throw new TemplateException($"{where}, member 'rotation': expected degrees");
+        if (obj.TryGetValue("layer", out var layer))
+            node.Layer = layer is double l && l == Math.Floor(l) ? (int)l : throw new TemplateException($"{where}, member 'layer': expected a whole number");
+        if (obj.TryGetValue("tag", out var tag))
+            node.Tag = tag as string ?? throw new TemplateException($"{where}, member 'tag': expected a string");
+
+        if (obj.TryGetValue("components", out var comps))
+        {
+            if (comps is not List<object?> list) throw new TemplateException($"{where}: 'components' must be a list");
+            for (var i = 0; i < list.Count; i++) node.Components.Add(Component(list[i], $"{where}, components[{i}]"));
+        }
+        if (obj.TryGetValue("children", out var children))
+        {
+            if (children is not List<object?> list) throw new TemplateException($"{where}: 'children' must be a list");
+            var childParent = parentPath.Length == 0 ? (string?)name ?? "(root)" : objPath;
+            for (var i = 0; i < list.Count; i++)
+                node.Children.Add(Node(list[i], file, $"{objPath} children[{i}]", childParent, loadNested));
+        }
+        if (obj.TryGetValue("overrides", out var overrides))
+        {
+            if (overrides is not List<object?> list) throw new TemplateException($"{where}: 'overrides' must be a list");
+            for (var i = 0; i < list.Count; i++) node.Overrides.Add(Override(list[i], $"{where}, overrides[{i}]"));
+        }
+        return node;
+    }
+
+    private static ComponentSpec Component(object? json, string where)
+    {
+        if (json is not Dictionary<string, object?> obj) throw new TemplateException($"{where}: must be an object");
+        var type = ResolveType(obj.GetValueOrDefault("type"), where);
+        var spec = new ComponentSpec { Type = type };
+        var at = $"{where.Split(", components[")[0]}, component {type.Name}";
+        foreach (var (key, value) in obj)
+        {
+            if (key == "type") continue;
+            spec.Values.Add(Assign(type, key, value, at));
+        }
+        return spec;
+    }
+
+    private static Type ResolveType(object? typeName, string where)
+    {
+        if (typeName is not string name || name.Length == 0)
+            throw new TemplateException($"{where}: needs a \"type\" (a component type name)");
+        var type = ComponentTypes.Resolve(name, out var problem);
+        if (type == null) throw new TemplateException($"{where}, type '{name}': {problem}");
+        return type;
+    }
+
+    private static AssignSpec Assign(Type type, string key, object? value, string at)
+    {
+        var member = SerialMembers.Find(type, key, out var problem)
+                     ?? throw new TemplateException($"{at}, member '{key}': {problem ?? $"{type.Name} has no such member"}");
+        var where = $"{at}, member '{key}'";
+        return new AssignSpec(member, TemplateValues.Compile(member.Type, value, where), where);
+    }
+
+    private static OverrideSpec Override(object? json, string where)
+    {
+        if (json is not Dictionary<string, object?> obj) throw new TemplateException($"{where}: must be an object");
+        var spec = new OverrideSpec { Where = where };
+        foreach (var key in obj.Keys)
+            if (key is not ("path" or "type" or "values" or "active" or "rect" or "name"))
+                throw new TemplateException($"{where}: unknown member '{key}'");
+        spec.Path = obj.GetValueOrDefault("path") as string ?? (obj.ContainsKey("path")
+            ? throw new TemplateException($"{where}: 'path' must be a string") : "");
+        if (obj.TryGetValue("active", out var active))
+            spec.Active = active as bool? ?? throw new TemplateException($"{where}: 'active' must be true or false");
+        if (obj.TryGetValue("name", out var name))
+            spec.Name = name as string ?? throw new TemplateException($"{where}: 'name' must be a string");
+        if (obj.TryGetValue("rect", out var rect)) spec.Rect = Rect(rect, $"{where}, member 'rect'");
+        if (obj.TryGetValue("values", out var values))
+        {
+            if (!obj.ContainsKey("type")) throw new TemplateException($"{where}: 'values' needs the component's 'type'");
+            spec.Type = ResolveType(obj["type"], where);
+            if (values is not Dictionary<string, object?> dict) throw new TemplateException($"{where}: 'values' must be an object");
+            foreach (var (key, value) in dict) spec.Values.Add(Assign(spec.Type, key, value, $"{where}, component {spec.Type.Name}"));
+        }
+        else if (obj.ContainsKey("type"))
+        {
+            throw new TemplateException($"{where}: 'type' without 'values'");
+        }
+        return spec;
+    }
+
+    private static RectSpec Rect(object? json, string where)
+    {
+        if (json is not Dictionary<string, object?> obj) throw new TemplateException($"{where}: must be an object");
+        var spec = new RectSpec();
+        foreach (var (key, value) in obj)
+        {
+            if (!RectKeys.Contains(key)) throw new TemplateException($"{where}: unknown member '{key}'");
+            var v = Vec2(value, $"{where}.{key}");
+            switch (key)
+            {
+                case "anchorMin": spec.AnchorMin = v; break;
+                case "anchorMax": spec.AnchorMax = v; break;
+                case "pivot": spec.Pivot = v; break;
+                case "anchoredPosition": spec.AnchoredPosition = v; break;
+                case "sizeDelta": spec.SizeDelta = v; break;
+                case "offsetMin": spec.OffsetMin = v; break;
+                case "offsetMax": spec.OffsetMax = v; break;
+            }
+        }
+        return spec;
+    }
+
+    private static Vector2 Vec2(object? json, string where)
+    {
+        if (json is List<object?> { Count: 2 } l && l[0] is double x && l[1] is double y) return new Vector2((float)x, (float)y);
+        throw new TemplateException($"{where}: expected [x, y]");
+    }
+
+    private static Vector3 Vec3(object? json, string where, float defaultZ)
+    {
+        if (json is List<object?> { Count: 2 or 3 } l && l.All(v => v is double))
+            return new Vector3((float)(double)l[0]!, (float)(double)l[1]!, l.Count > 2 ? (float)(double)l[2]! : defaultZ);
+        throw new TemplateException($"{where}: expected [x, y] or [x, y, z]");
+    }
+
+    internal static string Number(double d) => d.ToString(CultureInfo.InvariantCulture);
+}

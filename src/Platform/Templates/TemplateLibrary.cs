@@ -1,0 +1,389 @@
+using System.Collections;
+using Platform.Runtime;
+
+namespace Platform.Templates;
+
+/// <summary>
+/// Loads templates from the resources (see docs/templates.md) and builds instances: deep copies with the references
+/// inside the tree pointing at the new objects, built with the lifecycle held back so that wake and enable run once
+/// the whole tree and its values are in place. Also clones live objects the same way.
+/// </summary>
+public static class TemplateLibrary
+{
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, Template> Cache = new(StringComparer.Ordinal);
+    private static readonly List<string> Loading = new();
+
+    /// <summary>Lets templates set members of a type of another module (fonts...); instances and clones share its values.</summary>
+    public static void RegisterConverter<T>(Func<object?, T?> convert) where T : class =>
+        TemplateValues.Register(typeof(T), json => convert(json));
+
+    /// <summary>Forgets the parsed templates (the resource root moved).</summary>
+    public static void ClearCache()
+    {
+        lock (Gate) Cache.Clear();
+    }
+
+    /// <summary>The template at a resource path; null, with the reason (file and member) logged, when missing or broken.</summary>
+    public static Template? Load(string path)
+    {
+        try
+        {
+            return LoadOrThrow(path);
+        }
+        catch (TemplateException e)
+        {
+            Log.Error("Template: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>As <see cref="Load"/>, but a missing or broken template throws a <see cref="TemplateException"/>.</summary>
+    public static Template LoadOrThrow(string path) => LoadInternal(path, null);
+
+    private static Template LoadInternal(string path, string? from)
+    {
+        var prefix = from == null ? "" : from + ": ";
+        var relative = Resources.Resources.CheckPath(path) ?? throw new TemplateException($"{prefix}invalid template path '{path}'");
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(relative, out var hit)) return hit;
+            if (Loading.Contains(relative))
+                throw new TemplateException($"{prefix}template '{relative}' contains itself ({string.Join(" -> ", Loading)} -> {relative})");
+        }
+        if (!Resources.Resources.Exists(relative, [".json"])) throw new TemplateException($"{prefix}no template at '{relative}'");
+        var file = relative + ".json";
+        var text = Resources.Resources.LoadText(relative)?.Text
+                   ?? throw new TemplateException($"{prefix}template '{relative}' cannot be read");
+        if (!Json.Json.TryDeserialize(text, out var doc, out var error))
+            throw new TemplateException($"{file}: not valid JSON: {error}");
+        Template template;
+        lock (Gate) Loading.Add(relative);
+        try
+        {
+            template = TemplateCompiler.Compile(relative, file, doc, (nested, where) => LoadInternal(nested, where));
+        }
+        finally
+        {
+            lock (Gate) Loading.Remove(relative);
+        }
+        lock (Gate) Cache[relative] = template;
+        return template;
+    }
+
+    /// <summary>Parses a template from JSON text (tools, tests); <paramref name="file"/> names it in messages.</summary>
+    public static Template Parse(string json, string file = "(text)")
+    {
+        if (!Json.Json.TryDeserialize(json, out var doc, out var error))
+            throw new TemplateException($"{file}: not valid JSON: {error}");
+        return TemplateCompiler.Compile(file, file, doc, (nested, where) => LoadInternal(nested, where));
+    }
+
+    // ---- instances -----------------------------------------------------------------------------------------------
+
+    /// <summary>Builds an instance of a one-object template under <paramref name="parent"/> (local placement kept) or as a root.</summary>
+    public static SceneObject Instantiate(Template template, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (template.IsScene || template.Roots.Count != 1)
+            throw new TemplateException($"{template.File}: a scene file is built with InstantiateRoots");
+        return Build(template, parent)[0];
+    }
+
+    /// <summary>Loads and instantiates; null (and a log line) when the template is missing or broken, or building fails.</summary>
+    public static SceneObject? Instantiate(string path, Transform? parent = null)
+    {
+        var template = Load(path);
+        if (template == null) return null;
+        try
+        {
+            return Instantiate(template, parent);
+        }
+        catch (TemplateException e)
+        {
+            Log.Error("Template: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Builds every root of a template (a scene file) as roots of the active scene.</summary>
+    public static IReadOnlyList<SceneObject> InstantiateRoots(Template template) => Build(template, null);
+
+    private static List<SceneObject> Build(Template template, Transform? parent)
+    {
+        var scope = new BuildScope(template.File);
+        var pending = new List<(Component, AssignSpec, BuildScope)>();
+        using (Lifecycle.Suspend())
+        {
+            try
+            {
+                foreach (var root in template.Roots) scope.Roots.Add(BuildNode(root, parent, scope, pending, parentIsRect: parent is RectTransform));
+                foreach (var (component, assign, s) in pending) Apply(component, assign, s);
+            }
+            catch (Exception e)
+            {
+                foreach (var root in scope.Roots) SceneObject.DestroyImmediate(root);
+                if (e is TemplateException) throw;
+                throw new TemplateException($"{template.File}: building failed: {e.Message}", e);
+            }
+        }
+        return scope.Roots;
+    }
+
+    private static void Apply(Component component, AssignSpec assign, BuildScope scope)
+    {
+        object? value;
+        value = assign.Value(scope);
+        try
+        {
+            assign.Member.Set(component, value);
+        }
+        catch (Exception e) when (e is ArgumentException or System.Reflection.TargetInvocationException or InvalidCastException)
+        {
+            var inner = (e as System.Reflection.TargetInvocationException)?.InnerException ?? e;
+            throw new TemplateException($"{assign.Where}: {inner.Message}", inner);
+        }
+    }
+
+    private static SceneObject BuildNode(TemplateNode node, Transform? parent, BuildScope scope,
+        List<(Component, AssignSpec, BuildScope)> pending, bool parentIsRect)
+    {
+        SceneObject obj;
+        if (node.Nested != null)
+        {
+            var innerNode = node.Nested.Roots[0];
+            var inner = new BuildScope(node.Nested.File);
+            obj = BuildNode(innerNode, parent, inner, pending, parentIsRect || node.Rect != null);
+            inner.Roots.Add(obj);
+            if (node.NameOverride != null) obj.Name = node.NameOverride;
+            Place(obj, node);
+            foreach (var ov in node.Overrides)
+            {
+                var target = inner.Resolve(ov.Path)
+                             ?? throw new TemplateException($"{ov.Where}: no object at path '{ov.Path}' in template '{node.Nested.Path}'");
+                if (ov.Name != null) target.Name = ov.Name;
+                if (ov.Rect != null)
+                {
+                    if (target.RectTransform == null) throw new TemplateException($"{ov.Where}: '{ov.Path}' has no rect");
+                    ov.Rect.ApplyTo(target.RectTransform);
+                }
+                if (ov.Active is { } a) target.SetActive(a);
+                if (ov.Type != null)
+                {
+                    var component = target.GetComponent(ov.Type)
+                                    ?? throw new TemplateException($"{ov.Where}: the object at '{ov.Path}' has no {ov.Type.Name}");
+                    foreach (var assign in ov.Values) pending.Add((component, assign, scope));
+                }
+            }
+        }
+        else
+        {
+            var isRect = node.Rect != null || parentIsRect;
+            obj = new SceneObject(node.Name, isRect);
+            if (parent != null) obj.Transform.SetParent(parent, keepWorld: false);
+            Place(obj, node);
+        }
+        foreach (var spec in node.Components)
+        {
+            if (spec.Type.IsAbstract) throw new TemplateException($"{node.Where}: {spec.Type.Name} is abstract");
+            Component component;
+            try
+            {
+                component = obj.AddComponent(spec.Type);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or MissingMethodException
+                                          or System.Reflection.TargetInvocationException)
+            {
+                var inner = (e as System.Reflection.TargetInvocationException)?.InnerException ?? e;
+                throw new TemplateException($"{node.Where}, component {spec.Type.Name}: cannot be added: {inner.Message}", inner);
+            }
+            foreach (var assign in spec.Values) pending.Add((component, assign, scope));
+        }
+        var rect = obj.RectTransform != null;
+        foreach (var child in node.Children) BuildNode(child, obj.Transform, scope, pending, rect);
+        return obj;
+    }
+
+    private static void Place(SceneObject obj, TemplateNode node)
+    {
+        var t = obj.Transform;
+        if (node.Rect != null)
+        {
+            if (t is not RectTransform rt) throw new TemplateException($"{node.Where}: 'rect' on an object without a rect");
+            node.Rect.ApplyTo(rt);
+        }
+        if (node.Position is { } p) t.LocalPosition = p;
+        if (node.Scale is { } s) t.LocalScale = s;
+        if (node.Rotation is { } r) t.LocalRotation = r;
+        if (node.Layer is { } l) obj.Layer = l;
+        if (node.Tag != null) obj.Tag = node.Tag;
+        if (node.Active is { } a) obj.SetActive(a);
+    }
+
+    // ---- clones --------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Clones a live object and its descendants: names, active flags, placement, components and their members
+    /// (the members templates can set); references into the cloned tree point at the copies, others stay.
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject original, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed) throw new InvalidOperationException($"cannot clone destroyed object '{original.Name}'");
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component From, Component To)>();
+        SceneObject copy;
+        using (Lifecycle.Suspend())
+        {
+            copy = CopyTree(original, parent, map, pairs, isRoot: true);
+            foreach (var (from, to) in pairs) CopyMembers(from, to, map);
+        }
+        return copy;
+    }
+
+    /// <summary>Clones the component's object; returns the copy's matching component.</summary>
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        var root = original.SceneObject;
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component From, Component To)>();
+        using (Lifecycle.Suspend())
+        {
+            CopyTree(root, parent, map, pairs, isRoot: true);
+            foreach (var (from, to) in pairs) CopyMembers(from, to, map);
+        }
+        return (T)map[original];
+    }
+
+    private static SceneObject CopyTree(SceneObject from, Transform? parent, Dictionary<object, object> map,
+        List<(Component, Component)> pairs, bool isRoot)
+    {
+        var to = new SceneObject(from.Name, from.Transform is RectTransform);
+        map[from] = to;
+        map[from.Transform] = to.Transform;
+        var ft = from.Transform;
+        var tt = to.Transform;
+        if (parent != null) tt.SetParent(parent, keepWorld: false);
+        if (isRoot && parent == null)
+        {
+            tt.LocalPosition = ft.Position;
+            tt.LocalRotation = ft.Rotation;
+        }
+        else
+        {
+            tt.LocalPosition = ft.LocalPosition;
+            tt.LocalRotation = ft.LocalRotation;
+        }
+        tt.LocalScale = ft.LocalScale;
+        if (ft is RectTransform fr && tt is RectTransform tr)
+        {
+            tr.AnchorMin = fr.AnchorMin;
+            tr.AnchorMax = fr.AnchorMax;
+            tr.Pivot = fr.Pivot;
+            tr.SizeDelta = fr.SizeDelta;
+            tr.AnchoredPosition = fr.AnchoredPosition;
+        }
+        to.Layer = from.Layer;
+        to.Tag = from.Tag;
+        to.SetActive(from.ActiveSelf);
+        foreach (var c in from.ComponentList.ToArray())
+        {
+            if (c is Transform || c.IsDestroyed) continue;
+            var copy = to.AddComponent(c.GetType());
+            map[c] = copy;
+            pairs.Add((c, copy));
+        }
+        foreach (var child in from.Transform.Children.ToArray())
+            if (!child.IsDestroyed) CopyTree(child.SceneObject, tt, map, pairs, isRoot: false);
+        return to;
+    }
+
+    private static void CopyMembers(object from, object to, Dictionary<object, object> map)
+    {
+        foreach (var member in SerialMembers.Of(from.GetType()))
+        {
+            object? value;
+            try
+            {
+                value = member.Get(from);
+            }
+            catch (Exception e) when (e is System.Reflection.TargetInvocationException or InvalidOperationException)
+            {
+                continue;
+            }
+            if (!CloneValue(value, map, out var copied)) continue;
+            try
+            {
+                member.Set(to, copied);
+            }
+            catch (Exception e) when (e is System.Reflection.TargetInvocationException or ArgumentException or InvalidOperationException)
+            {
+                Log.Warning($"Clone of {from}: member '{member.Name}' not copied: {(e.InnerException ?? e).Message}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// The copy of a member value: objects and components of the cloned tree map to their copies (others stay),
+    /// assets are shared, lists and dictionaries are copied, plain data objects are copied member by member,
+    /// delegates are not copied. False: leave the new component's own value.
+    /// </summary>
+    private static bool CloneValue(object? value, Dictionary<object, object> map, out object? result)
+    {
+        result = value;
+        switch (value)
+        {
+            case null:
+            case string:
+                return true;
+            case SceneObject or Component:
+                result = map.GetValueOrDefault(value, value);
+                return true;
+            case Delegate:
+                return false;
+        }
+        var type = value.GetType();
+        if (type.IsValueType || TemplateValues.IsAsset(type)) return true;
+        if (map.TryGetValue(value, out var seen))
+        {
+            result = seen;
+            return true;
+        }
+        if (value is Array array)
+        {
+            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            map[value] = copy;
+            for (var i = 0; i < array.Length; i++)
+                copy.SetValue(CloneValue(array.GetValue(i), map, out var item) ? item : null, i);
+            result = copy;
+            return true;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var copy = (IList)Activator.CreateInstance(type)!;
+            map[value] = copy;
+            foreach (var element in (IList)value) copy.Add(CloneValue(element, map, out var item) ? item : null);
+            result = copy;
+            return true;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var copy = (IDictionary)Activator.CreateInstance(type)!;
+            map[value] = copy;
+            foreach (DictionaryEntry entry in (IDictionary)value)
+                copy[entry.Key] = CloneValue(entry.Value, map, out var item) ? item : null;
+            result = copy;
+            return true;
+        }
+        if (type.IsClass && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) != null)
+        {
+            var copy = Activator.CreateInstance(type)!;
+            map[value] = copy;
+            CopyMembers(value, copy, map);
+            result = copy;
+            return true;
+        }
+        return true; // no way to copy it: share it
+    }
+}

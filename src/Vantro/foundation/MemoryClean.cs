@@ -1,0 +1,26 @@
+using Platform.Runtime;
+
+/// <summary>Frees resources that nothing references any more, every 10 seconds while its object exists.</summary>
+public class MemoryClean : Behaviour
+{
+    /// <summary>Releases the resources that nothing references (wired to the resource loader).</summary>
+    internal static Action ReleaseUnusedResources { get; set; } = static () => { };
+
+    static MemoryClean()
+    {
+        Engine.Resetting += () => ReleaseUnusedResources = static () => { };
+    }
+
+    protected override void Awake()
+    {
+        InvokeRepeating(nameof(ClearGarbage), 10f, 10f);
+    }
+
+    public void ClearGarbage()
+    {
+        ReleaseUnusedResources();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Log.Info("Cleared Garbage");
+    }
+}

@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using Backend;
+using Platform.Backend;
+using Platform.Runtime;
+using Platform.Storage;
+
+namespace Backend.Tests;
+
+/// <summary>Tests that drive the client package and the runtime's statics run here, one at a time.</summary>
+[CollectionDefinition("backend", DisableParallelization = true)]
+public sealed class BackendCollection
+{
+}
+
+/// <summary>A settable clock for the service.</summary>
+public sealed class ManualClock
+{
+    public DateTimeOffset Now { get; set; } = new(2026, 3, 5, 7, 8, 9, 5, TimeSpan.Zero);
+
+    public void Advance(TimeSpan by) => Now += by;
+}
+
+/// <summary>
+/// The real embedded backend on a temporary database, reached through the real client package and the
+/// in-process transport (wrapped in the fault hook), with a clean runtime and data folder.
+/// </summary>
+[Collection("backend")]
+public abstract class BackendTest : IDisposable
+{
+    protected const string Tenant = "QTV";
+    protected readonly string DataDir;
+    protected readonly ManualClock Clock = new();
+    protected readonly string Secret = Convert.ToBase64String(Enumerable.Range(1, 32).Select(i => (byte)i).ToArray());
+    protected BackendService Service = null!;
+    protected TestTransportHook Hook = null!;
+    protected BackendClient Client = null!;
+
+    protected BackendTest()
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "vantro-backend-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        Log.ToConsole = false;
+        Log.ToFile = false;
+        DataPaths.OverrideRoot(DataDir);
+        PlayerPrefs.ResetForTests();
+        Engine.ResetForTests();
+        Log.ClearCaptured();
+        Open();
+    }
+
+    protected string DatabasePath => Path.Combine(DataDir, "backend.db");
+
+    /// <summary>The small content fixture the contract tests name ids of; false serves the shipped seed.</summary>
+    protected virtual bool UseFixtureContent => true;
+
+    private static readonly string FixtureContent =
+        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "small-content.json"));
+
+    protected virtual BackendOptions Options() => new()
+    {
+        DatabasePath = DatabasePath,
+        PasswordIterations = 1000,
+        Clock = () => Clock.Now,
+        SocialTokenSecret = Secret,
+        SeedContentJson = UseFixtureContent ? FixtureContent : null,
+    };
+
+    protected void Open()
+    {
+        Service = new BackendService(Options());
+        var transport = new InProcessTransport(push =>
+        {
+            var connection = Service.OpenConnection(push);
+            return new InProcessEndpoint(connection.Handle, connection.Close);
+        });
+        Hook = new TestTransportHook(transport);
+        Client = BackendClient.Initialise(Hook);
+        Pump(() => Client.Available);
+    }
+
+    /// <summary>Closes client and database (the key-value store is saved) and opens both again.</summary>
+    protected void Restart()
+    {
+        PlayerPrefs.Save();
+        Client.Dispose();
+        Service.Dispose();
+        PlayerPrefs.ResetForTests();
+        Open();
+    }
+
+    /// <summary>Steps frames (1 ms of frame time each) until the condition holds.</summary>
+    protected static void Pump(Func<bool> until, int maxMilliseconds = 10_000)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!until())
+        {
+            if (clock.ElapsedMilliseconds > maxMilliseconds) throw new TimeoutException("Condition not met in time.");
+            Engine.Tick(0.001f);
+            if (!until()) Thread.Yield();
+        }
+    }
+
+    /// <summary>Sends and waits for the one answer.</summary>
+    protected T Call<T>(BackendRequest<T> request, double? timeout = null) where T : BackendResponse
+    {
+        T? result = null;
+        Client.Send(request, r => result = r, timeout);
+        Pump(() => result is not null);
+        return result!;
+    }
+
+    protected LogEventResponse Event(string key, params (string Key, object Value)[] attributes)
+    {
+        var request = new LogEventRequest(key);
+        foreach (var (k, v) in attributes)
+        {
+            switch (v)
+            {
+                case string s: request.SetEventAttribute(k, s); break;
+                case long l: request.SetEventAttribute(k, l); break;
+                case int i: request.SetEventAttribute(k, i); break;
+                case double d: request.SetEventAttribute(k, d); break;
+                case Dictionary<string, object?> o: request.SetEventAttribute(k, o); break;
+                case IList<string> list: request.SetEventAttribute(k, list); break;
+                default: throw new ArgumentException(k);
+            }
+        }
+        return Call(request);
+    }
+
+    /// <summary>A custom event with "tenant" plus the given attributes.</summary>
+    protected LogEventResponse TenantEvent(string key, params (string Key, object Value)[] attributes) =>
+        Event(key, [("tenant", Tenant), .. attributes]);
+
+    protected AuthenticationResponse Register(string userName, string password = "secret1", string? email = null)
+    {
+        var script = new Dictionary<string, object?> { ["isPreRegistration"] = false };
+        if (email is not null) script["emailAddress"] = email;
+        return Call(new RegistrationRequest().SetDisplayName(userName).SetUserName(userName).SetPassword(password)
+            .SetScriptData(script));
+    }
+
+    protected AuthenticationResponse SignIn(string userName, string password = "secret1") =>
+        Call(new AuthenticationRequest().SetUserName(userName).SetPassword(password));
+
+    protected static Dictionary<string, object?> Obj(params (string Key, object? Value)[] members) =>
+        members.ToDictionary(m => m.Key, m => m.Value);
+
+    protected static Dictionary<string, object?> Member(Dictionary<string, object?>? source, string key) =>
+        Assert.IsType<Dictionary<string, object?>>(source?[key]);
+
+    public virtual void Dispose()
+    {
+        Client.Dispose();
+        Service.Dispose();
+        Engine.ResetForTests();
+        PlayerPrefs.ResetForTests();
+        DataPaths.OverrideRoot(null);
+        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,154 @@
+using System.Text.Json.Nodes;
+using Platform.Backend;
+using Platform.Runtime;
+
+namespace Backend.Tests;
+
+public sealed class ClientTests : BackendTest
+{
+    private static bool IsTimeout(BackendResponse r) =>
+        r.HasErrors && r.Errors!.Count == 1 && (string?)r.Errors["error"] == "timeout";
+
+    [Fact]
+    public void ALostReplyAnswersOnceWithTheTimeoutError()
+    {
+        Register("Ann");
+        Hook.DropNextReplies(1);
+        var answers = new List<LogEventResponse>();
+        Client.Send(new LogEventRequest("CONTENT_EXPORT").SetEventAttribute("tenant", Tenant), answers.Add, 60);
+        Pump(() => Hook.SentCount >= 2);
+        for (var i = 0; i < 5; i++) Engine.Tick(10f);
+        Assert.Empty(answers); // 50 s: not yet
+        Engine.Tick(11f);
+        var answer = Assert.Single(answers);
+        Assert.True(IsTimeout(answer), answer.JSONString);
+        for (var i = 0; i < 5; i++) Engine.Tick(30f);
+        Assert.Single(answers);
+        Assert.Equal(0, Client.PendingCount);
+    }
+
+    [Fact]
+    public void RequestsWithoutATimeoutUseTheClientDefault()
+    {
+        Register("Ann");
+        Client.DefaultTimeoutSeconds = 5;
+        Hook.DropRepliesForEvent("API_GET_INFO");
+        LogEventResponse? answer = null;
+        new LogEventRequest("API_GET_INFO").SetEventAttribute("tenant", Tenant).Send(r => answer = r);
+        Engine.Tick(4f);
+        Assert.Null(answer);
+        Engine.Tick(1.5f);
+        Assert.True(IsTimeout(answer!));
+    }
+
+    [Fact]
+    public void AReplyArrivingAfterTheTimeoutIsNotDeliveredAgain()
+    {
+        Register("Ann");
+        Hook.Latency = TimeSpan.FromMilliseconds(150);
+        var answers = new List<LogEventResponse>();
+        Client.Send(new LogEventRequest("API_GET_INFO").SetEventAttribute("tenant", Tenant), answers.Add, 0.5);
+        Engine.Tick(1f);
+        Assert.True(IsTimeout(Assert.Single(answers)));
+        Thread.Sleep(400); // the late reply reaches the queue
+        for (var i = 0; i < 5; i++) Engine.Tick(0.01f);
+        Assert.Single(answers);
+    }
+
+    [Fact]
+    public void AnOutageIsReportedAndItsRequestsTimeOutOnce()
+    {
+        Register("Ann");
+        var notices = new List<bool>();
+        Client.AvailabilityChanged += notices.Add;
+        Hook.Outage = true;
+        Pump(() => !Client.Available);
+        var answers = new List<LogEventResponse>();
+        Client.Send(new LogEventRequest("API_GET_INFO").SetEventAttribute("tenant", Tenant), answers.Add, 60);
+        Engine.Tick(61f);
+        Assert.True(IsTimeout(Assert.Single(answers)));
+
+        Hook.Outage = false;
+        Pump(() => Client.Available);
+        Assert.Equal([false, true], notices);
+        Assert.False(Call(new LogEventRequest("API_GET_INFO").SetEventAttribute("tenant", Tenant), 60).HasErrors);
+        Assert.Single(answers);
+    }
+
+    [Fact]
+    public void RequestsSentWhileDisconnectedGoOutOnReconnect()
+    {
+        Register("Ann");
+        Client.Disconnect();
+        Pump(() => !Client.Available);
+        LogEventResponse? answer = null;
+        Client.Send(new LogEventRequest("API_GET_INFO").SetEventAttribute("tenant", Tenant), r => answer = r, 60);
+        for (var i = 0; i < 20; i++) Engine.Tick(0.1f);
+        Assert.Null(answer);
+        Client.Reconnect();
+        Pump(() => answer is not null);
+        Assert.False(answer!.HasErrors, answer.JSONString);
+    }
+
+    [Fact]
+    public void CallbacksRunOnTheMainThreadInArrivalOrder()
+    {
+        Register("Ann");
+        var mainThread = Environment.CurrentManagedThreadId;
+        var order = new List<int>();
+        var threads = new HashSet<int>();
+        var failures = 0;
+        const int count = 40;
+        for (var i = 0; i < count; i++)
+        {
+            var n = i;
+            Client.Send(new LogEventRequest("PROGRESS_UPDATE_USER_QUESTION").SetEventAttribute("userQuestion",
+                new Dictionary<string, object?> { ["questionId"] = "q00" + (1 + n % 9), ["masteryCount"] = (double)n, ["tenant"] = Tenant }),
+                r =>
+                {
+                    if (r.HasErrors) failures++;
+                    order.Add(n);
+                    threads.Add(Environment.CurrentManagedThreadId);
+                }, 60);
+        }
+        Pump(() => order.Count == count);
+        Assert.Equal(Enumerable.Range(0, count), order);
+        Assert.Equal([mainThread], threads);
+        Assert.Equal(0, failures);
+    }
+
+    [Fact]
+    public void PushMessagesReachTheListenersOfTheSignedInPlayer()
+    {
+        var me = Register("Ann").UserId!;
+        var scripts = new List<ScriptMessage>();
+        var challenges = new List<ChallengeIssuedMessage>();
+        void OnScript(ScriptMessage m) => scripts.Add(m);
+        Client.AddScriptMessageListener(OnScript);
+        Client.AddChallengeIssuedListener(challenges.Add);
+
+        Service.Push(me, new JsonObject { ["messageType"] = "ScriptMessage", ["extCode"] = "FriendRequestMessage",
+            ["data"] = new JsonObject { ["from"] = "x" } });
+        Service.Push(me, new JsonObject { ["messageType"] = "ChallengeIssuedMessage", ["summary"] = "Bo challenged you" });
+        Service.Push("someone-else", new JsonObject { ["messageType"] = "ScriptMessage", ["extCode"] = "teamInviteMessage" });
+        Pump(() => scripts.Count == 1 && challenges.Count == 1);
+        Assert.Equal("FriendRequestMessage", scripts[0].ExtCode);
+        Assert.Equal("x", scripts[0].MessageData!["from"]);
+        Assert.Equal("Bo challenged you", challenges[0].Summary);
+
+        Client.RemoveScriptMessageListener(OnScript);
+        Service.Push(me, new JsonObject { ["messageType"] = "ScriptMessage", ["extCode"] = "teamInviteMessage" });
+        for (var i = 0; i < 20; i++) Engine.Tick(0.01f);
+        Assert.Single(scripts);
+    }
+
+    [Fact]
+    public void AJsonAttributeMustBeAJsonObject()
+    {
+        Assert.Throws<ArgumentException>(() => new LogEventRequest("X").SetJsonAttribute("userTopic", "[1,2]"));
+        Register("Ann");
+        var reply = Call(new LogEventRequest("PROGRESS_UPDATE_USER_TOPIC")
+            .SetJsonAttribute("userTopic", """{"topicId":"top01","unlocked":1,"tenant":"QTV"}"""));
+        Assert.False(reply.HasErrors, reply.JSONString);
+    }
+}

@@ -1,0 +1,68 @@
+using JsonText = Platform.Json.Json;
+
+namespace Platform.Tests;
+
+public sealed class JsonTests
+{
+    [Theory]
+    [InlineData("1", 1.0)]
+    [InlineData("-0", 0.0)]
+    [InlineData("2.5", 2.5)]
+    [InlineData("1e3", 1000.0)]
+    [InlineData("1700000000123", 1700000000123.0)]
+    public void EveryNumberIsADouble(string text, double expected)
+    {
+        var value = JsonText.Deserialize(text);
+        Assert.IsType<double>(value);
+        Assert.Equal(expected, (double)value!);
+    }
+
+    [Theory]
+    [InlineData(1.0, "1")]
+    [InlineData(-3.0, "-3")]
+    [InlineData(0.5, "0.5")]
+    [InlineData(0.1, "0.1")]
+    [InlineData(1700000000123.0, "1700000000123")]
+    [InlineData(1e20, "1E+20")]
+    [InlineData(double.NaN, "null")]
+    public void NumbersAreWrittenInvariantWithoutNeedlessFraction(double value, string expected)
+    {
+        var saved = Thread.CurrentThread.CurrentCulture;
+        Thread.CurrentThread.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            Assert.Equal(expected, JsonText.Serialize(value));
+        }
+        finally
+        {
+            Thread.CurrentThread.CurrentCulture = saved;
+        }
+    }
+
+    [Fact]
+    public void FloatsAreWrittenAtTheirOwnPrecision() => Assert.Equal("[0.1,2]", JsonText.Serialize(new object[] { 0.1f, 2f }));
+
+    [Fact]
+    public void RoundTripKeepsStructure()
+    {
+        const string text = """{"a":[1,2.25,"x",true,false,null],"b":{"c":"ü \"q\" <tag>"},"t":1700000000123}""";
+        var value = JsonText.Deserialize(text);
+        var dict = Assert.IsType<Dictionary<string, object?>>(value);
+        Assert.IsType<List<object?>>(dict["a"]);
+        Assert.Equal(text, JsonText.Serialize(value));
+        Assert.Equal(text, JsonText.Serialize(JsonText.Deserialize(JsonText.Serialize(value, indented: true))));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{")]
+    [InlineData("[1,]x")]
+    [InlineData("{\"a\":1} 2")]
+    [InlineData("nul")]
+    public void MalformedTextGivesNullWithoutThrowing(string text)
+    {
+        Assert.Null(JsonText.Deserialize(text));
+        Assert.False(JsonText.TryDeserialize(text, out _, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}

@@ -1,0 +1,118 @@
+using Platform.Resources;
+using Platform.Runtime;
+using Res = Platform.Resources.Resources;
+
+namespace Platform.Tests;
+
+[Collection("runtime")]
+public sealed class ResourcesTests : RuntimeTest
+{
+    private readonly string _root;
+
+    public ResourcesTests()
+    {
+        _root = Path.Combine(DataDir, "resources");
+        Directory.CreateDirectory(_root);
+        Res.SetRoot(_root);
+        // A file just outside the root that escapes must never reach.
+        TestFiles.Write(DataDir, "secret.txt", "secret");
+    }
+
+    [Theory]
+    [InlineData("../secret")]
+    [InlineData("Data/../../secret")]
+    [InlineData("/etc/hostname")]
+    [InlineData("Data\\..\\..\\secret")]
+    [InlineData("C:/secret")]
+    [InlineData("./secret")]
+    [InlineData("Data//x")]
+    [InlineData("")]
+    public void PathsOutsideTheRootAreRejectedWithALogLine(string path)
+    {
+        Assert.Null(Res.LoadText(path));
+        Assert.True(Log.Contains("rejected path", LogLevel.Error));
+    }
+
+    [Fact]
+    public void TextAndJsonByPathWithoutExtension()
+    {
+        TestFiles.Write(_root, "Data/notes.txt", "\uFEFFhello");
+        TestFiles.Write(_root, "Data/config.json", """{"n": 3, "list": [1, "a"]}""");
+        TestFiles.Write(_root, "Data/bad.json", "{ nope");
+        Assert.Equal("hello", Res.LoadText("Data/notes")!.Text);
+        Assert.Same(Res.LoadText("Data/notes"), Res.LoadText("data/NOTES"));
+        Assert.Equal(3.0, Res.LoadJsonObject("Data/config")!["n"]);
+        Assert.Null(Res.LoadJson("Data/bad"));
+        Assert.True(Log.Contains("not valid JSON", LogLevel.Error));
+        Assert.Null(Res.LoadText("Data/missing"));
+        Assert.True(Log.Contains("no text at 'Data/missing'", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void SpritesAndSheetsKeepOrderAndNames()
+    {
+        TestFiles.WritePng(_root, "Images/Logo.png", 4, 3);
+        TestFiles.WritePng(_root, "Images/Icons/Sheet.png", 8, 4);
+        TestFiles.Write(_root, "Images/Icons/Sheet.sheet.json",
+            """{"sprites": [{"name": "b", "rect": [4, 0, 4, 4], "border": [1, 1, 1, 1]}, {"name": "a", "rect": [0, 0, 4, 4], "pivot": [0, 1]}]}""");
+        TestFiles.WritePng(_root, "Images/Icons/Grid.png", 6, 2);
+        TestFiles.Write(_root, "Images/Icons/Grid.sheet.json", """{"grid": {"width": 2, "height": 2, "prefix": "f"}}""");
+
+        var logo = Res.LoadSprite("Images/Logo")!;
+        Assert.Equal(new PixelRect(0, 0, 4, 3), logo.Rect);
+        Assert.Equal(4 * 3 * 4, logo.Texture.Pixels.Length);
+        Assert.Equal(Color.FromBytes(2, 1, 7), logo.Texture.GetPixel(2, 1));
+
+        var sheet = Res.LoadSpriteSheet("Images/Icons/Sheet")!;
+        Assert.Equal(["b", "a"], sheet.Sprites.Select(s => s.Name));
+        Assert.Equal(new PixelRect(0, 0, 4, 4), sheet["a"]!.Rect);
+        Assert.Same(sheet["a"], Res.LoadSprite("Images/Icons/Sheet#a"));
+        Assert.Same(sheet["b"], Res.LoadSprite("Images/Icons/Sheet"));
+
+        Assert.Equal(["f0", "f1", "f2", "b", "a"], Res.LoadAllSprites("Images/Icons").Select(s => s.Name));
+        Assert.Equal(6, Res.LoadAll<Sprite>("Images").Length);
+    }
+
+    [Theory]
+    [InlineData("""{"sprites": [{"name": "x", "rect": [6, 0, 4, 4]}]}""", "outside")]
+    [InlineData("""{"sprites": [{"name": "x", "rect": [0, 0, 2, 2]}, {"name": "x", "rect": [2, 0, 2, 2]}]}""", "used twice")]
+    [InlineData("""{"sprites": [{"rect": [0, 0, 2, 2]}]}""", "needs a 'name'")]
+    [InlineData("""{"grid": {"width": 3, "height": 2, "count": 9}}""", "exceeds")]
+    public void BrokenSheetsGiveNullAndNameTheProblem(string sheet, string message)
+    {
+        TestFiles.WritePng(_root, "Images/S.png", 8, 4);
+        TestFiles.Write(_root, "Images/S.sheet.json", sheet);
+        Assert.Null(Res.LoadSpriteSheet("Images/S"));
+        Assert.True(Log.Contains(message, LogLevel.Error));
+    }
+
+    [Fact]
+    public void CorruptImageGivesNull()
+    {
+        TestFiles.Write(_root, "Images/Broken.png", "not a png");
+        Assert.Null(Res.LoadSprite("Images/Broken"));
+        Assert.True(Log.Contains("cannot be decoded", LogLevel.Error));
+    }
+
+    [Fact]
+    public void AudioClipsSinglyAndByFolderAndVideoPaths()
+    {
+        TestFiles.Write(_root, "Audio/Sfx/b.wav", "");
+        TestFiles.Write(_root, "Audio/Sfx/a.ogg", "");
+        TestFiles.Write(_root, "Audio/Sfx/readme.txt", "");
+        TestFiles.Write(_root, "Videos/intro.mp4", "");
+        Assert.Equal(Path.Combine(_root, "Audio/Sfx/b.wav"), Res.LoadAudioClip("Audio/Sfx/b")!.Path);
+        Assert.Equal(["a", "b"], Res.LoadAllAudioClips("Audio/Sfx").Select(c => c.Name));
+        Assert.Equal("intro", Res.LoadVideo("Videos/intro")!.Name);
+        Assert.Empty(Res.LoadAllAudioClips("../"));
+    }
+
+    [Fact]
+    public void UnloadForgetsOnlyWhatNothingHolds()
+    {
+        TestFiles.WritePng(_root, "Images/Logo.png", 2, 2);
+        var held = Res.LoadTexture("Images/Logo");
+        Res.UnloadUnused();
+        Assert.Same(held, Res.LoadTexture("Images/Logo"));
+    }
+}

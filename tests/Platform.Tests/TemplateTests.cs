@@ -1,0 +1,239 @@
+using System.Numerics;
+#pragma warning disable CS0649 // members set by templates through reflection
+using Platform.Resources;
+using Platform.Runtime;
+using Platform.Templates;
+using Res = Platform.Resources.Resources;
+
+namespace Platform.Tests;
+
+internal enum TplMode { Off, Slow, Fast }
+
+internal sealed class TplData
+{
+    public string Title = "";
+    public List<int> Values = new();
+}
+
+internal sealed class TplLabel : Behaviour
+{
+    public string Text = "";
+    public TplPanel? Owner;
+}
+
+internal sealed class TplPanel : Behaviour
+{
+    public static readonly List<string> Seen = new();
+    public TplLabel? Title;
+    public SceneObject? Target;
+    public List<TplLabel> Labels = new();
+    public Sprite? Icon;
+    public float Speed;
+    public Color Tint = Color.White;
+    public TplMode Mode;
+    public Vector2 Size { get; set; }
+    public TplData Info = new();
+    public Template? Row;
+    public Action? Callback;
+
+    [TemplateField] private int _secret;
+
+    public int Secret => _secret;
+
+    protected internal override void Awake() => Seen.Add($"{Name}.Awake title={(Title == null ? "null" : Title.Text)}");
+}
+
+[Collection("runtime")]
+public sealed class TemplateTests : RuntimeTest
+{
+    private readonly string _root;
+
+    public TemplateTests()
+    {
+        _root = Path.Combine(DataDir, "resources");
+        Directory.CreateDirectory(_root);
+        Res.SetRoot(_root);
+        TplPanel.Seen.Clear();
+        TestFiles.WritePng(_root, "Images/Icon.png", 2, 2);
+        TestFiles.Write(_root, "Prefabs/Label.json", """
+            { "name": "Label", "rect": { "sizeDelta": [100, 20] },
+              "components": [ { "type": "TplLabel", "Text": "default" } ] }
+            """);
+        TestFiles.Write(_root, "Prefabs/Panel.json", """
+            {
+              // comments are allowed
+              "name": "Panel",
+              "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
+              "components": [ {
+                "type": "Platform.Tests.TplPanel",
+                "title": { "ref": "Header/Title" },
+                "target": { "ref": "Header" },
+                "labels": [ { "ref": "Header/Title" }, { "ref": "Ok" } ],
+                "icon": "Images/Icon",
+                "speed": 2.5, "tint": "#FF000080", "mode": "fast", "size": [3, 4],
+                "info": { "title": "t", "values": [1, 2] },
+                "row": "Prefabs/Label",
+                "secret": 42,
+                "enabled": true
+              } ],
+              "children": [
+                { "name": "Header", "position": [1, 2], "children": [
+                  { "name": "Title", "components": [ { "type": "TplLabel", "text": "Hello" } ] } ] },
+                { "template": "Prefabs/Label", "name": "Ok", "active": false,
+                  "overrides": [ { "path": "", "type": "TplLabel", "values": { "text": "OK", "owner": { "ref": "" } } } ] }
+              ]
+            }
+            """);
+    }
+
+    [Fact]
+    public void InstantiateBuildsTheTreeWithValuesAndInternalReferences()
+    {
+        var template = TemplateLibrary.Load("Prefabs/Panel")!;
+        var panel = template.Instantiate().GetComponent<TplPanel>()!;
+        var root = panel.SceneObject;
+        Assert.NotNull(root.RectTransform);
+        Assert.Equal(Vector2.One, root.RectTransform!.AnchorMax);
+        var title = root.Transform.Find("Header/Title")!.SceneObject.GetComponent<TplLabel>()!;
+        Assert.NotNull(title.SceneObject.RectTransform); // children of interface objects are interface objects
+        Assert.Same(title, panel.Title);
+        Assert.Same(root.Transform.Find("Header")!.SceneObject, panel.Target);
+        Assert.Equal(new Vector3(1, 2, 0), panel.Target!.Transform.LocalPosition);
+        var ok = root.Transform.Find("Ok")!.SceneObject;
+        Assert.False(ok.ActiveSelf);
+        Assert.Equal([title, ok.GetComponent<TplLabel>()!], panel.Labels);
+        Assert.Equal("OK", ok.GetComponent<TplLabel>()!.Text);
+        Assert.Same(panel, ok.GetComponent<TplLabel>()!.Owner); // override references resolve in the outer file
+        Assert.Same(Res.LoadSprite("Images/Icon"), panel.Icon);
+        Assert.Equal(2.5f, panel.Speed);
+        Assert.Equal(0x80 / 255f, panel.Tint.A, 3);
+        Assert.Equal(TplMode.Fast, panel.Mode);
+        Assert.Equal(new Vector2(3, 4), panel.Size);
+        Assert.Equal([1, 2], panel.Info.Values);
+        Assert.Same(TemplateLibrary.Load("Prefabs/Label"), panel.Row);
+        Assert.Equal(42, panel.Secret);
+        Assert.Equal(["Panel.Awake title=Hello"], TplPanel.Seen); // references were set before wake
+    }
+
+    [Fact]
+    public void InstancesAreIndependentDeepCopies()
+    {
+        var template = TemplateLibrary.Load("Prefabs/Panel")!;
+        var a = template.Instantiate().GetComponent<TplPanel>()!;
+        var b = template.Instantiate().GetComponent<TplPanel>()!;
+        Assert.NotSame(a.Labels, b.Labels);
+        Assert.NotSame(a.Info, b.Info);
+        Assert.NotSame(a.Title, b.Title);
+        Assert.True(b.Title!.Transform.IsChildOf(b.Transform));
+        a.Info.Values.Add(3);
+        Assert.Equal([1, 2], b.Info.Values);
+    }
+
+    [Fact]
+    public void InstantiateUnderAParentKeepsLocalPlacementAndRunsLifecycleAfterTheTree()
+    {
+        var parent = new SceneObject("Screen", rect: true);
+        var panel = TemplateLibrary.Instantiate("Prefabs/Panel", parent.Transform)!;
+        Assert.Same(parent.Transform, panel.Transform.Parent);
+        Assert.Equal(Vector2.One, panel.RectTransform!.AnchorMax);
+        Assert.True(panel.GetComponent<TplPanel>()!.IsActiveAndEnabled);
+        Assert.Equal(["Panel.Awake title=Hello"], TplPanel.Seen);
+    }
+
+    [Fact]
+    public void CloneRemapsInternalReferencesAndKeepsOuterOnes()
+    {
+        var outside = new SceneObject("Outside");
+        var original = TemplateLibrary.Load("Prefabs/Panel")!.Instantiate().GetComponent<TplPanel>()!;
+        original.Target = outside;
+        original.Callback = () => { };
+        original.Speed = 9;
+        original.Enabled = false;
+        original.Transform.Find("Header")!.SceneObject.SetActive(false);
+
+        var copy = Template.Clone(original);
+        Assert.NotSame(original, copy);
+        Assert.Equal("Panel", copy.Name);
+        Assert.Same(outside, copy.Target);
+        Assert.Same(copy.Transform.Find("Header/Title")!.SceneObject.GetComponent<TplLabel>(), copy.Title);
+        Assert.All(copy.Labels, l => Assert.True(l.Transform.IsChildOf(copy.Transform)));
+        Assert.Same(copy, copy.Transform.Find("Ok")!.SceneObject.GetComponent<TplLabel>()!.Owner);
+        Assert.Equal(9, copy.Speed);
+        Assert.Equal(42, copy.Secret);
+        Assert.Same(original.Icon, copy.Icon);
+        Assert.NotSame(original.Info, copy.Info);
+        Assert.Null(copy.Callback);
+        Assert.False(copy.Enabled);
+        Assert.False(copy.Transform.Find("Header")!.SceneObject.ActiveSelf);
+        Assert.Equal(new Vector3(1, 2, 0), copy.Transform.Find("Header")!.LocalPosition);
+    }
+
+    public static TheoryData<string, string> BrokenTemplates => new()
+    {
+        { "{ \"name\": \"A\", \"components\": [ { \"type\": \"NoSuchThing\" } ] }", "object 'A', components[0], type 'NoSuchThing': no component type" },
+        { "{ \"name\": \"A\", \"components\": [ { \"type\": \"TplLabel\", \"txet\": \"x\" } ] }", "object 'A', component TplLabel, member 'txet'" },
+        { "{ \"name\": \"A\", \"components\": [ { \"type\": \"TplPanel\", \"speed\": \"fast\" } ] }", "component TplPanel, member 'speed': expected a number" },
+        { "{ \"name\": \"A\", \"components\": [ { \"type\": \"TplPanel\", \"mode\": \"warp\" } ] }", "member 'mode': 'warp' is not one of" },
+        { "{ \"name\": \"A\", \"children\": [ { \"name\": \"B\", \"colour\": 1 } ] }", "object 'A/B': unknown member 'colour'" },
+        { "{ \"name\": \"A\", \"children\": [ { \"template\": \"Prefabs/Nope\" } ] }", "no template at 'Prefabs/Nope'" },
+        { "{ \"name\": \"A\", \"children\": [ { \"template\": \"Prefabs/Broken\" } ] }", "contains itself" },
+        { "{ \"name\": \"A\", \"components\": [ { \"type\": \"TplPanel\", \"row\": \"../x\" } ] }", "member 'row': invalid template path" },
+        { "{ \"name\": \"A\", ", "Prefabs/Broken.json: not valid JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenTemplates))]
+    public void BrokenTemplateFailsNamingFileAndMember(string json, string message)
+    {
+        TestFiles.Write(_root, "Prefabs/Broken.json", json);
+        var e = Assert.Throws<TemplateException>(() => TemplateLibrary.LoadOrThrow("Prefabs/Broken"));
+        Assert.Contains("Prefabs/Broken.json", e.Message);
+        Assert.Contains(message, e.Message);
+        Assert.Null(TemplateLibrary.Load("Prefabs/Broken"));
+        Assert.True(Log.Contains(message, LogLevel.Error));
+    }
+
+    [Fact]
+    public void DanglingReferenceFailsAtInstantiationAndLeavesNothingBehind()
+    {
+        TestFiles.Write(_root, "Prefabs/Dangling.json",
+            """{ "name": "D", "components": [ { "type": "TplPanel", "title": { "ref": "Missing/Title" } } ] }""");
+        var template = TemplateLibrary.Load("Prefabs/Dangling")!;
+        var e = Assert.Throws<TemplateException>(() => template.Instantiate());
+        Assert.Contains("Prefabs/Dangling.json: object 'D', component TplPanel, member 'title': no object at path 'Missing/Title'", e.Message);
+        Assert.Null(SceneObject.Find("D", includeInactive: true));
+        Assert.Empty(TplPanel.Seen);
+        Assert.Null(TemplateLibrary.Instantiate("Prefabs/Dangling"));
+    }
+
+    [Fact]
+    public void SceneTableBuildsScenesFromTheirTemplates()
+    {
+        TestFiles.Write(_root, "Scenes/scenes.json", """
+            { "scenes": [ { "name": "menu", "index": 0, "template": "Scenes/menu" }, { "name": "game", "index": 1, "template": "Scenes/game" } ] }
+            """);
+        TestFiles.Write(_root, "Scenes/menu.json", """{ "roots": [] }""");
+        TestFiles.Write(_root, "Scenes/game.json", """
+            { "roots": [ { "name": "World", "children": [ { "name": "Hero" } ] },
+                         { "name": "Ui", "components": [ { "type": "TplPanel", "target": { "ref": "World/Hero" } } ] } ] }
+            """);
+        Assert.True(SceneTable.Install());
+        SceneManager.LoadNow(SceneManager.EntryByIndex(0)!);
+        Assert.Empty(SceneManager.ActiveScene.RootObjects);
+        Assert.True(SceneManager.LoadScene("game"));
+        Engine.Step();
+        Assert.Equal(["World", "Ui"], SceneManager.ActiveScene.RootObjects.Select(r => r.Name));
+        Assert.Same(SceneObject.Find("Hero"), SceneObject.FindComponent<TplPanel>()!.Target);
+    }
+
+    [Theory]
+    [InlineData("""{ "scenes": [ { "name": "menu", "index": 0 }, { "name": "menu", "index": 1 } ] }""", "used twice")]
+    [InlineData("""{ "scenes": [ { "name": "menu", "index": -1 } ] }""", "member 'index'")]
+    [InlineData("""{ "scene": [] }""", "expected \"scenes\"")]
+    public void BrokenSceneTableIsRefused(string json, string message)
+    {
+        TestFiles.Write(_root, "Scenes/scenes.json", json);
+        Assert.False(SceneTable.Install());
+        Assert.True(Log.Contains(message, LogLevel.Error));
+    }
+}
