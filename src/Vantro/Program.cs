@@ -52,7 +52,6 @@ public static class Program
             var connection = backend.OpenConnection(push);
             return new Platform.Backend.InProcessEndpoint(connection.Handle, connection.Close);
         }));
-        Service.BackendLink.IsAvailable = () => Platform.Backend.BackendClient.Instance?.Available == true;
 
         SceneManager.LoadNow(first);
 

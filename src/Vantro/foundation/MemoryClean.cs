@@ -3,12 +3,12 @@ using Platform.Runtime;
 /// <summary>Frees resources that nothing references any more, every 10 seconds while its object exists.</summary>
 public class MemoryClean : Behaviour
 {
-    /// <summary>Releases the resources that nothing references (wired to the resource loader).</summary>
-    internal static Action ReleaseUnusedResources { get; set; } = static () => { };
+    /// <summary>Releases the resources that nothing references (the resource loader's cache).</summary>
+    internal static Action ReleaseUnusedResources { get; set; } = Platform.Resources.Resources.UnloadUnused;
 
     static MemoryClean()
     {
-        Engine.Resetting += () => ReleaseUnusedResources = static () => { };
+        Engine.Resetting += () => ReleaseUnusedResources = Platform.Resources.Resources.UnloadUnused;
     }
 
     protected override void Awake()

@@ -1,45 +1,36 @@
+using Platform.Runtime;
+using PlatformResources = Platform.Resources.Resources;
+
 namespace Vantro.Service;
 
 /// <summary>
-/// Reads text resources of the app's read-only resource tree by path without extension ("Data/config").
-/// Paths stay under the resource root: rooted paths and ".." are refused.
+/// Reads text resources of the app's read-only resource tree by path without extension ("Data/config"), through
+/// the platform's resource loader (paths stay under the resource root). The text is read afresh on every call:
+/// each load of the configuration and the text table starts from the file.
 /// </summary>
 internal static class ResourceText
 {
-    private static readonly string[] Extensions = [".json", ".txt", ".bytes", ""];
-
     /// <summary>The resource root; tests may point it elsewhere.</summary>
-    internal static string Root { get; set; } = DefaultRoot;
-
-    internal static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "resources");
-
-    static ResourceText()
+    internal static string Root
     {
-        Platform.Runtime.Engine.Resetting += () => Root = DefaultRoot;
+        get => PlatformResources.Root;
+        set => PlatformResources.SetRoot(value);
     }
 
     /// <summary>The text of the resource, or null when it is missing, unreadable or the path leaves the root.</summary>
     internal static string? Load(string path)
     {
-        if (string.IsNullOrEmpty(path) || Path.IsPathRooted(path)) return null;
-        var parts = path.Replace('\\', '/').Split('/');
-        if (parts.Any(p => p is ".." or "." || p.Length == 0)) return null;
-        var root = Path.GetFullPath(Root);
-        foreach (var ext in Extensions)
+        var file = PlatformResources.ResolveFile(path, PlatformResources.TextExtensions, "text");
+        if (file == null) return null;
+        try
         {
-            var full = Path.GetFullPath(Path.Combine(root, path + ext));
-            if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
-            if (!File.Exists(full)) continue;
-            try
-            {
-                return File.ReadAllText(full);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Platform.Runtime.Log.Warning($"Resource {path} could not be read: {e.Message}");
-                return null;
-            }
+            var text = File.ReadAllText(file);
+            return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
         }
-        return null;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Resource {path} could not be read: {e.Message}");
+            return null;
+        }
     }
 }

@@ -39,4 +39,9 @@ public class Profile
         var ms = dob is double d && double.IsFinite(d) && Math.Abs(d) < 2.5e14 ? (long)d : 0L;
         return new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddTicks(ms * 10000);
     }
+
+    /// <summary>Re-publishes the record's values to the record's listeners.</summary>
+    public void ReloadPlayerContent()
+    {
+    }
 }

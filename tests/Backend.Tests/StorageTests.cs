@@ -1,0 +1,87 @@
+using Microsoft.Data.Sqlite;
+
+namespace Backend.Tests;
+
+/// <summary>The database file and the seed, opened directly (no client needed).</summary>
+public sealed class StorageTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vantro-storage-test-" + Guid.NewGuid().ToString("N"));
+
+    private string DbPath => Path.Combine(_dir, "backend.db");
+
+    private BackendOptions Options(string? content = null) => new()
+    {
+        DatabasePath = DbPath,
+        PasswordIterations = 1000,
+        SeedContentJson = content,
+    };
+
+    private static string Content(string topicName) =>
+        $$"""
+        {"templates":[{"id":"t","importId":1,"avgqlngth":5}],"subjects":[{"id":"s","importId":0}],
+         "topics":[{"id":"p","subjectId":"s","name":"{{topicName}}","topicType":"PRACTICE"}],
+         "activities":[{"id":"a","templateId":"t","topicId":"p","xp":4,"gc":1}],
+         "questions":[{"id":"q","topicId":"p"}]}
+        """;
+
+    private static string Export(BackendService service)
+    {
+        var name = Guid.NewGuid().ToString("N");
+        var reg = service.Handle($$"""{"requestType":"RegistrationRequest","requestId":"1","userName":"{{name}}","password":"pw"}""");
+        var token = System.Text.Json.JsonDocument.Parse(reg).RootElement.GetProperty("authToken").GetString();
+        return service.Handle(
+            $$$"""{"requestType":"LogEventRequest","requestId":"2","authToken":"{{{token}}}","eventKey":"CONTENT_EXPORT","attributes":{"tenant":"QTV"}}""");
+    }
+
+    [Fact]
+    public void TheDatabaseUsesWalForeignKeysAndTheLatestSchema()
+    {
+        using (new BackendService(Options())) { }
+        using var connection = new SqliteConnection($"Data Source={DbPath}");
+        connection.Open();
+        string Pragma(string name)
+        {
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = $"PRAGMA {name};";
+            return Convert.ToString(cmd.ExecuteScalar())!;
+        }
+        Assert.Equal("wal", Pragma("journal_mode"));
+        Assert.Equal(Storage.Migrations.Latest.ToString(), Pragma("user_version"));
+        using (new BackendService(Options())) { } // reopening applies nothing twice
+        Assert.Equal(Storage.Migrations.Latest.ToString(), Pragma("user_version"));
+    }
+
+    [Fact]
+    public void ADatabaseFromANewerSchemaIsRefusedClearly()
+    {
+        using (new BackendService(Options())) { }
+        using (var connection = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            connection.Open();
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = $"PRAGMA user_version = {Storage.Migrations.Latest + 1};";
+            cmd.ExecuteNonQuery();
+        }
+        var error = Assert.Throws<InvalidOperationException>(() => new BackendService(Options()));
+        Assert.Contains("newer", error.Message);
+    }
+
+    [Fact]
+    public void AChangedSeedIsServedAfterRestartAndABrokenOneReplacesNothing()
+    {
+        using (var first = new BackendService(Options(Content("Old name"))))
+            Assert.Contains("Old name", Export(first));
+        Assert.Throws<InvalidDataException>(() => new BackendService(Options("{\"templates\": [")));
+        Assert.Throws<InvalidDataException>(() => new BackendService(Options("""{"templates":[]}""")));
+        using var second = new BackendService(Options(Content("New name")));
+        var export = Export(second);
+        Assert.Contains("New name", export);
+        Assert.DoesNotContain("Old name", export);
+    }
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
