@@ -16,10 +16,12 @@ public partial class MentaraEngine
     /// <summary>Days to the next revision, by the revision level reached after a correct answer.</summary>
     public int[] REVISION_CORRECT_DAYS = { 0, 1, 9, 20, 30 };
 
-    public static MentaraEngine Instance => _me ??= new MentaraEngine();
+    static MentaraEngine()
+    {
+        Platform.Runtime.Engine.Resetting += () => _me = null;
+    }
 
-    /// <summary>Forgets the singleton (tests).</summary>
-    internal static void ResetInstanceForTests() => _me = null;
+    public static MentaraEngine Instance => _me ??= new MentaraEngine();
 
     /// <summary>The question has been answered right at least once and has not left the revision cycle.</summary>
     public static bool IsQuestionInProgress(UserQuestion? record) =>

@@ -17,6 +17,32 @@ public class Profile
     /// <summary>The signed-in player's record as the backend returns it.</summary>
     internal Dictionary<string, object?> _userCache = new();
 
+    /// <summary>"playerId" of the record as text; null when absent.</summary>
+    public string? GetPlayerId() =>
+        _userCache.TryGetValue("playerId", out var id) && id != null ? Convert.ToString(id, CultureInfo.InvariantCulture) : null;
+
+    /// <summary>"grade" of the record as a whole number; -1 when absent or not a number.</summary>
+    public int GetGrade() =>
+        _userCache.TryGetValue("grade", out var grade) && grade != null && double.TryParse(
+            Convert.ToString(grade, CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture, out var g)
+            && g is >= int.MinValue and <= int.MaxValue
+            ? (int)g
+            : -1;
+
+    /// <summary>Stores the learner's XP balance as "xp" of "tenantDetails".</summary>
+    public void UpdateExpBalance(int newExp) => TenantDetailsForWrite()["xp"] = (double)newExp;
+
+    /// <summary>Stores the learner's coin balance as "coins" of "tenantDetails".</summary>
+    public void UpdateCoinsBalance(int newCoins) => TenantDetailsForWrite()["coins"] = (double)newCoins;
+
+    private Dictionary<string, object?> TenantDetailsForWrite()
+    {
+        if (_userCache.GetValueOrDefault("tenantDetails") is Dictionary<string, object?> details) return details;
+        details = new Dictionary<string, object?>();
+        _userCache["tenantDetails"] = details;
+        return details;
+    }
+
     /// <summary>Resets the services, forgets the sign-in and shows "splash".</summary>
     public void LogOutUser()
     {

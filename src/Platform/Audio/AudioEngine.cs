@@ -1,0 +1,262 @@
+using Platform.Resources;
+using Platform.Runtime;
+using Raylib_cs;
+
+namespace Platform.Audio;
+
+/// <summary>
+/// The sound output: master volume, mute, and the device. The device opens on first use when a window exists (or
+/// when <see cref="Open"/> is called); without one (headless runs, CI, no sound card) everything is silent: sources
+/// still report playing for the length of their clips, so callers behave the same, and the log says so once.
+/// </summary>
+public static class AudioEngine
+{
+    private static readonly List<AudioSource> Playing = new();
+    private static bool _decided;
+    private static bool _deviceOpen;
+    private static bool _silentNoted;
+    private static float _masterVolume = 1f;
+    private static bool _muted;
+
+    static AudioEngine()
+    {
+        Engine.AddHook(FramePhase.EndFrame, Update);
+        Engine.Resetting += ResetForTests;
+        Engine.Quitting += Close;
+    }
+
+    /// <summary>True while sounds really reach a device.</summary>
+    public static bool DeviceReady => _deviceOpen;
+
+    /// <summary>True when no device is used and sounds are only timed, not heard.</summary>
+    public static bool IsSilent
+    {
+        get
+        {
+            Decide();
+            return !_deviceOpen;
+        }
+    }
+
+    /// <summary>0..1, applied on top of every source's volume.</summary>
+    public static float MasterVolume
+    {
+        get => _masterVolume;
+        set
+        {
+            _masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            ApplyMaster();
+        }
+    }
+
+    /// <summary>Silences everything (what plays and what starts) without forgetting the master volume.</summary>
+    public static bool Muted
+    {
+        get => _muted;
+        set
+        {
+            _muted = value;
+            ApplyMaster();
+        }
+    }
+
+    /// <summary>The volume that really reaches the device.</summary>
+    public static float EffectiveMasterVolume => _muted ? 0f : _masterVolume;
+
+    /// <summary>Opens the audio device now (a window host calls this after its window opened). True when open.</summary>
+    public static bool Open()
+    {
+        if (_deviceOpen) return true;
+        _decided = true;
+        try
+        {
+            Raylib.InitAudioDevice();
+            _deviceOpen = Raylib.IsAudioDeviceReady();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            _deviceOpen = false;
+        }
+        if (_deviceOpen) ApplyMaster();
+        else NoteSilent("Audio: the audio device could not be opened; sounds are silent.");
+        return _deviceOpen;
+    }
+
+    /// <summary>Stops every sound and closes the device.</summary>
+    public static void Close()
+    {
+        foreach (var s in Playing.ToArray()) s.Stop();
+        Playing.Clear();
+        if (!_deviceOpen) return;
+        ClipCache.UnloadAll();
+        try
+        {
+            Raylib.CloseAudioDevice();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+        _deviceOpen = false;
+        _decided = false;
+    }
+
+    /// <summary>Decides once between the device and silence: the device when a window exists.</summary>
+    internal static void Decide()
+    {
+        if (_decided) return;
+        _decided = true;
+        if (WindowExists()) Open();
+        else NoteSilent("Audio: no audio device (no window); sounds are silent.");
+    }
+
+    private static bool WindowExists()
+    {
+        try
+        {
+            return Raylib.IsWindowReady();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return false;
+        }
+    }
+
+    private static void NoteSilent(string line)
+    {
+        if (_silentNoted) return;
+        _silentNoted = true;
+        Log.Info(line);
+    }
+
+    private static void ApplyMaster()
+    {
+        if (_deviceOpen) Raylib.SetMasterVolume(EffectiveMasterVolume);
+    }
+
+    internal static void Track(AudioSource source)
+    {
+        if (!Playing.Contains(source)) Playing.Add(source);
+    }
+
+    /// <summary>Feeds streamed music and recycles finished voices, once per frame.</summary>
+    private static void Update()
+    {
+        if (Playing.Count == 0) return;
+        foreach (var s in Playing.ToArray())
+        {
+            if (s.IsDestroyed)
+            {
+                s.ReleaseVoices();
+                Playing.Remove(s);
+                continue;
+            }
+            if (!s.Pump()) Playing.Remove(s);
+        }
+    }
+
+    private static void ResetForTests()
+    {
+        foreach (var s in Playing.ToArray()) s.ReleaseVoices();
+        Playing.Clear();
+        _masterVolume = 1f;
+        _muted = false;
+        ApplyMaster();
+        if (_deviceOpen) return;
+        _decided = false;
+        _silentNoted = false;
+    }
+}
+
+/// <summary>What the audio module keeps on a clip: its decoded sound, spare aliases for overlapping plays, its length.</summary>
+internal sealed class ClipData
+{
+    public Sound Sound;
+    public bool SoundLoaded;
+    public bool Failed;
+    public float Length = -1f;
+    public readonly Stack<Sound> SpareAliases = new();
+}
+
+internal static class ClipCache
+{
+    private static readonly List<AudioClip> Loaded = new();
+
+    public static ClipData For(AudioClip clip)
+    {
+        if (clip.Data is ClipData d) return d;
+        d = new ClipData();
+        clip.Data = d;
+        return d;
+    }
+
+    /// <summary>The clip's length in seconds (0 when it cannot be read).</summary>
+    public static float Length(AudioClip clip)
+    {
+        var d = For(clip);
+        if (d.Length >= 0) return d.Length;
+        d.Length = 0;
+        if (d.SoundLoaded && d.Sound.FrameCount > 0 && d.Sound.Stream.SampleRate > 0)
+            return d.Length = d.Sound.FrameCount / (float)d.Sound.Stream.SampleRate;
+        if (!File.Exists(clip.Path)) return 0;
+        try
+        {
+            var wave = Raylib.LoadWave(clip.Path);
+            if (wave.SampleCount > 0 && wave.SampleRate > 0) d.Length = wave.SampleCount / (float)wave.SampleRate;
+            Raylib.UnloadWave(wave);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+        }
+        return d.Length;
+    }
+
+    /// <summary>A sound voice for one play of the clip (an alias of its decoded sound); false when it cannot load.</summary>
+    public static bool TakeVoice(AudioClip clip, out Sound voice)
+    {
+        voice = default;
+        var d = For(clip);
+        if (d.Failed) return false;
+        if (!d.SoundLoaded)
+        {
+            if (!File.Exists(clip.Path))
+            {
+                Fail(clip, d, "file not found");
+                return false;
+            }
+            d.Sound = Raylib.LoadSound(clip.Path);
+            if (!Raylib.IsSoundValid(d.Sound))
+            {
+                Fail(clip, d, "not a readable WAV, OGG or MP3 file");
+                return false;
+            }
+            d.SoundLoaded = true;
+            Loaded.Add(clip);
+        }
+        voice = d.SpareAliases.Count > 0 ? d.SpareAliases.Pop() : Raylib.LoadSoundAlias(d.Sound);
+        return true;
+    }
+
+    public static void ReturnVoice(AudioClip clip, Sound voice)
+    {
+        Raylib.StopSound(voice);
+        For(clip).SpareAliases.Push(voice);
+    }
+
+    private static void Fail(AudioClip clip, ClipData d, string why)
+    {
+        d.Failed = true;
+        Log.Warning($"Audio: clip '{clip.Name}' ({clip.Path}) cannot be played: {why}.");
+    }
+
+    public static void UnloadAll()
+    {
+        foreach (var clip in Loaded)
+        {
+            if (clip.Data is not ClipData d) continue;
+            while (d.SpareAliases.Count > 0) Raylib.UnloadSoundAlias(d.SpareAliases.Pop());
+            if (d.SoundLoaded) Raylib.UnloadSound(d.Sound);
+            d.SoundLoaded = false;
+        }
+        Loaded.Clear();
+    }
+}

@@ -1,0 +1,151 @@
+using System.Globalization;
+using Platform.Runtime;
+
+namespace Platform.Device;
+
+public enum DeviceOrientation
+{
+    Portrait,
+    PortraitUpsideDown,
+    LandscapeLeft,
+    LandscapeRight,
+
+    /// <summary>Turn freely among the orientations allowed by the autorotate flags.</summary>
+    AutoRotation,
+}
+
+/// <summary>Screen timeout values besides a number of seconds.</summary>
+public static class SleepTimeout
+{
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
+}
+
+/// <summary>
+/// The screen the app draws on: its size in pixels (the window's, set by the window host), the orientation the app
+/// asks for (the window host reads <see cref="WantsLandscape"/> and turns the window), and the sleep timeout (the
+/// desktop has no screen timeout to change: it is recorded and logged).
+/// </summary>
+public static class DeviceScreen
+{
+    public const int DefaultWidth = 450;
+    public const int DefaultHeight = 800;
+
+    private static DeviceOrientation _orientation = DeviceOrientation.Portrait;
+    private static bool _toPortrait = true, _toPortraitUpsideDown = true, _toLandscapeLeft = true, _toLandscapeRight = true;
+    private static int _sleepTimeout = SleepTimeout.SystemSetting;
+
+    static DeviceScreen() => Engine.Resetting += ResetForTests;
+
+    public static int Width { get; private set; } = DefaultWidth;
+
+    public static int Height { get; private set; } = DefaultHeight;
+
+    public static bool IsLandscape => Width > Height;
+
+    /// <summary>Raised when the window host reports a new size.</summary>
+    public static event Action? SizeChanged;
+
+    /// <summary>Raised when the requested orientation (or what it allows) changes.</summary>
+    public static event Action? OrientationChanged;
+
+    /// <summary>The window host reports the drawable size.</summary>
+    public static void SetSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || (width == Width && height == Height)) return;
+        Width = width;
+        Height = height;
+        SizeChanged?.Invoke();
+    }
+
+    public static DeviceOrientation Orientation
+    {
+        get => _orientation;
+        set => Change(ref _orientation, value);
+    }
+
+    public static bool AutorotateToPortrait
+    {
+        get => _toPortrait;
+        set => Change(ref _toPortrait, value);
+    }
+
+    public static bool AutorotateToPortraitUpsideDown
+    {
+        get => _toPortraitUpsideDown;
+        set => Change(ref _toPortraitUpsideDown, value);
+    }
+
+    public static bool AutorotateToLandscapeLeft
+    {
+        get => _toLandscapeLeft;
+        set => Change(ref _toLandscapeLeft, value);
+    }
+
+    public static bool AutorotateToLandscapeRight
+    {
+        get => _toLandscapeRight;
+        set => Change(ref _toLandscapeRight, value);
+    }
+
+    /// <summary>
+    /// What the window should be: landscape for a landscape orientation; portrait for a portrait one; with automatic
+    /// rotation, landscape when only landscape orientations are allowed, portrait when only portrait ones are, and
+    /// otherwise whatever the window is now.
+    /// </summary>
+    public static bool WantsLandscape
+    {
+        get
+        {
+            switch (_orientation)
+            {
+                case DeviceOrientation.LandscapeLeft:
+                case DeviceOrientation.LandscapeRight:
+                    return true;
+                case DeviceOrientation.AutoRotation:
+                    var landscape = _toLandscapeLeft || _toLandscapeRight;
+                    var portrait = _toPortrait || _toPortraitUpsideDown;
+                    if (landscape && !portrait) return true;
+                    if (portrait && !landscape) return false;
+                    return IsLandscape;
+                default:
+                    return false;
+            }
+        }
+    }
+
+    /// <summary>Seconds before the screen dims, or <see cref="SleepTimeout.NeverSleep"/> /
+    /// <see cref="SleepTimeout.SystemSetting"/>. Recorded only: a desktop window has no screen timeout of its own.</summary>
+    public static int SleepTimeoutSetting
+    {
+        get => _sleepTimeout;
+        set
+        {
+            if (_sleepTimeout == value) return;
+            _sleepTimeout = value;
+            var what = value switch
+            {
+                SleepTimeout.NeverSleep => "never sleep",
+                SleepTimeout.SystemSetting => "the system setting",
+                _ => value.ToString(CultureInfo.InvariantCulture) + " s",
+            };
+            Log.Info($"Device: screen sleep timeout set to {what} (no effect on the desktop).");
+        }
+    }
+
+    private static void Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        OrientationChanged?.Invoke();
+    }
+
+    private static void ResetForTests()
+    {
+        _orientation = DeviceOrientation.Portrait;
+        _toPortrait = _toPortraitUpsideDown = _toLandscapeLeft = _toLandscapeRight = true;
+        _sleepTimeout = SleepTimeout.SystemSetting;
+        Width = DefaultWidth;
+        Height = DefaultHeight;
+    }
+}

@@ -1,0 +1,92 @@
+using Platform.Backend;
+using Platform.Runtime;
+
+namespace Vantro.Service;
+
+// The data service's link to the backend client and to the app's data resources.
+public partial class Data
+{
+    /// <summary>A reply as the data service reads it.</summary>
+    internal sealed record DataReply(bool HasErrors, Dictionary<string, object?>? Errors, Dictionary<string, object?>? ScriptData);
+
+    /// <summary>Typed attributes of a custom event.</summary>
+    internal sealed class EventAttributes
+    {
+        public readonly List<(string Name, object Value)> Items = new();
+
+        public EventAttributes String(string name, string value)
+        {
+            Items.Add((name, value));
+            return this;
+        }
+
+        public EventAttributes Number(string name, long value)
+        {
+            Items.Add((name, value));
+            return this;
+        }
+
+        public EventAttributes Object(string name, Dictionary<string, object?> value)
+        {
+            Items.Add((name, value));
+            return this;
+        }
+    }
+
+    /// <summary>
+    /// Sends a custom event; the reply arrives later on the main thread, exactly once. Without a backend client
+    /// the reply is a failure, given on the next frame.
+    /// </summary>
+    private static void SendEvent(string eventKey, Action<EventAttributes> attributes, int? timeoutSeconds, Action<DataReply> onReply)
+    {
+        var attrs = new EventAttributes();
+        attributes(attrs);
+        var request = new LogEventRequest(eventKey);
+        foreach (var (name, value) in attrs.Items)
+        {
+            switch (value)
+            {
+                case string text:
+                    request.SetEventAttribute(name, text);
+                    break;
+                case long number:
+                    request.SetEventAttribute(name, number);
+                    break;
+                case Dictionary<string, object?> json:
+                    request.SetEventAttribute(name, json);
+                    break;
+            }
+        }
+        var client = BackendClient.Instance;
+        if (client == null)
+        {
+            var unavailable = new Dictionary<string, object?> { ["error"] = "unavailable" };
+            MainThread.Post(() => onReply(new DataReply(true, unavailable, null)));
+            return;
+        }
+        client.Send(request, response => onReply(new DataReply(response.HasErrors, response.Errors, response.ScriptData)),
+            timeoutSeconds);
+    }
+
+    /// <summary>The text of the resource "Data/" + name, or null when it is missing or the name leaves "Data/".</summary>
+    private static string? ReadDataResource(string name)
+    {
+        if (!IsSafeResourceName(name))
+        {
+            Log.Error("Data: refused the resource name \"" + name + "\".");
+            return null;
+        }
+        return ResourceText.Load("Data/" + name);
+    }
+
+    /// <summary>A resource name made of path segments inside "Data/": no rooted path, no "..", no back slashes.</summary>
+    internal static bool IsSafeResourceName(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name) || name.Contains('\\') || name.Contains('\0') || Path.IsPathRooted(name)) return false;
+        foreach (var segment in name.Split('/'))
+        {
+            if (segment.Length == 0 || segment == "." || segment == "..") return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,104 @@
+using Platform.Audio;
+using Platform.Resources;
+using Platform.Runtime;
+
+namespace Platform.Tests.Audio;
+
+[Collection("runtime")]
+public sealed class AudioSilentTests : RuntimeTest
+{
+    /// <summary>Writes a 16-bit PCM WAV of silence.</summary>
+    private AudioClip Wav(string name, float seconds, int channels = 1, int rate = 22050)
+    {
+        var frames = (int)(seconds * rate);
+        var data = frames * channels * 2;
+        var path = Path.Combine(DataDir, name + ".wav");
+        using (var w = new BinaryWriter(File.Create(path)))
+        {
+            w.Write("RIFF"u8);
+            w.Write(36 + data);
+            w.Write("WAVEfmt "u8);
+            w.Write(16);
+            w.Write((short)1);
+            w.Write((short)channels);
+            w.Write(rate);
+            w.Write(rate * channels * 2);
+            w.Write((short)(channels * 2));
+            w.Write((short)16);
+            w.Write("data"u8);
+            w.Write(data);
+            w.Write(new byte[data]);
+        }
+        return new AudioClip(name, path);
+    }
+
+    [Fact]
+    public void WithoutAWindowSoundsAreTimedSilentlyAndTheLogSaysSoOnce()
+    {
+        var clip = Wav("key_up", 0.5f, channels: 2);
+        var source = new SceneObject("audio").AddComponent<AudioSource>();
+        Time.TimeScale = 0f; // sounds run on real time
+        source.PlayOneShot(clip);
+        Engine.Step(15, 0.02f);
+        source.PlayOneShot(clip);
+        Assert.True(AudioEngine.IsSilent);
+        Assert.Equal(1, Log.Count("sounds are silent"));
+
+        Assert.True(source.IsPlaying);
+        Engine.Step(15, 0.02f); // the first ends at 0.5 s, the second still sounds
+        Assert.True(source.IsPlaying);
+        Engine.Step(15, 0.02f);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void LoopingMusicPlaysUntilStoppedAndPausedCountsAsNotPlaying()
+    {
+        var source = new SceneObject("audio").AddComponent<AudioSource>();
+        source.Clip = Wav("menu", 0.1f);
+        source.Loop = true;
+        source.Play();
+        Engine.Step(60, 0.05f);
+        Assert.True(source.IsPlaying);
+
+        source.Pause();
+        Assert.False(source.IsPlaying);
+        Assert.True(source.IsPaused);
+        source.UnPause();
+        Assert.True(source.IsPlaying);
+
+        source.SceneObject.SetActive(false);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void PausedOneShotKeepsItsRemainingTimeAndAMissingFileNeverPlays()
+    {
+        var source = new SceneObject("audio").AddComponent<AudioSource>();
+        source.PlayOneShot(Wav("pop", 0.3f));
+        Engine.Step(10, 0.02f);
+        source.Pause();
+        Engine.Step(50, 0.02f);
+        source.UnPause();
+        Assert.True(source.IsPlaying);
+        Engine.Step(11, 0.02f);
+        Assert.False(source.IsPlaying);
+
+        source.PlayOneShot(new AudioClip("nothing", Path.Combine(DataDir, "missing.ogg")));
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void MasterVolumeIsClampedAndMuteSilencesWithoutForgettingIt()
+    {
+        AudioEngine.MasterVolume = 3f;
+        Assert.Equal(1f, AudioEngine.MasterVolume);
+        AudioListener.Volume = 0.4f;
+        AudioEngine.Muted = true;
+        Assert.Equal(0f, AudioEngine.EffectiveMasterVolume);
+        AudioEngine.Muted = false;
+        Assert.Equal(0.4f, AudioEngine.EffectiveMasterVolume);
+        AudioEngine.MasterVolume = float.NaN;
+        Assert.Equal(0f, AudioEngine.MasterVolume);
+    }
+}

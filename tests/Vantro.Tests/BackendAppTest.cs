@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using Backend;
+using Platform.Backend;
+using Platform.Runtime;
+using Platform.Storage;
+using Vantro.Service;
+
+namespace Vantro.Tests;
+
+/// <summary>
+/// An app test with the real embedded backend on a temporary database, reached through the real client package
+/// and its in-process transport, and the shipped resource tree.
+/// </summary>
+public abstract class BackendAppTest : AppTest
+{
+    protected const string Password = "secret12";
+    protected BackendService Service = null!;
+    protected BackendClient Client = null!;
+    protected TestTransportHook Hook = null!;
+
+    protected BackendAppTest()
+    {
+        ResourceText.Root = ShippedResources;
+        OpenBackend();
+    }
+
+    private void OpenBackend()
+    {
+        Service = new BackendService(new BackendOptions { DatabasePath = DataPaths.BackendDatabase, PasswordIterations = 1000 });
+        Hook = new TestTransportHook(new InProcessTransport(push =>
+        {
+            var connection = Service.OpenConnection(push);
+            return new InProcessEndpoint(connection.Handle, connection.Close);
+        }));
+        Client = BackendClient.Initialise(Hook);
+        BackendLink.IsAvailable = () => BackendClient.Instance?.Available == true;
+        Pump(() => Client.Available);
+    }
+
+    /// <summary>
+    /// Ends this run of the app and starts a new one on the same data folder: the key-value store is saved, client
+    /// and database are closed, every app singleton is forgotten, and backend and client open again.
+    /// </summary>
+    protected void RestartApp()
+    {
+        PlayerPrefs.Save();
+        Client.Dispose();
+        Service.Dispose();
+        Engine.ResetForTests();
+        PlayerPrefs.ResetForTests();
+        ResourceText.Root = ShippedResources;
+        OpenBackend();
+    }
+
+    /// <summary>Steps frames until the condition holds (replies of the in-process backend come from a worker thread).</summary>
+    protected static void Pump(Func<bool> until, int maxMilliseconds = 10_000)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!until())
+        {
+            if (clock.ElapsedMilliseconds > maxMilliseconds) throw new TimeoutException("Condition not met in time.");
+            Engine.Tick(0.001f);
+            if (!until()) Thread.Yield();
+        }
+    }
+
+    /// <summary>Runs a data-service operation and waits for its one answer (a second answer would fail the test).</summary>
+    protected static (bool Success, string Message) Await(Action<Data.GenericResponseDelegate> operation)
+    {
+        var answers = new List<(bool, string)>();
+        operation((ok, message) => answers.Add((ok, message)));
+        Pump(() => answers.Count > 0);
+        Engine.Step(3);
+        return Assert.Single(answers);
+    }
+
+    protected T Call<T>(BackendRequest<T> request) where T : BackendResponse
+    {
+        T? result = null;
+        Client.Send(request, r => result = r);
+        Pump(() => result is not null);
+        return result!;
+    }
+
+    /// <summary>Registers a learner and loads the player record into the player service, as sign-in does.</summary>
+    protected string RegisterLearner(string userName = "learner1")
+    {
+        var registered = Call(new RegistrationRequest().SetDisplayName(userName).SetUserName(userName).SetPassword(Password)
+            .SetScriptData(new Dictionary<string, object?>()));
+        Assert.False(registered.HasErrors, registered.JSONString);
+        LoadPlayerRecord();
+        return registered.UserId!;
+    }
+
+    protected void SignIn(string userName = "learner1")
+    {
+        var response = Call(new AuthenticationRequest().SetUserName(userName).SetPassword(Password));
+        Assert.False(response.HasErrors, response.JSONString);
+        LoadPlayerRecord();
+    }
+
+    protected Dictionary<string, object?> LoadPlayerRecord()
+    {
+        var reply = Call(new LogEventRequest("PROFILE_GET_PLAYER_DETAILS").SetEventAttribute("tenant", VantroSDK.tenantShortCode));
+        Assert.False(reply.HasErrors, reply.JSONString);
+        var record = Assert.IsType<Dictionary<string, object?>>(reply.ScriptData!["response"]);
+        Profile.Instance._userCache = record;
+        return record;
+    }
+
+    public override void Dispose()
+    {
+        Client.Dispose();
+        Service.Dispose();
+        base.Dispose();
+    }
+}

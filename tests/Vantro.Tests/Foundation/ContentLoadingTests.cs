@@ -1,0 +1,212 @@
+using System.Globalization;
+using Platform.Runtime;
+using Vantro.Service;
+using Vantro.ValueObject;
+using static Vantro.Tests.Foundation.ContentFixture;
+
+namespace Vantro.Tests.Foundation;
+
+[Collection("app")]
+public class ContentLoadingTests : AppTest
+{
+    private static string Expected(string key, params object[] values) =>
+        values.Length == 0 ? Utility.Lang(key) : string.Format(CultureInfo.InvariantCulture, Utility.Lang(key), values);
+
+    /// <summary>One broken export or database per failure of the load, with the answer it must give.</summary>
+    private static readonly Dictionary<string, (Action<Dictionary<string, object?>, Dictionary<string, object?>> Break, string Key, object[] Values)> Failures = new()
+    {
+        ["no templates"] = ((e, _) => e.Remove("templates"), "SVC_DTA_INIT_FAILED_STAGES", []),
+        ["empty templates"] = ((e, _) => e["templates"] = new List<object?>(), "SVC_DTA_INIT_FAILED_STAGES", []),
+        ["template id twice"] = ((e, _) => Record(e, "templates", 1)["id"] = "tpl1", "SVC_DTA_INIT_FAILED_STAGES_STAGEID_DUPE", ["tpl1"]),
+        ["no subjects"] = ((e, _) => e["subjects"] = "none", "SVC_DTA_INIT_FAILED_SUBJECTS", []),
+        ["subject id twice"] = ((e, _) => Record(e, "subjects", 1)["id"] = "s1", "SVC_DTA_INIT_FAILED_SUBJECTS_SUBJECTID_DUPE", ["s1"]),
+        ["no topics"] = ((e, _) => e.Remove("topics"), "SVC_DTA_INIT_FAILED_TOPICS", []),
+        ["topic id twice"] = ((e, _) => Record(e, "topics", 2)["id"] = "t1", "SVC_DTA_INIT_FAILED_TOPICS_TOPICID_INVALID", ["t1"]),
+        ["topic of an unknown subject"] = ((e, _) => Record(e, "topics", 1)["subjectId"] = "s9", "SVC_DTA_INIT_FAILED_TOPICS_SUBJECTID_NONEXIST", ["t2", "s9"]),
+        ["no activities"] = ((e, _) => e.Remove("activities"), "SVC_DTA_INIT_FAILED_GAMES", []),
+        ["activity id twice"] = ((e, _) => Record(e, "activities", 3)["id"] = "a1", "SVC_DTA_INIT_FAILED_GAMES_GAMEID_DUPE", ["a1"]),
+        ["no questions"] = ((e, _) => e["questions"] = new List<object?>(), "SVC_DTA_INIT_FAILED_QUESTIONS", []),
+        ["question id twice"] = ((e, _) => Record(e, "questions", 4)["id"] = "q2", "SVC_DTA_INIT_FAILED_QUESTIONS_QUESTIONID_DUPE", ["q2"]),
+        ["question of an unknown topic"] = ((e, _) => Record(e, "questions", 0)["topicId"] = "t9", "SVC_DTA_INIT_FAILED_QUESTIONS_TOPICID_NONEXIST", ["q1", "t9"]),
+        ["no leveling"] = ((_, d) => d.Remove("leveling"), "SVC_DTA_INIT_FAILED_LEVELING", []),
+        ["empty leveling"] = ((_, d) => d["leveling"] = new List<object?>(), "SVC_DTA_INIT_FAILED_LEVELING", []),
+        ["record that is not an object"] = ((e, _) => List(e, "topics").Add(5.0), "SVC_DTA_INIT_FAILED_JSON", []),
+        ["brand without items"] = ((_, d) => Record(d, "brands", 0).Remove("items"), "SVC_DTA_INIT_FAILED_JSON", []),
+        ["text where a number belongs"] = ((e, _) => Record(e, "topics", 0)["difficulty"] = "hard", "SVC_DTA_INIT_FAILED_JSON", []),
+    };
+
+    public static TheoryData<string> FailureNames => new(Failures.Keys);
+
+    [Theory]
+    [MemberData(nameof(FailureNames))]
+    public void A_broken_load_answers_its_failure_once_and_a_later_load_retries(string name)
+    {
+        var (breakIt, key, values) = Failures[name];
+        var export = Export();
+        var database = Database();
+        breakIt(export, database);
+        UseDatabase(Platform.Json.Json.Serialize(database));
+
+        var answers = Load(export);
+
+        Assert.Equal([(false, Expected(key, values))], answers);
+        Assert.False(Data.Instance.GetDataInitialised());
+        Assert.Empty(Data.Instance.GetTopics());
+
+        LoadValid();
+        Assert.True(Data.Instance.GetDataInitialised());
+        Assert.Equal(4, Data.Instance.GetTopics().Length);
+    }
+
+    [Theory]
+    [InlineData("reply with errors")]
+    [InlineData("no content member")]
+    [InlineData("content not an object")]
+    [InlineData("database missing")]
+    [InlineData("database not json")]
+    [InlineData("database a list")]
+    public void Whole_load_failures_answer_once_with_the_json_key(string name)
+    {
+        UseDatabase(name switch
+        {
+            "database missing" => null,
+            "database not json" => "{ \"grades\": [",
+            "database a list" => "[1, 2]",
+            _ => DatabaseJson,
+        });
+        var answers = name switch
+        {
+            "reply with errors" => Load(Export(), hasErrors: true),
+            "no content member" => Load(null, withContentMember: false),
+            "content not an object" => Load(null),
+            _ => Load(Export()),
+        };
+        Assert.Equal([(false, Expected("SVC_DTA_INIT_FAILED_JSON"))], answers);
+        Assert.False(Data.Instance.GetDataInitialised());
+        if (name == "database not json") Assert.True(Log.Contains("Data parse failed."));
+        if (name == "database a list") Assert.True(Log.Contains("Dictionary parse failed."));
+    }
+
+    [Fact]
+    public void A_loaded_export_fills_the_value_objects_field_by_field()
+    {
+        LoadValid();
+        var data = Data.Instance;
+
+        var stage = data.GetStage("tpl1")!;
+        Assert.Equal((12.5f, 3, "match"), (stage.AverageQuestionLength, stage.Index, stage.Filepath));
+        Assert.True(Assert.Single(stage.Types).attributes.questionText);
+        Assert.Equal(10f, data.GetStage("tpl2")!.AverageQuestionLength);
+
+        var subject = data.GetSubject("s1")!;
+        Assert.Equal((7, 0, 1f), (subject.GameId, subject.ImportId, subject.Order));
+
+        var t1 = data.GetTopic("t1")!;
+        Assert.Equal(["fractions", "halves", "year 3"], t1.Tags);
+        Assert.Equal((1, "t2", 3), (t1.Unlocked, t1.NextTopicId, t1.Difficulty));
+        Assert.True(t1.Attributes!.questionImage);
+        Assert.Equal(["HAT"], t1.VirtualGoods);
+        var t2 = data.GetTopic("t2")!;
+        Assert.Equal((3, ""), (t2.Unlocked, t2.NextTopicId));   // "next" named no topic of the export
+        Assert.Null(t2.Attributes);
+        Assert.Equal(0, data.GetTopic("t3")!.Unlocked);
+        Assert.Equal(0, data.GetTopic("t4")!.Unlocked);           // no "unlock" at all
+
+        Assert.Equal((10, 5), (data.GetGame("a1")!.Experience, data.GetGame("a1")!.Coins));
+        var a2 = data.GetGame("a2")!;
+        Assert.Equal(("t2", 0, 5), (a2.TopicId, a2.Experience, a2.Coins));  // "topicid", no xp, "currency"
+        Assert.Equal((0, 2), (data.GetGame("a3")!.Experience, data.GetGame("a3")!.Coins));
+        Assert.True(Log.Contains("There is an activity with a missing template id."));
+
+        var q1 = data.GetQuestion("q1")!;
+        Assert.Equal(["a", "b"], q1.Decoys);
+        Assert.Equal(2, q1.Options.Count);
+        Assert.True(q1.Options[0].correct);
+        Assert.Null(q1.UserQuestion);
+
+        Assert.Equal(["GRADE_1", "GRADE_2"], data.GetGrades().Select(g => g.label));
+        Assert.Equal([1, 2], data.GetLeveling().Select(l => l.id));
+        Assert.Equal("halvora_bg", data.GetBrands()[0].Items!["appbg"]);
+        Assert.Null(data.GetBrands()[1].Items);
+    }
+
+    [Fact]
+    public void A_second_load_after_success_answers_at_once()
+    {
+        LoadValid();
+        var topic = Data.Instance.GetTopic("t1");
+        var answers = new List<bool>();
+        Data.Instance.InitialiseData((ok, _) => answers.Add(ok));
+        Assert.Equal([true], answers);
+        Assert.Same(topic, Data.Instance.GetTopic("t1"));
+    }
+
+    [Fact]
+    public void Local_only_content_reads_number_ids_and_checks_each_record()
+    {
+        const string local = """
+            { "leveling": [ { "id": 1, "name": "L1", "value": 0 } ],
+              "stages": [ { "id": 1, "name": "Match" } ],
+              "subjects": [ { "id": 1, "gameid": 3, "name": "S" } ],
+              "topics": [ { "id": 5, "subjectid": 1, "next": 0, "tags": ["A"] }, { "id": 6, "subjectid": 1, "next": 5, "unlock": 1 } ],
+              "games": [ { "id": 3, "stageid": 1, "topicid": 5, "xp": -1 } ],
+              "questions": [ { "id": 9, "topicid": 5, "sequence": 1, "decoy2": "d" } ] }
+            """;
+        UseDatabase(local);
+        var outcome = Data.Instance.LoadLocalOnlyForTests();
+        Assert.True(outcome.Success, outcome.Message);
+
+        UseDatabase(local.Replace("\"sequence\": 1, ", ""));
+        Assert.Equal(Expected("SVC_DTA_INIT_FAILED_QUESTIONS_SEQUENCE_INVALID", 9), Data.Instance.LoadLocalOnlyForTests().Message);
+        UseDatabase(local.Replace("{ \"id\": 6, \"subjectid\": 1,", "{ \"subjectid\": 1,"));
+        Assert.Equal(Expected("SVC_DTA_INIT_FAILED_TOPICS_TOPICID_INVALID", 2), Data.Instance.LoadLocalOnlyForTests().Message);
+        UseDatabase(local.Replace("\"stageid\": 1", "\"stageid\": 4"));
+        Assert.Equal(Expected("SVC_DTA_INIT_FAILED_GAMES_STAGEID_NONEXIST", 3, 4), Data.Instance.LoadLocalOnlyForTests().Message);
+        UseDatabase(local.Replace("\"leveling\": [ { \"id\": 1, \"name\": \"L1\", \"value\": 0 } ],", ""));
+        Assert.Equal(Expected("SVC_DTA_INIT_FAILED_LEVELING"), Data.Instance.LoadLocalOnlyForTests().Message);
+    }
+
+    [Fact]
+    public void Local_only_topics_keep_zero_for_no_next_topic()
+    {
+        UseDatabase("""
+            { "leveling": [ { "id": 1, "name": "L1", "value": 0 } ], "stages": [ { "id": 1 } ], "subjects": [ { "id": 1 } ],
+              "topics": [ { "id": 5, "subjectid": 1, "next": 0 }, { "id": 6, "subjectid": 1, "next": 5 }, { "id": 7, "subjectid": 1 } ],
+              "games": [ { "id": 3, "stageid": 1, "topicid": 5 } ], "questions": [ { "id": 9, "topicid": 5, "sequence": 1 } ] }
+            """);
+        var content = Data.Instance.LoadLocalOnlyForTests().Content!;
+        Assert.Equal(["0", "5", "0"], content.Topics.Select(t => t.NextTopicId));
+        Assert.Equal([-1, -1, -1], content.Topics.Select(t => t.Unlocked));
+    }
+
+    [Fact]
+    public void LoadJSON_answers_once_for_each_kind_of_text()
+    {
+        UseResource("object", "{\"a\": 1}");
+        UseResource("list", "[1]");
+        UseResource("broken", "{");
+        var answers = new List<(bool, Dictionary<string, object?>?)>();
+        foreach (var name in new[] { "object", "list", "broken", "missing", "../secrets" })
+            Data.Instance.LoadJSON(name, (ok, d) => answers.Add((ok, d)));
+
+        Assert.Equal(5, answers.Count);
+        Assert.True(answers[0].Item1);
+        Assert.Equal(1.0, answers[0].Item2!["a"]);
+        Assert.Equal((false, null), answers[1]);
+        Assert.False(answers[2].Item1);
+        Assert.Empty(answers[2].Item2!);
+        Assert.False(answers[3].Item1);
+        Assert.False(answers[4].Item1);
+    }
+
+    [Theory]
+    [InlineData("vsk_data", true)]
+    [InlineData("games/vsk_data", true)]
+    [InlineData("../config", false)]
+    [InlineData("a/../../b", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("a\\b", false)]
+    [InlineData("", false)]
+    public void Resource_names_stay_inside_the_data_folder(string name, bool safe) =>
+        Assert.Equal(safe, Data.IsSafeResourceName(name));
+}
