@@ -77,7 +77,7 @@ public class Analytic
                 Reply(callback, false, message);
                 return;
             }
-            data.SaveQuestionResponse(question, correct, answer, 0, game.ActivityResponse?.Id,
+            data.SaveQuestionResponse(question, correct, answer, 0, game.ActivityResponse,
                 (saved, savedMessage) => Reply(callback, saved, savedMessage));
         });
     }

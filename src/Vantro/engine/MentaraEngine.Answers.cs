@@ -41,13 +41,13 @@ public partial class MentaraEngine
     }
 
     /// <summary>What the answer is saved against, taken when it is given: later launches change the state.</summary>
-    private readonly record struct AnswerContext(Topic? Topic, string TopicType, string? ActivityResponseId);
+    private readonly record struct AnswerContext(Topic? Topic, string TopicType, ActivityResponse? ActivityResponse);
 
     private static AnswerContext CaptureAnswerContext()
     {
         var topic = S.currentTopic;
-        var responseId = State.Instance.GetCurrentGame()?.ActivityResponse?.Id;
-        return new AnswerContext(topic, topic?.topicType ?? "", responseId);
+        var response = State.Instance.GetCurrentGame()?.ActivityResponse;
+        return new AnswerContext(topic, topic?.topicType ?? "", response);
     }
 
     private bool BeginAnswer(Question? question)
@@ -77,7 +77,7 @@ public partial class MentaraEngine
             Log.Info("Question response NOT saved, because this is a practice topic.");
             return;
         }
-        Data.Instance.SaveQuestionResponse(question, correct, answer, duration, context.ActivityResponseId,
+        Data.Instance.SaveQuestionResponse(question, correct, answer, duration, context.ActivityResponse,
             (saved, message) =>
             {
                 Log.Info((saved ? "Question response saved: " : "Question response NOT saved: ") + message);

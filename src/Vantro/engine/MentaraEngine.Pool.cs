@@ -223,10 +223,16 @@ public partial class MentaraEngine
         }
     }
 
+    /// <summary>
+    /// Where question clips are registered (name, resource path). The sound service connects itself here; until it
+    /// does, question audio is not preloaded.
+    /// </summary>
+    public static Action<string, string>? QuestionAudioLoader { get; set; }
+
     public void LoadQuestionAudio(Question? question)
     {
         if (question == null || string.IsNullOrEmpty(question.Audio)) return;
-        Audio.Instance?.AddAudio(question.Audio, "Audio/Activity/" + question.Audio);
+        QuestionAudioLoader?.Invoke(question.Audio, "Audio/Activity/" + question.Audio);
     }
 
     public void ResetIncorrectCount() => S.incorrectCount = 0;

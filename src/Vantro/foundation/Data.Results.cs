@@ -66,7 +66,13 @@ public partial class Data
 
     /// <summary>Saves one answer of the play under way.</summary>
     public void SaveQuestionResponse(Question question, bool correct, string answer, int duration,
-        GenericResponseDelegate callback)
+        GenericResponseDelegate callback) =>
+        SaveQuestionResponse(question, correct, answer, duration, State.Instance.GetCurrentGame()?.ActivityResponse,
+            callback);
+
+    /// <summary>Saves one answer against the given play (the one under way when the answer was given).</summary>
+    public void SaveQuestionResponse(Question question, bool correct, string answer, int duration,
+        ActivityResponse? activityResponse, GenericResponseDelegate callback)
     {
         var response = new Dictionary<string, object?>
         {
@@ -74,7 +80,6 @@ public partial class Data
             ["questionId"] = question.Id,
             ["duration"] = duration,
         };
-        var activityResponse = State.Instance.GetCurrentGame()?.ActivityResponse;
         if (activityResponse != null) response["activityResponseId"] = activityResponse.Id;
         var record = question.UserQuestion;
         if (record != null)
