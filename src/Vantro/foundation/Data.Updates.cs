@@ -33,17 +33,7 @@ public partial class Data
             return;
         }
         var record = stored.UserQuestion!;
-        var userQuestion = new Dictionary<string, object?>
-        {
-            ["questionId"] = stored.Id,
-            ["masteryCount"] = record.MasteryCount,
-            ["masteryDate"] = Stamp(record.MasteryDate),
-            ["revisionLevel"] = record.RevisionLevel,
-            ["revisionCount"] = record.RevisionCount,
-            ["revisionDate"] = Stamp(record.RevisionDate),
-            ["updatedDate"] = Utility.GetStampFromDate(record.Updated),
-            ["tenant"] = VantroSDK.tenantShortCode,
-        };
+        var userQuestion = UserQuestionObject(stored.Id, record);
         SendEvent("PROGRESS_UPDATE_USER_QUESTION", a => a.Object("userQuestion", userQuestion), Utility.GS_TIMEOUT, reply =>
         {
             if (Utility.GetObject(reply.ScriptData, "userQuestion") is Dictionary<string, object?> echoed)
@@ -52,6 +42,19 @@ public partial class Data
             else Answer(callback, true, Text("SVC_DTA_UPDUQGS_SUCCESS"));
         });
     }
+
+    /// <summary>The "userQuestion" object of a question update.</summary>
+    internal static Dictionary<string, object?> UserQuestionObject(string questionId, UserQuestion record) => new()
+    {
+        ["questionId"] = questionId,
+        ["masteryCount"] = record.MasteryCount,
+        ["masteryDate"] = Stamp(record.MasteryDate),
+        ["revisionLevel"] = record.RevisionLevel,
+        ["revisionCount"] = record.RevisionCount,
+        ["revisionDate"] = Stamp(record.RevisionDate),
+        ["updatedDate"] = Utility.GetStampFromDate(record.Updated),
+        ["tenant"] = VantroSDK.tenantShortCode,
+    };
 
     /// <summary>
     /// Hangs the given question's record on the content's question of the same id, stamps it and rewrites its
@@ -67,7 +70,8 @@ public partial class Data
         return target;
     }
 
-    public void UpdateUserTopicOnGS(UserTopic userTopic, GenericResponseDelegate callback)
+    /// <summary>The "userTopic" object of a topic save; the sequence date goes only when it is set.</summary>
+    internal Dictionary<string, object?> UserTopicObject(UserTopic userTopic)
     {
         var body = new Dictionary<string, object?>
         {
@@ -83,6 +87,12 @@ public partial class Data
             body["sequenceDate"] = sequence;
             Log.Info("Sequence date to pass onto GS: " + sequence);
         }
+        return body;
+    }
+
+    public void UpdateUserTopicOnGS(UserTopic userTopic, GenericResponseDelegate callback)
+    {
+        var body = UserTopicObject(userTopic);
         SendEvent("PROGRESS_UPDATE_USER_TOPIC", a => a.Object("userTopic", body), Utility.GS_TIMEOUT, reply =>
         {
             if (reply.HasErrors)
