@@ -100,15 +100,21 @@ public partial class Data
                 Answer(callback, false, Text("SVC_DTA_UPDUTGS_FAILED"));
                 return;
             }
-            if (Utility.GetObject(reply.ScriptData, "userTopic") is Dictionary<string, object?> echoed)
-            {
-                userTopic.Id = Utility.GetObject(echoed, "id") as string;
-                // The backend echoes the stored sequence date; a reply without one keeps the local date.
-                var sequence = Utility.ParseDate(Utility.GetString(echoed, "sequenceDate"));
-                if (sequence.Year != 1) userTopic.sequenceDate = sequence;
-            }
+            ApplyTopicSaveReply(userTopic, reply.ScriptData);
             Answer(callback, true, Text("SVC_DTA_UPDUTGS_SUCCESS"));
         });
+    }
+
+    /// <summary>
+    /// Takes the backend's id and sequence date from a successful topic save. The backend echoes the sequence date
+    /// it stores; a reply without a valid one keeps the local date rather than clearing it.
+    /// </summary>
+    internal static void ApplyTopicSaveReply(UserTopic userTopic, Dictionary<string, object?>? scriptData)
+    {
+        if (Utility.GetObject(scriptData, "userTopic") is not Dictionary<string, object?> echoed) return;
+        userTopic.Id = Utility.GetObject(echoed, "id") as string;
+        var sequence = Utility.ParseDate(Utility.GetString(echoed, "sequenceDate"));
+        if (sequence.Year != 1) userTopic.sequenceDate = sequence;
     }
 
     /// <summary>Sends a topic record, loading the content and the topic progress first when needed.</summary>

@@ -63,4 +63,23 @@ public class ProgressPayloadTests : AppTest
         Assert.Equal("ug1", ((Dictionary<string, object?>)stored["userActivity"]!)["id"]);
         Assert.Empty((Dictionary<string, object?>)data.ActivityResponseSaveObject(new UserGame { userGameId = "gone" })["activity"]!);
     }
+
+    [Fact]
+    public void A_topic_save_reply_without_a_sequence_date_keeps_the_local_one()
+    {
+        var local = new DateTime(2024, 3, 5, 7, 8, 9, 45, DateTimeKind.Utc);
+        var record = new UserTopic { sequenceDate = local };
+        Data.ApplyTopicSaveReply(record, new Dictionary<string, object?>
+        {
+            ["userTopic"] = new Dictionary<string, object?> { ["id"] = "ut1" },
+        });
+        Assert.Equal(("ut1", local), (record.Id, record.sequenceDate));
+
+        Data.ApplyTopicSaveReply(record, new Dictionary<string, object?>
+        {
+            ["userTopic"] = new Dictionary<string, object?> { ["id"] = 5.0, ["sequenceDate"] = "2025-01-02T03:04:05.006Z" },
+        });
+        Assert.Null(record.Id);   // an id that is not a text
+        Assert.Equal(new DateTime(2025, 1, 2, 3, 4, 5, 6, DateTimeKind.Utc), record.sequenceDate);
+    }
 }
