@@ -41,17 +41,28 @@ public static class Program
             return 1;
         }
 
-        // The embedded backend, reached through the client package's in-process transport.
-        using var backend = new Backend.BackendService(new Backend.BackendOptions
+        // The embedded backend, reached through the client package's in-process transport. When its database
+        // cannot be opened the app runs without it (requests time out) instead of failing to start.
+        Backend.BackendService? backend = null;
+        try
         {
-            DatabasePath = DataPaths.BackendDatabase,
-            Log = Log.Warning,
-        });
-        Platform.Backend.BackendClient.Initialise(new Platform.Backend.InProcessTransport(push =>
+            backend = new Backend.BackendService(new Backend.BackendOptions
+            {
+                DatabasePath = DataPaths.BackendDatabase,
+                Log = Log.Warning,
+            });
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException or InvalidOperationException)
         {
-            var connection = backend.OpenConnection(push);
-            return new Platform.Backend.InProcessEndpoint(connection.Handle, connection.Close);
-        }));
+            Log.Error($"The embedded backend could not start ({DataPaths.BackendDatabase}): {e.Message}");
+        }
+        Platform.Backend.BackendClient.Initialise(backend is null
+            ? new Platform.Backend.UnavailableTransport()
+            : new Platform.Backend.InProcessTransport(push =>
+            {
+                var connection = backend.OpenConnection(push);
+                return new Platform.Backend.InProcessEndpoint(connection.Handle, connection.Close);
+            }));
 
         SceneManager.LoadNow(first);
 
@@ -59,6 +70,7 @@ public static class Program
         if (options.Headless) HeadlessHost.Run(options.Frames);
         else exitCode = RunWindow(options);
         Platform.Backend.BackendClient.Instance?.Dispose();
+        backend?.Dispose();
         Log.CloseFile();
         return exitCode;
     }
