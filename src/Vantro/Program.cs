@@ -21,6 +21,15 @@ public static class Program
             return 2;
         }
         if (options.DataDir != null) DataPaths.OverrideRoot(options.DataDir);
+        try
+        {
+            _ = DataPaths.Root;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The data folder cannot be used: {e.Message}");
+            return 2;
+        }
         foreach (var unknown in options.Unknown) Log.Warning($"Unknown option '{unknown}' ignored.");
         Log.Info($"Vantro starting; data in {DataPaths.Root}, resources in {Platform.Resources.Resources.Root}.");
 
