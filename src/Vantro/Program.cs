@@ -66,6 +66,13 @@ public static class Program
 
         SceneManager.LoadNow(first);
 
+        // Ctrl+C ends the run after the current frame, so the store is flushed and the backend closed.
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            Engine.Quit();
+        };
+
         var exitCode = 0;
         if (options.Headless) HeadlessHost.Run(options.Frames);
         else exitCode = RunWindow(options);
