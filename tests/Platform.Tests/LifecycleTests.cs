@@ -1,5 +1,6 @@
 using System.Collections;
 using Platform.Runtime;
+using Platform.Templates;
 
 namespace Platform.Tests;
 
@@ -147,5 +148,178 @@ public sealed class LifecycleTests : RuntimeTest
             yield return Wait.Seconds(0.1f);
             Log.Add("seq2");
         }
+    }
+
+    /// <summary>Spawns an object with a recorder from its first Update.</summary>
+    internal sealed class Spawner : Behaviour
+    {
+        private bool _done;
+
+        protected internal override void Update()
+        {
+            if (_done) return;
+            _done = true;
+            new SceneObject("spawned").AddComponent<Recorder>();
+        }
+    }
+
+    private static SceneObject Tree(string template) => TemplateLibrary.Instantiate(TemplateLibrary.Parse(template));
+
+    public static TheoryData<string, Action, string[]> Cases => new()
+    {
+        {
+            "added at run time inside Update: wakes at once, starts next frame",
+            () => { new SceneObject("spawner").AddComponent<Spawner>(); Engine.Step(3); },
+            ["spawned.Awake", "spawned.OnEnable", "spawned.Start", "spawned.Update", "spawned.Update"]
+        },
+        {
+            "child of an inactive parent wakes when the parent activates",
+            () =>
+            {
+                var p = new SceneObject("p");
+                p.SetActive(false);
+                var c = new SceneObject("c");
+                c.Transform.SetParent(p.Transform);
+                c.AddComponent<Recorder>();
+                Engine.Step();
+                Recorder.Calls.Add("--");
+                p.SetActive(true);
+            },
+            ["--", "c.Awake", "c.OnEnable"]
+        },
+        {
+            "template: the whole tree wakes after it is built, inactive parts wait",
+            () =>
+            {
+                var root = Tree("""
+                    { "name": "r", "components": [ { "type": "Recorder" } ],
+                      "children": [ { "name": "c", "components": [ { "type": "Recorder" } ] },
+                                    { "name": "off", "active": false, "components": [ { "type": "Recorder" } ] } ] }
+                    """);
+                Recorder.Calls.Add("--");
+                Engine.Step();
+                root.Transform.Find("off")!.SceneObject.SetActive(true);
+            },
+            ["r.Awake", "r.OnEnable", "c.Awake", "c.OnEnable", "--", "r.Start", "c.Start", "r.Update", "c.Update", "off.Awake", "off.OnEnable"]
+        },
+        {
+            "template: a disabled component wakes but neither enables nor starts",
+            () =>
+            {
+                var root = Tree("""{ "name": "r", "components": [ { "type": "Recorder", "enabled": false } ] }""");
+                Engine.Step();
+                root.GetComponent<Recorder>()!.Enabled = true;
+                Engine.Step();
+            },
+            ["r.Awake", "r.OnEnable", "r.Start", "r.Update"]
+        },
+        {
+            "destroy asked before the first frame takes effect at that frame's end",
+            () =>
+            {
+                var o = new SceneObject("a");
+                o.AddComponent<Recorder>();
+                SceneObject.Destroy(o);
+                Engine.Step(2);
+            },
+            ["a.Awake", "a.OnEnable", "a.Start", "a.Update", "a.OnDisable", "a.OnDestroy"]
+        },
+        {
+            "destroy immediate runs disable and destroy at once",
+            () =>
+            {
+                var o = new SceneObject("a");
+                o.AddComponent<Recorder>();
+                SceneObject.DestroyImmediate(o);
+                Recorder.Calls.Add("--");
+                Engine.Step();
+            },
+            ["a.Awake", "a.OnEnable", "a.OnDisable", "a.OnDestroy", "--"]
+        },
+        {
+            "destroying a parent: disable top-down, destroy hooks of children first",
+            () =>
+            {
+                var p = new SceneObject("p");
+                p.AddComponent<Recorder>();
+                var c = new SceneObject("c");
+                c.Transform.SetParent(p.Transform);
+                c.AddComponent<Recorder>();
+                Recorder.Calls.Clear();
+                SceneObject.Destroy(p);
+                Engine.Step();
+            },
+            ["p.Start", "c.Start", "p.Update", "c.Update", "p.OnDisable", "c.OnDisable", "c.OnDestroy", "p.OnDestroy"]
+        },
+        {
+            "a never-woken inactive object dies silently",
+            () =>
+            {
+                var o = new SceneObject("a");
+                o.SetActive(false);
+                o.AddComponent<Recorder>();
+                SceneObject.Destroy(o);
+                Engine.Step();
+            },
+            []
+        },
+        {
+            "deactivating stops updates at once; reactivating does not start again",
+            () =>
+            {
+                var o = new SceneObject("a");
+                o.AddComponent<Recorder>();
+                Engine.Step();
+                o.SetActive(false);
+                Engine.Step();
+                o.SetActive(true);
+                Engine.Step();
+            },
+            ["a.Awake", "a.OnEnable", "a.Start", "a.Update", "a.OnDisable", "a.OnEnable", "a.Update"]
+        },
+        {
+            "scene load: old scene's objects are disabled and destroyed after the frame, kept ones carry on",
+            () =>
+            {
+                var kept = new SceneObject("kept");
+                kept.AddComponent<Recorder>();
+                SceneObject.KeepAcrossLoads(kept);
+                new SceneObject("old").AddComponent<Recorder>();
+                Engine.Step();
+                Recorder.Calls.Clear();
+                SceneManager.LoadScene("game");
+                Engine.Step();
+                Engine.Step();
+            },
+            ["kept.Update", "old.Update", "old.OnDisable", "old.OnDestroy", "kept.Update"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void LifecycleOrder(string name, Action scenario, string[] expected)
+    {
+        scenario();
+        Assert.True(expected.SequenceEqual(Recorder.Calls), $"{name}: {string.Join(", ", Recorder.Calls)}");
+    }
+
+    [Fact]
+    public void SceneLoadEndsTheOldScenesCallsAndTasksButNotTheKeptObjectsTasks()
+    {
+        var kept = new SceneObject("kept");
+        var keptHelper = kept.AddComponent<Helper>();
+        var keptRuns = 0;
+        keptHelper.StartTask(Loop(() => keptRuns++)); // started before the object is kept
+        SceneObject.KeepAcrossLoads(kept);
+        var sceneCalls = 0;
+        Scheduler.After(0.5f, () => sceneCalls++);
+        Engine.Step();
+        SceneManager.LoadScene("game");
+        Engine.Step();
+        var before = keptRuns;
+        Engine.Step(60);
+        Assert.Equal(0, sceneCalls);
+        Assert.Equal(before + 60, keptRuns);
+        Assert.Equal(0, Scheduler.PendingCount);
     }
 }

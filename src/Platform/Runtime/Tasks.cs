@@ -99,10 +99,15 @@ internal static class TaskRunner
             if (t.Owner == owner) t.IsRunning = false;
     }
 
+    /// <summary>Stops the tasks of a scene being unloaded; those whose object has since moved to a kept scene go on.</summary>
     public static void StopScene(Scene scene)
     {
         foreach (var t in Tasks)
-            if (t.Scene == scene) t.IsRunning = false;
+        {
+            var owner = t.Owner;
+            var sceneNow = owner != null && owner.HasOwner && !owner.IsDestroyed ? owner.SceneObject.Scene : t.Scene;
+            if (sceneNow == scene) t.IsRunning = false;
+        }
     }
 
     public static int RunningCount

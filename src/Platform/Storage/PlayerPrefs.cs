@@ -114,7 +114,7 @@ public static class PlayerPrefs
                 {
                     Kind.String => new Dictionary<string, object?> { ["s"] = e.S },
                     Kind.Int => new Dictionary<string, object?> { ["i"] = (double)e.I },
-                    _ => new Dictionary<string, object?> { ["f"] = (double)e.F },
+                    _ => new Dictionary<string, object?> { ["f"] = e.F },
                 };
             }
             AtomicFile.WriteAllText(_loadedFrom, Json.Json.Serialize(doc, indented: true));
@@ -142,7 +142,7 @@ public static class PlayerPrefs
         {
             text = File.ReadAllText(path);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Preferences: unable to read {path}: {e.Message}");
             return result;
@@ -154,8 +154,9 @@ public static class PlayerPrefs
             {
                 File.Move(path, aside, overwrite: true);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                Log.Error($"Preferences: {path} could not be kept aside: {e.Message}");
             }
             Log.Error($"Preferences: {path} is corrupt; kept aside as {aside}, starting empty.");
             return result;

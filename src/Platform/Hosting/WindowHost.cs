@@ -1,0 +1,78 @@
+using Platform.Input;
+using Platform.Rendering;
+using Platform.Runtime;
+using Platform.UI;
+using Raylib_cs;
+
+namespace Platform.Hosting;
+
+/// <summary>
+/// Runs the frame loop in a raylib window: portrait 450x800 by default, resizable, turned when a scene asks for
+/// landscape. Escape is the app's back key (it does not close the window); the window's close button quits.
+/// With a screenshot file the window is saved after the given number of frames and the program ends.
+/// </summary>
+public static class WindowHost
+{
+    public const string Title = "Vantro";
+
+    /// <summary>Opens the window and runs frames until it is closed, <see cref="Engine.Quit"/>, or the frame limit.</summary>
+    public static int Run(HostOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Display.DefaultShortSide, Display.DefaultLongSide, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened.");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        MainThread.BindToCurrentThread();
+
+        var renderer = new RaylibRenderer();
+        var screenshotFailed = false;
+        renderer.ScreenshotTaken += (_, error) => screenshotFailed = error != null;
+        UISystem.Install(renderer, new RaylibInput());
+        Display.Headless = false;
+        Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Display.OrientationRequested += Turn;
+        if (Display.RequestedOrientation == ScreenOrientation.Landscape) Turn(ScreenOrientation.Landscape);
+
+        var frames = 0;
+        var limit = options.Frames;
+        if (options.Screenshot != null && limit <= 0) limit = 30;
+        try
+        {
+            while (!Raylib.WindowShouldClose())
+            {
+                if (Raylib.IsWindowResized()) Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                frames++;
+                if (options.Screenshot != null && frames == limit) renderer.RequestScreenshot(options.Screenshot);
+                Engine.Tick(Math.Min(Raylib.GetFrameTime(), 0.25f));
+                if (Engine.QuitRequested) break;
+                if (limit > 0 && frames >= limit) break;
+            }
+        }
+        finally
+        {
+            Display.OrientationRequested -= Turn;
+            Engine.Shutdown();
+            renderer.Release();
+            Raylib.CloseWindow();
+        }
+        Log.Info($"Window closed after {frames} frames.");
+        return screenshotFailed ? 1 : 0;
+    }
+
+    private static void Turn(ScreenOrientation orientation)
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var shortSide = Math.Min(w, h);
+        var longSide = Math.Max(w, h);
+        var (nw, nh) = orientation == ScreenOrientation.Landscape ? (longSide, shortSide) : (shortSide, longSide);
+        if (nw != w || nh != h) Raylib.SetWindowSize(nw, nh);
+        Display.SetSize(nw, nh);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Platform.Input;
+
+/// <summary>Keys the app reads.</summary>
+public enum KeyCode
+{
+    None,
+    Escape,
+    Backspace,
+    Delete,
+    LeftArrow,
+    RightArrow,
+    UpArrow,
+    DownArrow,
+    Home,
+    End,
+    Return,
+    KeypadEnter,
+    Tab,
+    Space,
+    LeftControl,
+    RightControl,
+    LeftShift,
+    RightShift,
+    A,
+    C,
+    V,
+    X,
+}
+
+/// <summary>What an input source reports for one frame. Positions are screen pixels, y down.</summary>
+public sealed class InputFrame
+{
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>The primary button (left mouse button or a touch) is held.</summary>
+    public bool PointerHeld { get; set; }
+
+    /// <summary>Wheel movement this frame (y: positive away from the user, scrolls content down the list).</summary>
+    public Vector2 Wheel { get; set; }
+
+    /// <summary>Characters typed this frame, as Unicode codepoints.</summary>
+    public List<int> Characters { get; } = new();
+
+    /// <summary>Keys that went down this frame (including key repeats for editing keys).</summary>
+    public HashSet<KeyCode> Pressed { get; } = new();
+
+    /// <summary>Keys held this frame.</summary>
+    public HashSet<KeyCode> Held { get; } = new();
+
+    public void Clear()
+    {
+        Wheel = Vector2.Zero;
+        Characters.Clear();
+        Pressed.Clear();
+        Held.Clear();
+    }
+}
+
+/// <summary>Where input comes from: the window (raylib) or a script (tests).</summary>
+public interface IInputSource
+{
+    /// <summary>Fills the frame's input; the pointer position and held state carry over when not changed.</summary>
+    void Poll(InputFrame frame);
+
+    string GetClipboardText();
+
+    void SetClipboardText(string text);
+}
+
+/// <summary>
+/// The input of the current frame, read by the event system and by components (the back key, typed characters).
+/// </summary>
+public static class InputState
+{
+    private static readonly InputFrame Current = new();
+    private static bool _heldBefore;
+
+    public static IInputSource Source { get; set; } = new ScriptedInput();
+
+    public static Vector2 PointerPosition => Current.PointerPosition;
+
+    public static bool PointerHeld => Current.PointerHeld;
+
+    public static bool PointerPressedThisFrame { get; private set; }
+
+    public static bool PointerReleasedThisFrame { get; private set; }
+
+    public static Vector2 Wheel => Current.Wheel;
+
+    public static IReadOnlyList<int> Characters => Current.Characters;
+
+    public static bool GetKeyDown(KeyCode key) => Current.Pressed.Contains(key);
+
+    public static bool GetKey(KeyCode key) => Current.Held.Contains(key) || Current.Pressed.Contains(key);
+
+    /// <summary>The back key (Escape) went down this frame.</summary>
+    public static bool BackPressed => Current.Pressed.Contains(KeyCode.Escape);
+
+    public static bool ControlHeld => GetKey(KeyCode.LeftControl) || GetKey(KeyCode.RightControl);
+
+    public static bool ShiftHeld => GetKey(KeyCode.LeftShift) || GetKey(KeyCode.RightShift);
+
+    internal static void Poll()
+    {
+        _heldBefore = Current.PointerHeld;
+        Current.Clear();
+        Source.Poll(Current);
+        PointerPressedThisFrame = Current.PointerHeld && !_heldBefore;
+        PointerReleasedThisFrame = !Current.PointerHeld && _heldBefore;
+    }
+
+    internal static void Reset()
+    {
+        Current.Clear();
+        Current.PointerHeld = false;
+        Current.PointerPosition = Vector2.Zero;
+        _heldBefore = false;
+        PointerPressedThisFrame = false;
+        PointerReleasedThisFrame = false;
+        Source = new ScriptedInput();
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Platform.Input;
+
+/// <summary>Mouse, wheel and keyboard of the raylib window.</summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly (KeyCode Code, KeyboardKey Key)[] Keys =
+    [
+        (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Backspace, KeyboardKey.Backspace),
+        (KeyCode.Delete, KeyboardKey.Delete), (KeyCode.LeftArrow, KeyboardKey.Left),
+        (KeyCode.RightArrow, KeyboardKey.Right), (KeyCode.UpArrow, KeyboardKey.Up),
+        (KeyCode.DownArrow, KeyboardKey.Down), (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
+        (KeyCode.Return, KeyboardKey.Enter), (KeyCode.KeypadEnter, KeyboardKey.KpEnter),
+        (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.Space, KeyboardKey.Space),
+        (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
+        (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
+        (KeyCode.A, KeyboardKey.A), (KeyCode.C, KeyboardKey.C), (KeyCode.V, KeyboardKey.V), (KeyCode.X, KeyboardKey.X),
+    ];
+
+    public void Poll(InputFrame frame)
+    {
+        frame.PointerPosition = Raylib.GetMousePosition();
+        frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var wheel = Raylib.GetMouseWheelMoveV();
+        frame.Wheel = new Vector2(wheel.X, wheel.Y);
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) frame.Characters.Add(c);
+        foreach (var (code, key) in Keys)
+        {
+            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) frame.Pressed.Add(code);
+            if (Raylib.IsKeyDown(key)) frame.Held.Add(code);
+        }
+    }
+
+    public string GetClipboardText()
+    {
+        try
+        {
+            return Raylib.GetClipboardText_() ?? "";
+        }
+        catch (Exception)
+        {
+            return "";
+        }
+    }
+
+    public void SetClipboardText(string text) => Raylib.SetClipboardText(text ?? "");
+}

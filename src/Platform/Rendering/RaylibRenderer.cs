@@ -1,0 +1,202 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Platform.Runtime;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using Texture = Platform.Resources.Texture;
+
+namespace Platform.Rendering;
+
+/// <summary>Draws the frame's list into the raylib window; textures and glyph atlases are uploaded on first use.</summary>
+public sealed class RaylibRenderer : IRenderer
+{
+    private sealed class GpuTexture
+    {
+        public Texture2D Handle;
+        public int Version;
+    }
+
+    private readonly List<RectF> _clips = new();
+    private readonly List<Texture2D> _uploaded = new();
+    private readonly Dictionary<FontFace, (Texture Atlas, Texture2D Handle)> _fontAtlases = new();
+    private string? _screenshot;
+
+    public bool IsHeadless => false;
+
+    public void RequestScreenshot(string path) => _screenshot = path;
+
+    /// <summary>Raised after a screenshot was written (or failed: the message is null on success).</summary>
+    public event Action<string, string?>? ScreenshotTaken;
+
+    public void Render(DrawList list)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRl(list.ClearColor));
+        _clips.Clear();
+        foreach (ref readonly var c in list.Items)
+        {
+            switch (c.Kind)
+            {
+                case DrawKind.Quad:
+                    DrawQuad(c);
+                    break;
+                case DrawKind.Text:
+                    DrawText(c);
+                    break;
+                case DrawKind.PushClip:
+                    var r = _clips.Count > 0 ? _clips[^1].Intersect(c.Dest) : c.Dest;
+                    _clips.Add(r);
+                    ApplyClip();
+                    break;
+                case DrawKind.PopClip:
+                    if (_clips.Count > 0) _clips.RemoveAt(_clips.Count - 1);
+                    ApplyClip();
+                    break;
+            }
+        }
+        if (_clips.Count > 0) Raylib.EndScissorMode();
+        if (_screenshot != null) SaveScreenshot();
+        Raylib.EndDrawing();
+    }
+
+    private void ApplyClip()
+    {
+        Raylib.EndScissorMode();
+        if (_clips.Count == 0) return;
+        var r = _clips[^1];
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width),
+            (int)MathF.Ceiling(r.Height));
+    }
+
+    private void SaveScreenshot()
+    {
+        var path = _screenshot!;
+        _screenshot = null;
+        string? error = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (!ok) error = "the image could not be written";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+        }
+        if (error == null) Log.Info($"Screenshot saved to {path}.");
+        else Log.Error($"Screenshot '{path}' failed: {error}");
+        ScreenshotTaken?.Invoke(path, error);
+    }
+
+    private void DrawQuad(in DrawCommand c)
+    {
+        var dest = new Rectangle(c.Dest.X, c.Dest.Y, c.Dest.Width, c.Dest.Height);
+        if (c.Texture == null)
+        {
+            Raylib.DrawRectangleRec(dest, ToRl(c.Color));
+            return;
+        }
+        var tex = Upload(c.Texture);
+        var src = c.Source;
+        if (src.Width == 0 && src.Height == 0) src = new RectF(0, 0, c.Texture.Width, c.Texture.Height);
+        Raylib.DrawTexturePro(tex, new Rectangle(src.X, src.Y, src.Width, src.Height), dest, Vector2.Zero, 0,
+            ToRl(c.Color));
+    }
+
+    private void DrawText(in DrawCommand c)
+    {
+        if (c.Glyphs == null) return;
+        FontFace? face = null;
+        Texture2D handle = default;
+        foreach (var g in c.Glyphs)
+        {
+            var gl = g.Glyph;
+            if (gl.Width == 0 || gl.Height == 0) continue;
+            if (gl.Face != face)
+            {
+                face = gl.Face;
+                handle = AtlasOf(face);
+            }
+            var src = new Rectangle(gl.AtlasX, gl.AtlasY, gl.Width, gl.Height);
+            var dst = new Rectangle(g.X, g.Y, gl.Width * g.Scale, gl.Height * g.Scale);
+            Raylib.DrawTexturePro(handle, src, dst, Vector2.Zero, 0, ToRl(g.Color));
+        }
+    }
+
+    private Texture2D AtlasOf(FontFace face)
+    {
+        var atlas = face.Atlas;
+        if (_fontAtlases.TryGetValue(face, out var entry) && entry.Atlas == atlas) return entry.Handle;
+        if (entry.Atlas != null)
+        {
+            Raylib.UnloadTexture(entry.Handle);
+            _uploaded.Remove(entry.Handle);
+        }
+        var handle = UploadRaw(atlas);
+        Raylib.GenTextureMipmaps(ref handle);
+        Raylib.SetTextureFilter(handle, TextureFilter.Trilinear);
+        _fontAtlases[face] = (atlas, handle);
+        return handle;
+    }
+
+    private Texture2D Upload(Texture texture)
+    {
+        if (texture.RendererHandle is GpuTexture gpu)
+        {
+            if (gpu.Version == texture.Version) return gpu.Handle;
+            UpdatePixels(gpu.Handle, texture);
+            gpu.Version = texture.Version;
+            return gpu.Handle;
+        }
+        var handle = UploadRaw(texture);
+        Raylib.SetTextureFilter(handle, TextureFilter.Bilinear);
+        texture.RendererHandle = new GpuTexture { Handle = handle, Version = texture.Version };
+        return handle;
+    }
+
+    private unsafe Texture2D UploadRaw(Texture texture)
+    {
+        var pin = GCHandle.Alloc(texture.Pixels, GCHandleType.Pinned);
+        try
+        {
+            var image = new Image
+            {
+                Data = (void*)pin.AddrOfPinnedObject(),
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var handle = Raylib.LoadTextureFromImage(image);
+            _uploaded.Add(handle);
+            return handle;
+        }
+        finally
+        {
+            pin.Free();
+        }
+    }
+
+    private static unsafe void UpdatePixels(Texture2D handle, Texture texture)
+    {
+        fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(handle, p);
+    }
+
+    /// <summary>Frees every uploaded texture (before the window closes).</summary>
+    public void Release()
+    {
+        foreach (var t in _uploaded) Raylib.UnloadTexture(t);
+        _uploaded.Clear();
+        _fontAtlases.Clear();
+    }
+
+    private static RlColor ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Platform.Rendering;
+using Platform.Resources;
+
+namespace Platform.UI;
+
+public enum ImageType
+{
+    Simple,
+    Sliced,
+    Filled,
+}
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+}
+
+/// <summary>
+/// A sprite (or a plain colour when there is none) stretched over the rectangle; optionally keeping the sprite's
+/// aspect ratio, or filled to a fraction for bars.
+/// </summary>
+public class Image : Graphic, ILayoutElement
+{
+    private Sprite? _sprite;
+    private float _fill = 1;
+
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (_sprite == value) return;
+            _sprite = value;
+            SetLayoutDirty();
+        }
+    }
+
+    public ImageType Type { get; set; } = ImageType.Simple;
+
+    public bool PreserveAspect { get; set; }
+
+    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+
+    /// <summary>0 = left/bottom origin, 1 = right/top origin.</summary>
+    public int FillOrigin { get; set; }
+
+    /// <summary>Fraction shown when <see cref="Type"/> is <see cref="ImageType.Filled"/>.</summary>
+    public float FillAmount
+    {
+        get => _fill;
+        set => _fill = Math.Clamp(value, 0, 1);
+    }
+
+    public void SetNativeSize()
+    {
+        if (_sprite == null) return;
+        var rt = RectTransform;
+        rt.SizeDelta = new Vector2(_sprite.Width, _sprite.Height);
+    }
+
+    protected internal override void Populate(in DrawContext ctx)
+    {
+        if (SceneObject.GetComponent<Mask>() is { ShowMaskGraphic: false, Enabled: true }) return;
+        var color = FinalColor(ctx) * StateTint;
+        if (color.A <= 0) return;
+        var dest = ctx.ScreenRect;
+        RectF src = default;
+        if (_sprite != null)
+        {
+            var r = _sprite.Rect;
+            src = new RectF(r.X, r.Y, r.Width, r.Height);
+            if (PreserveAspect && r.Width > 0 && r.Height > 0) dest = FitAspect(dest, r.Width / (float)r.Height);
+        }
+        if (Type == ImageType.Filled)
+        {
+            if (_fill <= 0) return;
+            if (FillMethod == FillMethod.Horizontal)
+            {
+                var w = dest.Width * _fill;
+                var sw = src.Width * _fill;
+                dest = FillOrigin == 0 ? dest with { Width = w } : new RectF(dest.XMax - w, dest.Y, w, dest.Height);
+                src = FillOrigin == 0 ? src with { Width = sw } : new RectF(src.XMax - sw, src.Y, sw, src.Height);
+            }
+            else
+            {
+                // screen y points down: the bottom origin keeps the lower part
+                var h = dest.Height * _fill;
+                var sh = src.Height * _fill;
+                dest = FillOrigin == 0 ? new RectF(dest.X, dest.YMax - h, dest.Width, h) : dest with { Height = h };
+                src = FillOrigin == 0 ? new RectF(src.X, src.YMax - sh, src.Width, sh) : src with { Height = sh };
+            }
+        }
+        var scale = RectTransform.WorldScale;
+        if (scale.X < 0) src = new RectF(src.X, src.Y, -src.Width, src.Height);
+        if (scale.Y < 0) src = new RectF(src.X, src.Y, src.Width, -src.Height);
+        ctx.List.AddQuad(dest, color, this, _sprite?.Texture, src);
+    }
+
+    internal static RectF FitAspect(RectF box, float aspect)
+    {
+        if (box.Width <= 0 || box.Height <= 0) return box;
+        if (box.Width / box.Height > aspect)
+        {
+            var w = box.Height * aspect;
+            return new RectF(box.X + (box.Width - w) / 2, box.Y, w, box.Height);
+        }
+        var h = box.Width / aspect;
+        return new RectF(box.X, box.Y + (box.Height - h) / 2, box.Width, h);
+    }
+
+    public void CalculateLayoutInputHorizontal()
+    {
+    }
+
+    public void CalculateLayoutInputVertical()
+    {
+    }
+
+    public float MinWidth => 0;
+    public float PreferredWidth => _sprite?.Width ?? 0;
+    public float FlexibleWidth => -1;
+    public float MinHeight => 0;
+    public float PreferredHeight => _sprite?.Height ?? 0;
+    public float FlexibleHeight => -1;
+    public int LayoutPriority => 0;
+}
+
+/// <summary>A whole texture (or a part given by <see cref="UvRect"/>, 0..1 from the top-left) over the rectangle.</summary>
+public sealed class RawImage : Graphic
+{
+    public Texture? Texture { get; set; }
+
+    public RectF UvRect { get; set; } = new(0, 0, 1, 1);
+
+    protected internal override void Populate(in DrawContext ctx)
+    {
+        var color = FinalColor(ctx) * StateTint;
+        if (color.A <= 0) return;
+        var src = Texture == null
+            ? default
+            : new RectF(UvRect.X * Texture.Width, UvRect.Y * Texture.Height, UvRect.Width * Texture.Width,
+                UvRect.Height * Texture.Height);
+        ctx.List.AddQuad(ctx.ScreenRect, color, this, Texture, src);
+    }
+}

@@ -1,0 +1,283 @@
+using System.Numerics;
+using Platform.Rendering;
+using Platform.Runtime;
+
+namespace Platform.UI;
+
+/// <summary>
+/// Computes every interface rectangle of the loaded scenes: anchors first, then layout groups and fitters, the
+/// horizontal axis before the vertical one (so wrapped text knows its width). A pass runs only when something
+/// changed: a transform, the hierarchy, an active flag, the screen size, or a component that asked for it.
+/// </summary>
+public static class LayoutSystem
+{
+    private static bool _dirty = true;
+    private static long _seenHierarchy = -1;
+    private static int _seenWidth, _seenHeight;
+    private static long _seenActivity;
+    private static readonly List<Canvas> Roots = new();
+
+    /// <summary>Rectangles computed by the last frame's layout (0 on frames where nothing changed).</summary>
+    public static int LastPassRects { get; private set; }
+
+    /// <summary>Layout passes run since start (or the last reset).</summary>
+    public static int Passes { get; private set; }
+
+    private static int _counting;
+
+    /// <summary>Root canvases as of the last pass, in drawing order.</summary>
+    public static IReadOnlyList<Canvas> RootCanvases => Roots;
+
+    /// <summary>Asks for a layout pass at the next layout phase.</summary>
+    public static void SetDirty() => _dirty = true;
+
+    internal static void CountRect() => _counting++;
+
+    /// <summary>Runs a pass when anything changed since the last one.</summary>
+    public static void Run()
+    {
+        var activity = ActivitySignature();
+        if (!_dirty && _seenHierarchy == Transform.HierarchyVersion && _seenWidth == Display.Width &&
+            _seenHeight == Display.Height && activity == _seenActivity)
+        {
+            LastPassRects = 0;
+            return;
+        }
+        _dirty = false;
+        _counting = 0;
+        Passes++;
+        CollectRoots();
+        foreach (var canvas in Roots) LayoutCanvas(canvas);
+        LastPassRects = _counting;
+        // values set by the pass itself bump the hierarchy version; they are already applied
+        _seenHierarchy = Transform.HierarchyVersion;
+        _seenWidth = Display.Width;
+        _seenHeight = Display.Height;
+        _seenActivity = activity;
+    }
+
+    /// <summary>Forces a pass now (tests and tools that read rectangles right after changing things).</summary>
+    public static void ForceRun()
+    {
+        _dirty = true;
+        Run();
+    }
+
+    internal static void Reset()
+    {
+        _dirty = true;
+        _seenHierarchy = -1;
+        Roots.Clear();
+        LastPassRects = 0;
+        Passes = 0;
+    }
+
+    /// <summary>
+    /// A cheap fingerprint of which objects are active, so that switching an object on or off (which does not
+    /// move any transform) still triggers a pass.
+    /// </summary>
+    private static long ActivitySignature()
+    {
+        long h = 17;
+        foreach (var scene in SceneManager.LoadedScenes)
+        foreach (var root in scene.RootObjects)
+            h = Mix(h, root);
+        return h;
+
+        static long Mix(long h, SceneObject obj)
+        {
+            h = h * 31 + (obj.ActiveSelf ? 1 : 2);
+            if (!obj.ActiveSelf) return h;
+            foreach (var c in obj.Transform.Children) h = Mix(h, c.SceneObject);
+            return h;
+        }
+    }
+
+    private static void CollectRoots()
+    {
+        Roots.Clear();
+        foreach (var scene in SceneManager.LoadedScenes)
+        foreach (var root in scene.RootObjects)
+            Find(root);
+        // stable by sorting order
+        var ordered = Roots.Select((c, i) => (c, i)).OrderBy(p => p.c.SortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        Roots.Clear();
+        Roots.AddRange(ordered);
+
+        static void Find(SceneObject obj)
+        {
+            if (!obj.ActiveSelf || obj.IsDestroyed) return;
+            var canvas = obj.GetComponent<Canvas>();
+            if (canvas != null && canvas.Enabled && obj.RectTransform != null)
+            {
+                Roots.Add(canvas);
+                return;
+            }
+            foreach (var c in obj.Transform.Children) Find(c.SceneObject);
+        }
+    }
+
+    private static void LayoutCanvas(Canvas canvas)
+    {
+        var rt = canvas.SceneObject.RectTransform!;
+        var scaler = canvas.GetComponent<CanvasScaler>();
+        var scale = scaler != null && scaler.Enabled ? scaler.ComputeScale(Display.Width, Display.Height) : 1f;
+        canvas.ScaleFactor = scale;
+        rt.SetRootRect(new Vector2(Display.Width / scale, Display.Height / scale));
+        foreach (var child in rt.Children) ComputeRects(child);
+        for (var axis = 0; axis < 2; axis++)
+        {
+            CalculateInputs(rt, axis);
+            ApplyControllers(rt, axis, isRoot: true);
+        }
+        foreach (var child in rt.Children) ComputeRects(child);
+    }
+
+    private static void ComputeRects(Transform t)
+    {
+        if (t is not RectTransform rt || !t.SceneObject.ActiveSelf) return;
+        rt.ComputeRect();
+        foreach (var child in rt.Children) ComputeRects(child);
+    }
+
+    private static readonly List<ILayoutElement> ElementBuffer = new();
+
+    private static void CalculateInputs(RectTransform rt, int axis)
+    {
+        foreach (var child in rt.Children)
+            if (child is RectTransform crt && child.SceneObject.ActiveSelf) CalculateInputs(crt, axis);
+        foreach (var e in rt.SceneObject.GetComponents<ILayoutElement>())
+        {
+            if (e is Behaviour { Enabled: false }) continue;
+            if (axis == 0) e.CalculateLayoutInputHorizontal();
+            else e.CalculateLayoutInputVertical();
+        }
+    }
+
+    private static void ApplyControllers(RectTransform rt, int axis, bool isRoot = false)
+    {
+        if (!isRoot) rt.ComputeRect();
+        var controllers = rt.SceneObject.GetComponents<ILayoutController>();
+        var self = false;
+        foreach (var c in controllers)
+        {
+            if (c is ILayoutGroup || c is Behaviour { Enabled: false }) continue;
+            if (axis == 0) c.SetLayoutHorizontal();
+            else c.SetLayoutVertical();
+            self = true;
+        }
+        if (self && !isRoot) rt.ComputeRect();
+        foreach (var c in controllers)
+        {
+            if (c is not ILayoutGroup || c is Behaviour { Enabled: false }) continue;
+            if (axis == 0) c.SetLayoutHorizontal();
+            else c.SetLayoutVertical();
+        }
+        foreach (var child in rt.Children)
+            if (child is RectTransform crt && child.SceneObject.ActiveSelf) ApplyControllers(crt, axis);
+    }
+}
+
+/// <summary>Something that reports minimum, preferred and flexible sizes to layout groups and fitters.</summary>
+public interface ILayoutElement
+{
+    void CalculateLayoutInputHorizontal();
+    void CalculateLayoutInputVertical();
+    float MinWidth { get; }
+    float PreferredWidth { get; }
+    float FlexibleWidth { get; }
+    float MinHeight { get; }
+    float PreferredHeight { get; }
+    float FlexibleHeight { get; }
+
+    /// <summary>Among several elements of one object, the highest priority with a value (not negative) wins.</summary>
+    int LayoutPriority { get; }
+}
+
+/// <summary>Sets rectangles during the layout pass.</summary>
+public interface ILayoutController
+{
+    void SetLayoutHorizontal();
+    void SetLayoutVertical();
+}
+
+/// <summary>A controller that places its children.</summary>
+public interface ILayoutGroup : ILayoutController
+{
+}
+
+/// <summary>A controller that sizes its own rectangle.</summary>
+public interface ILayoutSelfController : ILayoutController
+{
+}
+
+/// <summary>Reads the combined layout sizes of an object.</summary>
+public static class LayoutUtility
+{
+    public static float GetMinSize(RectTransform rt, int axis) =>
+        axis == 0 ? Get(rt, e => e.MinWidth, 0) : Get(rt, e => e.MinHeight, 0);
+
+    public static float GetPreferredSize(RectTransform rt, int axis) =>
+        axis == 0
+            ? MathF.Max(Get(rt, e => e.MinWidth, 0), Get(rt, e => e.PreferredWidth, 0))
+            : MathF.Max(Get(rt, e => e.MinHeight, 0), Get(rt, e => e.PreferredHeight, 0));
+
+    public static float GetFlexibleSize(RectTransform rt, int axis) =>
+        axis == 0 ? Get(rt, e => e.FlexibleWidth, 0) : Get(rt, e => e.FlexibleHeight, 0);
+
+    public static bool IgnoresLayout(RectTransform rt)
+    {
+        foreach (var le in rt.SceneObject.GetComponents<LayoutElement>())
+            if (le.Enabled && le.IgnoreLayout) return true;
+        return false;
+    }
+
+    private static float Get(RectTransform rt, Func<ILayoutElement, float> read, float fallback)
+    {
+        var best = fallback;
+        var priority = int.MinValue;
+        foreach (var e in rt.SceneObject.GetComponents<ILayoutElement>())
+        {
+            if (e is Behaviour { Enabled: false }) continue;
+            var v = read(e);
+            if (v < 0) continue;
+            if (e.LayoutPriority > priority)
+            {
+                best = v;
+                priority = e.LayoutPriority;
+            }
+            else if (e.LayoutPriority == priority && v > best)
+            {
+                best = v;
+            }
+        }
+        return best;
+    }
+}
+
+/// <summary>Overrides the sizes an object reports to layout, or takes it out of layout.</summary>
+public sealed class LayoutElement : Behaviour, ILayoutElement
+{
+    private bool _ignore;
+    private float _minW = -1, _minH = -1, _prefW = -1, _prefH = -1, _flexW = -1, _flexH = -1;
+
+    public bool IgnoreLayout { get => _ignore; set { _ignore = value; LayoutSystem.SetDirty(); } }
+    public float MinWidth { get => _minW; set { _minW = value; LayoutSystem.SetDirty(); } }
+    public float MinHeight { get => _minH; set { _minH = value; LayoutSystem.SetDirty(); } }
+    public float PreferredWidth { get => _prefW; set { _prefW = value; LayoutSystem.SetDirty(); } }
+    public float PreferredHeight { get => _prefH; set { _prefH = value; LayoutSystem.SetDirty(); } }
+    public float FlexibleWidth { get => _flexW; set { _flexW = value; LayoutSystem.SetDirty(); } }
+    public float FlexibleHeight { get => _flexH; set { _flexH = value; LayoutSystem.SetDirty(); } }
+    public int LayoutPriority { get; set; } = 1;
+
+    public void CalculateLayoutInputHorizontal()
+    {
+    }
+
+    public void CalculateLayoutInputVertical()
+    {
+    }
+
+    protected internal override void OnEnable() => LayoutSystem.SetDirty();
+    protected internal override void OnDisable() => LayoutSystem.SetDirty();
+}

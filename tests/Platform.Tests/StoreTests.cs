@@ -1,0 +1,75 @@
+using Platform.Runtime;
+using Platform.Storage;
+using JsonText = Platform.Json.Json;
+
+namespace Platform.Tests;
+
+[Collection("runtime")]
+public sealed class StoreTests : RuntimeTest
+{
+    private string PrefsFile => Path.Combine(DataDir, "prefs.json");
+
+    [Fact]
+    public void ValuesSurviveASaveAndAFreshRead()
+    {
+        PlayerPrefs.SetString("name", "Zoë \"q\"");
+        PlayerPrefs.SetInt("count", -7);
+        PlayerPrefs.SetFloat("volume", 0.1f);
+        PlayerPrefs.SetInt("gone", 1);
+        PlayerPrefs.DeleteKey("gone");
+        PlayerPrefs.Save();
+        Assert.Contains("0.1", File.ReadAllText(PrefsFile));
+        Assert.DoesNotContain("0.100000", File.ReadAllText(PrefsFile));
+        PlayerPrefs.ResetForTests();
+
+        Assert.Equal("Zoë \"q\"", PlayerPrefs.GetString("name"));
+        Assert.Equal(-7, PlayerPrefs.GetInt("count"));
+        Assert.Equal(0.1f, PlayerPrefs.GetFloat("volume"));
+        Assert.False(PlayerPrefs.HasKey("gone"));
+        Assert.Equal(5, PlayerPrefs.GetInt("name", 5)); // a string key read as an int gives the default
+        Assert.Equal("d", PlayerPrefs.GetString("missing", "d"));
+    }
+
+    [Fact]
+    public void ChangesAreFlushedAtTheEndOfTheFrameAsOneWholeFile()
+    {
+        PlayerPrefs.SetString("token", "abc");
+        Assert.False(File.Exists(PrefsFile));
+        Engine.Step();
+        Assert.True(File.Exists(PrefsFile));
+        Assert.IsType<Dictionary<string, object?>>(JsonText.Deserialize(File.ReadAllText(PrefsFile)));
+        Assert.Equal(["prefs.json"], Directory.GetFiles(DataDir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void CorruptFileIsKeptAsideAndTheStoreStartsEmpty()
+    {
+        File.WriteAllText(PrefsFile, "{\"name\": {\"s\": \"half");
+        Assert.Equal("", PlayerPrefs.GetString("name"));
+        Assert.True(Log.Contains("is corrupt", LogLevel.Error));
+        var aside = Assert.Single(Directory.GetFiles(DataDir, "prefs.json.corrupt-*"));
+        Assert.Equal("{\"name\": {\"s\": \"half", File.ReadAllText(aside));
+
+        PlayerPrefs.SetInt("fresh", 1);
+        PlayerPrefs.Save();
+        PlayerPrefs.ResetForTests();
+        Assert.Equal(1, PlayerPrefs.GetInt("fresh"));
+        Assert.True(File.Exists(aside));
+    }
+
+    [Fact]
+    public void AtomicWriteReplacesWholeOrLeavesTheOldFile()
+    {
+        var target = Path.Combine(DataDir, "data.json");
+        AtomicFile.WriteAllText(target, "old");
+        AtomicFile.WriteAllText(target, "new");
+        Assert.Equal("new", File.ReadAllText(target));
+
+        // A write that cannot be completed (the name is taken by a folder) leaves no partial or temporary file.
+        var blocked = Path.Combine(DataDir, "blocked");
+        Directory.CreateDirectory(blocked);
+        Assert.ThrowsAny<Exception>(() => AtomicFile.WriteAllText(blocked, "x"));
+        Assert.Equal(["data.json"], Directory.GetFiles(DataDir).Select(Path.GetFileName));
+        Assert.Equal("new", File.ReadAllText(target));
+    }
+}
