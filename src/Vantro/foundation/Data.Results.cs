@@ -12,8 +12,8 @@ public partial class Data
     /// <summary>Upper XP band: a share of points correct at or above this.</summary>
     public const float XP_BAND_UPPER = 0.9f;
 
-    /// <summary>Saves the start of a play and gives the activity a new response record with the backend's id.</summary>
-    public void SaveActivityResponse(UserGame userGame, GenericResponseDelegate callback)
+    /// <summary>The "response" object of an activity response save.</summary>
+    internal Dictionary<string, object?> ActivityResponseSaveObject(UserGame userGame)
     {
         var tenant = VantroSDK.tenantShortCode;
         var response = new Dictionary<string, object?> { ["date"] = GetCurrentISOTime() };
@@ -44,6 +44,14 @@ public partial class Data
                 ["coins"] = game.Coins,
                 ["tenant"] = tenant,
             };
+        return response;
+    }
+
+    /// <summary>Saves the start of a play and gives the activity a new response record with the backend's id.</summary>
+    public void SaveActivityResponse(UserGame userGame, GenericResponseDelegate callback)
+    {
+        var response = ActivityResponseSaveObject(userGame);
+        var game = userGame.userGameId == null ? null : GetGame(userGame.userGameId);
         SendEvent("PROGRESS_SAVE_ACTIVITY_RESPONSE", a => a.Object("response", response), Utility.GS_TIMEOUT, reply =>
         {
             var id = reply.HasErrors ? null : GetIdFromResponse(reply.ScriptData);
@@ -64,9 +72,13 @@ public partial class Data
             ? Utility.GetObject(response, "id") as string
             : null;
 
-    /// <summary>Saves one answer of the play under way.</summary>
-    public void SaveQuestionResponse(Question question, bool correct, string answer, int duration,
-        GenericResponseDelegate callback)
+    /// <summary>The "response" object of a question response save.</summary>
+    internal Dictionary<string, object?> QuestionResponseObject(Question question, bool correct, string answer, int duration) =>
+        QuestionResponseObject(question, correct, answer, duration, State.Instance.GetCurrentGame()?.ActivityResponse);
+
+    /// <summary>The "response" object of a question response save against the given play.</summary>
+    internal Dictionary<string, object?> QuestionResponseObject(Question question, bool correct, string answer, int duration,
+        ActivityResponse? activityResponse)
     {
         var response = new Dictionary<string, object?>
         {
@@ -74,7 +86,6 @@ public partial class Data
             ["questionId"] = question.Id,
             ["duration"] = duration,
         };
-        var activityResponse = State.Instance.GetCurrentGame()?.ActivityResponse;
         if (activityResponse != null) response["activityResponseId"] = activityResponse.Id;
         var record = question.UserQuestion;
         if (record != null)
@@ -110,6 +121,20 @@ public partial class Data
         };
         response["answer"] = answer;
         response["correct"] = correct;
+        return response;
+    }
+
+    /// <summary>Saves one answer of the play under way.</summary>
+    public void SaveQuestionResponse(Question question, bool correct, string answer, int duration,
+        GenericResponseDelegate callback) =>
+        SaveQuestionResponse(question, correct, answer, duration, State.Instance.GetCurrentGame()?.ActivityResponse,
+            callback);
+
+    /// <summary>Saves one answer against the given play (the one under way when the answer was given).</summary>
+    public void SaveQuestionResponse(Question question, bool correct, string answer, int duration,
+        ActivityResponse? activityResponse, GenericResponseDelegate callback)
+    {
+        var response = QuestionResponseObject(question, correct, answer, duration, activityResponse);
         SendEvent("PROGRESS_SAVE_QUESTION_RESPONSE", a => a.Object("response", response), Utility.GS_TIMEOUT, reply =>
             Answer(callback, !reply.HasErrors,
                 Text(reply.HasErrors ? "SVC_SAVE_QUESTION_RESPONSE_FAILED" : "SVC_SAVE_QUESTION_RESPONSE_SUCCESS")));
@@ -223,13 +248,26 @@ public partial class Data
                         Answer(callback, false, Text("SVC_DTA_SUBMIT_RESULT_FAILED"));
                         return;
                     }
-                    if (Utility.GetObject(reply.ScriptData, "NEW_EXP_BALANCE") != null)
-                        Profile.Instance.UpdateExpBalance(Utility.GetNumber(reply.ScriptData, "NEW_EXP_BALANCE"));
-                    if (Utility.GetObject(reply.ScriptData, "NEW_COINS_BALANCE") != null)
-                        Profile.Instance.UpdateCoinsBalance(Utility.GetNumber(reply.ScriptData, "NEW_COINS_BALANCE"));
+                    if (Balance(reply.ScriptData, "NEW_EXP_BALANCE") is { } newExp) Profile.Instance.UpdateExpBalance(newExp);
+                    if (Balance(reply.ScriptData, "NEW_COINS_BALANCE") is { } newCoins) Profile.Instance.UpdateCoinsBalance(newCoins);
                     Answer(callback, true, Text("SVC_DTA_SUBMIT_RESULT_SUCCESS"));
                 });
         });
+    }
+
+    /// <summary>A balance of the result reply; null when absent or not a number.</summary>
+    private static int? Balance(Dictionary<string, object?>? scriptData, string key)
+    {
+        if (Utility.GetObject(scriptData, key) == null) return null;
+        try
+        {
+            return Utility.GetNumber(scriptData, key);
+        }
+        catch (FormatException)
+        {
+            Log.Warning("Data: the result reply holds a balance that is not a number: " + key);
+            return null;
+        }
     }
 
     /// <summary>Asks the backend to delete the learner's question progress, then reloads it.</summary>

@@ -33,17 +33,7 @@ public partial class Data
             return;
         }
         var record = stored.UserQuestion!;
-        var userQuestion = new Dictionary<string, object?>
-        {
-            ["questionId"] = stored.Id,
-            ["masteryCount"] = record.MasteryCount,
-            ["masteryDate"] = Stamp(record.MasteryDate),
-            ["revisionLevel"] = record.RevisionLevel,
-            ["revisionCount"] = record.RevisionCount,
-            ["revisionDate"] = Stamp(record.RevisionDate),
-            ["updatedDate"] = Utility.GetStampFromDate(record.Updated),
-            ["tenant"] = VantroSDK.tenantShortCode,
-        };
+        var userQuestion = UserQuestionObject(stored.Id, record);
         SendEvent("PROGRESS_UPDATE_USER_QUESTION", a => a.Object("userQuestion", userQuestion), Utility.GS_TIMEOUT, reply =>
         {
             if (Utility.GetObject(reply.ScriptData, "userQuestion") is Dictionary<string, object?> echoed)
@@ -52,6 +42,19 @@ public partial class Data
             else Answer(callback, true, Text("SVC_DTA_UPDUQGS_SUCCESS"));
         });
     }
+
+    /// <summary>The "userQuestion" object of a question update.</summary>
+    internal static Dictionary<string, object?> UserQuestionObject(string questionId, UserQuestion record) => new()
+    {
+        ["questionId"] = questionId,
+        ["masteryCount"] = record.MasteryCount,
+        ["masteryDate"] = Stamp(record.MasteryDate),
+        ["revisionLevel"] = record.RevisionLevel,
+        ["revisionCount"] = record.RevisionCount,
+        ["revisionDate"] = Stamp(record.RevisionDate),
+        ["updatedDate"] = Utility.GetStampFromDate(record.Updated),
+        ["tenant"] = VantroSDK.tenantShortCode,
+    };
 
     /// <summary>
     /// Hangs the given question's record on the content's question of the same id, stamps it and rewrites its
@@ -67,7 +70,8 @@ public partial class Data
         return target;
     }
 
-    public void UpdateUserTopicOnGS(UserTopic userTopic, GenericResponseDelegate callback)
+    /// <summary>The "userTopic" object of a topic save; the sequence date goes only when it is set.</summary>
+    internal Dictionary<string, object?> UserTopicObject(UserTopic userTopic)
     {
         var body = new Dictionary<string, object?>
         {
@@ -83,6 +87,12 @@ public partial class Data
             body["sequenceDate"] = sequence;
             Log.Info("Sequence date to pass onto GS: " + sequence);
         }
+        return body;
+    }
+
+    public void UpdateUserTopicOnGS(UserTopic userTopic, GenericResponseDelegate callback)
+    {
+        var body = UserTopicObject(userTopic);
         SendEvent("PROGRESS_UPDATE_USER_TOPIC", a => a.Object("userTopic", body), Utility.GS_TIMEOUT, reply =>
         {
             if (reply.HasErrors)
@@ -90,15 +100,21 @@ public partial class Data
                 Answer(callback, false, Text("SVC_DTA_UPDUTGS_FAILED"));
                 return;
             }
-            if (Utility.GetObject(reply.ScriptData, "userTopic") is Dictionary<string, object?> echoed)
-            {
-                userTopic.Id = Utility.GetObject(echoed, "id") as string;
-                // The backend echoes the stored sequence date; a reply without one keeps the local date.
-                var sequence = Utility.ParseDate(Utility.GetString(echoed, "sequenceDate"));
-                if (sequence.Year != 1) userTopic.sequenceDate = sequence;
-            }
+            ApplyTopicSaveReply(userTopic, reply.ScriptData);
             Answer(callback, true, Text("SVC_DTA_UPDUTGS_SUCCESS"));
         });
+    }
+
+    /// <summary>
+    /// Takes the backend's id and sequence date from a successful topic save. The backend echoes the sequence date
+    /// it stores; a reply without a valid one keeps the local date rather than clearing it.
+    /// </summary>
+    internal static void ApplyTopicSaveReply(UserTopic userTopic, Dictionary<string, object?>? scriptData)
+    {
+        if (Utility.GetObject(scriptData, "userTopic") is not Dictionary<string, object?> echoed) return;
+        userTopic.Id = Utility.GetObject(echoed, "id") as string;
+        var sequence = Utility.ParseDate(Utility.GetString(echoed, "sequenceDate"));
+        if (sequence.Year != 1) userTopic.sequenceDate = sequence;
     }
 
     /// <summary>Sends a topic record, loading the content and the topic progress first when needed.</summary>
@@ -175,7 +191,7 @@ public partial class Data
             }
             recommendGames = new List<string>();
             if (Utility.GetObject(reply.ScriptData, "recommendedGames") is Dictionary<string, object?> holder)
-                recommendGames = Utility.GetList(holder, "recommendedGames");
+                recommendGames = TextList(holder, "recommendedGames");
             Answer(callback, true, "get recommend games");
         });
     }
@@ -200,7 +216,7 @@ public partial class Data
             playedGames = new List<string>();
             if (Utility.GetObject(reply.ScriptData, "playedGames") is Dictionary<string, object?> holder)
             {
-                playedGames = Utility.GetList(holder, "playedGames");
+                playedGames = TextList(holder, "playedGames");
                 lastPlayedGameId = Utility.GetString(holder, "lastPlayedGameId");
             }
             Answer(callback, true, "get played games.");
@@ -212,6 +228,19 @@ public partial class Data
         SendEvent("DATA_UPDATE_LASTPLAYEDGAME",
             a => a.Number("lastGameId", gameId).String("tenant", VantroSDK.tenantShortCode), null,
             reply => Answer(callback, !reply.HasErrors, reply.HasErrors ? "false" : "true"));
+    }
+
+    /// <summary>A list of texts of a reply; a list holding nulls reads as empty.</summary>
+    private static List<string> TextList(Dictionary<string, object?> holder, string key)
+    {
+        try
+        {
+            return Utility.GetList(holder, key);
+        }
+        catch (FormatException)
+        {
+            return new List<string>();
+        }
     }
 
     /// <summary>A date in milliseconds since 1970, or -1 for none.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Platform.Runtime;
 using Vantro.ValueObject;
 
@@ -43,26 +42,12 @@ public partial class Data
     internal string lastPlayedGameId = "";
     internal List<string> recommendGames = new();
 
-    /// <summary>Forgets the service and everything it holds (tests, app-restart simulation).</summary>
-    internal static void ResetForTests() => _me = null;
-
     /// <summary>The service's debug trace hook.</summary>
     public void Print(string message, bool isError = false) => Utility.Print("[DATA]\n" + message, isError);
 
-    /// <summary>The text of a key of the text table with its values filled in; a malformed pattern is shown as is.</summary>
-    private static string Text(string key, params object?[] values)
-    {
-        var text = Utility.Lang(key);
-        if (values.Length == 0) return text;
-        try
-        {
-            return string.Format(CultureInfo.InvariantCulture, text, values);
-        }
-        catch (FormatException)
-        {
-            return text;
-        }
-    }
+    /// <summary>The text of a key of the text table with its values filled in (a malformed pattern never throws).</summary>
+    private static string Text(string key, params object?[] values) =>
+        values.Length == 0 ? Utility.Lang(key) : Utility.Format(Utility.Lang(key), values);
 
     /// <summary>Answers a callback, keeping a failing caller from breaking the service's own bookkeeping.</summary>
     private static void Answer(GenericResponseDelegate? callback, bool success, string message)

@@ -77,10 +77,16 @@ public class ContentQueryTests : AppTest
     }
 
     [Fact]
-    public void Grade_filter_passes_every_topic_with_grades_off()
+    public void Grade_filter_reads_the_switch_and_the_learner_grade()
     {
-        // This tenant builds with grades switched off.
+        // This tenant builds with grades switched off: every topic passes.
         Assert.False(VantroSDK.useGrade);
+        Assert.All(data.GetTopics(), t => Assert.True(data.GetIsTopicInGrade(t)));
+
+        VantroSDK.useGrade = true;
+        Profile.Instance._userCache = new Dictionary<string, object?> { ["grade"] = 4.0 };
+        Assert.Equal(["t3"], data.GetTopics().Where(data.GetIsTopicInGrade).Select(t => t.Id));
+        Profile.Instance._userCache = new Dictionary<string, object?>();
         Assert.All(data.GetTopics(), t => Assert.True(data.GetIsTopicInGrade(t)));
     }
 
