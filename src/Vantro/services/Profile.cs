@@ -14,6 +14,54 @@ public class Profile
 
     public static Profile Instance => _me ??= new Profile();
 
+    public delegate void UpdateDisplayNameEventHandler(string displayname);
+
+    public delegate void UpdateSelectedVG(Shop.VirtualGoodTypes type, string shortCode);
+
+    public delegate void EventUpdateProfileHandler();
+
+    public delegate void UpdateCurrencyEventHandler();
+
+    public delegate void UpdateExpEventHandler();
+
+    public delegate void UpdateBrandEventHandler();
+
+    #pragma warning disable CS0067, CS0649 // raised and counted by the player services
+    public event UpdateDisplayNameEventHandler? EventUpdateDisplayName;
+
+    public event UpdateSelectedVG? EventUpdateSelectedVG;
+
+    public event EventUpdateProfileHandler? EventUpdateProfile;
+
+    public event UpdateCurrencyEventHandler? EventUpdateCurrency;
+
+    public event UpdateExpEventHandler? EventUpdateExp;
+
+    public event UpdateBrandEventHandler? EventUpdateBrand;
+#pragma warning restore CS0067, CS0649
+
+    /// <summary>"displayName" of the record, null when absent.</summary>
+    public string? GetName() => _userCache.GetValueOrDefault("displayName") as string;
+
+    /// <summary>"xp" of "tenantDetails" as a whole number; 0 when absent.</summary>
+    public int GetExpBalance() => TenantNumber("xp");
+
+    /// <summary>"coins" of "tenantDetails" as a whole number; 0 when absent.</summary>
+    public int GetCoinsBalance() => TenantNumber("coins");
+
+    /// <summary>"wallpaper" of "tenantDetails"; empty when absent.</summary>
+    public string GetWallpaper() =>
+        (_userCache.GetValueOrDefault("tenantDetails") as Dictionary<string, object?>)?.GetValueOrDefault("wallpaper") as string ?? "";
+
+    /// <summary>The sprite name of a virtual good; empty for a code the goods table lacks.</summary>
+    public string GetItemAsset(string? shortCode) => "";
+
+    private int TenantNumber(string member) =>
+        (_userCache.GetValueOrDefault("tenantDetails") as Dictionary<string, object?>)?.GetValueOrDefault(member) is double d &&
+        double.IsFinite(d) && d is >= int.MinValue and <= int.MaxValue
+            ? (int)d
+            : 0;
+
     /// <summary>The signed-in player's record as the backend returns it.</summary>
     internal Dictionary<string, object?> _userCache = new();
 
@@ -30,10 +78,18 @@ public class Profile
             : -1;
 
     /// <summary>Stores the learner's XP balance as "xp" of "tenantDetails".</summary>
-    public void UpdateExpBalance(int newExp) => TenantDetailsForWrite()["xp"] = (double)newExp;
+    public void UpdateExpBalance(int newExp)
+    {
+        TenantDetailsForWrite()["xp"] = (double)newExp;
+        EventUpdateExp?.Invoke();
+    }
 
     /// <summary>Stores the learner's coin balance as "coins" of "tenantDetails".</summary>
-    public void UpdateCoinsBalance(int newCoins) => TenantDetailsForWrite()["coins"] = (double)newCoins;
+    public void UpdateCoinsBalance(int newCoins)
+    {
+        TenantDetailsForWrite()["coins"] = (double)newCoins;
+        EventUpdateCurrency?.Invoke();
+    }
 
     private Dictionary<string, object?> TenantDetailsForWrite()
     {

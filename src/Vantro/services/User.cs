@@ -8,6 +8,13 @@ public class User : Behaviour
 {
     public delegate void ResponseDelegate(bool success, string message);
 
+    public delegate void EventUpdateUserDetailsHandler();
+
+    /// <summary>Raised when an account refresh with a callback has refreshed the account details and the record.</summary>
+    #pragma warning disable CS0067, CS0649 // raised and counted by the player services
+    public event EventUpdateUserDetailsHandler? EventUpdateUserDetails;
+#pragma warning restore CS0067, CS0649
+
     private static User? _me;
 
     static User()
