@@ -33,7 +33,7 @@ public class FormInput : Element
     {
         if (placeholderLoc != null)
         {
-            placeholderLoc.enabled = localisePlaceholder;
+            placeholderLoc.Enabled = localisePlaceholder;
             if (localisePlaceholder) placeholderLoc.ChangeText(placeholderCode);
         }
         if (inputField != null) inputField.ContentType = InputTypes.From(type);
@@ -53,7 +53,7 @@ public class FormInput : Element
     public void SetInteractive(bool value)
     {
         if (inputField != null) inputField.Interactable = value;
-        if (shadowPanel != null) shadowPanel.enabled = value;
+        if (shadowPanel != null) shadowPanel.Enabled = value;
     }
 
     public void HandleValueChange()

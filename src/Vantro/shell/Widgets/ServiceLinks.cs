@@ -44,11 +44,11 @@ public static class ServiceLinks
     }
 
     private static string? DefaultCurrentPlayerId() =>
-        Member(Profile.Instance, "CurrentPlayerID") as string ?? Profile.Instance.GetPlayerId();
+        Member(Service.Profile.Instance, "CurrentPlayerID") as string ?? Service.Profile.Instance.GetPlayerId();
 
     private static void DefaultGetPlayerDetails(string playerId, DetailsReply reply, bool invalidate)
     {
-        var profile = Profile.Instance;
+        var profile = Service.Profile.Instance;
         var method = profile.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance)
             .FirstOrDefault(m => m.Name == "GetPlayerDetails" && m.GetParameters().Length == 3);
         var callbackType = method?.GetParameters()[1].ParameterType;
@@ -73,7 +73,7 @@ public static class ServiceLinks
 
     private static bool DefaultCheckIfFriend(string? playerId)
     {
-        var type = typeof(Profile).Assembly.GetType("Vantro.Service.Social");
+        var type = typeof(Service.Profile).Assembly.GetType("Vantro.Service.Social");
         var instance = type?.GetProperty("Instance", BindingFlags.Public | BindingFlags.Static)?.GetValue(null);
         var method = type?.GetMethod("CheckIfFriend", [typeof(string)]);
         return instance != null && method?.Invoke(instance, [playerId]) is true;
