@@ -13,6 +13,7 @@ public static class Program
         HostOptions options;
         try
         {
+            args = MenuDriver.TakeStartScreenOption(args);
             options = HostOptions.Parse(args);
         }
         catch (ArgumentException e)

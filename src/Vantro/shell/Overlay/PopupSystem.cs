@@ -208,5 +208,7 @@ public class PopupSystem : Element
         var group = panel.GetComponent<CanvasGroup>() ?? panel.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = blocks;
         group.Interactable = blocks;
+        // the animator plays the fade over this; without one the panel still shows and hides
+        group.Alpha = blocks ? 1f : 0f;
     }
 }
