@@ -21,6 +21,15 @@ public static class Program
             return 2;
         }
         if (options.DataDir != null) DataPaths.OverrideRoot(options.DataDir);
+        try
+        {
+            _ = DataPaths.Root;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The data folder cannot be used: {e.Message}");
+            return 2;
+        }
         foreach (var unknown in options.Unknown) Log.Warning($"Unknown option '{unknown}' ignored.");
         Log.Info($"Vantro starting; data in {DataPaths.Root}, resources in {Platform.Resources.Resources.Root}.");
 
@@ -65,6 +74,13 @@ public static class Program
             }));
 
         SceneManager.LoadNow(first);
+
+        // Ctrl+C ends the run after the current frame, so the store is flushed and the backend closed.
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            Engine.Quit();
+        };
 
         var exitCode = 0;
         if (options.Headless) HeadlessHost.Run(options.Frames);

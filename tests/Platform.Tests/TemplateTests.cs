@@ -40,6 +40,15 @@ internal sealed class TplPanel : Behaviour
 
     public int Secret => _secret;
 
+    public int CheckedValue
+    {
+        get => 0;
+        set
+        {
+            if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), "must not be negative");
+        }
+    }
+
     protected internal override void Awake() => Seen.Add($"{Name}.Awake title={(Title == null ? "null" : Title.Text)}");
 }
 
@@ -193,17 +202,36 @@ public sealed class TemplateTests : RuntimeTest
         Assert.True(Log.Contains(message, LogLevel.Error));
     }
 
-    [Fact]
-    public void DanglingReferenceFailsAtInstantiationAndLeavesNothingBehind()
+    [Theory]
+    [InlineData("""{ "name": "D", "components": [ { "type": "TplPanel", "title": { "ref": "Missing/Title" } } ] }""",
+        "object 'D', component TplPanel, member 'title': no object at path 'Missing/Title'")]
+    [InlineData("""{ "name": "D", "components": [ { "type": "TplPanel", "title": { "ref": "" } } ] }""",
+        "member 'title': the object at '' has no TplLabel")]
+    [InlineData("""{ "name": "D", "children": [ { "template": "Prefabs/Label", "overrides": [ { "path": "Nope", "active": false } ] } ] }""",
+        "overrides[0]: no object at path 'Nope' in template 'Prefabs/Label'")]
+    [InlineData("""{ "name": "D", "children": [ { "template": "Prefabs/Label", "overrides": [ { "path": "", "type": "TplPanel", "values": { "speed": 1 } } ] } ] }""",
+        "overrides[0]: the object at '' has no TplPanel")]
+    public void DanglingReferencesFailWhenTheFileLoads(string json, string message)
     {
-        TestFiles.Write(_root, "Prefabs/Dangling.json",
-            """{ "name": "D", "components": [ { "type": "TplPanel", "title": { "ref": "Missing/Title" } } ] }""");
-        var template = TemplateLibrary.Load("Prefabs/Dangling")!;
+        TestFiles.Write(_root, "Prefabs/Dangling.json", json);
+        var e = Assert.Throws<TemplateException>(() => TemplateLibrary.LoadOrThrow("Prefabs/Dangling"));
+        Assert.Contains("Prefabs/Dangling.json", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void AFailedBuildLeavesNothingBehind()
+    {
+        TestFiles.Write(_root, "Prefabs/Bad.json", """
+            { "name": "B", "children": [ { "name": "C", "components": [ { "type": "TplPanel", "checkedValue": -1 } ] } ] }
+            """);
+        var template = TemplateLibrary.Load("Prefabs/Bad")!;
         var e = Assert.Throws<TemplateException>(() => template.Instantiate());
-        Assert.Contains("Prefabs/Dangling.json: object 'D', component TplPanel, member 'title': no object at path 'Missing/Title'", e.Message);
-        Assert.Null(SceneObject.Find("D", includeInactive: true));
+        Assert.Contains("Prefabs/Bad.json: object 'B/C', component TplPanel, member 'checkedValue': must not be negative", e.Message);
+        Assert.Null(SceneObject.Find("B", includeInactive: true));
         Assert.Empty(TplPanel.Seen);
-        Assert.Null(TemplateLibrary.Instantiate("Prefabs/Dangling"));
+        Assert.Null(TemplateLibrary.Instantiate("Prefabs/Bad"));
+        Assert.True(Log.Contains("must not be negative", LogLevel.Error));
     }
 
     [Fact]

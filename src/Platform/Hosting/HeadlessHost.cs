@@ -3,7 +3,11 @@ using Platform.Runtime;
 
 namespace Platform.Hosting;
 
-/// <summary>Runs the frame loop without a window, at a fixed 60 frames per second of simulated time.</summary>
+/// <summary>
+/// Runs the frame loop without a window, in frames of 1/60 s. A run of a given number of frames goes as fast as it
+/// can (tests, CI); a run until <see cref="Engine.Quit"/> keeps pace with the real clock, so that time-outs and
+/// waits mean what they say against the world outside (the backend, the network).
+/// </summary>
 public static class HeadlessHost
 {
     public const float FrameSeconds = 1f / 60f;
@@ -17,7 +21,11 @@ public static class HeadlessHost
         {
             Engine.Tick(FrameSeconds);
             if (Engine.QuitRequested) break;
-            if (frames == 0 && MainThread.Pending == 0) Thread.Sleep(1);
+            if (frames == 0)
+            {
+                var ahead = (i + 1) * (double)FrameSeconds - clock.Elapsed.TotalSeconds;
+                if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, FrameSeconds)));
+            }
         }
         Engine.Shutdown();
         Log.Info($"Headless run ended after {Time.FrameCount} frames ({clock.Elapsed.TotalSeconds:F2} s).");

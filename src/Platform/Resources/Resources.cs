@@ -192,6 +192,17 @@ public static class Resources
         return relative != null && Locate(relative, extensions) != null;
     }
 
+    /// <summary>The full file name of a checked path with one of the extensions, or null (no log line).</summary>
+    internal static string? Find(string checkedPath, IReadOnlyList<string> extensions) => Locate(checkedPath, extensions);
+
+    /// <summary>The text of a located file, through the cache; null (and a log line) when unreadable.</summary>
+    internal static string? ReadText(string file) =>
+        Cached("text:" + file, () =>
+        {
+            var bytes = ReadBytes(file);
+            return bytes == null ? null : new TextAsset(Path.GetFileNameWithoutExtension(file), bytes);
+        })?.Text;
+
     private static void Missing(string kind, string path) => Log.Warning($"Resources: no {kind} at '{path}'.");
 
     private static T? Cached<T>(string key, Func<T?> load) where T : class

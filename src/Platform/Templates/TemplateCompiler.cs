@@ -20,18 +20,102 @@ internal static class TemplateCompiler
         if (doc is not Dictionary<string, object?> obj) throw new TemplateException($"{file}: expected a JSON object");
         var roots = new List<TemplateNode>();
         var isScene = obj.ContainsKey("roots");
-        if (isScene)
+        var saved = TemplateValues.RefChecks;
+        var checks = new List<RefCheck>();
+        TemplateValues.RefChecks = checks;
+        try
         {
-            if (obj.Count != 1) throw new TemplateException($"{file}: a file with \"roots\" holds nothing else");
-            if (obj["roots"] is not List<object?> list) throw new TemplateException($"{file}: \"roots\" must be a list");
-            for (var i = 0; i < list.Count; i++)
-                roots.Add(Node(list[i], file, $"roots[{i}]", "", loadNested));
+            if (isScene)
+            {
+                if (obj.Count != 1) throw new TemplateException($"{file}: a file with \"roots\" holds nothing else");
+                if (obj["roots"] is not List<object?> list) throw new TemplateException($"{file}: \"roots\" must be a list");
+                for (var i = 0; i < list.Count; i++)
+                    roots.Add(Node(list[i], file, $"roots[{i}]", "", loadNested));
+            }
+            else
+            {
+                roots.Add(Node(obj, file, "", "", loadNested));
+            }
+        }
+        finally
+        {
+            TemplateValues.RefChecks = saved;
+        }
+        CheckReferences(roots.Select(ShapeOf).ToList(), checks);
+        return new Template(path, file, roots, isScene);
+    }
+
+    // ---- reference checks ------------------------------------------------------------------------------------------
+
+    /// <summary>The names and component types of a node's tree, nested templates expanded.</summary>
+    private sealed class Shape
+    {
+        public string Name = "";
+        public readonly List<Type> Types = new();
+        public readonly List<Shape> Children = new();
+
+        public Shape? Find(string path)
+        {
+            var at = this;
+            foreach (var raw in path.Split('/'))
+            {
+                var part = raw.Trim();
+                if (part.Length == 0) continue;
+                var next = at.Children.Find(c => c.Name == part);
+                if (next == null) return null;
+                at = next;
+            }
+            return at;
+        }
+
+        public bool Has(Type type) =>
+            typeof(Runtime.Transform).IsAssignableFrom(type) || type.IsAssignableFrom(typeof(Runtime.Transform)) ||
+            Types.Any(type.IsAssignableFrom);
+    }
+
+    private static Shape ShapeOf(TemplateNode node)
+    {
+        Shape shape;
+        if (node.Nested != null)
+        {
+            shape = ShapeOf(node.Nested.Roots[0]);
+            if (node.NameOverride != null) shape.Name = node.NameOverride;
+            foreach (var ov in node.Overrides)
+            {
+                var target = shape.Find(ov.Path)
+                             ?? throw new TemplateException($"{ov.Where}: no object at path '{ov.Path}' in template '{node.Nested.Path}'");
+                if (ov.Type != null && !target.Types.Any(ov.Type.IsAssignableFrom))
+                    throw new TemplateException($"{ov.Where}: the object at '{ov.Path}' has no {ov.Type.Name}");
+                if (ov.Name != null) target.Name = ov.Name;
+            }
         }
         else
         {
-            roots.Add(Node(obj, file, "", "", loadNested));
+            shape = new Shape { Name = node.Name };
         }
-        return new Template(path, file, roots, isScene);
+        shape.Types.AddRange(node.Components.Select(c => c.Type));
+        shape.Children.AddRange(node.Children.Select(ShapeOf));
+        return shape;
+    }
+
+    private static void CheckReferences(List<Shape> roots, List<RefCheck> checks)
+    {
+        foreach (var check in checks)
+        {
+            var p = check.Path.Trim();
+            Shape? target;
+            if (roots.Count == 1) target = p is "" or "." ? roots[0] : roots[0].Find(p);
+            else
+            {
+                var slash = p.IndexOf('/');
+                var first = (slash < 0 ? p : p[..slash]).Trim();
+                var root = roots.Find(r => r.Name == first);
+                target = root == null ? null : slash < 0 ? root : root.Find(p[(slash + 1)..]);
+            }
+            if (target == null) throw new TemplateException($"{check.Where}: no object at path '{check.Path}' in the template");
+            if (check.Component != null && !target.Has(check.Component))
+                throw new TemplateException($"{check.Where}: the object at '{check.Path}' has no {check.Component.Name}");
+        }
     }
 
     private static TemplateNode Node(object? json, string file, string position, string parentPath,

@@ -45,29 +45,29 @@ public static class TemplateLibrary
     {
         var prefix = from == null ? "" : from + ": ";
         var relative = Resources.Resources.CheckPath(path) ?? throw new TemplateException($"{prefix}invalid template path '{path}'");
+        var full = Resources.Resources.Find(relative, [".json"]) ?? throw new TemplateException($"{prefix}no template at '{relative}'");
         lock (Gate)
         {
-            if (Cache.TryGetValue(relative, out var hit)) return hit;
-            if (Loading.Contains(relative))
-                throw new TemplateException($"{prefix}template '{relative}' contains itself ({string.Join(" -> ", Loading)} -> {relative})");
+            if (Cache.TryGetValue(full, out var hit)) return hit;
+            if (Loading.Contains(full))
+                throw new TemplateException($"{prefix}template '{relative}' contains itself");
         }
-        if (!Resources.Resources.Exists(relative, [".json"])) throw new TemplateException($"{prefix}no template at '{relative}'");
         var file = relative + ".json";
-        var text = Resources.Resources.LoadText(relative)?.Text
+        var text = Resources.Resources.ReadText(full)
                    ?? throw new TemplateException($"{prefix}template '{relative}' cannot be read");
         if (!Json.Json.TryDeserialize(text, out var doc, out var error))
             throw new TemplateException($"{file}: not valid JSON: {error}");
         Template template;
-        lock (Gate) Loading.Add(relative);
+        lock (Gate) Loading.Add(full);
         try
         {
             template = TemplateCompiler.Compile(relative, file, doc, (nested, where) => LoadInternal(nested, where));
         }
         finally
         {
-            lock (Gate) Loading.Remove(relative);
+            lock (Gate) Loading.Remove(full);
         }
-        lock (Gate) Cache[relative] = template;
+        lock (Gate) Cache[full] = template;
         return template;
     }
 

@@ -6,6 +6,9 @@ using Platform.Runtime;
 
 namespace Platform.Templates;
 
+/// <summary>A reference path of a file and the component type it needs (null: the object itself).</summary>
+internal sealed record RefCheck(string Path, Type? Component, string Where);
+
 /// <summary>Produces a member's value for one instance (references resolve inside the instance being built).</summary>
 internal delegate object? ValueSpec(BuildScope scope);
 
@@ -13,6 +16,9 @@ internal delegate object? ValueSpec(BuildScope scope);
 internal static class TemplateValues
 {
     private static readonly Dictionary<Type, Func<object?, object?>> Converters = new();
+
+    /// <summary>References met while one file compiles, checked against its tree once the whole file is read.</summary>
+    [ThreadStatic] internal static List<RefCheck>? RefChecks;
 
     public static void Register(Type type, Func<object?, object?> convert)
     {
@@ -122,6 +128,7 @@ internal static class TemplateValues
         var wantsObject = type.IsAssignableFrom(typeof(SceneObject));
         var wantsComponent = typeof(Component).IsAssignableFrom(type) || type.IsInterface;
         if (!wantsObject && !wantsComponent) throw Fail(where, $"a {Describe(type)} cannot hold a reference");
+        RefChecks?.Add(new RefCheck(path, wantsObject ? null : type, where));
         return scope =>
         {
             var target = scope.Resolve(path) ?? throw Fail(where, $"no object at path '{path}' in the template");

@@ -266,4 +266,22 @@ public class DataBackendTests : BackendAppTest
         Assert.True(Await(cb => D.UpdateUserGameOnGS(record, cb)).Success);
         Assert.Equal(sentBefore + 4, Hook.SentCount);
     }
+
+    [Fact]
+    public void Recommended_and_last_played_activities_round_trip()
+    {
+        RegisterLearner();
+        Assert.Equal((true, "update recommended games succ."), Await(cb => D.UpdateRecommendedGamesToGS(5, cb)));
+        Assert.Equal((true, "get recommend games"), Await(D.GetRecommendedGamesFromGS));
+        Assert.Equal(["5"], D.recommendGames);
+
+        Assert.True(Await(cb => D.UpdateUserLastPlayedGameOnGameSparks(7, cb)).Success);
+        Assert.Equal((true, "get played games."), Await(D.GetUserPlayedGamesFromGameSparks));
+        Assert.Contains("7", D.playedGames);
+        Assert.Equal("7", D.lastPlayedGameId);
+
+        D.ResetData();
+        Assert.Empty(D.playedGames);
+        Assert.Equal("", D.lastPlayedGameId);
+    }
 }
