@@ -23,6 +23,7 @@ public sealed class BackendService : IDisposable
     private readonly Sessions _sessions;
     private readonly AccountRequests _accounts;
     private readonly EventDispatcher _events;
+    private readonly ShopRequests _shop = new();
     private readonly List<BackendConnection> _connections = [];
     private bool _disposed;
 
@@ -40,7 +41,7 @@ public sealed class BackendService : IDisposable
             _events = new EventDispatcher(
             [
                 new ProfileEvents(), new TenantEvents(), new ContentEvents(), new ProgressEvents(), new DataEvents(),
-                new AccountEvents(),
+                new AccountEvents(), new BadgeEvents(), new VoucherEvents(), new SocialLinkEvents(),
             ]);
         }
         catch
@@ -159,6 +160,9 @@ public sealed class BackendService : IDisposable
             case "AccountDetailsRequest": return _accounts.AccountDetails(context, request);
             case "ChangeUserDetailsRequest": return _accounts.ChangeUserDetails(context, request);
             case "EndSessionRequest": return _accounts.EndSession(context, request);
+            case "ListVirtualGoodsRequest": return _shop.ListVirtualGoods(context, request);
+            case "BuyVirtualGoodsRequest": return _shop.BuyVirtualGoods(context, request);
+            case "ListAchievementsRequest": return _shop.ListAchievements(context, request);
             default:
                 // Standard requests whose features are not served by this service yet.
                 if (context.Session is null) throw new BackendError("authentication", "REQUIRED");

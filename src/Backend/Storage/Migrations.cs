@@ -186,6 +186,46 @@ internal static class Migrations
             );
             """,
         ],
+        // 2: brand vouchers, seeded for both brands (codes are kept upper-case)
+        [
+            """
+            CREATE TABLE vouchers (
+                code        TEXT PRIMARY KEY,
+                tenant      TEXT NOT NULL,
+                brand       TEXT NOT NULL,
+                expiry      TEXT NOT NULL,
+                duration    INTEGER,
+                consumed_by TEXT,
+                consumed_at TEXT
+            );
+            """,
+            "CREATE INDEX vouchers_consumer ON vouchers (consumed_by);",
+            """
+            INSERT INTO vouchers (code, tenant, brand, expiry, duration) VALUES
+                ('HALVORA-1001', 'QTV', 'Halvora', '2099-12-31T23:59:59.000Z', 30),
+                ('HALVORA-1002', 'QTV', 'Halvora', '2099-12-31T23:59:59.000Z', 30),
+                ('HALVORA-1003', 'QTV', 'Halvora', '2099-12-31T23:59:59.000Z', 30),
+                ('HALVORA-1004', 'QTV', 'Halvora', '2099-12-31T23:59:59.000Z', 30),
+                ('HALVORA-1005', 'QTV', 'Halvora', '2099-12-31T23:59:59.000Z', 30),
+                ('HALVORA-1006', 'QTV', 'Halvora', '2099-12-31T23:59:59.000Z', 30),
+                ('HALVORA-1007', 'QTV', 'Halvora', '2099-12-31T23:59:59.000Z', 30),
+                ('HALVORA-1008', 'QTV', 'Halvora', '2099-12-31T23:59:59.000Z', 30),
+                ('HALVORA-1009', 'QTV', 'Halvora', '2099-12-31T23:59:59.000Z', 30),
+                ('HALVORA-1010', 'QTV', 'Halvora', '2099-12-31T23:59:59.000Z', 30),
+                ('HALVORA-EXPIRED', 'QTV', 'Halvora', '2020-01-01T00:00:00.000Z', 30),
+                ('PELLICOR-2001', 'QTV', 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
+                ('PELLICOR-2002', 'QTV', 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
+                ('PELLICOR-2003', 'QTV', 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
+                ('PELLICOR-2004', 'QTV', 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
+                ('PELLICOR-2005', 'QTV', 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
+                ('PELLICOR-2006', 'QTV', 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
+                ('PELLICOR-2007', 'QTV', 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
+                ('PELLICOR-2008', 'QTV', 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
+                ('PELLICOR-2009', 'QTV', 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
+                ('PELLICOR-2010', 'QTV', 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
+                ('PELLICOR-EXPIRED', 'QTV', 'Pellicor', '2020-01-01T00:00:00.000Z', 60);
+            """,
+        ],
     ];
 
     public static int Latest => Steps.Length;
