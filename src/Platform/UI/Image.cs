@@ -21,7 +21,7 @@ public enum FillMethod
 /// A sprite (or a plain colour when there is none) stretched over the rectangle; optionally keeping the sprite's
 /// aspect ratio, or filled to a fraction for bars.
 /// </summary>
-public class Image : Graphic, ILayoutElement
+public class Image : Graphic, ILayoutElement, Platform.Animation.ISpriteTarget
 {
     private Sprite? _sprite;
     private float _fill = 1;
@@ -37,7 +37,8 @@ public class Image : Graphic, ILayoutElement
         }
     }
 
-    public ImageType Type { get; set; } = ImageType.Simple;
+    /// <summary>Simple (stretched), sliced or filled.</summary>
+    public ImageType ImageType { get; set; } = ImageType.Simple;
 
     public bool PreserveAspect { get; set; }
 
@@ -46,11 +47,18 @@ public class Image : Graphic, ILayoutElement
     /// <summary>0 = left/bottom origin, 1 = right/top origin.</summary>
     public int FillOrigin { get; set; }
 
-    /// <summary>Fraction shown when <see cref="Type"/> is <see cref="ImageType.Filled"/>.</summary>
+    /// <summary>Fraction shown when <see cref="ImageType"/> is <see cref="ImageType.Filled"/>.</summary>
     public float FillAmount
     {
         get => _fill;
         set => _fill = Math.Clamp(value, 0, 1);
+    }
+
+    /// <summary>Shows the sprite at a resource path (animation clips swap pictures this way).</summary>
+    public void ShowSprite(string spritePath)
+    {
+        var sprite = Platform.Resources.Resources.LoadSprite(spritePath);
+        if (sprite != null) Sprite = sprite;
     }
 
     public void SetNativeSize()
@@ -73,7 +81,7 @@ public class Image : Graphic, ILayoutElement
             src = new RectF(r.X, r.Y, r.Width, r.Height);
             if (PreserveAspect && r.Width > 0 && r.Height > 0) dest = FitAspect(dest, r.Width / (float)r.Height);
         }
-        if (Type == ImageType.Filled)
+        if (ImageType == ImageType.Filled)
         {
             if (_fill <= 0) return;
             if (FillMethod == FillMethod.Horizontal)
