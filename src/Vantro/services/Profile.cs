@@ -69,8 +69,8 @@ public partial class Profile
     /// <summary>Set by the registration screen for the grade selection, which reads and clears it.</summary>
     public bool isNewAccount;
 
-    /// <summary>The signed-in player's record as the backend returns it (null only after a broken stored copy).</summary>
-    internal Dictionary<string, object?>? _userCache = new();
+    /// <summary>The signed-in player's record as the backend returns it.</summary>
+    internal Dictionary<string, object?> _userCache = new();
 
     private Dictionary<string, Dictionary<string, object?>> _otherPlayers = new(StringComparer.Ordinal);
 
@@ -330,7 +330,7 @@ public partial class Profile
                 Fail();
                 return;
             }
-            _userCache = JsonCodec.DeserializeObject(PlayerPrefs.GetString(key));
+            _userCache = JsonCodec.DeserializeObject(PlayerPrefs.GetString(key)) ?? new Dictionary<string, object?>();
             Shop.Instance.GetVirtualGoodData((loaded, _) =>
             {
                 if (!loaded)
@@ -349,7 +349,7 @@ public partial class Profile
     {
         var key = CachedUserKeyPrefix + VantroSDK.tenantShortCode + "_" + CurrentPlayerID;
         if (!PlayerPrefs.HasKey(key)) return false;
-        _userCache = JsonCodec.DeserializeObject(PlayerPrefs.GetString(key));
+        _userCache = JsonCodec.DeserializeObject(PlayerPrefs.GetString(key)) ?? new Dictionary<string, object?>();
         return true;
     }
 
