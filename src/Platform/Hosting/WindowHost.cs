@@ -1,3 +1,4 @@
+using Platform.Device;
 using Platform.Input;
 using Platform.Rendering;
 using Platform.Runtime;
@@ -36,8 +37,8 @@ public static class WindowHost
         UISystem.Install(renderer, new RaylibInput());
         Display.Headless = false;
         Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Display.OrientationRequested += Turn;
-        if (Display.RequestedOrientation == ScreenOrientation.Landscape) Turn(ScreenOrientation.Landscape);
+        DeviceScreen.OrientationChanged += Turn;
+        Turn();
 
         var frames = 0;
         var limit = options.Frames;
@@ -56,7 +57,7 @@ public static class WindowHost
         }
         finally
         {
-            Display.OrientationRequested -= Turn;
+            DeviceScreen.OrientationChanged -= Turn;
             Engine.Shutdown();
             renderer.Release();
             Raylib.CloseWindow();
@@ -65,8 +66,9 @@ public static class WindowHost
         return screenshotFailed ? 1 : 0;
     }
 
-    private static void Turn(ScreenOrientation orientation)
+    private static void Turn()
     {
+        var orientation = Display.RequestedOrientation;
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         var shortSide = Math.Min(w, h);

@@ -69,6 +69,11 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
 
     public UIEvent<string> OnEndEdit { get; } = new();
 
+    /// <summary>Calls bound in the template (no argument, or their own fixed one).</summary>
+    public List<PersistentCall>? OnValueChangedCalls { get; set; }
+
+    public List<PersistentCall>? OnEndEditCalls { get; set; }
+
     public bool IsFocused { get; private set; }
 
     public int CaretPosition
@@ -109,6 +114,8 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
 
     protected internal override void Awake()
     {
+        PersistentCall.BindAll(OnValueChangedCalls, OnValueChanged.AddPersistentCall, ToString());
+        PersistentCall.BindAll(OnEndEditCalls, OnEndEdit.AddPersistentCall, ToString());
         Placeholder ??= SceneObject.Transform.Find("Placeholder")?.SceneObject.GetComponent<Graphic>();
     }
 

@@ -62,6 +62,22 @@ public sealed class LayoutTests : UiTest
     }
 
     [Fact]
+    public void A_scene_asking_for_landscape_turns_the_screen_and_the_layout_follows()
+    {
+        Display.SetSize(450, 800);
+        var bar = Rect("Bar", CanvasObject, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 100), Vector2.Zero, Vector2.Zero);
+        Assert.Equal(1080, WorldRect(bar).Width, 2);
+        Display.RequestOrientation(ScreenOrientation.Landscape);
+        Assert.Equal((800, 450), (Display.Width, Display.Height));
+        Engine.Step();
+        // the canvas matches the reference width: 1080 units across the wider screen
+        Assert.Equal(1080, WorldRect(bar).Width, 2);
+        Assert.Equal(450 * 1080f / 800, WorldRect(CanvasObject).Height, 2);
+        Display.RequestOrientation(ScreenOrientation.Portrait);
+        Assert.Equal((450, 800), (Display.Width, Display.Height));
+    }
+
+    [Fact]
     public void Layout_runs_only_when_something_changed()
     {
         var o = Rect("R", CanvasObject, size: new Vector2(10, 10));
