@@ -47,6 +47,22 @@ public sealed class LayoutTests : UiTest
     }
 
     [Fact]
+    public void Reparenting_keeps_the_drawn_place_unless_told_otherwise()
+    {
+        var a = Rect("A", CanvasObject, Vector2.Zero, Vector2.Zero, new Vector2(200, 200), new Vector2(100, 100), Vector2.Zero);
+        var b = Rect("B", CanvasObject, Vector2.One, Vector2.One, new Vector2(300, 300), new Vector2(-50, -50), Vector2.One);
+        var item = Rect("Item", a, size: new Vector2(40, 40));
+        var before = WorldRect(item);
+        item.Transform.SetParent(b.Transform);
+        AssertRect(before, WorldRect(item));
+        var placed = item.RectTransform!.AnchoredPosition;
+        item.Transform.SetParent(a.Transform, false);
+        Assert.Equal(placed, item.RectTransform.AnchoredPosition);
+        item.RectTransform.AnchoredPosition = Vector2.Zero;
+        AssertRect(new RectF(100 + 80, 100 + 80, 40, 40), WorldRect(item));
+    }
+
+    [Fact]
     public void Canvas_scaler_matches_width_or_height_of_the_reference()
     {
         Display.SetSize(450, 800);
