@@ -1,4 +1,3 @@
-using Platform.Device;
 using Platform.Input;
 using Platform.Rendering;
 using Platform.Runtime;
@@ -37,8 +36,8 @@ public static class WindowHost
         UISystem.Install(renderer, new RaylibInput());
         Display.Headless = false;
         Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        DeviceScreen.OrientationChanged += Turn;
-        Turn();
+        Display.OrientationRequested += Turn;
+        if (Display.RequestedOrientation == ScreenOrientation.Landscape) Turn(ScreenOrientation.Landscape);
 
         var frames = 0;
         var limit = options.Frames;
@@ -57,7 +56,7 @@ public static class WindowHost
         }
         finally
         {
-            DeviceScreen.OrientationChanged -= Turn;
+            Display.OrientationRequested -= Turn;
             Engine.Shutdown();
             renderer.Release();
             Raylib.CloseWindow();
@@ -66,9 +65,8 @@ public static class WindowHost
         return screenshotFailed ? 1 : 0;
     }
 
-    private static void Turn()
+    private static void Turn(ScreenOrientation orientation)
     {
-        var orientation = Display.RequestedOrientation;
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         var shortSide = Math.Min(w, h);

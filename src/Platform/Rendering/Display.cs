@@ -1,5 +1,3 @@
-using Platform.Device;
-
 namespace Platform.Rendering;
 
 public enum ScreenOrientation
@@ -9,48 +7,57 @@ public enum ScreenOrientation
 }
 
 /// <summary>
-/// The drawing surface as the interface sees it: the device screen's size in pixels (kept current by the window
-/// host) and whether the running scene wants it turned. Headless runs keep a phone-shaped default and turn it
-/// themselves.
+/// The drawing surface as the interface sees it: its size in pixels and the orientation the running scene asked
+/// for. The window host keeps the size current; headless runs use a phone-shaped default.
 /// </summary>
 public static class Display
 {
-    public const int DefaultShortSide = DeviceScreen.DefaultWidth;
-    public const int DefaultLongSide = DeviceScreen.DefaultHeight;
+    public const int DefaultShortSide = 450;
+    public const int DefaultLongSide = 800;
 
-    static Display() => DeviceScreen.OrientationChanged += OnOrientationChanged;
+    public static int Width { get; private set; } = DefaultShortSide;
 
-    public static int Width => DeviceScreen.Width;
+    public static int Height { get; private set; } = DefaultLongSide;
 
-    public static int Height => DeviceScreen.Height;
+    /// <summary>The orientation asked for; the window host turns the window when it changes.</summary>
+    public static ScreenOrientation RequestedOrientation { get; private set; } = ScreenOrientation.Portrait;
 
     public static ScreenOrientation Orientation =>
         Width > Height ? ScreenOrientation.Landscape : ScreenOrientation.Portrait;
 
-    /// <summary>The orientation the app asks for (from <see cref="DeviceScreen"/>).</summary>
-    public static ScreenOrientation RequestedOrientation =>
-        DeviceScreen.WantsLandscape ? ScreenOrientation.Landscape : ScreenOrientation.Portrait;
+    /// <summary>Raised when a different orientation is asked for.</summary>
+    public static event Action<ScreenOrientation>? OrientationRequested;
 
-    /// <summary>Asks for a portrait or a landscape screen; the window turns.</summary>
-    public static void RequestOrientation(ScreenOrientation orientation) =>
-        DeviceScreen.Orientation = orientation == ScreenOrientation.Landscape
-            ? DeviceOrientation.LandscapeLeft
-            : DeviceOrientation.Portrait;
+    public static void RequestOrientation(ScreenOrientation orientation)
+    {
+        if (RequestedOrientation == orientation) return;
+        RequestedOrientation = orientation;
+        if (Headless)
+        {
+            var shortSide = Math.Min(Width, Height);
+            var longSide = Math.Max(Width, Height);
+            if (orientation == ScreenOrientation.Landscape) SetSize(longSide, shortSide);
+            else SetSize(shortSide, longSide);
+        }
+        OrientationRequested?.Invoke(orientation);
+    }
 
     /// <summary>True while no window owns the size (headless runs and tests).</summary>
     public static bool Headless { get; internal set; } = true;
 
     /// <summary>Sets the surface size in pixels (the window host on resize, tests at will).</summary>
-    public static void SetSize(int width, int height) => DeviceScreen.SetSize(Math.Max(1, width), Math.Max(1, height));
-
-    private static void OnOrientationChanged()
+    public static void SetSize(int width, int height)
     {
-        if (!Headless) return;
-        var shortSide = Math.Min(Width, Height);
-        var longSide = Math.Max(Width, Height);
-        if (RequestedOrientation == ScreenOrientation.Landscape) SetSize(longSide, shortSide);
-        else SetSize(shortSide, longSide);
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
     }
 
-    internal static void Reset() => Headless = true;
+    internal static void Reset()
+    {
+        Width = DefaultShortSide;
+        Height = DefaultLongSide;
+        RequestedOrientation = ScreenOrientation.Portrait;
+        OrientationRequested = null;
+        Headless = true;
+    }
 }

@@ -21,7 +21,7 @@ public enum FillMethod
 /// A sprite (or a plain colour when there is none) stretched over the rectangle; optionally keeping the sprite's
 /// aspect ratio, or filled to a fraction for bars.
 /// </summary>
-public class Image : Graphic, ILayoutElement, Platform.Animation.ISpriteTarget
+public class Image : Graphic, ILayoutElement
 {
     private Sprite? _sprite;
     private float _fill = 1;
