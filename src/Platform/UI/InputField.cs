@@ -57,6 +57,9 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
 
     public bool ReadOnly { get; set; }
 
+    /// <summary>Whether a phone keyboard's separate input line would be hidden; the desktop has none (kept for callers).</summary>
+    public bool ShouldHideMobileInput { get; set; }
+
     public char AsteriskChar { get; set; } = '*';
 
     /// <summary>
