@@ -1,4 +1,3 @@
-using System.Reflection;
 using Platform.Hosting;
 using Platform.Runtime;
 using Platform.Storage;
@@ -91,31 +90,18 @@ public static class Program
         return exitCode;
     }
 
-    /// <summary>
-    /// Runs the frame loop in a window through <c>Platform.Hosting.WindowHost.Run(HostOptions)</c>; without a window
-    /// host, or without a display to open it on, the loop runs headless.
-    /// </summary>
+    /// <summary>Runs the frame loop in a window; without a display to open it on, the loop runs headless.</summary>
     private static int RunWindow(HostOptions options)
     {
-        var run = typeof(HeadlessHost).Assembly.GetType("Platform.Hosting.WindowHost")
-            ?.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, [typeof(HostOptions)]);
         var hasDisplay = !OperatingSystem.IsLinux() ||
                          !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
                          !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        if (run == null || !hasDisplay)
+        if (!hasDisplay)
         {
-            Log.Warning(run == null ? "No window host in this build; running headless." : "No display; running headless.");
+            Log.Warning("No display; running headless.");
             HeadlessHost.Run(options.Frames);
             return 0;
         }
-        try
-        {
-            return run.Invoke(null, [options]) as int? ?? 0;
-        }
-        catch (TargetInvocationException e) when (e.InnerException != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            throw;
-        }
+        return WindowHost.Run(options);
     }
 }
