@@ -34,6 +34,15 @@ public class PopupSystem : Behaviour
         lastMessage = null;
         lastCloseText = null;
         lastCallback = null;
+        lastBlockText = null;
+    }
+
+    internal string? lastBlockText;
+
+    /// <summary>Shows the blocking notice (it has no button).</summary>
+    public void PopupBlock(string? message)
+    {
+        lastBlockText = message;
     }
 
     public void PopupMessageBox(string message, string closeText, GenericCallback? cbYes)
