@@ -23,6 +23,7 @@ public sealed class BackendService : IDisposable
     private readonly Sessions _sessions;
     private readonly AccountRequests _accounts;
     private readonly EventDispatcher _events;
+    private readonly ShopRequests _shop = new();
     private readonly List<BackendConnection> _connections = [];
     private bool _disposed;
 
@@ -40,7 +41,8 @@ public sealed class BackendService : IDisposable
             _events = new EventDispatcher(
             [
                 new ProfileEvents(), new TenantEvents(), new ContentEvents(), new ProgressEvents(), new DataEvents(),
-                new AccountEvents(),
+                new AccountEvents(), new BadgeEvents(), new VoucherEvents(), new SocialLinkEvents(),
+                new SocialEvents(), new TeamEvents(), new ChallengeEvents(), new NewsfeedEvents(),
             ]);
         }
         catch
@@ -152,6 +154,9 @@ public sealed class BackendService : IDisposable
             case "LogEventRequest":
                 var key = Attr.Text(request, "eventKey");
                 return _events.Dispatch(context, key, Attr.OptObject(request, "attributes") ?? new JsonObject());
+            case "LogChallengeEventRequest":
+                return _events.DispatchChallenge(context, Attr.Text(request, "challengeInstanceId"), Attr.Text(request, "eventKey"),
+                    Attr.OptObject(request, "attributes") ?? new JsonObject());
             case "RegistrationRequest": return _accounts.Register(context, request);
             case "AuthenticationRequest": return _accounts.Authenticate(context, request);
             case "DeviceAuthenticationRequest": return _accounts.DeviceAuthenticate(context, request);
@@ -159,6 +164,9 @@ public sealed class BackendService : IDisposable
             case "AccountDetailsRequest": return _accounts.AccountDetails(context, request);
             case "ChangeUserDetailsRequest": return _accounts.ChangeUserDetails(context, request);
             case "EndSessionRequest": return _accounts.EndSession(context, request);
+            case "ListVirtualGoodsRequest": return _shop.ListVirtualGoods(context, request);
+            case "BuyVirtualGoodsRequest": return _shop.BuyVirtualGoods(context, request);
+            case "ListAchievementsRequest": return _shop.ListAchievements(context, request);
             default:
                 // Standard requests whose features are not served by this service yet.
                 if (context.Session is null) throw new BackendError("authentication", "REQUIRED");

@@ -36,7 +36,7 @@ public sealed class EventTests : BackendTest
         Assert.Equal("UNKNOWN", Event("PROGRESS_UPDATE_USER_TOPIC",
             ("userTopic", Obj(("topicId", "nope"), ("tenant", Tenant)))).Errors!["topicId"]);
         Assert.Contains("MALFORMED", Service.Handle("{not json"));
-        Assert.Contains("UNSUPPORTED", Call(new ListAchievementsRequest()).JSONString);
+        Assert.Contains("UNSUPPORTED", Call(new GetUploadUrlRequest()).JSONString);
         Assert.False(TenantEvent("API_GET_INFO").HasErrors); // the service still answers
     }
 
@@ -86,7 +86,7 @@ public sealed class EventTests : BackendTest
         Assert.Equal(0.0, details["coins"]);
         Assert.Equal(code, details["code"]);
         Assert.Equal("QTV_WALLPAPER_MEADOW", details["wallpaper"]); // merged member by member
-        Assert.Equal("V1", details["voucherCode"]);
+        Assert.False(details.ContainsKey("voucherCode")); // only a consumed voucher links a brand
 
         var badKind = TenantEvent("PROFILE_UPDATE_PLAYER_DETAILS", ("details", Obj(("status", "changed"), ("grade", "three"))));
         Assert.Equal("INVALID", badKind.Errors!["grade"]);

@@ -18,6 +18,8 @@ public sealed class StoreTests : RuntimeTest
         PlayerPrefs.SetInt("gone", 1);
         PlayerPrefs.DeleteKey("gone");
         PlayerPrefs.Save();
+        Assert.Contains("0.1", File.ReadAllText(PrefsFile));
+        Assert.DoesNotContain("0.100000", File.ReadAllText(PrefsFile));
         PlayerPrefs.ResetForTests();
 
         Assert.Equal("Zoë \"q\"", PlayerPrefs.GetString("name"));

@@ -206,7 +206,10 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
             switch (key)
             {
                 case "tenantDetails":
-                    record["tenantDetails"] = MergeTenantDetails(record["tenantDetails"] as JsonObject, (JsonObject)value!);
+                    var stored = record["tenantDetails"] as JsonObject;
+                    var merged = MergeTenantDetails(stored, (JsonObject)value!);
+                    VoucherEvents.GuardBrandLink(db, p.Id, stored, merged);
+                    record["tenantDetails"] = merged;
                     break;
                 case "profileConfiguration":
                     record[key] = CheckConfiguration((JsonObject)value!);

@@ -1,4 +1,6 @@
 using Platform.Runtime;
+using Platform.UI;
+using Res = Platform.Resources.Resources;
 
 namespace Platform.Animation;
 
@@ -21,18 +23,32 @@ public interface ISpriteTarget
 }
 
 /// <summary>
-/// Finds what tweens and animation clips write to on an object: the first component that takes the value.
+/// Finds what tweens and animation clips write to on an object. A component implementing the interface wins; then
+/// the interface toolkit's parts: a canvas group or a graphic for alpha, a graphic for colour, an image for sprites.
 /// </summary>
 public static class AnimationTargets
 {
-    /// <summary>The object's alpha target. A component implementing <see cref="IAlphaTarget"/> wins; with
-    /// <paramref name="create"/> an object without one gets an alpha group where the toolkit offers one.</summary>
+    /// <summary>The object's alpha target: its own <see cref="IAlphaTarget"/>, else its canvas group; then, with
+    /// <paramref name="create"/>, a canvas group added to an interface object (so the whole subtree fades), or
+    /// without it the object's graphic.</summary>
     public static IAlphaTarget? FindAlpha(SceneObject obj, bool create = false)
     {
         ArgumentNullException.ThrowIfNull(obj);
         foreach (var c in obj.GetComponents<Component>())
             if (c is IAlphaTarget a && !c.IsDestroyed) return a;
-        return null;
+        if (obj.GetComponent<CanvasGroup>() is { } group) return new GroupAlpha(group);
+        if (!create) return obj.GetComponent<Graphic>() is { } g ? new GraphicAlpha(g) : null;
+        if (obj.RectTransform == null || obj.IsDestroyed) return null;
+        return new GroupAlpha(obj.AddComponent<CanvasGroup>());
+    }
+
+    /// <summary>The object's own alpha target or canvas group, without adding one or falling back to a graphic.</summary>
+    public static IAlphaTarget? FindGroupAlpha(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        foreach (var c in obj.GetComponents<Component>())
+            if (c is IAlphaTarget a && !c.IsDestroyed) return a;
+        return obj.GetComponent<CanvasGroup>() is { } group ? new GroupAlpha(group) : null;
     }
 
     public static IColorTarget? FindColor(SceneObject obj)
@@ -40,7 +56,7 @@ public static class AnimationTargets
         ArgumentNullException.ThrowIfNull(obj);
         foreach (var c in obj.GetComponents<Component>())
             if (c is IColorTarget t && !c.IsDestroyed) return t;
-        return null;
+        return obj.GetComponent<Graphic>() is { } g ? new GraphicColor(g) : null;
     }
 
     public static ISpriteTarget? FindSprite(SceneObject obj)
@@ -48,6 +64,53 @@ public static class AnimationTargets
         ArgumentNullException.ThrowIfNull(obj);
         foreach (var c in obj.GetComponents<Component>())
             if (c is ISpriteTarget t && !c.IsDestroyed) return t;
-        return null;
+        return obj.GetComponent<Image>() is { } image ? new ImageSprite(image) : null;
+    }
+
+    private sealed class GroupAlpha(CanvasGroup group) : IAlphaTarget
+    {
+        public float Alpha
+        {
+            get => group.Alpha;
+            set
+            {
+                if (!group.IsDestroyed) group.Alpha = value;
+            }
+        }
+    }
+
+    private sealed class GraphicAlpha(Graphic graphic) : IAlphaTarget
+    {
+        public float Alpha
+        {
+            get => graphic.Color.A;
+            set
+            {
+                if (!graphic.IsDestroyed) graphic.Color = graphic.Color with { A = Math.Clamp(value, 0f, 1f) };
+            }
+        }
+    }
+
+    private sealed class GraphicColor(Graphic graphic) : IColorTarget
+    {
+        public Color Color
+        {
+            get => graphic.Color;
+            set
+            {
+                if (!graphic.IsDestroyed) graphic.Color = value;
+            }
+        }
+    }
+
+    private sealed class ImageSprite(Image image) : ISpriteTarget
+    {
+        public void ShowSprite(string spritePath)
+        {
+            if (image.IsDestroyed) return;
+            var sprite = Res.LoadSprite(spritePath);
+            if (sprite == null) Log.Warning($"Animation: sprite '{spritePath}' for '{image.Name}' was not found.");
+            else image.Sprite = sprite;
+        }
     }
 }

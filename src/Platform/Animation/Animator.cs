@@ -206,8 +206,9 @@ public sealed class Animator : Behaviour
     {
         var controller = _controller!;
         var current = _current!;
-        foreach (var anyState in new[] { true, false })
+        for (var pass = 0; pass < 2; pass++)
         {
+            var anyState = pass == 0;
             foreach (var t in controller.Transitions)
             {
                 if ((t.From == null) != anyState) continue;
@@ -239,7 +240,7 @@ public sealed class Animator : Behaviour
     {
         foreach (var c in t.Conditions)
         {
-            var type = _controller!.Parameters.FirstOrDefault(p => p.Name == c.Parameter)?.Type;
+            var type = _controller!.ParameterType(c.Parameter);
             var holds = type == AnimatorParameterType.Trigger ? _triggers.Contains(c.Parameter) == c.Value : GetBool(c.Parameter) == c.Value;
             if (!holds) return false;
         }
@@ -330,7 +331,7 @@ public sealed class Animator : Behaviour
             switch (curve.Property)
             {
                 case ClipProperty.Alpha:
-                    b.Alpha = AnimationTargets.FindAlpha(obj, create: true);
+                    b.Alpha = AnimationTargets.FindAlpha(obj) ?? AnimationTargets.FindAlpha(obj, create: true);
                     if (b.Alpha == null) b.Object = null;
                     break;
                 case ClipProperty.Color:

@@ -39,6 +39,7 @@ public sealed class AnimatorController
     public const string AnyState = "*";
 
     private static readonly Dictionary<string, AnimatorController?> Cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AnimatorParameterType> _parameterTypes = new(StringComparer.Ordinal);
 
     static AnimatorController() => Engine.Resetting += () => Cache.Clear();
 
@@ -54,6 +55,7 @@ public sealed class AnimatorController
         foreach (var s in states)
             if (!byName.TryAdd(s.Name, s)) throw new FormatException($"states: state '{s.Name}' is defined twice");
         StatesByName = byName;
+        foreach (var p in parameters) _parameterTypes.TryAdd(p.Name, p.Type);
         var defaultName = defaultState ?? states[0].Name;
         if (!byName.TryGetValue(defaultName, out var d))
             throw new FormatException($"defaultState: the default state '{defaultName}' does not exist");
@@ -65,7 +67,7 @@ public sealed class AnimatorController
             if (!byName.ContainsKey(t.To))
                 throw new FormatException($"transitions: a transition leads to unknown state '{t.To}'");
             foreach (var c in t.Conditions)
-                if (!parameters.Any(p => p.Name == c.Parameter))
+                if (!_parameterTypes.ContainsKey(c.Parameter))
                     throw new FormatException($"transitions: a transition tests unknown parameter '{c.Parameter}'");
         }
     }
@@ -81,6 +83,10 @@ public sealed class AnimatorController
     public IReadOnlyList<AnimatorTransition> Transitions { get; }
 
     public AnimatorState DefaultState { get; }
+
+    /// <summary>The type of a parameter; null when the controller has none of that name.</summary>
+    public AnimatorParameterType? ParameterType(string name) =>
+        _parameterTypes.TryGetValue(name, out var t) ? t : null;
 
     /// <summary>Reads a controller from a JSON resource (cached by path); null, with an error in the log, when it
     /// is missing or malformed.</summary>

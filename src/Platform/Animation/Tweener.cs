@@ -80,7 +80,7 @@ public static class Tweener
     public static Tween<float>? Alpha(SceneObject target, float to, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var alpha = AnimationTargets.FindAlpha(target, create: true);
+        var alpha = AnimationTargets.FindAlpha(target) ?? AnimationTargets.FindAlpha(target, create: true);
         if (alpha == null) return null;
         return Value(target, alpha.Alpha, to, duration, v => alpha.Alpha = v);
     }

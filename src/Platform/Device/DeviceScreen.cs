@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Rendering;
 using Platform.Runtime;
 
 namespace Platform.Device;
@@ -22,41 +23,27 @@ public static class SleepTimeout
 }
 
 /// <summary>
-/// The screen the app draws on: its size in pixels (the window's, set by the window host), the orientation the app
-/// asks for (the window host reads <see cref="WantsLandscape"/> and turns the window), and the sleep timeout (the
-/// desktop has no screen timeout to change: it is recorded and logged).
+/// The screen as the app sees it: its size in pixels (the drawing surface's, <see cref="Display"/>), the
+/// orientation the app asks for with the autorotate flags (every change is passed on as a portrait or landscape
+/// request to <see cref="Display"/>, whose window host turns the window), and the sleep timeout (the desktop has
+/// no screen timeout to change: it is recorded and logged).
 /// </summary>
 public static class DeviceScreen
 {
-    public const int DefaultWidth = 450;
-    public const int DefaultHeight = 800;
-
     private static DeviceOrientation _orientation = DeviceOrientation.Portrait;
     private static bool _toPortrait = true, _toPortraitUpsideDown = true, _toLandscapeLeft = true, _toLandscapeRight = true;
     private static int _sleepTimeout = SleepTimeout.SystemSetting;
 
     static DeviceScreen() => Engine.Resetting += ResetForTests;
 
-    public static int Width { get; private set; } = DefaultWidth;
+    public static int Width => Display.Width;
 
-    public static int Height { get; private set; } = DefaultHeight;
+    public static int Height => Display.Height;
 
     public static bool IsLandscape => Width > Height;
 
-    /// <summary>Raised when the window host reports a new size.</summary>
-    public static event Action? SizeChanged;
-
     /// <summary>Raised when the requested orientation (or what it allows) changes.</summary>
     public static event Action? OrientationChanged;
-
-    /// <summary>The window host reports the drawable size.</summary>
-    public static void SetSize(int width, int height)
-    {
-        if (width <= 0 || height <= 0 || (width == Width && height == Height)) return;
-        Width = width;
-        Height = height;
-        SizeChanged?.Invoke();
-    }
 
     public static DeviceOrientation Orientation
     {
@@ -137,6 +124,7 @@ public static class DeviceScreen
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
+        Display.RequestOrientation(WantsLandscape ? ScreenOrientation.Landscape : ScreenOrientation.Portrait);
         OrientationChanged?.Invoke();
     }
 
@@ -145,7 +133,6 @@ public static class DeviceScreen
         _orientation = DeviceOrientation.Portrait;
         _toPortrait = _toPortraitUpsideDown = _toLandscapeLeft = _toLandscapeRight = true;
         _sleepTimeout = SleepTimeout.SystemSetting;
-        Width = DefaultWidth;
-        Height = DefaultHeight;
+        Display.Reset(); // the surface this class turned
     }
 }

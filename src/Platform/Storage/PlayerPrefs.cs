@@ -114,7 +114,7 @@ public static class PlayerPrefs
                 {
                     Kind.String => new Dictionary<string, object?> { ["s"] = e.S },
                     Kind.Int => new Dictionary<string, object?> { ["i"] = (double)e.I },
-                    _ => new Dictionary<string, object?> { ["f"] = (double)e.F },
+                    _ => new Dictionary<string, object?> { ["f"] = e.F },
                 };
             }
             AtomicFile.WriteAllText(_loadedFrom, Json.Json.Serialize(doc, indented: true));

@@ -31,6 +31,11 @@ public class Text : Graphic, ILayoutElement
     private float _placedAlpha = -1;
     private Color _placedTint;
 
+    public Text()
+    {
+        Color = new Color(0.196f, 0.196f, 0.196f);
+    }
+
     /// <summary>The text, markup included.</summary>
     public string Value
     {

@@ -60,12 +60,24 @@ public partial class Data
         var client = BackendClient.Instance;
         if (client == null)
         {
-            var unavailable = new Dictionary<string, object?> { ["error"] = "unavailable" };
-            MainThread.Post(() => onReply(new DataReply(true, unavailable, null)));
+            FailLater(onReply, "unavailable");
             return;
         }
-        client.Send(request, response => onReply(new DataReply(response.HasErrors, response.Errors, response.ScriptData)),
-            timeoutSeconds);
+        try
+        {
+            client.Send(request, response => onReply(new DataReply(response.HasErrors, response.Errors, response.ScriptData)),
+                timeoutSeconds);
+        }
+        catch (ObjectDisposedException)
+        {
+            FailLater(onReply, "unavailable");
+        }
+    }
+
+    private static void FailLater(Action<DataReply> onReply, string error)
+    {
+        var errors = new Dictionary<string, object?> { ["error"] = error };
+        MainThread.Post(() => onReply(new DataReply(true, errors, null)));
     }
 
     /// <summary>The text of the resource "Data/" + name, or null when it is missing or the name leaves "Data/".</summary>

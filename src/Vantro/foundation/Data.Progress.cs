@@ -9,7 +9,7 @@ namespace Vantro.Service;
 // cache in the key-value store, and the UTC text dates the senders use.
 public partial class Data
 {
-    private const string IsoFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+    private const string IsoFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
 
     /// <summary>The live list of activity records (callers append to it).</summary>
     public List<UserGame> GetUserGames() => dUserGames;

@@ -199,7 +199,8 @@ public partial class Data
 
     /// <summary>
     /// Advances and saves the current activity's record, sends the earned XP and coins and applies the new
-    /// balances. The record's XP share is kept as given only once the backend has accepted the result.
+    /// balances. The record's XP share is kept as given only once the record was saved and the backend has accepted
+    /// the result.
     /// </summary>
     public void SubmitResult(int xp, int coins, GenericResponseDelegate callback)
     {
@@ -227,6 +228,9 @@ public partial class Data
         {
             if (!saved)
             {
+                // No result is sent, so no XP reaches the learner: the share goes back to what it was. The play
+                // itself still counts (timesPlayed stays raised).
+                record.xpPercentage = previousPercentage;
                 Answer(callback, false, Text("SVC_DTA_UPDUGGS_FAILED"));
                 return;
             }
@@ -248,13 +252,26 @@ public partial class Data
                         Answer(callback, false, Text("SVC_DTA_SUBMIT_RESULT_FAILED"));
                         return;
                     }
-                    if (Utility.GetObject(reply.ScriptData, "NEW_EXP_BALANCE") != null)
-                        Profile.Instance.UpdateExpBalance(Utility.GetNumber(reply.ScriptData, "NEW_EXP_BALANCE"));
-                    if (Utility.GetObject(reply.ScriptData, "NEW_COINS_BALANCE") != null)
-                        Profile.Instance.UpdateCoinsBalance(Utility.GetNumber(reply.ScriptData, "NEW_COINS_BALANCE"));
+                    if (Balance(reply.ScriptData, "NEW_EXP_BALANCE") is { } newExp) Profile.Instance.UpdateExpBalance(newExp);
+                    if (Balance(reply.ScriptData, "NEW_COINS_BALANCE") is { } newCoins) Profile.Instance.UpdateCoinsBalance(newCoins);
                     Answer(callback, true, Text("SVC_DTA_SUBMIT_RESULT_SUCCESS"));
                 });
         });
+    }
+
+    /// <summary>A balance of the result reply; null when absent or not a number.</summary>
+    private static int? Balance(Dictionary<string, object?>? scriptData, string key)
+    {
+        if (Utility.GetObject(scriptData, key) == null) return null;
+        try
+        {
+            return Utility.GetNumber(scriptData, key);
+        }
+        catch (FormatException)
+        {
+            Log.Warning("Data: the result reply holds a balance that is not a number: " + key);
+            return null;
+        }
     }
 
     /// <summary>Asks the backend to delete the learner's question progress, then reloads it.</summary>

@@ -191,7 +191,7 @@ public partial class Data
             }
             recommendGames = new List<string>();
             if (Utility.GetObject(reply.ScriptData, "recommendedGames") is Dictionary<string, object?> holder)
-                recommendGames = Utility.GetList(holder, "recommendedGames");
+                recommendGames = TextList(holder, "recommendedGames");
             Answer(callback, true, "get recommend games");
         });
     }
@@ -216,7 +216,7 @@ public partial class Data
             playedGames = new List<string>();
             if (Utility.GetObject(reply.ScriptData, "playedGames") is Dictionary<string, object?> holder)
             {
-                playedGames = Utility.GetList(holder, "playedGames");
+                playedGames = TextList(holder, "playedGames");
                 lastPlayedGameId = Utility.GetString(holder, "lastPlayedGameId");
             }
             Answer(callback, true, "get played games.");
@@ -228,6 +228,19 @@ public partial class Data
         SendEvent("DATA_UPDATE_LASTPLAYEDGAME",
             a => a.Number("lastGameId", gameId).String("tenant", VantroSDK.tenantShortCode), null,
             reply => Answer(callback, !reply.HasErrors, reply.HasErrors ? "false" : "true"));
+    }
+
+    /// <summary>A list of texts of a reply; a list holding nulls reads as empty.</summary>
+    private static List<string> TextList(Dictionary<string, object?> holder, string key)
+    {
+        try
+        {
+            return Utility.GetList(holder, key);
+        }
+        catch (FormatException)
+        {
+            return new List<string>();
+        }
     }
 
     /// <summary>A date in milliseconds since 1970, or -1 for none.</summary>

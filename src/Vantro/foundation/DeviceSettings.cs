@@ -1,48 +1,50 @@
-using System.Globalization;
+using Platform.Device;
 
 namespace Vantro.Service;
 
 /// <summary>
-/// The device settings the foundation needs (sleep timeout, system language), behind one seam so that they can be
-/// switched to the platform's device module without touching their callers. Tests replace the delegates.
+/// The device settings the foundation needs, over the platform's device module: sleep timeout, system language,
+/// screen size, and the rendering resolution and refresh wait of the graphics settings (the desktop window keeps
+/// its own size and pacing, so those two only record the request). Tests replace the delegates.
 /// </summary>
 internal static class DeviceSettings
 {
     /// <summary>Restores the screen's sleep timeout to the system setting.</summary>
-    internal static Action RestoreSystemSleep { get; set; } = static () => { };
+    internal static Action RestoreSystemSleep { get; set; } = DefaultRestoreSleep;
 
-    /// <summary>The English name of the device language ("English", "Italian", "Chinese (Simplified)"...).</summary>
+    /// <summary>The English name of the device language ("English", "Italian", "Chinese"...).</summary>
     internal static Func<string> SystemLanguage { get; set; } = DefaultSystemLanguage;
 
     /// <summary>The screen size in pixels.</summary>
     internal static Func<(int Width, int Height)> ScreenSize { get; set; } = DefaultScreenSize;
 
     /// <summary>Sets the rendering resolution (width, height, full screen).</summary>
-    internal static Action<int, int, bool> SetResolution { get; set; } = static (_, _, _) => { };
+    internal static Action<int, int, bool> SetResolution { get; set; } = DefaultSetResolution;
 
     /// <summary>Sets how many display refreshes pass per rendered frame (0: do not wait).</summary>
-    internal static Action<int> SetRefreshWait { get; set; } = static _ => { };
+    internal static Action<int> SetRefreshWait { get; set; } = DefaultSetRefreshWait;
 
     static DeviceSettings()
     {
         Platform.Runtime.Engine.Resetting += () =>
         {
-            RestoreSystemSleep = static () => { };
+            RestoreSystemSleep = DefaultRestoreSleep;
             SystemLanguage = DefaultSystemLanguage;
             ScreenSize = DefaultScreenSize;
-            SetResolution = static (_, _, _) => { };
-            SetRefreshWait = static _ => { };
+            SetResolution = DefaultSetResolution;
+            SetRefreshWait = DefaultSetRefreshWait;
         };
     }
 
-    private static (int, int) DefaultScreenSize() => (450, 800);
+    private static void DefaultRestoreSleep() => DeviceScreen.SleepTimeoutSetting = SleepTimeout.SystemSetting;
 
-    private static string DefaultSystemLanguage()
-    {
-        var culture = CultureInfo.CurrentUICulture;
-        if (culture.Equals(CultureInfo.InvariantCulture)) return "English";
-        // the neutral language ("Italian"), but script variants keep their own name as devices report them
-        var neutral = culture.IsNeutralCulture ? culture : culture.Parent;
-        return neutral.Equals(CultureInfo.InvariantCulture) ? culture.EnglishName : neutral.EnglishName;
-    }
+    private static string DefaultSystemLanguage() => DeviceInfo.SystemLanguage;
+
+    private static (int, int) DefaultScreenSize() => (DeviceScreen.Width, DeviceScreen.Height);
+
+    private static void DefaultSetResolution(int width, int height, bool fullScreen) =>
+        Platform.Runtime.Log.Info($"Graphics: rendering resolution {width}x{height} asked for (the window keeps its size).");
+
+    private static void DefaultSetRefreshWait(int refreshes) =>
+        Platform.Runtime.Log.Info($"Graphics: {refreshes} display refreshes per frame asked for (the window keeps its pacing).");
 }

@@ -247,6 +247,18 @@ public static class Utility
         return value;
     }
 
+    /// <summary>Replaces the four state colours of a button, keeping the rest of its colour set.</summary>
+    public static void SetButtonColors(Platform.UI.Button? button, Color normal, Color highlighted, Color pressed, Color disabled)
+    {
+        if (button == null) return;
+        var colors = button.Colors;
+        colors.NormalColor = normal;
+        colors.HighlightedColor = highlighted;
+        colors.PressedColor = pressed;
+        colors.DisabledColor = disabled;
+        button.Colors = colors;
+    }
+
     // ---- value forms ----------------------------------------------------------------------------------------------
 
     /// <summary>The text form of a JSON value (numbers in the invariant culture, containers as JSON).</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Platform.Device;
+using Platform.Rendering;
 using Platform.Runtime;
 
 namespace Platform.Tests.Device;
@@ -86,15 +87,18 @@ public sealed class DeviceTests : RuntimeTest
             Assert.False(DeviceScreen.WantsLandscape);
             DeviceScreen.Orientation = DeviceOrientation.LandscapeLeft;
             Assert.True(DeviceScreen.WantsLandscape);
+            Assert.Equal(ScreenOrientation.Landscape, Display.RequestedOrientation);
+            Assert.Equal((800, 450), (DeviceScreen.Width, DeviceScreen.Height)); // headless: the surface turns at once
 
-            DeviceScreen.AutorotateToPortrait = false;
-            DeviceScreen.AutorotateToPortraitUpsideDown = false;
+            DeviceScreen.AutorotateToLandscapeLeft = false;
+            DeviceScreen.AutorotateToLandscapeRight = false;
             DeviceScreen.Orientation = DeviceOrientation.AutoRotation;
-            Assert.True(DeviceScreen.WantsLandscape);
+            Assert.False(DeviceScreen.WantsLandscape);
+            Assert.Equal(ScreenOrientation.Portrait, Display.RequestedOrientation);
 
-            DeviceScreen.AutorotateToPortrait = true;
-            Assert.False(DeviceScreen.WantsLandscape); // both allowed: stays as the window is (portrait)
-            DeviceScreen.SetSize(800, 450);
+            DeviceScreen.AutorotateToLandscapeRight = true;
+            Assert.False(DeviceScreen.WantsLandscape); // both allowed: stays as the window is
+            Display.SetSize(800, 450);
             Assert.True(DeviceScreen.WantsLandscape);
 
             DeviceScreen.Orientation = DeviceOrientation.AutoRotation;

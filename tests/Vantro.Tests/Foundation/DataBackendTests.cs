@@ -239,6 +239,31 @@ public class DataBackendTests : BackendAppTest
     }
 
     [Fact]
+    public void A_failed_record_save_sends_no_result_and_does_not_mark_the_xp_as_given()
+    {
+        RegisterLearner();
+        LoadProgress();
+        Hook.DropRepliesForEvent("PROGRESS_UPDATE_USER_ACTIVITY");
+        var answers = new List<(bool, string)>();
+        var topic = D.GetTopics().First(t => t.topicType == TopicTypes.LEARNING && D.GetGamesForTopic(t.Id).Length > 0);
+        var game = D.GetGamesForTopic(topic.Id)[0];
+        State.Instance.SetCurrentGame(game);
+        State.Instance.CurrentPointsCorrect = 10;
+        State.Instance.CurrentPointsTotal = 10;
+        var sentBefore = Hook.SentCount;
+        D.SubmitResult(game.Experience, game.Coins, (ok, message) => answers.Add((ok, message)));
+        Pump(() => Hook.SentCount == sentBefore + 1 && Client.PendingCount == 1);   // the record save, its reply lost
+        Engine.Tick(Utility.GS_TIMEOUT + 1);
+        Pump(() => answers.Count > 0);
+        Settle();
+
+        Assert.Equal([(false, Utility.Lang("SVC_DTA_UPDUGGS_FAILED"))], answers);
+        Assert.Equal(sentBefore + 1, Hook.SentCount);   // no "DATA_SUBMIT_RESULT"
+        var record = Assert.Single(D.GetUserGames());
+        Assert.Equal((0, 1), (record.xpPercentage, record.timesPlayed));
+    }
+
+    [Fact]
     public void Wiping_question_progress_reloads_it_and_answers_once()
     {
         RegisterLearner();
@@ -265,5 +290,23 @@ public class DataBackendTests : BackendAppTest
 
         Assert.True(Await(cb => D.UpdateUserGameOnGS(record, cb)).Success);
         Assert.Equal(sentBefore + 4, Hook.SentCount);
+    }
+
+    [Fact]
+    public void Recommended_and_last_played_activities_round_trip()
+    {
+        RegisterLearner();
+        Assert.Equal((true, "update recommended games succ."), Await(cb => D.UpdateRecommendedGamesToGS(5, cb)));
+        Assert.Equal((true, "get recommend games"), Await(D.GetRecommendedGamesFromGS));
+        Assert.Equal(["5"], D.recommendGames);
+
+        Assert.True(Await(cb => D.UpdateUserLastPlayedGameOnGameSparks(7, cb)).Success);
+        Assert.Equal((true, "get played games."), Await(D.GetUserPlayedGamesFromGameSparks));
+        Assert.Contains("7", D.playedGames);
+        Assert.Equal("7", D.lastPlayedGameId);
+
+        D.ResetData();
+        Assert.Empty(D.playedGames);
+        Assert.Equal("", D.lastPlayedGameId);
     }
 }

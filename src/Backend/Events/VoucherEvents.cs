@@ -1,0 +1,147 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Backend.Storage;
+using Backend.Wire;
+
+namespace Backend.Events;
+
+/// <summary>
+/// "VOUCHER_" events: brand vouchers. A code is looked up and checked with any session (also an anonymous
+/// device session) and consumed once, by a signed-in player, which links the player's record to its brand.
+/// Lookups, checks and consumptions are rate-limited per player or device, refused attempts included.
+/// </summary>
+internal sealed class VoucherEvents : IEventFamily
+{
+    /// <summary>Voucher requests allowed per player or device within <see cref="Window"/>.</summary>
+    public const int Limit = 20;
+
+    public static readonly TimeSpan Window = TimeSpan.FromMinutes(10);
+
+    public const int MaxCode = 64;
+
+    public IEnumerable<KeyValuePair<string, EventHandler>> Events =>
+    [
+        new("VOUCHER_GET", Get),
+        new("VOUCHER_CHECK", Check),
+        new("VOUCHER_CONSUME", Consume),
+    ];
+
+    private sealed record VoucherRow(string Code, string Brand, string Expiry, long? Duration, string? ConsumedBy, string? ConsumedAt);
+
+    private static Reply Get(RequestContext ctx, JsonObject attributes)
+    {
+        if (Guard(ctx, attributes, out var code) is { } refused) return refused;
+        var voucher = Find(ctx, code);
+        if (voucher is null) return Reply.Error("code", "INVALID_CODE");
+        var result = new JsonObject
+        {
+            ["code"] = voucher.Code,
+            ["brand"] = voucher.Brand,
+            ["tenant"] = ctx.Tenant,
+            ["expiry"] = voucher.Expiry,
+            ["duration"] = voucher.Duration,
+            ["consumed"] = voucher.ConsumedBy is not null,
+        };
+        // The consumption date is the consumer's own business.
+        if (voucher.ConsumedBy is not null && voucher.ConsumedBy == ctx.Session?.PlayerId)
+            result["consumedDate"] = voucher.ConsumedAt;
+        return Reply.Script(new JsonObject { ["voucher"] = result });
+    }
+
+    private static Reply Check(RequestContext ctx, JsonObject attributes)
+    {
+        if (Guard(ctx, attributes, out var code) is { } refused) return refused;
+        var voucher = Find(ctx, code);
+        return Usable(ctx, voucher) ?? Reply.Script(new JsonObject { ["valid"] = true });
+    }
+
+    private static Reply Consume(RequestContext ctx, JsonObject attributes)
+    {
+        if (Guard(ctx, attributes, out var code) is { } refused) return refused;
+        var playerId = ctx.PlayerId;
+        var voucher = Find(ctx, code);
+        if (Usable(ctx, voucher) is { } unusable) return unusable;
+        var when = Iso.Of(ctx.Now);
+        var claimed = ctx.Db.Execute(
+            "UPDATE vouchers SET consumed_by = $p, consumed_at = $d WHERE code = $c AND consumed_by IS NULL",
+            ("$p", playerId), ("$d", when), ("$c", voucher!.Code));
+        if (claimed == 0) return Reply.Error("code", "CONSUMED");
+        var player = ctx.Players.ById(playerId) ?? throw new BackendError("authentication", "REQUIRED");
+        var record = JsonNode.Parse(player.Record) as JsonObject ?? new JsonObject();
+        var details = record["tenantDetails"] as JsonObject ?? new JsonObject();
+        details["brand"] = voucher.Brand;
+        details["voucherCode"] = voucher.Code;
+        record["tenantDetails"] = details;
+        ctx.Db.Execute("UPDATE players SET record = $r WHERE id = $id", ("$r", JsonText.Of(record)), ("$id", playerId));
+        return Reply.Script(new JsonObject
+        {
+            ["voucher"] = new JsonObject
+            {
+                ["code"] = voucher.Code, ["brand"] = voucher.Brand, ["consumed"] = true, ["consumedDate"] = when,
+            },
+        });
+    }
+
+    /// <summary>Null when the voucher can be consumed; otherwise the refusal.</summary>
+    private static Reply? Usable(RequestContext ctx, VoucherRow? voucher)
+    {
+        if (voucher is null) return Reply.Error("code", "INVALID_CODE");
+        if (!Iso.TryParse(voucher.Expiry, out var expiry) || expiry <= ctx.Now.UtcDateTime) return Reply.Error("code", "EXPIRED");
+        if (voucher.ConsumedBy is not null) return Reply.Error("code", "CONSUMED");
+        return null;
+    }
+
+    /// <summary>Checks tenant and code and counts the attempt; a refusal reply when over the limit.</summary>
+    private static Reply? Guard(RequestContext ctx, JsonObject attributes, out string code)
+    {
+        Attr.Tenant(attributes, ctx.Tenant, required: true);
+        code = Normalise(Attr.Text(attributes, "code"));
+        var session = ctx.Session ?? throw new BackendError("authentication", "REQUIRED");
+        var bucket = "voucher:" + (session.PlayerId is { } p ? "player:" + p : "device:" + session.DeviceId);
+        var since = (ctx.Now - Window).ToUnixTimeMilliseconds();
+        ctx.Db.Execute("DELETE FROM rate_events WHERE bucket = $b AND at < $s", ("$b", bucket), ("$s", since));
+        var count = (long)ctx.Db.Scalar("SELECT COUNT(*) FROM rate_events WHERE bucket = $b AND at >= $s", ("$b", bucket), ("$s", since))!;
+        if (count >= Limit) return Reply.Error("error", "RATE_LIMITED");
+        ctx.Db.Execute("INSERT INTO rate_events (bucket, at) VALUES ($b, $a)", ("$b", bucket), ("$a", ctx.NowMs));
+        if (code.Length == 0 || code.Length > MaxCode) return Reply.Error("code", "INVALID_CODE");
+        return null;
+    }
+
+    /// <summary>Typed codes are matched without surrounding blanks and without regard to case.</summary>
+    public static string Normalise(string code) => code.Trim().ToUpperInvariant();
+
+    private static VoucherRow? Find(RequestContext ctx, string code) => ctx.Db.Single(
+        "SELECT code, brand, expiry, duration, consumed_by, consumed_at FROM vouchers WHERE code = $c AND tenant = $t",
+        r => new VoucherRow(r.GetString(0), r.GetString(1), r.GetString(2), r.LongOrNull(3), r.StringOrNull(4), r.StringOrNull(5)),
+        ("$c", code), ("$t", ctx.Tenant));
+
+    /// <summary>
+    /// Keeps "brand" and "voucherCode" of a record write as stored unless the written pair is a voucher this
+    /// player consumed; a record without a brand may be given the empty brand.
+    /// </summary>
+    internal static void GuardBrandLink(Database db, string playerId, JsonObject? stored, JsonObject merged)
+    {
+        var oldBrand = TextOf(stored?["brand"]);
+        var oldCode = TextOf(stored?["voucherCode"]);
+        var newBrand = TextOf(merged["brand"]);
+        var newCode = TextOf(merged["voucherCode"]);
+        if (newBrand == oldBrand && newCode == oldCode) return;
+        static bool Unlinked(string? value) => string.IsNullOrEmpty(value);
+        if (Unlinked(oldBrand) && Unlinked(oldCode) && Unlinked(newBrand) && Unlinked(newCode)) return;
+        var consumed = newBrand is not null && newCode is not null && db.Scalar(
+            "SELECT 1 FROM vouchers WHERE code = $c AND brand = $b AND consumed_by = $p",
+            ("$c", newCode), ("$b", newBrand), ("$p", playerId)) is not null;
+        if (consumed) return;
+        Restore(merged, stored, "brand");
+        Restore(merged, stored, "voucherCode");
+    }
+
+    private static void Restore(JsonObject merged, JsonObject? stored, string key)
+    {
+        if (stored is not null && stored.TryGetPropertyValue(key, out var value)) merged[key] = value?.DeepClone();
+        else merged.Remove(key);
+    }
+
+    private static string? TextOf(JsonNode? node) =>
+        node is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
+}
