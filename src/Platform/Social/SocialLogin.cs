@@ -25,6 +25,7 @@ public static class SocialLogin
 {
     private static bool _initialized;
     private static SocialAccessToken? _token;
+    private static Action<bool>? _onHideUnity;
 
     static SocialLogin()
     {
@@ -53,6 +54,7 @@ public static class SocialLogin
     public static void Init(Action? onInitComplete, Action<bool>? onHideUnity)
     {
         _initialized = true;
+        _onHideUnity = onHideUnity;
         MainThread.Post(() => onInitComplete?.Invoke());
     }
 
@@ -68,10 +70,16 @@ public static class SocialLogin
         var configured = Identity ?? ConfiguredIdentity();
         if (UseDialog && DialogAvailable())
         {
+            // The dialog covers the app: it counts as hidden until the dialog closes.
+            _onHideUnity?.Invoke(false);
             Task.Run(() => AskName(configured.Name)).ContinueWith(t =>
             {
                 var name = t.IsCompletedSuccessfully ? t.Result : configured.Name;
-                MainThread.Post(() => Finish(name == null ? null : configured with { Name = name }, granted, callback));
+                MainThread.Post(() =>
+                {
+                    _onHideUnity?.Invoke(true);
+                    Finish(name == null ? null : configured with { Name = name }, granted, callback);
+                });
             });
             return;
         }
@@ -151,6 +159,7 @@ public static class SocialLogin
     {
         _initialized = false;
         _token = null;
+        _onHideUnity = null;
         GrantedPermissions = [];
     }
 }
