@@ -46,6 +46,9 @@ public sealed class BackendOptions
 
     public string? SeedTenantJson { get; init; }
 
+    /// <summary>Youngest age, in years, at which a player may comment on the news wall (the tenant's age gate).</summary>
+    public int CommentMinimumAge { get; init; } = 14;
+
     /// <summary>Receives diagnostic lines (never secrets). Null writes nothing.</summary>
     public Action<string>? Log { get; init; }
 }

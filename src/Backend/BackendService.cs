@@ -42,6 +42,7 @@ public sealed class BackendService : IDisposable
             [
                 new ProfileEvents(), new TenantEvents(), new ContentEvents(), new ProgressEvents(), new DataEvents(),
                 new AccountEvents(), new BadgeEvents(), new VoucherEvents(), new SocialLinkEvents(),
+                new SocialEvents(), new TeamEvents(), new ChallengeEvents(), new NewsfeedEvents(),
             ]);
         }
         catch
@@ -153,6 +154,9 @@ public sealed class BackendService : IDisposable
             case "LogEventRequest":
                 var key = Attr.Text(request, "eventKey");
                 return _events.Dispatch(context, key, Attr.OptObject(request, "attributes") ?? new JsonObject());
+            case "LogChallengeEventRequest":
+                return _events.DispatchChallenge(context, Attr.Text(request, "challengeInstanceId"), Attr.Text(request, "eventKey"),
+                    Attr.OptObject(request, "attributes") ?? new JsonObject());
             case "RegistrationRequest": return _accounts.Register(context, request);
             case "AuthenticationRequest": return _accounts.Authenticate(context, request);
             case "DeviceAuthenticationRequest": return _accounts.DeviceAuthenticate(context, request);

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Platform.Hosting;
 using Platform.Runtime;
 using Platform.Storage;
@@ -13,6 +12,7 @@ public static class Program
         HostOptions options;
         try
         {
+            args = MenuDriver.TakeStartScreenOption(args);
             options = HostOptions.Parse(args);
         }
         catch (ArgumentException e)
@@ -72,6 +72,12 @@ public static class Program
                 var connection = backend.OpenConnection(push);
                 return new Platform.Backend.InProcessEndpoint(connection.Handle, connection.Close);
             }));
+        // The social sign-in stand-in signs in to a local identity with tokens the embedded backend accepts.
+        if (backend is not null)
+        {
+            Platform.Social.SocialLogin.UseDialog = !options.Headless;
+            Platform.Social.SocialLogin.TokenIssuer = identity => backend.SocialTokens.Issue(identity.Id, identity.Name, identity.Email);
+        }
 
         SceneManager.LoadNow(first);
 
@@ -91,31 +97,18 @@ public static class Program
         return exitCode;
     }
 
-    /// <summary>
-    /// Runs the frame loop in a window through <c>Platform.Hosting.WindowHost.Run(HostOptions)</c>; without a window
-    /// host, or without a display to open it on, the loop runs headless.
-    /// </summary>
+    /// <summary>Runs the frame loop in a window; without a display to open it on, the loop runs headless.</summary>
     private static int RunWindow(HostOptions options)
     {
-        var run = typeof(HeadlessHost).Assembly.GetType("Platform.Hosting.WindowHost")
-            ?.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, [typeof(HostOptions)]);
         var hasDisplay = !OperatingSystem.IsLinux() ||
                          !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
                          !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        if (run == null || !hasDisplay)
+        if (!hasDisplay)
         {
-            Log.Warning(run == null ? "No window host in this build; running headless." : "No display; running headless.");
+            Log.Warning("No display; running headless.");
             HeadlessHost.Run(options.Frames);
             return 0;
         }
-        try
-        {
-            return run.Invoke(null, [options]) as int? ?? 0;
-        }
-        catch (TargetInvocationException e) when (e.InnerException != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            throw;
-        }
+        return WindowHost.Run(options);
     }
 }

@@ -163,6 +163,12 @@ public sealed class LifecycleTests : RuntimeTest
         }
     }
 
+    /// <summary>Makes a new object while being disabled (during a scene's teardown, say).</summary>
+    internal sealed class SpawnOnDisable : Behaviour
+    {
+        protected internal override void OnDisable() => new SceneObject("late").AddComponent<Recorder>();
+    }
+
     private static SceneObject Tree(string template) => TemplateLibrary.Instantiate(TemplateLibrary.Parse(template));
 
     public static TheoryData<string, Action, string[]> Cases => new()
@@ -292,6 +298,33 @@ public sealed class LifecycleTests : RuntimeTest
                 Engine.Step();
             },
             ["kept.Update", "old.Update", "old.OnDisable", "old.OnDestroy", "kept.Update"]
+        },
+        {
+            "scene load: objects made while the old scene is torn down go with it",
+            () =>
+            {
+                new SceneObject("s").AddComponent<SpawnOnDisable>();
+                SceneManager.LoadScene("game");
+                Engine.Step(3);
+            },
+            ["late.Awake", "late.OnEnable", "late.OnDisable", "late.OnDestroy"]
+        },
+        {
+            "activated while construction is suspended: wakes once when it ends",
+            () =>
+            {
+                using (Lifecycle.Suspend())
+                {
+                    var p = new SceneObject("p");
+                    p.SetActive(false);
+                    var c = new SceneObject("c");
+                    c.Transform.SetParent(p.Transform);
+                    c.AddComponent<Recorder>();
+                    p.SetActive(true);
+                    Recorder.Calls.Add("--");
+                }
+            },
+            ["--", "c.Awake", "c.OnEnable"]
         },
     };
 

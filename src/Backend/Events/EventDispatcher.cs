@@ -43,4 +43,12 @@ internal sealed class EventDispatcher
         if (!_handlers.TryGetValue(eventKey, out var handler)) throw new BackendError("eventKey", "UNKNOWN");
         return handler(context, attributes);
     }
+
+    /// <summary>An event of a running challenge (only players, never device sessions).</summary>
+    public Reply DispatchChallenge(RequestContext context, string challengeId, string eventKey, JsonObject attributes)
+    {
+        var session = context.Session ?? throw new BackendError("authentication", "REQUIRED");
+        if (session.Kind == SessionKind.Device) throw new BackendError("authentication", "NOT_PERMITTED");
+        return ChallengeEvents.Submit(context, challengeId, eventKey, attributes);
+    }
 }

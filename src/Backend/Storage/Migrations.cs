@@ -226,6 +226,112 @@ internal static class Migrations
                 ('PELLICOR-EXPIRED', 'QTV', 'Pellicor', '2020-01-01T00:00:00.000Z', 60);
             """,
         ],
+        // 3: community: friends and their requests, teams and their invites, challenges, the news wall
+        [
+            """
+            CREATE TABLE friends (
+                player_id TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                friend_id TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                created   INTEGER NOT NULL,
+                PRIMARY KEY (player_id, friend_id)
+            );
+            """,
+            """
+            CREATE TABLE teams (
+                id          TEXT PRIMARY KEY,
+                owner_id    TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                name        TEXT NOT NULL,
+                description TEXT NOT NULL,
+                type        TEXT NOT NULL,
+                digit_code  TEXT NOT NULL UNIQUE,
+                created     INTEGER NOT NULL
+            );
+            """,
+            """
+            CREATE TABLE team_members (
+                team_id   TEXT NOT NULL REFERENCES teams (id) ON DELETE CASCADE,
+                player_id TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                joined    INTEGER NOT NULL,
+                PRIMARY KEY (team_id, player_id)
+            );
+            """,
+            "CREATE INDEX team_members_player ON team_members (player_id);",
+            """
+            CREATE TABLE social_requests (
+                id        TEXT PRIMARY KEY,
+                kind      TEXT NOT NULL CHECK (kind IN ('friend', 'team')),
+                from_id   TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                to_id     TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                team_id   TEXT REFERENCES teams (id) ON DELETE CASCADE,
+                created   INTEGER NOT NULL
+            );
+            """,
+            "CREATE INDEX social_requests_to ON social_requests (to_id, kind);",
+            """
+            CREATE TABLE challenges (
+                id            TEXT PRIMARY KEY,
+                challenger_id TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                activity_id   TEXT NOT NULL,
+                message       TEXT NOT NULL,
+                coins         INTEGER NOT NULL,
+                state         TEXT NOT NULL,
+                start_date    INTEGER NOT NULL,
+                end_date      INTEGER NOT NULL,
+                created       INTEGER NOT NULL
+            );
+            """,
+            """
+            CREATE TABLE challenge_players (
+                challenge_id TEXT NOT NULL REFERENCES challenges (id) ON DELETE CASCADE,
+                player_id    TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                role         TEXT NOT NULL CHECK (role IN ('challenger', 'challenged')),
+                status       TEXT NOT NULL CHECK (status IN ('pending', 'accepted', 'declined')),
+                score        INTEGER,
+                seq          INTEGER NOT NULL,
+                PRIMARY KEY (challenge_id, player_id)
+            );
+            """,
+            "CREATE INDEX challenge_players_player ON challenge_players (player_id);",
+            """
+            CREATE TABLE news (
+                id        TEXT PRIMARY KEY,
+                owner_id  TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                news_type TEXT NOT NULL,
+                title     TEXT NOT NULL,
+                content   TEXT NOT NULL,
+                data1     INTEGER,
+                data2     INTEGER,
+                data3     INTEGER,
+                created   INTEGER NOT NULL
+            );
+            """,
+            "CREATE INDEX news_owner ON news (owner_id, created);",
+            """
+            CREATE TABLE news_likes (
+                news_id   TEXT NOT NULL REFERENCES news (id) ON DELETE CASCADE,
+                player_id TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                PRIMARY KEY (news_id, player_id)
+            );
+            """,
+            """
+            CREATE TABLE news_comments (
+                id       TEXT PRIMARY KEY,
+                news_id  TEXT NOT NULL REFERENCES news (id) ON DELETE CASCADE,
+                owner_id TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                content  TEXT NOT NULL,
+                created  INTEGER NOT NULL,
+                seq      INTEGER NOT NULL
+            );
+            """,
+            "CREATE INDEX news_comments_news ON news_comments (news_id, seq);",
+            """
+            CREATE TABLE comment_likes (
+                comment_id TEXT NOT NULL REFERENCES news_comments (id) ON DELETE CASCADE,
+                player_id  TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                PRIMARY KEY (comment_id, player_id)
+            );
+            """,
+        ],
     ];
 
     public static int Latest => Steps.Length;

@@ -42,6 +42,15 @@ public static class AnimationTargets
         return new GroupAlpha(obj.AddComponent<CanvasGroup>());
     }
 
+    /// <summary>The object's own alpha target or canvas group, without adding one or falling back to a graphic.</summary>
+    public static IAlphaTarget? FindGroupAlpha(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        foreach (var c in obj.GetComponents<Component>())
+            if (c is IAlphaTarget a && !c.IsDestroyed) return a;
+        return obj.GetComponent<CanvasGroup>() is { } group ? new GroupAlpha(group) : null;
+    }
+
     public static IColorTarget? FindColor(SceneObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);

@@ -142,20 +142,20 @@ public sealed class PanelTween : Component
             last = Track(Tweener.Value(owner, target.LocalScale, to, Duration, v => target.LocalScale = v)
                 .SetDelay(Delay).SetEase(ease).SetUnscaledTime(UseUnscaledTime));
         }
-        var alpha = AnimationTargets.FindAlpha(owner, create: true);
-        if (alpha != null)
+        if (Fade)
         {
-            if (Fade)
+            var alpha = AnimationTargets.FindAlpha(owner, create: true);
+            if (alpha != null)
             {
                 var to = opening ? 1f : FadedAlpha;
                 last = Track(Tweener.Value(owner, alpha.Alpha, to, Duration, v => alpha.Alpha = v)
                     .SetDelay(Delay).SetEase(ease).SetUnscaledTime(UseUnscaledTime));
             }
-            else if (opening)
-            {
-                // An earlier Deanimate faded the panel; without a fade the opened look is simply opaque.
-                alpha.Alpha = 1f;
-            }
+        }
+        else if (opening && AnimationTargets.FindGroupAlpha(owner) is { } group)
+        {
+            // An earlier Deanimate faded the panel; without a fade the opened look is simply opaque.
+            group.Alpha = 1f;
         }
         if (last == null)
         {

@@ -198,6 +198,7 @@ internal static class ClipCache
         if (d.SoundLoaded && d.Sound.FrameCount > 0 && d.Sound.Stream.SampleRate > 0)
             return d.Length = d.Sound.FrameCount / (float)d.Sound.Stream.SampleRate;
         if (!File.Exists(clip.Path)) return 0;
+        if (WavLength(clip.Path) is { } wav) return d.Length = wav;
         try
         {
             var wave = Raylib.LoadWave(clip.Path);
@@ -208,6 +209,45 @@ internal static class ClipCache
         {
         }
         return d.Length;
+    }
+
+    /// <summary>The length of a RIFF/WAVE file from its header; null when the file is not one.</summary>
+    internal static float? WavLength(string path)
+    {
+        try
+        {
+            using var r = new BinaryReader(File.OpenRead(path));
+            if (r.BaseStream.Length < 44 || r.ReadUInt32() != 0x46464952 /* RIFF */) return null;
+            r.ReadUInt32();
+            if (r.ReadUInt32() != 0x45564157 /* WAVE */) return null;
+            int blockAlign = 0, rate = 0;
+            while (r.BaseStream.Position + 8 <= r.BaseStream.Length)
+            {
+                var id = r.ReadUInt32();
+                var size = r.ReadUInt32();
+                var next = r.BaseStream.Position + size + (size & 1);
+                if (id == 0x20746D66 /* fmt */ && size >= 16)
+                {
+                    r.ReadUInt16();
+                    r.ReadUInt16();
+                    rate = r.ReadInt32();
+                    r.ReadInt32();
+                    blockAlign = r.ReadUInt16();
+                }
+                else if (id == 0x61746164 /* data */)
+                {
+                    if (blockAlign <= 0 || rate <= 0) return null;
+                    var bytes = Math.Min(size, r.BaseStream.Length - r.BaseStream.Position);
+                    return bytes / (float)blockAlign / rate;
+                }
+                r.BaseStream.Position = next;
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>A sound voice for one play of the clip (an alias of its decoded sound); false when it cannot load.</summary>

@@ -33,17 +33,7 @@ public sealed class RaylibInput : IInputSource
         }
     }
 
-    public string GetClipboardText()
-    {
-        try
-        {
-            return Raylib.GetClipboardText_() ?? "";
-        }
-        catch (Exception)
-        {
-            return "";
-        }
-    }
+    public string GetClipboardText() => Platform.Device.Clipboard.Text;
 
-    public void SetClipboardText(string text) => Raylib.SetClipboardText(text ?? "");
+    public void SetClipboardText(string text) => Platform.Device.Clipboard.Text = text ?? "";
 }

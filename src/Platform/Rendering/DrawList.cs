@@ -29,6 +29,10 @@ public struct DrawCommand
     public RectF Source;
 
     public Color Color;
+
+    /// <summary>Degrees counter-clockwise about the centre of <see cref="Dest"/> (quads only).</summary>
+    public float Rotation;
+
     public Texture? Texture;
     public FontFace? Font;
     public PlacedGlyph[]? Glyphs;

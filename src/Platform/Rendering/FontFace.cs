@@ -117,11 +117,29 @@ public sealed class FontFace
         if (missing != null) Load(missing);
     }
 
+    /// <summary>False for a file that is not a readable TrueType font (it then draws nothing of its own).</summary>
+    public bool IsUsable
+    {
+        get
+        {
+            _cmap ??= FontCmap.Read(_data);
+            return _cmap.Count > 0;
+        }
+    }
+
+    private bool _warnedUnusable;
+
     private unsafe void Load(IReadOnlyList<int> codepoints)
     {
         LoadBatches++;
         var cps = codepoints.ToArray();
         GlyphInfo* infos = null;
+        if (!IsUsable)
+        {
+            if (!_warnedUnusable) Log.Error($"Font '{Name}' is not a readable TrueType file; its text is not drawn.");
+            _warnedUnusable = true;
+        }
+        else
         try
         {
             fixed (byte* data = _data)

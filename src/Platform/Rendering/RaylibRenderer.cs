@@ -95,15 +95,22 @@ public sealed class RaylibRenderer : IRenderer
     private void DrawQuad(in DrawCommand c)
     {
         var dest = new Rectangle(c.Dest.X, c.Dest.Y, c.Dest.Width, c.Dest.Height);
+        var origin = Vector2.Zero;
+        if (c.Rotation != 0)
+        {
+            origin = new Vector2(c.Dest.Width / 2, c.Dest.Height / 2);
+            dest = new Rectangle(c.Dest.X + origin.X, c.Dest.Y + origin.Y, c.Dest.Width, c.Dest.Height);
+        }
         if (c.Texture == null)
         {
-            Raylib.DrawRectangleRec(dest, ToRl(c.Color));
+            if (c.Rotation == 0) Raylib.DrawRectangleRec(dest, ToRl(c.Color));
+            else Raylib.DrawRectanglePro(dest, origin, -c.Rotation, ToRl(c.Color));
             return;
         }
         var tex = Upload(c.Texture);
         var src = c.Source;
         if (src.Width == 0 && src.Height == 0) src = new RectF(0, 0, c.Texture.Width, c.Texture.Height);
-        Raylib.DrawTexturePro(tex, new Rectangle(src.X, src.Y, src.Width, src.Height), dest, Vector2.Zero, 0,
+        Raylib.DrawTexturePro(tex, new Rectangle(src.X, src.Y, src.Width, src.Height), dest, origin, -c.Rotation,
             ToRl(c.Color));
     }
 
@@ -122,7 +129,7 @@ public sealed class RaylibRenderer : IRenderer
                 handle = AtlasOf(face);
             }
             var src = new Rectangle(gl.AtlasX, gl.AtlasY, gl.Width, gl.Height);
-            var dst = new Rectangle(g.X, g.Y, gl.Width * g.Scale, gl.Height * g.Scale);
+            var dst = new Rectangle(MathF.Round(g.X), MathF.Round(g.Y), gl.Width * g.Scale, gl.Height * g.Scale);
             Raylib.DrawTexturePro(handle, src, dst, Vector2.Zero, 0, ToRl(g.Color));
         }
     }

@@ -99,7 +99,9 @@ public static class SceneManager
     public static void LoadNow(SceneEntry entry)
     {
         var old = _active;
-        foreach (var root in old.RootObjectsSnapshot()) Lifecycle.DestroyNow(root);
+        // Objects made by the old scene's disable and destroy hooks land in the old scene too: they go with it.
+        for (var pass = 0; pass < 16 && old.RootObjects.Count > 0; pass++)
+            foreach (var root in old.RootObjectsSnapshot()) Lifecycle.DestroyNow(root);
         old.IsLoaded = false;
         Scheduler.CancelScene(old);
         TaskRunner.StopScene(old);

@@ -184,14 +184,14 @@ internal static class TemplateCompiler
     {
         if (json is not Dictionary<string, object?> obj) throw new TemplateException($"{where}: must be an object");
         var type = ResolveType(obj.GetValueOrDefault("type"), where);
-        var spec = new ComponentSpec { Type = type };
+        var def = new ComponentSpec { Type = type };
         var at = $"{where.Split(", components[")[0]}, component {type.Name}";
         foreach (var (key, value) in obj)
         {
             if (key == "type") continue;
-            spec.Values.Add(Assign(type, key, value, at));
+            def.Values.Add(Assign(type, key, value, at));
         }
-        return spec;
+        return def;
     }
 
     private static Type ResolveType(object? typeName, string where)
@@ -214,51 +214,51 @@ internal static class TemplateCompiler
     private static OverrideSpec Override(object? json, string where)
     {
         if (json is not Dictionary<string, object?> obj) throw new TemplateException($"{where}: must be an object");
-        var spec = new OverrideSpec { Where = where };
+        var def = new OverrideSpec { Where = where };
         foreach (var key in obj.Keys)
             if (key is not ("path" or "type" or "values" or "active" or "rect" or "name"))
                 throw new TemplateException($"{where}: unknown member '{key}'");
-        spec.Path = obj.GetValueOrDefault("path") as string ?? (obj.ContainsKey("path")
+        def.Path = obj.GetValueOrDefault("path") as string ?? (obj.ContainsKey("path")
             ? throw new TemplateException($"{where}: 'path' must be a string") : "");
         if (obj.TryGetValue("active", out var active))
-            spec.Active = active as bool? ?? throw new TemplateException($"{where}: 'active' must be true or false");
+            def.Active = active as bool? ?? throw new TemplateException($"{where}: 'active' must be true or false");
         if (obj.TryGetValue("name", out var name))
-            spec.Name = name as string ?? throw new TemplateException($"{where}: 'name' must be a string");
-        if (obj.TryGetValue("rect", out var rect)) spec.Rect = Rect(rect, $"{where}, member 'rect'");
+            def.Name = name as string ?? throw new TemplateException($"{where}: 'name' must be a string");
+        if (obj.TryGetValue("rect", out var rect)) def.Rect = Rect(rect, $"{where}, member 'rect'");
         if (obj.TryGetValue("values", out var values))
         {
             if (!obj.ContainsKey("type")) throw new TemplateException($"{where}: 'values' needs the component's 'type'");
-            spec.Type = ResolveType(obj["type"], where);
+            def.Type = ResolveType(obj["type"], where);
             if (values is not Dictionary<string, object?> dict) throw new TemplateException($"{where}: 'values' must be an object");
-            foreach (var (key, value) in dict) spec.Values.Add(Assign(spec.Type, key, value, $"{where}, component {spec.Type.Name}"));
+            foreach (var (key, value) in dict) def.Values.Add(Assign(def.Type, key, value, $"{where}, component {def.Type.Name}"));
         }
         else if (obj.ContainsKey("type"))
         {
             throw new TemplateException($"{where}: 'type' without 'values'");
         }
-        return spec;
+        return def;
     }
 
     private static RectSpec Rect(object? json, string where)
     {
         if (json is not Dictionary<string, object?> obj) throw new TemplateException($"{where}: must be an object");
-        var spec = new RectSpec();
+        var def = new RectSpec();
         foreach (var (key, value) in obj)
         {
             if (!RectKeys.Contains(key)) throw new TemplateException($"{where}: unknown member '{key}'");
             var v = Vec2(value, $"{where}.{key}");
             switch (key)
             {
-                case "anchorMin": spec.AnchorMin = v; break;
-                case "anchorMax": spec.AnchorMax = v; break;
-                case "pivot": spec.Pivot = v; break;
-                case "anchoredPosition": spec.AnchoredPosition = v; break;
-                case "sizeDelta": spec.SizeDelta = v; break;
-                case "offsetMin": spec.OffsetMin = v; break;
-                case "offsetMax": spec.OffsetMax = v; break;
+                case "anchorMin": def.AnchorMin = v; break;
+                case "anchorMax": def.AnchorMax = v; break;
+                case "pivot": def.Pivot = v; break;
+                case "anchoredPosition": def.AnchoredPosition = v; break;
+                case "sizeDelta": def.SizeDelta = v; break;
+                case "offsetMin": def.OffsetMin = v; break;
+                case "offsetMax": def.OffsetMax = v; break;
             }
         }
-        return spec;
+        return def;
     }
 
     private static Vector2 Vec2(object? json, string where)

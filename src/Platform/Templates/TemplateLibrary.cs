@@ -183,21 +183,21 @@ public static class TemplateLibrary
             if (parent != null) obj.Transform.SetParent(parent, keepWorld: false);
             Place(obj, node);
         }
-        foreach (var spec in node.Components)
+        foreach (var def in node.Components)
         {
-            if (spec.Type.IsAbstract) throw new TemplateException($"{node.Where}: {spec.Type.Name} is abstract");
+            if (def.Type.IsAbstract) throw new TemplateException($"{node.Where}: {def.Type.Name} is abstract");
             Component component;
             try
             {
-                component = obj.AddComponent(spec.Type);
+                component = obj.AddComponent(def.Type);
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or MissingMethodException
                                           or System.Reflection.TargetInvocationException)
             {
                 var inner = (e as System.Reflection.TargetInvocationException)?.InnerException ?? e;
-                throw new TemplateException($"{node.Where}, component {spec.Type.Name}: cannot be added: {inner.Message}", inner);
+                throw new TemplateException($"{node.Where}, component {def.Type.Name}: cannot be added: {inner.Message}", inner);
             }
-            foreach (var assign in spec.Values) pending.Add((component, assign, scope));
+            foreach (var assign in def.Values) pending.Add((component, assign, scope));
         }
         var rect = obj.RectTransform != null;
         foreach (var child in node.Children) BuildNode(child, obj.Transform, scope, pending, rect);

@@ -187,7 +187,7 @@ internal static class TemplateValues
         return scope =>
         {
             var result = (IDictionary)Activator.CreateInstance(concrete)!;
-            foreach (var (key, spec) in items) result[key] = spec(scope);
+            foreach (var (key, def) in items) result[key] = def(scope);
             return result;
         };
     }
@@ -206,7 +206,7 @@ internal static class TemplateValues
         return scope =>
         {
             var instance = Activator.CreateInstance(type)!;
-            foreach (var (member, spec) in sets) member.Set(instance, spec(scope));
+            foreach (var (member, def) in sets) member.Set(instance, def(scope));
             return instance;
         };
     }

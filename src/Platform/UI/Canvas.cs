@@ -117,7 +117,7 @@ public sealed class CanvasScaler : Behaviour
 }
 
 /// <summary>Fades a subtree and controls whether it reacts to and catches the pointer.</summary>
-public sealed class CanvasGroup : Behaviour, Platform.Animation.IAlphaTarget
+public sealed class CanvasGroup : Behaviour
 {
     private float _alpha = 1;
 

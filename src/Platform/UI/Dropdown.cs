@@ -57,6 +57,9 @@ public class Dropdown : Selectable, IPointerClickHandler
 
     public UIEvent<int> OnValueChanged { get; } = new();
 
+    /// <summary>Calls bound in the template.</summary>
+    public List<PersistentCall>? OnValueChangedCalls { get; set; }
+
     public bool IsExpanded => _list != null && !_list.IsDestroyed;
 
     /// <summary>The chosen option's index, -1 for none.</summary>
@@ -102,6 +105,7 @@ public class Dropdown : Selectable, IPointerClickHandler
 
     protected internal override void Awake()
     {
+        PersistentCall.BindAll(OnValueChangedCalls, OnValueChanged.AddPersistentCall, ToString());
         CaptionText ??= SceneObject.Transform.Find("Label")?.SceneObject.GetComponent<Text>();
         Placeholder ??= SceneObject.Transform.Find("Placeholder")?.SceneObject.GetComponent<Graphic>();
     }

@@ -27,7 +27,7 @@ public readonly struct DrawContext
 }
 
 /// <summary>Base of everything drawn in a canvas: a colour, an optional material, and whether it catches the pointer.</summary>
-public abstract class Graphic : Behaviour, Platform.Animation.IColorTarget
+public abstract class Graphic : Behaviour
 {
     private Color _color = Color.White;
 

@@ -21,7 +21,7 @@ public enum FillMethod
 /// A sprite (or a plain colour when there is none) stretched over the rectangle; optionally keeping the sprite's
 /// aspect ratio, or filled to a fraction for bars.
 /// </summary>
-public class Image : Graphic, ILayoutElement, Platform.Animation.ISpriteTarget
+public class Image : Graphic, ILayoutElement
 {
     private Sprite? _sprite;
     private float _fill = 1;
@@ -101,9 +101,44 @@ public class Image : Graphic, ILayoutElement, Platform.Animation.ISpriteTarget
             }
         }
         var scale = RectTransform.WorldScale;
+        var rotation = Transform.Rotation;
+        if (ImageType == ImageType.Sliced && _sprite != null && _sprite.Border != System.Numerics.Vector4.Zero &&
+            scale.X > 0 && scale.Y > 0 && rotation == 0)
+        {
+            AddSliced(ctx, dest, src, color);
+            return;
+        }
         if (scale.X < 0) src = new RectF(src.X, src.Y, -src.Width, src.Height);
         if (scale.Y < 0) src = new RectF(src.X, src.Y, src.Width, -src.Height);
-        ctx.List.AddQuad(dest, color, this, _sprite?.Texture, src);
+        ctx.List.Add(new DrawCommand
+        {
+            Kind = DrawKind.Quad, Dest = dest, Color = color, Texture = _sprite?.Texture, Source = src, Owner = this,
+            Rotation = rotation,
+        });
+    }
+
+    /// <summary>Nine pieces: corners keep their size, edges stretch along one axis, the middle along both.</summary>
+    private void AddSliced(in DrawContext ctx, RectF dest, RectF src, Color color)
+    {
+        var b = _sprite!.Border; // left, bottom, right, top in sprite pixels
+        var ppu = ctx.PixelsPerUnit;
+        float dl = b.X * ppu, dr = b.Z * ppu, dt = b.W * ppu, db = b.Y * ppu;
+        // borders larger than the rectangle shrink evenly
+        var fx = dl + dr > dest.Width && dl + dr > 0 ? dest.Width / (dl + dr) : 1;
+        var fy = dt + db > dest.Height && dt + db > 0 ? dest.Height / (dt + db) : 1;
+        dl *= fx; dr *= fx; dt *= fy; db *= fy;
+        float[] dx = [dest.X, dest.X + dl, dest.XMax - dr, dest.XMax];
+        float[] dy = [dest.Y, dest.Y + dt, dest.YMax - db, dest.YMax];
+        float[] sx = [src.X, src.X + b.X, src.XMax - b.Z, src.XMax];
+        float[] sy = [src.Y, src.Y + b.W, src.YMax - b.Y, src.YMax];
+        for (var row = 0; row < 3; row++)
+        for (var col = 0; col < 3; col++)
+        {
+            var d = new RectF(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+            var s = new RectF(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+            if (d.Width <= 0 || d.Height <= 0 || s.Width <= 0 || s.Height <= 0) continue;
+            ctx.List.AddQuad(d, color, this, _sprite.Texture, s);
+        }
     }
 
     internal static RectF FitAspect(RectF box, float aspect)

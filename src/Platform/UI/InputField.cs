@@ -57,6 +57,9 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
 
     public bool ReadOnly { get; set; }
 
+    /// <summary>Whether a phone keyboard's separate input line would be hidden; the desktop has none (kept for callers).</summary>
+    public bool ShouldHideMobileInput { get; set; }
+
     public char AsteriskChar { get; set; } = '*';
 
     /// <summary>
@@ -68,6 +71,11 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
     public UIEvent<string> OnValueChanged { get; } = new();
 
     public UIEvent<string> OnEndEdit { get; } = new();
+
+    /// <summary>Calls bound in the template (no argument, or their own fixed one).</summary>
+    public List<PersistentCall>? OnValueChangedCalls { get; set; }
+
+    public List<PersistentCall>? OnEndEditCalls { get; set; }
 
     public bool IsFocused { get; private set; }
 
@@ -109,6 +117,8 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
 
     protected internal override void Awake()
     {
+        PersistentCall.BindAll(OnValueChangedCalls, OnValueChanged.AddPersistentCall, ToString());
+        PersistentCall.BindAll(OnEndEditCalls, OnEndEdit.AddPersistentCall, ToString());
         Placeholder ??= SceneObject.Transform.Find("Placeholder")?.SceneObject.GetComponent<Graphic>();
     }
 

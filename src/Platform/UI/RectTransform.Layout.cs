@@ -13,6 +13,7 @@ public partial class RectTransform
     private RectF _rect;
     private Vector2 _worldPivot;
     private Vector2 _worldScale = Vector2.One;
+    private bool _laidOut;
 
     /// <summary>The rectangle in its own space (origin at the pivot), as of the last layout pass.</summary>
     public RectF Rect => _rect;
@@ -78,6 +79,7 @@ public partial class RectTransform
         var ls = LocalScale;
         _worldScale = parent._worldScale * new Vector2(ls.X, ls.Y);
         _worldPivot = parent.LocalToCanvas(pivotPos);
+        _laidOut = true;
         LayoutSystem.CountRect();
     }
 
@@ -87,6 +89,20 @@ public partial class RectTransform
         _rect = new RectF(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
         _worldScale = Vector2.One;
         _worldPivot = Pivot * size;
+        _laidOut = true;
         LayoutSystem.CountRect();
+    }
+
+    /// <summary>Keeping the world placement, the anchored position is set so the pivot stays where it was drawn.</summary>
+    protected override void OnReparented(bool keepWorld)
+    {
+        LayoutSystem.SetDirty();
+        if (!keepWorld || !_laidOut || Parent is not RectTransform parent || !parent._laidOut) return;
+        var local = parent.CanvasToLocal(_worldPivot);
+        var pr = parent._rect;
+        var aMin = pr.Min + AnchorMin * pr.Size;
+        var aMax = pr.Min + AnchorMax * pr.Size;
+        var lp = LocalPosition;
+        AnchoredPosition = local - (aMin + (aMax - aMin) * Pivot) - new Vector2(lp.X, lp.Y);
     }
 }

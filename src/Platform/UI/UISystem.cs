@@ -21,6 +21,7 @@ public static class UISystem
     static UISystem()
     {
         Engine.Resetting += Uninstall;
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Display).TypeHandle);
     }
 
     public static IRenderer Renderer { get; private set; } = new HeadlessRenderer();

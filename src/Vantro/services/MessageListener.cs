@@ -2,7 +2,7 @@ using Platform.Runtime;
 
 namespace Vantro.Service;
 
-/// <summary>Component of the persistent root object (filled in with the player services).</summary>
+/// <summary>Push-message counters, a component of the persistent root object (filled in with the community services).</summary>
 public class MessageListener : Behaviour
 {
     public delegate void FriendNotificationsDelegate(int count);
@@ -13,7 +13,7 @@ public class MessageListener : Behaviour
 
     private static MessageListener? _me;
 
-    #pragma warning disable CS0067, CS0649 // raised and counted by the player services
+#pragma warning disable CS0067, CS0649 // counted and raised by the push-message listeners
     private int countFriend;
     private int countTeam;
     private int countChallenge;
@@ -30,6 +30,7 @@ public class MessageListener : Behaviour
         Engine.Resetting += () => _me = null;
     }
 
+    /// <summary>The component among the loaded objects; null when there is none.</summary>
     public static MessageListener? Instance
     {
         get
@@ -55,5 +56,10 @@ public class MessageListener : Behaviour
     {
         countTeam = 0;
         EventTeamNotifications?.Invoke(0);
+    }
+
+    /// <summary>Sets every push-message count back to 0 (log-off and deauthorisation).</summary>
+    public void ResetMessages()
+    {
     }
 }

@@ -66,10 +66,20 @@ public class Footer : VantroBar
         homeCharSelected = ChildObject("HomeButton/HomeImage/CharacterSelected");
         newsChallengeNotification = ChildObject("NewsChallengeButton/NewsChallengeImage/NewsChallengeNotificationImage");
         profileNotification = ChildObject("ProfileButton/ProfileImage/ProfileNotificationImage");
-        normalColour = Config.footer;
-        selectedColour = Config.footerSelected;
+        if (Config.ready)
+        {
+            normalColour = Config.footer;
+            selectedColour = Config.footerSelected;
+        }
+        else
+        {
+            // before the configuration is read the template's colours stand
+            normalColour = exploreImage?.Color ?? normalColour;
+            selectedColour = homeCharSelected?.GetComponent<Image>()?.Color ?? selectedColour;
+        }
         coreTween = GetComponent<PanelTween>();
         initialized = true;
+        StartHidden();
     }
 
     /// <summary>The key last given to <see cref="ChangeTabs"/>.</summary>
@@ -86,6 +96,11 @@ public class Footer : VantroBar
     public void ChangeTabs(string? screenName)
     {
         _currentScreen = screenName ?? "";
+        if (Config.ready)
+        {
+            normalColour = Config.footer;
+            selectedColour = Config.footerSelected;
+        }
         ResetTabs();
         if (screenName != null)
         {

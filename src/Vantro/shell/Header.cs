@@ -78,7 +78,7 @@ public class Header : Element
         SetFont(profileExperience);
         SetFont(profileCoins);
         var bar = expProgressBar?.GetComponent<Image>();
-        if (bar != null) bar.Color = Config.colorPrimary;
+        if (bar != null && Config.ready) bar.Color = Config.colorPrimary;
         tweenCoinsImage = Child<PanelTween>("CoinAndExp/CoinsImage");
         tweenCoinsText = Child<PanelTween>("CoinAndExp/CoinText");
         tweenExpImage = Child<PanelTween>("CoinAndExp/ExpImage");

@@ -78,6 +78,30 @@ public class MenuDriver : Element
 
     private static readonly Dictionary<string, Chrome> ChromeTable = BuildChromeTable();
 
+    /// <summary>
+    /// A screen to show right after "loading" at the first start ("--screen KEY" on the command line), for looking
+    /// at one screen in the window or in a screenshot.
+    /// </summary>
+    public static string? StartScreen;
+
+    static MenuDriver()
+    {
+        Engine.Resetting += () => StartScreen = null;
+    }
+
+    /// <summary>Takes "--screen KEY" out of the command line into <see cref="StartScreen"/>.</summary>
+    public static string[] TakeStartScreenOption(string[] args)
+    {
+        var rest = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] != "--screen") rest.Add(args[i]);
+            else if (i + 1 < args.Length) StartScreen = args[++i];
+            else throw new ArgumentException("--screen needs a screen key");
+        }
+        return rest.ToArray();
+    }
+
     public SceneObject? screenLayer;
     public SceneObject? header;
     public SceneObject? footer;
@@ -184,6 +208,8 @@ public class MenuDriver : Element
         {
             currentScreen = ScreenNames.LOADING;
             _screen.GoTo(ScreenNames.LOADING, false);
+            if (StartScreen != null) _screen.GoTo(StartScreen, true);
+            StartScreen = null;
             return;
         }
         currentScreen = current;

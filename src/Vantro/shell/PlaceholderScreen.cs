@@ -8,6 +8,12 @@ public class PlaceholderScreen : Screen
     /// <summary>The text key of the title shown in the middle of the screen.</summary>
     public string titleKey = "";
 
+    protected override void Awake()
+    {
+        base.Awake();
+        AddEasyTween(GetComponent<Platform.Animation.PanelTween>());
+    }
+
     public override void Initialize()
     {
         var label = Child<Text>("Title");

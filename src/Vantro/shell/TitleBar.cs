@@ -29,14 +29,15 @@ public class TitleBar : VantroBar
         titleBarImage = GetComponent<Image>();
         backBtnImage = backBtn?.GetComponent<Image>();
         var label = Child<Text>("Title");
-        if (label != null)
+        if (label != null && Config.ready)
         {
             label.Color = Config.fontColorPrimary;
             SetFont(label);
         }
-        SetColor(Config.titleBarColor);
+        if (Config.ready) SetColor(Config.titleBarColor);
         coreTween = GetComponent<PanelTween>();
         initialized = true;
+        StartHidden();
     }
 
     protected override void Start()
@@ -71,7 +72,14 @@ public class TitleBar : VantroBar
     public void UpdateBrand()
     {
         if (!initialized) Initialize();
+        if (!Config.ready) return;
         SetColor(Config.titleBarColor);
+        var label = Child<Text>("Title");
+        if (label != null)
+        {
+            label.Color = Config.fontColorPrimary;
+            SetFont(label);
+        }
         if (Brand.Instance.currentBrand is not Vantro.ValueObject.Brand brand || titleBarImage == null) return;
         if (brand.Items?.GetValueOrDefault("titlebarcolor") is not string value) return;
         try

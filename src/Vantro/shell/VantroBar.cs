@@ -12,6 +12,12 @@ public class VantroBar : VantroObject
     [Platform.Templates.TemplateIgnore]
     public bool showing;
 
+    /// <summary>Puts a bar that is not showing into its closed look (slid out), as bars start.</summary>
+    protected void StartHidden()
+    {
+        if (!showing) coreTween?.Deanimate();
+    }
+
     public void ShowBar()
     {
         if (!initialized) Initialize();

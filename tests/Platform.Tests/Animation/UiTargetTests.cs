@@ -38,6 +38,23 @@ public sealed class UiTargetTests : RuntimeTest
     }
 
     [Fact]
+    public void APanelWithoutFadeLeavesItsGraphicsAlphaAlone()
+    {
+        var panel = Child("Bar");
+        var image = panel.AddComponent<Image>();
+        image.Color = Color.White.WithAlpha(0.5f);
+        var tween = panel.AddComponent<PanelTween>();
+        tween.Target = panel.RectTransform;
+        tween.Fade = false;
+        tween.Move = true;
+        tween.SetState(PanelState.Closed);
+        tween.Toggle();
+        Engine.Step(30, 0.05f);
+        Assert.Equal(0.5f, image.Color.A);
+        Assert.Null(panel.GetComponent<CanvasGroup>());
+    }
+
+    [Fact]
     public void ImageAlphaTintAndSpriteFollowTweensAndClips()
     {
         var root = Path.Combine(DataDir, "resources");

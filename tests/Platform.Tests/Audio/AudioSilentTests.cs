@@ -89,6 +89,17 @@ public sealed class AudioSilentTests : RuntimeTest
     }
 
     [Fact]
+    public void WavLengthComesFromTheHeaderAndOtherFilesAreNotTakenForWav()
+    {
+        Assert.Equal(0.25f, ClipCache.WavLength(Wav("stereo", 0.25f, channels: 2, rate: 44100).Path)!.Value, 3);
+        var junk = Path.Combine(DataDir, "junk.wav");
+        File.WriteAllBytes(junk, new byte[100]);
+        Assert.Null(ClipCache.WavLength(junk));
+        File.WriteAllBytes(junk, "RIFF"u8.ToArray());
+        Assert.Null(ClipCache.WavLength(junk));
+    }
+
+    [Fact]
     public void MasterVolumeIsClampedAndMuteSilencesWithoutForgettingIt()
     {
         AudioEngine.MasterVolume = 3f;

@@ -47,6 +47,22 @@ public sealed class LayoutTests : UiTest
     }
 
     [Fact]
+    public void Reparenting_keeps_the_drawn_place_unless_told_otherwise()
+    {
+        var a = Rect("A", CanvasObject, Vector2.Zero, Vector2.Zero, new Vector2(200, 200), new Vector2(100, 100), Vector2.Zero);
+        var b = Rect("B", CanvasObject, Vector2.One, Vector2.One, new Vector2(300, 300), new Vector2(-50, -50), Vector2.One);
+        var item = Rect("Item", a, size: new Vector2(40, 40));
+        var before = WorldRect(item);
+        item.Transform.SetParent(b.Transform);
+        AssertRect(before, WorldRect(item));
+        var placed = item.RectTransform!.AnchoredPosition;
+        item.Transform.SetParent(a.Transform, false);
+        Assert.Equal(placed, item.RectTransform.AnchoredPosition);
+        item.RectTransform.AnchoredPosition = Vector2.Zero;
+        AssertRect(new RectF(100 + 80, 100 + 80, 40, 40), WorldRect(item));
+    }
+
+    [Fact]
     public void Canvas_scaler_matches_width_or_height_of_the_reference()
     {
         Display.SetSize(450, 800);
@@ -59,6 +75,22 @@ public sealed class LayoutTests : UiTest
         scaler.MatchWidthOrHeight = 1;
         LayoutSystem.Run();
         Assert.Equal(800f / 1920, Canvas.ScaleFactor, 4);
+    }
+
+    [Fact]
+    public void A_scene_asking_for_landscape_turns_the_screen_and_the_layout_follows()
+    {
+        Display.SetSize(450, 800);
+        var bar = Rect("Bar", CanvasObject, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 100), Vector2.Zero, Vector2.Zero);
+        Assert.Equal(1080, WorldRect(bar).Width, 2);
+        Display.RequestOrientation(ScreenOrientation.Landscape);
+        Assert.Equal((800, 450), (Display.Width, Display.Height));
+        Engine.Step();
+        // the canvas matches the reference width: 1080 units across the wider screen
+        Assert.Equal(1080, WorldRect(bar).Width, 2);
+        Assert.Equal(450 * 1080f / 800, WorldRect(CanvasObject).Height, 2);
+        Display.RequestOrientation(ScreenOrientation.Portrait);
+        Assert.Equal((450, 800), (Display.Width, Display.Height));
     }
 
     [Fact]

@@ -34,6 +34,20 @@ public class QuestionPoolTests : AppTest
     }
 
     [Fact]
+    public void DueDatesFollowTheEngineClock()
+    {
+        new EngineContent().Subject("s1", 0).Topic("t", "s1", "LEARNING", 1).Questions("t", "q", 7).Load();
+        for (var i = 0; i < 7; i++) EngineContent.Progress("q" + i, 4, 10, 2, 0, 10 - i);
+        EngineClock.Set(() => EngineContent.Now.AddDays(7.5));
+
+        // q3..q6 (due in 7, 6, 5 and 4 days) are due by then and come first, in topic order.
+        var engine = MentaraEngine.Instance;
+        Assert.True(engine.LoadTopic(Data.Instance.GetTopic("t")));
+        Assert.Equal(["q3", "q4", "q5", "q6"], EngineContent.Ids(engine.poolQuestions).Take(4));
+        Assert.Equal(["q3", "q4", "q5", "q6"], EngineContent.Ids(Data.Instance.GetNeedRevisionQuestionsForTopic("t")).Order());
+    }
+
+    [Fact]
     public void FourQuestionsAreRefusedAndFiveAllGoToThePool()
     {
         new EngineContent().Subject("s1", 0)

@@ -40,6 +40,7 @@ public class PopupSystem : Element
     internal string? lastCloseText;
     internal GenericCallback? lastCallback;
     internal int messageCount;
+    internal string? lastBlockText;
 
     /// <summary>A popup-cancelled notice that subscribers may register for; nothing raises it.</summary>
 #pragma warning disable CS0414 // subscribers may register; no operation of the overlay raises it
@@ -104,6 +105,7 @@ public class PopupSystem : Element
         lastMessage = null;
         lastCloseText = null;
         lastCallback = null;
+        lastBlockText = null;
         UpdateRaycasts();
     }
 
@@ -114,6 +116,7 @@ public class PopupSystem : Element
     {
         SetOpen(backdropAnimator, true);
         SetOpen(blockerAnimator, true);
+        lastBlockText = message;
         blockerPopup?.GetComponent<BlockerPopup>()?.SetData(message);
         UpdateRaycasts();
     }
@@ -208,5 +211,7 @@ public class PopupSystem : Element
         var group = panel.GetComponent<CanvasGroup>() ?? panel.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = blocks;
         group.Interactable = blocks;
+        // the animator plays the fade over this; without one the panel still shows and hides
+        group.Alpha = blocks ? 1f : 0f;
     }
 }

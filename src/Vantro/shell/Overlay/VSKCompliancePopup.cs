@@ -74,6 +74,7 @@ public class VSKCompliancePopup : Element
             var group = panel.GetComponent<Platform.UI.CanvasGroup>() ?? panel.AddComponent<Platform.UI.CanvasGroup>();
             group.BlocksRaycasts = blocks;
             group.Interactable = blocks;
+            group.Alpha = blocks ? 1f : 0f;
         }
     }
 }
