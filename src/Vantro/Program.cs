@@ -12,6 +12,7 @@ public static class Program
         HostOptions options;
         try
         {
+            args = MenuDriver.TakeStartScreenOption(args);
             options = HostOptions.Parse(args);
         }
         catch (ArgumentException e)
