@@ -245,7 +245,8 @@ public sealed class WidgetTests : AppTest
         using var server = new PictureHost();
         PictureDownload.AllowedOrigin = new Uri(server.Origin);
         ServiceLinks.CurrentPlayerId = () => "me";
-        ServiceLinks.IsRegisteredUser = () => true; // no longer decides how other players are shown
+        // An account registered on this device during this run no longer changes how other players are shown.
+        new SceneObject("Root").AddComponent<Vantro.Service.User>().isRegisteredUser = true;
         var picture = "small";
         ServiceLinks.GetPlayerDetails = (id, reply, _) => reply(true, new Dictionary<string, object?>
         {
