@@ -47,6 +47,7 @@ public sealed class WidgetTests : AppTest
     [InlineData("Prefabs/Menu/Profile/UploadAvatarButton")]
     [InlineData("Prefabs/Menu/Common/PicturePickerList")]
     [InlineData("Prefabs/Menu/Social/SocialButton")]
+    [InlineData("Prefabs/Menu/Common/Refresher")]
     public void Every_widget_template_builds_and_its_sprites_exist(string path)
     {
         var instance = TemplateLibrary.LoadOrThrow(path).Instantiate(_canvas.Transform);
@@ -179,6 +180,83 @@ public sealed class WidgetTests : AppTest
         Engine.Step(60, 1f / 60f);
         Assert.InRange(badge.lerp, 0.45f, 0.55f);
         Assert.Equal(badge.lerp, badge.myImage!.Material!.Color.A, 3);
+    }
+
+    [Theory]
+    [InlineData(150f, false, "REFRESHER_PULL_DOWN_TO_REFRESH", 0.5f)]
+    [InlineData(250f, true, "REFRESHER_RELEASE_TO_REFRESH", 1.5f)]
+    [InlineData(0.5f, false, "REFRESHER_PULL_DOWN_TO_REFRESH", 0f)]
+    public void Pulling_the_list_down_and_letting_go_fades_the_header_and_refreshes_past_the_threshold(
+        float pull, bool refreshes, string message, float startOpacity)
+    {
+        var header = Make<Refresher>("Prefabs/Menu/Common/Refresher");
+        var list = new SceneObject("List", true);
+        list.Transform.SetParent(_canvas.Transform);
+        var scroll = list.AddComponent<ScrollRect>();
+        var content = new SceneObject("Content", true).RectTransform!;
+        content.SetParent(list.Transform);
+        var refreshed = 0;
+        header.Init(scroll, content, () => refreshed++);
+        var handler = list.GetComponent<RefresherHandler>()!;
+
+        handler.OnBeginDrag(new Platform.Input.PointerEventData());
+        content.OffsetMax = new System.Numerics.Vector2(0, -pull);
+        handler.OnDrag(new Platform.Input.PointerEventData());
+        handler.OnEndDrag(new Platform.Input.PointerEventData());
+        Assert.Equal(message, header.textLoc!.stringName);
+        Assert.Equal(Math.Min(startOpacity, 1f), header.Opacity, 3);
+        Assert.Equal(refreshes ? 1 : 0, refreshed);
+        Engine.Step(10, 0.05f);
+        Assert.Equal(0f, header.Opacity);
+        Assert.Equal(refreshes ? 1 : 0, refreshed);
+    }
+
+    [Fact]
+    public void A_profile_button_to_the_badges_sets_the_shop_category_first()
+    {
+        var button = Make<ProfileButton>("Prefabs/Menu/Common/ProfileButton");
+        var shop = Vantro.Service.Shop.Instance;
+        shop.contentCategory = Vantro.Service.Shop.VirtualGoodTypes.hair;
+        button.SetDestination("profileSelf");
+        button.OnClick();
+        Assert.Equal(Vantro.Service.Shop.VirtualGoodTypes.hair, shop.contentCategory);
+        button.SetDestination("profileAchiv");
+        button.OnClick();
+        Assert.Equal(Vantro.Service.Shop.VirtualGoodTypes.badge, shop.contentCategory);
+        Assert.Equal("profileAchiv", Vantro.Service.Screen.Instance.GetScreen());
+        button.SetDestination("");
+        button.OnClick();
+        Assert.True(Log.Contains("ProfileButton: No destination set for this profile button."));
+    }
+
+    [Fact]
+    public void A_nested_list_hands_mostly_horizontal_swipes_to_the_pager_around_it()
+    {
+        var pager = new SceneObject("Pager", true);
+        pager.Transform.SetParent(_canvas.Transform);
+        var outer = pager.AddComponent<Pages>();
+        var listObject = new SceneObject("List", true);
+        listObject.Transform.SetParent(pager.Transform);
+        var list = listObject.AddComponent<ExtendedScrollRect>();
+        list.Horizontal = false;
+        foreach (var (delta, routed) in new[] { (new System.Numerics.Vector2(10, 3), true), (new System.Numerics.Vector2(3, 10), false),
+                     (new System.Numerics.Vector2(5, 5), false) })
+        {
+            outer.Begins = 0;
+            var e = new Platform.Input.PointerEventData { Delta = delta };
+            list.OnBeginDrag(e);
+            Assert.Equal(routed, list.routeToParent);
+            Assert.Equal(routed ? 1 : 0, outer.Begins);
+            list.OnEndDrag(e);
+            Assert.False(list.routeToParent);
+        }
+    }
+
+    private sealed class Pages : Behaviour, Platform.Input.IBeginDragHandler
+    {
+        public int Begins;
+
+        public void OnBeginDrag(Platform.Input.PointerEventData e) => Begins++;
     }
 
     [Fact]
