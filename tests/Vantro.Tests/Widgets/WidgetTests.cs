@@ -171,6 +171,58 @@ public sealed class WidgetTests : AppTest
         Assert.False(square.IsValid);
     }
 
+    private const string TileContent = """
+        {
+          "templates": [ { "id": "st1", "name": "Hidden", "filepath": "hidden_objects", "avgqlngth": 30, "importId": 1 },
+                         { "id": "st2", "name": "New", "filepath": "not_drawn_yet", "avgqlngth": 30, "importId": 2 } ],
+          "subjects": [ { "id": "s1", "importId": 0, "order": 1, "name": "Memory Magic", "filepath": "subject_memory" },
+                        { "id": "s2", "importId": 1, "order": 2, "name": "Brand New", "filepath": "subject_new" } ],
+          "topics": [
+            { "id": "t1", "subjectId": "s1", "importId": 1, "name": "Learn", "topicType": "LEARNING", "unlock": 0 },
+            { "id": "t2", "subjectId": "s1", "importId": 2, "name": "Warm up", "topicType": "PRACTICE", "unlock": 1 },
+            { "id": "t3", "subjectId": "s2", "importId": 3, "name": "Fresh", "topicType": "LEARNING", "unlock": 1 }
+          ],
+          "activities": [
+            { "id": "a1", "importId": 1, "templateId": "st1", "topicId": "t1", "xp": 10, "gc": 2 },
+            { "id": "a2", "importId": 2, "templateId": "st2", "topicId": "t2", "xp": 10, "gc": 2 },
+            { "id": "a3", "importId": 3, "templateId": "st1", "topicId": "t3", "xp": 10, "gc": 2 },
+            { "id": "a4", "importId": 4, "templateId": "st2", "topicId": "t3", "xp": 10, "gc": 2 }
+          ],
+          "questions": [ { "id": "q1", "importId": "1", "topicId": "t1", "text": "x" } ]
+        }
+        """;
+
+    [Fact]
+    public void Game_tiles_pick_their_artwork_and_lock_from_the_content()
+    {
+        var answers = Vantro.Tests.Foundation.ContentFixture.Load(Platform.Json.Json.DeserializeObject(TileContent));
+        Assert.True(answers.Single().Success, answers.Single().Message);
+        var data = Vantro.Service.Data.Instance;
+        string Art(string gameId, out bool locked)
+        {
+            var tile = Make<GameButton>("Prefabs/Menu/Common/GameButton");
+            Assert.True(tile.SetData(data.GetGame(gameId), _ => { }));
+            locked = tile.lockImage!.SceneObject.ActiveSelf;
+            return tile.background!.Sprite!.Name;
+        }
+        Assert.Equal("subject_memory_hidden_objects", Art("a1", out var locked));
+        Assert.True(locked);
+        Assert.Equal("Practice", Art("a2", out locked));
+        Assert.False(locked);
+        Assert.Equal("hidden_objects", Art("a3", out _));
+        Assert.Equal("game_button_default", Art("a4", out _));
+
+        data.GetTopic("t1")!.UserTopic = new UserTopic { unlocked = 1 };
+        Art("a1", out locked);
+        Assert.False(locked);
+
+        var square = Make<GameSquare>("Prefabs/Menu/Common/GameSquare");
+        Assert.True(square.SetData(data.GetGame("a1")));
+        Assert.Equal("game_square_MemoryMagic", square.background!.Sprite!.Name);
+        Assert.True(square.SetData(data.GetGame("a3")));
+        Assert.Equal("game_square_default", square.background.Sprite!.Name);
+    }
+
     [Fact]
     public void Badge_pulse_fades_in_over_its_duration_and_out_again()
     {
