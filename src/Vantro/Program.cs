@@ -12,6 +12,7 @@ public static class Program
         HostOptions options;
         try
         {
+            args = MenuDriver.TakeStartScreenOption(args);
             options = HostOptions.Parse(args);
         }
         catch (ArgumentException e)
@@ -71,6 +72,12 @@ public static class Program
                 var connection = backend.OpenConnection(push);
                 return new Platform.Backend.InProcessEndpoint(connection.Handle, connection.Close);
             }));
+        // The social sign-in stand-in signs in to a local identity with tokens the embedded backend accepts.
+        if (backend is not null)
+        {
+            Platform.Social.SocialLogin.UseDialog = !options.Headless;
+            Platform.Social.SocialLogin.TokenIssuer = identity => backend.SocialTokens.Issue(identity.Id, identity.Name, identity.Email);
+        }
 
         SceneManager.LoadNow(first);
 

@@ -129,7 +129,7 @@ public sealed class RaylibRenderer : IRenderer
                 handle = AtlasOf(face);
             }
             var src = new Rectangle(gl.AtlasX, gl.AtlasY, gl.Width, gl.Height);
-            var dst = new Rectangle(g.X, g.Y, gl.Width * g.Scale, gl.Height * g.Scale);
+            var dst = new Rectangle(MathF.Round(g.X), MathF.Round(g.Y), gl.Width * g.Scale, gl.Height * g.Scale);
             Raylib.DrawTexturePro(handle, src, dst, Vector2.Zero, 0, ToRl(g.Color));
         }
     }

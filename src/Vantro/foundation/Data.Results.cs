@@ -199,7 +199,8 @@ public partial class Data
 
     /// <summary>
     /// Advances and saves the current activity's record, sends the earned XP and coins and applies the new
-    /// balances. The record's XP share is kept as given only once the backend has accepted the result.
+    /// balances. The record's XP share is kept as given only once the record was saved and the backend has accepted
+    /// the result.
     /// </summary>
     public void SubmitResult(int xp, int coins, GenericResponseDelegate callback)
     {
@@ -227,6 +228,9 @@ public partial class Data
         {
             if (!saved)
             {
+                // No result is sent, so no XP reaches the learner: the share goes back to what it was. The play
+                // itself still counts (timesPlayed stays raised).
+                record.xpPercentage = previousPercentage;
                 Answer(callback, false, Text("SVC_DTA_UPDUGGS_FAILED"));
                 return;
             }

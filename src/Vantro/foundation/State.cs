@@ -40,9 +40,9 @@ public class State
 
     public bool PostGame;
 
-    public Challenge? CreatedChallenge { get; set; }
+    public Vantro.ValueObject.Challenge? CreatedChallenge { get; set; }
 
-    public Challenge? CurrentChallenge { get; set; }
+    public Vantro.ValueObject.Challenge? CurrentChallenge { get; set; }
 
     public Game? CurrentGame { get; set; }
 

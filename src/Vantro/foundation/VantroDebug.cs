@@ -20,7 +20,6 @@ public class VantroDebug
         {
             _me = null;
             ready = false;
-            LoadTopicIntoEngines = static _ => { };
         };
     }
 
@@ -28,9 +27,6 @@ public class VantroDebug
 
     /// <summary>The debug start has finished (or was not needed).</summary>
     public static bool isReady => ready;
-
-    /// <summary>Loads the selected topic into the question pool engine and the assessment engine.</summary>
-    internal static Action<Topic> LoadTopicIntoEngines { get; set; } = static _ => { };
 
     public void CreateDebugInstance()
     {
@@ -100,7 +96,8 @@ public class VantroDebug
         state.CurrentTopic = topic;
         state.CurrentStage = data.GetStage(game.StageId);
         state.CurrentScore = 0;
-        if (topic != null) LoadTopicIntoEngines(topic);
+        MentaraEngine.Instance.LoadTopic(topic);
+        AssessmentEngine.Instance.LoadTopic(topic);
 
         if (game.UserGame == null)
         {

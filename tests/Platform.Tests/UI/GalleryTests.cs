@@ -42,6 +42,19 @@ public sealed class GalleryTests : RuntimeTest
     }
 
     [Fact]
+    public void Gallery_holds_every_widget()
+    {
+        Assert.NotEmpty(_gallery.GetComponentsInChildren<Image>());
+        Assert.NotEmpty(_gallery.GetComponentsInChildren<RawImage>());
+        Assert.NotEmpty(_gallery.GetComponentsInChildren<Button>());
+        Assert.Equal(2, _gallery.GetComponentsInChildren<InputField>().Length);
+        Assert.Single(_gallery.GetComponentsInChildren<Dropdown>());
+        Assert.Single(_gallery.GetComponentsInChildren<ScrollRect>());
+        Assert.Single(_gallery.GetComponentsInChildren<RectMask>());
+        Assert.Single(_gallery.GetComponentsInChildren<CanvasGroup>());
+    }
+
+    [Fact]
     public void Gallery_button_input_and_drop_down_work_through_the_pointer()
     {
         TestInput.Click("Gallery/Page/Buttons/Button");

@@ -239,6 +239,31 @@ public class DataBackendTests : BackendAppTest
     }
 
     [Fact]
+    public void A_failed_record_save_sends_no_result_and_does_not_mark_the_xp_as_given()
+    {
+        RegisterLearner();
+        LoadProgress();
+        Hook.DropRepliesForEvent("PROGRESS_UPDATE_USER_ACTIVITY");
+        var answers = new List<(bool, string)>();
+        var topic = D.GetTopics().First(t => t.topicType == TopicTypes.LEARNING && D.GetGamesForTopic(t.Id).Length > 0);
+        var game = D.GetGamesForTopic(topic.Id)[0];
+        State.Instance.SetCurrentGame(game);
+        State.Instance.CurrentPointsCorrect = 10;
+        State.Instance.CurrentPointsTotal = 10;
+        var sentBefore = Hook.SentCount;
+        D.SubmitResult(game.Experience, game.Coins, (ok, message) => answers.Add((ok, message)));
+        Pump(() => Hook.SentCount == sentBefore + 1 && Client.PendingCount == 1);   // the record save, its reply lost
+        Engine.Tick(Utility.GS_TIMEOUT + 1);
+        Pump(() => answers.Count > 0);
+        Settle();
+
+        Assert.Equal([(false, Utility.Lang("SVC_DTA_UPDUGGS_FAILED"))], answers);
+        Assert.Equal(sentBefore + 1, Hook.SentCount);   // no "DATA_SUBMIT_RESULT"
+        var record = Assert.Single(D.GetUserGames());
+        Assert.Equal((0, 1), (record.xpPercentage, record.timesPlayed));
+    }
+
+    [Fact]
     public void Wiping_question_progress_reloads_it_and_answers_once()
     {
         RegisterLearner();

@@ -213,8 +213,22 @@ public class ProgressMergeTests : AppTest
     {
         Assert.Equal("2024-03-05T07:08:09.005Z", data.ConvertDateTimeToISOTime(T0));
         var local = new DateTime(2024, 3, 5, 9, 8, 9, 45, DateTimeKind.Local);
-        Assert.Equal(local.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'"), data.ConvertDateTimeToISOTime(local));
+        Assert.Equal(local.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture),
+            data.ConvertDateTimeToISOTime(local));
         Assert.Matches(@"^\d{4}-\d{2}-\d{2}T\d{2}:\d{2}:\d{2}\.\d{3}Z$", data.GetCurrentISOTime());
+
+        // A device set to a culture with another calendar still sends Gregorian dates.
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("ar-SA");
+            Assert.Equal("2024-03-05T07:08:09.005Z", data.ConvertDateTimeToISOTime(T0));
+            Assert.Matches(@"^20\d{2}-", data.GetCurrentISOTime());   // not a year of the Hijri calendar
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
     }
 
     [Fact]

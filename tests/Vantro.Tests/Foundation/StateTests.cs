@@ -1,6 +1,7 @@
 using Vantro.Service;
 using Vantro.ValueObject;
 using User = Vantro.ValueObject.User;
+using Challenge = Vantro.ValueObject.Challenge;
 
 namespace Vantro.Tests.Foundation;
 

@@ -72,6 +72,10 @@ public class VantroDebugTests : BackendAppTest
         Assert.Equal(gameId, game?.Id);
         Assert.Equal(game!.TopicId, State.Instance.CurrentTopic?.Id);
         Assert.Equal(0, State.Instance.CurrentScore);
+        // the topic is loaded into both engines, so the game scene can ask either for questions
+        Assert.Same(State.Instance.CurrentTopic, MentaraEngine.Instance.GetLoadedTopic());
+        Assert.Same(State.Instance.CurrentTopic, AssessmentEngine.Instance.currentTopic);
+        Assert.True(AssessmentEngine.Instance.assessmentMode);
         Assert.NotNull(game.UserGame);
         Assert.Contains(game.UserGame, Data.Instance.GetUserGames());
         Assert.NotNull(game.ActivityResponse);

@@ -130,7 +130,7 @@ public class VantroSDKTests : AppTest
         Assert.False(n.createRules);
         Assert.True(VantroSDK.IsPlayerAvailable);
 
-        Brand.Instance.currentBrand = new object();
+        Brand.Instance.currentBrand = new Vantro.ValueObject.Brand();
         n.notificationRules = new Rules();
         VantroSDK.IsPlayerAvailable = true;
         Assert.False(n.createRules);

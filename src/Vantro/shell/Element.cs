@@ -1,0 +1,81 @@
+using Platform.Runtime;
+using Platform.Templates;
+using Vantro.Controller.Overlay;
+using Vantro.Service;
+
+namespace Vantro.Controller;
+
+/// <summary>The base of widgets and overlays: text lookup and the popup operations.</summary>
+public abstract class Element : VantroObject
+{
+    public void Print(string message, bool isError = false) =>
+        Utility.Print("[" + GetType().Name + "]\n" + message, isError);
+
+    public string Lang(string code) => Utility.Lang(code);
+
+    public string GetError(string code, bool showCode) => ErrorCode.Instance.GetError(code, showCode);
+
+    /// <summary>Closes every popup of the overlay.</summary>
+    public void PopupHide() => PopupSystem.Instance?.DismissPopup();
+
+    public void PopupMessage(string? text, PopupSystem.GenericCallback? cbYes = null, string? strYes = null)
+    {
+        PopupHide();
+        PopupSystem.Instance?.PopupMessageBox(text, strYes, cbYes);
+    }
+
+    public void PopupBlocker(string? text)
+    {
+        PopupHide();
+        PopupSystem.Instance?.PopupBlock(text);
+    }
+
+    public void PopupQuestion(string? text, string? strYes, string? strNo, PopupSystem.GenericCallback? cbYes,
+        PopupSystem.GenericCallback? cbNo)
+    {
+        PopupHide();
+        PopupSystem.Instance?.PopupConfirmBox(text, strYes, strNo, cbYes, cbNo);
+    }
+
+    public void ClearPanel(SceneObject? panel)
+    {
+        if (panel == null)
+        {
+            Utility.Print("Element.ClearPanel()\nTried to clear a [null] panel.", true);
+            return;
+        }
+        Placement.ClearChildren(panel);
+    }
+
+    /// <summary>
+    /// Places a template under a panel and returns the widget component of type T of the new object; null, with the
+    /// factory's message, when the template or the panel is missing.
+    /// </summary>
+    protected static T? PlaceTemplate<T>(string factory, Template? template, SceneObject? panel) where T : class =>
+        Placement.Place<T>(factory, template, panel);
+}
+
+/// <summary>The shared template placement of the element and screen factories.</summary>
+internal static class Placement
+{
+    internal static T? Place<T>(string factory, Template? template, SceneObject? panel) where T : class
+    {
+        if (template == null)
+        {
+            Utility.Print(factory + "\nTried to created a [null] prefab.", true);
+            return null;
+        }
+        if (panel == null)
+        {
+            Utility.Print(factory + "\nTried to Instantiate prefab into a [null] panel.", true);
+            return null;
+        }
+        var instance = template.Instantiate(panel.Transform);
+        return instance.GetComponent<T>();
+    }
+
+    internal static void ClearChildren(SceneObject panel)
+    {
+        foreach (var child in panel.Transform.Children.ToArray()) SceneObject.Destroy(child.SceneObject);
+    }
+}

@@ -1,0 +1,57 @@
+using Platform.Input;
+using Platform.Runtime;
+using Platform.Templates;
+using Platform.UI;
+using Vantro.Controller;
+using Vantro.Controller.Overlay;
+
+namespace Vantro.Tests.Shell;
+
+/// <summary>
+/// The menu scene built from the shipped resources on the headless host, with the real embedded backend: the
+/// loading screen has passed (the backend is available) and the app waits on the voucher question.
+/// </summary>
+public abstract class MenuTest : BackendAppTest
+{
+    /// <summary>The build index of the stand-in game scene.</summary>
+    protected const int GameIndex = 7;
+
+    protected MenuTest()
+    {
+        Assert.True(SceneTable.Install());
+        SceneManager.SetTable(SceneManager.Entries.Append(new SceneEntry("game", GameIndex, null)).ToList());
+        SceneManager.LoadNow(SceneManager.EntryByName("menu")!);
+        Pump(() => Nav.GetScreen() == "codeConfirm");
+        Engine.Step(2);
+    }
+
+    protected static Vantro.Service.Screen Nav => Vantro.Service.Screen.Instance;
+
+    protected static MenuDriver Driver => SceneObject.FindComponent<MenuDriver>()!;
+
+    protected static PopupSystem Popups => PopupSystem.Instance!;
+
+    protected static TitleBar Bar => SceneObject.FindComponent<TitleBar>(includeInactive: true)!;
+
+    protected static Footer Foot => SceneObject.FindComponent<Footer>(includeInactive: true)!;
+
+    protected static SceneObject HeaderObject => Driver.header!;
+
+    /// <summary>The one screen instance that is active, by key.</summary>
+    protected static string ShownScreen => Assert.Single(Driver.Screens, s => s.Value.ActiveSelf).Key;
+
+    protected static void Go(string key, bool record = true)
+    {
+        Nav.GoTo(key, record);
+        Engine.Step(1);
+    }
+
+    /// <summary>Reloads the menu scene, as a return from a game does, and waits until it has shown its screen.</summary>
+    protected static void ReloadMenu()
+    {
+        SceneManager.LoadScene("menu");
+        Engine.Step(3);
+    }
+
+    protected static string TextOf(string path) => TestInput.Find(path).GetComponent<Text>()!.Value;
+}

@@ -1,0 +1,276 @@
+import json, os, sys
+
+R = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'src', 'Vantro', 'resources')
+cfg = json.load(open(R + '/Data/config.json'))
+C = lambda k: cfg[k]
+
+def fix_refs(node, path, root):
+    for c in node.get("components", []):
+        for k, v in list(c.items()):
+            if isinstance(v, dict) and v.get("ref") == "__self__":
+                c[k] = {"ref": path}
+    for child in node.get("children", []):
+        name = child.get("name", "Object")
+        fix_refs(child, name if path == "" else path + "/" + name, root)
+
+def write(path, obj):
+    if "roots" in obj:
+        for r in obj["roots"]: fix_refs(r, r["name"], r)
+    else:
+        fix_refs(obj, "", obj)
+    full = os.path.join(R, path + '.json')
+    os.makedirs(os.path.dirname(full), exist_ok=True)
+    with open(full, 'w') as f:
+        json.dump(obj, f, indent=2, ensure_ascii=False)
+        f.write('\n')
+
+STRETCH = {"anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}
+def rect(amin, amax, pos=(0, 0), size=(0, 0), pivot=(0.5, 0.5)):
+    return {"anchorMin": list(amin), "anchorMax": list(amax), "pivot": list(pivot), "anchoredPosition": list(pos), "sizeDelta": list(size)}
+def centre(w, h, x=0, y=0):
+    return rect((0.5, 0.5), (0.5, 0.5), (x, y), (w, h))
+def text(value, size=48, color="#3B3355", align="MiddleCenter", key=None, rich=True, font="yuanti", wrap=True):
+    comps = [{"type": "Text", "value": value, "fontSize": size, "color": color, "alignment": align, "font": font, "richText": rich, "wordWrap": wrap, "raycastTarget": False}]
+    if key is not None:
+        comps.append({"type": "LocalisationGetterTMP", "stringName": key})
+    return comps
+def image(color, raycast=True):
+    return {"type": "Image", "color": color, "raycastTarget": raycast}
+def tween(**kw):
+    t = {"type": "PanelTween", "target": {"ref": "__self__"}, "duration": kw.pop("duration", 0.3)}
+    t.update(kw)
+    return t
+def button(method, receiver=None, argument=None):
+    call = {"type": "Vantro.Controller.ButtonCall", "method": method}
+    if receiver is not None: call["receiver"] = {"ref": receiver}
+    if argument is not None: call["argument"] = argument
+    return [{"type": "Button"}, call]
+
+# ---- screen table -------------------------------------------------------------------------------------------------
+TABLE = [
+ ("loading","Login","LoadingScreen"),("splash","Login","SplashScreen"),("signin","Login","SigninScreen"),
+ ("setUserName","Login","SetUserNameScreen"),("forgotpassword","Login","ForgotPasswordScreen"),
+ ("updateProfile","Login","UpdateDetailsScreen"),("subjects","Main","SubjectsScreen"),("home","Main","HomeScreen"),
+ ("gradeselect","Login","GradeSelectScreen"),("gameLauncher","Main","GameLauncherScreen"),("gameSearch","Main","GameSearchScreen"),
+ ("gameOverSummary","Main","GameOverSummaryScreen"),("gameOverShare","Main","GameOverShareScreen"),
+ ("gameOverNext","Main","GameOverNextScreen"),("gradeSelection","Main","GradeSelectionScreen"),("gameList","Main","GameListScreen"),
+ ("createChallenge","Main","CreateChallengeScreen"),("newsfeed","Newsfeed","NewsfeedListScreen"),
+ ("challenge","Challenges","ChallengeListScreen"),("socialList","Social","SocialListScreen"),("teamList","Social","TeamListScreen"),
+ ("socialSearch","Social","SearchScreen"),("socialCreateTeam","Social","CreateTeamScreen"),("socialJoinTeam","Social","JoinTeamScreen"),
+ ("socialViewTeam","Social","ViewTeamScreen"),("socialSelectContacts","Social","SelectContactsScreen"),
+ ("shopCategory","Shop","CategoryScreen"),("shopContent","Shop","ContentScreen"),("profile","Main","ProfileScreen"),
+ ("profileMain","Profile","MainScreen"),("profileSelf","Profile","SelfScreen"),("profileAchiv","Profile","AchievementScreen"),
+ ("changeEmail","Profile","ChangeEmailScreen"),("changePassword","Profile","ChangePasswordScreen"),
+ ("profileQRCode","Profile","QRCodeScreen"),("socialQRCode","Social","QRScannerScreen"),("profileInsights","Profile","InsightsScreen"),
+ ("redeemVoucher","Login","RedeemScreen"),("codeConfirm","Login","CodeConfirmScreen"),("languageSelection","Login","LanguageScreen"),
+ ("createAccount","Login","CreateAccountScreen"),("introductionScreen","Login","IntroductionScreen"),("aboutScreen","Login","AboutScreen"),
+ ("videoIntroScreen","Login","VideoIntroScreen"),("rewardScreen","Main","RewardScreen"),("qrRedeemer","Login","QRRedeemerScreen"),
+ ("levelUpScreen","Main","LevelUpScreen"),("friendProfileScreen","Profile","FriendProfileScreen"),
+ ("friendBadgeScreen","Profile","FriendBadgeScreen"),("createNewAvatarScreen","Login","CreateNewAvatarScreen"),
+ ("moreScreen","Main","MoreScreen"),("textScrollScreen","Main","TextScrollScreen"),
+]
+TITLES = {"subjects":"TITLE_EXPLORE","createChallenge":"TITLE_CHALLENGE","home":"TITLE_MAIN","gradeSelection":"TITLE_GRADELIST",
+ "gameList":"TITLE_GAMELIST","gameSearch":"TITLE_GAME_SEARCH","signin":"TITLE_SIGNIN","newsfeed":"TITLE_NEWSFEED","challenge":"TITLE_CHALLENGE",
+ "socialList":"TITLE_SOCIAL_LIST","teamList":"TITLE_TEAM_LIST","socialSearch":"TITLE_SOCIAL_SEARCH","socialCreateTeam":"TITLE_SOCIAL_CREATE_TEAM",
+ "socialJoinTeam":"TITLE_SOCIAL_JOIN_TEAM","socialViewTeam":"TITLE_SOCIAL_VIEW_TEAM","socialSelectContacts":"TITLE_SOCIAL_SELECT_CONTACTS",
+ "shopCategory":"TITLE_SHOP_CATEGORY","shopContent":"TITLE_SHOP_CONTENT","profile":"TITLE_PROFILE","profileMain":"TITLE_PROFILE_MAIN",
+ "profileSelf":"TITLE_PROFILE_SELF","profileQRCode":"TITLE_PROFILE_QRCODE","profileInsights":"TITLE_PROFILE_INSIGHTS","profileAchiv":"TITLE_PROFILE_ACHIV",
+ "socialQRCode":"TITLE_SOCIAL_QRCODE","createAccount":"TITLE_SIGNUP","gradeselect":"TITLE_SIGNUP","updateProfile":"TITLE_UPDATE_DETAILS",
+ "forgotpassword":"TITLE_PASSWORD_EMAIL","changeEmail":"TITLE_CHANGE_EMAIL","changePassword":"TITLE_CHANGE_PASSWORD","moreScreen":"TITLE_MORE"}
+import re
+def readable(template):
+    name = template[:-len("Screen")] if template.endswith("Screen") else template
+    return re.sub(r'(?<=[a-z])(?=[A-Z])|(?<=[A-Z])(?=[A-Z][a-z])', ' ', name)
+
+def placeholder(key, folder, template):
+    comp = "Vantro.Controller.Profile.SelfScreen" if key == "profileSelf" else "Vantro.Controller.PlaceholderScreen"
+    title = TITLES.get(key, readable(template))
+    return {
+      "name": template, "active": False, "rect": STRETCH,
+      "components": [ {"type": comp, "titleKey": title}, {"type": "CanvasGroup"}, tween(fade=True, duration=0.25) ],
+      "children": [
+        {"name": "Card", "rect": centre(860, 360, 0, 40), "components": [image("#FFFFFFE6", False)]},
+        {"name": "Accent", "rect": centre(860, 16, 0, 212), "components": [image(C("colorSecondary"), False)]},
+        {"name": "Title", "rect": centre(780, 300, 0, 40), "components": text(title, 64, C("fontColorPrimary"), key=title)},
+      ]}
+
+def loading():
+    return {
+      "name": "LoadingScreen", "active": False, "rect": STRETCH,
+      "components": [ {"type": "Vantro.Controller.Login.LoadingScreen"}, {"type": "CanvasGroup"}, tween(fade=True, duration=0.3) ],
+      "children": [
+        {"name": "Logo", "rect": centre(720, 720, 0, 260), "components": [image(C("colorPrimary"), False), {"type": "CanvasGroup"}, tween(scale=True, fade=True, duration=0.5)],
+         "children": [
+           {"name": "Ring", "rect": centre(560, 560), "components": [image(C("textScrollColor"), False)]},
+           {"name": "Name", "rect": centre(520, 300), "components": text("TITLE_DEFAULT", 150, C("colorPrimary"), key="TITLE_DEFAULT")},
+         ]},
+        {"name": "Spinner", "rect": centre(90, 90, 0, -300), "components": [image(C("fontColorPrimary"), False), {"type": "Vantro.Controller.Spin"}]},
+        {"name": "LoadingText", "rect": centre(900, 160, 0, -460), "components": text("POPUP_BLOCKING_TEXT_DEFAULT", 52, C("fontColorPrimary"), key="POPUP_BLOCKING_TEXT_DEFAULT")},
+      ]}
+
+for key, folder, template in TABLE:
+    write(f"Prefabs/Menu/{folder}/Screens/{template}", loading() if key == "loading" else placeholder(key, folder, template))
+
+# ---- chrome -------------------------------------------------------------------------------------------------------
+TITLE_H = 150
+HEADER_H = 250
+def header():
+    fade = lambda: tween(fade=True, duration=0.35)
+    return {
+      "name": "Header", "active": False,
+      "rect": rect((0, 1), (1, 1), (0, -TITLE_H), (0, HEADER_H), (0.5, 1)),
+      "components": [ image("#FFFFFFF2", False), {"type": "Vantro.Controller.Header"} ],
+      "children": [
+        {"name": "HeaderImage", "active": False, "rect": centre(600, 200), "components": [image("#FFFFFF", False), {"type": "CanvasGroup"}, fade()]},
+        {"name": "PlayerIcon", "rect": rect((0, 0.5), (0, 0.5), (130, 0), (190, 190)), "components": [image(C("colorSecondary"), False)],
+         "children": [{"name": "Face", "rect": centre(150, 150), "components": [image(C("textScrollColor"), False)]}]},
+        {"name": "UserName", "rect": rect((0, 1), (1, 1), (250, -30), (-520, 80), (0, 1)), "components": text("", 54, C("fontColorPrimary"), "MiddleLeft", rich=False, wrap=False) + [{"type": "CanvasGroup"}, fade()]},
+        {"name": "UserTitle", "rect": rect((0, 1), (1, 1), (250, -105), (-520, 60), (0, 1)), "components": text("", 40, C("fontColorSecondary"), "MiddleLeft", key="", wrap=False) + [{"type": "CanvasGroup"}, fade()]},
+        {"name": "ExpProgressBarBack", "rect": rect((0, 0), (1, 0), (250, 40), (-520, 30), (0, 0)), "components": [image("#EFEAFB", False), {"type": "CanvasGroup"}, fade()]},
+        {"name": "ExpProgressBarAnchor", "rect": rect((0, 0), (1, 0), (250, 40), (-520, 30), (0, 0)), "components": [{"type": "CanvasGroup"}, fade()],
+         "children": [{"name": "ExpProgressBar", "rect": {"anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0, 0.5], "sizeDelta": [0, 0]}, "components": [image(C("colorPrimary"), False)]}]},
+        {"name": "CoinAndExp", "rect": rect((1, 0.5), (1, 0.5), (-30, 0), (240, 200), (1, 0.5)),
+         "children": [
+           {"name": "CoinsImage", "rect": rect((0, 1), (0, 1), (10, -20), (64, 64), (0, 1)), "components": [image(C("colorShopPrice"), False), {"type": "CanvasGroup"}, fade()]},
+           {"name": "CoinText", "rect": rect((0, 1), (1, 1), (90, -20), (-90, 64), (0, 1)), "components": text("0", 46, C("fontColorPrimary"), "MiddleLeft", wrap=False) + [{"type": "CanvasGroup"}, fade()]},
+           {"name": "ExpImage", "rect": rect((0, 0), (0, 0), (10, 30), (64, 64), (0, 0)), "components": [image(C("colorSecondary"), False), {"type": "CanvasGroup"}, fade()]},
+           {"name": "ExpText", "rect": rect((0, 0), (1, 0), (90, 30), (-90, 64), (0, 0)), "components": text("0", 46, C("fontColorPrimary"), "MiddleLeft", wrap=False) + [{"type": "CanvasGroup"}, fade()]},
+         ]},
+        {"name": "Hotspot", "rect": rect((0, 0), (0.7, 1), (0, 0), (0, 0), (0, 0.5)), "components": [image("#FFFFFF00")] + button("OnClickProfile", "")},
+      ]}
+
+def titlebar():
+    return {
+      "name": "TitleBar", "rect": rect((0, 1), (1, 1), (0, 0), (0, TITLE_H), (0.5, 1)),
+      "components": [ image(C("titleBarColor")), {"type": "CanvasGroup"},
+                      tween(move=True, closedOffset=[0, 220], duration=0.3), {"type": "TitleBar"} ],
+      "children": [
+        {"name": "Title", "rect": rect((0, 0), (1, 1), (0, 0), (-320, 0)), "components": text("", 60, C("fontColorPrimary"), key="", wrap=False)},
+        {"name": "GoBack", "active": False, "rect": rect((0, 0.5), (0, 0.5), (90, 0), (130, 130)),
+         "components": [image(C("titleBarColor"))] + button("OnClickBackBtn", ""),
+         "children": [{"name": "Arrow", "rect": STRETCH, "components": text("<", 84, "#FFFFFF", rich=False, font="roboto")}]},
+      ]}
+
+def footer():
+    tabs = [("ExploreButton", "ExploreImage", "UI_FOOTER_EXPLORE", "ChangeScreen", "subjects"),
+            ("NewsChallengeButton", "NewsChallengeImage", "UI_FOOTER_NEWS", "ClickNewsChallengesButton", None),
+            ("HomeButton", "HomeImage", "UI_FOOTER_HOME", "ChangeScreen", "home"),
+            ("ProfileButton", "ProfileImage", "UI_FOOTER_PROFILE", "ChangeScreen", "profile"),
+            ("MoreButton", "MoreImage", "UI_FOOTER_MORE", "ChangeScreen", "moreScreen")]
+    children = []
+    for i, (btn, img, label, method, arg) in enumerate(tabs):
+        icon_children = []
+        if img == "HomeImage":
+            icon_children.append({"name": "CharacterSelected", "active": False, "rect": rect((0.5, 1), (0.5, 1), (0, 14), (40, 18)), "components": [image(C("colorPrimary"), False)]})
+        if img == "NewsChallengeImage":
+            icon_children.append({"name": "NewsChallengeNotificationImage", "active": False, "rect": rect((1, 1), (1, 1), (6, 6), (34, 34)), "components": [image(C("colorCancelButton"), False)]})
+        if img == "ProfileImage":
+            icon_children.append({"name": "ProfileNotificationImage", "active": False, "rect": rect((1, 1), (1, 1), (6, 6), (34, 34)), "components": [image(C("colorCancelButton"), False)]})
+        children.append({
+          "name": btn, "rect": {"anchorMin": [i / 5, 0], "anchorMax": [(i + 1) / 5, 1], "sizeDelta": [0, 0]},
+          "components": [image("#FFFFFF00")] + button(method, "", arg),
+          "children": [
+            {"name": img, "rect": rect((0.5, 1), (0.5, 1), (0, -30), (92, 92), (0.5, 1)), "components": [image(C("footer"), False)], "children": icon_children},
+            {"name": "Label", "rect": rect((0, 0), (1, 0), (0, 20), (0, 56), (0.5, 0)), "components": text(label, 34, C("fontColorSecondary"), key=label, wrap=False)},
+          ]})
+    return {
+      "name": "Footer", "rect": rect((0, 0), (1, 0), (0, 0), (0, 200), (0.5, 0)),
+      "components": [ image("#FFFFFFF7"), {"type": "CanvasGroup"}, tween(move=True, closedOffset=[0, -260], duration=0.3), {"type": "Vantro.Controller.Footer"} ],
+      "children": [{"name": "TopLine", "rect": rect((0, 1), (1, 1), (0, 0), (0, 6), (0.5, 1)), "components": [image("#D8D2EA", False)]}] + children}
+
+def panel_button(name, label_key, method, receiver):
+    return {"name": name, "components": [image("#FFFFFF"), {"type": "LayoutElement", "preferredWidth": 340, "preferredHeight": 130}] + button(method, receiver),
+            "children": [{"name": "Text", "rect": STRETCH, "components": text(label_key, 48, "#FFFFFF", key=None)}]}
+
+def confirm_panel(name="ConfirmPopup"):
+    return {"name": name, "rect": centre(920, 620), "components": [image("#FFFFFF"), {"type": "CanvasGroup"}, {"type": "Animator", "controllerPath": "Animators/Menu/Popup"}, {"type": "Vantro.Controller.Overlay.ConfirmPopup"}],
+      "children": [
+        {"name": "TextArea", "rect": rect((0, 0), (1, 1), (0, 80), (-100, -260)), "children": [{"name": "Text", "rect": STRETCH, "components": text("POPUP_CONFIRM_TEXT_DEFAULT", 50, C("fontColorPrimary"))}]},
+        {"name": "ButtonArea", "rect": rect((0, 0), (1, 0), (0, 50), (-80, 140), (0.5, 0)),
+         "components": [{"type": "HorizontalLayoutGroup", "spacing": 40, "childAlignment": "MiddleCenter", "childForceExpandWidth": False, "childControlWidth": True, "childControlHeight": True}],
+         "children": [panel_button("NoBtn", "POPUP_CONFIRM_NO_DEFAULT", "OnClickNo", name), panel_button("YesBtn", "POPUP_CONFIRM_YES_DEFAULT", "OnClickYes", name)]},
+      ]}
+
+def overlay():
+    backdrop = lambda n: {"name": n, "rect": STRETCH, "components": [image("#1E1A2EA8"), {"type": "CanvasGroup"}, {"type": "Animator", "controllerPath": "Animators/Menu/Backdrop"}]}
+    anim = {"type": "Animator", "controllerPath": "Animators/Menu/Popup"}
+    return {
+      "name": "Overlay", "rect": STRETCH, "components": [{"type": "Vantro.Controller.Overlay.PopupSystem"}],
+      "children": [
+        backdrop("OverlayBackdrop"),
+        {"name": "BlockerPopup", "rect": centre(860, 360), "components": [image("#FFFFFF"), {"type": "CanvasGroup"}, anim, {"type": "Vantro.Controller.Overlay.BlockerPopup"}],
+         "children": [
+           {"name": "Spinner", "rect": rect((0.5, 1), (0.5, 1), (0, -50), (80, 80), (0.5, 1)), "components": [image(C("colorPrimary"), False), {"type": "Vantro.Controller.Spin"}]},
+           {"name": "Text", "rect": rect((0, 0), (1, 1), (0, -40), (-80, -160)), "components": text("POPUP_BLOCKING_TEXT_DEFAULT", 50, C("fontColorPrimary"))}]},
+        confirm_panel(),
+        {"name": "MessagePopup", "rect": centre(920, 620), "components": [image("#FFFFFF"), {"type": "CanvasGroup"}, anim, {"type": "Vantro.Controller.Overlay.MessagePopup"}],
+         "children": [
+           {"name": "TextArea", "rect": rect((0, 0), (1, 1), (0, 80), (-100, -260)), "children": [{"name": "Text", "rect": STRETCH, "components": text("POPUP_MESSAGE_TEXT_DEFAULT", 50, C("fontColorPrimary"))}]},
+           {"name": "ButtonArea", "rect": rect((0, 0), (1, 0), (0, 50), (-80, 140), (0.5, 0)),
+            "components": [{"type": "HorizontalLayoutGroup", "childAlignment": "MiddleCenter", "childForceExpandWidth": False, "childControlWidth": True, "childControlHeight": True}],
+            "children": [panel_button("DismissButton", "POPUP_MESSAGE_CLOSE_DEFAULT", "OnClick", "MessagePopup")]}]},
+        {"name": "SettingsPopup", "rect": centre(940, 1300), "components": [image("#FFFFFF"), {"type": "CanvasGroup"}, anim, {"type": "Vantro.Controller.Overlay.SettingsPopup"}],
+         "children": [
+           {"name": "Heading", "rect": rect((0, 1), (1, 1), (0, 0), (0, 150), (0.5, 1)), "components": [image(C("colorSettings"), False)],
+            "children": [{"name": "Text", "rect": STRETCH, "components": text("UI_SETTINGS_TITLE", 58, "#FFFFFF", key="UI_SETTINGS_TITLE")}]},
+           {"name": "CloseButton", "rect": rect((0.5, 0), (0.5, 0), (0, 60), (380, 130), (0.5, 0)), "components": [image(C("colorSettings"))] + button("OnClickClose", "SettingsPopup"),
+            "children": [{"name": "Text", "rect": STRETCH, "components": text("UI_SETTINGS_DISMISS", 48, "#FFFFFF", key="UI_SETTINGS_DISMISS")}]}]},
+      ]}
+
+def compliance():
+    return {"name": "ComplianceOverlay", "rect": STRETCH, "components": [{"type": "Vantro.Controller.Overlay.VSKCompliancePopup"}],
+      "children": [
+        {"name": "ComplianceBackdrop", "rect": STRETCH, "components": [image("#1E1A2EA8"), {"type": "CanvasGroup"}, {"type": "Animator", "controllerPath": "Animators/Menu/Backdrop"}]},
+        confirm_panel("ComplianceConfirmation")]}
+
+write("Prefabs/Menu/Chrome/Header", header())
+write("Prefabs/Menu/Chrome/TitleBar", titlebar())
+write("Prefabs/Menu/Chrome/Footer", footer())
+write("Prefabs/Menu/Chrome/Overlay", overlay())
+write("Prefabs/Menu/Chrome/ComplianceOverlay", compliance())
+
+write("Prefabs/Menu/Common/LanguageButton", {
+  "name": "LanguageButton", "rect": centre(800, 130),
+  "components": [image(C("colorSettings")), {"type": "LayoutElement", "preferredHeight": 130}, {"type": "Vantro.Controller.LanguageButton"}] + button("HandleClick", ""),
+  "children": [{"name": "Text", "rect": STRETCH, "components": text("", 48, "#FFFFFF", key="")}]})
+
+scene = {"roots": [
+  {"name": "VantroAppBase", "components": [{"type": "VantroSDK"}, {"type": "Platform.Backend.BackendComponent"}, {"type": "MemoryClean"}]},
+  {"name": "MenuCanvas", "rect": STRETCH,
+   "components": [{"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 0}, {"type": "Vantro.MenuDriver"}],
+   "children": [
+     {"name": "Background", "rect": STRETCH, "components": [image(C("textScrollColor"), False), {"type": "Vantro.Controller.BgFitter"}, {"type": "Vantro.AppBackground"}],
+      "children": [
+        {"name": "Glow", "rect": rect((0, 1), (1, 1), (0, 0), (0, 900), (0.5, 1)), "components": [image(C("gameLauncherBgColor") + "99", False)]},
+        {"name": "Hill", "rect": rect((0, 0), (1, 0), (0, 0), (0, 520), (0.5, 0)), "components": [image(C("searchBarColor"), False)]}]},
+     {"name": "ScreenOverlay", "rect": STRETCH},
+     {"template": "Prefabs/Menu/Chrome/Header", "name": "Header"},
+     {"template": "Prefabs/Menu/Chrome/TitleBar", "name": "TitleBar"},
+     {"template": "Prefabs/Menu/Chrome/Footer", "name": "Footer"},
+     {"template": "Prefabs/Menu/Chrome/Overlay", "name": "Overlay"},
+     {"template": "Prefabs/Menu/Chrome/ComplianceOverlay", "name": "ComplianceOverlay"},
+   ]},
+]}
+write("Scenes/menu", scene)
+
+def controller(scale):
+    curves_open = [{"property": "alpha", "ease": "OutCubic", "keys": [{"time": 0, "value": 0}, {"time": 0.2, "value": 1}]}]
+    curves_close = [{"property": "alpha", "ease": "OutCubic", "keys": [{"time": 0, "value": 1}, {"time": 0.15, "value": 0}]}]
+    if scale:
+        curves_open.append({"property": "scale", "ease": "OutCubic", "keys": [{"time": 0, "value": 0.9}, {"time": 0.2, "value": 1}]})
+    return {
+      "parameters": [{"name": "OpenState", "type": "bool"}],
+      "defaultState": "Hidden",
+      "clips": {
+        "hidden": {"curves": [{"property": "alpha", "keys": [{"time": 0, "value": 0}]}]},
+        "open": {"length": 0.2, "curves": curves_open},
+        "close": {"length": 0.15, "curves": curves_close}},
+      "states": [{"name": "Hidden", "clip": "hidden"}, {"name": "Open", "clip": "open"}, {"name": "Closing", "clip": "close"}],
+      "transitions": [
+        {"from": "Hidden", "to": "Open", "conditions": [{"parameter": "OpenState", "value": True}]},
+        {"from": "Closing", "to": "Open", "conditions": [{"parameter": "OpenState", "value": True}]},
+        {"from": "Open", "to": "Closing", "conditions": [{"parameter": "OpenState", "value": False}]},
+        {"from": "Closing", "to": "Hidden", "exitTime": 1}]}
+write("Animators/Menu/Popup", controller(True))
+write("Animators/Menu/Backdrop", controller(False))
+print("ok")
