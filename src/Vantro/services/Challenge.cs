@@ -35,6 +35,12 @@ public class Challenge
 
     private int _generation;
 
+    /// <summary>
+    /// A fetch was sent since the service was created or reset. Until then the (empty) cache counts as absent, so
+    /// a read in the very frame the service was created or reset fetches instead of answering empty lists.
+    /// </summary>
+    private bool _asked;
+
     static Challenge()
     {
         Engine.Resetting += () => _me = null;
@@ -47,11 +53,11 @@ public class Challenge
 
     public static Challenge Instance => _me ??= new Challenge { lastLoadTime = Now - LOCKOUT_TIME };
 
-    private static double Now => Time.TimeSinceStart;
+    private static double Now => CommunityClock.Now();
 
     public bool NeedRefresh()
     {
-        if (challengeData == null) return true;
+        if (!_asked || challengeData == null) return true;
         if (Now > lastLoadTime + LOCKOUT_TIME) return true;
         var messages = MessageListener.Instance;
         return messages != null && messages.GetChallengeNotifications() > 0;
@@ -72,6 +78,7 @@ public class Challenge
             Print("Refreshing cached challenges.");
             lastLoadTime = Now;
             currentlyRefreshing = true;
+            _asked = true;
             var generation = _generation;
             BackendSend.Send(new LogEventRequest("CHALLENGE_GET_LIST").SetEventAttribute("limit", 100L).SetEventAttribute("offset", 0L),
                 reply => OnChallengeList(reply, generation));
@@ -81,7 +88,7 @@ public class Challenge
         CycleCallbacks(true, Utility.Lang("SVC_CHL_GET_LIST_SUCCESS"), challengeData);
     }
 
-    private void OnChallengeList(LogEventResponse reply, int generation)
+    internal void OnChallengeList(LogEventResponse reply, int generation)
     {
         // A fetch of the player before the last log-off: its challenges are not this player's.
         if (generation != _generation) return;
@@ -137,6 +144,7 @@ public class Challenge
         challengeData = null;
         lastLoadTime = Now - LOCKOUT_TIME;
         _generation++;
+        _asked = false;
         currentlyRefreshing = false;
         callbackList = [];
     }

@@ -45,6 +45,12 @@ public class Newsfeed
 
     private int _generation;
 
+    /// <summary>
+    /// A fetch was sent since the service was created or reset. Until then the (empty) cache counts as absent, so
+    /// a read in the very frame the service was created or reset fetches instead of answering empty lists.
+    /// </summary>
+    private bool _asked;
+
     static Newsfeed()
     {
         Engine.Resetting += () => _me = null;
@@ -60,9 +66,9 @@ public class Newsfeed
 
     public static Newsfeed Instance => _me ??= new Newsfeed { lastLoadTime = Now - LOCKOUT_TIME };
 
-    private static double Now => Time.TimeSinceStart;
+    private static double Now => CommunityClock.Now();
 
-    public bool NeedRefresh() => newsItemDict == null || Now > lastLoadTime + LOCKOUT_TIME;
+    public bool NeedRefresh() => !_asked || newsItemDict == null || Now > lastLoadTime + LOCKOUT_TIME;
 
     public void FlagForRefresh() => lastLoadTime = Now - LOCKOUT_TIME;
 
@@ -85,6 +91,7 @@ public class Newsfeed
             Print("Refreshing cached newsfeed.");
             lastLoadTime = Now;
             currentlyRefreshing = true;
+            _asked = true;
             var generation = _generation;
             var request = new LogEventRequest("NEWSFEED_GET_NEWS").SetEventAttribute("skipNum", (long)skipNum)
                 .SetEventAttribute("limitNum", (long)limitNum).SetEventAttribute("latestDays", (long)latestDays);
@@ -183,6 +190,7 @@ public class Newsfeed
         newsItemDict = new Dictionary<string, NewsfeedItem>();
         lastLoadTime = Now - LOCKOUT_TIME;
         _generation++;
+        _asked = false;
         currentlyRefreshing = false;
         callbackList = [];
     }
@@ -247,7 +255,7 @@ public class Newsfeed
     // ---- likes ------------------------------------------------------------------------------------------------------
 
     /// <summary>The reply's "likes" when it is a whole number of 0 or more; null otherwise.</summary>
-    private static int? LikesOf(LogEventResponse reply)
+    private static int? LikesOf(BackendResponse reply)
     {
         var likes = Utility.GetInt(reply.ScriptData, "likes");
         return likes >= 0 ? likes : null;
@@ -257,52 +265,54 @@ public class Newsfeed
     /// Likes a news item. A reply whose like count cannot be read leaves the item as it was and answers failure
     /// with the text of "SCR_NEWSFEED_LIKE_NEWS_FAILED", which the caller shows.
     /// </summary>
-    public void LikeNewsfeed(string newsId, GenericResponseDelegate? callback)
+    public void LikeNewsfeed(string newsId, GenericResponseDelegate? callback) =>
+        BackendSend.Send(new LogEventRequest("NEWSFEED_LIKE_NEWS").SetEventAttribute("newsId", newsId ?? ""),
+            reply => OnLikeReply(newsId, reply, callback));
+
+    internal void OnLikeReply(string? newsId, BackendResponse reply, GenericResponseDelegate? callback)
     {
-        BackendSend.Send(new LogEventRequest("NEWSFEED_LIKE_NEWS").SetEventAttribute("newsId", newsId ?? ""), reply =>
+        FlagForRefresh();
+        if (reply.HasErrors || reply.ScriptData == null)
         {
-            FlagForRefresh();
-            if (reply.HasErrors || reply.ScriptData == null)
+            callback?.Invoke(false, ErrorMessage(reply, "NF0200"));
+            return;
+        }
+        if (newsItemDict != null && newsId != null && newsItemDict.TryGetValue(newsId, out var item))
+        {
+            if (LikesOf(reply) is not { } likes)
             {
-                callback?.Invoke(false, ErrorMessage(reply, "NF0200"));
+                callback?.Invoke(false, Utility.Lang("SCR_NEWSFEED_LIKE_NEWS_FAILED"));
                 return;
             }
-            if (newsItemDict != null && newsId != null && newsItemDict.TryGetValue(newsId, out var item))
-            {
-                if (LikesOf(reply) is not { } likes)
-                {
-                    callback?.Invoke(false, Utility.Lang("SCR_NEWSFEED_LIKE_NEWS_FAILED"));
-                    return;
-                }
-                item.Liked = true;
-                likedNewsEvent?.Invoke(newsId, likes);
-            }
-            callback?.Invoke(true, Utility.Lang("SVC_NWS_LIKE_SUCCESS"));
-        });
+            item.Liked = true;
+            likedNewsEvent?.Invoke(newsId, likes);
+        }
+        callback?.Invoke(true, Utility.Lang("SVC_NWS_LIKE_SUCCESS"));
     }
 
-    public void UnlikeNewsfeed(string newsId, GenericResponseDelegate? callback)
+    public void UnlikeNewsfeed(string newsId, GenericResponseDelegate? callback) =>
+        BackendSend.Send(new LogEventRequest("NEWSFEED_UNLIKE_NEWS").SetEventAttribute("newsId", newsId ?? ""),
+            reply => OnUnlikeReply(newsId, reply, callback));
+
+    internal void OnUnlikeReply(string? newsId, BackendResponse reply, GenericResponseDelegate? callback)
     {
-        BackendSend.Send(new LogEventRequest("NEWSFEED_UNLIKE_NEWS").SetEventAttribute("newsId", newsId ?? ""), reply =>
+        FlagForRefresh();
+        if (reply.HasErrors || reply.ScriptData == null)
         {
-            FlagForRefresh();
-            if (reply.HasErrors || reply.ScriptData == null)
+            callback?.Invoke(false, ErrorMessage(reply, "NF0201"));
+            return;
+        }
+        if (newsItemDict != null && newsId != null && newsItemDict.TryGetValue(newsId, out var item))
+        {
+            if (LikesOf(reply) is not { } likes)
             {
-                callback?.Invoke(false, ErrorMessage(reply, "NF0201"));
+                callback?.Invoke(false, Utility.Lang("SVC_NWS_UNLIKE_FAILED"));
                 return;
             }
-            if (newsItemDict != null && newsId != null && newsItemDict.TryGetValue(newsId, out var item))
-            {
-                if (LikesOf(reply) is not { } likes)
-                {
-                    callback?.Invoke(false, Utility.Lang("SVC_NWS_UNLIKE_FAILED"));
-                    return;
-                }
-                item.Liked = false;
-                unlikedNewsEvent?.Invoke(newsId, likes);
-            }
-            callback?.Invoke(true, Utility.Lang("SVC_NWS_UNLIKE_SUCCESS"));
-        });
+            item.Liked = false;
+            unlikedNewsEvent?.Invoke(newsId, likes);
+        }
+        callback?.Invoke(true, Utility.Lang("SVC_NWS_UNLIKE_SUCCESS"));
     }
 
     /// <summary>Reads the like count by sending the like again.</summary>

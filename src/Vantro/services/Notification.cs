@@ -48,6 +48,12 @@ public class Notification : Behaviour
 
     public List<VantroNotification> NotificationQueue => readyNotifications;
 
+    protected override void Awake()
+    {
+        // The desktop shows due notifications while the app runs, and at start those that came due while it was closed.
+        LocalNotifications.Hook();
+    }
+
     protected override void OnEnable()
     {
         PopupSystem.AddPopupCancelListener(PopupCancelled);

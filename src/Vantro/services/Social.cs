@@ -45,6 +45,12 @@ public class Social
     /// <summary>Counts resets: a reply to a fetch sent before the last reset belongs to the previous player.</summary>
     private int _generation;
 
+    /// <summary>
+    /// A fetch was sent since the service was created or reset. Until then the (empty) cache counts as absent, so
+    /// a read in the very frame the service was created or reset fetches instead of answering empty lists.
+    /// </summary>
+    private bool _asked;
+
     static Social()
     {
         Engine.Resetting += () => _me = null;
@@ -61,13 +67,13 @@ public class Social
 
     public static Social Instance => _me ??= new Social { lastLoadTime = Now - LOCKOUT_TIME };
 
-    private static double Now => Time.TimeSinceStart;
+    private static double Now => CommunityClock.Now();
 
     // ---- the cached lists -------------------------------------------------------------------------------------------
 
     public bool NeedRefresh()
     {
-        if (myTeamInvites == null || myFriendRequests == null || myTeams == null || myFriends == null) return true;
+        if (!_asked || myTeamInvites == null || myFriendRequests == null || myTeams == null || myFriends == null) return true;
         if (Now > lastLoadTime + LOCKOUT_TIME) return true;
         var messages = MessageListener.Instance;
         return messages != null && (messages.GetFriendNotifications() > 0 || messages.GetTeamNotifications() > 0);
@@ -88,6 +94,7 @@ public class Social
             Print("Refreshing cached contacts.");
             lastLoadTime = Now;
             currentlyRefreshing = true;
+            _asked = true;
             var generation = _generation;
             Send(new LogEventRequest("SOCIAL_GET_LIST"), reply => OnSocialList(reply, generation));
             return;
@@ -180,6 +187,7 @@ public class Social
         myFriends = [];
         lastLoadTime = Now - LOCKOUT_TIME;
         _generation++;
+        _asked = false;
         currentlyRefreshing = false;
         callbackList = [];
     }
