@@ -131,8 +131,13 @@ public sealed class BackendService : IDisposable
             }
             if (connection is not null && context is not null)
             {
-                if (context.SignedInPlayer is not null) connection.PlayerId = context.SignedInPlayer;
-                else if (context.Session?.PlayerId is { } sessionPlayer) connection.PlayerId = sessionPlayer;
+                // The connection speaks for the player of its latest request: one who just signed in, else the
+                // player of a live session; after a log-off, a device session or a request without a session
+                // it speaks for nobody and gets nobody's push messages.
+                var signedIn = reply.HasErrors ? null : context.SignedInPlayer;
+                connection.PlayerId = signedIn ?? (context.Session is { Kind: SessionKind.Player } session && !context.SessionEnded
+                    ? session.PlayerId
+                    : null);
             }
             return reply.Serialise(requestId);
         }

@@ -143,6 +143,28 @@ public sealed class ClientTests : BackendTest
     }
 
     [Fact]
+    public void AfterALogOffTheConnectionNoLongerGetsThePreviousPlayersPushMessages()
+    {
+        var ann = Register("Ann").UserId!;
+        var scripts = new List<ScriptMessage>();
+        Client.AddScriptMessageListener(scripts.Add);
+        Client.Reset();
+        Assert.False(Call(new DeviceAuthenticationRequest()).HasErrors); // answered after the session end
+        Service.Push(ann, new JsonObject { ["messageType"] = "ScriptMessage", ["extCode"] = "FriendRequestMessage" });
+        for (var i = 0; i < 20; i++) Engine.Tick(0.01f);
+        Assert.Empty(scripts);
+
+        // a failed sign-in on the same connection does not bring them back either
+        Assert.True(SignIn("Ann", "wrong-password").HasErrors);
+        var bo = Register("Bo").UserId!;
+        Service.Push(ann, new JsonObject { ["messageType"] = "ScriptMessage", ["extCode"] = "FriendRequestMessage" });
+        Service.Push(bo, new JsonObject { ["messageType"] = "ScriptMessage", ["extCode"] = "teamInviteMessage" });
+        Pump(() => scripts.Count > 0);
+        for (var i = 0; i < 20; i++) Engine.Tick(0.01f);
+        Assert.Equal("teamInviteMessage", Assert.Single(scripts).ExtCode);
+    }
+
+    [Fact]
     public void AJsonAttributeMustBeAJsonObject()
     {
         Assert.Throws<ArgumentException>(() => new LogEventRequest("X").SetJsonAttribute("userTopic", "[1,2]"));

@@ -52,6 +52,23 @@ public sealed class LifecycleTests : RuntimeTest
     }
 
     [Fact]
+    public void ActivationChangesBumpTheHierarchyVersionAndRepeatsDoNot()
+    {
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c");
+        child.Transform.SetParent(parent.Transform);
+        var v = Transform.HierarchyVersion;
+        child.SetActive(false);
+        Assert.True(Transform.HierarchyVersion > v);
+        v = Transform.HierarchyVersion;
+        child.SetActive(false);
+        Assert.Equal(v, Transform.HierarchyVersion);
+        parent.SetActive(false);
+        child.SetActive(true); // active-in-hierarchy stays false, but the flag itself changed
+        Assert.True(Transform.HierarchyVersion > v);
+    }
+
+    [Fact]
     public void DestroyIsDeferredToEndOfFrame()
     {
         var obj = new SceneObject("a");

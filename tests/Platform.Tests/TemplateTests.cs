@@ -52,6 +52,12 @@ internal sealed class TplPanel : Behaviour
     protected internal override void Awake() => Seen.Add($"{Name}.Awake title={(Title == null ? "null" : Title.Text)}");
 }
 
+/// <summary>A component that cannot be made: its constructor fails.</summary>
+internal sealed class TplBroken : Behaviour
+{
+    public TplBroken() => throw new InvalidOperationException("broken on purpose");
+}
+
 [Collection("runtime")]
 public sealed class TemplateTests : RuntimeTest
 {
@@ -232,6 +238,26 @@ public sealed class TemplateTests : RuntimeTest
         Assert.Empty(TplPanel.Seen);
         Assert.Null(TemplateLibrary.Instantiate("Prefabs/Bad"));
         Assert.True(Log.Contains("must not be negative", LogLevel.Error));
+    }
+
+    [Fact]
+    public void AComponentThatCannotBeMadeLeavesNoHalfBuiltTree()
+    {
+        // The failure comes while the tree is still being put together (the first child is already built).
+        TestFiles.Write(_root, "Prefabs/Half.json", """
+            { "name": "H", "children": [
+                { "name": "A", "components": [ { "type": "TplPanel" } ] },
+                { "name": "B", "components": [ { "type": "TplBroken" } ] } ] }
+            """);
+        var parent = new SceneObject("Parent");
+        var e = Assert.Throws<TemplateException>(() => TemplateLibrary.Load("Prefabs/Half")!.Instantiate(parent.Transform));
+        Assert.Contains("Prefabs/Half.json: object 'H/B', component TplBroken", e.Message);
+        Assert.Contains("broken on purpose", e.Message);
+        Assert.Equal(0, parent.Transform.ChildCount);
+        Assert.Null(TemplateLibrary.Instantiate("Prefabs/Half"));
+        Assert.Null(SceneObject.Find("H", includeInactive: true));
+        Assert.Equal([parent], SceneManager.ActiveScene.RootObjects);
+        Assert.Empty(TplPanel.Seen); // nothing of the broken tree woke
     }
 
     [Fact]

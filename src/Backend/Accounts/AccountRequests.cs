@@ -174,7 +174,11 @@ internal sealed class AccountRequests(SocialTokens socialTokens)
 
     public Reply EndSession(RequestContext ctx, JsonObject request)
     {
-        if (ctx.Session is not null) ctx.Sessions.Revoke(ctx.Session);
+        if (ctx.Session is not null)
+        {
+            ctx.Sessions.Revoke(ctx.Session);
+            ctx.SessionEnded = true;
+        }
         return new Reply();
     }
 

@@ -19,6 +19,9 @@ internal sealed class RequestContext
     /// <summary>Set by a sign-in handler: the player the connection now speaks for.</summary>
     public string? SignedInPlayer { get; set; }
 
+    /// <summary>Set when the request ended its own session (log-off).</summary>
+    public bool SessionEnded { get; set; }
+
     public long NowMs => Now.ToUnixTimeMilliseconds();
     public string Tenant => Options.TenantCode;
 

@@ -68,6 +68,7 @@ public sealed class SceneObject
         if (IsDestroyed || _activeSelf == value) return;
         var before = ActiveInHierarchy;
         _activeSelf = value;
+        Transform.BumpHierarchy(); // what is shown changed: layout and drawing caches look again
         var after = ActiveInHierarchy;
         if (before != after) Lifecycle.HierarchyActivationChanged(this, after);
     }

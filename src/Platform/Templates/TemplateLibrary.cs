@@ -113,16 +113,19 @@ public static class TemplateLibrary
     {
         var scope = new BuildScope(template.File);
         var pending = new List<(Component, AssignSpec, BuildScope)>();
+        // Every top object as soon as it exists, so that a failure half-way through a tree removes that tree too.
+        var made = new List<SceneObject>();
         using (Lifecycle.Suspend())
         {
             try
             {
-                foreach (var root in template.Roots) scope.Roots.Add(BuildNode(root, parent, scope, pending, parentIsRect: parent is RectTransform));
+                foreach (var root in template.Roots)
+                    scope.Roots.Add(BuildNode(root, parent, scope, pending, parentIsRect: parent is RectTransform, made));
                 foreach (var (component, assign, s) in pending) Apply(component, assign, s);
             }
             catch (Exception e)
             {
-                foreach (var root in scope.Roots) SceneObject.DestroyImmediate(root);
+                foreach (var root in made) SceneObject.DestroyImmediate(root);
                 if (e is TemplateException) throw;
                 throw new TemplateException($"{template.File}: building failed: {e.Message}", e);
             }
@@ -146,14 +149,14 @@ public static class TemplateLibrary
     }
 
     private static SceneObject BuildNode(TemplateNode node, Transform? parent, BuildScope scope,
-        List<(Component, AssignSpec, BuildScope)> pending, bool parentIsRect)
+        List<(Component, AssignSpec, BuildScope)> pending, bool parentIsRect, List<SceneObject>? made = null)
     {
         SceneObject obj;
         if (node.Nested != null)
         {
             var innerNode = node.Nested.Roots[0];
             var inner = new BuildScope(node.Nested.File);
-            obj = BuildNode(innerNode, parent, inner, pending, parentIsRect || node.Rect != null);
+            obj = BuildNode(innerNode, parent, inner, pending, parentIsRect || node.Rect != null, made);
             inner.Roots.Add(obj);
             if (node.NameOverride != null) obj.Name = node.NameOverride;
             Place(obj, node);
@@ -180,6 +183,7 @@ public static class TemplateLibrary
         {
             var isRect = node.Rect != null || parentIsRect;
             obj = new SceneObject(node.Name, isRect);
+            made?.Add(obj);
             if (parent != null) obj.Transform.SetParent(parent, keepWorld: false);
             Place(obj, node);
         }

@@ -283,7 +283,7 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
                 if (ch == '\0') continue;
                 s = ch.ToString();
             }
-            else if (!AcceptsByType(s))
+            else if (!AcceptsByType(s, sb.ToString(), caret) || !FilterKeeps(sb.ToString(), caret, s))
             {
                 continue;
             }
@@ -298,17 +298,31 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
 
     private char Validate(string text, int pos, char ch)
     {
-        if (!AcceptsByType(ch.ToString())) return '\0';
+        if (!AcceptsByType(ch.ToString(), text, pos)) return '\0';
         return OnValidateInput != null ? OnValidateInput(text, pos, ch) : ch;
     }
 
-    private bool AcceptsByType(string s)
+    /// <summary>
+    /// A character of two code units goes past the per-character filter one unit at a time; it is kept only when
+    /// the filter keeps both units as they are (a digit filter refuses an emoji).
+    /// </summary>
+    private bool FilterKeeps(string text, int pos, string s)
+    {
+        if (OnValidateInput == null) return true;
+        for (var i = 0; i < s.Length; i++)
+            if (OnValidateInput(text, pos + i, s[i]) != s[i]) return false;
+        return true;
+    }
+
+    /// <summary>Whether the content type lets <paramref name="s"/> in at <paramref name="pos"/> of the text being built.</summary>
+    private bool AcceptsByType(string s, string text, int pos)
     {
         var c = s[0];
+        var hasMinus = text.Contains('-');
         return ContentType switch
         {
-            InputContentType.IntegerNumber => char.IsAsciiDigit(c) || (c == '-' && _caret == 0 && !_text.Contains('-')),
-            InputContentType.DecimalNumber => char.IsAsciiDigit(c) || c == '.' || (c == '-' && _caret == 0),
+            InputContentType.IntegerNumber => char.IsAsciiDigit(c) || (c == '-' && pos == 0 && !hasMinus),
+            InputContentType.DecimalNumber => char.IsAsciiDigit(c) || c == '.' || (c == '-' && pos == 0 && !hasMinus),
             InputContentType.Pin => char.IsAsciiDigit(c),
             InputContentType.Alphanumeric => char.IsAsciiLetterOrDigit(c),
             InputContentType.EmailAddress => !char.IsWhiteSpace(c) && s.Length == 1 && c < 128,

@@ -80,6 +80,35 @@ public sealed class WidgetTests : UiTest
     }
 
     [Fact]
+    public void Filter_and_number_rules_see_every_character_where_it_is_inserted()
+    {
+        var field = MakeField();
+        field.OnValidateInput = (_, _, c) => char.IsAsciiDigit(c) ? c : '\0';
+        TestInput.Click("Canvas/Field");
+        TestInput.Type("1😀2");
+        Assert.Equal("12", field.Value); // a character of two code units is not let past a digit filter
+
+        field.OnValidateInput = null;
+        field.CharacterLimit = 3;
+        field.ContentType = InputContentType.Password;
+        field.Value = "";
+        TestInput.Type("a😀bc");
+        Assert.Equal("a😀b", field.Value);
+        Assert.Equal("***", field.TextComponent!.Value);
+
+        field.CharacterLimit = 0;
+        field.ContentType = InputContentType.IntegerNumber;
+        field.Value = "";
+        TestInput.Source.SetClipboardText("5-");
+        TestInput.PressKey(KeyCode.V, KeyCode.LeftControl);
+        Assert.Equal("5", field.Value); // a minus only at the very start
+        field.Value = "";
+        TestInput.Source.SetClipboardText("--7");
+        TestInput.PressKey(KeyCode.V, KeyCode.LeftControl);
+        Assert.Equal("-7", field.Value); // and only once
+    }
+
+    [Fact]
     public void Field_shows_user_text_literally_and_non_latin_input()
     {
         var field = MakeField();

@@ -90,6 +90,22 @@ public class PlayerRecordTests : ServiceTest
     }
 
     [Fact]
+    public void Without_the_backend_a_refresh_falls_back_to_the_stored_copy()
+    {
+        Register();
+        var key = "vantro_cached_user_QTV_" + Profile.Instance.CurrentPlayerID;
+        Platform.Storage.PlayerPrefs.SetString(key, """{"displayName":"Stored","tenantDetails":{"xp":5}}""");
+        Hook.DropRepliesForEvent("PROFILE_GET_PLAYER_DETAILS");
+        Utility.GS_TIMEOUT = 1;
+        var names = new List<string>();
+        Profile.Instance.EventUpdateDisplayName += names.Add;
+
+        Assert.Equal((true, "OFFLINE CACHE"), Answer(cb => Profile.Instance.RefreshCurrentUser((ok, m) => cb(ok, m))));
+        Assert.Equal(["Stored"], names);
+        Assert.Equal(5, Profile.Instance.GetExpBalance());
+    }
+
+    [Fact]
     public void An_email_write_changes_only_the_email()
     {
         Register();
@@ -157,6 +173,7 @@ public class PlayerRecordTests : ServiceTest
         Assert.False(first.ContainsKey("email"));
         Assert.IsType<string>(first["updateTimeStamp"]);
         sent = Hook.SentCount;
+        first["updateTimeStamp"] = Utility.GetCurrentStamp().ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Same(first, AnswerRecord(cb => profile.GetPlayerDetails(other, cb, false)));
         Assert.Equal(sent, Hook.SentCount);
 

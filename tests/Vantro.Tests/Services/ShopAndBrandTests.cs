@@ -41,7 +41,9 @@ public class ShopAndBrandTests : ServiceTest
         Assert.Equal("costume", shop.GetVirtualGoodType(VirtualGoodTypes.costume));
         Assert.Equal("tenant_", shop.GetVirtualGoodFlag(VirtualGoodFlags.tenant_));
 
-        shop.AddGoods([new VirtualGoodEntry("HAIR_LONG_BLONDE", "again", "", "common,hair", 1, new())]);
+        shop.AddGoods([new VirtualGoodEntry("HAIR_LONG_BLONDE", "again", "", "common,hair", 1, new()),
+            new VirtualGoodEntry("ODD", "Odd", "", "common", 1, new())]);
+        Assert.Contains(Log.Lines, l => l.Message == "Virtual Good \"Odd\" does not have valid tags assigned!");
         Assert.Equal("Long Blonde", shop.GetVirtualGoodsFromCategory(VirtualGoodTypes.hair)[0].Name);
         var sent = Hook.SentCount;
         Assert.Equal((true, "SVC_SHP_GETLIST_SUCCESS"), Answer(cb => shop.GetVirtualGoodData((ok, m) => cb(ok, m))));

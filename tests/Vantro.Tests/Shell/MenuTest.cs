@@ -4,6 +4,7 @@ using Platform.Templates;
 using Platform.UI;
 using Vantro.Controller;
 using Vantro.Controller.Overlay;
+using Vantro.Service;
 
 namespace Vantro.Tests.Shell;
 
@@ -13,13 +14,9 @@ namespace Vantro.Tests.Shell;
 /// </summary>
 public abstract class MenuTest : BackendAppTest
 {
-    /// <summary>The build index of the stand-in game scene.</summary>
-    protected const int GameIndex = 7;
-
     protected MenuTest()
     {
         Assert.True(SceneTable.Install());
-        SceneManager.SetTable(SceneManager.Entries.Append(new SceneEntry("game", GameIndex, null)).ToList());
         SceneManager.LoadNow(SceneManager.EntryByName("menu")!);
         Pump(() => Nav.GetScreen() == "codeConfirm");
         Engine.Step(2);
@@ -51,6 +48,16 @@ public abstract class MenuTest : BackendAppTest
     {
         SceneManager.LoadScene("menu");
         Engine.Step(3);
+    }
+
+    /// <summary>Signs a new learner in and loads the content; every stage's build index gets an empty game scene.</summary>
+    protected void SignInWithContent()
+    {
+        RegisterLearner();
+        Assert.True(Await(Data.Instance.InitialiseData).Success);
+        var games = Data.Instance.GetStages().Select(s => s.Index).Distinct()
+            .Select(i => new SceneEntry("game" + i, i, null));
+        SceneManager.SetTable(SceneManager.Entries.Concat(games).ToList());
     }
 
     protected static string TextOf(string path) => TestInput.Find(path).GetComponent<Text>()!.Value;

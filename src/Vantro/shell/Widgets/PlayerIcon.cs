@@ -1,0 +1,318 @@
+using System.Collections;
+using System.Numerics;
+using Platform;
+using Platform.Animation;
+using Platform.Media;
+using Platform.Net;
+using Platform.Resources;
+using Platform.Runtime;
+using Platform.Rendering;
+using Platform.UI;
+using Vantro.Controller.Overlay;
+using Vantro.Service;
+
+namespace Vantro.Controller;
+
+/// <summary>
+/// A learner's avatar: the pieces the player chose (head, costume, hair) from the shop pictures, or the uploaded
+/// profile picture downloaded from the backend. Tapping it opens the own profile or the friend's profile.
+/// </summary>
+public class PlayerIcon : Element
+{
+    public delegate void DetailsDelegate(Dictionary<string, object?> configuration);
+
+    public int iconWidth = 234;
+    public int iconHeight = 224;
+    public RectF rect;
+    public Texture? downloadedImage;
+    public Image? spinner;
+    public Image? avatar;
+    public Image? head;
+    public Image? hair;
+    public Image? costume;
+    public string characterId = "";
+    public string costumeId = "";
+    public string hairId = "";
+    public bool isLoggedInPlayer;
+    public string playerId = "";
+    private string? _avatarUrl;
+    private bool _avatarNeedUpdate;
+    private Service.Profile? _profile;
+    private DetailsDelegate? _callback;
+    public PanelTween? PlayerIconTween;
+
+    /// <summary>True while a download is due at the next fixed step.</summary>
+    public bool AvatarNeedUpdate => _avatarNeedUpdate;
+
+    public override void Initialize()
+    {
+        sprites = LoadSheet("Images/Menu/Common/Common");
+        rect = new RectF(0, 0, iconWidth, iconHeight);
+        _profile = Service.Profile.Instance;
+        spinner = Child<Image>("Spinner");
+        if (spinner != null) spinner.Color = Config.fontColorPrimary;
+        avatar = Child<Image>("Avatar");
+        head = Child<Image>("Head");
+        hair = Child<Image>("Hair");
+        costume = Child<Image>("Costume");
+        PlayerIconTween = GetComponent<PanelTween>();
+        if (PlayerIconTween != null) AddEasyTween(PlayerIconTween);
+        _avatarNeedUpdate = false;
+        initialized = true;
+    }
+
+    public override void HandleEnabled()
+    {
+        base.HandleEnabled();
+        if (GetSpinnerVisible()) _avatarNeedUpdate = true;
+    }
+
+    public void SetData(string? playerIdValue, DetailsDelegate? callback)
+    {
+        if (!initialized) Initialize();
+        spinner?.SceneObject.SetActive(true);
+        var clear = GetSprite("clear");
+        foreach (var piece in new[] { avatar, head, costume, hair })
+        {
+            if (piece == null) continue;
+            piece.SceneObject.SetActive(false);
+            piece.Sprite = clear;
+        }
+        playerId = playerIdValue ?? "";
+        // Only the signed-in player's own icon is built from pieces; every other player shows the picture they
+        // uploaded, whether or not an account was registered on this device during this run.
+        isLoggedInPlayer = playerId.Length > 0 && playerId == ServiceLinks.CurrentPlayerId();
+        _callback = callback;
+        ServiceLinks.GetPlayerDetails(playerId, GetPlayerDetailsCallback, false);
+    }
+
+    public void GetPlayerDetailsCallback(bool success, Dictionary<string, object?>? details)
+    {
+        if (IsDestroyed)
+        {
+            Log.Warning("PlayerIcon: The instance of this script no longer exists. This can happen when our prefab gets removed during an asynchronous call.");
+            return;
+        }
+        if (!success)
+        {
+            Log.Warning("PlayerIcon: Failed to get player details.");
+            return;
+        }
+        if (details == null || !details.ContainsKey("profileConfiguration"))
+        {
+            Log.Warning("PlayerIcon: Unable to get player's profile configuration.");
+            return;
+        }
+        var configuration = details["profileConfiguration"] as Dictionary<string, object?>;
+        _avatarUrl = details.GetValueOrDefault("profileImage") as string;
+        if (configuration != null) _callback?.Invoke(configuration);
+        if (isLoggedInPlayer)
+        {
+            var character = configuration?.GetValueOrDefault("character") as string;
+            if (character != "")
+            {
+                SetAvatarPiece(character ?? "", Shop.VirtualGoodTypes.character);
+                SetAvatarPiece(configuration?.GetValueOrDefault("costume") as string ?? "", Shop.VirtualGoodTypes.costume);
+                SetAvatarPiece(configuration?.GetValueOrDefault("hair") as string ?? "", Shop.VirtualGoodTypes.hair);
+                AnimateIcon();
+                return;
+            }
+        }
+        _avatarNeedUpdate = true;
+    }
+
+    public void SetAvatarPiece(string? code, Shop.VirtualGoodTypes type)
+    {
+        if (!initialized) Initialize();
+        Image? image;
+        switch (type)
+        {
+            case Shop.VirtualGoodTypes.character: characterId = code ?? ""; image = head; break;
+            case Shop.VirtualGoodTypes.costume: costumeId = code ?? ""; image = costume; break;
+            case Shop.VirtualGoodTypes.hair: hairId = code ?? ""; image = hair; break;
+            default: return;
+        }
+        var name = (_profile ?? Service.Profile.Instance).GetItemAsset(code);
+        Sprite? sprite = null;
+        if (name.Length > 0 && Resources.CheckPath("Images/Menu/Shop/" + name) != null &&
+            Resources.Exists("Images/Menu/Shop/" + name, Resources.ImageExtensions))
+            sprite = Resources.LoadSprite("Images/Menu/Shop/" + name);
+        avatar?.SceneObject.SetActive(sprite == null);
+        if (sprite == null)
+        {
+            sprite = GetSprite("clear");
+            // The plain avatar: the default picture unless a downloaded one is shown.
+            if (avatar != null && (avatar.Sprite == null || avatar.Sprite == sprite)) avatar.Sprite = GetSprite("avatar_default");
+        }
+        if (image == null) return;
+        image.Sprite = sprite;
+        image.SceneObject.SetActive(true);
+        var c = image.Color;
+        image.Color = c with { A = 1f };
+    }
+
+    public void RemovePieces()
+    {
+        characterId = "";
+        costumeId = "";
+        hairId = "";
+    }
+
+    public string GetCharacterId() => characterId;
+
+    public string GetCostumeId() => costumeId;
+
+    public string GetHairId() => hairId;
+
+    public bool GetSpinnerVisible() => spinner != null && spinner.SceneObject.ActiveSelf;
+
+    public bool GetHeadVisible() => head != null && head.SceneObject.ActiveSelf;
+
+    public void SetSpinnerColor(Color color)
+    {
+        if (spinner != null) spinner.Color = color;
+    }
+
+    public void AnimateIcon()
+    {
+        spinner?.SceneObject.SetActive(false);
+        Deanimate();
+        Animate();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!_avatarNeedUpdate || string.IsNullOrEmpty(_avatarUrl) || !SceneObject.ActiveInHierarchy) return;
+        _avatarNeedUpdate = false;
+        StartTask(SetAvatar(_avatarUrl));
+    }
+
+    public void OnClickPlayerIcon()
+    {
+        VantroSDK.playerStoredId = playerId;
+        var own = Service.Profile.Instance.GetPlayerId();
+        Service.Screen.Instance.GoTo(playerId == own ? "profileMain" : "friendProfileScreen", true);
+    }
+
+    public IEnumerator SetAvatar(string avatarUrl)
+    {
+        var download = PictureDownload.GetAsync(avatarUrl);
+        yield return Wait.For(download);
+        var result = download.Result;
+        if (!result.Ok)
+        {
+            Log.Warning(result.Error ?? "Picture download failed");
+            yield break;
+        }
+        var tex = Texture.Decode(result.Bytes!, "avatar_" + playerId);
+        downloadedImage = tex;
+        if (tex != null && (tex.Width != (int)rect.Width || tex.Height != (int)rect.Height))
+        {
+            var rt = avatar?.SceneObject.RectTransform;
+            if (rt != null) rt.SizeDelta = new Vector2(tex.Width, tex.Height);
+            rect = new RectF(0, 0, tex.Width, tex.Height);
+        }
+        if (tex != null && tex.Width <= iconWidth && tex.Height <= iconHeight)
+        {
+            if (avatar != null)
+            {
+                avatar.Sprite = new Sprite(tex, new PixelRect(0, 0, tex.Width, tex.Height), tex.Name, Vector2.Zero);
+                avatar.SceneObject.SetActive(true);
+                avatar.Color = avatar.Color with { A = 1f };
+            }
+            spinner?.SceneObject.SetActive(false);
+            yield break;
+        }
+        Log.Warning("Download avatar is invalid? Here are some details:");
+        if (tex == null)
+        {
+            Log.Warning("tex appears to be null. Please investigate.");
+            yield break;
+        }
+        Log.Warning("tex.width: " + tex.Width);
+        Log.Warning("tex.height: " + tex.Height);
+        Log.Warning("iconWidth: " + iconWidth);
+        Log.Warning("iconHeight: " + iconHeight);
+    }
+}
+
+/// <summary>Wraps the gallery picker and passes a picked picture to the avatar screens.</summary>
+public class ImagePicker
+{
+    public delegate void EventImagePicked(Texture img, string path);
+
+    private static ImagePicker? _me;
+
+    public string imgPath = "";
+
+    public event EventImagePicked? OnImagePicked;
+
+    static ImagePicker()
+    {
+        Engine.Resetting += () => _me = null;
+    }
+
+    public static ImagePicker Instance()
+    {
+        if (_me != null) return _me;
+        _me = new ImagePicker();
+        _me.Subscribe();
+        return _me;
+    }
+
+    public void Subscribe()
+    {
+        GalleryPicker.ImagePicked -= ImagePicked;
+        GalleryPicker.PhotoTaken -= ImagePicked;
+        GalleryPicker.ImagePicked += ImagePicked;
+        GalleryPicker.PhotoTaken += ImagePicked;
+    }
+
+    public void Unsubscribe()
+    {
+        GalleryPicker.ImagePicked -= ImagePicked;
+        GalleryPicker.PhotoTaken -= ImagePicked;
+    }
+
+    /// <summary>Opens the gallery: the desktop chooser, else the in-app list of the Pictures folder.</summary>
+    public void PickImage()
+    {
+        if (GalleryPicker.HasChooser || !PicturePickerList.Show()) GalleryPicker.PickImage();
+    }
+
+    public void TakePhoto() => GalleryPicker.TakePhoto();
+
+    public void ImagePicked(Texture? img, string path)
+    {
+        imgPath = path;
+        if (img != null)
+        {
+            OnImagePicked?.Invoke(img, path);
+            // Subscribers copied what they need during the event.
+            img.RendererHandle = null;
+        }
+        else
+        {
+            PopupSystem.Instance?.DismissPopup();
+        }
+        if (path == GalleryPicker.CANCELLED) PopupSystem.Instance?.DismissPopup();
+    }
+}
+
+/// <summary>The button that starts picking a picture for the avatar.</summary>
+public class UploadAvatarButton : Behaviour
+{
+    public void SelectAvatar()
+    {
+        Audio.Instance?.PlaySfx(Sfxs.CLICK_BUTTON);
+        PopupSystem.Instance?.DismissPopup();
+        PopupSystem.Instance?.PopupBlock(Utility.Lang("SCR_PROFILE_ITEM_SELECT_PENDING"));
+        StartTask(PickLater());
+    }
+
+    private IEnumerator PickLater()
+    {
+        yield return Wait.Seconds(0.5f);
+        ImagePicker.Instance().PickImage();
+    }
+}

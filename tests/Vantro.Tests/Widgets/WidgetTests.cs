@@ -1,0 +1,421 @@
+using System.Net;
+using System.Net.Sockets;
+using Platform.Media;
+using Platform.Net;
+using Platform.Resources;
+using Platform.Runtime;
+using Platform.Templates;
+using Platform.UI;
+using Vantro.Controller;
+using ResourceText = Vantro.Service.ResourceText;
+using Vantro.ValueObject;
+
+namespace Vantro.Tests.Widgets;
+
+/// <summary>The shared widgets built from their shipped templates under a canvas.</summary>
+[Collection("app")]
+public sealed class WidgetTests : AppTest
+{
+    private readonly SceneObject _canvas;
+
+    public WidgetTests()
+    {
+        ResourceText.Root = ShippedResources;
+        _canvas = new SceneObject("Canvas", true);
+        _canvas.AddComponent<Canvas>();
+    }
+
+    private T Make<T>(string path) where T : class
+    {
+        var template = TemplateLibrary.LoadOrThrow(path);
+        var instance = template.Instantiate(_canvas.Transform);
+        return instance.GetComponent<T>() ?? throw new InvalidOperationException("no " + typeof(T).Name + " on " + path);
+    }
+
+    [Theory]
+    [InlineData("Prefabs/Menu/Common/FormInput")]
+    [InlineData("Prefabs/Menu/Common/InlineInput")]
+    [InlineData("Prefabs/Menu/Social/TeamInput")]
+    [InlineData("Prefabs/Menu/Common/SearchBox")]
+    [InlineData("Prefabs/Menu/Common/InlineMessagePanel")]
+    [InlineData("Prefabs/Menu/Common/MenuButton")]
+    [InlineData("Prefabs/Menu/Common/ProfileButton")]
+    [InlineData("Prefabs/Menu/Common/GameButton")]
+    [InlineData("Prefabs/Menu/Common/GameSquare")]
+    [InlineData("Prefabs/Menu/Common/NotificationBadge")]
+    [InlineData("Prefabs/Menu/Common/PlayerIcon")]
+    [InlineData("Prefabs/Menu/Profile/UploadAvatarButton")]
+    [InlineData("Prefabs/Menu/Common/PicturePickerList")]
+    [InlineData("Prefabs/Menu/Social/SocialButton")]
+    public void Every_widget_template_builds_and_its_sprites_exist(string path)
+    {
+        var instance = TemplateLibrary.LoadOrThrow(path).Instantiate(_canvas.Transform);
+        Assert.NotNull(instance);
+        foreach (var image in instance.GetComponentsInChildren<Image>(includeInactive: true))
+            Assert.True(image.Sprite != null || image.Color.A < 0.8f || image.SceneObject.Name is "IconImage" or "Viewport",
+                "no picture on " + image.SceneObject.Name + " of " + path);
+        Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_widgets_find_the_parts_their_templates_name()
+    {
+        var row = Make<SocialButton>("Prefabs/Menu/Social/SocialButton");
+        Assert.All(new object?[] { row.menuButton, row.iconPanel, row.iconFitterPanel, row.playerIconPrefab, row.mainText,
+            row.subtitleText, row.subtitleLG, row.loadingSpinner, row.buttonPanel, row.declineButton, row.acceptButton,
+            row.plusButton, row.teamPanel, row.teamCountTMP, row.arrowPanel }, Assert.NotNull);
+        var icon = Make<PlayerIcon>("Prefabs/Menu/Common/PlayerIcon");
+        Assert.All(new object?[] { icon.spinner, icon.avatar, icon.head, icon.hair, icon.costume, icon.PlayerIconTween }, Assert.NotNull);
+        var tile = Make<GameButton>("Prefabs/Menu/Common/GameButton");
+        Assert.All(new object?[] { tile.titleText, tile.coinsImage, tile.coinsText, tile.expImage, tile.expText, tile.lockImage, tile.button }, Assert.NotNull);
+        var inline = Make<InlineInput>("Prefabs/Menu/Common/InlineInput");
+        Assert.All(new object?[] { inline.textTMP, inline.textLoc, inline.labelTMP, inline.inputField, inline.inputText,
+            inline.placeholderText, inline.placeholderLoc, inline.arrowPanel, inline.arrowImage }, Assert.NotNull);
+        Assert.NotNull(VantroObject.LoadSheet("Images/Menu/Common/Common").FirstOrDefault(s => s.Name == "clear"));
+    }
+
+    [Fact]
+    public void Form_input_keeps_an_unlocalised_placeholder_upper_cases_and_adds_one_listener_per_call()
+    {
+        var form = Make<FormInput>("Prefabs/Menu/Common/FormInput");
+        var placeholder = form.inputField!.SceneObject.Transform.Find("Placeholder")!.SceneObject.GetComponent<Text>()!;
+        form.SetData("SCR_SETUSERNAME_FORM_USERNAME", false, 0);
+        Engine.Step(1);
+        Assert.Equal("Placeholder", placeholder.Value);
+
+        form.SetData("SCR_SIGNIN_FORM_PASSWORD", true, 2);
+        Assert.Equal(InputContentType.Password, form.inputField.ContentType);
+
+        form.forceUppercase = true;
+        form.SetOnValueChange(form.HandleValueChange);
+        form.SetText("abc");
+        Assert.Equal("ABC", form.GetText());
+
+        var ends = 0;
+        void End() => ends++;
+        form.SetOnEndEdit(End);
+        form.SetOnEndEdit(End);
+        form.inputField.OnEndEdit.Invoke(form.GetText());
+        Assert.Equal(2, ends);
+
+        form.SetInteractive(false);
+        Assert.False(form.inputField.Interactable);
+        Assert.False(form.shadowPanel!.Enabled);
+    }
+
+    [Fact]
+    public void Inline_input_read_only_shows_the_label_with_the_text_as_typed()
+    {
+        var inline = Make<InlineInput>("Prefabs/Menu/Common/InlineInput");
+        inline.SetData("SCR_SCL_VIEW_TEAM_EDIT_NAME", "SCR_SCL_VIEW_TEAM_DEFAULT_NAME", 0);
+        inline.SetText("<b>Owls</b>");
+        inline.SetInteractive(false);
+        Assert.True(inline.inputPanel!.ActiveSelf);
+        Assert.False(inline.inputField!.Interactable);
+        Assert.True(inline.labelPanel!.ActiveSelf);
+        Assert.False(inline.arrowPanel!.ActiveSelf);
+        Assert.Equal("<b>Owls</b>", inline.labelTMP!.VisibleText);
+        inline.SetInteractive(true);
+        Assert.False(inline.labelPanel.ActiveSelf);
+        Assert.True(inline.arrowPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Message_panel_shows_one_panel_at_a_time_and_search_box_without_callback_ignores_the_button()
+    {
+        var panel = Make<InlineMessagePanel>("Prefabs/Menu/Common/InlineMessagePanel");
+        panel.SetData("LOADING", "EMPTY", "FAILED");
+        panel.ShowMessage(InlineMessagePanel.LOADING);
+        panel.ShowMessage(InlineMessagePanel.EMPTY);
+        Assert.Equal([false, true, false], [panel.loadingPanel!.ActiveSelf, panel.emptyPanel!.ActiveSelf, panel.failedPanel!.ActiveSelf]);
+        panel.ShowMessage("other");
+        Assert.Equal([false, false, false], [panel.loadingPanel.ActiveSelf, panel.emptyPanel.ActiveSelf, panel.failedPanel.ActiveSelf]);
+
+        var search = Make<SearchBox>("Prefabs/Menu/Common/SearchBox");
+        search.SetData(null, "SCR_SEARCH");
+        search.OnClickSearchButton();
+        var searches = 0;
+        search.SetData(() => searches++, "SCR_SEARCH");
+        search.ChangeSearchTerm("cats");
+        search.OnClickSearchButton();
+        Assert.Equal((1, "cats"), (searches, search.GetSearchTerm()));
+    }
+
+    [Fact]
+    public void Menu_row_keeps_listeners_of_earlier_calls_and_loses_them_without_a_function()
+    {
+        var row = Make<MenuButton>("Prefabs/Menu/Common/MenuButton");
+        var calls = new List<string>();
+        row.SetData(() => calls.Add("a"), null, "SCR_MORE_SETTINGS", true);
+        row.SetData(() => calls.Add("b"), null, "SCR_MORE_SETTINGS", true);
+        row.menuButton!.OnClick.Invoke();
+        Assert.Equal(["a", "b"], calls);
+        Assert.False(row.iconPanel!.ActiveSelf);
+        Assert.True(row.arrowPanel!.ActiveSelf);
+        row.SetData(null, null, "SCR_MORE_SETTINGS", false);
+        Assert.Equal(0, row.menuButton.OnClick.ListenerCount);
+        Assert.False(row.menuButton.Enabled);
+    }
+
+    [Fact]
+    public void Game_tile_without_an_activity_is_hidden_and_refused()
+    {
+        var tile = Make<GameButton>("Prefabs/Menu/Common/GameButton");
+        Assert.False(tile.SetData(null, null));
+        Assert.False(tile.SceneObject.ActiveSelf);
+        Assert.False(tile.coinsImage!.ActiveSelf);
+        Assert.Contains(tile.spritesList!, s => s.Name == "game_button_default");
+        var square = Make<GameSquare>("Prefabs/Menu/Common/GameSquare");
+        Assert.False(square.SetData(new Game { Id = "missing" }));
+        Assert.False(square.IsValid);
+    }
+
+    [Fact]
+    public void Badge_pulse_fades_in_over_its_duration_and_out_again()
+    {
+        var badge = Make<NotificationPulse>("Prefabs/Menu/Common/NotificationBadge");
+        Engine.Step(30, 1f / 60f);
+        Assert.InRange(badge.lerp, 0.45f, 0.55f);
+        Engine.Step(60, 1f / 60f);
+        Assert.InRange(badge.lerp, 0.45f, 0.55f);
+        Assert.Equal(badge.lerp, badge.myImage!.Material!.Color.A, 3);
+    }
+
+    [Fact]
+    public void Social_row_filled_twice_acts_once_per_press_and_a_request_passes_its_option()
+    {
+        var row = Make<SocialButton>("Prefabs/Menu/Social/SocialButton");
+        var calls = new List<int>();
+        SocialButton.GenericDelegate? done = null;
+        void Handler(SocialRequest r, int option, SocialButton.GenericDelegate? cb)
+        {
+            calls.Add(option);
+            done = cb;
+        }
+        var request = new SocialRequest { Requester = new User { Id = "p2", DisplayName = "<i>Kim</i>" } };
+        row.SetData(Handler, request, SocialButton.BtnType.FriendRequest);
+        row.SetData(Handler, request, SocialButton.BtnType.FriendRequest);
+        Assert.True(row.acceptButton!.SceneObject.ActiveSelf);
+        Assert.True(row.declineButton!.SceneObject.ActiveSelf);
+        Assert.False(row.plusButton!.SceneObject.ActiveSelf);
+
+        row.acceptButton.OnClick.Invoke();
+        Assert.Equal([1], calls);
+        Assert.True(row.loadingSpinner!.ActiveSelf);
+        Assert.False(row.buttonPanel!.Interactable);
+        done!(SocialButton.BtnName.None);
+        Assert.False(row.loadingSpinner.ActiveSelf);
+        Assert.True(row.buttonPanel.Interactable);
+        row.declineButton.OnClick.Invoke();
+        Assert.Equal([1, 0], calls);
+        Assert.Equal("<i>Kim</i>", row.mainText!.VisibleText);
+        Assert.Equal("p2", row.id);
+    }
+
+    [Fact]
+    public void Managed_team_player_shows_the_button_the_screen_names_and_a_known_friend_is_not_added()
+    {
+        var row = Make<SocialButton>("Prefabs/Menu/Social/SocialButton");
+        var options = new List<int>();
+        void Handler(SocialContact c, int option, SocialButton.GenericDelegate? cb)
+        {
+            options.Add(option);
+            cb?.Invoke(option == 1 ? SocialButton.BtnName.Decline : SocialButton.BtnName.Plus);
+        }
+        var contact = new SocialContact { Team = new Team { Owner = new User { Id = "owner", DisplayName = "Ana" } } };
+        row.SetData(Handler, contact, SocialButton.BtnType.ManageTeamPlayer);
+        Assert.Equal("owner", row.id);
+        row.plusButton!.OnClick.Invoke();
+        Assert.True(row.declineButton!.SceneObject.ActiveSelf);
+        Assert.False(row.plusButton.SceneObject.ActiveSelf);
+        row.declineButton.OnClick.Invoke();
+        Assert.True(row.plusButton.SceneObject.ActiveSelf);
+        Assert.False(row.declineButton.SceneObject.ActiveSelf);
+        Assert.Equal([1, 0], options);
+
+        ServiceLinks.CheckIfFriend = id => id == "owner";
+        row.SetData(Handler, contact, SocialButton.BtnType.SearchResult);
+        row.plusButton.OnClick.Invoke();
+        Assert.Equal([1, 0], options);
+    }
+
+    [Fact]
+    public void Friend_icon_downloads_its_picture_at_a_fixed_step_and_refuses_one_too_large()
+    {
+        using var server = new PictureHost();
+        PictureDownload.AllowedOrigin = new Uri(server.Origin);
+        ServiceLinks.CurrentPlayerId = () => "me";
+        ServiceLinks.IsRegisteredUser = () => true; // no longer decides how other players are shown
+        var picture = "small";
+        ServiceLinks.GetPlayerDetails = (id, reply, _) => reply(true, new Dictionary<string, object?>
+        {
+            ["profileConfiguration"] = new Dictionary<string, object?> { ["character"] = "CHARACTER_BASE_SKIN1" },
+            ["profileImage"] = server.Origin + "pictures/" + picture + ".png",
+        });
+        try
+        {
+            var icon = Make<PlayerIcon>("Prefabs/Menu/Common/PlayerIcon");
+            icon.SetData("friend", null);
+            Assert.True(icon.AvatarNeedUpdate);
+            Assert.True(icon.GetSpinnerVisible());
+            Pump(() => !icon.GetSpinnerVisible());
+            Assert.Equal((200, 200), ((int)icon.avatar!.Sprite!.Width, (int)icon.avatar.Sprite.Height));
+            Assert.False(icon.GetHeadVisible());
+
+            picture = "wide";
+            icon.SetData("friend", null);
+            Pump(() => Log.Contains("tex.width: 300"));
+            Assert.True(icon.GetSpinnerVisible());
+            Assert.True(Log.Contains("Download avatar is invalid?"));
+        }
+        finally
+        {
+            PictureDownload.AllowedOrigin = null;
+        }
+    }
+
+    [Fact]
+    public void Own_icon_shows_pieces_and_an_empty_character_downloads_the_picture_instead()
+    {
+        ServiceLinks.CurrentPlayerId = () => "me";
+        var character = "CHARACTER_MISSING";
+        ServiceLinks.GetPlayerDetails = (id, reply, _) => reply(true, new Dictionary<string, object?>
+        {
+            ["profileConfiguration"] = new Dictionary<string, object?> { ["character"] = character, ["hair"] = "HAIR_MISSING" },
+            ["profileImage"] = "http://127.0.0.1:1/pictures/x.png",
+        });
+        var icon = Make<PlayerIcon>("Prefabs/Menu/Common/PlayerIcon");
+        icon.SetData("me", null);
+        Assert.True(icon.GetHeadVisible());
+        Assert.Equal("clear", icon.head!.Sprite!.Name);
+        Assert.True(icon.avatar!.SceneObject.ActiveSelf);
+        Assert.Equal(("CHARACTER_MISSING", "HAIR_MISSING"), (icon.GetCharacterId(), icon.GetHairId()));
+        Assert.False(icon.GetSpinnerVisible());
+
+        character = "";
+        icon.SetData("me", null);
+        Assert.True(icon.AvatarNeedUpdate);
+        icon.SceneObject.SetActive(false);
+        Engine.Step(3);
+        Assert.True(icon.AvatarNeedUpdate);
+    }
+
+    [Fact]
+    public void A_cancelled_pick_hides_the_notice_and_only_a_picture_is_passed_on()
+    {
+        var picked = new List<string>();
+        var picker = ImagePicker.Instance();
+        picker.OnImagePicked += (img, path) => picked.Add(path);
+        GalleryPicker.ChooserOverride = () => null;
+        picker.PickImage();
+        Engine.Step(1);
+        Assert.Equal("Cancelled", picker.imgPath);
+        Assert.Empty(picked);
+
+        var file = Path.Combine(DataDir, "face.png");
+        File.WriteAllBytes(file, PictureHost.Png(40, 30));
+        GalleryPicker.ChooserOverride = () => file;
+        picker.PickImage();
+        Engine.Step(1);
+        Assert.Equal([file], picked);
+    }
+
+    private static void Pump(Func<bool> until)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!until())
+        {
+            Assert.True(clock.ElapsedMilliseconds < 10_000, "timed out");
+            Engine.Step(1);
+            Thread.Sleep(2);
+        }
+    }
+}
+
+/// <summary>A loopback HTTP server that serves a 200 x 200 ("small") and a 300 x 200 ("wide") picture.</summary>
+internal sealed class PictureHost : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    public string Origin { get; }
+
+    public PictureHost()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        Origin = "http://127.0.0.1:" + port + "/";
+        _listener.Prefixes.Add(Origin);
+        _listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    private async Task Serve()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await _listener.GetContextAsync(); }
+            catch (Exception) { return; }
+            var body = ctx.Request.Url!.AbsolutePath.Contains("wide") ? Png(300, 200) : Png(200, 200);
+            ctx.Response.ContentType = "image/png";
+            ctx.Response.ContentLength64 = body.Length;
+            await ctx.Response.OutputStream.WriteAsync(body);
+            ctx.Response.Close();
+        }
+    }
+
+    /// <summary>A plain PNG of the size (stored blocks, no compression needed to read it).</summary>
+    public static byte[] Png(int w, int h)
+    {
+        var raw = new MemoryStream();
+        for (var y = 0; y < h; y++)
+        {
+            raw.WriteByte(0);
+            for (var x = 0; x < w; x++) raw.Write([255, 122, 69, 255]);
+        }
+        using var png = new MemoryStream();
+        png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        void Chunk(string type, byte[] data)
+        {
+            var len = BitConverter.GetBytes(data.Length);
+            Array.Reverse(len);
+            png.Write(len);
+            var body = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+            png.Write(body);
+            var crc = BitConverter.GetBytes(Crc(body));
+            Array.Reverse(crc);
+            png.Write(crc);
+        }
+        var ihdr = new byte[13];
+        BitConverter.GetBytes(w).Reverse().ToArray().CopyTo(ihdr, 0);
+        BitConverter.GetBytes(h).Reverse().ToArray().CopyTo(ihdr, 4);
+        ihdr[8] = 8; ihdr[9] = 6;
+        Chunk("IHDR", ihdr);
+        using (var z = new MemoryStream())
+        {
+            using (var zs = new System.IO.Compression.ZLibStream(z, System.IO.Compression.CompressionLevel.Fastest, true))
+                zs.Write(raw.ToArray());
+            Chunk("IDAT", z.ToArray());
+        }
+        Chunk("IEND", []);
+        return png.ToArray();
+    }
+
+    private static uint Crc(byte[] data)
+    {
+        var c = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            c ^= b;
+            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+        }
+        return c ^ 0xFFFFFFFFu;
+    }
+
+    public void Dispose()
+    {
+        _listener.Stop();
+        _listener.Close();
+    }
+}
