@@ -14,7 +14,7 @@ public class NativeAPI : Behaviour
     /// <summary>Key of the text telling the learner that the share was copied; an English fallback when the table lacks it.</summary>
     public const string SHARE_COPIED_KEY = "SCR_SHARE_COPIED";
 
-    private const string ShareCopiedFallback = "Copied to the clipboard, ready to paste and share.";
+    private const string ShareCopiedFallback = "Copied! Paste it anywhere to share it.";
 
     private static NativeAPI? _me;
 

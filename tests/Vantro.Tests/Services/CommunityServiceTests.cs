@@ -402,6 +402,14 @@ public sealed class CommunityServiceTests : ServiceTest
         }
     }
 
+    [Fact]
+    public void SharingCopiesTitleAndTextToTheClipboard()
+    {
+        NativeAPI.Instance.PostText(Text("SCR_NEWSFEED_SHARE_TITLE"), "Anna reached level 3");
+        Assert.Equal(Text("SCR_NEWSFEED_SHARE_TITLE") + "\n\nAnna reached level 3", Platform.Device.Clipboard.Text);
+        Assert.True(Log.Contains("Share: copied to the clipboard"));
+    }
+
     public override void Dispose()
     {
         foreach (var device in _devices) device.Dispose();
