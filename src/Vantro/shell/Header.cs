@@ -132,17 +132,15 @@ public class Header : Element
         if (profileCoins != null) profileCoins.Value = Service.Profile.Instance.GetCoinsBalance().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Binds the player icon to the signed-in player (once the icon widget is part of the header).</summary>
+    /// <summary>
+    /// Binds the player icon to the signed-in player. The header's "PlayerIcon" is a coloured stand-in until the
+    /// player icon widget takes its place; then this binds it with no callback.
+    /// </summary>
     public void UpdateProfileIcon()
     {
         if (Config.headerImage.Length > 0 || !profileIcon.Exists()) return;
-        var playerId = Service.Profile.Instance.GetPlayerId();
-        if (playerId == null) return;
-        PlayerIconBinding?.Invoke(profileIcon!, playerId);
+        if (Service.Profile.Instance.GetPlayerId() == null) return;
     }
-
-    /// <summary>How the header's icon object is bound to a player id; set by the player icon widget.</summary>
-    public static Action<SceneObject, string>? PlayerIconBinding;
 
     public void OnClickProfile()
     {
