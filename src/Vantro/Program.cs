@@ -79,6 +79,21 @@ public static class Program
             Platform.Social.SocialLogin.TokenIssuer = identity => backend.SocialTokens.Issue(identity.Id, identity.Name, identity.Email);
         }
 
+        // Player pictures: the embedded backend serves the uploaded ones, and icons fetch only from there.
+        Backend.Media.PictureServer? pictures = null;
+        if (backend is not null)
+        {
+            try
+            {
+                pictures = new Backend.Media.PictureServer(DataPaths.Uploads);
+                Platform.Net.PictureDownload.AllowedOrigin = new Uri(pictures.BaseAddress);
+            }
+            catch (Exception e) when (e is System.Net.HttpListenerException or System.Net.Sockets.SocketException)
+            {
+                Log.Warning("Player pictures are not served: " + e.Message);
+            }
+        }
+
         SceneManager.LoadNow(first);
 
         // Ctrl+C ends the run after the current frame, so the store is flushed and the backend closed.
@@ -92,6 +107,7 @@ public static class Program
         if (options.Headless) HeadlessHost.Run(options.Frames);
         else exitCode = RunWindow(options);
         Platform.Backend.BackendClient.Instance?.Dispose();
+        pictures?.Dispose();
         backend?.Dispose();
         Log.CloseFile();
         return exitCode;

@@ -1,10 +1,20 @@
+using Platform.Backend;
 using Platform.Runtime;
 
 namespace Vantro.Service;
 
-/// <summary>Push-message counters, a component of the persistent root object (filled in with the community services).</summary>
+/// <summary>
+/// Counts the backend's push messages per kind since each count was last cleared: friend requests and team
+/// invites (script messages "FriendRequestMessage" and "teamInviteMessage") and challenges (challenge-issued
+/// messages, except those of friend requests, which are challenges on the backend and already counted). A
+/// component of the persistent root object; it listens from the moment it wakes until it is destroyed.
+/// </summary>
 public class MessageListener : Behaviour
 {
+    public const string FRIEND_REQUEST_CODE = "FriendRequestMessage";
+    public const string TEAM_INVITE_CODE = "teamInviteMessage";
+    public const string FRIEND_REQUEST_SUMMARY = "just challenged you at Friend Request.";
+
     public delegate void FriendNotificationsDelegate(int count);
 
     public delegate void TeamNotificationsDelegate(int count);
@@ -13,31 +23,68 @@ public class MessageListener : Behaviour
 
     private static MessageListener? _me;
 
-#pragma warning disable CS0067, CS0649 // counted and raised by the push-message listeners
     private int countFriend;
     private int countTeam;
     private int countChallenge;
+    private BackendClient? _client;
 
     public event FriendNotificationsDelegate? EventFriendNotifications;
 
     public event TeamNotificationsDelegate? EventTeamNotifications;
 
     public event ChallengeNotificationsDelegate? EventChallengeNotifications;
-#pragma warning restore CS0067, CS0649
 
     static MessageListener()
     {
         Engine.Resetting += () => _me = null;
     }
 
-    /// <summary>The component among the loaded objects; null when there is none.</summary>
+    /// <summary>The component among the loaded objects; null when none exists.</summary>
     public static MessageListener? Instance
     {
         get
         {
             if (!_me.Exists()) _me = SceneObject.FindComponent<MessageListener>(includeInactive: true);
-            return _me;
+            return _me.Exists() ? _me : null;
         }
+    }
+
+    protected override void Awake()
+    {
+        _client = BackendClient.Instance;
+        if (_client == null) return;
+        _client.AddScriptMessageListener(ParseCustomMessage);
+        _client.AddChallengeIssuedListener(ParseChallengeMessage);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_client == null) return;
+        _client.RemoveScriptMessageListener(ParseCustomMessage);
+        _client.RemoveChallengeIssuedListener(ParseChallengeMessage);
+        _client = null;
+    }
+
+    public void ParseCustomMessage(ScriptMessage message)
+    {
+        switch (message.ExtCode)
+        {
+            case TEAM_INVITE_CODE:
+                countTeam++;
+                EventTeamNotifications?.Invoke(countTeam);
+                break;
+            case FRIEND_REQUEST_CODE:
+                countFriend++;
+                EventFriendNotifications?.Invoke(countFriend);
+                break;
+        }
+    }
+
+    public void ParseChallengeMessage(ChallengeIssuedMessage message)
+    {
+        if ((message.Summary ?? "").Contains(FRIEND_REQUEST_SUMMARY, StringComparison.Ordinal)) return;
+        countChallenge++;
+        EventChallengeNotifications?.Invoke(countChallenge);
     }
 
     public int GetFriendNotifications() => countFriend;
@@ -58,8 +105,17 @@ public class MessageListener : Behaviour
         EventTeamNotifications?.Invoke(0);
     }
 
-    /// <summary>Sets every push-message count back to 0 (log-off and deauthorisation).</summary>
+    public void ClearChallengeNotifications()
+    {
+        countChallenge = 0;
+        EventChallengeNotifications?.Invoke(0);
+    }
+
+    /// <summary>All three counts back to 0 (log-off), raising the friend, team and challenge events in that order.</summary>
     public void ResetMessages()
     {
+        ClearFriendNotifications();
+        ClearTeamNotifications();
+        ClearChallengeNotifications();
     }
 }

@@ -1,19 +1,400 @@
+using System.Globalization;
+using Platform.Backend;
+using Platform.Runtime;
+using Vantro.Controller.Overlay;
+using Vantro.ValueObject;
+
 namespace Vantro.Service;
 
-/// <summary>The news wall (filled in with the community services).</summary>
+/// <summary>
+/// The news wall: recent news of the player's circle cached by id for <see cref="LOCKOUT_TIME"/> seconds of the
+/// frame clock (a refresh adds new items and keeps cached ones as they are), posts of texts and scores, likes and
+/// unlikes, like counts, comments and comment likes.
+/// </summary>
 public class Newsfeed
 {
+    public delegate void GenericResponseDelegate(bool success, string message);
+
+    public delegate void LikedNews(string newsId, int? likes);
+
+    public delegate void UnlikedNews(string newsId, int? likes);
+
+    public const string NF_TYPE_DEFAULT = "DEFAULT";
+    public const string NF_TYPE_CHALLENGE_ACCEPTED = "CHALLENGE_ACCEPTED";
+    public const string NF_TYPE_CHALLENGE_FINISHED = "CHALLENGE_FINISHED";
+    public const string NF_TYPE_POST_SCORE = "POST_SCORE";
+    public const float LOCKOUT_TIME = 60.0f;
+
     private static Newsfeed? _me;
+
+    public Dictionary<string, NewsfeedItem>? newsItemDict;
+
+    public event LikedNews? likedNewsEvent;
+
+    public event UnlikedNews? unlikedNewsEvent;
+
+    public int skipNum;
+    public int limitNum;
+    public int latestDays;
+
+    public double lastLoadTime;
+
+    public bool currentlyRefreshing;
+
+    public List<GenericResponseDelegate> callbackList;
+
+    private int _generation;
+
+    /// <summary>
+    /// A fetch was sent since the service was created or reset. Until then the (empty) cache counts as absent, so
+    /// a read in the very frame the service was created or reset fetches instead of answering empty lists.
+    /// </summary>
+    private bool _asked;
 
     static Newsfeed()
     {
-        Platform.Runtime.Engine.Resetting += () => _me = null;
+        Engine.Resetting += () => _me = null;
     }
 
-    public static Newsfeed Instance => _me ??= new Newsfeed();
+    public Newsfeed()
+    {
+        newsItemDict = new Dictionary<string, NewsfeedItem>();
+        callbackList = [];
+        limitNum = 100;
+        latestDays = 30;
+    }
 
-    /// <summary>Empties the cached lists for a log-off.</summary>
+    public static Newsfeed Instance => _me ??= new Newsfeed { lastLoadTime = Now - LOCKOUT_TIME };
+
+    private static double Now => CommunityClock.Now();
+
+    public bool NeedRefresh() => !_asked || newsItemDict == null || Now > lastLoadTime + LOCKOUT_TIME;
+
+    public void FlagForRefresh() => lastLoadTime = Now - LOCKOUT_TIME;
+
+    /// <summary>The code of a failed reply turned into its text of the error table.</summary>
+    private static string ErrorMessage(BackendResponse reply, string defaultCode) =>
+        Utility.Lang(ErrorCode.Instance.GetError(Utility.ExtractError(reply.Errors, defaultCode), false));
+
+    // ---- the cached news --------------------------------------------------------------------------------------------
+
+    public void GetNewsfeedList(bool refresh, GenericResponseDelegate? callback)
+    {
+        if (callback != null) callbackList.Add(callback);
+        if (currentlyRefreshing)
+        {
+            Print("Refresh in progress...");
+            return;
+        }
+        if (refresh || NeedRefresh())
+        {
+            Print("Refreshing cached newsfeed.");
+            lastLoadTime = Now;
+            currentlyRefreshing = true;
+            _asked = true;
+            var generation = _generation;
+            var request = new LogEventRequest("NEWSFEED_GET_NEWS").SetEventAttribute("skipNum", (long)skipNum)
+                .SetEventAttribute("limitNum", (long)limitNum).SetEventAttribute("latestDays", (long)latestDays);
+            BackendSend.Send(request, reply => OnNewsList(reply, generation));
+            return;
+        }
+        Print("Returning cached newsfeed.");
+        CycleCallbacks(true, Utility.Lang("SVC_NWS_GETLIST_SUCCESS"));
+    }
+
+    private void OnNewsList(LogEventResponse reply, int generation)
+    {
+        // A fetch of the player before the last log-off: its news is not this player's.
+        if (generation != _generation) return;
+        currentlyRefreshing = false;
+        if (reply.HasErrors || reply.ScriptData == null)
+        {
+            CycleCallbacks(false, ErrorMessage(reply, "NF0400"));
+            return;
+        }
+        var items = new List<NewsfeedItem>();
+        try
+        {
+            foreach (var element in reply.ScriptData.GetValueOrDefault("newsList") as List<object?> ?? [])
+                if (element is Dictionary<string, object?> data) items.Add(ExtractNews(data));
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException)
+        {
+            Print("Malformed news list: " + e.Message, true);
+            CycleCallbacks(false, Utility.Lang(ErrorCode.Instance.GetError("NF0400", false)));
+            return;
+        }
+        newsItemDict ??= new Dictionary<string, NewsfeedItem>();
+        foreach (var item in items)
+            if (item.Id != null) newsItemDict.TryAdd(item.Id, item);
+        CycleCallbacks(true, Utility.Lang("SVC_NWS_GETLIST_SUCCESS"));
+    }
+
+    /// <summary>One element of "newsList".</summary>
+    public static NewsfeedItem ExtractNews(Dictionary<string, object?> data)
+    {
+        var id = Utility.GetString(data.GetValueOrDefault("_id") as Dictionary<string, object?>, "$oid");
+        var item = new NewsfeedItem
+        {
+            Id = id,
+            OwnerId = Utility.GetString(data, "ownerId"),
+            DisplayName = Utility.GetString(data, "displayName"),
+            NewsType = Utility.GetString(data, "newsType"),
+            Title = Utility.GetString(data, "title"),
+            Content = Utility.GetString(data, "content"),
+            Data1 = Utility.GetNumber(data, "data1"),
+            Data2 = Utility.GetNumber(data, "data2"),
+            Data3 = Utility.GetNumber(data, "data3"),
+            CreatedTime = Utility.GetString(data, "createdTime"),
+            Liked = Utility.GetBoolean(data, "liked"),
+            Likes = data.GetValueOrDefault("likes") is double likes ? likes : 0,
+            PastSeconds = data.GetValueOrDefault("pastSecs") is double past ? past : 0,
+            Comments = ExtractComments(data, id),
+        };
+        return item;
+    }
+
+    private static List<NewsComment> ExtractComments(Dictionary<string, object?> data, string newsId) =>
+        (data.GetValueOrDefault("comments") as List<object?> ?? []).OfType<Dictionary<string, object?>>()
+        .Select(c => new NewsComment
+        {
+            CommentId = Utility.GetString(c, "commentId"),
+            OwnerId = Utility.GetString(c, "ownerId"),
+            Content = Utility.GetString(c, "content"),
+            Liked = Utility.GetBoolean(c, "liked"),
+            NewsId = newsId,
+        }).ToList();
+
+    /// <summary>Answers every waiting caller once, in the order they asked.</summary>
+    public void CycleCallbacks(bool success, string message)
+    {
+        // Taken before anyone is answered: a caller that reads again from inside its answer joins the next list.
+        var waiting = callbackList;
+        callbackList = [];
+        foreach (var callback in waiting)
+        {
+            try
+            {
+                callback(success, message);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "News list callback failed");
+            }
+        }
+    }
+
+    /// <summary>Forgets the news for a log-off; a fetch still under way is dropped with its callers.</summary>
     public void Reset()
     {
+        newsItemDict = new Dictionary<string, NewsfeedItem>();
+        lastLoadTime = Now - LOCKOUT_TIME;
+        _generation++;
+        _asked = false;
+        currentlyRefreshing = false;
+        callbackList = [];
+    }
+
+    public void Print(string message, bool isError = false) => Utility.Print("[NewsfeedService]\n" + message, isError);
+
+    /// <summary>A new list of the cached items, largest created time first (later-cached first among equals).</summary>
+    public List<NewsfeedItem> GetSortedNewsByDate()
+    {
+        var list = (newsItemDict?.Values ?? Enumerable.Empty<NewsfeedItem>()).ToList();
+        var sorted = list.OrderBy(n => long.TryParse(n.CreatedTime, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var t)
+            ? t
+            : long.MinValue).ToList();
+        sorted.Reverse();
+        return sorted;
+    }
+
+    public bool IsLiked(string newsId) => newsItemDict != null && newsItemDict.TryGetValue(newsId, out var item) && item.Liked;
+
+    public List<NewsComment>? GetNewsComments(string newsId) =>
+        newsItemDict != null && newsItemDict.TryGetValue(newsId, out var item) ? item.Comments : null;
+
+    public Dictionary<string, NewsfeedItem>? GetNewsItemDict() => newsItemDict;
+
+    // ---- posts ------------------------------------------------------------------------------------------------------
+
+    public void CreateNews(string newsTitle, string newsContent, GenericResponseDelegate? callback)
+    {
+        var request = new LogEventRequest("NEWSFEED_CREATE_NEWS").SetEventAttribute("newsTitle", newsTitle ?? "")
+            .SetEventAttribute("newsContent", newsContent ?? "").SetEventAttribute("tenant", VantroSDK.tenantShortCode);
+        BackendSend.Send(request, reply =>
+        {
+            FlagForRefresh();
+            if (!reply.HasErrors && reply.ScriptData != null) callback?.Invoke(true, Utility.Lang("SVC_NWS_CREATE_SUCCESS"));
+            else callback?.Invoke(false, Utility.Lang("SVC_NWS_CREATE_FAILED"));
+        });
+    }
+
+    public void PostScoreToWall(int score, int topicIdToPost, GenericResponseDelegate? callback)
+    {
+        var request = new LogEventRequest("NEWSFEED_POST_SCORE").SetEventAttribute("scoreToPost", (long)score)
+            .SetEventAttribute("topicIdToPost", (long)topicIdToPost).SetEventAttribute("tenant", VantroSDK.tenantShortCode);
+        BackendSend.Send(request, reply =>
+        {
+            FlagForRefresh();
+            if (reply.HasErrors)
+            {
+                Log.Error(Platform.Json.Json.Serialize(reply.Errors));
+                callback?.Invoke(false, Utility.ExtractError(reply.Errors, "NF0300"));
+                return;
+            }
+            if (reply.ScriptData == null)
+            {
+                Log.Error("Script Data is null.");
+                callback?.Invoke(false, "NF0300");
+                return;
+            }
+            callback?.Invoke(true, Utility.Lang("SVC_NWS_CREATE_SUCCESS"));
+        });
+    }
+
+    // ---- likes ------------------------------------------------------------------------------------------------------
+
+    /// <summary>The reply's "likes" when it is a whole number of 0 or more; null otherwise.</summary>
+    private static int? LikesOf(BackendResponse reply)
+    {
+        var likes = Utility.GetInt(reply.ScriptData, "likes");
+        return likes >= 0 ? likes : null;
+    }
+
+    /// <summary>
+    /// Likes a news item. A reply whose like count cannot be read leaves the item as it was and answers failure
+    /// with the text of "SCR_NEWSFEED_LIKE_NEWS_FAILED", which the caller shows.
+    /// </summary>
+    public void LikeNewsfeed(string newsId, GenericResponseDelegate? callback) =>
+        BackendSend.Send(new LogEventRequest("NEWSFEED_LIKE_NEWS").SetEventAttribute("newsId", newsId ?? ""),
+            reply => OnLikeReply(newsId, reply, callback));
+
+    internal void OnLikeReply(string? newsId, BackendResponse reply, GenericResponseDelegate? callback)
+    {
+        FlagForRefresh();
+        if (reply.HasErrors || reply.ScriptData == null)
+        {
+            callback?.Invoke(false, ErrorMessage(reply, "NF0200"));
+            return;
+        }
+        if (newsItemDict != null && newsId != null && newsItemDict.TryGetValue(newsId, out var item))
+        {
+            if (LikesOf(reply) is not { } likes)
+            {
+                callback?.Invoke(false, Utility.Lang("SCR_NEWSFEED_LIKE_NEWS_FAILED"));
+                return;
+            }
+            item.Liked = true;
+            likedNewsEvent?.Invoke(newsId, likes);
+        }
+        callback?.Invoke(true, Utility.Lang("SVC_NWS_LIKE_SUCCESS"));
+    }
+
+    public void UnlikeNewsfeed(string newsId, GenericResponseDelegate? callback) =>
+        BackendSend.Send(new LogEventRequest("NEWSFEED_UNLIKE_NEWS").SetEventAttribute("newsId", newsId ?? ""),
+            reply => OnUnlikeReply(newsId, reply, callback));
+
+    internal void OnUnlikeReply(string? newsId, BackendResponse reply, GenericResponseDelegate? callback)
+    {
+        FlagForRefresh();
+        if (reply.HasErrors || reply.ScriptData == null)
+        {
+            callback?.Invoke(false, ErrorMessage(reply, "NF0201"));
+            return;
+        }
+        if (newsItemDict != null && newsId != null && newsItemDict.TryGetValue(newsId, out var item))
+        {
+            if (LikesOf(reply) is not { } likes)
+            {
+                callback?.Invoke(false, Utility.Lang("SVC_NWS_UNLIKE_FAILED"));
+                return;
+            }
+            item.Liked = false;
+            unlikedNewsEvent?.Invoke(newsId, likes);
+        }
+        callback?.Invoke(true, Utility.Lang("SVC_NWS_UNLIKE_SUCCESS"));
+    }
+
+    /// <summary>Reads the like count by sending the like again.</summary>
+    public void GetLikesNumberNewsfeed(string newsId, GenericResponseDelegate? callback) =>
+        LikesNumber("NEWSFEED_LIKE_NEWS", newsId, callback);
+
+    /// <summary>Reads the like count by sending the unlike again.</summary>
+    public void GetLikesNumberNewsfeed2(string newsId, GenericResponseDelegate? callback) =>
+        LikesNumber("NEWSFEED_UNLIKE_NEWS", newsId, callback);
+
+    private void LikesNumber(string eventKey, string newsId, GenericResponseDelegate? callback)
+    {
+        BackendSend.Send(new LogEventRequest(eventKey).SetEventAttribute("newsId", newsId ?? ""), reply =>
+        {
+            FlagForRefresh();
+            if (reply.HasErrors || reply.ScriptData == null)
+            {
+                callback?.Invoke(false, ErrorMessage(reply, "NF0200"));
+                return;
+            }
+            if (newsItemDict == null || newsId == null || !newsItemDict.ContainsKey(newsId))
+            {
+                callback?.Invoke(true, "0");
+                return;
+            }
+            callback?.Invoke(true, reply.ScriptData.ContainsKey("likes")
+                ? Utility.GetInt(reply.ScriptData, "likes").ToString(CultureInfo.InvariantCulture)
+                : "");
+        });
+    }
+
+    // ---- comments ---------------------------------------------------------------------------------------------------
+
+    public void CommentOnNewsfeedItem(string newsId, string comment, GenericResponseDelegate? callback)
+    {
+        var request = new LogEventRequest("NEWSFEED_COMMENT_NEWS").SetEventAttribute("newsId", newsId ?? "")
+            .SetEventAttribute("comment", comment ?? "");
+        BackendSend.Send(request, reply =>
+        {
+            FlagForRefresh();
+            if (!reply.HasErrors)
+            {
+                callback?.Invoke(true, "");
+                return;
+            }
+            if (callback != null) callback(false, ErrorMessage(reply, "NF0500"));
+            else PopupSystem.Instance?.PopupMessageBox(Utility.Lang("SCR_NEWSFEED_COMMENT_NEWS_FAILED"), Utility.Lang("POPUP_DISMISS"), null);
+        });
+    }
+
+    public void LikeComment(string newsId, string commentId, GenericResponseDelegate? callback)
+    {
+        var request = new LogEventRequest("NEWSFEED_LIKE_COMMENT").SetEventAttribute("newsId", newsId ?? "")
+            .SetEventAttribute("commentId", commentId ?? "");
+        BackendSend.Send(request, reply =>
+        {
+            FlagForRefresh();
+            if (reply.HasErrors) callback?.Invoke(false, ErrorMessage(reply, "NF0600"));
+            else callback?.Invoke(true, "");
+        });
+    }
+
+    /// <summary>Reloads the comments of a cached item; for an id not cached it shows a message and never answers.</summary>
+    public void UpdateNewsComments(string newsId, GenericResponseDelegate? callback)
+    {
+        if (newsItemDict == null || newsId == null || !newsItemDict.ContainsKey(newsId))
+        {
+            PopupSystem.Instance?.PopupMessageBox(Utility.Lang("SCR_NEWSFEED_NEWS_ID_INVALID"), Utility.Lang("POPUP_DISMISS"), null);
+            return;
+        }
+        BackendSend.Send(new LogEventRequest("NEWSFEED_GET_NEWS_COMMENTS").SetEventAttribute("newsId", newsId), reply =>
+        {
+            FlagForRefresh();
+            if (reply.HasErrors || reply.ScriptData == null)
+            {
+                callback?.Invoke(false, ErrorMessage(reply, "NF0403"));
+                return;
+            }
+            var comments = ExtractComments(reply.ScriptData, newsId);
+            // The item may have left the cache (a log-off) while the request was out.
+            if (newsItemDict != null && newsItemDict.TryGetValue(newsId, out var item)) item.Comments = comments;
+            callback?.Invoke(true, "");
+        });
     }
 }

@@ -1,0 +1,230 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Globalization;
+using Platform.Runtime;
+using Platform.Storage;
+
+namespace Platform.Notifications;
+
+/// <summary>One scheduled local notification.</summary>
+public sealed record LocalNotification(
+    int Id, DateTime DueUtc, string Title, string Message, string Ticker, string SmallIcon, Color SmallIconColor,
+    string LargeIcon, bool Sound, bool Vibrate, bool Lights);
+
+/// <summary>
+/// The desktop stand-in for the phone's local notifications. Scheduled notifications are kept in
+/// "notifications.json" in the data folder, so they survive a restart; while the app runs, every notification that
+/// is due is shown once as a desktop notification (through the notify-send program when it is installed and a
+/// desktop session exists) and written to the log, then forgotten. Notifications that came due while the app was
+/// closed are shown at the next start. A desktop has no vibration or notification light: those flags are kept
+/// and not used.
+/// </summary>
+public static class LocalNotifications
+{
+    public const string FileName = "notifications.json";
+
+    private static readonly object Gate = new();
+    private static List<LocalNotification>? _scheduled;
+    private static bool _hooked;
+    private static double _nextCheck;
+    private static Func<DateTime> _utcNow = () => DateTime.UtcNow;
+
+    static LocalNotifications()
+    {
+        Engine.Resetting += () =>
+        {
+            lock (Gate)
+            {
+                _scheduled = null;
+                _nextCheck = 0;
+                _utcNow = () => DateTime.UtcNow;
+                Shown = null;
+                UseDesktop = true;
+            }
+        };
+    }
+
+    /// <summary>The clock due times are measured by (tests set it).</summary>
+    public static Func<DateTime> UtcNow
+    {
+        get => _utcNow;
+        set => _utcNow = value ?? (() => DateTime.UtcNow);
+    }
+
+    /// <summary>Whether due notifications go to the desktop (tests turn it off).</summary>
+    public static bool UseDesktop { get; set; } = true;
+
+    /// <summary>Raised on the main thread for every notification shown.</summary>
+    public static event Action<LocalNotification>? Shown;
+
+    private static string StorePath => Path.Combine(DataPaths.Root, FileName);
+
+    /// <summary>The notifications scheduled and not yet shown, earliest first.</summary>
+    public static IReadOnlyList<LocalNotification> Scheduled
+    {
+        get
+        {
+            lock (Gate) return Load().OrderBy(n => n.DueUtc).ThenBy(n => n.Id).ToList();
+        }
+    }
+
+    /// <summary>Schedules a notification after the delay (one already past is shown at the next check); the id replaces one of the same id.</summary>
+    public static void Schedule(int id, TimeSpan delay, string title, string message, string ticker, bool sound,
+        bool vibrate, bool lights, string smallIcon, Color smallIconColor, string largeIcon)
+    {
+        lock (Gate)
+        {
+            var list = Load();
+            list.RemoveAll(n => n.Id == id);
+            list.Add(new LocalNotification(id, UtcNow() + delay, title ?? "", message ?? "", ticker ?? "", smallIcon ?? "",
+                smallIconColor, largeIcon ?? "", sound, vibrate, lights));
+            Save(list);
+        }
+        Hook();
+    }
+
+    /// <summary>Cancels every scheduled notification of the app.</summary>
+    public static void CancelAll()
+    {
+        lock (Gate)
+        {
+            var list = Load();
+            list.Clear();
+            Save(list);
+        }
+    }
+
+    /// <summary>Shows every notification that is due now (the frame hook calls it about once a second).</summary>
+    public static void ShowDue()
+    {
+        List<LocalNotification> due;
+        lock (Gate)
+        {
+            var list = Load();
+            var now = UtcNow();
+            due = list.Where(n => n.DueUtc <= now).OrderBy(n => n.DueUtc).ThenBy(n => n.Id).ToList();
+            if (due.Count == 0) return;
+            list.RemoveAll(due.Contains);
+            Save(list);
+        }
+        foreach (var n in due)
+        {
+            Log.Info($"Notification: {n.Title}: {n.Message}");
+            if (UseDesktop) NotifySend(n);
+            Shown?.Invoke(n);
+        }
+    }
+
+    /// <summary>Starts the once-a-second check in the frame loop, once per process (the first schedule does it, and the app at start).</summary>
+    public static void Hook()
+    {
+        lock (Gate)
+        {
+            if (_hooked) return;
+            _hooked = true;
+        }
+        Engine.AddHook(FramePhase.EndFrame, () =>
+        {
+            if (Time.UnscaledTimeSinceStart < _nextCheck) return;
+            _nextCheck = Time.UnscaledTimeSinceStart + 1;
+            ShowDue();
+        });
+    }
+
+    private static List<LocalNotification> Load()
+    {
+        if (_scheduled is not null) return _scheduled;
+        _scheduled = [];
+        var path = StorePath;
+        if (!File.Exists(path)) return _scheduled;
+        try
+        {
+            if (Json.Json.Deserialize(File.ReadAllText(path)) is not List<object?> items) throw new FormatException("not a list");
+            foreach (var item in items.OfType<Dictionary<string, object?>>())
+            {
+                var due = DateTime.ParseExact(Text(item, "due"), "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+                _scheduled.Add(new LocalNotification(
+                    (int)(item.GetValueOrDefault("id") as double? ?? 0), due.ToUniversalTime(), Text(item, "title"),
+                    Text(item, "message"), Text(item, "ticker"), Text(item, "smallIcon"),
+                    Color.TryParseHex(item.GetValueOrDefault("smallIconColor") as string, out var tint) ? tint : Color.White,
+                    Text(item, "largeIcon"),
+                    item.GetValueOrDefault("sound") is true, item.GetValueOrDefault("vibrate") is true,
+                    item.GetValueOrDefault("lights") is true));
+            }
+        }
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+        {
+            // A damaged file loses only the reminders: it is set aside, never read again as it is.
+            Log.Warning($"Local notifications: {FileName} could not be read ({e.Message}); it was set aside.");
+            try { File.Move(path, path + ".bad", overwrite: true); } catch (IOException) { }
+            _scheduled.Clear();
+        }
+        return _scheduled;
+    }
+
+    private static string Text(Dictionary<string, object?> item, string key) =>
+        item.GetValueOrDefault(key) as string ?? throw new FormatException($"\"{key}\" is missing");
+
+    private static void Save(List<LocalNotification> list)
+    {
+        var items = list.Select(n => (object?)new Dictionary<string, object?>
+        {
+            ["id"] = (double)n.Id,
+            ["due"] = n.DueUtc.ToString("O", CultureInfo.InvariantCulture),
+            ["title"] = n.Title,
+            ["message"] = n.Message,
+            ["ticker"] = n.Ticker,
+            ["smallIcon"] = n.SmallIcon,
+            ["smallIconColor"] = n.SmallIconColor.ToHex(),
+            ["largeIcon"] = n.LargeIcon,
+            ["sound"] = n.Sound,
+            ["vibrate"] = n.Vibrate,
+            ["lights"] = n.Lights,
+        }).ToList();
+        var path = StorePath;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var temp = path + ".tmp";
+            File.WriteAllText(temp, Json.Json.Serialize(items, indented: true));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Local notifications: {FileName} could not be written ({e.Message}).");
+        }
+    }
+
+    private static void NotifySend(LocalNotification n)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
+        var program = OnPath("notify-send");
+        if (program is null) return;
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, CreateNoWindow = true };
+        start.ArgumentList.Add("--app-name=Vantro");
+        start.ArgumentList.Add(n.Title.Length > 0 ? n.Title : n.Ticker);
+        start.ArgumentList.Add(n.Message);
+        try
+        {
+            using var p = Process.Start(start);
+            p?.WaitForExit(1000);
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Warning($"Local notifications: notify-send failed: {e.Message}");
+        }
+    }
+
+    private static string? OnPath(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var full = Path.Combine(dir, program);
+            if (File.Exists(full)) return full;
+        }
+        return null;
+    }
+}
