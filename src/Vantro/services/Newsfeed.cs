@@ -391,7 +391,17 @@ public class Newsfeed
                 callback?.Invoke(false, ErrorMessage(reply, "NF0403"));
                 return;
             }
-            var comments = ExtractComments(reply.ScriptData, newsId);
+            List<NewsComment> comments;
+            try
+            {
+                comments = ExtractComments(reply.ScriptData, newsId);
+            }
+            catch (FormatException e)
+            {
+                Print("Malformed comments: " + e.Message, true);
+                callback?.Invoke(false, Utility.Lang(ErrorCode.Instance.GetError("NF0403", false)));
+                return;
+            }
             // The item may have left the cache (a log-off) while the request was out.
             if (newsItemDict != null && newsItemDict.TryGetValue(newsId, out var item)) item.Comments = comments;
             callback?.Invoke(true, "");
