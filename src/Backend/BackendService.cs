@@ -80,6 +80,8 @@ public sealed class BackendService : IDisposable
         foreach (var c in targets) c.Deliver(text);
     }
 
+    private static readonly JsonDocumentOptions RequestParsing = new() { AllowDuplicateProperties = false };
+
     /// <summary>Answers one request message without a connection (no push messages).</summary>
     public string Handle(string requestJson) => Handle(requestJson, null);
 
@@ -88,7 +90,8 @@ public sealed class BackendService : IDisposable
         JsonObject? request;
         try
         {
-            request = JsonNode.Parse(requestJson) as JsonObject;
+            // A member named twice is malformed (rather than a failure when the member is first read).
+            request = JsonNode.Parse(requestJson, null, RequestParsing) as JsonObject;
         }
         catch (JsonException)
         {

@@ -36,7 +36,22 @@ public sealed class EventTests : BackendTest
         Assert.Equal("UNKNOWN", Event("PROGRESS_UPDATE_USER_TOPIC",
             ("userTopic", Obj(("topicId", "nope"), ("tenant", Tenant)))).Errors!["topicId"]);
         Assert.Contains("MALFORMED", Service.Handle("{not json"));
+        foreach (var odd in new[]
+                 {
+                     """{"requestId":"7","requestId":"8","requestType":"AccountDetailsRequest"}""",
+                     """{"requestId":"7","requestType":"LogEventRequest","eventKey":"API_GET_INFO","attributes":{"tenant":"QTV","tenant":"QTV"}}""",
+                     """{"requestId":"7","requestType":"LogEventRequest","eventKey":"API_GET_INFO","attributes":{"n":1e400}}""",
+                     "[1,2]", "\"text\"", "",
+                 })
+        {
+            var reply = System.Text.Json.Nodes.JsonNode.Parse(Service.Handle(odd))!.AsObject();
+            Assert.True(reply.ContainsKey("error"), odd);
+        }
         Assert.Contains("UNSUPPORTED", Call(new GetUploadUrlRequest()).JSONString);
+        Assert.Equal("INVALID", Event("DATA_UPDATE_LASTPLAYEDGAME", ("tenant", Tenant), ("lastGameId", 1e300)).Errors!["lastGameId"]);
+        var token = Platform.Storage.PlayerPrefs.GetString(BackendClient.AuthTokenKey);
+        var huge = Service.Handle($$$"""{"requestId":"9","authToken":"{{{token}}}","requestType":"LogEventRequest","eventKey":"DATA_UPDATE_LASTPLAYEDGAME","attributes":{"tenant":"QTV","lastGameId":1e400}}""");
+        Assert.Contains("INVALID", huge);
         Assert.False(TenantEvent("API_GET_INFO").HasErrors); // the service still answers
     }
 

@@ -133,7 +133,10 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
     protected internal override void OnDisable()
     {
         base.OnDisable();
-        if (IsFocused && EventSystem.CurrentSelected == SceneObject) EventSystem.SetSelected(null);
+        if (!IsFocused) return;
+        if (EventSystem.CurrentSelected == SceneObject) EventSystem.SetSelected(null);
+        // The event system does not reach a field that is being switched off: the edit ends here.
+        OnDeselect();
     }
 
     private void UpdateLabel()

@@ -109,6 +109,24 @@ public sealed class WidgetTests : UiTest
     }
 
     [Fact]
+    public void Hiding_a_field_while_typing_ends_the_edit_once()
+    {
+        var field = MakeField();
+        var ended = new List<string>();
+        field.OnEndEdit.AddListener(ended.Add);
+        TestInput.Click("Canvas/Field");
+        TestInput.Type("ab");
+        field.SceneObject.SetActive(false); // as a screen closing under the field would
+        Assert.False(field.IsFocused);
+        Assert.Null(EventSystem.CurrentSelected);
+        Assert.Equal(["ab"], ended);
+        field.SceneObject.SetActive(true);
+        TestInput.Type("c");
+        Assert.Equal("ab", field.Value);
+        Assert.Equal(["ab"], ended);
+    }
+
+    [Fact]
     public void Field_shows_user_text_literally_and_non_latin_input()
     {
         var field = MakeField();
