@@ -282,9 +282,11 @@ def qtv_logo(w=360, h=120, col=None):
 
 
 def pill(w, h, fill):
+    # The nine-slice keeps a middle band of a few pixels each way, so any height stretches cleanly.
     c = Canvas(w, h)
     c.rrect(0, 0, w, h, h / 2, fill)
-    return c, [h // 2, h // 2, h // 2, h // 2]
+    b = h // 2 - 2
+    return c, [b + 2, b, b + 2, b]
 
 
 # --- backgrounds -------------------------------------------------------------------------------------------------
@@ -841,7 +843,7 @@ def build(out, only, contact):
         s.add('input_field', c, b)
         c, b = nine(96, RADIUS, (INK[0], INK[1], INK[2], 0.0), shadow=True)
         s.add('shadow', c, b)
-        c, b = pill(96, 48, WHITE)
+        c, b = pill(128, 100, WHITE)
         s.add('pill', c, b)
         line = Canvas(8, 4, fill=P['gameResultLinebreakColor'])
         s.add('linebreak', line, [2, 1, 2, 1])
