@@ -575,10 +575,12 @@ def costume(code):
 
     def beard(colour):
         col = hex_color(HAIR_COLOURS[colour])
-        c.shape(lambda x, y: max(math.hypot(x - HX, y - HY) - (HR + 2), (HY + 8) - y,
-                                 -(math.hypot(x - HX, (y - (HY + 20)) * 1.3) - 18)),
-                (HX - HR - 2, HY + 6, HX + HR + 2, HY + HR + 4), col)
-        c.ellipse(HX, HY + 22, 20, 7, col)
+        # jaw-line beard from the cheeks down, open round the mouth, with a moustache above it
+        c.shape(lambda x, y: max(math.hypot(x - HX, y - HY) - (HR + 2), (HY + 12 + 10 * max(0.0, 1 - abs(x - HX) / (HR * 0.7))) - y,
+                                 -(math.hypot((x - HX) * 0.8, (y - (HY + 27)) * 1.2) - 13)),
+                (HX - HR - 2, HY + 4, HX + HR + 2, HY + HR + 4), col)
+        c.ellipse(HX - 10, HY + 18, 12, 5, col)
+        c.ellipse(HX + 10, HY + 18, 12, 5, col)
 
     tint = lambda colour, a: hex_color(colour, a)
     if code == 'cos_glasses_circlethin':
