@@ -47,6 +47,7 @@ public sealed class WidgetTests : AppTest
     [InlineData("Prefabs/Menu/Profile/UploadAvatarButton")]
     [InlineData("Prefabs/Menu/Common/PicturePickerList")]
     [InlineData("Prefabs/Menu/Social/SocialButton")]
+    [InlineData("Prefabs/Menu/Common/Refresher")]
     public void Every_widget_template_builds_and_its_sprites_exist(string path)
     {
         var instance = TemplateLibrary.LoadOrThrow(path).Instantiate(_canvas.Transform);
@@ -170,6 +171,58 @@ public sealed class WidgetTests : AppTest
         Assert.False(square.IsValid);
     }
 
+    private const string TileContent = """
+        {
+          "templates": [ { "id": "st1", "name": "Hidden", "filepath": "hidden_objects", "avgqlngth": 30, "importId": 1 },
+                         { "id": "st2", "name": "New", "filepath": "not_drawn_yet", "avgqlngth": 30, "importId": 2 } ],
+          "subjects": [ { "id": "s1", "importId": 0, "order": 1, "name": "Memory Magic", "filepath": "subject_memory" },
+                        { "id": "s2", "importId": 1, "order": 2, "name": "Brand New", "filepath": "subject_new" } ],
+          "topics": [
+            { "id": "t1", "subjectId": "s1", "importId": 1, "name": "Learn", "topicType": "LEARNING", "unlock": 0 },
+            { "id": "t2", "subjectId": "s1", "importId": 2, "name": "Warm up", "topicType": "PRACTICE", "unlock": 1 },
+            { "id": "t3", "subjectId": "s2", "importId": 3, "name": "Fresh", "topicType": "LEARNING", "unlock": 1 }
+          ],
+          "activities": [
+            { "id": "a1", "importId": 1, "templateId": "st1", "topicId": "t1", "xp": 10, "gc": 2 },
+            { "id": "a2", "importId": 2, "templateId": "st2", "topicId": "t2", "xp": 10, "gc": 2 },
+            { "id": "a3", "importId": 3, "templateId": "st1", "topicId": "t3", "xp": 10, "gc": 2 },
+            { "id": "a4", "importId": 4, "templateId": "st2", "topicId": "t3", "xp": 10, "gc": 2 }
+          ],
+          "questions": [ { "id": "q1", "importId": "1", "topicId": "t1", "text": "x" } ]
+        }
+        """;
+
+    [Fact]
+    public void Game_tiles_pick_their_artwork_and_lock_from_the_content()
+    {
+        var answers = Vantro.Tests.Foundation.ContentFixture.Load(Platform.Json.Json.DeserializeObject(TileContent));
+        Assert.True(answers.Single().Success, answers.Single().Message);
+        var data = Vantro.Service.Data.Instance;
+        string Art(string gameId, out bool locked)
+        {
+            var tile = Make<GameButton>("Prefabs/Menu/Common/GameButton");
+            Assert.True(tile.SetData(data.GetGame(gameId), _ => { }));
+            locked = tile.lockImage!.SceneObject.ActiveSelf;
+            return tile.background!.Sprite!.Name;
+        }
+        Assert.Equal("subject_memory_hidden_objects", Art("a1", out var locked));
+        Assert.True(locked);
+        Assert.Equal("Practice", Art("a2", out locked));
+        Assert.False(locked);
+        Assert.Equal("hidden_objects", Art("a3", out _));
+        Assert.Equal("game_button_default", Art("a4", out _));
+
+        data.GetTopic("t1")!.UserTopic = new UserTopic { unlocked = 1 };
+        Art("a1", out locked);
+        Assert.False(locked);
+
+        var square = Make<GameSquare>("Prefabs/Menu/Common/GameSquare");
+        Assert.True(square.SetData(data.GetGame("a1")));
+        Assert.Equal("game_square_MemoryMagic", square.background!.Sprite!.Name);
+        Assert.True(square.SetData(data.GetGame("a3")));
+        Assert.Equal("game_square_default", square.background.Sprite!.Name);
+    }
+
     [Fact]
     public void Badge_pulse_fades_in_over_its_duration_and_out_again()
     {
@@ -179,6 +232,83 @@ public sealed class WidgetTests : AppTest
         Engine.Step(60, 1f / 60f);
         Assert.InRange(badge.lerp, 0.45f, 0.55f);
         Assert.Equal(badge.lerp, badge.myImage!.Material!.Color.A, 3);
+    }
+
+    [Theory]
+    [InlineData(150f, false, "REFRESHER_PULL_DOWN_TO_REFRESH", 0.5f)]
+    [InlineData(250f, true, "REFRESHER_RELEASE_TO_REFRESH", 1.5f)]
+    [InlineData(0.5f, false, "REFRESHER_PULL_DOWN_TO_REFRESH", 0f)]
+    public void Pulling_the_list_down_and_letting_go_fades_the_header_and_refreshes_past_the_threshold(
+        float pull, bool refreshes, string message, float startOpacity)
+    {
+        var header = Make<Refresher>("Prefabs/Menu/Common/Refresher");
+        var list = new SceneObject("List", true);
+        list.Transform.SetParent(_canvas.Transform);
+        var scroll = list.AddComponent<ScrollRect>();
+        var content = new SceneObject("Content", true).RectTransform!;
+        content.SetParent(list.Transform);
+        var refreshed = 0;
+        header.Init(scroll, content, () => refreshed++);
+        var handler = list.GetComponent<RefresherHandler>()!;
+
+        handler.OnBeginDrag(new Platform.Input.PointerEventData());
+        content.OffsetMax = new System.Numerics.Vector2(0, -pull);
+        handler.OnDrag(new Platform.Input.PointerEventData());
+        handler.OnEndDrag(new Platform.Input.PointerEventData());
+        Assert.Equal(message, header.textLoc!.stringName);
+        Assert.Equal(Math.Min(startOpacity, 1f), header.Opacity, 3);
+        Assert.Equal(refreshes ? 1 : 0, refreshed);
+        Engine.Step(10, 0.05f);
+        Assert.Equal(0f, header.Opacity);
+        Assert.Equal(refreshes ? 1 : 0, refreshed);
+    }
+
+    [Fact]
+    public void A_profile_button_to_the_badges_sets_the_shop_category_first()
+    {
+        var button = Make<ProfileButton>("Prefabs/Menu/Common/ProfileButton");
+        var shop = Vantro.Service.Shop.Instance;
+        shop.contentCategory = Vantro.Service.Shop.VirtualGoodTypes.hair;
+        button.SetDestination("profileSelf");
+        button.OnClick();
+        Assert.Equal(Vantro.Service.Shop.VirtualGoodTypes.hair, shop.contentCategory);
+        button.SetDestination("profileAchiv");
+        button.OnClick();
+        Assert.Equal(Vantro.Service.Shop.VirtualGoodTypes.badge, shop.contentCategory);
+        Assert.Equal("profileAchiv", Vantro.Service.Screen.Instance.GetScreen());
+        button.SetDestination("");
+        button.OnClick();
+        Assert.True(Log.Contains("ProfileButton: No destination set for this profile button."));
+    }
+
+    [Fact]
+    public void A_nested_list_hands_mostly_horizontal_swipes_to_the_pager_around_it()
+    {
+        var pager = new SceneObject("Pager", true);
+        pager.Transform.SetParent(_canvas.Transform);
+        var outer = pager.AddComponent<Pages>();
+        var listObject = new SceneObject("List", true);
+        listObject.Transform.SetParent(pager.Transform);
+        var list = listObject.AddComponent<ExtendedScrollRect>();
+        list.Horizontal = false;
+        foreach (var (delta, routed) in new[] { (new System.Numerics.Vector2(10, 3), true), (new System.Numerics.Vector2(3, 10), false),
+                     (new System.Numerics.Vector2(5, 5), false) })
+        {
+            outer.Begins = 0;
+            var e = new Platform.Input.PointerEventData { Delta = delta };
+            list.OnBeginDrag(e);
+            Assert.Equal(routed, list.routeToParent);
+            Assert.Equal(routed ? 1 : 0, outer.Begins);
+            list.OnEndDrag(e);
+            Assert.False(list.routeToParent);
+        }
+    }
+
+    private sealed class Pages : Behaviour, Platform.Input.IBeginDragHandler
+    {
+        public int Begins;
+
+        public void OnBeginDrag(Platform.Input.PointerEventData e) => Begins++;
     }
 
     [Fact]
@@ -245,7 +375,8 @@ public sealed class WidgetTests : AppTest
         using var server = new PictureHost();
         PictureDownload.AllowedOrigin = new Uri(server.Origin);
         ServiceLinks.CurrentPlayerId = () => "me";
-        ServiceLinks.IsRegisteredUser = () => true; // no longer decides how other players are shown
+        // An account registered on this device during this run no longer changes how other players are shown.
+        new SceneObject("Root").AddComponent<Vantro.Service.User>().isRegisteredUser = true;
         var picture = "small";
         ServiceLinks.GetPlayerDetails = (id, reply, _) => reply(true, new Dictionary<string, object?>
         {
