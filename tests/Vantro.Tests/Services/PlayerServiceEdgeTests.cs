@@ -98,4 +98,37 @@ public class PlayerServiceEdgeTests : ServiceTest
         Assert.Equal([false], answers);
         Assert.Null(user.Password);
     }
+
+    [Fact]
+    public void The_own_record_is_answered_from_the_cache_only_while_young()
+    {
+        Register();
+        var profile = Profile.Instance;
+        var own = profile.GetPlayerId()!;
+        string Stamp(long ageMs) => (Utility.GetCurrentStamp() - ageMs).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Dictionary<string, object?>? Fetch(string id, bool invalidate)
+        {
+            var answers = new List<Dictionary<string, object?>?>();
+            profile.GetPlayerDetails(id, (_, record) => answers.Add(record), invalidate);
+            Pump(() => answers.Count > 0);
+            return Assert.Single(answers);
+        }
+
+        var copy = Fetch("", true)!; // filed under the own id, apart from the cached record
+        Assert.NotSame(profile._userCache, copy);
+        var sent = Hook.SentCount;
+        profile._userCache["updateTimeStamp"] = Stamp(0);
+        Assert.Same(profile._userCache, Fetch(own, false));
+        Assert.Equal(sent, Hook.SentCount);
+
+        profile._userCache["updateTimeStamp"] = Stamp(601);
+        copy["updateTimeStamp"] = Stamp(0);
+        var fetched = Fetch(own, false); // a stale own record is fetched again; the young copy is not looked at
+        Assert.NotSame(copy, fetched);
+        Assert.Equal(sent + 1, Hook.SentCount);
+
+        copy["updateTimeStamp"] = Stamp(0);
+        Assert.Same(copy, Fetch(own, true)); // invalidating skips only the own record
+        Assert.Equal(sent + 1, Hook.SentCount);
+    }
 }
