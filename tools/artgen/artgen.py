@@ -282,9 +282,11 @@ def qtv_logo(w=360, h=120, col=None):
 
 
 def pill(w, h, fill):
+    # The nine-slice keeps a middle band of a few pixels each way, so any height stretches cleanly.
     c = Canvas(w, h)
     c.rrect(0, 0, w, h, h / 2, fill)
-    return c, [h // 2, h // 2, h // 2, h // 2]
+    b = h // 2 - 2
+    return c, [b + 2, b, b + 2, b]
 
 
 # --- backgrounds -------------------------------------------------------------------------------------------------
@@ -573,10 +575,12 @@ def costume(code):
 
     def beard(colour):
         col = hex_color(HAIR_COLOURS[colour])
-        c.shape(lambda x, y: max(math.hypot(x - HX, y - HY) - (HR + 2), (HY + 8) - y,
-                                 -(math.hypot(x - HX, (y - (HY + 20)) * 1.3) - 18)),
-                (HX - HR - 2, HY + 6, HX + HR + 2, HY + HR + 4), col)
-        c.ellipse(HX, HY + 22, 20, 7, col)
+        # jaw-line beard from the cheeks down, open round the mouth, with a moustache above it
+        c.shape(lambda x, y: max(math.hypot(x - HX, y - HY) - (HR + 2), (HY + 12 + 10 * max(0.0, 1 - abs(x - HX) / (HR * 0.7))) - y,
+                                 -(math.hypot((x - HX) * 0.8, (y - (HY + 27)) * 1.2) - 13)),
+                (HX - HR - 2, HY + 4, HX + HR + 2, HY + HR + 4), col)
+        c.ellipse(HX - 10, HY + 18, 12, 5, col)
+        c.ellipse(HX + 10, HY + 18, 12, 5, col)
 
     tint = lambda colour, a: hex_color(colour, a)
     if code == 'cos_glasses_circlethin':
@@ -841,7 +845,7 @@ def build(out, only, contact):
         s.add('input_field', c, b)
         c, b = nine(96, RADIUS, (INK[0], INK[1], INK[2], 0.0), shadow=True)
         s.add('shadow', c, b)
-        c, b = pill(96, 48, WHITE)
+        c, b = pill(128, 100, WHITE)
         s.add('pill', c, b)
         line = Canvas(8, 4, fill=P['gameResultLinebreakColor'])
         s.add('linebreak', line, [2, 1, 2, 1])

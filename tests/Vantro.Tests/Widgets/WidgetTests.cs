@@ -451,6 +451,34 @@ public sealed class WidgetTests : AppTest
         Assert.Equal([file], picked);
     }
 
+    [Fact]
+    public void Without_a_desktop_chooser_the_pictures_folder_is_listed_in_the_app()
+    {
+        var folder = Path.Combine(DataDir, "Pictures");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, "cat.png"), PictureHost.Png(20, 20));
+        File.WriteAllText(Path.Combine(folder, "readme.txt"), "x");
+        GalleryPicker.PicturesFolder = folder;
+        GalleryPicker.ChooserProgram = null;
+        var picked = new List<string>();
+        var picker = ImagePicker.Instance();
+        picker.OnImagePicked += (img, path) => picked.Add(Path.GetFileName(path) + ":" + img.Width);
+        picker.PickImage();
+        var list = SceneObject.FindComponent<PicturePickerList>()!;
+        var rows = list.content!.Transform.Children.Select(c => c.SceneObject.GetComponentInChildren<Text>()!.Value).ToList();
+        Assert.Equal(["cat.png"], rows);
+        list.content.Transform.Children[0].SceneObject.GetComponent<Button>()!.OnClick.Invoke();
+        Engine.Step(1);
+        Assert.Equal(["cat.png:20"], picked);
+        Assert.True(list.IsDestroyed);
+
+        picker.PickImage();
+        SceneObject.FindComponent<PicturePickerList>()!.cancelButton!.OnClick.Invoke();
+        Engine.Step(1);
+        Assert.Equal("Cancelled", picker.imgPath);
+        Assert.Single(picked);
+    }
+
     private static void Pump(Func<bool> until)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
