@@ -192,6 +192,10 @@ public sealed class CommunityServiceTests : ServiceTest
         Assert.Equal((true, Text("SVC_CHL_CREATE_SUCCESS")), (created.Success, created.Message));
         Assert.Equal(70, Profile.Instance.GetCoinsBalance());
         Assert.Equal((anna, 30, Activity), (created.Value!.Challenger!.Id, created.Value.Coins, created.Value.Game!.Id));
+        // The challenger's own challenge lists the challenger as accepted, so it never shows as a request to answer.
+        var own = Assert.Single(Challenges());
+        Assert.Equal([anna], own.Accepted!.Select(u => u.Id));
+        Assert.Equal([bruno], own.Challenged!.Select(u => u.Id));
         Assert.Equal((true, Text("SVC_CHL_SUBMIT_SUCCESS")), Submit(created.Value, 5));
 
         SignInAs("bruno");
@@ -204,7 +208,8 @@ public sealed class CommunityServiceTests : ServiceTest
         Assert.Equal((true, Text("SVC_CHL_SUBMIT_SUCCESS")), Submit(challenge, 8));
         Assert.Equal(30, Profile.Instance.GetCoinsBalance());
         challenge = Assert.Single(Challenges());
-        Assert.Equal(("COMPLETE", bruno), (challenge.State, Assert.Single(challenge.Accepted!).Id));
+        Assert.Equal("COMPLETE", challenge.State);
+        Assert.Equal([anna, bruno], challenge.Accepted!.Select(u => u.Id));
         Assert.Equal(30.0, ServerCoins());
         SignInAs("anna");
         Assert.Equal(70.0, ServerCoins());
