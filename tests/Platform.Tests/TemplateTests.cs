@@ -13,6 +13,7 @@ internal sealed class TplData
 {
     public string Title = "";
     public List<int> Values = new();
+    public decimal Price;
 }
 
 internal sealed class TplLabel : Behaviour
@@ -194,6 +195,8 @@ public sealed class TemplateTests : RuntimeTest
         { "{ \"name\": \"A\", \"children\": [ { \"template\": \"Prefabs/Broken\" } ] }", "contains itself" },
         { "{ \"name\": \"A\", \"components\": [ { \"type\": \"TplPanel\", \"row\": \"../x\" } ] }", "member 'row': invalid template path" },
         { "{ \"name\": \"A\", ", "Prefabs/Broken.json: not valid JSON" },
+        { "{ \"name\": \"A\", \"components\": [ { \"type\": \"TplPanel\", \"secret\": 1e30 } ] }", "member 'secret': 1E+30 does not fit" },
+        { "{ \"name\": \"A\", \"components\": [ { \"type\": \"TplPanel\", \"info\": { \"price\": 1e300 } } ] }", "member 'info'.price: 1E+300 does not fit" },
     };
 
     [Theory]

@@ -34,8 +34,16 @@ def text(value, size=48, color="#3B3355", align="MiddleCenter", key=None, rich=T
     if key is not None:
         comps.append({"type": "LocalisationGetterTMP", "stringName": key})
     return comps
-def image(color, raycast=True):
-    return {"type": "Image", "color": color, "raycastTarget": raycast}
+def image(color, raycast=True, sprite=None, sliced=False, aspect=False):
+    img = {"type": "Image", "color": color, "raycastTarget": raycast}
+    if sprite is not None: img["sprite"] = sprite
+    if sliced: img["imageType"] = "Sliced"
+    if aspect: img["preserveAspect"] = True
+    return img
+HEADER = "Images/Menu/Header/Header#"
+FOOTER = "Images/Menu/Footer/Footer#"
+TITLE = "Images/Menu/TitleBar/TitleBar#"
+COMMON = "Images/Menu/Common/Common#"
 def tween(**kw):
     t = {"type": "PanelTween", "target": {"ref": "__self__"}, "duration": kw.pop("duration", 0.3)}
     t.update(kw)
@@ -89,8 +97,8 @@ def placeholder(key, folder, template):
       "name": template, "active": False, "rect": STRETCH,
       "components": [ {"type": comp, "titleKey": title}, {"type": "CanvasGroup"}, tween(fade=True, duration=0.25) ],
       "children": [
-        {"name": "Card", "rect": centre(860, 360, 0, 40), "components": [image("#FFFFFFE6", False)]},
-        {"name": "Accent", "rect": centre(860, 16, 0, 212), "components": [image(C("colorSecondary"), False)]},
+        {"name": "Card", "rect": centre(860, 360, 0, 40), "components": [image("#FFFFFFF0", False, COMMON + "panel", sliced=True)]},
+        {"name": "Accent", "rect": centre(620, 14, 0, 170), "components": [image(C("colorSecondary"), False, COMMON + "pill", sliced=True)]},
         {"name": "Title", "rect": centre(780, 300, 0, 40), "components": text(title, 64, C("fontColorPrimary"), key=title)},
       ]}
 
@@ -99,12 +107,8 @@ def loading():
       "name": "LoadingScreen", "active": False, "rect": STRETCH,
       "components": [ {"type": "Vantro.Controller.Login.LoadingScreen"}, {"type": "CanvasGroup"}, tween(fade=True, duration=0.3) ],
       "children": [
-        {"name": "Logo", "rect": centre(720, 720, 0, 260), "components": [image(C("colorPrimary"), False), {"type": "CanvasGroup"}, tween(scale=True, fade=True, duration=0.5)],
-         "children": [
-           {"name": "Ring", "rect": centre(560, 560), "components": [image(C("textScrollColor"), False)]},
-           {"name": "Name", "rect": centre(520, 300), "components": text("TITLE_DEFAULT", 150, C("colorPrimary"), key="TITLE_DEFAULT")},
-         ]},
-        {"name": "Spinner", "rect": centre(90, 90, 0, -300), "components": [image(C("fontColorPrimary"), False), {"type": "Vantro.Controller.Spin"}]},
+        {"name": "Logo", "rect": centre(810, 270, 0, 260), "components": [image("#FFFFFF", False, "Images/Menu/Main/LoadingScreen/LoadingScreen#loading_logo", aspect=True), {"type": "CanvasGroup"}, tween(scale=True, fade=True, duration=0.5)]},
+        {"name": "Spinner", "rect": centre(110, 110, 0, -300), "components": [image(C("fontColorPrimary"), False, COMMON + "spinner"), {"type": "Vantro.Controller.Spin"}]},
         {"name": "LoadingText", "rect": centre(900, 160, 0, -460), "components": text("POPUP_BLOCKING_TEXT_DEFAULT", 52, C("fontColorPrimary"), key="POPUP_BLOCKING_TEXT_DEFAULT")},
       ]}
 
@@ -119,21 +123,20 @@ def header():
     return {
       "name": "Header", "active": False,
       "rect": rect((0, 1), (1, 1), (0, -TITLE_H), (0, HEADER_H), (0.5, 1)),
-      "components": [ image("#FFFFFFF2", False), {"type": "Vantro.Controller.Header"} ],
+      "components": [ image("#FFFFFF", False, HEADER + "header_bg", sliced=True), {"type": "Vantro.Controller.Header"} ],
       "children": [
-        {"name": "HeaderImage", "active": False, "rect": centre(600, 200), "components": [image("#FFFFFF", False), {"type": "CanvasGroup"}, fade()]},
-        {"name": "PlayerIcon", "rect": rect((0, 0.5), (0, 0.5), (130, 0), (190, 190)), "components": [image(C("colorSecondary"), False)],
-         "children": [{"name": "Face", "rect": centre(150, 150), "components": [image(C("textScrollColor"), False)]}]},
+        {"name": "HeaderImage", "active": False, "rect": centre(600, 200), "components": [image("#FFFFFF", False, HEADER + "header_logo", aspect=True), {"type": "CanvasGroup"}, fade()]},
+        {"template": "Prefabs/Menu/Common/PlayerIcon", "name": "PlayerIcon", "rect": rect((0, 0.5), (0, 0.5), (130, 0), (200, 200))},
         {"name": "UserName", "rect": rect((0, 1), (1, 1), (250, -30), (-520, 80), (0, 1)), "components": text("", 54, C("fontColorPrimary"), "MiddleLeft", rich=False, wrap=False) + [{"type": "CanvasGroup"}, fade()]},
         {"name": "UserTitle", "rect": rect((0, 1), (1, 1), (250, -105), (-520, 60), (0, 1)), "components": text("", 40, C("fontColorSecondary"), "MiddleLeft", key="", wrap=False) + [{"type": "CanvasGroup"}, fade()]},
-        {"name": "ExpProgressBarBack", "rect": rect((0, 0), (1, 0), (250, 40), (-520, 30), (0, 0)), "components": [image("#EFEAFB", False), {"type": "CanvasGroup"}, fade()]},
+        {"name": "ExpProgressBarBack", "rect": rect((0, 0), (1, 0), (250, 40), (-520, 30), (0, 0)), "components": [image("#FFFFFF", False, HEADER + "exp_bar_back", sliced=True), {"type": "CanvasGroup"}, fade()]},
         {"name": "ExpProgressBarAnchor", "rect": rect((0, 0), (1, 0), (250, 40), (-520, 30), (0, 0)), "components": [{"type": "CanvasGroup"}, fade()],
-         "children": [{"name": "ExpProgressBar", "rect": {"anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0, 0.5], "sizeDelta": [0, 0]}, "components": [image(C("colorPrimary"), False)]}]},
+         "children": [{"name": "ExpProgressBar", "rect": {"anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0, 0.5], "sizeDelta": [0, 0]}, "components": [image(C("colorPrimary"), False, HEADER + "exp_bar_fill", sliced=True)]}]},
         {"name": "CoinAndExp", "rect": rect((1, 0.5), (1, 0.5), (-30, 0), (240, 200), (1, 0.5)),
          "children": [
-           {"name": "CoinsImage", "rect": rect((0, 1), (0, 1), (10, -20), (64, 64), (0, 1)), "components": [image(C("colorShopPrice"), False), {"type": "CanvasGroup"}, fade()]},
+           {"name": "CoinsImage", "rect": rect((0, 1), (0, 1), (10, -20), (64, 64), (0, 1)), "components": [image("#FFFFFF", False, HEADER + "coin", aspect=True), {"type": "CanvasGroup"}, fade()]},
            {"name": "CoinText", "rect": rect((0, 1), (1, 1), (90, -20), (-90, 64), (0, 1)), "components": text("0", 46, C("fontColorPrimary"), "MiddleLeft", wrap=False) + [{"type": "CanvasGroup"}, fade()]},
-           {"name": "ExpImage", "rect": rect((0, 0), (0, 0), (10, 30), (64, 64), (0, 0)), "components": [image(C("colorSecondary"), False), {"type": "CanvasGroup"}, fade()]},
+           {"name": "ExpImage", "rect": rect((0, 0), (0, 0), (10, 30), (64, 64), (0, 0)), "components": [image("#FFFFFF", False, HEADER + "exp", aspect=True), {"type": "CanvasGroup"}, fade()]},
            {"name": "ExpText", "rect": rect((0, 0), (1, 0), (90, 30), (-90, 64), (0, 0)), "components": text("0", 46, C("fontColorPrimary"), "MiddleLeft", wrap=False) + [{"type": "CanvasGroup"}, fade()]},
          ]},
         {"name": "Hotspot", "rect": rect((0, 0), (0.7, 1), (0, 0), (0, 0), (0, 0.5)), "components": [image("#FFFFFF00")] + button("OnClickProfile", "")},
@@ -148,10 +151,11 @@ def titlebar():
         {"name": "Title", "rect": rect((0, 0), (1, 1), (0, 0), (-320, 0)), "components": text("", 60, C("fontColorPrimary"), key="", wrap=False)},
         {"name": "GoBack", "active": False, "rect": rect((0, 0.5), (0, 0.5), (90, 0), (130, 130)),
          "components": [image(C("titleBarColor"))] + button("OnClickBackBtn", ""),
-         "children": [{"name": "Arrow", "rect": STRETCH, "components": text("<", 84, "#FFFFFF", rich=False, font="roboto")}]},
+         "children": [{"name": "Arrow", "rect": centre(96, 96), "components": [image("#FFFFFF", False, TITLE + "title_back", aspect=True)]}]},
       ]}
 
 def footer():
+    icons = {"ExploreImage": "tab_explore", "NewsChallengeImage": "tab_news", "HomeImage": "tab_home", "ProfileImage": "tab_profile", "MoreImage": "tab_more"}
     tabs = [("ExploreButton", "ExploreImage", "UI_FOOTER_EXPLORE", "ChangeScreen", "subjects"),
             ("NewsChallengeButton", "NewsChallengeImage", "UI_FOOTER_NEWS", "ClickNewsChallengesButton", None),
             ("HomeButton", "HomeImage", "UI_FOOTER_HOME", "ChangeScreen", "home"),
@@ -161,29 +165,29 @@ def footer():
     for i, (btn, img, label, method, arg) in enumerate(tabs):
         icon_children = []
         if img == "HomeImage":
-            icon_children.append({"name": "CharacterSelected", "active": False, "rect": rect((0.5, 1), (0.5, 1), (0, 14), (40, 18)), "components": [image(C("colorPrimary"), False)]})
+            icon_children.append({"name": "CharacterSelected", "active": False, "rect": rect((0.5, 1), (0.5, 1), (0, 22), (40, 40)), "components": [image("#FFFFFF", False, FOOTER + "tab_home_selected")]})
         if img == "NewsChallengeImage":
-            icon_children.append({"name": "NewsChallengeNotificationImage", "active": False, "rect": rect((1, 1), (1, 1), (6, 6), (34, 34)), "components": [image(C("colorCancelButton"), False)]})
+            icon_children.append({"name": "NewsChallengeNotificationImage", "active": False, "rect": rect((1, 1), (1, 1), (6, 6), (40, 40)), "components": [image("#FFFFFF", False, FOOTER + "notification_badge")]})
         if img == "ProfileImage":
-            icon_children.append({"name": "ProfileNotificationImage", "active": False, "rect": rect((1, 1), (1, 1), (6, 6), (34, 34)), "components": [image(C("colorCancelButton"), False)]})
+            icon_children.append({"name": "ProfileNotificationImage", "active": False, "rect": rect((1, 1), (1, 1), (6, 6), (40, 40)), "components": [image("#FFFFFF", False, FOOTER + "notification_badge")]})
         children.append({
           "name": btn, "rect": {"anchorMin": [i / 5, 0], "anchorMax": [(i + 1) / 5, 1], "sizeDelta": [0, 0]},
           "components": [image("#FFFFFF00")] + button(method, "", arg),
           "children": [
-            {"name": img, "rect": rect((0.5, 1), (0.5, 1), (0, -30), (92, 92), (0.5, 1)), "components": [image(C("footer"), False)], "children": icon_children},
+            {"name": img, "rect": rect((0.5, 1), (0.5, 1), (0, -30), (96, 96), (0.5, 1)), "components": [image(C("footer"), False, FOOTER + icons[img], aspect=True)], "children": icon_children},
             {"name": "Label", "rect": rect((0, 0), (1, 0), (0, 20), (0, 56), (0.5, 0)), "components": text(label, 34, C("fontColorSecondary"), key=label, wrap=False)},
           ]})
     return {
       "name": "Footer", "rect": rect((0, 0), (1, 0), (0, 0), (0, 200), (0.5, 0)),
-      "components": [ image("#FFFFFFF7"), {"type": "CanvasGroup"}, tween(move=True, closedOffset=[0, -260], duration=0.3), {"type": "Vantro.Controller.Footer"} ],
-      "children": [{"name": "TopLine", "rect": rect((0, 1), (1, 1), (0, 0), (0, 6), (0.5, 1)), "components": [image("#D8D2EA", False)]}] + children}
+      "components": [ image("#FFFFFF", True, FOOTER + "footer_bg", sliced=True), {"type": "CanvasGroup"}, tween(move=True, closedOffset=[0, -260], duration=0.3), {"type": "Vantro.Controller.Footer"} ],
+      "children": children}
 
 def panel_button(name, label_key, method, receiver):
-    return {"name": name, "components": [image("#FFFFFF"), {"type": "LayoutElement", "preferredWidth": 340, "preferredHeight": 130}] + button(method, receiver),
+    return {"name": name, "components": [image("#FFFFFF", True, COMMON + "button", sliced=True), {"type": "LayoutElement", "preferredWidth": 340, "preferredHeight": 130}] + button(method, receiver),
             "children": [{"name": "Text", "rect": STRETCH, "components": text(label_key, 48, "#FFFFFF", key=None)}]}
 
 def confirm_panel(name="ConfirmPopup"):
-    return {"name": name, "rect": centre(920, 620), "components": [image("#FFFFFF"), {"type": "CanvasGroup"}, {"type": "Animator", "controllerPath": "Animators/Menu/Popup"}, {"type": "Vantro.Controller.Overlay.ConfirmPopup"}],
+    return {"name": name, "rect": centre(920, 620), "components": [image("#FFFFFF", True, COMMON + "panel", sliced=True), {"type": "CanvasGroup"}, {"type": "Animator", "controllerPath": "Animators/Menu/Popup"}, {"type": "Vantro.Controller.Overlay.ConfirmPopup"}],
       "children": [
         {"name": "TextArea", "rect": rect((0, 0), (1, 1), (0, 80), (-100, -260)), "children": [{"name": "Text", "rect": STRETCH, "components": text("POPUP_CONFIRM_TEXT_DEFAULT", 50, C("fontColorPrimary"))}]},
         {"name": "ButtonArea", "rect": rect((0, 0), (1, 0), (0, 50), (-80, 140), (0.5, 0)),
@@ -198,22 +202,22 @@ def overlay():
       "name": "Overlay", "rect": STRETCH, "components": [{"type": "Vantro.Controller.Overlay.PopupSystem"}],
       "children": [
         backdrop("OverlayBackdrop"),
-        {"name": "BlockerPopup", "rect": centre(860, 360), "components": [image("#FFFFFF"), {"type": "CanvasGroup"}, anim, {"type": "Vantro.Controller.Overlay.BlockerPopup"}],
+        {"name": "BlockerPopup", "rect": centre(860, 360), "components": [image("#FFFFFF", True, COMMON + "panel", sliced=True), {"type": "CanvasGroup"}, anim, {"type": "Vantro.Controller.Overlay.BlockerPopup"}],
          "children": [
-           {"name": "Spinner", "rect": rect((0.5, 1), (0.5, 1), (0, -50), (80, 80), (0.5, 1)), "components": [image(C("colorPrimary"), False), {"type": "Vantro.Controller.Spin"}]},
+           {"name": "Spinner", "rect": rect((0.5, 1), (0.5, 1), (0, -50), (80, 80), (0.5, 1)), "components": [image(C("colorPrimary"), False, COMMON + "spinner"), {"type": "Vantro.Controller.Spin"}]},
            {"name": "Text", "rect": rect((0, 0), (1, 1), (0, -40), (-80, -160)), "components": text("POPUP_BLOCKING_TEXT_DEFAULT", 50, C("fontColorPrimary"))}]},
         confirm_panel(),
-        {"name": "MessagePopup", "rect": centre(920, 620), "components": [image("#FFFFFF"), {"type": "CanvasGroup"}, anim, {"type": "Vantro.Controller.Overlay.MessagePopup"}],
+        {"name": "MessagePopup", "rect": centre(920, 620), "components": [image("#FFFFFF", True, COMMON + "panel", sliced=True), {"type": "CanvasGroup"}, anim, {"type": "Vantro.Controller.Overlay.MessagePopup"}],
          "children": [
            {"name": "TextArea", "rect": rect((0, 0), (1, 1), (0, 80), (-100, -260)), "children": [{"name": "Text", "rect": STRETCH, "components": text("POPUP_MESSAGE_TEXT_DEFAULT", 50, C("fontColorPrimary"))}]},
            {"name": "ButtonArea", "rect": rect((0, 0), (1, 0), (0, 50), (-80, 140), (0.5, 0)),
             "components": [{"type": "HorizontalLayoutGroup", "childAlignment": "MiddleCenter", "childForceExpandWidth": False, "childControlWidth": True, "childControlHeight": True}],
             "children": [panel_button("DismissButton", "POPUP_MESSAGE_CLOSE_DEFAULT", "OnClick", "MessagePopup")]}]},
-        {"name": "SettingsPopup", "rect": centre(940, 1300), "components": [image("#FFFFFF"), {"type": "CanvasGroup"}, anim, {"type": "Vantro.Controller.Overlay.SettingsPopup"}],
+        {"name": "SettingsPopup", "rect": centre(940, 1300), "components": [image("#FFFFFF", True, COMMON + "panel", sliced=True), {"type": "CanvasGroup"}, anim, {"type": "Vantro.Controller.Overlay.SettingsPopup"}],
          "children": [
            {"name": "Heading", "rect": rect((0, 1), (1, 1), (0, 0), (0, 150), (0.5, 1)), "components": [image(C("colorSettings"), False)],
             "children": [{"name": "Text", "rect": STRETCH, "components": text("UI_SETTINGS_TITLE", 58, "#FFFFFF", key="UI_SETTINGS_TITLE")}]},
-           {"name": "CloseButton", "rect": rect((0.5, 0), (0.5, 0), (0, 60), (380, 130), (0.5, 0)), "components": [image(C("colorSettings"))] + button("OnClickClose", "SettingsPopup"),
+           {"name": "CloseButton", "rect": rect((0.5, 0), (0.5, 0), (0, 60), (380, 130), (0.5, 0)), "components": [image(C("colorSettings"), True, COMMON + "button", sliced=True)] + button("OnClickClose", "SettingsPopup"),
             "children": [{"name": "Text", "rect": STRETCH, "components": text("UI_SETTINGS_DISMISS", 48, "#FFFFFF", key="UI_SETTINGS_DISMISS")}]}]},
       ]}
 
@@ -231,7 +235,7 @@ write("Prefabs/Menu/Chrome/ComplianceOverlay", compliance())
 
 write("Prefabs/Menu/Common/LanguageButton", {
   "name": "LanguageButton", "rect": centre(800, 130),
-  "components": [image(C("colorSettings")), {"type": "LayoutElement", "preferredHeight": 130}, {"type": "Vantro.Controller.LanguageButton"}] + button("HandleClick", ""),
+  "components": [image(C("colorSettings"), True, COMMON + "button", sliced=True), {"type": "LayoutElement", "preferredHeight": 130}, {"type": "Vantro.Controller.LanguageButton"}] + button("HandleClick", ""),
   "children": [{"name": "Text", "rect": STRETCH, "components": text("", 48, "#FFFFFF", key="")}]})
 
 scene = {"roots": [
@@ -239,10 +243,7 @@ scene = {"roots": [
   {"name": "MenuCanvas", "rect": STRETCH,
    "components": [{"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 0}, {"type": "Vantro.MenuDriver"}],
    "children": [
-     {"name": "Background", "rect": STRETCH, "components": [image(C("textScrollColor"), False), {"type": "Vantro.Controller.BgFitter"}, {"type": "Vantro.AppBackground"}],
-      "children": [
-        {"name": "Glow", "rect": rect((0, 1), (1, 1), (0, 0), (0, 900), (0.5, 1)), "components": [image(C("gameLauncherBgColor") + "99", False)]},
-        {"name": "Hill", "rect": rect((0, 0), (1, 0), (0, 0), (0, 520), (0.5, 0)), "components": [image(C("searchBarColor"), False)]}]},
+     {"name": "Background", "rect": STRETCH, "components": [image("#FFFFFF", False, "Images/Menu/Main/LoadingScreen/LoadingScreen#loading_screen_bg"), {"type": "Vantro.Controller.BgFitter"}, {"type": "Vantro.AppBackground"}]},
      {"name": "ScreenOverlay", "rect": STRETCH},
      {"template": "Prefabs/Menu/Chrome/Header", "name": "Header"},
      {"template": "Prefabs/Menu/Chrome/TitleBar", "name": "TitleBar"},

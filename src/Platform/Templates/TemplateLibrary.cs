@@ -63,6 +63,11 @@ public static class TemplateLibrary
         {
             template = TemplateCompiler.Compile(relative, file, doc, (nested, where) => LoadInternal(nested, where));
         }
+        catch (Exception e) when (e is not (TemplateException or OutOfMemoryException))
+        {
+            // A fault the checks did not foresee is still a broken file, never a crash.
+            throw new TemplateException($"{file}: {e.Message}", e);
+        }
         finally
         {
             lock (Gate) Loading.Remove(full);

@@ -244,10 +244,11 @@ internal static class TemplateValues
         if (json is not double d) throw Fail(where, $"expected a number, got {Kind(json)}");
         if (type == typeof(double)) return d;
         if (type == typeof(float)) return (float)d;
-        if (type == typeof(decimal)) return (decimal)d;
-        if (d != Math.Floor(d)) throw Fail(where, $"expected a whole number, got {d.ToString(CultureInfo.InvariantCulture)}");
+        if (type != typeof(decimal) && d != Math.Floor(d))
+            throw Fail(where, $"expected a whole number, got {d.ToString(CultureInfo.InvariantCulture)}");
         try
         {
+            if (type == typeof(decimal)) return (decimal)d;
             return Convert.ChangeType(checked((decimal)d), type, CultureInfo.InvariantCulture);
         }
         catch (Exception e) when (e is OverflowException or InvalidCastException)

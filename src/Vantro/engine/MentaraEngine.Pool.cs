@@ -223,16 +223,11 @@ public partial class MentaraEngine
         }
     }
 
-    /// <summary>
-    /// Where question clips are registered (name, resource path). The sound service connects itself here; until it
-    /// does, question audio is not preloaded.
-    /// </summary>
-    public static Action<string, string>? QuestionAudioLoader { get; set; }
-
+    /// <summary>Registers the question's clip with the sound service under its audio name.</summary>
     public void LoadQuestionAudio(Question? question)
     {
         if (question == null || string.IsNullOrEmpty(question.Audio)) return;
-        QuestionAudioLoader?.Invoke(question.Audio, "Audio/Activity/" + question.Audio);
+        Audio.Instance?.AddAudio(question.Audio, "Audio/Activity/" + question.Audio);
     }
 
     public void ResetIncorrectCount() => S.incorrectCount = 0;

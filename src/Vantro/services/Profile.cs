@@ -290,13 +290,15 @@ public partial class Profile
 
     /// <summary>
     /// Fetches the own record again and makes sure the goods catalogue is loaded. Without the record (and without a
-    /// stored copy) or without the catalogue the player is logged off, and the caller is then answered
-    /// (false, <see cref="RefreshFailedText"/>) so that it can say so.
+    /// stored copy) or without the catalogue the player is made unavailable and logged off, and the caller is then
+    /// answered (false, <see cref="RefreshFailedText"/>) so that it can say so.
     /// </summary>
     public void RefreshCurrentUser(GenericResponseDelegate? callback)
     {
         void Fail()
         {
+            // Like every log-off, first the player is no longer available (which cancels the reminders).
+            VantroSDK.IsPlayerAvailable = false;
             LogOutUser();
             callback?.Invoke(false, RefreshFailedText);
         }

@@ -176,8 +176,12 @@ public class User : Behaviour
     /// </summary>
     public void LoginUser(Vantro.ValueObject.User userVO, ResponseDelegate? callback)
     {
-        if (Offline(callback, "SVC_USR_LOGIN_FAILED")) return;
         var password = userVO.Password ?? "";
+        if (Offline(callback, "SVC_USR_LOGIN_FAILED"))
+        {
+            ForgetPassword(userVO);
+            return;
+        }
         new AuthenticationRequest()
             .SetUserName(userVO.UserName ?? "")
             .SetPassword(password)
@@ -389,7 +393,12 @@ public class User : Behaviour
     /// <summary>Changes the password; the passwords are dropped from the given value once the request is sent.</summary>
     public void ChangePassword(Vantro.ValueObject.User userVO, ResponseDelegate? callback)
     {
-        if (Offline(callback, "SVC_USR_CHANGE_PASSWORD_FAILED")) return;
+        if (Offline(callback, "SVC_USR_CHANGE_PASSWORD_FAILED"))
+        {
+            userVO.Password = null;
+            userVO.NewPassword = null;
+            return;
+        }
         new ChangeUserDetailsRequest()
             .SetOldPassword(userVO.Password ?? "")
             .SetNewPassword(userVO.NewPassword ?? "")

@@ -47,6 +47,15 @@ public abstract class Element : VantroObject
         Placement.ClearChildren(panel);
     }
 
+    /// <summary>A player icon under the panel, loading that player's avatar.</summary>
+    public PlayerIcon? CreatePlayerIcon(Template? template, SceneObject? panel, string? playerId,
+        PlayerIcon.DetailsDelegate? callback)
+    {
+        var icon = PlaceTemplate<PlayerIcon>("Element.CreatePlayerIcon()", template, panel);
+        icon?.SetData(playerId, callback);
+        return icon;
+    }
+
     /// <summary>
     /// Places a template under a panel and returns the widget component of type T of the new object; null, with the
     /// factory's message, when the template or the panel is missing.

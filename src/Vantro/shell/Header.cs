@@ -132,14 +132,13 @@ public class Header : Element
         if (profileCoins != null) profileCoins.Value = Service.Profile.Instance.GetCoinsBalance().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>
-    /// Binds the player icon to the signed-in player. The header's "PlayerIcon" is a coloured stand-in until the
-    /// player icon widget takes its place; then this binds it with no callback.
-    /// </summary>
+    /// <summary>Binds the player icon to the signed-in player, with no callback.</summary>
     public void UpdateProfileIcon()
     {
         if (Config.headerImage.Length > 0 || !profileIcon.Exists()) return;
-        if (Service.Profile.Instance.GetPlayerId() == null) return;
+        var playerId = Service.Profile.Instance.GetPlayerId();
+        if (playerId == null) return;
+        profileIcon!.GetComponent<PlayerIcon>()?.SetData(playerId, null);
     }
 
     public void OnClickProfile()

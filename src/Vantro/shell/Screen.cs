@@ -1,7 +1,9 @@
+using Platform.Resources;
 using Platform.Runtime;
 using Platform.Templates;
 using Vantro.Controller.Overlay;
 using Vantro.Service;
+using Vantro.ValueObject;
 
 namespace Vantro.Controller;
 
@@ -57,6 +59,68 @@ public abstract class Screen : VantroObject
             return;
         }
         Placement.ClearChildren(panel);
+    }
+
+    // ---- widget factories: each places its template under the panel and binds the new widget ----------------------
+
+    /// <summary>An inline message panel with its three text keys (template and panel are not checked).</summary>
+    public InlineMessagePanel? CreateMessagePanel(string loading, string empty, string failed, Template template,
+        SceneObject panel)
+    {
+        var messages = template.Instantiate(panel.Transform).GetComponent<InlineMessagePanel>();
+        messages?.SetData(loading, empty, failed);
+        return messages;
+    }
+
+    public MenuButton? CreateMenuButton(Template? template, SceneObject? panel, MenuButton.GenericDelegate? onClickFunction,
+        Sprite? iconSprite, string idText, bool showArrow)
+    {
+        var button = PlaceTemplate<MenuButton>("Screen.CreateMenuButton()", template, panel);
+        button?.SetData(onClickFunction, iconSprite, idText, showArrow);
+        return button;
+    }
+
+    public SocialButton? CreateSocialButton(Template? template, SceneObject? panel,
+        SocialButton.ContactDelegate? onClickFunction, SocialContact? contact, SocialButton.BtnType type)
+    {
+        var button = _CreateSocialButton(template, panel);
+        button?.SetData(onClickFunction, contact, type);
+        return button;
+    }
+
+    public SocialButton? CreateSocialButton(Template? template, SceneObject? panel,
+        SocialButton.RequestDelegate? onClickFunction, SocialRequest? request, SocialButton.BtnType type)
+    {
+        var button = _CreateSocialButton(template, panel);
+        button?.SetData(onClickFunction, request, type);
+        return button;
+    }
+
+    private SocialButton? _CreateSocialButton(Template? template, SceneObject? panel) =>
+        PlaceTemplate<SocialButton>("Screen.CreateSocialButton()", template, panel);
+
+    /// <summary>A game tile; null when the tile rejects the game (the placed instance stays in the panel).</summary>
+    public GameButton? CreateGameButton(Template? template, SceneObject? panel, GameButton.OnClickHandler? onClickFunction,
+        Game? gameInfo)
+    {
+        var button = PlaceTemplate<GameButton>("Screen.CreateGameButton()", template, panel);
+        return button != null && button.SetData(gameInfo, onClickFunction) ? button : null;
+    }
+
+    public FormInput? CreateFormInput(Template? template, SceneObject? panel, string placeholderCode,
+        bool localisePlaceholder, int inputType)
+    {
+        var input = PlaceTemplate<FormInput>("Screen.CreateFormInput()", template, panel);
+        input?.SetData(placeholderCode, localisePlaceholder, inputType);
+        return input;
+    }
+
+    public InlineInput? CreateInlineInput(Template? template, SceneObject? panel, string textCode, string placeholderCode,
+        int inputType)
+    {
+        var input = PlaceTemplate<InlineInput>("Screen.CreateInlineInput()", template, panel);
+        input?.SetData(textCode, placeholderCode, inputType);
+        return input;
     }
 
     /// <summary>

@@ -75,6 +75,8 @@ public class PlayerRecordRuleTests : AppTest
         Assert.Equal(new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc), profile.GetBirthday());
         profile._userCache["dob"] = "2005-3-7";
         Assert.Equal(DateTime.MinValue, profile.GetBirthday());
+        profile._userCache["dob"] = "2005-03-07T00:00:00.000Z"; // the form registration and profile completion write
+        Assert.Equal(new DateTime(2005, 3, 7, 0, 0, 0, DateTimeKind.Utc), profile.GetBirthday());
 
         profile.Reset();
         Assert.Equal(1, brandEvents);

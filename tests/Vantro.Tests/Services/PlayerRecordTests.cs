@@ -77,9 +77,11 @@ public class PlayerRecordTests : ServiceTest
     public void A_failed_refresh_logs_off_and_still_answers_its_caller()
     {
         Register();
+        VantroSDK.IsPlayerAvailable = true;
         Client.Reset(); // the session is gone: the record can no longer be fetched
         var answer = Answer(cb => Profile.Instance.RefreshCurrentUser((ok, m) => cb(ok, m)));
         Assert.Equal((false, Profile.RefreshFailedText), answer);
+        Assert.False(VantroSDK.IsPlayerAvailable); // cleared first, as at every log-off
         Assert.Equal("splash", Screen.Instance.GetScreen());
         Assert.Empty(Profile.Instance._userCache);
 

@@ -129,4 +129,23 @@ public class ChromeTests : MenuTest
         Bar.UpdateBrand();
         Assert.Equal(Config.titleBarColor, Bar.titleBarImage.Color);
     }
+
+    [Fact]
+    public void Factories_give_nothing_without_template_or_panel_and_a_rejected_game_leaves_its_tile()
+    {
+        var panel = Driver.Screens["home"];
+        var screen = panel.GetComponent<Controller.Screen>()!;
+        var row = Platform.Templates.Template.Load("Prefabs/Menu/Common/MenuButton")!;
+        Assert.Null(screen.CreateMenuButton(null, panel, null, null, "TITLE_MAIN", false));
+        Assert.Null(screen.CreateMenuButton(row, null, null, null, "TITLE_MAIN", false));
+        Assert.NotNull(screen.CreateMenuButton(row, panel, () => { }, null, "TITLE_MAIN", true));
+
+        var children = panel.Transform.ChildCount;
+        Assert.Null(screen.CreateGameButton(Platform.Templates.Template.Load("Prefabs/Menu/Common/GameButton"), panel, null, null));
+        Assert.Equal(children + 1, panel.Transform.ChildCount);
+
+        screen.ClearPanel(panel);
+        Engine.Step(1);
+        Assert.Equal(0, panel.Transform.ChildCount);
+    }
 }

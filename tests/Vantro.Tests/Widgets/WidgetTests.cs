@@ -47,6 +47,7 @@ public sealed class WidgetTests : AppTest
     [InlineData("Prefabs/Menu/Profile/UploadAvatarButton")]
     [InlineData("Prefabs/Menu/Common/PicturePickerList")]
     [InlineData("Prefabs/Menu/Social/SocialButton")]
+    [InlineData("Prefabs/Menu/Common/Refresher")]
     public void Every_widget_template_builds_and_its_sprites_exist(string path)
     {
         var instance = TemplateLibrary.LoadOrThrow(path).Instantiate(_canvas.Transform);
@@ -72,6 +73,68 @@ public sealed class WidgetTests : AppTest
         Assert.All(new object?[] { inline.textTMP, inline.textLoc, inline.labelTMP, inline.inputField, inline.inputText,
             inline.placeholderText, inline.placeholderLoc, inline.arrowPanel, inline.arrowImage }, Assert.NotNull);
         Assert.NotNull(VantroObject.LoadSheet("Images/Menu/Common/Common").FirstOrDefault(s => s.Name == "clear"));
+    }
+
+    [Fact]
+    public void Every_picture_the_goods_table_and_the_brands_name_is_shipped()
+    {
+        static bool Has(string path) => Resources.Exists(path, Resources.ImageExtensions);
+        var goods = Vantro.Service.Profile.Instance.VG_DICT;
+        Assert.Equal(84, goods.Count);
+        foreach (var (code, asset) in goods)
+        {
+            var folder = code.StartsWith("BADGE_", StringComparison.Ordinal) ? "Images/Menu/Profile/Badges/" : "Images/Menu/Shop/";
+            Assert.True(Has(folder + asset.itemName), code + " " + asset.itemName);
+            Assert.True(Has("Images/Menu/Shop/" + asset.iconName), code + " " + asset.iconName);
+        }
+        Assert.True(Has("Images/Menu/Shop/13.burger_sticker"));
+
+        var wallpapers = new[] { "Images/Menu/Shop/Wallpapers/Wallpapers0", "Images/Menu/Shop/Wallpapers/Wallpapers1" }
+            .SelectMany(VantroObject.LoadSheet).Select(s => s.Name).ToHashSet();
+        foreach (var (code, asset) in goods.Where(g => g.Key.StartsWith("WALLPAPER_", StringComparison.Ordinal)))
+            Assert.Contains(asset.itemName, wallpapers);
+
+        var brands = VantroObject.LoadSheet("Images/Menu/Main/SplashScreen/Brands").Select(s => s.Name).ToHashSet();
+        var backgrounds = VantroObject.LoadSheet("Images/Menu/Main/LoadingScreen/LoadingScreen").Select(s => s.Name).ToHashSet();
+        var login = VantroObject.LoadSheet("Images/Menu/Login/Login").Select(s => s.Name).ToHashSet();
+        var database = Resources.LoadJsonObject("Data/database")!;
+        foreach (var brand in ((List<object?>)database["brands"]!).Cast<Dictionary<string, object?>>())
+        {
+            var items = (Dictionary<string, object?>)brand["items"]!;
+            Assert.Contains((string)items["splashlogo"]!, brands);
+            Assert.Contains((string)items["appbg"]!, backgrounds);
+            Assert.Contains((string)items["signinicon"]!, login);
+        }
+        Assert.Contains("loading_screen_bg", backgrounds);
+        Assert.Contains("login_character", login);
+    }
+
+    [Fact]
+    public void Every_activity_of_the_shipped_content_has_its_tile_and_square_artwork()
+    {
+        var assembly = typeof(Backend.BackendService).Assembly;
+        var name = assembly.GetManifestResourceNames().Single(n => n.EndsWith("content.json", StringComparison.Ordinal));
+        using var reader = new StreamReader(assembly.GetManifestResourceStream(name)!);
+        var content = Platform.Json.Json.DeserializeObject(reader.ReadToEnd())!;
+        List<Dictionary<string, object?>> Rows(string key) => ((List<object?>)content[key]!).Cast<Dictionary<string, object?>>().ToList();
+        var stages = Rows("templates").ToDictionary(t => (string)t["id"]!, t => (string)t["filepath"]!);
+        var subjects = Rows("subjects").ToDictionary(t => (string)t["id"]!);
+        var topics = Rows("topics").ToDictionary(t => (string)t["id"]!);
+        var tiles = new[] { "GameButtons0", "GameButtons1" }
+            .SelectMany(n => VantroObject.LoadSheet("Images/Menu/Common/GameButtons/" + n)).Select(x => x.Name).ToHashSet();
+        var squares = VantroObject.LoadSheet("Images/Menu/Common/GameSquares/GameSquares0").Select(x => x.Name).ToHashSet();
+        var bar = VantroObject.LoadSheet("Images/Menu/Main/SubjectBar/SubjectBar").Select(x => x.Name).ToHashSet();
+        foreach (var activity in Rows("activities"))
+        {
+            var topic = topics[(string)activity["topicId"]!];
+            var subject = subjects[(string)topic["subjectId"]!];
+            var stage = stages[(string)activity["templateId"]!];
+            Assert.Contains((string)subject["filepath"]! + "_" + stage, tiles);
+            Assert.Contains(stage, tiles);
+            Assert.Contains("game_square_" + Vantro.Service.Utility.RemoveWhitespace((string)subject["name"]!), squares);
+            Assert.Contains((string)subject["filepath"]!, bar);
+        }
+        Assert.Superset(new HashSet<string> { "PlacementTest", "Practice", "game_button_default" }, tiles);
     }
 
     [Fact]
@@ -170,6 +233,58 @@ public sealed class WidgetTests : AppTest
         Assert.False(square.IsValid);
     }
 
+    private const string TileContent = """
+        {
+          "templates": [ { "id": "st1", "name": "Hidden", "filepath": "hidden_objects", "avgqlngth": 30, "importId": 1 },
+                         { "id": "st2", "name": "New", "filepath": "not_drawn_yet", "avgqlngth": 30, "importId": 2 } ],
+          "subjects": [ { "id": "s1", "importId": 0, "order": 1, "name": "Memory Magic", "filepath": "subject_memory" },
+                        { "id": "s2", "importId": 1, "order": 2, "name": "Brand New", "filepath": "subject_new" } ],
+          "topics": [
+            { "id": "t1", "subjectId": "s1", "importId": 1, "name": "Learn", "topicType": "LEARNING", "unlock": 0 },
+            { "id": "t2", "subjectId": "s1", "importId": 2, "name": "Warm up", "topicType": "PRACTICE", "unlock": 1 },
+            { "id": "t3", "subjectId": "s2", "importId": 3, "name": "Fresh", "topicType": "LEARNING", "unlock": 1 }
+          ],
+          "activities": [
+            { "id": "a1", "importId": 1, "templateId": "st1", "topicId": "t1", "xp": 10, "gc": 2 },
+            { "id": "a2", "importId": 2, "templateId": "st2", "topicId": "t2", "xp": 10, "gc": 2 },
+            { "id": "a3", "importId": 3, "templateId": "st1", "topicId": "t3", "xp": 10, "gc": 2 },
+            { "id": "a4", "importId": 4, "templateId": "st2", "topicId": "t3", "xp": 10, "gc": 2 }
+          ],
+          "questions": [ { "id": "q1", "importId": "1", "topicId": "t1", "text": "x" } ]
+        }
+        """;
+
+    [Fact]
+    public void Game_tiles_pick_their_artwork_and_lock_from_the_content()
+    {
+        var answers = Vantro.Tests.Foundation.ContentFixture.Load(Platform.Json.Json.DeserializeObject(TileContent));
+        Assert.True(answers.Single().Success, answers.Single().Message);
+        var data = Vantro.Service.Data.Instance;
+        string Art(string gameId, out bool locked)
+        {
+            var tile = Make<GameButton>("Prefabs/Menu/Common/GameButton");
+            Assert.True(tile.SetData(data.GetGame(gameId), _ => { }));
+            locked = tile.lockImage!.SceneObject.ActiveSelf;
+            return tile.background!.Sprite!.Name;
+        }
+        Assert.Equal("subject_memory_hidden_objects", Art("a1", out var locked));
+        Assert.True(locked);
+        Assert.Equal("Practice", Art("a2", out locked));
+        Assert.False(locked);
+        Assert.Equal("hidden_objects", Art("a3", out _));
+        Assert.Equal("game_button_default", Art("a4", out _));
+
+        data.GetTopic("t1")!.UserTopic = new UserTopic { unlocked = 1 };
+        Art("a1", out locked);
+        Assert.False(locked);
+
+        var square = Make<GameSquare>("Prefabs/Menu/Common/GameSquare");
+        Assert.True(square.SetData(data.GetGame("a1")));
+        Assert.Equal("game_square_MemoryMagic", square.background!.Sprite!.Name);
+        Assert.True(square.SetData(data.GetGame("a3")));
+        Assert.Equal("game_square_default", square.background.Sprite!.Name);
+    }
+
     [Fact]
     public void Badge_pulse_fades_in_over_its_duration_and_out_again()
     {
@@ -179,6 +294,83 @@ public sealed class WidgetTests : AppTest
         Engine.Step(60, 1f / 60f);
         Assert.InRange(badge.lerp, 0.45f, 0.55f);
         Assert.Equal(badge.lerp, badge.myImage!.Material!.Color.A, 3);
+    }
+
+    [Theory]
+    [InlineData(150f, false, "REFRESHER_PULL_DOWN_TO_REFRESH", 0.5f)]
+    [InlineData(250f, true, "REFRESHER_RELEASE_TO_REFRESH", 1.5f)]
+    [InlineData(0.5f, false, "REFRESHER_PULL_DOWN_TO_REFRESH", 0f)]
+    public void Pulling_the_list_down_and_letting_go_fades_the_header_and_refreshes_past_the_threshold(
+        float pull, bool refreshes, string message, float startOpacity)
+    {
+        var header = Make<Refresher>("Prefabs/Menu/Common/Refresher");
+        var list = new SceneObject("List", true);
+        list.Transform.SetParent(_canvas.Transform);
+        var scroll = list.AddComponent<ScrollRect>();
+        var content = new SceneObject("Content", true).RectTransform!;
+        content.SetParent(list.Transform);
+        var refreshed = 0;
+        header.Init(scroll, content, () => refreshed++);
+        var handler = list.GetComponent<RefresherHandler>()!;
+
+        handler.OnBeginDrag(new Platform.Input.PointerEventData());
+        content.OffsetMax = new System.Numerics.Vector2(0, -pull);
+        handler.OnDrag(new Platform.Input.PointerEventData());
+        handler.OnEndDrag(new Platform.Input.PointerEventData());
+        Assert.Equal(message, header.textLoc!.stringName);
+        Assert.Equal(Math.Min(startOpacity, 1f), header.Opacity, 3);
+        Assert.Equal(refreshes ? 1 : 0, refreshed);
+        Engine.Step(10, 0.05f);
+        Assert.Equal(0f, header.Opacity);
+        Assert.Equal(refreshes ? 1 : 0, refreshed);
+    }
+
+    [Fact]
+    public void A_profile_button_to_the_badges_sets_the_shop_category_first()
+    {
+        var button = Make<ProfileButton>("Prefabs/Menu/Common/ProfileButton");
+        var shop = Vantro.Service.Shop.Instance;
+        shop.contentCategory = Vantro.Service.Shop.VirtualGoodTypes.hair;
+        button.SetDestination("profileSelf");
+        button.OnClick();
+        Assert.Equal(Vantro.Service.Shop.VirtualGoodTypes.hair, shop.contentCategory);
+        button.SetDestination("profileAchiv");
+        button.OnClick();
+        Assert.Equal(Vantro.Service.Shop.VirtualGoodTypes.badge, shop.contentCategory);
+        Assert.Equal("profileAchiv", Vantro.Service.Screen.Instance.GetScreen());
+        button.SetDestination("");
+        button.OnClick();
+        Assert.True(Log.Contains("ProfileButton: No destination set for this profile button."));
+    }
+
+    [Fact]
+    public void A_nested_list_hands_mostly_horizontal_swipes_to_the_pager_around_it()
+    {
+        var pager = new SceneObject("Pager", true);
+        pager.Transform.SetParent(_canvas.Transform);
+        var outer = pager.AddComponent<Pages>();
+        var listObject = new SceneObject("List", true);
+        listObject.Transform.SetParent(pager.Transform);
+        var list = listObject.AddComponent<ExtendedScrollRect>();
+        list.Horizontal = false;
+        foreach (var (delta, routed) in new[] { (new System.Numerics.Vector2(10, 3), true), (new System.Numerics.Vector2(3, 10), false),
+                     (new System.Numerics.Vector2(5, 5), false) })
+        {
+            outer.Begins = 0;
+            var e = new Platform.Input.PointerEventData { Delta = delta };
+            list.OnBeginDrag(e);
+            Assert.Equal(routed, list.routeToParent);
+            Assert.Equal(routed ? 1 : 0, outer.Begins);
+            list.OnEndDrag(e);
+            Assert.False(list.routeToParent);
+        }
+    }
+
+    private sealed class Pages : Behaviour, Platform.Input.IBeginDragHandler
+    {
+        public int Begins;
+
+        public void OnBeginDrag(Platform.Input.PointerEventData e) => Begins++;
     }
 
     [Fact]
@@ -245,7 +437,8 @@ public sealed class WidgetTests : AppTest
         using var server = new PictureHost();
         PictureDownload.AllowedOrigin = new Uri(server.Origin);
         ServiceLinks.CurrentPlayerId = () => "me";
-        ServiceLinks.IsRegisteredUser = () => true; // no longer decides how other players are shown
+        // An account registered on this device during this run no longer changes how other players are shown.
+        new SceneObject("Root").AddComponent<Vantro.Service.User>().isRegisteredUser = true;
         var picture = "small";
         ServiceLinks.GetPlayerDetails = (id, reply, _) => reply(true, new Dictionary<string, object?>
         {
@@ -318,6 +511,34 @@ public sealed class WidgetTests : AppTest
         picker.PickImage();
         Engine.Step(1);
         Assert.Equal([file], picked);
+    }
+
+    [Fact]
+    public void Without_a_desktop_chooser_the_pictures_folder_is_listed_in_the_app()
+    {
+        var folder = Path.Combine(DataDir, "Pictures");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, "cat.png"), PictureHost.Png(20, 20));
+        File.WriteAllText(Path.Combine(folder, "readme.txt"), "x");
+        GalleryPicker.PicturesFolder = folder;
+        GalleryPicker.ChooserProgram = null;
+        var picked = new List<string>();
+        var picker = ImagePicker.Instance();
+        picker.OnImagePicked += (img, path) => picked.Add(Path.GetFileName(path) + ":" + img.Width);
+        picker.PickImage();
+        var list = SceneObject.FindComponent<PicturePickerList>()!;
+        var rows = list.content!.Transform.Children.Select(c => c.SceneObject.GetComponentInChildren<Text>()!.Value).ToList();
+        Assert.Equal(["cat.png"], rows);
+        list.content.Transform.Children[0].SceneObject.GetComponent<Button>()!.OnClick.Invoke();
+        Engine.Step(1);
+        Assert.Equal(["cat.png:20"], picked);
+        Assert.True(list.IsDestroyed);
+
+        picker.PickImage();
+        SceneObject.FindComponent<PicturePickerList>()!.cancelButton!.OnClick.Invoke();
+        Engine.Step(1);
+        Assert.Equal("Cancelled", picker.imgPath);
+        Assert.Single(picked);
     }
 
     private static void Pump(Func<bool> until)
