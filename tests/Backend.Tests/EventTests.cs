@@ -48,7 +48,8 @@ public sealed class EventTests : BackendTest
             Assert.True(reply.ContainsKey("error"), odd);
         }
         Assert.Contains("UNSUPPORTED", Call(new GetUploadUrlRequest()).JSONString);
-        Assert.Equal("INVALID", Event("DATA_UPDATE_LASTPLAYEDGAME", ("tenant", Tenant), ("lastGameId", 1e300)).Errors!["lastGameId"]);
+        foreach (var tooLarge in new[] { 1e300, 9223372036854775808.0 })
+            Assert.Equal("INVALID", Event("DATA_UPDATE_LASTPLAYEDGAME", ("tenant", Tenant), ("lastGameId", tooLarge)).Errors!["lastGameId"]);
         var token = Platform.Storage.PlayerPrefs.GetString(BackendClient.AuthTokenKey);
         var huge = Service.Handle($$$"""{"requestId":"9","authToken":"{{{token}}}","requestType":"LogEventRequest","eventKey":"DATA_UPDATE_LASTPLAYEDGAME","attributes":{"tenant":"QTV","lastGameId":1e400}}""");
         Assert.Contains("INVALID", huge);

@@ -137,6 +137,26 @@ public sealed class LifecycleTests : RuntimeTest
     }
 
     [Fact]
+    public void ATaskYieldingAPlainValueWaitsForTheNextFrame()
+    {
+        var h = new SceneObject("a").AddComponent<Helper>();
+        var runs = 0;
+        h.StartTask(Plain());
+        Assert.Equal(1, runs);
+        Engine.Step(3);
+        Assert.Equal(4, runs);
+
+        IEnumerator Plain()
+        {
+            while (true)
+            {
+                runs++;
+                yield return runs % 2 == 0 ? 0 : "next"; // anything that is not a wait
+            }
+        }
+    }
+
+    [Fact]
     public void InvokeByNameAndTaskWaits()
     {
         var obj = new SceneObject("a");

@@ -282,9 +282,11 @@ def qtv_logo(w=360, h=120, col=None):
 
 
 def pill(w, h, fill):
+    # The nine-slice keeps a middle band of a few pixels each way, so any height stretches cleanly.
     c = Canvas(w, h)
     c.rrect(0, 0, w, h, h / 2, fill)
-    return c, [h // 2, h // 2, h // 2, h // 2]
+    b = h // 2 - 2
+    return c, [b + 2, b, b + 2, b]
 
 
 # --- backgrounds -------------------------------------------------------------------------------------------------
@@ -573,10 +575,12 @@ def costume(code):
 
     def beard(colour):
         col = hex_color(HAIR_COLOURS[colour])
-        c.shape(lambda x, y: max(math.hypot(x - HX, y - HY) - (HR + 2), (HY + 8) - y,
-                                 -(math.hypot(x - HX, (y - (HY + 20)) * 1.3) - 18)),
-                (HX - HR - 2, HY + 6, HX + HR + 2, HY + HR + 4), col)
-        c.ellipse(HX, HY + 22, 20, 7, col)
+        # jaw-line beard from the cheeks down, open round the mouth, with a moustache above it
+        c.shape(lambda x, y: max(math.hypot(x - HX, y - HY) - (HR + 2), (HY + 12 + 10 * max(0.0, 1 - abs(x - HX) / (HR * 0.7))) - y,
+                                 -(math.hypot((x - HX) * 0.8, (y - (HY + 27)) * 1.2) - 13)),
+                (HX - HR - 2, HY + 4, HX + HR + 2, HY + HR + 4), col)
+        c.ellipse(HX - 10, HY + 18, 12, 5, col)
+        c.ellipse(HX + 10, HY + 18, 12, 5, col)
 
     tint = lambda colour, a: hex_color(colour, a)
     if code == 'cos_glasses_circlethin':
@@ -797,6 +801,51 @@ def login_character(accent):
     return c
 
 
+def burger(size=160):
+    c = Canvas(size, size)
+    s = size
+    c.circle(s / 2, s / 2, s / 2 - 2, WHITE)
+    c.ring(s / 2, s / 2, s / 2 - 6, 4, lighten(P['colorShopPrice'], 0.5))
+    bun = hex_color('#F2B25C')
+    c.shape(lambda x, y: max(math.hypot(x - s / 2, y - s * 0.52) - s * 0.34, y - s * 0.5), (0, 0, s, s * 0.52), bun)
+    for dx, dy in ((-18, -34), (0, -42), (18, -34), (-6, -26), (12, -24)):
+        c.ellipse(s / 2 + dx, s * 0.5 + dy, 3, 2, (1, 1, 1, 0.8))
+    c.rrect(s * 0.16, s * 0.5, s * 0.84, s * 0.58, 6, P['green'])
+    c.rrect(s * 0.18, s * 0.57, s * 0.82, s * 0.66, 6, hex_color('#8A4B2A'))
+    c.rrect(s * 0.2, s * 0.655, s * 0.8, s * 0.7, 4, P['yellow'])
+    c.rrect(s * 0.18, s * 0.69, s * 0.82, s * 0.8, 14, bun)
+    return c
+
+
+def paw(c, x, y, s, col):
+    c.ellipse(x + s * 0.5, y + s * 0.64, s * 0.2, s * 0.16, col)
+    for fx, fy in ((0.26, 0.42), (0.4, 0.28), (0.6, 0.28), (0.74, 0.42)):
+        c.ellipse(x + s * fx, y + s * fy, s * 0.08, s * 0.1, col)
+
+
+def building(c, x, y, s, col):
+    c.rrect(x + s * 0.2, y + s * 0.3, x + s * 0.52, y + s * 0.84, s * 0.04, col)
+    c.rrect(x + s * 0.56, y + s * 0.16, x + s * 0.82, y + s * 0.84, s * 0.04, col)
+    for fx in (0.3, 0.42):
+        for fy in (0.4, 0.54, 0.68):
+            c.rrect(x + s * fx - 3, y + s * fy - 3, x + s * fx + 3, y + s * fy + 3, 1, col, erase=True)
+    for fy in (0.26, 0.4, 0.54, 0.68):
+        c.rrect(x + s * 0.66 - 3, y + s * fy - 3, x + s * 0.72 + 3, y + s * fy + 3, 1, col, erase=True)
+
+
+def tones(c, x, y, s, col):
+    w = s / 12
+    c.line(x + s * 0.16, y + s * 0.3, x + s * 0.36, y + s * 0.3, w, col)
+    c.line(x + s * 0.42, y + s * 0.38, x + s * 0.6, y + s * 0.22, w, col)
+    c.polyline([(x + s * 0.66, y + s * 0.24), (x + s * 0.74, y + s * 0.36), (x + s * 0.84, y + s * 0.24)], w, col)
+    c.circle(x + s * 0.5, y + s * 0.64, s * 0.16, col)
+    c.circle(x + s * 0.5, y + s * 0.64, s * 0.08, col, erase=True)
+
+
+def minus(c, x, y, s, col):
+    c.line(x + s * 0.24, y + s * 0.5, x + s * 0.76, y + s * 0.5, s / 12 * 1.25, col)
+
+
 def status_icon(fn, colour, size=96):
     return disc_icon(fn, size, colour)
 
@@ -841,7 +890,7 @@ def build(out, only, contact):
         s.add('input_field', c, b)
         c, b = nine(96, RADIUS, (INK[0], INK[1], INK[2], 0.0), shadow=True)
         s.add('shadow', c, b)
-        c, b = pill(96, 48, WHITE)
+        c, b = pill(128, 100, WHITE)
         s.add('pill', c, b)
         line = Canvas(8, 4, fill=P['gameResultLinebreakColor'])
         s.add('linebreak', line, [2, 1, 2, 1])
@@ -996,6 +1045,29 @@ def build(out, only, contact):
             f.write('{ "grid": { "width": 96, "height": 96, "count": 12, "prefix": "transparent1_" } }\n')
         shown.append(('transparent1', img))
 
+    if want('extras'):
+        s = Sheet('Menu/Shop/ShopItem')
+        c, b = pill(128, 100, P['colorShopPrice'])
+        s.add('shop_item_price', c, b)
+        c, b = pill(128, 100, P['green'])
+        s.add('shop_item_buy', c, b)
+        c, b = nine(112, RADIUS, WHITE, shadow=True)
+        s.add('shop_item_bg', c, b)
+        shown.extend(s.write(out))
+        single('Menu/Shop/13.burger_sticker', burger())
+        for i, (_, sub, colour, motif) in enumerate(SUBJECTS):
+            single('Menu/Main/Grades/grade%d' % i, subject_icon(lighten(colour, 0.15), motif))
+        tiles = {
+            'Suggestions': [('addition', G.plus, 'colorSecondary'), ('multiplication', G.cross, 'colorPrimary'),
+                            ('nouns', G.news, 'colorSettings'), ('tables', G.slots, 'green')],
+            'Challenges': [('animal', paw, 'colorPrimary'), ('citynames', building, 'colorSecondary'),
+                           ('noun', G.comment, 'colorSettings'), ('pinyin', tones, 'pink'),
+                           ('subtraction', minus, 'colorShopPrice')],
+        }
+        for folder, items in tiles.items():
+            for name, fn, key in items:
+                single('Menu/Main/%s/%s' % (folder, name), game_square(P[key], fn))
+
     if contact:
         write_contact(contact, shown)
 
@@ -1049,7 +1121,7 @@ def main():
     for d in ('Menu/Common/GameButtons', 'Menu/Common/GameSquares', 'Menu/Main/SubjectBar', 'Menu/Header',
               'Menu/Footer', 'Menu/TitleBar', 'Menu/Main/LoadingScreen', 'Menu/Shop/Wallpapers',
               'Menu/Main/SplashScreen', 'Menu/Login', 'Menu/Newsfeed', 'Menu/Challenges/Requests',
-              'Menu/Profile/Badges', 'Game'):
+              'Menu/Profile/Badges', 'Game', 'Menu/Main/Grades', 'Menu/Main/Suggestions', 'Menu/Main/Challenges'):
         os.makedirs(os.path.join(a.out, d), exist_ok=True)
     build(a.out, only, a.contact)
 

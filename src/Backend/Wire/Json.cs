@@ -61,7 +61,8 @@ internal static class Attr
     {
         var d = OptNumber(source, key);
         if (d is null) return null;
-        if (d > long.MaxValue || d < long.MinValue) throw new BackendError(key, "INVALID");
+        // 2^63 itself does not fit (long.MaxValue rounds up to it as a double).
+        if (d >= 9.2233720368547758E18 || d < long.MinValue) throw new BackendError(key, "INVALID");
         return (long)Math.Truncate(d.Value);
     }
 

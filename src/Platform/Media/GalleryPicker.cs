@@ -30,6 +30,12 @@ public static class GalleryPicker
 
     public static readonly string[] Extensions = [".png", ".jpg", ".jpeg"];
 
+    /// <summary>The folder the in-app list shows: the user's Pictures folder unless set.</summary>
+    public static string PicturesFolder { get; set; } = DefaultPicturesFolder();
+
+    private static string DefaultPicturesFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
+
     static GalleryPicker()
     {
         Engine.Resetting += () =>
@@ -37,6 +43,8 @@ public static class GalleryPicker
             ImagePicked = null;
             PhotoTaken = null;
             ChooserOverride = null;
+            PicturesFolder = DefaultPicturesFolder();
+            ChooserProgram = FindProgram("zenity");
         };
     }
 
@@ -84,7 +92,7 @@ public static class GalleryPicker
     /// <summary>The PNG and JPEG files of the Pictures folder, newest first (the in-app list).</summary>
     public static IReadOnlyList<string> PicturesFolderFiles(string? folder = null)
     {
-        folder ??= Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
+        folder ??= PicturesFolder;
         try
         {
             if (!Directory.Exists(folder)) return [];

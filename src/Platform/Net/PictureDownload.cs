@@ -66,8 +66,9 @@ public static class PictureDownload
         {
             return new PictureResult(null, "Picture download timed out");
         }
-        catch (HttpRequestException e)
+        catch (Exception e) when (e is HttpRequestException or IOException)
         {
+            // IOException: the connection broke while the body was coming.
             return new PictureResult(null, "Picture download failed: " + e.Message);
         }
     }

@@ -183,11 +183,14 @@ internal static class TaskRunner
                 case null:
                     t.Waiting = null;
                     return;
-                default:
+                case WaitInstruction or TaskHandle or Task:
                     t.Waiting = top.Current;
-                    if (t.Waiting is Wait.EndOfFrameWait && !endOfFrame) return;
-                    if (t.Waiting is Wait.EndOfFrameWait) return; // next frame's end
+                    if (t.Waiting is Wait.EndOfFrameWait) return; // this frame's end, or the next one's
                     if (IsReady(t.Waiting) && t.Waiting is not WaitInstruction) continue;
+                    return;
+                default:
+                    // Any other value (a number, a text) waits for the next frame, as null does.
+                    t.Waiting = null;
                     return;
             }
         }

@@ -76,6 +76,68 @@ public sealed class WidgetTests : AppTest
     }
 
     [Fact]
+    public void Every_picture_the_goods_table_and_the_brands_name_is_shipped()
+    {
+        static bool Has(string path) => Resources.Exists(path, Resources.ImageExtensions);
+        var goods = Vantro.Service.Profile.Instance.VG_DICT;
+        Assert.Equal(84, goods.Count);
+        foreach (var (code, asset) in goods)
+        {
+            var folder = code.StartsWith("BADGE_", StringComparison.Ordinal) ? "Images/Menu/Profile/Badges/" : "Images/Menu/Shop/";
+            Assert.True(Has(folder + asset.itemName), code + " " + asset.itemName);
+            Assert.True(Has("Images/Menu/Shop/" + asset.iconName), code + " " + asset.iconName);
+        }
+        Assert.True(Has("Images/Menu/Shop/13.burger_sticker"));
+
+        var wallpapers = new[] { "Images/Menu/Shop/Wallpapers/Wallpapers0", "Images/Menu/Shop/Wallpapers/Wallpapers1" }
+            .SelectMany(VantroObject.LoadSheet).Select(s => s.Name).ToHashSet();
+        foreach (var (code, asset) in goods.Where(g => g.Key.StartsWith("WALLPAPER_", StringComparison.Ordinal)))
+            Assert.Contains(asset.itemName, wallpapers);
+
+        var brands = VantroObject.LoadSheet("Images/Menu/Main/SplashScreen/Brands").Select(s => s.Name).ToHashSet();
+        var backgrounds = VantroObject.LoadSheet("Images/Menu/Main/LoadingScreen/LoadingScreen").Select(s => s.Name).ToHashSet();
+        var login = VantroObject.LoadSheet("Images/Menu/Login/Login").Select(s => s.Name).ToHashSet();
+        var database = Resources.LoadJsonObject("Data/database")!;
+        foreach (var brand in ((List<object?>)database["brands"]!).Cast<Dictionary<string, object?>>())
+        {
+            var items = (Dictionary<string, object?>)brand["items"]!;
+            Assert.Contains((string)items["splashlogo"]!, brands);
+            Assert.Contains((string)items["appbg"]!, backgrounds);
+            Assert.Contains((string)items["signinicon"]!, login);
+        }
+        Assert.Contains("loading_screen_bg", backgrounds);
+        Assert.Contains("login_character", login);
+    }
+
+    [Fact]
+    public void Every_activity_of_the_shipped_content_has_its_tile_and_square_artwork()
+    {
+        var assembly = typeof(Backend.BackendService).Assembly;
+        var name = assembly.GetManifestResourceNames().Single(n => n.EndsWith("content.json", StringComparison.Ordinal));
+        using var reader = new StreamReader(assembly.GetManifestResourceStream(name)!);
+        var content = Platform.Json.Json.DeserializeObject(reader.ReadToEnd())!;
+        List<Dictionary<string, object?>> Rows(string key) => ((List<object?>)content[key]!).Cast<Dictionary<string, object?>>().ToList();
+        var stages = Rows("templates").ToDictionary(t => (string)t["id"]!, t => (string)t["filepath"]!);
+        var subjects = Rows("subjects").ToDictionary(t => (string)t["id"]!);
+        var topics = Rows("topics").ToDictionary(t => (string)t["id"]!);
+        var tiles = new[] { "GameButtons0", "GameButtons1" }
+            .SelectMany(n => VantroObject.LoadSheet("Images/Menu/Common/GameButtons/" + n)).Select(x => x.Name).ToHashSet();
+        var squares = VantroObject.LoadSheet("Images/Menu/Common/GameSquares/GameSquares0").Select(x => x.Name).ToHashSet();
+        var bar = VantroObject.LoadSheet("Images/Menu/Main/SubjectBar/SubjectBar").Select(x => x.Name).ToHashSet();
+        foreach (var activity in Rows("activities"))
+        {
+            var topic = topics[(string)activity["topicId"]!];
+            var subject = subjects[(string)topic["subjectId"]!];
+            var stage = stages[(string)activity["templateId"]!];
+            Assert.Contains((string)subject["filepath"]! + "_" + stage, tiles);
+            Assert.Contains(stage, tiles);
+            Assert.Contains("game_square_" + Vantro.Service.Utility.RemoveWhitespace((string)subject["name"]!), squares);
+            Assert.Contains((string)subject["filepath"]!, bar);
+        }
+        Assert.Superset(new HashSet<string> { "PlacementTest", "Practice", "game_button_default" }, tiles);
+    }
+
+    [Fact]
     public void Form_input_keeps_an_unlocalised_placeholder_upper_cases_and_adds_one_listener_per_call()
     {
         var form = Make<FormInput>("Prefabs/Menu/Common/FormInput");
@@ -449,6 +511,34 @@ public sealed class WidgetTests : AppTest
         picker.PickImage();
         Engine.Step(1);
         Assert.Equal([file], picked);
+    }
+
+    [Fact]
+    public void Without_a_desktop_chooser_the_pictures_folder_is_listed_in_the_app()
+    {
+        var folder = Path.Combine(DataDir, "Pictures");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, "cat.png"), PictureHost.Png(20, 20));
+        File.WriteAllText(Path.Combine(folder, "readme.txt"), "x");
+        GalleryPicker.PicturesFolder = folder;
+        GalleryPicker.ChooserProgram = null;
+        var picked = new List<string>();
+        var picker = ImagePicker.Instance();
+        picker.OnImagePicked += (img, path) => picked.Add(Path.GetFileName(path) + ":" + img.Width);
+        picker.PickImage();
+        var list = SceneObject.FindComponent<PicturePickerList>()!;
+        var rows = list.content!.Transform.Children.Select(c => c.SceneObject.GetComponentInChildren<Text>()!.Value).ToList();
+        Assert.Equal(["cat.png"], rows);
+        list.content.Transform.Children[0].SceneObject.GetComponent<Button>()!.OnClick.Invoke();
+        Engine.Step(1);
+        Assert.Equal(["cat.png:20"], picked);
+        Assert.True(list.IsDestroyed);
+
+        picker.PickImage();
+        SceneObject.FindComponent<PicturePickerList>()!.cancelButton!.OnClick.Invoke();
+        Engine.Step(1);
+        Assert.Equal("Cancelled", picker.imgPath);
+        Assert.Single(picked);
     }
 
     private static void Pump(Func<bool> until)
