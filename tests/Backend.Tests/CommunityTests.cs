@@ -240,7 +240,7 @@ public sealed class CommunityTests : BackendTest
         Assert.Equal(30.0, submitted.ScriptData!["NEW_COINS_BALANCE"]);
         listed = Items(Event("CHALLENGE_GET_LIST", ("limit", 100L), ("offset", 0L)), "challenges").Single();
         Assert.Equal("COMPLETE", listed["state"]);
-        Assert.Equal(b, Assert.IsType<Dictionary<string, object?>>(Assert.Single(Assert.IsType<List<object?>>(listed["accepted"])))["id"]);
+        Assert.Equal([a, b], Assert.IsType<List<object?>>(listed["accepted"]).Cast<Dictionary<string, object?>>().Select(u => u["id"]));
         Assert.Equal((70L, 30L), (CoinsOf(a), CoinsOf(b)));
         Assert.Equal("CH0401", Code(Event("CHALLENGE_REJECT", ("challengeId", id))));
     }

@@ -19,7 +19,7 @@ public class FormInput : Element
     protected override void Awake()
     {
         base.Awake();
-        // A desktop keyboard has no separate input line to hide; the field edits in place.
+        if (inputField != null) inputField.ShouldHideMobileInput = true;
     }
 
     public override void Initialize()

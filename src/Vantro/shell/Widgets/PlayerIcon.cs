@@ -198,7 +198,9 @@ public class PlayerIcon : Element
     {
         var download = PictureDownload.GetAsync(avatarUrl);
         yield return Wait.For(download);
-        var result = download.Result;
+        var result = download.IsCompletedSuccessfully
+            ? download.Result
+            : new PictureResult(null, "Picture download failed: " + download.Exception?.GetBaseException().Message);
         if (!result.Ok)
         {
             Log.Warning(result.Error ?? "Picture download failed");
@@ -208,8 +210,9 @@ public class PlayerIcon : Element
         downloadedImage = tex;
         if (tex != null && (tex.Width != (int)rect.Width || tex.Height != (int)rect.Height))
         {
+            // A picture of a fixed-size avatar takes the picture's size; a stretched one keeps fitting its icon.
             var rt = avatar?.SceneObject.RectTransform;
-            if (rt != null) rt.SizeDelta = new Vector2(tex.Width, tex.Height);
+            if (rt != null && rt.AnchorMin == rt.AnchorMax) rt.SizeDelta = new Vector2(tex.Width, tex.Height);
             rect = new RectF(0, 0, tex.Width, tex.Height);
         }
         if (tex != null && tex.Width <= iconWidth && tex.Height <= iconHeight)
