@@ -240,7 +240,7 @@ public sealed class CommunityTests : BackendTest
         Assert.Equal(30.0, submitted.ScriptData!["NEW_COINS_BALANCE"]);
         listed = Items(Event("CHALLENGE_GET_LIST", ("limit", 100L), ("offset", 0L)), "challenges").Single();
         Assert.Equal("COMPLETE", listed["state"]);
-        Assert.Equal(b, Assert.IsType<Dictionary<string, object?>>(Assert.Single(Assert.IsType<List<object?>>(listed["accepted"])))["id"]);
+        Assert.Equal([a, b], Assert.IsType<List<object?>>(listed["accepted"]).Cast<Dictionary<string, object?>>().Select(u => u["id"]));
         Assert.Equal((70L, 30L), (CoinsOf(a), CoinsOf(b)));
         Assert.Equal("CH0401", Code(Event("CHALLENGE_REJECT", ("challengeId", id))));
     }
@@ -278,7 +278,7 @@ public sealed class CommunityTests : BackendTest
         As("Bruno");
         var news = Items(Event("NEWSFEED_GET_NEWS", ("skipNum", 0L), ("limitNum", 100L), ("latestDays", 30L)), "newsList");
         Assert.Equal(["POST_SCORE", "DEFAULT"], news.Select(n => n["newsType"]));
-        Assert.Equal((12.0, 101.0), (news[0]["data1"], news[0]["data2"]));
+        Assert.Equal((12.0, 101.0, "SCR_NEWSFEED_POST_SCORE"), (news[0]["data1"], news[0]["data2"], news[0]["content"]));
         Assert.False(news[1].ContainsKey("data1"));
         var newsId = (string)Member(news[1], "_id")["$oid"]!;
         var created = Assert.IsType<double>(news[1]["createdTime"]);

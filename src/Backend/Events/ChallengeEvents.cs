@@ -53,7 +53,11 @@ internal sealed class ChallengeEvents : IEventFamily
     private static long Coins(RequestContext ctx, string playerId) =>
         ctx.Db.Scalar("SELECT coins FROM players WHERE id = $id", ("$id", playerId)) as long? ?? 0;
 
-    /// <summary>A challenge as the lists read it; a score of -1 means that player has not played.</summary>
+    /// <summary>
+    /// A challenge as the lists read it; a score of -1 means that player has not played. "accepted" names every
+    /// player in the game, the challenger first: the challenge list takes a challenge whose "accepted" lacks the
+    /// player for a request to answer, which the challenger's own challenge never is.
+    /// </summary>
     private static JsonObject Describe(RequestContext ctx, Row row)
     {
         var players = Participants(ctx, row.Id);
@@ -70,9 +74,8 @@ internal sealed class ChallengeEvents : IEventFamily
                 ["displayName"] = player?.DisplayName ?? "",
                 ["userName"] = player?.UserName ?? "",
             });
-            if (p.Role != "challenged") continue;
-            challenged.Add(Community.User(ctx, p.PlayerId, "name"));
             if (p.Status == "accepted") accepted.Add(Community.User(ctx, p.PlayerId, "name"));
+            if (p.Role == "challenged") challenged.Add(Community.User(ctx, p.PlayerId, "name"));
         }
         return new JsonObject
         {

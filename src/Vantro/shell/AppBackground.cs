@@ -67,7 +67,7 @@ public class AppBackground : Element
             UpdateBackground(wallpaper);
             return;
         }
-        if (Brand.Instance.currentBrand != null)
+        if (Brand.Instance.GetBrand != null)
         {
             if (background != null && BrandItem("appbg") is string appbg) SetBackgroundSprite(GetSprite(appbg));
             return;
@@ -93,5 +93,5 @@ public class AppBackground : Element
     }
 
     private static object? BrandItem(string item) =>
-        (Brand.Instance.currentBrand as ValueObject.Brand)?.Items?.GetValueOrDefault(item);
+        Brand.Instance.GetBrand?.Items?.GetValueOrDefault(item);
 }

@@ -286,7 +286,7 @@ public class MenuDriver : Element
     {
         var chrome = ChromeTable.GetValueOrDefault(key, DefaultChrome);
         if (key != ScreenNames.HOME) return chrome;
-        var brand = Service.Brand.Instance.currentBrand as ValueObject.Brand;
+        var brand = Service.Brand.Instance.GetBrand;
         return brand?.Items?.GetValueOrDefault("titlebartext") is string text ? chrome with { Title = text } : chrome;
     }
 

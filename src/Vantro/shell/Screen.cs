@@ -1,6 +1,7 @@
 using Platform.Resources;
 using Platform.Runtime;
 using Platform.Templates;
+using Platform.UI;
 using Vantro.Controller.Overlay;
 using Vantro.Service;
 using Vantro.ValueObject;
@@ -121,6 +122,21 @@ public abstract class Screen : VantroObject
         var input = PlaceTemplate<InlineInput>("Screen.CreateInlineInput()", template, panel);
         input?.SetData(textCode, placeholderCode, inputType);
         return input;
+    }
+
+    /// <summary>A pull-to-refresh header for a scroll view; the panel's rectangle is the content it pulls.</summary>
+    public Refresher? CreateRefresher(Template? template, SceneObject? panel, ScrollRect? scrollerPanel,
+        Refresher.RefreshDelegate? callback)
+    {
+        var refresher = PlaceTemplate<Refresher>("Screen.CreateRefresher()", template, panel);
+        if (refresher == null) return null;
+        if (panel!.Transform is not RectTransform content)
+        {
+            Utility.Print("Screen.CreateRefresher()\nCouldn't get RectTransform from panel.", true);
+            return null;
+        }
+        refresher.Init(scrollerPanel, content, callback);
+        return refresher;
     }
 
     /// <summary>

@@ -80,7 +80,7 @@ public class TitleBar : VantroBar
             label.Color = Config.fontColorPrimary;
             SetFont(label);
         }
-        if (Brand.Instance.currentBrand is not Vantro.ValueObject.Brand brand || titleBarImage == null) return;
+        if (Brand.Instance.GetBrand is not { } brand || titleBarImage == null) return;
         if (brand.Items?.GetValueOrDefault("titlebarcolor") is not string value) return;
         try
         {

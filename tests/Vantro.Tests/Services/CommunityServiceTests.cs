@@ -192,6 +192,10 @@ public sealed class CommunityServiceTests : ServiceTest
         Assert.Equal((true, Text("SVC_CHL_CREATE_SUCCESS")), (created.Success, created.Message));
         Assert.Equal(70, Profile.Instance.GetCoinsBalance());
         Assert.Equal((anna, 30, Activity), (created.Value!.Challenger!.Id, created.Value.Coins, created.Value.Game!.Id));
+        // The challenger's own challenge lists the challenger as accepted, so it never shows as a request to answer.
+        var own = Assert.Single(Challenges());
+        Assert.Equal([anna], own.Accepted!.Select(u => u.Id));
+        Assert.Equal([bruno], own.Challenged!.Select(u => u.Id));
         Assert.Equal((true, Text("SVC_CHL_SUBMIT_SUCCESS")), Submit(created.Value, 5));
 
         SignInAs("bruno");
@@ -204,7 +208,8 @@ public sealed class CommunityServiceTests : ServiceTest
         Assert.Equal((true, Text("SVC_CHL_SUBMIT_SUCCESS")), Submit(challenge, 8));
         Assert.Equal(30, Profile.Instance.GetCoinsBalance());
         challenge = Assert.Single(Challenges());
-        Assert.Equal(("COMPLETE", bruno), (challenge.State, Assert.Single(challenge.Accepted!).Id));
+        Assert.Equal("COMPLETE", challenge.State);
+        Assert.Equal([anna, bruno], challenge.Accepted!.Select(u => u.Id));
         Assert.Equal(30.0, ServerCoins());
         SignInAs("anna");
         Assert.Equal(70.0, ServerCoins());
@@ -226,6 +231,8 @@ public sealed class CommunityServiceTests : ServiceTest
         var post = sorted.Single(n => n.NewsType == Newsfeed.NF_TYPE_DEFAULT);
         var score = sorted.Single(n => n.NewsType == Newsfeed.NF_TYPE_POST_SCORE);
         Assert.Equal((12, 101, -1), (score.Data1, score.Data2, score.Data3));
+        // A score post carries a text key whose pattern the news wall fills with name, score and topic.
+        Assert.Equal("anna scored 12 in [Shapes]!", Utility.Format(Text(score.Content!), score.DisplayName, score.Data1, "[Shapes]"));
         Assert.Equal(("Hello", "anna", -1), (post.Title, post.DisplayName, post.Data1));
         Assert.Matches("^[0-9]+$", post.CreatedTime);
 
@@ -400,6 +407,74 @@ public sealed class CommunityServiceTests : ServiceTest
         {
             System.Globalization.CultureInfo.CurrentCulture = culture;
         }
+    }
+
+    [Fact]
+    public void ReplyObjectsMissingMembersReadAsEmptyAndInvitesTakeTheirTeamFromTheMessage()
+    {
+        var invite = Social.ExtractTeam(new Dictionary<string, object?> { ["teamId"] = "", ["challengeMessage"] = "t7" });
+        Assert.Equal(("t7", "", ""), (invite.Id, invite.Owner!.Id, invite.Owner.DisplayName));
+        Assert.Empty(invite.Members!);
+        Assert.Equal("", Social.ExtractTeam(new Dictionary<string, object?>()).Id);
+        var friend = Social.ExtractUser(new Dictionary<string, object?> { ["id"] = "f1" }, "displayName");
+        Assert.Equal(("f1", ""), (friend.Id, friend.DisplayName));
+    }
+
+    [Fact]
+    public void PlayerLookupsTimeOutsAndUncachedNewsAnswerAsTheyShould()
+    {
+        var (anna, _) = Friends();
+        var found = Answer3<UserVO>(cb => Social.Instance.FindPlayerByID(new UserVO { Id = anna }, (ok, m, p) => cb(ok, m, p)));
+        Assert.Equal((true, anna, "anna", "anna"), (found.Success, found.Value!.Id, found.Value.DisplayName, found.Value.UserName));
+        Assert.Equal((false, "InvalidIDException", (UserVO?)null),
+            Answer3<UserVO>(cb => Social.Instance.FindPlayerByID(new UserVO { Id = "nobody" }, (ok, m, p) => cb(ok, m, p))));
+
+        // A change whose reply never comes is answered by the time-out, as a failure.
+        Hook.DropNextReplies(1);
+        var answers = new List<(bool, string)>();
+        Social.Instance.CreateTeamInvite(new UserVO { Id = anna }, new Team { Id = "t1" }, (ok, m) => answers.Add((ok, m)));
+        Engine.Tick(Utility.GS_TIMEOUT + 1);
+        Pump(() => answers.Count > 0);
+        Assert.Equal([(false, "QD0001")], answers);
+
+        // Comments of news that is not cached: a message, no request and no answer.
+        var sent = Hook.SentCount;
+        var comments = new List<bool>();
+        Newsfeed.Instance.UpdateNewsComments("missing", (ok, _) => comments.Add(ok));
+        Engine.Step(2);
+        Assert.Equal((sent, Text("SCR_NEWSFEED_NEWS_ID_INVALID")), (Hook.SentCount, Popups.lastMessage));
+        Assert.Empty(comments);
+    }
+
+    [Fact]
+    public void ANewsRefreshKeepsCachedItemsAsTheyWereAndSortsNewestFirst()
+    {
+        Friends();
+        var annaDevice = Device("anna");
+        Assert.False(On(annaDevice, new LogEventRequest("NEWSFEED_CREATE_NEWS").SetEventAttribute("newsTitle", "Hi")
+            .SetEventAttribute("newsContent", "Post").SetEventAttribute("tenant", "QTV")).HasErrors);
+        var news = Newsfeed.Instance;
+        Assert.True(Answer(cb => news.GetNewsfeedList(true, (ok, m) => cb(ok, m))).Success);
+        var post = Assert.Single(news.GetSortedNewsByDate());
+        Assert.Equal(0.0, post.Likes);
+        Assert.False(On(annaDevice, new LogEventRequest("NEWSFEED_LIKE_NEWS").SetEventAttribute("newsId", post.Id!)).HasErrors);
+        Assert.True(Answer(cb => news.GetNewsfeedList(true, (ok, m) => cb(ok, m))).Success);
+        Assert.Same(post, Assert.Single(news.GetSortedNewsByDate()));
+        Assert.Equal(0.0, post.Likes);
+
+        news.Reset();
+        foreach (var (id, created) in new[] { ("a", "1000"), ("b", "3000"), ("c", "2000") })
+            news.newsItemDict![id] = new NewsfeedItem { Id = id, CreatedTime = created };
+        Assert.Equal(["b", "c", "a"], news.GetSortedNewsByDate().Select(n => n.Id));
+        Assert.False(news.IsLiked("missing"));
+
+        // An unlike whose count cannot be read answers failure once and leaves the liked flag.
+        news.newsItemDict!["a"].Liked = true;
+        var reply = "{\"scriptData\":{\"likes\":-1}}";
+        var unliked = new List<(bool, string)>();
+        news.OnUnlikeReply("a", new LogEventResponse(Platform.Json.Json.DeserializeObject(reply)!, reply), (ok, m) => unliked.Add((ok, m)));
+        Assert.Equal([(false, Text("SVC_NWS_UNLIKE_FAILED"))], unliked);
+        Assert.True(news.IsLiked("a"));
     }
 
     [Fact]

@@ -219,6 +219,33 @@ public sealed class ReminderTests : ServiceTest
     }
 
     [Fact]
+    public void TwoQueuedQuestionsAreShownOneAfterTheOther()
+    {
+        Register();
+        var confirm = BuildMenuOverlay();
+        Programme("Halvora", 10);
+        VantroSDK.IsPlayerAvailable = true;
+        Engine.Step(2);
+        VSKNotifications.Instance.notificationFired = true; // no daily question of its own in between
+        _service.readyNotifications.Clear();
+        _service.notificationsFree = true;
+        foreach (var text in new[] { "first", "second" })
+            _service.AddNotification = new VantroNotification { question = text, yes = "y", no = "n", spawn = _now };
+        Engine.Step(2);
+        Assert.False(_service.notificationsFree);
+        Assert.Equal(["first", "second"], _service.NotificationQueue.Select(q => q.question));
+        confirm.OnClickYes();
+        Engine.Step(2);
+        Assert.False(_service.notificationsFree);
+        Assert.Equal("second", Assert.Single(_service.NotificationQueue).question);
+        confirm.OnClickNo();
+        Engine.Step(2);
+        Assert.Empty(_service.NotificationQueue);
+        Assert.True(_service.notificationsFree);
+        Settle();
+    }
+
+    [Fact]
     public void AQuestionWaitsOutsideTheMenuSceneAndAFailedUpdateStillCountsTheDay()
     {
         Register();

@@ -131,6 +131,17 @@ public class ChromeTests : MenuTest
     }
 
     [Fact]
+    public void The_chrome_follows_the_brand_named_by_the_player_record()
+    {
+        SignInWithContent();
+        Vantro.Service.Brand.Instance.currentBrand = null;
+        Vantro.Service.Profile.Instance.UpdateCurrentBrand("Halvora");
+        Assert.Equal(Utility.HexToColor("#2E9C86"), Bar.titleBarImage!.Color);
+        Go("home");
+        Assert.Equal("TITLE_MAIN_HALVORA", Bar.title!.stringName);
+    }
+
+    [Fact]
     public void Factories_give_nothing_without_template_or_panel_and_a_rejected_game_leaves_its_tile()
     {
         var panel = Driver.Screens["home"];
@@ -139,6 +150,11 @@ public class ChromeTests : MenuTest
         Assert.Null(screen.CreateMenuButton(null, panel, null, null, "TITLE_MAIN", false));
         Assert.Null(screen.CreateMenuButton(row, null, null, null, "TITLE_MAIN", false));
         Assert.NotNull(screen.CreateMenuButton(row, panel, () => { }, null, "TITLE_MAIN", true));
+
+        var refresher = Platform.Templates.Template.Load("Prefabs/Menu/Common/Refresher")!;
+        Assert.Null(screen.CreateRefresher(null, panel, null, null));
+        Assert.Null(screen.CreateRefresher(refresher, null, null, null));
+        Assert.NotNull(screen.CreateRefresher(refresher, panel, null, () => { }));
 
         var children = panel.Transform.ChildCount;
         Assert.Null(screen.CreateGameButton(Platform.Templates.Template.Load("Prefabs/Menu/Common/GameButton"), panel, null, null));
