@@ -278,7 +278,7 @@ public sealed class CommunityTests : BackendTest
         As("Bruno");
         var news = Items(Event("NEWSFEED_GET_NEWS", ("skipNum", 0L), ("limitNum", 100L), ("latestDays", 30L)), "newsList");
         Assert.Equal(["POST_SCORE", "DEFAULT"], news.Select(n => n["newsType"]));
-        Assert.Equal((12.0, 101.0), (news[0]["data1"], news[0]["data2"]));
+        Assert.Equal((12.0, 101.0, "SCR_NEWSFEED_POST_SCORE"), (news[0]["data1"], news[0]["data2"], news[0]["content"]));
         Assert.False(news[1].ContainsKey("data1"));
         var newsId = (string)Member(news[1], "_id")["$oid"]!;
         var created = Assert.IsType<double>(news[1]["createdTime"]);

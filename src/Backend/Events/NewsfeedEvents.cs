@@ -17,6 +17,12 @@ internal sealed class NewsfeedEvents : IEventFamily
 {
     public const string TypeDefault = "DEFAULT";
     public const string TypePostScore = "POST_SCORE";
+
+    /// <summary>
+    /// The content of a score post: a key of the app's text table, whose pattern the news wall fills with the
+    /// poster's name, the score and the topic's name.
+    /// </summary>
+    public const string ScoreContentKey = "SCR_NEWSFEED_POST_SCORE";
     public const int MaxTitle = 200;
     public const int MaxContent = 2000;
     public const int MaxComment = 500;
@@ -155,7 +161,7 @@ internal sealed class NewsfeedEvents : IEventFamily
         var score = Attr.OptLong(attributes, "scoreToPost")!.Value;
         var topic = Attr.OptLong(attributes, "topicIdToPost")!.Value;
         if (score < 0 || score > int.MaxValue || topic < 0 || topic > int.MaxValue) return Community.Refuse("NF0300");
-        return Reply.Script(new JsonObject { ["newsId"] = Insert(ctx, me, TypePostScore, "", "", score, topic) });
+        return Reply.Script(new JsonObject { ["newsId"] = Insert(ctx, me, TypePostScore, "", ScoreContentKey, score, topic) });
     }
 
     private static Reply Like(RequestContext ctx, JsonObject attributes, bool like)

@@ -231,6 +231,8 @@ public sealed class CommunityServiceTests : ServiceTest
         var post = sorted.Single(n => n.NewsType == Newsfeed.NF_TYPE_DEFAULT);
         var score = sorted.Single(n => n.NewsType == Newsfeed.NF_TYPE_POST_SCORE);
         Assert.Equal((12, 101, -1), (score.Data1, score.Data2, score.Data3));
+        // A score post carries a text key whose pattern the news wall fills with name, score and topic.
+        Assert.Equal("anna scored 12 in [Shapes]!", Utility.Format(Text(score.Content!), score.DisplayName, score.Data1, "[Shapes]"));
         Assert.Equal(("Hello", "anna", -1), (post.Title, post.DisplayName, post.Data1));
         Assert.Matches("^[0-9]+$", post.CreatedTime);
 
