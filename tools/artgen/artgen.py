@@ -938,7 +938,8 @@ def build(out, only, contact):
                          ('tab_profile', G.person), ('tab_more', G.dots)):
             s.add(name, icon(fn))
         sel = Canvas(40, 40)
-        sel.star(20, 21, 18, 8, WHITE, round_by=1.5)
+        sel.star(20, 21, 19, 9, WHITE, round_by=2.5)
+        sel.star(20, 21, 15, 7, P['footerSelected'], round_by=1.5)
         s.add('tab_home_selected', sel)
         s.add('notification_badge', badge_dot())
         c, b = nine(96, RADIUS, WHITE, shadow=True)
