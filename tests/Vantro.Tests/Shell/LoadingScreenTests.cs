@@ -49,4 +49,17 @@ public class LoadingScreenTests : BackendAppTest
         Assert.False(State.Instance.OfflineMode);
         Assert.Equal([Nav.GetScreen()!], Nav.History);
     }
+
+    [Fact]
+    public void The_retry_box_comes_exactly_one_minute_after_the_wait_began()
+    {
+        Engine.Step(7);
+        var screen = SceneObject.FindComponent<Vantro.Controller.Login.LoadingScreen>()!;
+        screen.Restart();
+        Engine.Tick(VantroSDK.loadingTimeOut - 0.5f);
+        Assert.False(PopupSystem.Instance!.IsMessageOpen);
+        screen.Restart();
+        Engine.Tick(VantroSDK.loadingTimeOut);
+        Assert.True(PopupSystem.Instance!.IsMessageOpen);
+    }
 }

@@ -14,7 +14,8 @@ namespace Vantro.Controller.Login;
 public class LoadingScreen : Screen
 {
     public bool madeConnection;
-    public float startTime;
+    /// <summary>Engine time at which the current wait began.</summary>
+    public double startTime;
 
     private Data? _data;
     private Service.Screen? _screen;
@@ -52,7 +53,7 @@ public class LoadingScreen : Screen
             HandleGameSparksAvailable(true);
             return;
         }
-        startTime = (float)Time.TimeSinceStart;
+        startTime = Time.TimeSinceStart;
         if (client == null) return;
         _subscribedClient = client;
         client.AvailabilityChanged += HandleGameSparksAvailable;
@@ -77,14 +78,15 @@ public class LoadingScreen : Screen
     protected override void Update()
     {
         if (madeConnection) return;
-        if (Time.TimeSinceStart - startTime < VantroSDK.loadingTimeOut) return;
+        // compared on the engine clock's own scale, so the box comes exactly at the time-out
+        if (Time.TimeSinceStart < startTime + VantroSDK.loadingTimeOut) return;
         BackendClient.Instance?.Disconnect();
         PopupSystem.Instance?.PopupMessageBox(Lang("SCR_LOADING_GS_TIMEOUT"), Lang("SCR_LOADING_GS_RETRY"), Restart);
     }
 
     public void Restart()
     {
-        startTime = (float)Time.TimeSinceStart;
+        startTime = Time.TimeSinceStart;
         PopupHide();
         BackendClient.Instance?.Reconnect();
     }
