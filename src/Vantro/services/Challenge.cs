@@ -208,8 +208,13 @@ public class Challenge
 
     // ---- operations -------------------------------------------------------------------------------------------------
 
-    private static void SetCoins(LogEventResponse reply)
+    /// <summary>
+    /// Stores the coin balance of a reply, unless the player changed since the request was sent (a log-off in
+    /// between): the balance is the previous player's and must not land in the next player's record.
+    /// </summary>
+    private static void SetCoins(LogEventResponse reply, int sentInGeneration)
     {
+        if (sentInGeneration != PlayerSession.Generation) return;
         if (reply.ScriptData == null || !reply.ScriptData.ContainsKey("NEW_COINS_BALANCE")) return;
         var coins = Utility.GetInt(reply.ScriptData, "NEW_COINS_BALANCE");
         if (coins >= 0) Profile.Instance.UpdateCoinsBalance(coins);
@@ -224,6 +229,7 @@ public class Challenge
             .SetEventAttribute("coins", (long)challengeDetails.Coins)
             .SetEventAttribute("message", challengeDetails.Message ?? "")
             .SetEventAttribute("tenant", VantroSDK.tenantShortCode);
+        var generation = PlayerSession.Generation;
         BackendSend.Send(request, reply =>
         {
             FlagForRefresh();
@@ -237,7 +243,7 @@ public class Challenge
                 callback?.Invoke(false, "CH0200", null);
                 return;
             }
-            SetCoins(reply);
+            SetCoins(reply, generation);
             if (reply.ScriptData.GetValueOrDefault("challenge") is not Dictionary<string, object?> data)
             {
                 callback?.Invoke(false, "CH0200", null);
@@ -276,10 +282,11 @@ public class Challenge
         var request = new LogChallengeEventRequest(challengeDetails.Id ?? "", "CHALLENGE_SUBMIT")
             .SetEventAttribute("score", (long)score)
             .SetEventAttribute("coins", (long)coinsToGrant);
+        var generation = PlayerSession.Generation;
         BackendSend.Send(request, reply =>
         {
             FlagForRefresh();
-            SetCoins(reply);
+            SetCoins(reply, generation);
             if (reply.HasErrors) callback?.Invoke(false, Utility.ExtractError(reply.Errors, "CH0500"));
             else callback?.Invoke(true, Utility.Lang("SVC_CHL_SUBMIT_SUCCESS"));
         });

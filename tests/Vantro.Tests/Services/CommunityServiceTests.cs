@@ -177,6 +177,24 @@ public sealed class CommunityServiceTests : ServiceTest
     private double ServerCoins() => (double)Table(ServerRecord(), "tenantDetails")["coins"]!;
 
     [Fact]
+    public void ACoinBalanceArrivingAfterALogOffIsNotWrittenIntoTheNextPlayersRecord()
+    {
+        var (anna, bruno) = Friends();
+        SetServerCoins(anna, 100);
+        SignInAs("anna");
+        var draft = new ChallengeVO
+        {
+            Game = new Game { Id = Activity }, Challenged = [new UserVO { Id = bruno }], Coins = 30, Message = "Later",
+        };
+        var answers = new List<bool>();
+        ChallengeService.Instance.CreateChallenge(draft, (ok, _, _) => answers.Add(ok));
+        PlayerSession.Next(); // the player logs off while the request is under way
+        Pump(() => answers.Count > 0);
+        Assert.Equal(100, Profile.Instance.GetCoinsBalance());
+        Assert.Equal(70.0, ServerCoins());
+    }
+
+    [Fact]
     public void AChallengeWithAStakeIsAcceptedPlayedByBothAndPaysTheWinnerOnTheServer()
     {
         var (anna, bruno) = Friends();
