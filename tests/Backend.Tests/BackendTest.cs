@@ -88,14 +88,19 @@ public abstract class BackendTest : IDisposable
         Open();
     }
 
-    /// <summary>Steps frames (1 ms of frame time each) until the condition holds.</summary>
+    /// <summary>Steps frames until the condition holds.</summary>
     protected static void Pump(Func<bool> until, int maxMilliseconds = 10_000)
     {
+        // Frame time follows the wall clock, so a reply that is merely slow (a busy machine) never meets a
+        // frame-clock time-out before that much real time has passed.
         var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
         while (!until())
         {
             if (clock.ElapsedMilliseconds > maxMilliseconds) throw new TimeoutException("Condition not met in time.");
-            Engine.Tick(0.001f);
+            var now = clock.Elapsed;
+            Engine.Tick((float)(now - last).TotalSeconds);
+            last = now;
             if (!until()) Thread.Yield();
         }
     }

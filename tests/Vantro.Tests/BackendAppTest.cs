@@ -55,11 +55,16 @@ public abstract class BackendAppTest : AppTest
     /// <summary>Steps frames until the condition holds (replies of the in-process backend come from a worker thread).</summary>
     protected static void Pump(Func<bool> until, int maxMilliseconds = 10_000)
     {
+        // Frame time follows the wall clock, so a reply that is merely slow (a busy machine) never meets a
+        // frame-clock time-out before that much real time has passed.
         var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
         while (!until())
         {
             if (clock.ElapsedMilliseconds > maxMilliseconds) throw new TimeoutException("Condition not met in time.");
-            Engine.Tick(0.001f);
+            var now = clock.Elapsed;
+            Engine.Tick((float)(now - last).TotalSeconds);
+            last = now;
             if (!until()) Thread.Yield();
         }
     }
