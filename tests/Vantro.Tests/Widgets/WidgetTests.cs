@@ -514,6 +514,23 @@ public sealed class WidgetTests : AppTest
     }
 
     [Fact]
+    public void The_upload_button_opens_the_picker_half_a_second_later()
+    {
+        var opened = 0;
+        GalleryPicker.ChooserOverride = () =>
+        {
+            opened++;
+            return null;
+        };
+        var button = Make<UploadAvatarButton>("Prefabs/Menu/Profile/UploadAvatarButton");
+        button.SelectAvatar();
+        Engine.Step(20, 0.02f);
+        Assert.Equal(0, opened);
+        Engine.Step(15, 0.02f);
+        Assert.Equal(1, opened);
+    }
+
+    [Fact]
     public void Without_a_desktop_chooser_the_pictures_folder_is_listed_in_the_app()
     {
         var folder = Path.Combine(DataDir, "Pictures");
