@@ -142,6 +142,41 @@ public class ChromeTests : MenuTest
     }
 
     [Fact]
+    public void The_background_shows_the_wallpaper_else_the_brand_else_the_default_and_fits_the_screen()
+    {
+        SignInWithContent();
+        var bg = SceneObject.FindComponent<AppBackground>()!;
+        string Shown() => bg.background!.Sprite!.Name;
+        var profile = Vantro.Service.Profile.Instance;
+
+        profile.UpdateWallpaper("WALLPAPER_PATTERN_HIVE");
+        Assert.Equal("wallpaper_qtv_hive", Shown());
+        bg.HandleEventUpdateSelectedVG(Vantro.Service.Shop.VirtualGoodTypes.wallpaper, null);
+        Go("splash");
+        Assert.Equal("wallpaper_qtv_hive", Shown());
+
+        // no wallpaper: the brand's background, and the default once no brand is current
+        profile.UpdateWallpaper("");
+        profile.UpdateCurrentBrand("Halvora");
+        Assert.Equal("WALLPAPER_QTV_HALVORA", Shown());
+        Go("loading");
+        Assert.Equal("WALLPAPER_QTV_HALVORA", Shown());
+        profile.UpdateCurrentBrand("");
+        Vantro.Service.Brand.Instance.currentBrand = null;
+        bg.UpdateBrand();
+        Assert.Equal("loading_screen_bg", Shown());
+
+        // portrait keeps the picture's own ratio; a 2:1 landscape screen gives 2
+        var fitter = bg.bgFitter!.fitter!;
+        Platform.Rendering.Display.SetSize(450, 800);
+        bg.bgFitter.ScaleBgToFit();
+        Assert.Equal(540f / 960f, fitter.AspectRatio, 3);
+        Platform.Rendering.Display.SetSize(1600, 800);
+        bg.bgFitter.ScaleBgToFit();
+        Assert.Equal(2f, fitter.AspectRatio, 3);
+    }
+
+    [Fact]
     public void Factories_give_nothing_without_template_or_panel_and_a_rejected_game_leaves_its_tile()
     {
         var panel = Driver.Screens["home"];
