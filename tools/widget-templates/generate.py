@@ -117,8 +117,7 @@ save('Common/ProfileButton', node('ProfileButton', sized(480, 140), [img(C + 'bu
     node('Text', fill(20, 0, 20, 0), [text('', 46, WHITE, 'MiddleCenter'), loc('SCR_PROFILE_MAIN_ACHIEVEMENTS')])]))
 
 save('Common/GameButton', node('GameButton', sized(312, 212), [img('Images/Menu/Common/GameButtons/GameButtons1#game_button_default', WHITE),
-     {'type': 'Button'}, tween(), {'type': 'Vantro.Controller.GameButton'}], [
-    node('Hotspot', fill(), [img(None, '#FFFFFF00'), {'type': 'Button'}, call('OnClickButton', '')]),
+     {'type': 'Button'}, tween(), {'type': 'Vantro.Controller.GameButton'}, call('OnClickButton', '')], [
     node('GameTitleText', {'anchorMin': [0, 0], 'anchorMax': [1, 0], 'sizeDelta': [0, 64], 'offsetMin': [22, 12], 'offsetMax': [-22, 76]},
          [text('', 30, INK, 'MiddleCenter')]),
     node('CoinsImage', sized(48, 48, -40, -40, 1, 1), [img(C + 'coin', WHITE, raycast=False)], [

@@ -286,6 +286,31 @@ public sealed class WidgetTests : AppTest
     }
 
     [Fact]
+    public void A_game_tile_given_a_handler_leaves_taps_to_the_panel_around_it_and_shows_its_rewards()
+    {
+        var answers = Vantro.Tests.Foundation.ContentFixture.Load(Platform.Json.Json.DeserializeObject(TileContent));
+        Assert.True(answers.Single().Success, answers.Single().Message);
+        var panel = new SceneObject("PlayPanel", true);
+        panel.Transform.SetParent(_canvas.Transform);
+        panel.RectTransform!.SizeDelta = new System.Numerics.Vector2(400, 300);
+        panel.AddComponent<Image>();
+        var panelTaps = 0;
+        panel.AddComponent<Button>().OnClick.AddListener(() => panelTaps++);
+        var tile = TemplateLibrary.LoadOrThrow("Prefabs/Menu/Common/GameButton").Instantiate(panel.Transform).GetComponent<GameButton>()!;
+        var handled = 0;
+        var game = Vantro.Service.Data.Instance.GetGame("a2")!;
+        Assert.True(tile.SetData(game, _ => handled++));
+        Assert.Equal(("2", "10XP"), (tile.coinsText!.Value, tile.expText!.Value));
+        Platform.Input.TestInput.Click(tile.SceneObject);
+        Assert.Equal((0, 1), (handled, panelTaps));
+
+        // without a handler the tile takes the tap itself (the click sound only)
+        tile.SetData(game, null);
+        Platform.Input.TestInput.Click(tile.SceneObject);
+        Assert.Equal((0, 1), (handled, panelTaps));
+    }
+
+    [Fact]
     public void Badge_pulse_fades_in_over_its_duration_and_out_again()
     {
         var badge = Make<NotificationPulse>("Prefabs/Menu/Common/NotificationBadge");
@@ -429,6 +454,25 @@ public sealed class WidgetTests : AppTest
         row.SetData(Handler, contact, SocialButton.BtnType.SearchResult);
         row.plusButton.OnClick.Invoke();
         Assert.Equal([1, 0], options);
+    }
+
+    [Fact]
+    public void A_tap_on_a_row_icon_opens_the_friend_only_for_the_row_kinds_that_show_one()
+    {
+        ServiceLinks.GetPlayerDetails = (id, reply, _) => reply(false, null);
+        var row = Make<SocialButton>("Prefabs/Menu/Social/SocialButton");
+        var contact = new SocialContact { Friend = new User { Id = "p7", DisplayName = "Jo" } };
+        var nav = Vantro.Service.Screen.Instance;
+        nav.GoTo("home", true);
+        VantroSDK.playerStoredId = "";
+        row.SetData((c, o, cb) => { }, contact, SocialButton.BtnType.ManageTeamPlayer);
+        var icon = row.iconFitterPanel!.Transform.Children.Single().SceneObject;
+        Platform.Input.TestInput.Click(icon);
+        Assert.Equal(("home", ""), (nav.GetScreen(), VantroSDK.playerStoredId));
+
+        row.SetData((c, o, cb) => { }, contact, SocialButton.BtnType.FriendContact);
+        Platform.Input.TestInput.Click(row.iconFitterPanel.Transform.Children.Last().SceneObject);
+        Assert.Equal(("friendProfileScreen", "p7"), (nav.GetScreen(), VantroSDK.playerStoredId));
     }
 
     [Fact]

@@ -224,7 +224,7 @@ public class GameButton : Element
 
     public void SetExp(int exp)
     {
-        if (expText != null) expText.Value = exp.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (expText != null) expText.Value = exp.ToString(System.Globalization.CultureInfo.InvariantCulture) + "XP";
     }
 
     public void OnClickButton()

@@ -365,6 +365,9 @@ public class SocialButton : Element
         if (playerIconPrefab == null || iconFitterPanel == null) return null;
         ClearPanel(iconFitterPanel);
         var icon = PlaceTemplate<PlayerIcon>("Element.CreatePlayerIcon()", playerIconPrefab, iconFitterPanel);
+        // A tap on the icon is the row's to answer (OnClickPlayerIcon of the row, by row kind), not the icon's own.
+        var iconButton = icon?.GetComponent<Button>();
+        if (iconButton != null) iconButton.Enabled = false;
         icon?.SetData(playerId, null);
         return icon;
     }
