@@ -450,10 +450,14 @@ public sealed class WidgetTests : AppTest
         Assert.False(row.declineButton.SceneObject.ActiveSelf);
         Assert.Equal([1, 0], options);
 
-        ServiceLinks.CheckIfFriend = id => id == "owner";
+        // the friends service's cached list decides who is already a friend
+        Vantro.Service.Social.Instance.myFriends = [new SocialContact { Friend = new User { Id = "owner" } }];
         row.SetData(Handler, contact, SocialButton.BtnType.SearchResult);
         row.plusButton.OnClick.Invoke();
         Assert.Equal([1, 0], options);
+        row.SetData(Handler, new SocialContact { Friend = new User { Id = "stranger" } }, SocialButton.BtnType.SearchResult);
+        row.plusButton.OnClick.Invoke();
+        Assert.Equal([1, 0, 0], options);
     }
 
     [Fact]

@@ -1,12 +1,10 @@
-using System.Reflection;
 using Vantro.Service;
 
 namespace Vantro.Controller;
 
 /// <summary>
 /// The few player, account, shop and friends operations the shared widgets call, as delegates that tests replace.
-/// The friends check is looked up on the friends service by name until that service offers it; without it no
-/// player counts as a friend.
+/// The friends check asks the friends service's cached list (no fetch).
 /// </summary>
 public static class ServiceLinks
 {
@@ -44,13 +42,8 @@ public static class ServiceLinks
     private static void DefaultGetPlayerDetails(string playerId, DetailsReply reply, bool invalidate) =>
         Service.Profile.Instance.GetPlayerDetails(playerId, (success, details) => reply(success, details), invalidate);
 
-    private static bool DefaultCheckIfFriend(string? playerId)
-    {
-        var type = typeof(Service.Profile).Assembly.GetType("Vantro.Service.Social");
-        var instance = type?.GetProperty("Instance", BindingFlags.Public | BindingFlags.Static)?.GetValue(null);
-        var method = type?.GetMethod("CheckIfFriend", [typeof(string)]);
-        return instance != null && method?.Invoke(instance, [playerId]) is true;
-    }
+    private static bool DefaultCheckIfFriend(string? playerId) =>
+        !string.IsNullOrEmpty(playerId) && Social.Instance.CheckIfFriend(new ValueObject.User { Id = playerId });
 
     private static void DefaultSetShopCategory(Shop.VirtualGoodTypes category) => Shop.Instance.contentCategory = category;
 }
