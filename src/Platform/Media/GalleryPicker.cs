@@ -121,6 +121,9 @@ public static class GalleryPicker
             info.ArgumentList.Add(a);
         using var process = Process.Start(info);
         if (process == null) return null;
+        // Drain the dialog's diagnostics as they come, so a full error pipe never stalls it.
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         var chosen = output.Trim();

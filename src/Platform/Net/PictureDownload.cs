@@ -39,6 +39,25 @@ public static class PictureDownload
                uri.Port == origin.Port && uri.AbsolutePath.StartsWith(origin.AbsolutePath, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// The width and height a picture's header declares, read without decoding it; null when the bytes are not a
+    /// picture StbImageSharp reads. Lets a caller refuse a small file that would unpack to a huge image.
+    /// </summary>
+    public static (int Width, int Height)? ReadSize(byte[]? bytes)
+    {
+        if (bytes == null || bytes.Length == 0) return null;
+        try
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            var info = StbImageSharp.ImageInfo.FromStream(stream);
+            return info is { } i ? (i.Width, i.Height) : null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
+    }
+
     public static async Task<PictureResult> GetAsync(string? address)
     {
         if (!IsAllowed(address)) return new PictureResult(null, "Picture address refused: " + address);

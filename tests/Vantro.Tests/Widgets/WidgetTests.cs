@@ -508,6 +508,14 @@ public sealed class WidgetTests : AppTest
             Pump(() => Log.Contains("tex.width: 300"));
             Assert.True(icon.GetSpinnerVisible());
             Assert.True(Log.Contains("Download avatar is invalid?"));
+
+            // a small file whose header declares a huge picture is refused without unpacking it
+            picture = "huge";
+            icon.SetData("friend", null);
+            Pump(() => Log.Contains("tex.width: 4000"));
+            Assert.True(Log.Contains("tex.height: 4000"));
+            Assert.True(icon.GetSpinnerVisible());
+            Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
         }
         finally
         {
@@ -643,7 +651,8 @@ internal sealed class PictureHost : IDisposable
             HttpListenerContext ctx;
             try { ctx = await _listener.GetContextAsync(); }
             catch (Exception) { return; }
-            var body = ctx.Request.Url!.AbsolutePath.Contains("wide") ? Png(300, 200) : Png(200, 200);
+            var path = ctx.Request.Url!.AbsolutePath;
+            var body = path.Contains("huge") ? PngHeader(4000, 4000) : path.Contains("wide") ? Png(300, 200) : Png(200, 200);
             ctx.Response.ContentType = "image/png";
             ctx.Response.ContentLength64 = body.Length;
             await ctx.Response.OutputStream.WriteAsync(body);
@@ -651,14 +660,17 @@ internal sealed class PictureHost : IDisposable
         }
     }
 
+    /// <summary>A PNG whose header declares the size but whose pixel data is cut short.</summary>
+    public static byte[] PngHeader(int w, int h) => Png(w, h, pixels: false);
+
     /// <summary>A plain PNG of the size (stored blocks, no compression needed to read it).</summary>
-    public static byte[] Png(int w, int h)
+    public static byte[] Png(int w, int h, bool pixels = true)
     {
         var raw = new MemoryStream();
-        for (var y = 0; y < h; y++)
+        for (var y = 0; y < (pixels ? h : 1); y++)
         {
             raw.WriteByte(0);
-            for (var x = 0; x < w; x++) raw.Write([255, 122, 69, 255]);
+            for (var x = 0; x < (pixels ? w : 1); x++) raw.Write([255, 122, 69, 255]);
         }
         using var png = new MemoryStream();
         png.Write([137, 80, 78, 71, 13, 10, 26, 10]);

@@ -206,14 +206,18 @@ public class PlayerIcon : Element
             Log.Warning(result.Error ?? "Picture download failed");
             yield break;
         }
-        var tex = Texture.Decode(result.Bytes!, "avatar_" + playerId);
+        // A picture larger than the icon is refused from its header, before a small file can unpack to a huge image.
+        var declared = PictureDownload.ReadSize(result.Bytes);
+        var tooLarge = declared is { } d && (d.Width > iconWidth || d.Height > iconHeight);
+        var tex = tooLarge ? null : Texture.Decode(result.Bytes!, "avatar_" + playerId);
         downloadedImage = tex;
-        if (tex != null && (tex.Width != (int)rect.Width || tex.Height != (int)rect.Height))
+        var size = tex != null ? (tex.Width, tex.Height) : tooLarge ? declared : null;
+        if (size is { } s && (s.Width != (int)rect.Width || s.Height != (int)rect.Height))
         {
             // A picture of a fixed-size avatar takes the picture's size; a stretched one keeps fitting its icon.
             var rt = avatar?.SceneObject.RectTransform;
-            if (rt != null && rt.AnchorMin == rt.AnchorMax) rt.SizeDelta = new Vector2(tex.Width, tex.Height);
-            rect = new RectF(0, 0, tex.Width, tex.Height);
+            if (rt != null && rt.AnchorMin == rt.AnchorMax) rt.SizeDelta = new Vector2(s.Width, s.Height);
+            rect = new RectF(0, 0, s.Width, s.Height);
         }
         if (tex != null && tex.Width <= iconWidth && tex.Height <= iconHeight)
         {
@@ -227,13 +231,13 @@ public class PlayerIcon : Element
             yield break;
         }
         Log.Warning("Download avatar is invalid? Here are some details:");
-        if (tex == null)
+        if (size is not { } shown)
         {
             Log.Warning("tex appears to be null. Please investigate.");
             yield break;
         }
-        Log.Warning("tex.width: " + tex.Width);
-        Log.Warning("tex.height: " + tex.Height);
+        Log.Warning("tex.width: " + shown.Width);
+        Log.Warning("tex.height: " + shown.Height);
         Log.Warning("iconWidth: " + iconWidth);
         Log.Warning("iconHeight: " + iconHeight);
     }
