@@ -3,8 +3,7 @@ using Vantro.Service;
 namespace Vantro.Controller;
 
 /// <summary>
-/// The few player, account, shop and friends operations the shared widgets call, as delegates that tests replace.
-/// The friends check asks the friends service's cached list (no fetch).
+/// The few player and shop operations the shared widgets call, as delegates that tests replace.
 /// </summary>
 public static class ServiceLinks
 {
@@ -16,9 +15,6 @@ public static class ServiceLinks
 
     /// <summary>The signed-in player's id.</summary>
     public static Func<string?> CurrentPlayerId = DefaultCurrentPlayerId;
-
-    /// <summary>Whether the player is already a friend of the signed-in player.</summary>
-    public static Func<string?, bool> CheckIfFriend = DefaultCheckIfFriend;
 
     /// <summary>Sets the category the goods screens list.</summary>
     public static Action<Shop.VirtualGoodTypes> SetShopCategory = DefaultSetShopCategory;
@@ -33,7 +29,6 @@ public static class ServiceLinks
     {
         GetPlayerDetails = DefaultGetPlayerDetails;
         CurrentPlayerId = DefaultCurrentPlayerId;
-        CheckIfFriend = DefaultCheckIfFriend;
         SetShopCategory = DefaultSetShopCategory;
     }
 
@@ -41,9 +36,6 @@ public static class ServiceLinks
 
     private static void DefaultGetPlayerDetails(string playerId, DetailsReply reply, bool invalidate) =>
         Service.Profile.Instance.GetPlayerDetails(playerId, (success, details) => reply(success, details), invalidate);
-
-    private static bool DefaultCheckIfFriend(string? playerId) =>
-        !string.IsNullOrEmpty(playerId) && Social.Instance.CheckIfFriend(new ValueObject.User { Id = playerId });
 
     private static void DefaultSetShopCategory(Shop.VirtualGoodTypes category) => Shop.Instance.contentCategory = category;
 }
