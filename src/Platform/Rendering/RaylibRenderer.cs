@@ -10,11 +10,30 @@ namespace Platform.Rendering;
 /// <summary>Draws the frame's list into the raylib window; textures and glyph atlases are uploaded on first use.</summary>
 public sealed class RaylibRenderer : IRenderer
 {
+    /// <summary>
+    /// The GPU copy of a texture. When the texture is collected, so is this, and its finaliser hands the handle to
+    /// the renderer, which frees it on the main thread (the graphics context lives there).
+    /// </summary>
     private sealed class GpuTexture
     {
         public Texture2D Handle;
         public int Version;
+        public ReleaseQueue? Owner;
+
+        ~GpuTexture()
+        {
+            var owner = Owner;
+            if (owner != null && !owner.Closed) owner.Orphans.Enqueue(Handle);
+        }
     }
+
+    private sealed class ReleaseQueue
+    {
+        public readonly System.Collections.Concurrent.ConcurrentQueue<Texture2D> Orphans = new();
+        public volatile bool Closed;
+    }
+
+    private readonly ReleaseQueue _release = new();
 
     private readonly List<RectF> _clips = new();
     private readonly List<Texture2D> _uploaded = new();
@@ -30,6 +49,7 @@ public sealed class RaylibRenderer : IRenderer
 
     public void Render(DrawList list)
     {
+        FreeOrphans();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(list.ClearColor));
         _clips.Clear();
@@ -161,7 +181,7 @@ public sealed class RaylibRenderer : IRenderer
         }
         var handle = UploadRaw(texture);
         Raylib.SetTextureFilter(handle, TextureFilter.Bilinear);
-        texture.RendererHandle = new GpuTexture { Handle = handle, Version = texture.Version };
+        texture.RendererHandle = new GpuTexture { Handle = handle, Version = texture.Version, Owner = _release };
         return handle;
     }
 
@@ -193,9 +213,20 @@ public sealed class RaylibRenderer : IRenderer
         fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(handle, p);
     }
 
+    /// <summary>Frees the GPU copies of textures that were collected since the last frame.</summary>
+    private void FreeOrphans()
+    {
+        while (_release.Orphans.TryDequeue(out var handle))
+        {
+            if (!_uploaded.Remove(handle)) continue;
+            Raylib.UnloadTexture(handle);
+        }
+    }
+
     /// <summary>Frees every uploaded texture (before the window closes).</summary>
     public void Release()
     {
+        _release.Closed = true;
         foreach (var t in _uploaded) Raylib.UnloadTexture(t);
         _uploaded.Clear();
         _fontAtlases.Clear();
