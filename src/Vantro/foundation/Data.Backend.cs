@@ -37,6 +37,9 @@ public partial class Data
     /// Sends a custom event; the reply arrives later on the main thread, exactly once. Without a backend client
     /// the reply is a failure, given on the next frame.
     /// </summary>
+    /// <summary>Events whose replies are the same for every player (the tenant's content and service details).</summary>
+    private static readonly HashSet<string> SharedEvents = new(StringComparer.Ordinal) { "CONTENT_EXPORT", "API_GET_INFO" };
+
     private static void SendEvent(string eventKey, Action<EventAttributes> attributes, int? timeoutSeconds, Action<DataReply> onReply)
     {
         var attrs = new EventAttributes();
@@ -63,9 +66,21 @@ public partial class Data
             FailLater(onReply, "unavailable");
             return;
         }
+        // Progress belongs to the player who asked: a reply that arrives after a log-off is dropped, so the
+        // previous player's records never land in (or get merged back from) the next player's data.
+        var playerBound = !SharedEvents.Contains(eventKey);
+        var generation = PlayerSession.Generation;
         try
         {
-            client.Send(request, response => onReply(new DataReply(response.HasErrors, response.Errors, response.ScriptData)),
+            client.Send(request, response =>
+                {
+                    if (playerBound && generation != PlayerSession.Generation)
+                    {
+                        Utility.Print("Data: a reply to " + eventKey + " for an earlier player was dropped.");
+                        return;
+                    }
+                    onReply(new DataReply(response.HasErrors, response.Errors, response.ScriptData));
+                },
                 timeoutSeconds);
         }
         catch (ObjectDisposedException)

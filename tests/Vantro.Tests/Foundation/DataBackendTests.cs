@@ -125,6 +125,25 @@ public class DataBackendTests : BackendAppTest
     }
 
     [Fact]
+    public void A_progress_list_that_arrives_after_a_log_off_is_dropped()
+    {
+        RegisterLearner();
+        LoadProgress();
+        var topic = D.GetTopics()[5];
+        topic.UserTopic = new UserTopic { topicId = topic.Id, unlocked = 1, lastPlayedDate = DateTime.UtcNow };
+        Assert.True(Await(cb => D.UpdateUserTopicOnGS(topic.UserTopic, cb)).Success);
+        D.ResetData();
+
+        var answers = new List<bool>();
+        D.GetUserTopicsFromGameSparks((ok, _) => answers.Add(ok));
+        PlayerSession.Next(); // the player logs off while the list is on its way
+        Engine.Step(30);
+        Settle();
+        Assert.Empty(answers);
+        Assert.Null(topic.UserTopic);
+    }
+
+    [Fact]
     public void A_newer_local_record_is_sent_back_and_lands_on_the_backend()
     {
         RegisterLearner();
