@@ -108,7 +108,8 @@ public sealed class InProcessTransport : IBackendTransport
         }
         Disconnect();
         _queue.CompleteAdding();
-        _worker?.Join(TimeSpan.FromSeconds(5));
-        _queue.Dispose();
+        // A worker still inside a long request keeps the queue: disposing it under the worker would end that
+        // thread with an exception. The queue is released with the transport then.
+        if (_worker == null || _worker.Join(TimeSpan.FromSeconds(5))) _queue.Dispose();
     }
 }
