@@ -140,26 +140,44 @@ public static class LocalNotifications
         try
         {
             if (Json.Json.Deserialize(File.ReadAllText(path)) is not List<object?> items) throw new FormatException("not a list");
-            foreach (var item in items.OfType<Dictionary<string, object?>>())
+            var skipped = 0;
+            foreach (var item in items)
             {
-                var due = DateTime.ParseExact(Text(item, "due"), "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
-                _scheduled.Add(new LocalNotification(
-                    (int)(item.GetValueOrDefault("id") as double? ?? 0), due.ToUniversalTime(), Text(item, "title"),
-                    Text(item, "message"), Text(item, "ticker"), Text(item, "smallIcon"),
-                    Color.TryParseHex(item.GetValueOrDefault("smallIconColor") as string, out var tint) ? tint : Color.White,
-                    Text(item, "largeIcon"),
-                    item.GetValueOrDefault("sound") is true, item.GetValueOrDefault("vibrate") is true,
-                    item.GetValueOrDefault("lights") is true));
+                // One damaged entry costs only itself: the other reminders are kept.
+                if (Read(item) is { } n) _scheduled.Add(n);
+                else skipped++;
             }
+            if (skipped > 0) Log.Warning($"Local notifications: {skipped} unreadable entr{(skipped == 1 ? "y" : "ies")} in {FileName} skipped.");
         }
         catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
         {
             // A damaged file loses only the reminders: it is set aside, never read again as it is.
             Log.Warning($"Local notifications: {FileName} could not be read ({e.Message}); it was set aside.");
-            try { File.Move(path, path + ".bad", overwrite: true); } catch (IOException) { }
+            try { File.Move(path, path + ".bad", overwrite: true); }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { }
             _scheduled.Clear();
         }
         return _scheduled;
+    }
+
+    private static LocalNotification? Read(object? value)
+    {
+        if (value is not Dictionary<string, object?> item) return null;
+        try
+        {
+            var due = DateTime.ParseExact(Text(item, "due"), "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+            return new LocalNotification(
+                (int)(item.GetValueOrDefault("id") as double? ?? 0), due.ToUniversalTime(), Text(item, "title"),
+                Text(item, "message"), Text(item, "ticker"), Text(item, "smallIcon"),
+                Color.TryParseHex(item.GetValueOrDefault("smallIconColor") as string, out var tint) ? tint : Color.White,
+                Text(item, "largeIcon"),
+                item.GetValueOrDefault("sound") is true, item.GetValueOrDefault("vibrate") is true,
+                item.GetValueOrDefault("lights") is true);
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
     }
 
     private static string Text(Dictionary<string, object?> item, string key) =>
@@ -184,10 +202,7 @@ public static class LocalNotifications
         var path = StorePath;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, Json.Json.Serialize(items, indented: true));
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.WriteAllText(path, Json.Json.Serialize(items, indented: true));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -203,9 +218,7 @@ public static class LocalNotifications
         var program = OnPath("notify-send");
         if (program is null) return;
         var start = new ProcessStartInfo(program) { UseShellExecute = false, CreateNoWindow = true };
-        start.ArgumentList.Add("--app-name=Vantro");
-        start.ArgumentList.Add(n.Title.Length > 0 ? n.Title : n.Ticker);
-        start.ArgumentList.Add(n.Message);
+        foreach (var arg in NotifySendArguments(n)) start.ArgumentList.Add(arg);
         try
         {
             using var p = Process.Start(start);
@@ -216,6 +229,11 @@ public static class LocalNotifications
             Log.Warning($"Local notifications: notify-send failed: {e.Message}");
         }
     }
+
+    /// <summary>The arguments of notify-send: the texts come after "--", so one that starts with '-' is shown, not
+    /// taken as an option.</summary>
+    internal static string[] NotifySendArguments(LocalNotification n) =>
+        ["--app-name=Vantro", "--", n.Title.Length > 0 ? n.Title : n.Ticker, n.Message];
 
     private static string? OnPath(string program)
     {
