@@ -109,10 +109,10 @@ public static class SocialLogin
     /// <summary>The identity in "social-identity.json" ({"id", "name", "email"}), else one named after the desktop user.</summary>
     public static SocialIdentity ConfiguredIdentity()
     {
-        var file = Path.Combine(DataPaths.Root, "social-identity.json");
+        var file = Path.Combine(DataPaths.Root, IdentityFileName);
         try
         {
-            if (File.Exists(file) && JsonCodec.DeserializeObject(File.ReadAllText(file)) is { } data &&
+            if (ReadSmallFile(file) is { } text && JsonCodec.DeserializeObject(text) is { } data &&
                 data.GetValueOrDefault("name") is string name && name.Trim().Length > 0)
             {
                 var id = data.GetValueOrDefault("id") as string;
@@ -120,12 +120,33 @@ public static class SocialLogin
                     data.GetValueOrDefault("email") as string);
             }
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("Social sign-in: " + file + " could not be read: " + e.Message);
         }
         var user = Environment.UserName is { Length: > 0 } u ? u : "Player";
         return new SocialIdentity("local:" + user, user, null);
+    }
+
+    internal const string IdentityFileName = "social-identity.json";
+
+    /// <summary>The identity file holds three short texts: a larger one (or a device that never ends) is not read.</summary>
+    internal const int MaxIdentityFileBytes = 64 * 1024;
+
+    private static string? ReadSmallFile(string file)
+    {
+        if (!File.Exists(file)) return null;
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new byte[MaxIdentityFileBytes + 1];
+        var length = 0;
+        int read;
+        while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0) length += read;
+        if (length > MaxIdentityFileBytes)
+        {
+            Log.Warning("Social sign-in: " + file + " is larger than an identity; it was not read.");
+            return null;
+        }
+        return new System.Text.UTF8Encoding(false).GetString(buffer, 0, length).TrimStart('\uFEFF');
     }
 
     private static bool DialogAvailable()
