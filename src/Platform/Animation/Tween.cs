@@ -11,6 +11,7 @@ namespace Platform.Animation;
 public abstract class Tween
 {
     private Action? _onComplete;
+    private bool _finishing;
 
     internal Tween(SceneObject? owner, float duration)
     {
@@ -51,7 +52,9 @@ public abstract class Tween
     /// completion callback; otherwise it stays where it is and calls nothing.</summary>
     public void Stop(bool complete = false)
     {
-        if (IsDone) return;
+        // While the end value is being written, a callback that stops the tween (even with completion) is ignored:
+        // the tween is already finishing and completes once.
+        if (IsDone || _finishing) return;
         if (complete) Finish();
         else IsDone = true;
     }
@@ -79,6 +82,7 @@ public abstract class Tween
 
     private void Finish()
     {
+        _finishing = true;
         Elapsed = Math.Max(Elapsed, Delay + Duration);
         Apply(1f);
         // Done before the callback, so the callback may start new tweens or stop others of the same object.

@@ -78,6 +78,29 @@ public sealed class TweenTests : RuntimeTest
         Assert.Equal(1, completions);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnUpdateCallbackThatCompletesItsOwnTweenCompletesItOnce(bool throughStopAll)
+    {
+        var owner = new SceneObject("panel");
+        var completions = 0;
+        var updates = 0;
+        Tween<float>? tween = null;
+        tween = Tweener.Value(owner, 0f, 1f, 1f, v =>
+        {
+            updates++;
+            if (v <= 0.2f) return;
+            if (throughStopAll) Tweener.StopAll(owner, complete: true);
+            else tween!.Stop(complete: true);
+        }).SetEase(Ease.Linear).OnComplete(() => completions++);
+        Engine.Step(5, 0.1f);
+        Assert.True(tween.IsDone);
+        Assert.Equal(1f, tween.Value);
+        Assert.Equal(1, completions);
+        Assert.Equal(4, updates); // 0.1, 0.2, 0.3 (which stops it), then the end value once
+    }
+
     [Fact]
     public void StopAllStopsOnlyThatObjectsTweensAndCanCompleteThem()
     {
