@@ -5,9 +5,11 @@ using Raylib_cs;
 namespace Platform.Audio;
 
 /// <summary>
-/// The sound output: master volume, mute, and the device. The device opens on first use when a window exists (or
-/// when <see cref="Open"/> is called); without one (headless runs, CI, no sound card) everything is silent: sources
-/// still report playing for the length of their clips, so callers behave the same, and the log says so once.
+/// The sound output: master volume, mute, and the device. The device opens once a window exists (at the first sound
+/// or the first frame after the window opened, or when <see cref="Open"/> is called); until then, and for good when
+/// it cannot open (headless runs, CI, no sound card), everything is silent: sources still report playing for the
+/// length of their clips, so callers behave the same, and the log says so once. Music that started silently before
+/// the window opened is started again on the device.
 /// </summary>
 public static class AudioEngine
 {
@@ -17,6 +19,14 @@ public static class AudioEngine
     private static bool _silentNoted;
     private static float _masterVolume = 1f;
     private static bool _muted;
+    private static bool _nativeMissing;
+    private static bool _closed;
+
+    /// <summary>Whether a window is open (tests replace it).</summary>
+    internal static Func<bool> WindowCheck { get; set; } = WindowExists;
+
+    /// <summary>Opens the device and says whether it is ready (tests replace it).</summary>
+    internal static Func<bool> DeviceOpener { get; set; } = OpenRaylibDevice;
 
     static AudioEngine()
     {
@@ -68,18 +78,31 @@ public static class AudioEngine
     {
         if (_deviceOpen) return true;
         _decided = true;
+        _closed = false;
+        _deviceOpen = DeviceOpener();
+        if (!_deviceOpen)
+        {
+            NoteSilent("Audio: the audio device could not be opened; sounds are silent.");
+            return false;
+        }
+        ApplyMaster();
+        // What started silently before the device was there: music goes on, now heard.
+        foreach (var s in Playing.ToArray())
+            if (!s.IsDestroyed) s.MoveToDevice();
+        return true;
+    }
+
+    private static bool OpenRaylibDevice()
+    {
         try
         {
             Raylib.InitAudioDevice();
-            _deviceOpen = Raylib.IsAudioDeviceReady();
+            return Raylib.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            _deviceOpen = false;
+            return false;
         }
-        if (_deviceOpen) ApplyMaster();
-        else NoteSilent("Audio: the audio device could not be opened; sounds are silent.");
-        return _deviceOpen;
     }
 
     /// <summary>Stops every sound and closes the device.</summary>
@@ -87,6 +110,7 @@ public static class AudioEngine
     {
         foreach (var s in Playing.ToArray()) s.Stop();
         Playing.Clear();
+        _closed = true;
         if (!_deviceOpen) return;
         ClipCache.UnloadAll();
         try
@@ -100,23 +124,25 @@ public static class AudioEngine
         _decided = false;
     }
 
-    /// <summary>Decides once between the device and silence: the device when a window exists.</summary>
+    /// <summary>Opens the device once a window exists; without a window sounds stay silent and the question is
+    /// asked again later (the app may play its first sounds before its window opens).</summary>
     internal static void Decide()
     {
         if (_decided) return;
-        _decided = true;
-        if (WindowExists()) Open();
-        else NoteSilent("Audio: no audio device (no window); sounds are silent.");
+        if (WindowCheck()) Open();
+        else NoteSilent("Audio: no audio device (no window yet); sounds are silent until a window opens.");
     }
 
     private static bool WindowExists()
     {
+        if (_nativeMissing) return false;
         try
         {
             return Raylib.IsWindowReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
+            _nativeMissing = true;
             return false;
         }
     }
@@ -141,6 +167,7 @@ public static class AudioEngine
     /// <summary>Feeds streamed music and recycles finished voices, once per frame.</summary>
     private static void Update()
     {
+        if (!_closed) Decide();
         if (Playing.Count == 0) return;
         foreach (var s in Playing.ToArray())
         {
@@ -160,10 +187,13 @@ public static class AudioEngine
         Playing.Clear();
         _masterVolume = 1f;
         _muted = false;
+        _closed = false;
         ApplyMaster();
         if (_deviceOpen) return;
         _decided = false;
         _silentNoted = false;
+        WindowCheck = WindowExists;
+        DeviceOpener = OpenRaylibDevice;
     }
 }
 

@@ -127,6 +127,16 @@ public sealed class AudioSource : Behaviour
         return _main != null || _oneShots.Count > 0;
     }
 
+    /// <summary>The device has just opened: music that was only timed until now starts again, heard.</summary>
+    internal void MoveToDevice()
+    {
+        if (_main is not SilentVoice { IsEndless: true } || Clip == null) return;
+        var paused = IsPaused;
+        StopMain();
+        _main = Voice.Start(Clip, loop: true, _volume);
+        if (paused) _main?.Pause();
+    }
+
     internal void ReleaseVoices()
     {
         StopMain();
@@ -170,6 +180,9 @@ internal abstract class Voice
 
 internal sealed class SilentVoice(float length) : Voice
 {
+    /// <summary>Music: it plays until stopped.</summary>
+    public bool IsEndless => float.IsPositiveInfinity(length);
+
     private double _played;
     private double _resumedAt = Time.UnscaledTimeSinceStart;
     private bool _paused;

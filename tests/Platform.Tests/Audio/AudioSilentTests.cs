@@ -52,6 +52,37 @@ public sealed class AudioSilentTests : RuntimeTest
     }
 
     [Fact]
+    public void SoundsPlayedBeforeTheWindowOpensDoNotKeepTheDeviceShut()
+    {
+        // The app loads its first scene, and starts its music, before the window host opens the window.
+        var window = false;
+        var opened = 0;
+        AudioEngine.WindowCheck = () => window;
+        AudioEngine.DeviceOpener = () =>
+        {
+            opened++;
+            return false; // no sound card here: the attempt is what counts
+        };
+        var source = new SceneObject("audio").AddComponent<AudioSource>();
+        source.Clip = Wav("menu", 0.1f);
+        source.Loop = true;
+        source.Play();
+        Engine.Step(5, 0.02f);
+        Assert.True(AudioEngine.IsSilent);
+        Assert.Equal(0, opened);
+
+        window = true;
+        Engine.Step(1, 0.02f);
+        Assert.Equal(1, opened);
+        Assert.True(source.IsPlaying); // the music goes on (silently, as the device failed)
+
+        // A device that failed to open is not asked again every frame.
+        Engine.Step(5, 0.02f);
+        source.PlayOneShot(Wav("key_up", 0.1f));
+        Assert.Equal(1, opened);
+    }
+
+    [Fact]
     public void LoopingMusicPlaysUntilStoppedAndPausedCountsAsNotPlaying()
     {
         var source = new SceneObject("audio").AddComponent<AudioSource>();
