@@ -53,6 +53,9 @@ public sealed class AudioSource : Behaviour
     public void Play()
     {
         StopMain();
+        // A paused source plays again: its one-shots go on with it instead of staying paused for good.
+        if (IsPaused)
+            foreach (var v in _oneShots) v.Resume();
         IsPaused = false;
         if (Clip == null || IsDestroyed) return;
         _main = Voice.Start(Clip, Loop, _volume);

@@ -103,6 +103,22 @@ public sealed class AudioSilentTests : RuntimeTest
     }
 
     [Fact]
+    public void PlayOnAPausedSourceLetsItsOneShotsFinish()
+    {
+        var source = new SceneObject("audio").AddComponent<AudioSource>();
+        source.Clip = Wav("short", 0.1f);
+        source.PlayOneShot(Wav("long", 0.5f));
+        Engine.Step(5, 0.02f);
+        source.Pause();
+        source.Play();
+        Engine.Step(10, 0.02f); // the clip has ended; the one-shot still sounds
+        Assert.True(source.IsPlaying);
+        Engine.Step(20, 0.02f);
+        Assert.False(source.IsPlaying);
+        Assert.False(source.IsPaused);
+    }
+
+    [Fact]
     public void PausedOneShotKeepsItsRemainingTimeAndAMissingFileNeverPlays()
     {
         var source = new SceneObject("audio").AddComponent<AudioSource>();
