@@ -68,20 +68,12 @@ public partial class Data
         }
         // Progress belongs to the player who asked: a reply that arrives after a log-off is dropped, so the
         // previous player's records never land in (or get merged back from) the next player's data.
-        var playerBound = !SharedEvents.Contains(eventKey);
-        var generation = PlayerSession.Generation;
+        Action<LogEventResponse> deliver = response =>
+            onReply(new DataReply(response.HasErrors, response.Errors, response.ScriptData));
+        if (!SharedEvents.Contains(eventKey)) deliver = PlayerSession.Bind(deliver);
         try
         {
-            client.Send(request, response =>
-                {
-                    if (playerBound && generation != PlayerSession.Generation)
-                    {
-                        Utility.Print("Data: a reply to " + eventKey + " for an earlier player was dropped.");
-                        return;
-                    }
-                    onReply(new DataReply(response.HasErrors, response.Errors, response.ScriptData));
-                },
-                timeoutSeconds);
+            client.Send(request, deliver, timeoutSeconds);
         }
         catch (ObjectDisposedException)
         {
