@@ -281,7 +281,7 @@ public class SocialButton : Element
                 var spin = Spin(0);
                 _onPlus = () =>
                 {
-                    if (Social.Instance.CheckIfFriend(person))
+                    if (Service.Social.Instance.CheckIfFriend(person))
                     {
                         PlayKey();
                         PopupMessage(Utility.Lang("POPUP_QR_ALREADY_FRIEND"));
