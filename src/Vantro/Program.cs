@@ -13,6 +13,7 @@ public static class Program
         try
         {
             args = MenuDriver.TakeStartScreenOption(args);
+            args = Controller.CommunityDemo.TakeOption(args);
             options = HostOptions.Parse(args);
         }
         catch (ArgumentException e)

@@ -54,6 +54,15 @@ public abstract class ListScreen : Screen
         messagesPanel?.SetActive(false);
     }
 
+    /// <summary>A menu row whose icon takes the primary colour (the icons are drawn white).</summary>
+    protected MenuButton? CreateMenuRow(Template? template, SceneObject? panel, MenuButton.GenericDelegate handler,
+        Platform.Resources.Sprite? icon, string key)
+    {
+        var row = CreateMenuButton(template, panel, handler, icon, key, true);
+        if (row?.iconImage != null) row.iconImage.Color = Config.colorPrimary;
+        return row;
+    }
+
     /// <summary>A failed friend or team operation: the error's title and message, its {0} filled with a name.</summary>
     protected void ShowError(string code, string? name = null) =>
         PopupMessage(Utility.Format(GetError(code, true), name ?? ""));

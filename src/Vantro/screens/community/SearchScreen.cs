@@ -44,7 +44,7 @@ public class SearchScreen : ListScreen
         if (messagesPrefab == null) Log.Error("SearchScreen: Reference not found for messagesPrefab.");
         if (qrMenuSprite == null) Log.Error("SearchScreen: Reference not found for qrMenuSprite.");
         if (VantroSDK.isQRScanner)
-            CreateMenuButton(qrMenuPrefab, qrMenuPanel, OnQRClick, qrMenuSprite, "SCR_SOCIAL_MAIN_QRSCANNER", true);
+            CreateMenuRow(qrMenuPrefab, qrMenuPanel, OnQRClick, qrMenuSprite, "SCR_SOCIAL_MAIN_QRSCANNER");
         _searchBox = PlaceTemplate<SearchBox>("SearchScreen.Initialize()", searchBoxPrefab, searchPanel);
         _searchBox?.SetData(OnClickSearch, "SCR_SCL_INV_SEARCH_PLACEHOLDER");
         SetUpMessages("SCR_SCL_SRCH_PENDING", "SCR_SCL_SRCH_EMPTY", "SCR_SCL_SRCH_FAILED");

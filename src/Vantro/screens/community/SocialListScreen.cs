@@ -27,8 +27,8 @@ public class SocialListScreen : ContactListScreen
         AddEasyTween(GetComponent<Platform.Animation.PanelTween>());
         SetUpMessages("SCR_SCL_LIST_PENDING", "SCR_SCL_LIST_EMPTY", "SCR_SCL_LIST_FAILED");
         if (Config.buttonLinebreaks && buttonPanel != null) TemplateLibrary.Load(Linebreak)?.Instantiate(buttonPanel.Transform);
-        CreateMenuButton(buttonPrefab, buttonPanel, OnClickFriends, imgFriends, "SCR_SCL_INV_FRIENDS_BUTTON", true);
-        CreateMenuButton(buttonPrefab, buttonPanel, OnClickTeams, imgTeams, "SCR_SCL_INV_TEAMS_BUTTON", true);
+        CreateMenuRow(buttonPrefab, buttonPanel, OnClickFriends, imgFriends, "SCR_SCL_INV_FRIENDS_BUTTON");
+        CreateMenuRow(buttonPrefab, buttonPanel, OnClickTeams, imgTeams, "SCR_SCL_INV_TEAMS_BUTTON");
     }
 
     protected override (int Requests, int Contacts) Fill(SocialRequest[] teamInvites, SocialRequest[] friendRequests,
