@@ -30,6 +30,17 @@ public sealed class TestTransportHook : IBackendTransport
     /// <summary>Number of requests sent through the hook (lost ones included).</summary>
     public int SentCount { get; private set; }
 
+    private readonly List<string> _sentEvents = [];
+
+    /// <summary>The event keys of the requests sent through the hook, in order (lost ones included).</summary>
+    public IReadOnlyList<string> SentEvents
+    {
+        get
+        {
+            lock (_gate) return _sentEvents.ToArray();
+        }
+    }
+
     /// <summary>While set the backend is unavailable and every message is lost.</summary>
     public bool Outage
     {
@@ -79,6 +90,7 @@ public sealed class TestTransportHook : IBackendTransport
             var request = JsonCodec.DeserializeObject(message);
             var id = request?.GetValueOrDefault("requestId") as string;
             var key = request?.GetValueOrDefault("eventKey") as string;
+            if (key is not null) _sentEvents.Add(key);
             if (id is not null && (_dropNext > 0 || (key is not null && _dropRepliesFor.Contains(key))))
             {
                 if (_dropNext > 0) _dropNext--;

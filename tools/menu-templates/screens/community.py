@@ -280,7 +280,7 @@ def social_search(key, folder, template):
 
 def team_list(key, folder, template):
     return screen(template, "Vantro.Controller.Social.TeamListScreen", [
-        scroller(WITH_HEADER, [vlist("ButtonsPanel", [vlist("TeamsPanel")]), message_area(),
+        scroller(WITH_HEADER, [vlist("ButtonsPanel", [vlist("TeamsPanel")], control=True), message_area(),
                                vlist("RequestList", active=False), vlist("ContactList", active=False)])],
         messagesPrefab=MESSAGES, contactPrefab=SO + "SocialButton", buttonPrefab="Prefabs/Menu/Common/MenuButton")
 

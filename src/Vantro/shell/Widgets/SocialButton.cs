@@ -375,7 +375,10 @@ public class SocialButton : Element
     public void SetIcon(Sprite? sprite)
     {
         var image = Child<Image>("IconPanel/IconImage");
-        if (image != null) image.Sprite = sprite;
+        if (image == null) return;
+        image.Sprite = sprite;
+        // The holder is see-through until it is given an icon of its own.
+        image.Color = sprite != null ? Platform.Color.White : image.Color with { A = 0 };
     }
 
     public void OnClickPlayerIcon()
