@@ -29,8 +29,8 @@ public static class ConcurrentClientsLoad
             });
             var questions = QuestionIds(service);
             var tokens = new string[clients];
-            for (var i = 0; i < clients; i++) tokens[i] = Register(service, "bench" + i);
-            Register(service, "signer");
+            for (var i = 0; i < clients; i++) tokens[i] = Register(service, "bench" + i, Source(i));
+            Register(service, "signer", "bench-sign-in");
 
             var latencies = new List<double>[clients];
             var signInTimes = new List<double>();
@@ -80,7 +80,7 @@ public static class ConcurrentClientsLoad
     private static void ProgressLoop(BackendService service, string token, string[] questions, int client,
         List<double> latencies, CancellationToken stop)
     {
-        var connection = service.OpenConnection(_ => { });
+        var connection = service.OpenConnection(_ => { }, Source(client));
         var frequency = Stopwatch.Frequency / 1000.0;
         var n = 0;
         while (!stop.IsCancellationRequested)
@@ -119,7 +119,7 @@ public static class ConcurrentClientsLoad
         }.ToJsonString();
         while (!stop.IsCancellationRequested)
         {
-            var connection = service.OpenConnection(_ => { });
+            var connection = service.OpenConnection(_ => { }, "bench-sign-in");
             var started = Stopwatch.StartNew();
             var reply = connection.Handle(request);
             times.Add(started.Elapsed.TotalMilliseconds);
@@ -128,9 +128,12 @@ public static class ConcurrentClientsLoad
         }
     }
 
-    private static string Register(BackendService service, string name)
+    /// <summary>Each client comes from a source of its own, as learners on their own machines do.</summary>
+    private static string Source(int client) => "bench-client-" + client;
+
+    private static string Register(BackendService service, string name, string source)
     {
-        var reply = JsonNode.Parse(service.OpenConnection(_ => { }).Handle(new JsonObject
+        var reply = JsonNode.Parse(service.OpenConnection(_ => { }, source).Handle(new JsonObject
         {
             ["requestType"] = "RegistrationRequest", ["userName"] = name, ["displayName"] = name, ["password"] = "bench-pass",
         }.ToJsonString()))!;
