@@ -86,6 +86,7 @@ public sealed class QrTests : RuntimeTest
         Pump(() => scans.Count > 0);
         Assert.Equal(["HALVORA-1002"], scans);
         Assert.Same(camera.Frame, camera.view.Texture);
+        Assert.True(camera.view.Enabled);
 
         // a decode under way when the scan stops reports nothing
         camera.Play();
@@ -102,6 +103,18 @@ public sealed class QrTests : RuntimeTest
         GalleryPicker.PickImage();
         Engine.Step(3);
         Assert.Null(camera.view.Texture);
+        Assert.False(camera.view.Enabled);
         Assert.Single(scans);
+    }
+
+    [Theory]
+    [InlineData(400, 200, 100, 100, 0.25f, 0f, 0.5f, 1f)]   // a wide picture loses its sides
+    [InlineData(200, 400, 100, 100, 0f, 0.25f, 1f, 0.5f)]   // a tall one its top and bottom
+    [InlineData(300, 300, 100, 100, 0f, 0f, 1f, 1f)]
+    [InlineData(300, 300, 0, 0, 0f, 0f, 1f, 1f)]            // a view not laid out yet shows it whole
+    public void The_camera_view_shows_the_middle_of_the_picture_in_its_own_shape(float pw, float ph, float vw, float vh,
+        float x, float y, float w, float h)
+    {
+        Assert.Equal(new Platform.Rendering.RectF(x, y, w, h), CameraController.Fill(pw, ph, vw, vh));
     }
 }

@@ -40,7 +40,7 @@ public abstract class QRScreen : Screen
         scanFrame = ChildObject("ScanFrameImage");
         cameraPrefab = ChildObject("DeviceCamera");
         var camera = Camera;
-        if (camera != null) camera.view = cameraPrefab?.GetComponent<RawImage>();
+        if (camera != null) camera.view = cameraPrefab?.Transform.Find("Picture")?.SceneObject.GetComponent<RawImage>();
     }
 
     private CameraController? Camera => cameraPrefab?.GetComponent<CameraController>();

@@ -1,5 +1,4 @@
 using Platform.Runtime;
-using Platform.Templates;
 using Platform.UI;
 using Vantro.Service;
 
@@ -12,7 +11,6 @@ namespace Vantro.Controller.Overlay;
 /// </summary>
 public class SettingsPopup : Element
 {
-    public const string LanguageButtonTemplate = "Prefabs/Menu/Common/LanguageButton";
     private const string Buttons = "ContentArea/UserServicesPanel/UserServicesButtonsPanel/";
 
     private Service.Audio? _audio;
@@ -51,35 +49,14 @@ public class SettingsPopup : Element
         UpdateLanguage();
     }
 
-    public void CreateLanguageButtons()
-    {
-        languageButtons = new List<LanguageButton>();
-        var panel = ChildObject("ContentArea/LanguagesPanel/LanButtonsPanel");
-        var template = TemplateLibrary.Load(LanguageButtonTemplate);
-        if (panel == null || template == null) return;
-        foreach (var language in Config.languages ?? [])
-        {
-            var button = template.Instantiate(panel.Transform).GetComponent<LanguageButton>();
-            if (button == null) continue;
-            button.Transform.LocalScale = System.Numerics.Vector3.One;
-            button.SetData(language);
-            button.EventChangeLanguage += UpdateLanguage;
-            languageButtons.Add(button);
-        }
-    }
+    public void CreateLanguageButtons() =>
+        languageButtons = LanguageButtons.Create(ChildObject("ContentArea/LanguagesPanel/LanButtonsPanel"), UpdateLanguage);
 
     /// <summary>Every language button is live except the current language's (and one without a language).</summary>
     public void UpdateLanguage()
     {
         if (!initialized) Initialize();
-        var current = Localisation.Instance?.GetLanguage() ?? "";
-        foreach (var button in languageButtons)
-        {
-            if (!button.Exists()) continue;
-            var control = button.GetComponent<Button>();
-            var language = button.GetLanguage();
-            if (control != null) control.Interactable = language != null && language.text != current;
-        }
+        LanguageButtons.Update(languageButtons);
     }
 
     public void OnClickChangeEmail() => GoFromPanel(ScreenNames.CHANGE_EMAIL);
@@ -126,9 +103,5 @@ public class SettingsPopup : Element
         UpdateLanguage();
     }
 
-    protected override void OnDestroy()
-    {
-        foreach (var button in languageButtons)
-            if (button.Exists()) button.EventChangeLanguage -= UpdateLanguage;
-    }
+    protected override void OnDestroy() => LanguageButtons.Unsubscribe(languageButtons, UpdateLanguage);
 }
