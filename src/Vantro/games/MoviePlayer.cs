@@ -53,7 +53,7 @@ public class MoviePlayer : Behaviour
         DeviceScreen.AutorotateToPortrait = !landscape;
         DeviceScreen.AutorotateToPortraitUpsideDown = !landscape;
         DeviceScreen.Orientation = landscape ? DeviceOrientation.AutoRotation : DeviceOrientation.Portrait;
-        StartCoroutine(Play(moviePath + ".mp4", callback));
+        StartTask(Play(moviePath + ".mp4", callback));
     }
 
     private IEnumerator Play(string fileName, AfterVideo callback)
