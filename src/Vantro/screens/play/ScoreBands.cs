@@ -12,6 +12,24 @@ public static class ScoreBands
     private static readonly float[] Edges = [0.2f, 0.5f, 0.65f, 0.75f, 0.9f];
     private static readonly string[] Names = ["20", "50", "65", "75", "90", "100"];
 
+    private static readonly string[] SummarySpeeches =
+    [
+        "SCR_GOVER_SPEECH_20_SUMMARY", "SCR_GOVER_SPEECH_50_SUMMARY", "SCR_GOVER_SPEECH_65_SUMMARY",
+        "SCR_GOVER_SPEECH_75_SUMMARY", "SCR_GOVER_SPEECH_90_SUMMARY", "SCR_GOVER_SPEECH_100_SUMMARY",
+    ];
+
+    private static readonly string[] ShareSpeeches =
+    [
+        "SCR_GOVER_SPEECH_20_SHARE", "SCR_GOVER_SPEECH_50_SHARE", "SCR_GOVER_SPEECH_65_SHARE",
+        "SCR_GOVER_SPEECH_75_SHARE", "SCR_GOVER_SPEECH_90_SHARE", "SCR_GOVER_SPEECH_100_SHARE",
+    ];
+
+    private static readonly string[] NextSpeeches =
+    [
+        "SCR_GOVER_SPEECH_20_NEXT", "SCR_GOVER_SPEECH_50_NEXT", "SCR_GOVER_SPEECH_65_NEXT",
+        "SCR_GOVER_SPEECH_75_NEXT", "SCR_GOVER_SPEECH_90_NEXT", "SCR_GOVER_SPEECH_100_NEXT",
+    ];
+
     /// <summary>Correct points over total points, both as single-precision floats.</summary>
     public static float Fraction(State state) => (float)state.CurrentPointsCorrect / (float)state.CurrentPointsTotal;
 
@@ -31,11 +49,11 @@ public static class ScoreBands
         return Edges.Length;
     }
 
-    public static string SummarySpeech(float fraction) => "SCR_GOVER_SPEECH_" + Names[UpTo(fraction)] + "_SUMMARY";
+    public static string SummarySpeech(float fraction) => SummarySpeeches[UpTo(fraction)];
 
-    public static string ShareSpeech(float fraction) => "SCR_GOVER_SPEECH_" + Names[Below(fraction)] + "_SHARE";
+    public static string ShareSpeech(float fraction) => ShareSpeeches[Below(fraction)];
 
-    public static string NextSpeech(float fraction) => "SCR_GOVER_SPEECH_" + Names[Below(fraction)] + "_NEXT";
+    public static string NextSpeech(float fraction) => NextSpeeches[Below(fraction)];
 
     public static string Face(float fraction) => "Face" + Names[Below(fraction)];
 
