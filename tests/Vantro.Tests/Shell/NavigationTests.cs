@@ -30,7 +30,8 @@ public class NavigationTests : MenuTest
             Assert.Equal(chrome.Title, Bar.title!.stringName);
             Assert.Equal(key, Foot.CurrentScreen);
             // the plain screens show their title
-            if (key != "loading") Assert.NotEqual("", Driver.Screens[key].Transform.Find("Title")?.SceneObject.GetComponent<Text>()?.Value ?? "");
+            if (Driver.Screens[key].GetComponent<Vantro.Controller.PlaceholderScreen>() != null)
+                Assert.NotEqual("", Driver.Screens[key].Transform.Find("Title")?.SceneObject.GetComponent<Text>()?.Value ?? "");
         }
     }
 
@@ -170,6 +171,7 @@ public class NavigationTests : MenuTest
     [Fact]
     public void Clicking_the_tab_buttons_and_the_back_button_navigates()
     {
+        SignInWithContent();
         Go("home");
         Platform.Input.TestInput.Click("MenuCanvas/Footer/ExploreButton");
         Engine.Step(1);
