@@ -177,7 +177,7 @@ public class MenuDriver : Element
     {
         if (screenDict.ContainsKey(key)) return false;
         var path = string.Format("Prefabs/Menu/{0}/Screens/{1}", folder, templateName);
-        var template = Resources.CheckPath(path) != null && Resources.Exists(path, [".json"]) ? Resources.LoadTemplate(path) : null;
+        var template = Resources.CheckPath(path) != null && Resources.Exists(path, [".json"]) ? Platform.Templates.Template.Load(path) : null;
         if (template == null || template.IsScene)
         {
             Log.Warning("MenuDriver: Failed to find prefab for " + key + ".");
