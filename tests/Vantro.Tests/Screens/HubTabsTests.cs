@@ -101,7 +101,7 @@ public sealed class HubTabsTests : MenuTest
     public void The_tab_pair_shows_waiting_challenges_and_switches_between_news_and_challenges()
     {
         Messages.ParseChallengeMessage(Issued("anna challenged you."));
-        var tab = Platform.Resources.Resources.LoadTemplate("Prefabs/Menu/Main/NewsChallengesTab")!
+        var tab = Platform.Templates.Template.Load("Prefabs/Menu/Main/NewsChallengesTab")!
             .Instantiate(Driver.SceneObject.Transform);
         var dot = tab.Transform.Find("ChallengesButton/ChallengesNoti")!.SceneObject;
         Assert.True(dot.ActiveSelf);

@@ -32,7 +32,7 @@ public class GameResult : Element
     /// <summary>One row per activity under the panel, in order; true when at least one row shows an activity.</summary>
     internal static bool PlaceRows(IEnumerable<Game> games, SceneObject? panel)
     {
-        var template = Resources.LoadTemplate(TEMPLATE);
+        var template = Template.Load(TEMPLATE);
         var shown = false;
         foreach (var game in games)
         {
@@ -86,7 +86,7 @@ public class GameResult : Element
         }
         var data = _data ??= Data.Instance;
         _topic = data.GetTopic(game.TopicId);
-        gameButton = Placement.Place<GameButton>("GameResult", Resources.LoadTemplate(GAME_BUTTON), SceneObject);
+        gameButton = Placement.Place<GameButton>("GameResult", Template.Load(GAME_BUTTON), SceneObject);
         if (gameButton != null)
         {
             gameButton.Transform.SetSiblingIndex(0);

@@ -1,5 +1,5 @@
 using Platform.Animation;
-using Platform.Resources;
+using Platform.Templates;
 using Platform.Runtime;
 using Vantro.Service;
 using Vantro.ValueObject;
@@ -88,5 +88,5 @@ public class SubjectsScreen : Screen
     public bool CheckTopicExceptions(Topic topic) => BrowseRules.IsBrowsable(topic);
 
     private T? Place<T>(string path) where T : class =>
-        PlaceTemplate<T>("SubjectsScreen", Resources.LoadTemplate(path), subjectListPanel);
+        PlaceTemplate<T>("SubjectsScreen", Template.Load(path), subjectListPanel);
 }
