@@ -226,8 +226,13 @@ public class MenuDriver : Element
     {
         var data = _data ?? Data.Instance;
         var state = State.Instance;
+        // The played topic's own record is brought up to date (made when missing), so its backend id and
+        // sequence date stay.
         var now = DateTime.UtcNow;
-        var record = new UserTopic { Id = topic.Name, topicId = topic.Id, lastPlayedDate = now, updatedDate = now, unlocked = 1 };
+        var record = data.GetOrCreateUserTopic(data.GetTopic(topic.Id) ?? topic);
+        record.unlocked = 1;
+        record.lastPlayedDate = now;
+        record.updatedDate = now;
         data.UpdateUserTopicOnGS(record, (success, message) =>
         {
             if (!success) PopupMessage(message);
