@@ -128,7 +128,7 @@ def language(key, folder, template):
 
 def set_user_name(key, folder, template):
     children = [
-        {"name": "Character", "rect": centre(360, 360, 0, 600), "components": [image("#FFFFFF", False, LOGIN + "login_character", aspect=True)]},
+        {"name": "Character", "rect": centre(360, 360, 0, 600), "components": [image("#FFFFFF", False, LOGIN + "Login#login_character", aspect=True)]},
         label("HeadingText", "SCR_SETUSERNAME_HEADING", centre(940, 140, 0, 330), 62),
         card("InputCard", centre(960, 460, 0, 20), [
             {"name": "InputPanel", "rect": rect((0, 0), (1, 1), (0, 0), (-60, -60)),
@@ -157,7 +157,7 @@ def grade_select(key, folder, template):
 def speech(key, y):
     return {"name": "IconHolder", "rect": centre(1000, 330, 0, y),
             "children": [
-              {"name": "Character", "rect": rect((0, 0.5), (0, 0.5), (20, 0), (280, 280), (0, 0.5)), "components": [image("#FFFFFF", False, LOGIN + "login_character", aspect=True)]},
+              {"name": "Character", "rect": rect((0, 0.5), (0, 0.5), (20, 0), (280, 280), (0, 0.5)), "components": [image("#FFFFFF", False, LOGIN + "Login#login_character", aspect=True)]},
               {"name": "SpeechBubble", "rect": rect((0, 0), (1, 1), (160, 0), (-330, -30)), "components": [image("#FFFFFF", False, COMMON + "panel", sliced=True)],
                "children": [label("Text", key, rect((0, 0), (1, 1), (0, 0), (-60, -40)), 42)]}]}
 
