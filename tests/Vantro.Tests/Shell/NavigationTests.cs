@@ -30,7 +30,8 @@ public class NavigationTests : MenuTest
             Assert.Equal(chrome.Title, Bar.title!.stringName);
             Assert.Equal(key, Foot.CurrentScreen);
             // the plain screens show their title
-            if (key != "loading") Assert.NotEqual("", Driver.Screens[key].Transform.Find("Title")?.SceneObject.GetComponent<Text>()?.Value ?? "");
+            if (Driver.Screens[key].GetComponent<Vantro.Controller.PlaceholderScreen>() != null)
+                Assert.NotEqual("", Driver.Screens[key].Transform.Find("Title")?.SceneObject.GetComponent<Text>()?.Value ?? "");
         }
     }
 

@@ -85,12 +85,18 @@ public class LoadingScreen : Screen
 
     protected override void Update()
     {
-        if (madeConnection || _timedOut) return;
+        if (madeConnection) return;
         // compared on the engine clock's own scale, so the box comes exactly at the time-out
         if (Time.TimeSinceStart < startTime + VantroSDK.loadingTimeOut) return;
-        _timedOut = true;
-        BackendLink.Disconnect();
-        PopupSystem.Instance?.PopupMessageBox(Lang("SCR_LOADING_GS_TIMEOUT"), Lang("SCR_LOADING_GS_RETRY"), Restart);
+        var popups = PopupSystem.Instance;
+        if (!_timedOut)
+        {
+            _timedOut = true;
+            BackendLink.Disconnect();
+        }
+        // the box is raised once per time-out, and again only when it was closed without a retry
+        else if (popups == null || popups.IsMessageOpen) return;
+        popups?.PopupMessageBox(Lang("SCR_LOADING_GS_TIMEOUT"), Lang("SCR_LOADING_GS_RETRY"), Restart);
     }
 
     public void Restart()
