@@ -16,6 +16,7 @@ import sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 
 import glyphs as G  # noqa: E402
+import play_art  # noqa: E402
 from raster import Canvas, hex_color, mix, lighten, darken, write_png  # noqa: E402
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), '..', '..'))
@@ -1069,6 +1070,11 @@ def build(out, only, contact):
             for name, fn, key in items:
                 single('Menu/Main/%s/%s' % (folder, name), game_square(P[key], fn))
 
+    if want('play'):
+        s = Sheet('Menu/Main/Play/Play')
+        play_art.add_sheet(s, P)
+        shown.extend(s.write(out))
+
     if contact:
         write_contact(contact, shown)
 
@@ -1122,7 +1128,7 @@ def main():
     for d in ('Menu/Common/GameButtons', 'Menu/Common/GameSquares', 'Menu/Main/SubjectBar', 'Menu/Header',
               'Menu/Footer', 'Menu/TitleBar', 'Menu/Main/LoadingScreen', 'Menu/Shop/Wallpapers',
               'Menu/Main/SplashScreen', 'Menu/Login', 'Menu/Newsfeed', 'Menu/Challenges/Requests',
-              'Menu/Profile/Badges', 'Game', 'Menu/Main/Grades', 'Menu/Main/Suggestions', 'Menu/Main/Challenges'):
+              'Menu/Profile/Badges', 'Game', 'Menu/Main/Grades', 'Menu/Main/Suggestions', 'Menu/Main/Challenges', 'Menu/Main/Play'):
         os.makedirs(os.path.join(a.out, d), exist_ok=True)
     build(a.out, only, a.contact)
 

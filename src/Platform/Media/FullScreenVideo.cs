@@ -1,266 +1,230 @@
-using System.Diagnostics;
-using System.Numerics;
-using Platform.Device;
 using Platform.Input;
+using Platform.Rendering;
 using Platform.Resources;
 using Platform.Runtime;
 using Platform.UI;
 
 namespace Platform.Media;
 
+/// <summary>What the viewer may do while a full-screen video plays.</summary>
+public enum VideoControls
+{
+    /// <summary>The back key stops the video.</summary>
+    Full,
+
+    /// <summary>The back key stops the video.</summary>
+    Minimal,
+
+    /// <summary>The back key or a tap stops the video.</summary>
+    CancelOnInput,
+
+    /// <summary>Nothing stops the video; it plays to its end.</summary>
+    Hidden,
+}
+
+/// <summary>How the picture fills the screen.</summary>
+public enum VideoScaling
+{
+    /// <summary>At its own size, centred.</summary>
+    None,
+
+    /// <summary>The whole picture, as large as fits; bars of the background colour fill the rest.</summary>
+    AspectFit,
+
+    /// <summary>The whole screen, cropping what falls outside.</summary>
+    AspectFill,
+
+    /// <summary>Stretched to the screen.</summary>
+    Fill,
+}
+
 /// <summary>
-/// Full-screen playback of a video resource, during which nothing of the app below takes input. The frames come from
-/// the ffmpeg program when it is installed (decoded on a worker thread, shown at the clip's pace); without it the
-/// clip's poster picture (the image of the same name beside it) is shown for the given length, and the log says so.
-/// A missing clip ends on the next frame. The back key ends playback early. The end callback runs exactly once, on
-/// the main thread, after the screen is back in portrait.
+/// Plays a video over the whole window. While it plays the app stands still: scaled time stops, and the app gets
+/// no input (the video layer takes it: the back key, and a tap where the controls allow, stop the video). The
+/// picture comes from ffmpeg when the program is installed (<see cref="DecoderInstalled"/>); without it, or when the
+/// file cannot be decoded, the clip's poster frame (the picture of the same name beside it, else the background) is
+/// shown for the clip's length. <c>onFinished</c> runs exactly once, on the main thread, when the video ends or is
+/// stopped; playing a second video stops the first.
 /// </summary>
 public static class FullScreenVideo
 {
-    /// <summary>The decoder program; null when none is installed (tests set it).</summary>
-    public static string? DecoderProgram { get; set; } = Programs.Find("ffmpeg");
+    /// <summary>Width at most that the picture is decoded at (larger clips are scaled down by ffmpeg).</summary>
+    public const int MaxDecodeWidth = 1280;
 
-    private static bool _toldNoDecoder;
+    /// <summary>How long a clip of unknown length is shown (its poster frame or background).</summary>
+    public const double UnknownLength = 3;
+
+    private static Playback? _current;
 
     static FullScreenVideo()
     {
         Engine.Resetting += () =>
         {
-            DecoderProgram = Programs.Find("ffmpeg");
-            _toldNoDecoder = false;
+            _current?.Abandon();
+            _current = null;
+            DecoderInstalled = VideoDecoder.ProgramsInstalled;
         };
     }
 
-    /// <summary>Plays the clip at the resource path; <paramref name="onFinished"/> runs once when it ends or is closed.</summary>
-    public static void Play(string path, float fallbackSeconds, bool landscape, Action onFinished)
+    /// <summary>True when the ffmpeg programs are installed; false shows poster frames only.</summary>
+    public static bool DecoderInstalled { get; set; } = VideoDecoder.ProgramsInstalled;
+
+    /// <summary>True while a video is on screen.</summary>
+    public static bool IsPlaying => _current != null;
+
+    /// <summary>The clip on screen, or null.</summary>
+    public static VideoClip? CurrentClip => _current?.Clip;
+
+    /// <summary>True when the frame on screen came from the decoder (false: the poster frame or nothing).</summary>
+    public static bool ShowingDecodedFrames => _current?.Decoded ?? false;
+
+    /// <summary>Plays <paramref name="clip"/> (null: nothing to show, the callback follows in the next frame).</summary>
+    public static void Play(VideoClip? clip, Color background, VideoControls controls, VideoScaling scaling,
+        Action onFinished)
     {
-        if (landscape)
-        {
-            DeviceScreen.AutorotateToPortrait = false;
-            DeviceScreen.AutorotateToPortraitUpsideDown = false;
-            DeviceScreen.AutorotateToLandscapeLeft = true;
-            DeviceScreen.AutorotateToLandscapeRight = true;
-            DeviceScreen.Orientation = DeviceOrientation.AutoRotation;
-        }
-        var view = CreateView();
-        var clip = Resources.Resources.LoadVideo(path);
-        if (clip == null)
-        {
-            Log.Warning("FullScreenVideo: no video at " + path + "; going on.");
-            view.Begin(null, 0, onFinished);
-            return;
-        }
-        if (DecoderProgram != null)
-        {
-            view.Begin(null, float.PositiveInfinity, onFinished);
-            view.StartDecoder(DecoderProgram, clip.Path);
-            return;
-        }
-        if (!_toldNoDecoder) Log.Info("FullScreenVideo: ffmpeg is not installed; videos show their poster picture.");
-        _toldNoDecoder = true;
-        var posterPath = Path.ChangeExtension(clip.Path, ".png");
-        var poster = File.Exists(posterPath) ? Texture.Decode(File.ReadAllBytes(posterPath), clip.Name, posterPath) : null;
-        view.Begin(poster, fallbackSeconds, onFinished);
+        ArgumentNullException.ThrowIfNull(onFinished);
+        Stop();
+        _current = new Playback(clip, background, controls, scaling, onFinished);
+        _current.Begin();
     }
 
-    private static VideoView CreateView()
+    /// <summary>Stops the video on screen, if any (its callback runs).</summary>
+    public static void Stop() => _current?.End();
+
+    private sealed class Playback(VideoClip? clip, Color background, VideoControls controls, VideoScaling scaling,
+        Action onFinished) : IInputCapture, IDrawLayer
     {
-        var root = new SceneObject("FullScreenVideo", rect: true);
-        root.AddComponent<Canvas>().SortingOrder = 30000;
-        var background = root.AddComponent<Image>();
-        background.Color = Color.Black;
-        var frame = new SceneObject("Frame", rect: true);
-        frame.Transform.SetParent(root.Transform, false);
-        frame.RectTransform!.StretchToParent();
-        var image = frame.AddComponent<RawImage>();
-        image.Enabled = false;
-        var view = root.AddComponent<VideoView>();
-        view.Frame = image;
-        return view;
-    }
+        private VideoDecoder? _decoder;
+        private Texture? _picture;
+        private double _length = UnknownLength;
+        private double _elapsed;
+        private float _timeScale;
+        private bool _stopRequested;
+        private bool _ended;
 
-    /// <summary>Back to portrait, as every video leaves the screen.</summary>
-    internal static void RestorePortrait()
-    {
-        DeviceScreen.AutorotateToPortrait = false;
-        DeviceScreen.AutorotateToPortraitUpsideDown = false;
-        DeviceScreen.AutorotateToLandscapeLeft = false;
-        DeviceScreen.AutorotateToLandscapeRight = false;
-        DeviceScreen.Orientation = DeviceOrientation.Portrait;
-    }
-}
+        public VideoClip? Clip { get; } = clip;
 
-/// <summary>The playing video's object: shows frames, watches the back key and the clock, and ends once.</summary>
-internal sealed class VideoView : Behaviour
-{
-    private const int Width = 640, Height = 360, Rate = 25;
+        public bool Decoded { get; private set; }
 
-    public RawImage? Frame;
+        public int Order => 1000;
 
-    private Action? _onFinished;
-    private double _endsAt;
-    private Process? _decoder;
-    private readonly object _gate = new();
-    private byte[]? _latest;
-    private bool _decoderDone;
-    private double _startedAt;
-    private int _shownFrames;
-    private readonly Queue<byte[]> _frames = new();
-
-    public void Begin(Texture? poster, float seconds, Action onFinished)
-    {
-        _onFinished = onFinished;
-        _startedAt = Time.UnscaledTimeSinceStart;
-        _endsAt = _startedAt + seconds;
-        if (poster != null && Frame != null)
+        public void Begin()
         {
-            Frame.Texture = poster;
-            Frame.Enabled = true;
-        }
-    }
-
-    public void StartDecoder(string program, string file)
-    {
-        var info = new ProcessStartInfo(program)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in new[] { "-v", "error", "-i", file, "-f", "rawvideo", "-pix_fmt", "rgba", "-vf",
-                     $"scale={Width}:{Height}:force_original_aspect_ratio=decrease,pad={Width}:{Height}:(ow-iw)/2:(oh-ih)/2",
-                     "-r", Rate.ToString(System.Globalization.CultureInfo.InvariantCulture), "pipe:1" })
-            info.ArgumentList.Add(arg);
-        try
-        {
-            _decoder = Process.Start(info);
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Log.Warning("FullScreenVideo: the decoder did not start: " + e.Message);
-        }
-        if (_decoder == null)
-        {
-            _endsAt = Time.UnscaledTimeSinceStart;
-            return;
-        }
-        var decoder = _decoder;
-        decoder.ErrorDataReceived += (_, _) => { };
-        decoder.BeginErrorReadLine();
-        new Thread(() => ReadFrames(decoder)) { IsBackground = true, Name = "video decoder" }.Start();
-    }
-
-    private void ReadFrames(Process decoder)
-    {
-        var size = Width * Height * 4;
-        try
-        {
-            var stream = decoder.StandardOutput.BaseStream;
-            while (true)
+            _timeScale = Time.TimeScale;
+            Time.TimeScale = 0;
+            InputState.Capture = this;
+            UISystem.AddLayer(this);
+            Engine.AddHook(FramePhase.BeginFrame, Step);
+            if (Clip == null) return;
+            if (DecoderInstalled) _decoder = VideoDecoder.Open(Clip.Path, MaxDecodeWidth);
+            if (_decoder != null)
             {
-                var frame = new byte[size];
-                var read = 0;
-                while (read < size)
+                _length = _decoder.Length > 0 ? _decoder.Length : UnknownLength;
+                _picture = new Texture(_decoder.Width, _decoder.Height, name: Clip.Name);
+                Log.Info($"Playing video '{Clip.Name}' ({_decoder.Width}x{_decoder.Height}, {_length:F1} s).");
+                return;
+            }
+            _length = Mp4Length.Read(Clip.Path) is { } seconds and > 0 ? seconds : UnknownLength;
+            _picture = LoadPoster(Clip.Path);
+            Log.Info($"Showing the poster frame of video '{Clip.Name}' for {_length:F1} s (no video decoder).");
+        }
+
+        private static Texture? LoadPoster(string videoFile)
+        {
+            var poster = Path.ChangeExtension(videoFile, ".png");
+            if (!File.Exists(poster)) return null;
+            try
+            {
+                return Texture.Decode(File.ReadAllBytes(poster), Path.GetFileNameWithoutExtension(poster), poster);
+            }
+            catch (IOException)
+            {
+                return null;
+            }
+        }
+
+        public void TakeInput(InputFrame frame)
+        {
+            if (controls == VideoControls.Hidden) return;
+            if (frame.Pressed.Contains(KeyCode.Escape)) _stopRequested = true;
+            if (controls == VideoControls.CancelOnInput && frame.PointerHeld) _stopRequested = true;
+        }
+
+        private void Step()
+        {
+            if (_ended) return;
+            // The clip's clock starts with its first picture (ffmpeg takes a moment to start).
+            if (_decoder == null || Decoded || _decoder.Finished) _elapsed += Time.UnscaledDeltaTime;
+            if (_stopRequested)
+            {
+                End();
+                return;
+            }
+            if (_decoder != null)
+            {
+                var frame = _decoder.TakeFrameAt(_elapsed);
+                if (frame != null && _picture != null)
                 {
-                    var n = stream.Read(frame, read, size - read);
-                    if (n <= 0) return;
-                    read += n;
+                    frame.CopyTo(_picture.Pixels, 0);
+                    _picture.MarkChanged();
+                    Decoded = true;
                 }
-                lock (_gate)
-                {
-                    // a small look-ahead is enough; the decoder waits on the pipe meanwhile
-                    while (_frames.Count >= 8 && !_decoderDone) Monitor.Wait(_gate, 100);
-                    if (_decoderDone) return;
-                    _frames.Enqueue(frame);
-                }
+                // Played out: every frame shown (or decoding failed and the clip's time is up).
+                if (_decoder.Drained && (!_decoder.Failed || _elapsed >= _length)) End();
+                return;
             }
+            if (_elapsed >= _length) End();
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException)
+
+        public void Draw(DrawList list)
         {
+            var screen = new RectF(0, 0, Display.Width, Display.Height);
+            list.AddQuad(screen, background, this);
+            if (_picture == null) return;
+            list.AddQuad(Fit(_picture.Width, _picture.Height, screen), Color.White, this, _picture,
+                new RectF(0, 0, _picture.Width, _picture.Height));
         }
-        finally
+
+        private RectF Fit(float w, float h, RectF screen)
         {
-            lock (_gate)
+            var sx = screen.Width / w;
+            var sy = screen.Height / h;
+            var (fw, fh) = scaling switch
             {
-                _decoderDone = true;
-                Monitor.PulseAll(_gate);
-            }
+                VideoScaling.None => (w, h),
+                VideoScaling.AspectFit => (w * Math.Min(sx, sy), h * Math.Min(sx, sy)),
+                VideoScaling.AspectFill => (w * Math.Max(sx, sy), h * Math.Max(sx, sy)),
+                _ => (screen.Width, screen.Height),
+            };
+            return new RectF((screen.Width - fw) / 2, (screen.Height - fh) / 2, fw, fh);
         }
-    }
 
-    protected internal override void Update()
-    {
-        if (_onFinished == null) return;
-        if (InputState.BackPressed)
+        /// <summary>Takes the video off the screen and gives the app back its time and input; the callback once.</summary>
+        public void End()
         {
-            Finish();
-            return;
-        }
-        if (_decoder != null)
-        {
-            ShowDueFrames();
-            return;
-        }
-        if (Time.UnscaledTimeSinceStart >= _endsAt) Finish();
-    }
-
-    private void ShowDueFrames()
-    {
-        var due = (int)((Time.UnscaledTimeSinceStart - _startedAt) * Rate);
-        bool ended;
-        lock (_gate)
-        {
-            while (_shownFrames < due && _frames.Count > 0)
+            if (_ended) return;
+            Abandon();
+            try
             {
-                _latest = _frames.Dequeue();
-                _shownFrames++;
+                onFinished();
             }
-            Monitor.PulseAll(_gate);
-            ended = _decoderDone && _frames.Count == 0;
+            catch (Exception e)
+            {
+                Log.Exception(e, "Video callback failed");
+            }
         }
-        if (_latest != null && Frame != null)
-        {
-            if (Frame.Texture is not { Width: Width, Height: Height } texture || texture.SourcePath != null)
-                Frame.Texture = texture = new Texture(Width, Height, name: "video");
-            Buffer.BlockCopy(_latest, 0, texture.Pixels, 0, _latest.Length);
-            texture.MarkChanged();
-            Frame.Enabled = true;
-            _latest = null;
-        }
-        if (ended) Finish();
-    }
 
-    private void Finish()
-    {
-        var done = _onFinished;
-        _onFinished = null;
-        StopDecoder();
-        FullScreenVideo.RestorePortrait();
-        SceneObject.Destroy(SceneObject);
-        done?.Invoke();
-    }
-
-    private void StopDecoder()
-    {
-        lock (_gate)
+        /// <summary>Takes the video off the screen without calling back (engine reset).</summary>
+        public void Abandon()
         {
-            _decoderDone = true;
-            Monitor.PulseAll(_gate);
+            if (_ended) return;
+            _ended = true;
+            _decoder?.Dispose();
+            Engine.RemoveHook(FramePhase.BeginFrame, Step);
+            UISystem.RemoveLayer(this);
+            if (InputState.Capture == this) InputState.Capture = null;
+            Time.TimeScale = _timeScale;
+            if (_current == this) _current = null;
         }
-        if (_decoder == null) return;
-        try
-        {
-            if (!_decoder.HasExited) _decoder.Kill();
-        }
-        catch (InvalidOperationException)
-        {
-        }
-        _decoder.Dispose();
-        _decoder = null;
-    }
-
-    protected internal override void OnDestroy()
-    {
-        StopDecoder();
     }
 }

@@ -26,7 +26,7 @@ public static class GalleryPicker
     public static Func<string?>? ChooserOverride { get; set; }
 
     /// <summary>The chooser program; null when none is installed.</summary>
-    public static string? ChooserProgram { get; set; } = Platform.Device.Programs.Find("zenity");
+    public static string? ChooserProgram { get; set; } = FindProgram("zenity");
 
     public static readonly string[] Extensions = [".png", ".jpg", ".jpeg"];
 
@@ -44,7 +44,7 @@ public static class GalleryPicker
             PhotoTaken = null;
             ChooserOverride = null;
             PicturesFolder = DefaultPicturesFolder();
-            ChooserProgram = Platform.Device.Programs.Find("zenity");
+            ChooserProgram = FindProgram("zenity");
         };
     }
 
@@ -130,4 +130,14 @@ public static class GalleryPicker
         return process.ExitCode == 0 && chosen.Length > 0 ? chosen : null;
     }
 
+    private static string? FindProgram(string name)
+    {
+        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var full = Path.Combine(dir, name);
+            if (File.Exists(full)) return full;
+        }
+        return null;
+    }
 }

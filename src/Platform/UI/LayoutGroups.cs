@@ -150,7 +150,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
         }
         child.SizeDelta = sd;
         child.AnchoredPosition = ap;
-        child.ComputeRect();
+        LayoutSystem.ComputeRect(child);
     }
 
     protected internal override void OnEnable() => LayoutSystem.SetDirty();

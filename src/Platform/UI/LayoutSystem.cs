@@ -31,7 +31,27 @@ public static class LayoutSystem
     /// <summary>Asks for a layout pass at the next layout phase.</summary>
     public static void SetDirty() => _dirty = true;
 
-    internal static void CountRect() => _counting++;
+    /// <summary>Places a rectangle in its parent's, as last laid out (a root is placed by its canvas).</summary>
+    internal static void ComputeRect(RectTransform rt)
+    {
+        if (rt.Parent is not RectTransform parent) return;
+        var pr = parent.Rect;
+        var span = (rt.AnchorMax - rt.AnchorMin) * pr.Size;
+        var size = span + rt.SizeDelta;
+        var lp = rt.LocalPosition;
+        var pivotPos = rt.AnchorReference(pr) + rt.AnchoredPosition + new Vector2(lp.X, lp.Y);
+        var ls = rt.LocalScale;
+        rt.Place(new RectF(-rt.Pivot.X * size.X, -rt.Pivot.Y * size.Y, size.X, size.Y),
+            parent.LocalToCanvas(pivotPos), parent.WorldScale * new Vector2(ls.X, ls.Y));
+        _counting++;
+    }
+
+    /// <summary>Places a root canvas's rectangle over the whole canvas area.</summary>
+    private static void SetRootRect(RectTransform rt, Vector2 size)
+    {
+        rt.Place(new RectF(-rt.Pivot.X * size.X, -rt.Pivot.Y * size.Y, size.X, size.Y), rt.Pivot * size, Vector2.One);
+        _counting++;
+    }
 
     /// <summary>Runs a pass when anything changed since the last one.</summary>
     public static void Run()
@@ -123,7 +143,7 @@ public static class LayoutSystem
         var scaler = canvas.GetComponent<CanvasScaler>();
         var scale = scaler != null && scaler.Enabled ? scaler.ComputeScale(Display.Width, Display.Height) : 1f;
         canvas.ScaleFactor = scale;
-        rt.SetRootRect(new Vector2(Display.Width / scale, Display.Height / scale));
+        SetRootRect(rt, new Vector2(Display.Width / scale, Display.Height / scale));
         foreach (var child in rt.Children) ComputeRects(child);
         for (var axis = 0; axis < 2; axis++)
         {
@@ -136,7 +156,7 @@ public static class LayoutSystem
     private static void ComputeRects(Transform t)
     {
         if (t is not RectTransform rt || !t.SceneObject.ActiveSelf) return;
-        rt.ComputeRect();
+        ComputeRect(rt);
         foreach (var child in rt.Children) ComputeRects(child);
     }
 
@@ -156,7 +176,7 @@ public static class LayoutSystem
 
     private static void ApplyControllers(RectTransform rt, int axis, bool isRoot = false)
     {
-        if (!isRoot) rt.ComputeRect();
+        if (!isRoot) ComputeRect(rt);
         var controllers = rt.SceneObject.GetComponents<ILayoutController>();
         var self = false;
         foreach (var c in controllers)
@@ -166,7 +186,7 @@ public static class LayoutSystem
             else c.SetLayoutVertical();
             self = true;
         }
-        if (self && !isRoot) rt.ComputeRect();
+        if (self && !isRoot) ComputeRect(rt);
         foreach (var c in controllers)
         {
             if (c is not ILayoutGroup || c is Behaviour { Enabled: false }) continue;

@@ -42,7 +42,7 @@ internal static class BackendLink
     internal static bool ForgetRefusedSession(Dictionary<string, object?>? errors)
     {
         if (errors?.GetValueOrDefault("authentication") as string != "REQUIRED") return false;
-        BackendClient.Instance?.Reset();
+        BackendSend.EndSignIn();
         return true;
     }
 }

@@ -148,6 +148,8 @@ def video_intro(key, folder, template):
     return screen(template, "Vantro.Controller.VideoIntroScreen", [
         {"name": "Backdrop", "rect": STRETCH, "components": [image("#1E1A2E", False)]},
         {"name": "Spinner", "rect": centre(110, 110), "components": [image("#FFFFFF", False, COMMON + "spinner"), {"type": "Vantro.Controller.Spin"}]},
+        {"name": "MoviePlayer", "rect": STRETCH, "components": [{"type": "CanvasGroup"}, {"type": "MoviePlayer"}],
+         "children": [{"name": "Movie", "rect": STRETCH}]},
     ])
 
 

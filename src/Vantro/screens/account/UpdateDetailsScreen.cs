@@ -64,6 +64,8 @@ public class UpdateDetailsScreen : AccountForm
 
     private void OnTenantDetails(bool success, List<string> inventory)
     {
+        // the answer belongs to the form that asked; a form left meanwhile has nothing to fill
+        if (!SceneObject.ActiveInHierarchy) return;
         if (!success)
         {
             FailAndLogOff();

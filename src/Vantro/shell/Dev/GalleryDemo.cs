@@ -1,11 +1,12 @@
 using Platform.Animation;
 using Platform.Runtime;
 using Platform.Templates;
+using Platform.UI;
 
-namespace Platform.UI.Dev;
+namespace Vantro.Dev;
 
 /// <summary>
-/// Brings the widget gallery to life: fills the long list from a row template, counts button clicks, echoes
+/// Brings the widget gallery (scene "gallery", Prefabs/Dev/Gallery) to life: fills the long list from a row template, counts button clicks, echoes
 /// the text field and the drop-down, and keeps a tween running on the progress bar.
 /// </summary>
 public sealed class GalleryDemo : Behaviour
@@ -21,7 +22,7 @@ public sealed class GalleryDemo : Behaviour
 
     private int _clicks;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (RowTemplate != null)
         {

@@ -4,30 +4,25 @@ using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Templates;
 using Platform.UI;
+using Vantro.Service;
 
-namespace Platform.Tests.UI;
+namespace Vantro.Tests.Shell;
 
-/// <summary>Drives the widget gallery template of the app's resources headless.</summary>
-[Collection("runtime")]
-public sealed class GalleryTests : RuntimeTest
+/// <summary>Drives the widget gallery scene of the app's resources headless.</summary>
+[Collection("app")]
+public sealed class GalleryTests : AppTest
 {
     private readonly SceneObject _gallery;
 
     public GalleryTests()
     {
-        var fonts = UiTest.FontsFolder;
-        Platform.Resources.Resources.SetRoot(Path.GetDirectoryName(fonts));
-        Fonts.Folder = fonts;
+        ResourceText.Root = ShippedResources;
+        Fonts.Names = Program.FontNames;
         UISystem.EnsureInstalled();
+        Display.SetSize(1080, 1920);
         var template = Template.Load("Prefabs/Dev/Gallery") ?? throw new InvalidOperationException("gallery template missing");
         _gallery = template.Instantiate();
         Engine.Step(2);
-    }
-
-    public override void Dispose()
-    {
-        Platform.Resources.Resources.SetRoot(null);
-        base.Dispose();
     }
 
     [Fact]

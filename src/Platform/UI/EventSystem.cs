@@ -1,8 +1,8 @@
 using System.Numerics;
+using Platform.Input;
 using Platform.Runtime;
-using Platform.UI;
 
-namespace Platform.Input;
+namespace Platform.UI;
 
 /// <summary>
 /// Turns the pointer into events on the topmost raycast target: enter and exit, down, up, click, potential drag,
