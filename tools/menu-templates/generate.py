@@ -47,10 +47,14 @@ for module in sorted(glob.glob(os.path.join(HERE, "screens", "*.py"))):
     name = os.path.splitext(os.path.basename(module))[0]
     if name.startswith("_"):
         continue
-    for k, fn in importlib.import_module("screens." + name).BUILDERS.items():
+    area = importlib.import_module("screens." + name)
+    for k, fn in area.BUILDERS.items():
         if k in BUILDERS:
             sys.exit(f"screen {k} is built twice ({name})")
         BUILDERS[k] = fn
+    # the rows and parts an area's screens place at run time: resource path -> function returning the template
+    for path, fn in getattr(area, "TEMPLATES", {}).items():
+        write(path, fn())
 
 for key, folder, template in TABLE:
     write(f"Prefabs/Menu/{folder}/Screens/{template}", BUILDERS.get(key, placeholder)(key, folder, template))
