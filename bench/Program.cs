@@ -4,16 +4,34 @@ using BenchmarkDotNet.Running;
 namespace Bench;
 
 /// <summary>
-/// "dotnet run -c Release --project bench -- backend [count] [inFlight]" prints progress-update events per second
-/// and reply latencies through the client package and in-process transport; any other arguments go to
-/// BenchmarkDotNet (for example "--filter *Backend*").
+/// "dotnet run -c Release --project bench -- backend [seconds]" prints reply latencies of progress updates at 1, 16
+/// and 64 concurrent clients, with and without a sign-in loop beside them, and the cost of full synchronous
+/// commits (see <see cref="ConcurrentClientsLoad"/>). "backend-client [count] [inFlight]" prints events per second
+/// and latencies through the client package and in-process transport; any other arguments go to BenchmarkDotNet
+/// (for example "--filter *Backend*").
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "backend") return BackendConsole(args.Skip(1).ToArray());
+        if (args.Length > 0 && args[0] == "backend") return ConcurrentClients(args.Skip(1).ToArray());
+        if (args.Length > 0 && args[0] == "backend-client") return BackendConsole(args.Skip(1).ToArray());
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+
+    private static int ConcurrentClients(string[] args)
+    {
+        var seconds = args.Length > 0 ? double.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
+        var duration = TimeSpan.FromSeconds(seconds);
+        ConcurrentClientsLoad.Run(4, false, true, TimeSpan.FromSeconds(1)); // warm-up
+        Console.WriteLine($"progress updates from concurrent clients, each on a connection of its own ({seconds} s per run)");
+        foreach (var signIns in new[] { false, true })
+        foreach (var clients in new[] { 1, 16, 64 })
+            ConcurrentClientsLoad.Print(ConcurrentClientsLoad.Run(clients, signIns, fullSync: true, duration));
+        Console.WriteLine("the cost of full synchronous commits (the same runs with normal synchronous):");
+        foreach (var clients in new[] { 1, 16 })
+            ConcurrentClientsLoad.Print(ConcurrentClientsLoad.Run(clients, signIns: false, fullSync: false, duration));
         return 0;
     }
 

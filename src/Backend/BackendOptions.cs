@@ -6,16 +6,29 @@ public sealed class BackendOptions
     /// <summary>Path of the SQLite database file (backend.db in the data folder).</summary>
     public required string DatabasePath { get; init; }
 
+    /// <summary>
+    /// Commits reach the disk before they are acknowledged, so they survive a power loss (SQLite's full
+    /// synchronous in WAL mode). False acknowledges a commit once it is in the operating system's hands: it then
+    /// survives a process kill but not a power loss.
+    /// </summary>
+    public bool FullSync { get; init; } = true;
+
     /// <summary>The one tenant this service serves.</summary>
     public string TenantCode { get; init; } = "QTV";
 
-    /// <summary>PBKDF2-SHA256 iterations for new password hashes (stored per account, so it can be raised later).</summary>
-    public int PasswordIterations { get; init; } = 310_000;
+    /// <summary>
+    /// PBKDF2-SHA256 iterations for new password hashes. Stored per account, so it can be raised: a hash made
+    /// with fewer is replaced at the account's next sign-in.
+    /// </summary>
+    public int PasswordIterations { get; init; } = 600_000;
 
-    /// <summary>Consecutive failed sign-ins after which an account is locked.</summary>
+    /// <summary>
+    /// Failed sign-ins to one account from one source, within <see cref="LockoutDuration"/>, after which the
+    /// account is locked for that source (other sources still sign in).
+    /// </summary>
     public int MaxFailedSignIns { get; init; } = 5;
 
-    /// <summary>How long a locked account stays locked.</summary>
+    /// <summary>How long a locked account stays locked for the source that locked it.</summary>
     public TimeSpan LockoutDuration { get; init; } = TimeSpan.FromMinutes(15);
 
     /// <summary>Lifetime of a player session.</summary>
@@ -27,10 +40,13 @@ public sealed class BackendOptions
     /// <summary>Password recovery requests allowed per account name or address within <see cref="RecoveryWindow"/>.</summary>
     public int RecoveryLimitPerTarget { get; init; } = 3;
 
-    /// <summary>Password recovery requests allowed per session within <see cref="RecoveryWindow"/>.</summary>
-    public int RecoveryLimitPerSession { get; init; } = 10;
+    /// <summary>Password recovery requests allowed per source within <see cref="RecoveryWindow"/>.</summary>
+    public int RecoveryLimitPerSource { get; init; } = 10;
 
     public TimeSpan RecoveryWindow { get; init; } = TimeSpan.FromHours(1);
+
+    /// <summary>How long the one-time token of a password recovery message can be used.</summary>
+    public TimeSpan RecoveryTokenLifetime { get; init; } = TimeSpan.FromHours(1);
 
     /// <summary>
     /// Shared secret (base64, at least 32 bytes) of the local social sign-in stand-in. When null, a random

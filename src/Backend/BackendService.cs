@@ -11,11 +11,14 @@ namespace Backend;
 
 /// <summary>
 /// The game-backend stand-in. Speaks JSON text messages: each request gets exactly one well-formed reply;
-/// push messages go to the connections of the player they are for. Thread-safe (requests are serialised).
+/// push messages go to the connections of the player they are for. Thread-safe: requests are serialised, in arrival order, and their password hashing runs outside that order.
 /// </summary>
 public sealed class BackendService : IDisposable
 {
-    private readonly object _gate = new();
+    // Requests run one at a time, in arrival order; the connection list has a lock of its own, since push
+    // messages are sent from inside requests.
+    private readonly FairGate _gate = new();
+    private readonly object _connectionsLock = new();
     private readonly Database _db;
     private readonly BackendOptions _options;
     private readonly TenantSeed _seed;
@@ -30,7 +33,7 @@ public sealed class BackendService : IDisposable
     public BackendService(BackendOptions options)
     {
         _options = options;
-        _db = new Database(options.DatabasePath);
+        _db = new Database(options.DatabasePath, options.FullSync);
         try
         {
             _seed = TenantSeed.Load(_db, options);
@@ -58,35 +61,46 @@ public sealed class BackendService : IDisposable
     /// <summary>The custom event keys this service answers.</summary>
     public IReadOnlyCollection<string> EventKeys => _events.Keys;
 
-    /// <summary>Opens a connection whose push messages are handed to <paramref name="push"/> (on any thread).</summary>
-    public BackendConnection OpenConnection(Action<string> push)
+    /// <summary>
+    /// Opens a connection whose push messages are handed to <paramref name="push"/> (on any thread).
+    /// <paramref name="source"/> names where its requests come from, something its client cannot change at
+    /// will (a server passes the remote address); the limits on guessing and sign-ins count per source.
+    /// </summary>
+    public BackendConnection OpenConnection(Action<string> push, string source = LocalSource)
     {
-        var connection = new BackendConnection(this, push);
-        lock (_gate) _connections.Add(connection);
+        var connection = new BackendConnection(this, push, source);
+        lock (_connectionsLock) _connections.Add(connection);
         return connection;
     }
 
     internal void Close(BackendConnection connection)
     {
-        lock (_gate) _connections.Remove(connection);
+        lock (_connectionsLock) _connections.Remove(connection);
     }
 
     /// <summary>Sends a push message to every open connection signed in as the player.</summary>
     internal void Push(string playerId, JsonObject message)
     {
         BackendConnection[] targets;
-        lock (_gate) targets = _connections.Where(c => c.PlayerId == playerId).ToArray();
+        lock (_connectionsLock) targets = _connections.Where(c => c.PlayerId == playerId).ToArray();
         var text = JsonText.Of(message);
         foreach (var c in targets) c.Deliver(text);
     }
 
     private static readonly JsonDocumentOptions RequestParsing = new() { AllowDuplicateProperties = false };
 
+    /// <summary>Longest request message accepted, in characters; a longer one is refused unread.</summary>
+    public const int MaxRequestChars = 256 * 1024;
+
+    /// <summary>The source of requests made without a connection, and of connections opened without one.</summary>
+    public const string LocalSource = "local";
+
     /// <summary>Answers one request message without a connection (no push messages).</summary>
     public string Handle(string requestJson) => Handle(requestJson, null);
 
     internal string Handle(string requestJson, BackendConnection? connection)
     {
+        if (requestJson.Length > MaxRequestChars) return Reply.Error("request", "TOO_LARGE").Serialise(null);
         JsonObject? request;
         try
         {
@@ -97,53 +111,79 @@ public sealed class BackendService : IDisposable
         {
             request = null;
         }
+        catch (ArgumentException)
+        {
+            // The text itself holds a lone surrogate.
+            return Reply.Error("request", "INVALID").Serialise(null);
+        }
         if (request is null) return Reply.Error("request", "MALFORMED").Serialise(null);
+        if (WellFormed.FirstBadMember(request) is { } bad) return Reply.Error(bad, "INVALID").Serialise(null);
 
         string? requestId = request["requestId"] is JsonValue idValue && idValue.GetValueKind() == JsonValueKind.String
             ? idValue.GetValue<string>()
             : null;
-        lock (_gate)
+        // Password hashing is slow; it runs between tries, outside the lock, so other requests are not held up.
+        var passwords = new PasswordWork(_options.PasswordIterations);
+        while (true)
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            Reply reply;
-            _db.Begin();
-            RequestContext? context = null;
-            try
+            using (_gate.Enter())
             {
-                var token = request["authToken"] is JsonValue t && t.GetValueKind() == JsonValueKind.String ? t.GetValue<string>() : null;
-                context = new RequestContext
-                {
-                    Db = _db, Seed = _seed, Players = _players, Sessions = _sessions, Options = _options,
-                    Now = _options.Clock(), Service = this, Session = _sessions.Find(token),
-                };
-                reply = Route(context, request);
-                _db.Commit();
+                var reply = Run(request, connection, passwords);
+                if (reply is not null) return reply.Serialise(requestId);
             }
-            catch (BackendError e)
-            {
-                _db.Rollback();
-                _sessions.ClearCache();
-                reply = Reply.Error(e.Errors);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                _db.Rollback();
-                _sessions.ClearCache();
-                _options.Log?.Invoke($"backend: request {Describe(request)} failed: {e.GetType().Name}: {e.Message}");
-                reply = Reply.Error("error", "INTERNAL");
-            }
-            if (connection is not null && context is not null)
-            {
-                // The connection speaks for the player of its latest request: one who just signed in, else the
-                // player of a live session; after a log-off, a device session or a request without a session
-                // it speaks for nobody and gets nobody's push messages.
-                var signedIn = reply.HasErrors ? null : context.SignedInPlayer;
-                connection.PlayerId = signedIn ?? (context.Session is { Kind: SessionKind.Player } session && !context.SessionEnded
-                    ? session.PlayerId
-                    : null);
-            }
-            return reply.Serialise(requestId);
+            passwords.ComputePending();
         }
+    }
+
+    /// <summary>One try of a request in its own transaction; null when it waits for password hashing.</summary>
+    private Reply? Run(JsonObject request, BackendConnection? connection, PasswordWork passwords)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Reply reply;
+        _db.Begin();
+        RequestContext? context = null;
+        try
+        {
+            var token = request["authToken"] is JsonValue t && t.GetValueKind() == JsonValueKind.String ? t.GetValue<string>() : null;
+            context = new RequestContext
+            {
+                Db = _db, Seed = _seed, Players = _players, Sessions = _sessions, Options = _options,
+                Now = _options.Clock(), Service = this, Session = _sessions.Find(token), Passwords = passwords,
+                Source = connection?.Source ?? LocalSource,
+            };
+            reply = Route(context, request);
+            _db.Commit();
+        }
+        catch (PasswordWorkPending)
+        {
+            _db.Rollback();
+            _sessions.ClearCache();
+            return null;
+        }
+        catch (BackendError e)
+        {
+            _db.Rollback();
+            _sessions.ClearCache();
+            reply = Reply.Error(e.Errors);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _db.Rollback();
+            _sessions.ClearCache();
+            _options.Log?.Invoke($"backend: request {Describe(request)} failed: {e.GetType().Name}: {e.Message}");
+            reply = Reply.Error("error", "INTERNAL");
+        }
+        if (connection is not null && context is not null)
+        {
+            // The connection speaks for the player of its latest request: one who just signed in, else the
+            // player of a live session; after a log-off, a device session or a request without a session
+            // it speaks for nobody and gets nobody's push messages.
+            var signedIn = reply.HasErrors ? null : context.SignedInPlayer;
+            connection.PlayerId = signedIn ?? (context.Session is { Kind: SessionKind.Player } session && !context.SessionEnded
+                ? session.PlayerId
+                : null);
+        }
+        return reply;
     }
 
     private static string Describe(JsonObject request)
@@ -195,16 +235,16 @@ public sealed class BackendService : IDisposable
     /// <summary>Test and tool access to the open database (same lock as requests).</summary>
     internal T WithDatabase<T>(Func<Database, T> read)
     {
-        lock (_gate) return read(_db);
+        using (_gate.Enter()) return read(_db);
     }
 
     public void Dispose()
     {
-        lock (_gate)
+        using (_gate.Enter())
         {
             if (_disposed) return;
             _disposed = true;
-            _connections.Clear();
+            lock (_connectionsLock) _connections.Clear();
             _db.Dispose();
         }
     }
@@ -216,11 +256,14 @@ public sealed class BackendConnection
     private readonly BackendService _service;
     private readonly Action<string> _push;
 
-    internal BackendConnection(BackendService service, Action<string> push)
+    internal BackendConnection(BackendService service, Action<string> push, string source)
     {
         _service = service;
         _push = push;
+        Source = source;
     }
+
+    internal string Source { get; }
 
     internal string? PlayerId { get; set; }
 

@@ -34,7 +34,7 @@ public sealed class ClientTests : BackendTest
         Client.DefaultTimeoutSeconds = 5;
         Hook.DropRepliesForEvent("API_GET_INFO");
         LogEventResponse? answer = null;
-        new LogEventRequest("API_GET_INFO").SetEventAttribute("tenant", Tenant).Send(r => answer = r);
+        Client.Send(new LogEventRequest("API_GET_INFO").SetEventAttribute("tenant", Tenant), r => answer = r);
         Engine.Tick(4f);
         Assert.Null(answer);
         Engine.Tick(1.5f);

@@ -4,12 +4,29 @@ using Backend.Wire;
 
 namespace Backend.Accounts;
 
-/// <summary>The standard account requests: registration, sign-in (password, device, social), details.</summary>
+/// <summary>
+/// The standard account requests: registration, sign-in (password, device, social), details. Guessing is slowed
+/// by the request's source, which a client cannot change at will: failed sign-ins, registrations and device
+/// sign-ins are counted per source. Wrong passwords lock an account only for the source they came from, so a
+/// stranger cannot keep a learner locked out.
+/// </summary>
 internal sealed class AccountRequests(SocialTokens socialTokens)
 {
     public const string SocialProvider = "FB";
-    private const int MaxUserName = 64;
     private const int MaxPassword = 256;
+
+    /// <summary>Failed sign-ins allowed per source within <see cref="SignInWindow"/>, whatever the account.</summary>
+    public const int SignInFailuresPerSource = 20;
+
+    public static readonly TimeSpan SignInWindow = TimeSpan.FromMinutes(10);
+
+    /// <summary>Registrations allowed per source within <see cref="RegistrationWindow"/>.</summary>
+    public const int RegistrationsPerSource = 30;
+
+    public static readonly TimeSpan RegistrationWindow = TimeSpan.FromHours(1);
+
+    /// <summary>Device sign-ins (anonymous sessions) allowed per source within <see cref="SignInWindow"/>.</summary>
+    public const int DeviceSignInsPerSource = 30;
 
     private static readonly byte[] DummySalt = new byte[PasswordHasher.SaltBytes];
 
@@ -33,15 +50,19 @@ internal sealed class AccountRequests(SocialTokens socialTokens)
 
         var errors = new JsonObject();
         if (userName.Trim().Length == 0) errors["USERNAME"] = "REQUIRED";
-        else if (userName.Length > MaxUserName || userName.Any(char.IsControl)) errors["USERNAME"] = "INVALID";
+        else if (!Names.Acceptable(userName)) errors["USERNAME"] = "INVALID";
+        if (!Names.Acceptable(displayName)) errors["DISPLAYNAME"] = "INVALID";
         if (password.Length == 0) errors["PASSWORD"] = "REQUIRED";
         else if (password.Length > MaxPassword) errors["PASSWORD"] = "INVALID";
         if (errors.Count > 0) return Reply.Error(errors);
+        if (!RateLimit.Allow(ctx, "register:" + ctx.Source, RegistrationsPerSource, RegistrationWindow))
+            return Reply.Error("error", "RATE_LIMITED");
         if (ctx.Players.UserNameTaken(userName)) return Reply.Error("USERNAME", "TAKEN");
 
         var email = Attr.OptText(scriptData, "emailAddress");
         if (displayName.Length == 0) displayName = userName;
-        var playerId = ctx.Players.Create(userName, displayName, string.IsNullOrWhiteSpace(email) ? null : email.Trim(), password);
+        var playerId = ctx.Players.Create(userName, displayName, string.IsNullOrWhiteSpace(email) ? null : email.Trim(),
+            ctx.Passwords.Hash(password));
         return SignedIn(ctx, playerId, displayName, newPlayer: true);
     }
 
@@ -49,20 +70,28 @@ internal sealed class AccountRequests(SocialTokens socialTokens)
     {
         var userName = Attr.OptText(request, "userName") ?? "";
         var password = Attr.OptText(request, "password") ?? "";
+        var sourceBucket = "sign-in-failed:" + ctx.Source;
+        if (RateLimit.Full(ctx, sourceBucket, SignInFailuresPerSource, SignInWindow)) return Reply.Error("DETAILS", "RATE_LIMITED");
         var player = userName.Length == 0 ? null : ctx.Players.ByUserName(userName);
         if (player?.PasswordHash is null || player.PasswordSalt is null)
         {
             // Same work as a real check, so an unknown name is not told apart by timing.
-            PasswordHasher.Derive(password, DummySalt, ctx.Options.PasswordIterations);
+            ctx.Passwords.Derive(password, DummySalt, ctx.Passwords.Iterations);
+            RateLimit.Count(ctx, sourceBucket);
             return Reply.Error("DETAILS", "UNRECOGNISED");
         }
-        if (player.LockedUntil > ctx.NowMs) return Reply.Error("DETAILS", "LOCKED");
-        if (!PasswordHasher.Verify(password, player.PasswordHash, player.PasswordSalt, player.PasswordIterations))
+        var lockBucket = "sign-in-failed:" + player.Id + ":" + ctx.Source;
+        if (RateLimit.Full(ctx, lockBucket, ctx.Options.MaxFailedSignIns, ctx.Options.LockoutDuration))
+            return Reply.Error("DETAILS", "LOCKED");
+        if (!ctx.Passwords.Verify(password, player.PasswordHash, player.PasswordSalt, player.PasswordIterations))
         {
-            ctx.Players.RecordSignInFailure(player);
+            RateLimit.Count(ctx, sourceBucket);
+            RateLimit.Count(ctx, lockBucket);
             return Reply.Error("DETAILS", "UNRECOGNISED");
         }
-        ctx.Players.RecordSignInSuccess(player.Id);
+        RateLimit.Clear(ctx, lockBucket);
+        // Hashes made with fewer iterations than today's are upgraded while the password is at hand.
+        if (player.PasswordIterations < ctx.Passwords.Iterations) ctx.Players.SetPassword(player.Id, ctx.Passwords.Hash(password));
         return SignedIn(ctx, player.Id, player.DisplayName, newPlayer: false);
     }
 
@@ -70,6 +99,8 @@ internal sealed class AccountRequests(SocialTokens socialTokens)
     {
         var deviceId = Attr.OptText(request, "deviceId");
         if (string.IsNullOrWhiteSpace(deviceId) || deviceId.Length > 200) return Reply.Error("deviceId", "REQUIRED");
+        if (!RateLimit.Allow(ctx, "device-sign-in:" + ctx.Source, DeviceSignInsPerSource, SignInWindow))
+            return Reply.Error("error", "RATE_LIMITED");
         var known = ctx.Db.Scalar("SELECT 1 FROM devices WHERE device_id = $d", ("$d", deviceId)) is not null;
         if (!known) ctx.Db.Execute("INSERT INTO devices (device_id, created) VALUES ($d, $c)", ("$d", deviceId), ("$c", ctx.NowMs));
         var token = ctx.Sessions.Create(SessionKind.Device, null, deviceId, ctx.Options.DeviceSessionLifetime);
@@ -107,8 +138,8 @@ internal sealed class AccountRequests(SocialTokens socialTokens)
             return SignedIn(ctx, player.Id, player.DisplayName, newPlayer: false);
         }
 
-        var displayName = identity.Name.Length > 0 ? identity.Name : "Player";
-        if (displayName.Length > MaxUserName) displayName = displayName[..MaxUserName];
+        var displayName = Names.Fit(identity.Name);
+        if (displayName.Trim().Length == 0) displayName = "Player";
         var playerId = ctx.Players.Create(null, displayName, identity.Email, null);
         Link(ctx, playerId, identity.Subject);
         return SignedIn(ctx, playerId, displayName, newPlayer: true);
@@ -148,21 +179,26 @@ internal sealed class AccountRequests(SocialTokens socialTokens)
         var newPassword = Attr.OptText(request, "newPassword");
         var scriptData = Attr.OptObject(request, "scriptData");
 
-        if (displayName is { Length: > MaxUserName }) return Reply.Error("DISPLAYNAME", "INVALID");
+        if (displayName is not null && !Names.Acceptable(displayName)) return Reply.Error("DISPLAYNAME", "INVALID");
         if (!string.IsNullOrEmpty(newPassword))
         {
             if (newPassword.Length > MaxPassword) return Reply.Error("PASSWORD", "INVALID");
             var matches = player.PasswordHash is not null && player.PasswordSalt is not null && oldPassword is not null &&
-                          PasswordHasher.Verify(oldPassword, player.PasswordHash, player.PasswordSalt, player.PasswordIterations);
+                          ctx.Passwords.Verify(oldPassword, player.PasswordHash, player.PasswordSalt, player.PasswordIterations);
             if (!matches) return Reply.Error("DETAILS", "UNRECOGNISED");
         }
         if (!string.IsNullOrEmpty(userName))
         {
-            if (userName.Length > MaxUserName || userName.Any(char.IsControl)) return Reply.Error("USERNAME", "INVALID");
+            if (!Names.Acceptable(userName)) return Reply.Error("USERNAME", "INVALID");
             if (ctx.Players.UserNameTaken(userName, player.Id)) return Reply.Error("USERNAME", "TAKEN");
             ctx.Players.SetUserName(player.Id, userName);
         }
-        if (!string.IsNullOrEmpty(newPassword)) ctx.Players.SetPassword(player.Id, newPassword);
+        if (!string.IsNullOrEmpty(newPassword))
+        {
+            ctx.Players.SetPassword(player.Id, ctx.Passwords.Hash(newPassword));
+            // Whoever knew the old password is signed out everywhere but here.
+            ctx.Sessions.RevokeOthers(player.Id, ctx.Session!);
+        }
         if (!string.IsNullOrEmpty(displayName)) ctx.Players.SetDisplayName(player.Id, displayName);
         if (scriptData is not null && Attr.OptText(scriptData, "emailAddress") is { } email)
             ctx.Players.SetAccountEmail(player.Id, string.IsNullOrWhiteSpace(email) ? null : email.Trim());

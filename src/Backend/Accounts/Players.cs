@@ -19,8 +19,6 @@ internal sealed class PlayerRow
     public byte[]? PasswordHash { get; init; }
     public byte[]? PasswordSalt { get; init; }
     public int PasswordIterations { get; init; }
-    public int FailedSignIns { get; init; }
-    public long LockedUntil { get; init; }
     public long Xp { get; init; }
     public long Coins { get; init; }
     public required string Code { get; init; }
@@ -33,8 +31,8 @@ internal sealed class PlayerRow
 internal sealed class Players(Database db, TenantSeed seed, BackendOptions options)
 {
     private const string Columns =
-        "id, user_name, display_name, email, password_hash, password_salt, password_iterations, failed_sign_ins, " +
-        "locked_until, xp, coins, code, profile_image, profile_image_id, record";
+        "id, user_name, display_name, email, password_hash, password_salt, password_iterations, " +
+        "xp, coins, code, profile_image, profile_image_id, record";
 
     /// <summary>Top-level record members a client may write, with the JSON kinds each accepts.</summary>
     private static readonly Dictionary<string, JsonValueKind[]> Writable = new(StringComparer.Ordinal)
@@ -66,14 +64,12 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
         PasswordHash = r.IsDBNull(4) ? null : (byte[])r[4],
         PasswordSalt = r.IsDBNull(5) ? null : (byte[])r[5],
         PasswordIterations = r.IsDBNull(6) ? 0 : r.GetInt32(6),
-        FailedSignIns = r.GetInt32(7),
-        LockedUntil = r.GetInt64(8),
-        Xp = r.GetInt64(9),
-        Coins = r.GetInt64(10),
-        Code = r.GetString(11),
-        ProfileImage = r.GetString(12),
-        ProfileImageId = r.GetString(13),
-        Record = r.GetString(14),
+        Xp = r.GetInt64(7),
+        Coins = r.GetInt64(8),
+        Code = r.GetString(9),
+        ProfileImage = r.GetString(10),
+        ProfileImageId = r.GetString(11),
+        Record = r.GetString(12),
     };
 
     public PlayerRow? ById(string id) =>
@@ -94,11 +90,10 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
             ("$k", NameKey(userName)), ("$p", exceptPlayerId)) is not null;
 
     /// <summary>Creates a player with its service-owned members and the tenant's default inventory.</summary>
-    public string Create(string? userName, string displayName, string? email, string? password)
+    public string Create(string? userName, string displayName, string? email, (byte[] Hash, byte[] Salt)? password)
     {
         var id = Ids.New();
-        byte[]? hash = null, salt = null;
-        if (password is not null) (hash, salt) = PasswordHasher.Hash(password, options.PasswordIterations);
+        var (hash, salt) = password is { } p ? (p.Hash, p.Salt) : (null, null);
         var record = new JsonObject
         {
             ["displayName"] = displayName,
@@ -122,28 +117,13 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
         return id;
     }
 
-    public void SetPassword(string playerId, string password)
+    /// <summary>Stores a new hash, made at today's iterations (<see cref="PasswordWork.Hash"/>).</summary>
+    public void SetPassword(string playerId, (byte[] Hash, byte[] Salt) password)
     {
-        var (hash, salt) = PasswordHasher.Hash(password, options.PasswordIterations);
+        var (hash, salt) = password;
         db.Execute("UPDATE players SET password_hash = $h, password_salt = $s, password_iterations = $i WHERE id = $id",
             ("$h", hash), ("$s", salt), ("$i", options.PasswordIterations), ("$id", playerId));
     }
-
-    public void RecordSignInFailure(PlayerRow player)
-    {
-        var failures = player.FailedSignIns + 1;
-        long lockedUntil = player.LockedUntil;
-        if (failures >= options.MaxFailedSignIns)
-        {
-            failures = 0;
-            lockedUntil = (options.Clock() + options.LockoutDuration).ToUnixTimeMilliseconds();
-        }
-        db.Execute("UPDATE players SET failed_sign_ins = $f, locked_until = $l WHERE id = $id",
-            ("$f", failures), ("$l", lockedUntil), ("$id", player.Id));
-    }
-
-    public void RecordSignInSuccess(string playerId) =>
-        db.Execute("UPDATE players SET failed_sign_ins = 0 WHERE id = $id AND failed_sign_ins <> 0", ("$id", playerId));
 
     public List<(string Code, long Quantity)> Goods(string playerId) =>
         db.Query("SELECT short_code, quantity FROM player_goods WHERE player_id = $p ORDER BY seq, short_code",

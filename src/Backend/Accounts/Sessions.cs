@@ -56,9 +56,18 @@ internal sealed class Sessions(Database db, Func<DateTimeOffset> clock)
         _cache.TryRemove(Convert.ToHexString(session.TokenHash), out _);
     }
 
+    /// <summary>Ends every session of the player but <paramref name="kept"/>.</summary>
+    public void RevokeOthers(string playerId, Session kept)
+    {
+        db.Execute("UPDATE sessions SET revoked = 1 WHERE player_id = $p AND token_hash <> $h AND revoked = 0",
+            ("$p", playerId), ("$h", kept.TokenHash));
+        foreach (var (key, session) in _cache)
+            if (session.PlayerId == playerId && !session.TokenHash.AsSpan().SequenceEqual(kept.TokenHash)) _cache.TryRemove(key, out _);
+    }
+
     /// <summary>Forgets cached sessions (after a rolled-back transaction that may have created some).</summary>
     public void ClearCache() => _cache.Clear();
 
-    private static string Base64Url(byte[] bytes) =>
+    internal static string Base64Url(byte[] bytes) =>
         Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }

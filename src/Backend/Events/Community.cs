@@ -97,15 +97,4 @@ internal static class Community
         if (text.Length > max) throw Fail(tooLongCode);
         return text;
     }
-
-    /// <summary>Counts one attempt in a bucket; false when the bucket is full for the window.</summary>
-    public static bool Allow(RequestContext ctx, string bucket, int limit, TimeSpan window)
-    {
-        var since = (ctx.Now - window).ToUnixTimeMilliseconds();
-        ctx.Db.Execute("DELETE FROM rate_events WHERE bucket = $b AND at < $s", ("$b", bucket), ("$s", since));
-        var count = (long)ctx.Db.Scalar("SELECT COUNT(*) FROM rate_events WHERE bucket = $b AND at >= $s", ("$b", bucket), ("$s", since))!;
-        if (count >= limit) return false;
-        ctx.Db.Execute("INSERT INTO rate_events (bucket, at) VALUES ($b, $a)", ("$b", bucket), ("$a", ctx.NowMs));
-        return true;
-    }
 }

@@ -144,7 +144,7 @@ internal sealed class AccountEvents : IEventFamily
     public IEnumerable<KeyValuePair<string, EventHandler>> Events => [new("ACCOUNT_FORGOT_PASSWORD", ForgotPassword)];
 
     /// <summary>
-    /// Writes a recovery message to the outbox. Rate-limited per account name or address and per session;
+    /// Writes a recovery message to the outbox. Rate-limited per account name or address and per source;
     /// refused attempts count too, so names cannot be probed quickly.
     /// </summary>
     private static Reply ForgotPassword(RequestContext ctx, JsonObject attributes)
@@ -152,27 +152,29 @@ internal sealed class AccountEvents : IEventFamily
         Attr.Tenant(attributes, ctx.Tenant, required: true);
         var target = Attr.Text(attributes, "userNameOrEmail").Trim();
         if (target.Length == 0) throw new BackendError("userNameOrEmail", "REQUIRED");
-        var since = (ctx.Now - ctx.Options.RecoveryWindow).ToUnixTimeMilliseconds();
+        var window = ctx.Options.RecoveryWindow;
         var targetBucket = "recover:" + Accounts.Players.NameKey(target);
-        var sessionBucket = "recover-session:" + Convert.ToHexString(ctx.Session!.TokenHash);
-        ctx.Db.Execute("DELETE FROM rate_events WHERE at < $s", ("$s", since));
-        long Count(string bucket) => (long)ctx.Db.Scalar("SELECT COUNT(*) FROM rate_events WHERE bucket = $b AND at >= $s",
-            ("$b", bucket), ("$s", since))!;
-        if (Count(targetBucket) >= ctx.Options.RecoveryLimitPerTarget || Count(sessionBucket) >= ctx.Options.RecoveryLimitPerSession)
+        var sourceBucket = "recover-source:" + ctx.Source;
+        if (RateLimit.Full(ctx, targetBucket, ctx.Options.RecoveryLimitPerTarget, window) ||
+            RateLimit.Full(ctx, sourceBucket, ctx.Options.RecoveryLimitPerSource, window))
             return Reply.Error("error", "RATE_LIMITED");
-        foreach (var bucket in new[] { targetBucket, sessionBucket })
-            ctx.Db.Execute("INSERT INTO rate_events (bucket, at) VALUES ($b, $a)", ("$b", bucket), ("$a", ctx.NowMs));
+        RateLimit.Count(ctx, targetBucket);
+        RateLimit.Count(ctx, sourceBucket);
 
         var player = ctx.Players.ByUserNameOrEmail(target);
         if (player is null) return Reply.Error("userNameOrEmail", "No account matching these details");
         var recipient = player.Email ?? "";
+        // The message carries a one-time token to choose a new password with; never the password itself.
+        var token = Accounts.PasswordResets.Issue(ctx.Db, player.Id, ctx.Now, ctx.Options.RecoveryTokenLifetime);
         ctx.Db.Execute(
             """
             INSERT INTO outbox (kind, player_id, recipient, subject, body, created)
             VALUES ('PASSWORD_RECOVERY', $p, $r, $s, $b, $c)
             """,
             ("$p", player.Id), ("$r", recipient), ("$s", "Password recovery"),
-            ("$b", $"A password recovery was requested for the account \"{player.UserName ?? player.DisplayName}\"."),
+            ("$b", $"A password recovery was requested for the account \"{player.UserName ?? player.DisplayName}\". " +
+                   $"To choose a new password, use this one-time code within {ctx.Options.RecoveryTokenLifetime.TotalMinutes:0} minutes: {token}. " +
+                   "If you did not ask for this, you can ignore this message."),
             ("$c", ctx.NowMs));
         return Reply.Script(new JsonObject());
     }

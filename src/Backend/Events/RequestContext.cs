@@ -16,6 +16,12 @@ internal sealed class RequestContext
     public required BackendService Service { get; init; }
     public Session? Session { get; init; }
 
+    /// <summary>Where the request comes from (see <see cref="BackendService.OpenConnection"/>).</summary>
+    public required string Source { get; init; }
+
+    /// <summary>The request's password hashing, done outside the service's lock.</summary>
+    public required PasswordWork Passwords { get; init; }
+
     /// <summary>Set by a sign-in handler: the player the connection now speaks for.</summary>
     public string? SignedInPlayer { get; set; }
 

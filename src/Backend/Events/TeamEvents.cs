@@ -5,7 +5,7 @@ namespace Backend.Events;
 
 /// <summary>
 /// The "TEAM_" events. A team has the type "GENERIC_TEAM", an owner who is also a member, and a digit code others
-/// join it by (attempts are rate-limited, so codes cannot be guessed). Only the owner renames, describes or deletes
+/// join it by (attempts, and creations refused because the code is taken, are rate-limited together, so codes cannot be guessed). Only the owner renames, describes or deletes
 /// the team and removes members: the owner is taken from the stored team, never from an id the client sends.
 /// Codes: "ST0101"/"ST0201" no such invite, "ST0301" code taken, "ST0302" bad code or name, "ST0400" too many
 /// attempts, "ST0401" no team with that code, "ST0501" not a member (or the owner, who deletes instead),
@@ -47,7 +47,11 @@ internal sealed class TeamEvents : IEventFamily
         var name = Community.Text(attributes, "newName", MaxName, "ST0302");
         var description = Community.Text(attributes, "newDesc", MaxDescription, "ST0302");
         if (!IsDigitCode(code) || name.Length == 0) return Community.Refuse("ST0302");
-        if (ctx.Db.Scalar("SELECT 1 FROM teams WHERE digit_code = $c", ("$c", code)) is not null) return Community.Refuse("ST0301");
+        if (ctx.Db.Scalar("SELECT 1 FROM teams WHERE digit_code = $c", ("$c", code)) is not null)
+        {
+            // "Taken" tells that a team has the code: it counts against the budget of joins by code.
+            return RateLimit.Allow(ctx, CodeBucket(me), JoinAttempts, JoinWindow) ? Community.Refuse("ST0301") : CodeRateLimited();
+        }
         var id = Ids.New();
         ctx.Db.Execute(
             "INSERT INTO teams (id, owner_id, name, description, type, digit_code, created) VALUES ($id, $o, $n, $d, $t, $c, $at)",
@@ -55,6 +59,11 @@ internal sealed class TeamEvents : IEventFamily
         AddMember(ctx, id, me);
         return Reply.Script(new JsonObject { ["createdTeam"] = Community.Team(ctx, id) });
     }
+
+    /// <summary>Answers that tell whether a code is in use (joins by code, "code taken"), counted per player.</summary>
+    private static string CodeBucket(string playerId) => "team-code:" + playerId;
+
+    private static Reply CodeRateLimited() => Reply.Error(new JsonObject { ["QD_ERROR"] = "ST0400", ["error"] = "RATE_LIMITED" });
 
     private static void AddMember(RequestContext ctx, string teamId, string playerId)
     {
@@ -68,8 +77,8 @@ internal sealed class TeamEvents : IEventFamily
     {
         var me = Community.Me(ctx).Id;
         var code = (Attr.OptText(attributes, "digitCode") ?? "").Trim();
-        if (!Community.Allow(ctx, "team-code:" + me, JoinAttempts, JoinWindow))
-            return Reply.Error(new JsonObject { ["QD_ERROR"] = "ST0400", ["error"] = "RATE_LIMITED" });
+        if (!RateLimit.Allow(ctx, CodeBucket(me), JoinAttempts, JoinWindow))
+            return CodeRateLimited();
         var teamId = IsDigitCode(code) ? ctx.Db.Scalar("SELECT id FROM teams WHERE digit_code = $c", ("$c", code)) as string : null;
         if (teamId is null) return Community.Refuse("ST0401");
         AddMember(ctx, teamId, me);

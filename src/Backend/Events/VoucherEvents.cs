@@ -8,12 +8,19 @@ namespace Backend.Events;
 /// <summary>
 /// "VOUCHER_" events: brand vouchers. A code is looked up and checked with any session (also an anonymous
 /// device session) and consumed once, by a signed-in player, which links the player's record to its brand.
-/// Lookups, checks and consumptions are rate-limited per player or device, refused attempts included.
+/// Lookups, checks and consumptions are rate-limited per source and per player, refused attempts included
+/// (device ids are the client's to choose, so they are not counted by); and all lookups of unknown codes
+/// share one budget, so codes cannot be found by spreading the guesses.
 /// </summary>
 internal sealed class VoucherEvents : IEventFamily
 {
-    /// <summary>Voucher requests allowed per player or device within <see cref="Window"/>.</summary>
+    /// <summary>Voucher requests allowed per source, and per player, within <see cref="Window"/>.</summary>
     public const int Limit = 20;
+
+    /// <summary>Lookups of unknown codes allowed within <see cref="Window"/>, from everyone together.</summary>
+    public const int FailedLookupBudget = 50;
+
+    private const string FailedLookups = "voucher-unknown";
 
     public static readonly TimeSpan Window = TimeSpan.FromMinutes(10);
 
@@ -32,7 +39,7 @@ internal sealed class VoucherEvents : IEventFamily
     {
         if (Guard(ctx, attributes, out var code) is { } refused) return refused;
         var voucher = Find(ctx, code);
-        if (voucher is null) return Reply.Error("code", "INVALID_CODE");
+        if (voucher is null) return Unknown(ctx);
         var result = new JsonObject
         {
             ["code"] = voucher.Code,
@@ -52,6 +59,7 @@ internal sealed class VoucherEvents : IEventFamily
     {
         if (Guard(ctx, attributes, out var code) is { } refused) return refused;
         var voucher = Find(ctx, code);
+        if (voucher is null) return Unknown(ctx);
         return Usable(ctx, voucher) ?? Reply.Script(new JsonObject { ["valid"] = true });
     }
 
@@ -60,6 +68,7 @@ internal sealed class VoucherEvents : IEventFamily
         if (Guard(ctx, attributes, out var code) is { } refused) return refused;
         var playerId = ctx.PlayerId;
         var voucher = Find(ctx, code);
+        if (voucher is null) return Unknown(ctx);
         if (Usable(ctx, voucher) is { } unusable) return unusable;
         var when = Iso.Of(ctx.Now);
         var claimed = ctx.Db.Execute(
@@ -82,10 +91,16 @@ internal sealed class VoucherEvents : IEventFamily
         });
     }
 
-    /// <summary>Null when the voucher can be consumed; otherwise the refusal.</summary>
-    private static Reply? Usable(RequestContext ctx, VoucherRow? voucher)
+    /// <summary>A code that names no voucher: the refusal, counted against the shared budget.</summary>
+    private static Reply Unknown(RequestContext ctx)
     {
-        if (voucher is null) return Reply.Error("code", "INVALID_CODE");
+        RateLimit.Count(ctx, FailedLookups);
+        return Reply.Error("code", "INVALID_CODE");
+    }
+
+    /// <summary>Null when the voucher can be consumed; otherwise the refusal.</summary>
+    private static Reply? Usable(RequestContext ctx, VoucherRow voucher)
+    {
         if (!Iso.TryParse(voucher.Expiry, out var expiry) || expiry <= ctx.Now.UtcDateTime) return Reply.Error("code", "EXPIRED");
         if (voucher.ConsumedBy is not null) return Reply.Error("code", "CONSUMED");
         return null;
@@ -97,12 +112,14 @@ internal sealed class VoucherEvents : IEventFamily
         Attr.Tenant(attributes, ctx.Tenant, required: true);
         code = Normalise(Attr.Text(attributes, "code"));
         var session = ctx.Session ?? throw new BackendError("authentication", "REQUIRED");
-        var bucket = "voucher:" + (session.PlayerId is { } p ? "player:" + p : "device:" + session.DeviceId);
-        var since = (ctx.Now - Window).ToUnixTimeMilliseconds();
-        ctx.Db.Execute("DELETE FROM rate_events WHERE bucket = $b AND at < $s", ("$b", bucket), ("$s", since));
-        var count = (long)ctx.Db.Scalar("SELECT COUNT(*) FROM rate_events WHERE bucket = $b AND at >= $s", ("$b", bucket), ("$s", since))!;
-        if (count >= Limit) return Reply.Error("error", "RATE_LIMITED");
-        ctx.Db.Execute("INSERT INTO rate_events (bucket, at) VALUES ($b, $a)", ("$b", bucket), ("$a", ctx.NowMs));
+        var sourceBucket = "voucher:source:" + ctx.Source;
+        var playerBucket = session.PlayerId is { } p ? "voucher:player:" + p : null;
+        if (RateLimit.Full(ctx, sourceBucket, Limit, Window) ||
+            (playerBucket is not null && RateLimit.Full(ctx, playerBucket, Limit, Window)) ||
+            RateLimit.Full(ctx, FailedLookups, FailedLookupBudget, Window))
+            return Reply.Error("error", "RATE_LIMITED");
+        RateLimit.Count(ctx, sourceBucket);
+        if (playerBucket is not null) RateLimit.Count(ctx, playerBucket);
         if (code.Length == 0 || code.Length > MaxCode) return Reply.Error("code", "INVALID_CODE");
         return null;
     }

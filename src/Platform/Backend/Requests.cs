@@ -15,13 +15,12 @@ public abstract class BackendRequest<TResponse> where TResponse : BackendRespons
 
     internal abstract TResponse CreateResponse(Dictionary<string, object?> data, string json);
 
-    /// <summary>Sends through <see cref="BackendClient.Instance"/> with the client's default time-out.</summary>
-    public void Send(Action<TResponse>? callback) => Send(callback, null);
-
-    /// <summary>Sends through <see cref="BackendClient.Instance"/>; the callback runs once, on the main thread.</summary>
-    public void Send(Action<TResponse>? callback, double? timeoutSeconds) =>
-        (BackendClient.Instance ?? throw new InvalidOperationException("No backend client was initialised."))
-        .Send(this, callback, timeoutSeconds);
+    /// <summary>
+    /// The reply of this request when it could not be sent at all: errors {"error": <paramref name="error"/>},
+    /// the same shape as the client's own time-out reply.
+    /// </summary>
+    public TResponse Failed(string error) =>
+        CreateResponse(BackendResponse.ClientError(error), BackendResponse.ClientErrorJson(error));
 
     protected void Set(string key, object? value) => Fields[key] = value;
 

@@ -30,15 +30,12 @@ public sealed class TestTransportHook : IBackendTransport
     /// <summary>Number of requests sent through the hook (lost ones included).</summary>
     public int SentCount { get; private set; }
 
-    private readonly List<string> _sentEvents = [];
+    private readonly List<string> _sent = new();
 
-    /// <summary>The event keys of the requests sent through the hook, in order (lost ones included).</summary>
-    public IReadOnlyList<string> SentEvents
+    /// <summary>Every request message sent through the hook, in order (a copy).</summary>
+    public IReadOnlyList<string> Sent
     {
-        get
-        {
-            lock (_gate) return _sentEvents.ToArray();
-        }
+        get { lock (_gate) return _sent.ToArray(); }
     }
 
     /// <summary>While set the backend is unavailable and every message is lost.</summary>
@@ -86,11 +83,11 @@ public sealed class TestTransportHook : IBackendTransport
         lock (_gate)
         {
             SentCount++;
+            _sent.Add(message);
             if (_outage) return;
             var request = JsonCodec.DeserializeObject(message);
             var id = request?.GetValueOrDefault("requestId") as string;
             var key = request?.GetValueOrDefault("eventKey") as string;
-            if (key is not null) _sentEvents.Add(key);
             if (id is not null && (_dropNext > 0 || (key is not null && _dropRepliesFor.Contains(key))))
             {
                 if (_dropNext > 0) _dropNext--;

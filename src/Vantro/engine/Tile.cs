@@ -25,6 +25,7 @@ public class Tile
     static Tile()
     {
         Platform.Runtime.Engine.Resetting += () => _me = null;
+        PlayerSession.Ended += () => _me?.Reset();
     }
 
     public static int CompareSubjects(Subject a, Subject b) =>

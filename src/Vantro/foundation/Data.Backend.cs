@@ -33,14 +33,18 @@ public partial class Data
         }
     }
 
-    /// <summary>
-    /// Sends a custom event; the reply arrives later on the main thread, exactly once. Without a backend client
-    /// the reply is a failure, given on the next frame.
-    /// </summary>
     /// <summary>Events whose replies are the same for every player (the tenant's content and service details).</summary>
     private static readonly HashSet<string> SharedEvents = new(StringComparer.Ordinal) { "CONTENT_EXPORT", "API_GET_INFO" };
 
-    private static void SendEvent(string eventKey, Action<EventAttributes> attributes, int? timeoutSeconds, Action<DataReply> onReply)
+    /// <summary>
+    /// Sends a custom event through the backend gateway; the reply arrives later on the main thread, exactly once
+    /// (a failure on the next frame without a backend client). It goes with the request time-out, or the
+    /// client's default one when <paramref name="clientTimeout"/> is set.
+    /// Progress belongs to the player who asked: a reply that arrives after a log-off is dropped, so the previous
+    /// player's records never land in (or get merged back from) the next player's data.
+    /// </summary>
+    private static void SendEvent(string eventKey, Action<EventAttributes> attributes, Action<DataReply> onReply,
+        bool clientTimeout = false)
     {
         var attrs = new EventAttributes();
         attributes(attrs);
@@ -60,31 +64,8 @@ public partial class Data
                     break;
             }
         }
-        var client = BackendClient.Instance;
-        if (client == null)
-        {
-            FailLater(onReply, "unavailable");
-            return;
-        }
-        // Progress belongs to the player who asked: a reply that arrives after a log-off is dropped, so the
-        // previous player's records never land in (or get merged back from) the next player's data.
-        Action<LogEventResponse> deliver = response =>
-            onReply(new DataReply(response.HasErrors, response.Errors, response.ScriptData));
-        if (!SharedEvents.Contains(eventKey)) deliver = PlayerSession.Bind(deliver);
-        try
-        {
-            client.Send(request, deliver, timeoutSeconds);
-        }
-        catch (ObjectDisposedException)
-        {
-            FailLater(onReply, "unavailable");
-        }
-    }
-
-    private static void FailLater(Action<DataReply> onReply, string error)
-    {
-        var errors = new Dictionary<string, object?> { ["error"] = error };
-        MainThread.Post(() => onReply(new DataReply(true, errors, null)));
+        BackendSend.Send(request, response => onReply(new DataReply(response.HasErrors, response.Errors, response.ScriptData)),
+            outlivesPlayer: SharedEvents.Contains(eventKey), clientTimeout: clientTimeout);
     }
 
     /// <summary>The text of the resource "Data/" + name, or null when it is missing or the name leaves "Data/".</summary>

@@ -37,7 +37,7 @@ public partial class Data
             return;
         }
 
-        SendEvent("CONTENT_EXPORT", a => a.String("tenant", VantroSDK.tenantShortCode), Utility.GS_TIMEOUT,
+        SendEvent("CONTENT_EXPORT", a => a.String("tenant", VantroSDK.tenantShortCode),
             reply => FinishInit(LoadFromExport(reply)));
     }
 

@@ -52,7 +52,7 @@ public partial class Data
     {
         var response = ActivityResponseSaveObject(userGame);
         var game = userGame.userGameId == null ? null : GetGame(userGame.userGameId);
-        SendEvent("PROGRESS_SAVE_ACTIVITY_RESPONSE", a => a.Object("response", response), Utility.GS_TIMEOUT, reply =>
+        SendEvent("PROGRESS_SAVE_ACTIVITY_RESPONSE", a => a.Object("response", response), reply =>
         {
             var id = reply.HasErrors ? null : GetIdFromResponse(reply.ScriptData);
             if (id == null)
@@ -135,7 +135,7 @@ public partial class Data
         ActivityResponse? activityResponse, GenericResponseDelegate callback)
     {
         var response = QuestionResponseObject(question, correct, answer, duration, activityResponse);
-        SendEvent("PROGRESS_SAVE_QUESTION_RESPONSE", a => a.Object("response", response), Utility.GS_TIMEOUT, reply =>
+        SendEvent("PROGRESS_SAVE_QUESTION_RESPONSE", a => a.Object("response", response), reply =>
             Answer(callback, !reply.HasErrors,
                 Text(reply.HasErrors ? "SVC_SAVE_QUESTION_RESPONSE_FAILED" : "SVC_SAVE_QUESTION_RESPONSE_SUCCESS")));
     }
@@ -157,7 +157,7 @@ public partial class Data
             activityResponse.CompleteDate = Utility.ParseDate(now);
             response["completeDate"] = now;
         }
-        SendEvent("PROGRESS_UPDATE_ACTIVITY_RESPONSE", a => a.Object("response", response), Utility.GS_TIMEOUT, reply =>
+        SendEvent("PROGRESS_UPDATE_ACTIVITY_RESPONSE", a => a.Object("response", response), reply =>
             Answer(callback, !reply.HasErrors,
                 Text(reply.HasErrors ? "SVC_SAVE_ACTIVITY_RESPONSE_FAILED" : "SVC_SAVE_ACTIVITY_RESPONSE_SUCCESS")));
     }
@@ -237,8 +237,7 @@ public partial class Data
             var xpToSend = XpFor(xp, award.Give);
             var coinsToSend = CoinsFor(coins, record.timesPlayed);
             SendEvent("DATA_SUBMIT_RESULT",
-                a => a.String("tenant", VantroSDK.tenantShortCode).Number("xp", xpToSend).Number("coins", coinsToSend),
-                Utility.GS_TIMEOUT, reply =>
+                a => a.String("tenant", VantroSDK.tenantShortCode).Number("xp", xpToSend).Number("coins", coinsToSend), reply =>
                 {
                     if (reply.HasErrors)
                     {
@@ -277,7 +276,7 @@ public partial class Data
     /// <summary>Asks the backend to delete the learner's question progress, then reloads it.</summary>
     public void WipeUserQuestionData(GenericResponseDelegate callback)
     {
-        SendEvent("DATA_WIPE_USERQUESTIONS", _ => { }, Utility.GS_TIMEOUT, reply =>
+        SendEvent("DATA_WIPE_USERQUESTIONS", _ => { }, reply =>
         {
             if (reply.HasErrors)
             {

@@ -34,7 +34,7 @@ public partial class Data
         }
         var record = stored.UserQuestion!;
         var userQuestion = UserQuestionObject(stored.Id, record);
-        SendEvent("PROGRESS_UPDATE_USER_QUESTION", a => a.Object("userQuestion", userQuestion), Utility.GS_TIMEOUT, reply =>
+        SendEvent("PROGRESS_UPDATE_USER_QUESTION", a => a.Object("userQuestion", userQuestion), reply =>
         {
             if (Utility.GetObject(reply.ScriptData, "userQuestion") is Dictionary<string, object?> echoed)
                 record.Id = Utility.GetObject(echoed, "id") as string;
@@ -90,10 +90,14 @@ public partial class Data
         return body;
     }
 
+    /// <summary>The topic's own progress record; one named after the topic is made and attached when it has none.</summary>
+    public UserTopic GetOrCreateUserTopic(Topic topic) =>
+        topic.UserTopic ??= new UserTopic { Id = topic.Name, topicId = topic.Id };
+
     public void UpdateUserTopicOnGS(UserTopic userTopic, GenericResponseDelegate callback)
     {
         var body = UserTopicObject(userTopic);
-        SendEvent("PROGRESS_UPDATE_USER_TOPIC", a => a.Object("userTopic", body), Utility.GS_TIMEOUT, reply =>
+        SendEvent("PROGRESS_UPDATE_USER_TOPIC", a => a.Object("userTopic", body), reply =>
         {
             if (reply.HasErrors)
             {
@@ -133,7 +137,7 @@ public partial class Data
             ["updatedDate"] = Utility.GetStampFromDate(userGame.updatedDate.Value),
             ["tenant"] = VantroSDK.tenantShortCode,
         };
-        SendEvent("PROGRESS_UPDATE_USER_ACTIVITY", a => a.Object("userActivity", body), Utility.GS_TIMEOUT, reply =>
+        SendEvent("PROGRESS_UPDATE_USER_ACTIVITY", a => a.Object("userActivity", body), reply =>
         {
             if (reply.HasErrors)
             {
@@ -182,7 +186,7 @@ public partial class Data
 
     public void GetRecommendedGamesFromGS(GenericResponseDelegate callback)
     {
-        SendEvent("DATA_GET_RECOMMENDEDGAME", a => a.String("tenant", VantroSDK.tenantShortCode), null, reply =>
+        SendEvent("DATA_GET_RECOMMENDEDGAME", a => a.String("tenant", VantroSDK.tenantShortCode), reply =>
         {
             if (reply.HasErrors)
             {
@@ -193,20 +197,20 @@ public partial class Data
             if (Utility.GetObject(reply.ScriptData, "recommendedGames") is Dictionary<string, object?> holder)
                 recommendGames = TextList(holder, "recommendedGames");
             Answer(callback, true, "get recommend games");
-        });
+        }, clientTimeout: true);
     }
 
     public void UpdateRecommendedGamesToGS(int gameId, GenericResponseDelegate callback)
     {
         SendEvent("DATA_UPDATE_RECOMMENDEDGAME",
-            a => a.Number("recommendedGameId", gameId).String("tenant", VantroSDK.tenantShortCode), null,
+            a => a.Number("recommendedGameId", gameId).String("tenant", VantroSDK.tenantShortCode),
             reply => Answer(callback, !reply.HasErrors,
-                reply.HasErrors ? "update recommended games error" : "update recommended games succ."));
+                reply.HasErrors ? "update recommended games error" : "update recommended games succ."), clientTimeout: true);
     }
 
     public void GetUserPlayedGamesFromGameSparks(GenericResponseDelegate callback)
     {
-        SendEvent("DATA_GET_LASTPLAYEDGAME", a => a.String("tenant", VantroSDK.tenantShortCode), null, reply =>
+        SendEvent("DATA_GET_LASTPLAYEDGAME", a => a.String("tenant", VantroSDK.tenantShortCode), reply =>
         {
             if (reply.HasErrors)
             {
@@ -220,14 +224,14 @@ public partial class Data
                 lastPlayedGameId = Utility.GetString(holder, "lastPlayedGameId");
             }
             Answer(callback, true, "get played games.");
-        });
+        }, clientTimeout: true);
     }
 
     public void UpdateUserLastPlayedGameOnGameSparks(int gameId, GenericResponseDelegate callback)
     {
         SendEvent("DATA_UPDATE_LASTPLAYEDGAME",
-            a => a.Number("lastGameId", gameId).String("tenant", VantroSDK.tenantShortCode), null,
-            reply => Answer(callback, !reply.HasErrors, reply.HasErrors ? "false" : "true"));
+            a => a.Number("lastGameId", gameId).String("tenant", VantroSDK.tenantShortCode),
+            reply => Answer(callback, !reply.HasErrors, reply.HasErrors ? "false" : "true"), clientTimeout: true);
     }
 
     /// <summary>A list of texts of a reply; a list holding nulls reads as empty.</summary>

@@ -21,6 +21,7 @@ public partial class Data
     static Data()
     {
         Engine.Resetting += () => _me = null;
+        PlayerSession.Ended += () => _me?.ResetData();
     }
 
     public static Data Instance => _me ??= new Data();

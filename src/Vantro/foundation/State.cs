@@ -27,6 +27,7 @@ public class State
             _me = null;
             isBackFromGame = false;
         };
+        Vantro.Service.PlayerSession.Ended += () => _me?.ResetData();
     }
 
     /// <summary>The state; created on first use with <see cref="OfflineMode"/> set.</summary>

@@ -1,27 +1,61 @@
 using Platform.Backend;
+using Platform.Runtime;
 
 namespace Vantro.Service;
 
-/// <summary>Sends a custom or challenge event of the community services with the request time-out.</summary>
+/// <summary>
+/// The app's one way to the backend. Every request of a service or screen goes through <see cref="Send"/>, which
+/// picks the time-out, binds the reply to the player session and answers when there is no client to send with.
+/// </summary>
+/// <remarks>
+/// Threading: called on the main thread; every callback runs exactly once, on the main thread. A reply of the
+/// client arrives in a later frame; without a client (or with a closed one) the failed reply is posted, so it too
+/// comes in the next frame and never inside the caller's own call. A reply that comes after the player session
+/// it was sent in has ended is dropped, unless the request was sent as outliving the player.
+/// </remarks>
 internal static class BackendSend
 {
-    private const string Unavailable = "{\"error\":{\"error\":\"unavailable\"}}";
+    /// <summary>The error text of a request that could not be sent (no client, or a closed one).</summary>
+    public const string Unavailable = "unavailable";
 
-    /// <summary>Sends the request; without a backend client the callback gets a failed reply at once.</summary>
-    public static void Send<T>(BackendRequest<T> request, Action<T> onReply, Func<Dictionary<string, object?>, string, T> failed)
+    /// <summary>
+    /// Sends the request with <see cref="Utility.GS_TIMEOUT"/> (or the client's default time-out when
+    /// <paramref name="clientTimeout"/> is set). Without a client the callback gets, on the next frame, a failed
+    /// reply whose errors are {"error": <paramref name="failure"/>}. The reply is delivered only while the player
+    /// session it was sent in lasts, unless <paramref name="outlivesPlayer"/> is set (replies that are the same
+    /// for every player, such as the tenant's content).
+    /// </summary>
+    public static void Send<T>(BackendRequest<T> request, Action<T> onReply, string failure = Unavailable,
+        bool outlivesPlayer = false, bool clientTimeout = false)
         where T : BackendResponse
     {
-        if (BackendClient.Instance == null)
+        var deliver = outlivesPlayer ? onReply : PlayerSession.Bind(onReply);
+        var client = BackendClient.Instance;
+        if (client == null)
         {
-            onReply(failed(Platform.Json.Json.DeserializeObject(Unavailable)!, Unavailable));
+            FailLater(request, deliver, failure);
             return;
         }
-        request.Send(onReply, Utility.GS_TIMEOUT);
+        try
+        {
+            client.Send(request, deliver, clientTimeout ? null : Utility.GS_TIMEOUT);
+        }
+        catch (ObjectDisposedException)
+        {
+            FailLater(request, deliver, failure);
+        }
     }
 
-    public static void Send(LogEventRequest request, Action<LogEventResponse> onReply) =>
-        Send(request, onReply, (data, json) => new LogEventResponse(data, json));
+    /// <summary>A custom event carrying the tenant short code as its attribute "tenant".</summary>
+    public static LogEventRequest TenantEvent(string eventKey) =>
+        new LogEventRequest(eventKey).SetEventAttribute("tenant", VantroSDK.tenantShortCode);
 
-    public static void Send(LogChallengeEventRequest request, Action<LogEventResponse> onReply) =>
-        Send(request, onReply, (data, json) => new LogEventResponse(data, json));
+    /// <summary>Ends the backend sign-in (the session end goes to the backend; nothing answers it).</summary>
+    public static void EndSignIn() => BackendClient.Instance?.Reset();
+
+    private static void FailLater<T>(BackendRequest<T> request, Action<T> deliver, string failure) where T : BackendResponse
+    {
+        var reply = request.Failed(failure);
+        MainThread.Post(() => deliver(reply));
+    }
 }

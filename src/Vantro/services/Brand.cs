@@ -89,15 +89,9 @@ public class Brand
     /// <summary>Reads a voucher ("VOUCHER_GET"): (true, the voucher) or (false, null).</summary>
     public void GetVoucherDetails(string voucherCode, VoucherResponseDelegate? callback)
     {
-        if (BackendClient.Instance == null)
-        {
-            callback?.Invoke(false, null);
-            return;
-        }
-        new LogEventRequest("VOUCHER_GET")
+        BackendSend.Send(new LogEventRequest("VOUCHER_GET")
             .SetEventAttribute("code", voucherCode ?? "")
-            .SetEventAttribute("tenant", VantroSDK.tenantShortCode)
-            .Send(PlayerSession.Bind<LogEventResponse>(reply =>
+            .SetEventAttribute("tenant", VantroSDK.tenantShortCode), reply =>
             {
                 if (reply.HasErrors || reply.ScriptData?.GetValueOrDefault("voucher") is not Dictionary<string, object?> data)
                 {
@@ -105,7 +99,7 @@ public class Brand
                     return;
                 }
                 callback?.Invoke(true, ReadVoucher(data));
-            }), Utility.GS_TIMEOUT);
+            });
     }
 
     internal static Vantro.ValueObject.Voucher ReadVoucher(Dictionary<string, object?> data)
@@ -127,15 +121,9 @@ public class Brand
     /// <summary>Checks a voucher ("VOUCHER_CHECK"): success when the backend has no objection; the message is empty.</summary>
     public void CheckVoucherExpiry(string voucherCode, ProcessResponseDelegate? callback)
     {
-        if (BackendClient.Instance == null)
-        {
-            callback?.Invoke(false, "");
-            return;
-        }
-        new LogEventRequest("VOUCHER_CHECK")
+        BackendSend.Send(new LogEventRequest("VOUCHER_CHECK")
             .SetEventAttribute("code", voucherCode ?? "")
-            .SetEventAttribute("tenant", VantroSDK.tenantShortCode)
-            .Send(PlayerSession.Bind<LogEventResponse>(reply => callback?.Invoke(!reply.HasErrors, "")), Utility.GS_TIMEOUT);
+            .SetEventAttribute("tenant", VantroSDK.tenantShortCode), reply => callback?.Invoke(!reply.HasErrors, ""));
     }
 
     /// <summary>Validates a code and queues its voucher: (true, empty), or (false, "INVALID_CODE" / "EXPIRED").</summary>
@@ -170,15 +158,8 @@ public class Brand
     /// </summary>
     public void ConsumeVoucher(string code, string brand, ProcessResponseDelegate? callback)
     {
-        if (BackendClient.Instance == null)
-        {
-            callback?.Invoke(false, "{}");
-            return;
-        }
-        new LogEventRequest("VOUCHER_CONSUME")
-            .SetEventAttribute("tenant", VantroSDK.tenantShortCode)
-            .SetEventAttribute("code", code ?? "")
-            .Send(PlayerSession.Bind<LogEventResponse>(reply =>
+        BackendSend.Send(BackendSend.TenantEvent("VOUCHER_CONSUME")
+            .SetEventAttribute("code", code ?? ""), reply =>
             {
                 if (reply.HasErrors)
                 {
@@ -211,7 +192,7 @@ public class Brand
                         callback?.Invoke(true, "");
                     });
                 });
-            }));
+            }, clientTimeout: true);
     }
 
     /// <summary>

@@ -12,7 +12,7 @@ namespace Vantro.Service;
 /// end date first), and the challenge operations: create, accept, reject, submit a score, escalate. Every change,
 /// and a pending challenge push message, makes the next read fetch again.
 /// </summary>
-public class Challenge
+public class Challenge : CachedList<Challenge.ChallengesResponseDelegate>
 {
     public delegate void GenericResponseDelegate(bool success, string message);
 
@@ -20,78 +20,38 @@ public class Challenge
 
     public delegate void ChallengeResponseDelegate(bool success, string message, ChallengeVO? challenge);
 
-    public const float LOCKOUT_TIME = 60.0f;
-
     private static Challenge? _me;
 
     /// <summary>The cached challenges; null before the first successful fetch and after <see cref="Reset"/>.</summary>
     public ChallengeVO[]? challengeData;
 
-    public double lastLoadTime;
-
-    public bool currentlyRefreshing;
-
-    public List<ChallengesResponseDelegate> callbackList;
-
-    private int _generation;
-
-    /// <summary>
-    /// A fetch was sent since the service was created or reset. Until then the (empty) cache counts as absent, so
-    /// a read in the very frame the service was created or reset fetches instead of answering empty lists.
-    /// </summary>
-    private bool _asked;
-
     static Challenge()
     {
         Engine.Resetting += () => _me = null;
+        PlayerSession.Ended += () => _me?.Reset();
     }
 
-    public Challenge()
+    public Challenge() : base("challenges")
     {
-        callbackList = [];
     }
 
-    public static Challenge Instance => _me ??= new Challenge { lastLoadTime = Now - LOCKOUT_TIME };
-
-    private static double Now => CommunityClock.Now();
+    public static Challenge Instance => _me ??= new Challenge();
 
     public bool NeedRefresh()
     {
-        if (!_asked || challengeData == null) return true;
-        if (Now > lastLoadTime + LOCKOUT_TIME) return true;
+        if (CacheOld || challengeData == null) return true;
         var messages = MessageListener.Instance;
         return messages != null && messages.GetChallengeNotifications() > 0;
     }
 
-    public void FlagForRefresh() => lastLoadTime = Now - LOCKOUT_TIME;
+    public void GetChallengeList(bool refresh, ChallengesResponseDelegate? callback) =>
+        Read(refresh, callback, NeedRefresh(),
+            () => BackendSend.Send(new LogEventRequest("CHALLENGE_GET_LIST").SetEventAttribute("limit", 100L)
+                .SetEventAttribute("offset", 0L), OnChallengeList),
+            () => CycleCallbacks(true, Utility.Lang("SVC_CHL_GET_LIST_SUCCESS"), challengeData));
 
-    public void GetChallengeList(bool refresh, ChallengesResponseDelegate? callback)
+    internal void OnChallengeList(LogEventResponse reply)
     {
-        if (callback != null) callbackList.Add(callback);
-        if (currentlyRefreshing)
-        {
-            Print("Refresh in progress...");
-            return;
-        }
-        if (refresh || NeedRefresh())
-        {
-            Print("Refreshing cached challenges.");
-            lastLoadTime = Now;
-            currentlyRefreshing = true;
-            _asked = true;
-            var generation = _generation;
-            BackendSend.Send(new LogEventRequest("CHALLENGE_GET_LIST").SetEventAttribute("limit", 100L).SetEventAttribute("offset", 0L),
-                reply => OnChallengeList(reply, generation));
-            return;
-        }
-        Print("Returning cached challenges.");
-        CycleCallbacks(true, Utility.Lang("SVC_CHL_GET_LIST_SUCCESS"), challengeData);
-    }
-
-    internal void OnChallengeList(LogEventResponse reply, int generation)
-    {
-        // A fetch of the player before the last log-off: its challenges are not this player's.
-        if (generation != _generation) return;
         currentlyRefreshing = false;
         if (reply.HasErrors)
         {
@@ -119,37 +79,17 @@ public class Challenge
     }
 
     /// <summary>Answers every waiting caller once, in the order they asked.</summary>
-    public void CycleCallbacks(bool success, string message, ChallengeVO[]? challenges)
-    {
-        if (callbackList.Count == 0) return;
-        // Taken before anyone is answered: a caller that reads again from inside its answer joins the next list.
-        var waiting = callbackList;
-        callbackList = [];
-        foreach (var callback in waiting)
-        {
-            try
-            {
-                callback(success, message, challenges);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "Challenge list callback failed");
-            }
-        }
-    }
+    public void CycleCallbacks(bool success, string message, ChallengeVO[]? challenges) =>
+        Answer(callback => callback(success, message, challenges));
 
     /// <summary>Forgets the challenges for a log-off; a fetch still under way is dropped with its callers.</summary>
     public void Reset()
     {
         challengeData = null;
-        lastLoadTime = Now - LOCKOUT_TIME;
-        _generation++;
-        _asked = false;
-        currentlyRefreshing = false;
-        callbackList = [];
+        ResetCache();
     }
 
-    public void Print(string message, bool isError = false) => Utility.Print("[ChallengeService]\n" + message, isError);
+    public override void Print(string message, bool isError = false) => Utility.Print("[ChallengeService]\n" + message, isError);
 
     // ---- reply objects ----------------------------------------------------------------------------------------------
 
@@ -208,13 +148,9 @@ public class Challenge
 
     // ---- operations -------------------------------------------------------------------------------------------------
 
-    /// <summary>
-    /// Stores the coin balance of a reply, unless the player changed since the request was sent (a log-off in
-    /// between): the balance is the previous player's and must not land in the next player's record.
-    /// </summary>
-    private static void SetCoins(LogEventResponse reply, int sentInGeneration)
+    /// <summary>Stores the coin balance of a reply (replies of an earlier player never get this far).</summary>
+    private static void SetCoins(LogEventResponse reply)
     {
-        if (sentInGeneration != PlayerSession.Generation) return;
         if (reply.ScriptData == null || !reply.ScriptData.ContainsKey("NEW_COINS_BALANCE")) return;
         var coins = Utility.GetInt(reply.ScriptData, "NEW_COINS_BALANCE");
         if (coins >= 0) Profile.Instance.UpdateCoinsBalance(coins);
@@ -229,7 +165,6 @@ public class Challenge
             .SetEventAttribute("coins", (long)challengeDetails.Coins)
             .SetEventAttribute("message", challengeDetails.Message ?? "")
             .SetEventAttribute("tenant", VantroSDK.tenantShortCode);
-        var generation = PlayerSession.Generation;
         BackendSend.Send(request, reply =>
         {
             FlagForRefresh();
@@ -243,7 +178,7 @@ public class Challenge
                 callback?.Invoke(false, "CH0200", null);
                 return;
             }
-            SetCoins(reply, generation);
+            SetCoins(reply);
             if (reply.ScriptData.GetValueOrDefault("challenge") is not Dictionary<string, object?> data)
             {
                 callback?.Invoke(false, "CH0200", null);
@@ -282,11 +217,10 @@ public class Challenge
         var request = new LogChallengeEventRequest(challengeDetails.Id ?? "", "CHALLENGE_SUBMIT")
             .SetEventAttribute("score", (long)score)
             .SetEventAttribute("coins", (long)coinsToGrant);
-        var generation = PlayerSession.Generation;
         BackendSend.Send(request, reply =>
         {
             FlagForRefresh();
-            SetCoins(reply, generation);
+            SetCoins(reply);
             if (reply.HasErrors) callback?.Invoke(false, Utility.ExtractError(reply.Errors, "CH0500"));
             else callback?.Invoke(true, Utility.Lang("SVC_CHL_SUBMIT_SUCCESS"));
         });

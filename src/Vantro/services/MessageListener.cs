@@ -37,6 +37,7 @@ public class MessageListener : Behaviour
     static MessageListener()
     {
         Engine.Resetting += () => _me = null;
+        PlayerSession.Ended += () => Instance?.ResetMessages();
     }
 
     /// <summary>The component among the loaded objects; null when none exists.</summary>

@@ -11,7 +11,7 @@ namespace Vantro.Service;
 /// frame clock (a refresh adds new items and keeps cached ones as they are), posts of texts and scores, likes and
 /// unlikes, like counts, comments and comment likes.
 /// </summary>
-public class Newsfeed
+public class Newsfeed : CachedList<Newsfeed.GenericResponseDelegate>
 {
     public delegate void GenericResponseDelegate(bool success, string message);
 
@@ -23,7 +23,6 @@ public class Newsfeed
     public const string NF_TYPE_CHALLENGE_ACCEPTED = "CHALLENGE_ACCEPTED";
     public const string NF_TYPE_CHALLENGE_FINISHED = "CHALLENGE_FINISHED";
     public const string NF_TYPE_POST_SCORE = "POST_SCORE";
-    public const float LOCKOUT_TIME = 60.0f;
 
     private static Newsfeed? _me;
 
@@ -37,40 +36,22 @@ public class Newsfeed
     public int limitNum;
     public int latestDays;
 
-    public double lastLoadTime;
-
-    public bool currentlyRefreshing;
-
-    public List<GenericResponseDelegate> callbackList;
-
-    private int _generation;
-
-    /// <summary>
-    /// A fetch was sent since the service was created or reset. Until then the (empty) cache counts as absent, so
-    /// a read in the very frame the service was created or reset fetches instead of answering empty lists.
-    /// </summary>
-    private bool _asked;
-
     static Newsfeed()
     {
         Engine.Resetting += () => _me = null;
+        PlayerSession.Ended += () => _me?.Reset();
     }
 
-    public Newsfeed()
+    public Newsfeed() : base("newsfeed")
     {
         newsItemDict = new Dictionary<string, NewsfeedItem>();
-        callbackList = [];
         limitNum = 100;
         latestDays = 30;
     }
 
-    public static Newsfeed Instance => _me ??= new Newsfeed { lastLoadTime = Now - LOCKOUT_TIME };
+    public static Newsfeed Instance => _me ??= new Newsfeed();
 
-    private static double Now => CommunityClock.Now();
-
-    public bool NeedRefresh() => !_asked || newsItemDict == null || Now > lastLoadTime + LOCKOUT_TIME;
-
-    public void FlagForRefresh() => lastLoadTime = Now - LOCKOUT_TIME;
+    public bool NeedRefresh() => CacheOld || newsItemDict == null;
 
     /// <summary>The code of a failed reply turned into its text of the error table.</summary>
     private static string ErrorMessage(BackendResponse reply, string defaultCode) =>
@@ -78,34 +59,16 @@ public class Newsfeed
 
     // ---- the cached news --------------------------------------------------------------------------------------------
 
-    public void GetNewsfeedList(bool refresh, GenericResponseDelegate? callback)
-    {
-        if (callback != null) callbackList.Add(callback);
-        if (currentlyRefreshing)
+    public void GetNewsfeedList(bool refresh, GenericResponseDelegate? callback) =>
+        Read(refresh, callback, NeedRefresh(), () =>
         {
-            Print("Refresh in progress...");
-            return;
-        }
-        if (refresh || NeedRefresh())
-        {
-            Print("Refreshing cached newsfeed.");
-            lastLoadTime = Now;
-            currentlyRefreshing = true;
-            _asked = true;
-            var generation = _generation;
             var request = new LogEventRequest("NEWSFEED_GET_NEWS").SetEventAttribute("skipNum", (long)skipNum)
                 .SetEventAttribute("limitNum", (long)limitNum).SetEventAttribute("latestDays", (long)latestDays);
-            BackendSend.Send(request, reply => OnNewsList(reply, generation));
-            return;
-        }
-        Print("Returning cached newsfeed.");
-        CycleCallbacks(true, Utility.Lang("SVC_NWS_GETLIST_SUCCESS"));
-    }
+            BackendSend.Send(request, OnNewsList);
+        }, () => CycleCallbacks(true, Utility.Lang("SVC_NWS_GETLIST_SUCCESS")));
 
-    private void OnNewsList(LogEventResponse reply, int generation)
+    private void OnNewsList(LogEventResponse reply)
     {
-        // A fetch of the player before the last log-off: its news is not this player's.
-        if (generation != _generation) return;
         currentlyRefreshing = false;
         if (reply.HasErrors || reply.ScriptData == null)
         {
@@ -166,36 +129,16 @@ public class Newsfeed
         }).ToList();
 
     /// <summary>Answers every waiting caller once, in the order they asked.</summary>
-    public void CycleCallbacks(bool success, string message)
-    {
-        // Taken before anyone is answered: a caller that reads again from inside its answer joins the next list.
-        var waiting = callbackList;
-        callbackList = [];
-        foreach (var callback in waiting)
-        {
-            try
-            {
-                callback(success, message);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "News list callback failed");
-            }
-        }
-    }
+    public void CycleCallbacks(bool success, string message) => Answer(callback => callback(success, message));
 
     /// <summary>Forgets the news for a log-off; a fetch still under way is dropped with its callers.</summary>
     public void Reset()
     {
         newsItemDict = new Dictionary<string, NewsfeedItem>();
-        lastLoadTime = Now - LOCKOUT_TIME;
-        _generation++;
-        _asked = false;
-        currentlyRefreshing = false;
-        callbackList = [];
+        ResetCache();
     }
 
-    public void Print(string message, bool isError = false) => Utility.Print("[NewsfeedService]\n" + message, isError);
+    public override void Print(string message, bool isError = false) => Utility.Print("[NewsfeedService]\n" + message, isError);
 
     /// <summary>A new list of the cached items, largest created time first (later-cached first among equals).</summary>
     public List<NewsfeedItem> GetSortedNewsByDate()

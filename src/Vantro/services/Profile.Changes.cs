@@ -328,18 +328,12 @@ public partial class Profile
     /// <summary>A player's badges: (true, the reply's script data as JSON text), or (false, an empty text).</summary>
     public void GetPlayerBadges(string userID, GenericResponseDelegate? callback)
     {
-        if (BackendClient.Instance == null)
-        {
-            callback?.Invoke(false, "");
-            return;
-        }
-        new LogEventRequest("PROFILE_GET_PLAYER_BADGES")
-            .SetEventAttribute("player", userID ?? "")
-            .Send(PlayerSession.Bind<LogEventResponse>(reply =>
+        BackendSend.Send(new LogEventRequest("PROFILE_GET_PLAYER_BADGES")
+            .SetEventAttribute("player", userID ?? ""), reply =>
             {
                 if (reply.HasErrors) callback?.Invoke(false, "");
                 else callback?.Invoke(true, JsonCodec.Serialize(reply.ScriptData ?? new Dictionary<string, object?>()));
-            }), Utility.GS_TIMEOUT);
+            });
     }
 
     /// <summary>The achievements, fetched once; later calls answer the same list without traffic.</summary>
@@ -350,12 +344,7 @@ public partial class Profile
             callback?.Invoke(true, achievementsList);
             return;
         }
-        if (BackendClient.Instance == null)
-        {
-            callback?.Invoke(false, null);
-            return;
-        }
-        new ListAchievementsRequest().Send(PlayerSession.Bind<ListAchievementsResponse>(reply =>
+        BackendSend.Send(new ListAchievementsRequest(), reply =>
         {
             if (reply.HasErrors)
             {
@@ -370,7 +359,7 @@ public partial class Profile
                 });
             }
             callback?.Invoke(true, achievementsList);
-        }), Utility.GS_TIMEOUT);
+        });
     }
 
     // ---- the goods tiles' wallpaper event -------------------------------------------------------------------------

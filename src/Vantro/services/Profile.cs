@@ -49,6 +49,7 @@ public partial class Profile
     static Profile()
     {
         Platform.Runtime.Engine.Resetting += () => _me = null;
+        PlayerSession.Ended += () => _me?.Reset();
     }
 
     /// <summary>The goods table: short code to sprite names.</summary>
@@ -266,15 +267,8 @@ public partial class Profile
             callback?.Invoke(true, cached);
             return;
         }
-        if (BackendClient.Instance == null)
-        {
-            callback?.Invoke(false, null);
-            return;
-        }
-        new LogEventRequest("PROFILE_GET_PLAYER_DETAILS")
-            .SetEventAttribute("tenant", VantroSDK.tenantShortCode)
-            .SetEventAttribute("player", userID)
-            .Send(PlayerSession.Bind<LogEventResponse>(reply =>
+        BackendSend.Send(BackendSend.TenantEvent("PROFILE_GET_PLAYER_DETAILS")
+            .SetEventAttribute("player", userID), reply =>
             {
                 if (reply.HasErrors || reply.ScriptData?.GetValueOrDefault("response") is not Dictionary<string, object?> record)
                 {
@@ -285,7 +279,7 @@ public partial class Profile
                 if (CurrentPlayerID != userID && record.GetValueOrDefault("playerId") is string id && id.Length > 0)
                     _otherPlayers[id] = record;
                 callback?.Invoke(true, record);
-            }), Utility.GS_TIMEOUT);
+            });
     }
 
     /// <summary>
@@ -363,15 +357,9 @@ public partial class Profile
     /// <summary>Sends changed details; the backend keeps every member not named.</summary>
     public void UpdateServerDetails(Dictionary<string, object?> parsedJson, GenericResponseDelegate? callback)
     {
-        if (BackendClient.Instance == null)
-        {
-            callback?.Invoke(false, UpdateFailedText);
-            return;
-        }
-        new LogEventRequest("PROFILE_UPDATE_PLAYER_DETAILS")
-            .SetEventAttribute("details", parsedJson)
-            .Send(PlayerSession.Bind<LogEventResponse>(reply =>
-                callback?.Invoke(!reply.HasErrors, reply.HasErrors ? UpdateFailedText : SuccessText)), Utility.GS_TIMEOUT);
+        BackendSend.Send(new LogEventRequest("PROFILE_UPDATE_PLAYER_DETAILS")
+            .SetEventAttribute("details", parsedJson), reply =>
+                callback?.Invoke(!reply.HasErrors, reply.HasErrors ? UpdateFailedText : SuccessText));
     }
 
     /// <summary>
@@ -388,7 +376,6 @@ public partial class Profile
     /// <summary>Clears the record, the other players' records and the achievements; raises the brand and reset events.</summary>
     public void Reset()
     {
-        PlayerSession.Next();
         achievementsList = new List<Vantro.ValueObject.AchievementItem>();
         _userCache = new Dictionary<string, object?>();
         _otherPlayers = new Dictionary<string, Dictionary<string, object?>>(StringComparer.Ordinal);

@@ -47,6 +47,7 @@ public class Shop
     static Shop()
     {
         Engine.Resetting += () => _instance = null;
+        PlayerSession.Ended += () => _instance?.Reset();
     }
 
     public static Shop Instance => _instance ??= new Shop();
@@ -102,13 +103,7 @@ public class Shop
         }
         foreach (var flag in Enum.GetValues<VirtualGoodFlags>())
             if (!virtualGoodUniques.Contains(flag.ToString())) virtualGoodUniques.Add(flag.ToString());
-        if (BackendClient.Instance == null)
-        {
-            callback?.Invoke(false, Utility.Lang("SVC_SHP_GETLIST_FAILED"));
-            return;
-        }
-        new ListVirtualGoodsRequest().SetTags([GetVirtualGoodFlag(VirtualGoodFlags.common)])
-            .Send(PlayerSession.Bind<ListVirtualGoodsResponse>(common =>
+        BackendSend.Send(new ListVirtualGoodsRequest().SetTags([GetVirtualGoodFlag(VirtualGoodFlags.common)]), common =>
             {
                 if (common.HasErrors)
                 {
@@ -116,8 +111,7 @@ public class Shop
                     return;
                 }
                 AddGoods(common.VirtualGoods);
-                new ListVirtualGoodsRequest().SetTags([GetVirtualGoodFlag(VirtualGoodFlags.tenant_) + VantroSDK.tenantShortCode])
-                    .Send(PlayerSession.Bind<ListVirtualGoodsResponse>(tenant =>
+                BackendSend.Send(new ListVirtualGoodsRequest().SetTags([GetVirtualGoodFlag(VirtualGoodFlags.tenant_) + VantroSDK.tenantShortCode]), tenant =>
                     {
                         if (tenant.HasErrors)
                         {
@@ -126,8 +120,8 @@ public class Shop
                         }
                         AddGoods(tenant.VirtualGoods);
                         callback?.Invoke(true, "SVC_SHP_GETLIST_SUCCESS");
-                    }), Utility.GS_TIMEOUT);
-            }), Utility.GS_TIMEOUT);
+                    });
+            });
     }
 
     /// <summary>The first goods type, in value order, whose name occurs in the tag text; invalid when none does.</summary>
@@ -173,17 +167,11 @@ public class Shop
     /// </summary>
     public void BuyVirtualGoodWithCoins(string shortCode, long amount, PurchaseResponseDelegate? callback)
     {
-        if (BackendClient.Instance == null)
-        {
-            callback?.Invoke(false, Utility.Lang("SVC_SHP_BUY_FAILED"), 0);
-            return;
-        }
-        new BuyVirtualGoodsRequest()
+        BackendSend.Send(new BuyVirtualGoodsRequest()
             .SetCurrencyType(CURRENCY_1)
             .SetQuantity(amount)
             .SetShortCode(shortCode ?? "")
-            .SetScriptData(new Dictionary<string, object?> { ["tenant"] = VantroSDK.tenantShortCode })
-            .Send(PlayerSession.Bind<BuyVirtualGoodResponse>(reply =>
+            .SetScriptData(new Dictionary<string, object?> { ["tenant"] = VantroSDK.tenantShortCode }), reply =>
             {
                 if (reply.HasErrors)
                 {
@@ -201,7 +189,7 @@ public class Shop
                 }
                 User.Instance?.UpdateUserInfo(null, false);
                 callback?.Invoke(true, Utility.Lang("SVC_SHP_BUY_SUCCESS"), 1);
-            }), Utility.GS_TIMEOUT);
+            });
     }
 
     /// <summary>Empties the catalogue; the name lists stay.</summary>

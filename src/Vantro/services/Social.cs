@@ -11,7 +11,7 @@ namespace Vantro.Service;
 /// Callers that ask while a fetch is under way are answered by its reply; every change, and a pending friend
 /// request or team invite push message, makes the next read fetch again.
 /// </summary>
-public class Social
+public class Social : CachedList<Social.SocialResponseDelegate>
 {
     public delegate void GenericResponseDelegate(bool success, string message);
 
@@ -26,8 +26,6 @@ public class Social
 
     public delegate void FindPlayerIDResponseDelegate(bool success, string message, UserVO? player);
 
-    public const float LOCKOUT_TIME = 60.0f;
-
     private static Social? _me;
 
     public List<SocialRequest>? myTeamInvites;
@@ -35,79 +33,39 @@ public class Social
     public List<SocialContact>? myTeams;
     public List<SocialContact>? myFriends;
 
-    /// <summary>Frame-clock time of the last fetch, in seconds.</summary>
-    public double lastLoadTime;
-
-    public bool currentlyRefreshing;
-
-    public List<SocialResponseDelegate> callbackList;
-
-    /// <summary>Counts resets: a reply to a fetch sent before the last reset belongs to the previous player.</summary>
-    private int _generation;
-
-    /// <summary>
-    /// A fetch was sent since the service was created or reset. Until then the (empty) cache counts as absent, so
-    /// a read in the very frame the service was created or reset fetches instead of answering empty lists.
-    /// </summary>
-    private bool _asked;
-
     static Social()
     {
         Engine.Resetting += () => _me = null;
+        PlayerSession.Ended += () => _me?.Reset();
     }
 
-    public Social()
+    public Social() : base("contacts")
     {
         myTeamInvites = [];
         myFriendRequests = [];
         myTeams = [];
         myFriends = [];
-        callbackList = [];
     }
 
-    public static Social Instance => _me ??= new Social { lastLoadTime = Now - LOCKOUT_TIME };
-
-    private static double Now => CommunityClock.Now();
+    public static Social Instance => _me ??= new Social();
 
     // ---- the cached lists -------------------------------------------------------------------------------------------
 
     public bool NeedRefresh()
     {
-        if (!_asked || myTeamInvites == null || myFriendRequests == null || myTeams == null || myFriends == null) return true;
-        if (Now > lastLoadTime + LOCKOUT_TIME) return true;
+        if (CacheOld || myTeamInvites == null || myFriendRequests == null || myTeams == null || myFriends == null) return true;
         var messages = MessageListener.Instance;
         return messages != null && (messages.GetFriendNotifications() > 0 || messages.GetTeamNotifications() > 0);
     }
 
-    public void FlagForRefresh() => lastLoadTime = Now - LOCKOUT_TIME;
+    public void GetSocialList(bool refresh, SocialResponseDelegate? callback) =>
+        Read(refresh, callback, NeedRefresh(),
+            () => BackendSend.Send(new LogEventRequest("SOCIAL_GET_LIST"), OnSocialList),
+            () => CycleCallbacks(true, Utility.Lang("SVC_SCL_GETLIST_SUCCESS"), myTeamInvites?.ToArray(),
+                myFriendRequests?.ToArray(), myTeams?.ToArray(), myFriends?.ToArray()));
 
-    public void GetSocialList(bool refresh, SocialResponseDelegate? callback)
+    private void OnSocialList(LogEventResponse reply)
     {
-        if (callback != null) callbackList.Add(callback);
-        if (currentlyRefreshing)
-        {
-            Print("Refresh in progress...");
-            return;
-        }
-        if (refresh || NeedRefresh())
-        {
-            Print("Refreshing cached contacts.");
-            lastLoadTime = Now;
-            currentlyRefreshing = true;
-            _asked = true;
-            var generation = _generation;
-            Send(new LogEventRequest("SOCIAL_GET_LIST"), reply => OnSocialList(reply, generation));
-            return;
-        }
-        Print("Returning cached contacts.");
-        CycleCallbacks(true, Utility.Lang("SVC_SCL_GETLIST_SUCCESS"), myTeamInvites?.ToArray(), myFriendRequests?.ToArray(),
-            myTeams?.ToArray(), myFriends?.ToArray());
-    }
-
-    private void OnSocialList(LogEventResponse reply, int generation)
-    {
-        // A fetch of the player before the last log-off: its lists are not this player's, and its callers are gone.
-        if (generation != _generation) return;
         currentlyRefreshing = false;
         if (reply.HasErrors || reply.ScriptData == null || !TryReadLists(reply.ScriptData, out var lists))
         {
@@ -158,25 +116,8 @@ public class Social
 
     /// <summary>Answers every waiting caller once, in the order they asked.</summary>
     public void CycleCallbacks(bool success, string message, SocialRequest[]? teamInvites, SocialRequest[]? friendRequests,
-        SocialContact[]? teams, SocialContact[]? friends)
-    {
-        if (callbackList.Count == 0) return;
-        // The waiting list is taken before anyone is answered: a caller that reads again from inside its answer
-        // joins the next list and is answered in turn, instead of being dropped with this one.
-        var waiting = callbackList;
-        callbackList = [];
-        foreach (var callback in waiting)
-        {
-            try
-            {
-                callback(success, message, teamInvites, friendRequests, teams, friends);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "Social list callback failed");
-            }
-        }
-    }
+        SocialContact[]? teams, SocialContact[]? friends) =>
+        Answer(callback => callback(success, message, teamInvites, friendRequests, teams, friends));
 
     /// <summary>Empties the cache for a log-off; a fetch still under way is dropped with its callers.</summary>
     public void Reset()
@@ -185,14 +126,10 @@ public class Social
         myFriendRequests = [];
         myTeams = [];
         myFriends = [];
-        lastLoadTime = Now - LOCKOUT_TIME;
-        _generation++;
-        _asked = false;
-        currentlyRefreshing = false;
-        callbackList = [];
+        ResetCache();
     }
 
-    public void Print(string message, bool isError = false) => Utility.Print("[SocialService]\n" + message, isError);
+    public override void Print(string message, bool isError = false) => Utility.Print("[SocialService]\n" + message, isError);
 
     /// <summary>A cached friend has the user's id; false before the first fetch. Never fetches.</summary>
     public bool CheckIfFriend(UserVO? userToCheck)
@@ -241,13 +178,11 @@ public class Social
 
     // ---- changes ----------------------------------------------------------------------------------------------------
 
-    private static void Send(LogEventRequest request, Action<LogEventResponse> onReply) => BackendSend.Send(request, onReply);
-
     /// <summary>Sends a change; its reply marks the cache old first, then answers success or the extracted code.</summary>
     private void Change(LogEventRequest request, string successKey, string defaultCode, GenericResponseDelegate? callback,
         params string[] doneCodes)
     {
-        Send(request, reply =>
+        BackendSend.Send(request, reply =>
         {
             FlagForRefresh();
             if (!reply.HasErrors)
@@ -324,7 +259,7 @@ public class Social
     {
         var request = new LogEventRequest("TEAM_CREATE").SetEventAttribute("digitCode", code ?? "")
             .SetEventAttribute("newName", newTeam.Name ?? "").SetEventAttribute("newDesc", newTeam.Description ?? "");
-        Send(request, reply =>
+        BackendSend.Send(request, reply =>
         {
             FlagForRefresh();
             var team = TeamOf(reply, "createdTeam");
@@ -335,7 +270,7 @@ public class Social
 
     public void JoinTeamWithCode(string code, JoinTeamResponseDelegate? callback)
     {
-        Send(new LogEventRequest("TEAM_JOIN_WITH_CODE").SetEventAttribute("digitCode", code ?? ""), reply =>
+        BackendSend.Send(new LogEventRequest("TEAM_JOIN_WITH_CODE").SetEventAttribute("digitCode", code ?? ""), reply =>
         {
             FlagForRefresh();
             var team = TeamOf(reply, "joinedTeam");
@@ -362,7 +297,7 @@ public class Social
 
     public void FindPlayerByID(UserVO searchForUser, FindPlayerIDResponseDelegate? callback)
     {
-        Send(new LogEventRequest("SOCIAL_FIND_PLAYER_ID").SetEventAttribute("searchID", searchForUser.Id ?? ""), reply =>
+        BackendSend.Send(new LogEventRequest("SOCIAL_FIND_PLAYER_ID").SetEventAttribute("searchID", searchForUser.Id ?? ""), reply =>
         {
             if (reply.HasErrors)
             {
@@ -381,7 +316,7 @@ public class Social
         var request = new LogEventRequest("SOCIAL_FIND_PLAYER").SetEventAttribute("search", searchTerm ?? "")
             .SetEventAttribute("entryCount", 100L).SetEventAttribute("offset", 0L)
             .SetEventAttribute("tenant", VantroSDK.tenantShortCode);
-        Send(request, reply =>
+        BackendSend.Send(request, reply =>
         {
             if (reply.HasErrors)
             {

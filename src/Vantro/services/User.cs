@@ -22,6 +22,7 @@ public class User : Behaviour
     static User()
     {
         Engine.Resetting += () => _me = null;
+        PlayerSession.Ended += () => Instance?.Reset();
     }
 
     /// <summary>The last successful account-details reply.</summary>
@@ -73,21 +74,15 @@ public class User : Behaviour
         }, shown => Time.TimeScale = shown ? 1f : 0f);
     }
 
-    private static bool Offline(ResponseDelegate? callback, string key)
-    {
-        if (BackendClient.Instance != null) return false;
-        callback?.Invoke(false, Utility.Lang(key));
-        return true;
-    }
-
     /// <summary>Fetches the account details, then gives a new player its defaults or refreshes the player record.</summary>
     public void UpdateUserInfo(ResponseDelegate? callback, bool isNewUser)
     {
-        if (Offline(callback, "SVC_USR_UPDATE_USERDETAILS_FAILED")) return;
-        new AccountDetailsRequest().Send(PlayerSession.Bind<AccountDetailsResponse>(reply =>
+        BackendSend.Send(new AccountDetailsRequest(), reply =>
         {
             if (reply.HasErrors)
             {
+                // a session the backend no longer knows is not kept for the next start
+                BackendLink.ForgetRefusedSession(reply.Errors);
                 callback?.Invoke(false, Utility.Lang("SVC_USR_UPDATE_USERDETAILS_FAILED"));
                 return;
             }
@@ -109,14 +104,13 @@ public class User : Behaviour
                 EventUpdateUserDetails?.Invoke();
                 callback(true, Utility.Lang("SVC_USR_UPDATE_USERDETAILS_SUCCESS"));
             });
-        }), Utility.GS_TIMEOUT);
+        });
     }
 
     /// <summary>Registers an account (user name as display name), then gives the new player its defaults.</summary>
     public void RegisterNewUser(Vantro.ValueObject.User userVO, ResponseDelegate? callback)
     {
-        if (Offline(callback, "SVC_USR_REGISTER_FAILED")) return;
-        new RegistrationRequest()
+        BackendSend.Send(new RegistrationRequest()
             .SetDisplayName(userVO.UserName ?? "")
             .SetUserName(userVO.UserName ?? "")
             .SetPassword(userVO.Password ?? "")
@@ -124,8 +118,7 @@ public class User : Behaviour
             {
                 ["emailAddress"] = userVO.EmailAddress ?? "",
                 ["isPreRegistration"] = false,
-            })
-            .Send(PlayerSession.Bind<AuthenticationResponse>(reply =>
+            }), reply =>
             {
                 if (reply.HasErrors)
                 {
@@ -147,14 +140,13 @@ public class User : Behaviour
                     if (found) UpdateUserInfo(callback, true);
                     else callback?.Invoke(false, Utility.Lang("SVC_USR_REGISTER_FAILED"));
                 }, false);
-            }), Utility.GS_TIMEOUT);
+            });
     }
 
     /// <summary>Asks the backend for a free user name made from a display name; other replies are not answered.</summary>
     public void GenerateUserNameByDisplayName(string inputDisplayName, ResponseDelegate? callback)
     {
-        if (BackendClient.Instance == null) return;
-        new RegistrationRequest()
+        BackendSend.Send(new RegistrationRequest()
             .SetDisplayName(inputDisplayName ?? "")
             .SetUserName("")
             .SetPassword("")
@@ -162,12 +154,11 @@ public class User : Behaviour
             {
                 ["isPreRegistration"] = true,
                 ["inputDisplayName"] = inputDisplayName ?? "",
-            })
-            .Send(PlayerSession.Bind<AuthenticationResponse>(reply =>
+            }), reply =>
             {
                 if (reply.ScriptData?.GetValueOrDefault("isPreRegistration") is true)
                     callback?.Invoke(true, Utility.GetString(reply.ScriptData, "genUserName"));
-            }), Utility.GS_TIMEOUT);
+            });
     }
 
     /// <summary>
@@ -177,15 +168,9 @@ public class User : Behaviour
     public void LoginUser(Vantro.ValueObject.User userVO, ResponseDelegate? callback)
     {
         var password = userVO.Password ?? "";
-        if (Offline(callback, "SVC_USR_LOGIN_FAILED"))
-        {
-            ForgetPassword(userVO);
-            return;
-        }
-        new AuthenticationRequest()
+        BackendSend.Send(new AuthenticationRequest()
             .SetUserName(userVO.UserName ?? "")
-            .SetPassword(password)
-            .Send(PlayerSession.Bind<AuthenticationResponse>(reply =>
+            .SetPassword(password), reply =>
             {
                 if (reply.HasErrors)
                 {
@@ -200,7 +185,7 @@ public class User : Behaviour
                     return;
                 }
                 GetReturningUser(callback);
-            }), Utility.GS_TIMEOUT);
+            });
         ForgetPassword(userVO);
     }
 
@@ -230,14 +215,8 @@ public class User : Behaviour
             callback?.Invoke(true, "Authorization not required");
             return;
         }
-        if (BackendClient.Instance == null)
-        {
-            callback?.Invoke(false, "{}");
-            return;
-        }
-        new DeviceAuthenticationRequest().Send(PlayerSession.Bind<AuthenticationResponse>(reply =>
-            callback?.Invoke(!reply.HasErrors, reply.HasErrors ? JsonCodec.Serialize(reply.Errors) : "Authorization success")),
-            Utility.GS_TIMEOUT);
+        BackendSend.Send(new DeviceAuthenticationRequest(), reply =>
+            callback?.Invoke(!reply.HasErrors, reply.HasErrors ? JsonCodec.Serialize(reply.Errors) : "Authorization success"));
     }
 
     /// <summary>Signs in through the social sign-in: its log-in, then the backend's connect request.</summary>
@@ -256,11 +235,9 @@ public class User : Behaviour
             callback?.Invoke(false, Utility.Lang("SVC_USR_LOGIN_FB_FAILED"));
             return;
         }
-        if (Offline(callback, "SVC_USR_LOGIN_FB_FAILED")) return;
-        new SocialConnectRequest()
+        BackendSend.Send(new SocialConnectRequest()
             .SetAccessToken(SocialLogin.CurrentAccessToken.TokenString)
-            .SetDoNotLinkToCurrentPlayer(true)
-            .Send(PlayerSession.Bind<AuthenticationResponse>(reply =>
+            .SetDoNotLinkToCurrentPlayer(true), reply =>
             {
                 if (reply.HasErrors)
                 {
@@ -278,7 +255,7 @@ public class User : Behaviour
                 }
                 UpdateUserInfo((ok, _) => callback?.Invoke(ok,
                     Utility.Lang(ok ? "SVC_USR_LOGIN_FB_SUCCESS" : "SVC_USR_LOGIN_FB_FAILED_BECAUSE_UPDATE")), false);
-            }), Utility.GS_TIMEOUT);
+            });
     }
 
     /// <summary>The failure detail of a refused connect request.</summary>
@@ -344,12 +321,10 @@ public class User : Behaviour
             callback?.Invoke(false, Utility.Lang("SCR_RESET_PASSWORD_ONLY_FOR_NORMAL_USER"));
             return;
         }
-        if (Offline(callback, "SCR_RESET_PASSWORD_FAILED_UNRECOGNISED")) return;
         PopupSystem.Instance?.PopupBlock(Utility.Lang("SCR_RESET_PASSWORD_PENDING"));
-        new ChangeUserDetailsRequest()
+        BackendSend.Send(new ChangeUserDetailsRequest()
             .SetNewPassword(newPassword ?? "")
-            .SetOldPassword(oldPassword ?? "")
-            .Send(PlayerSession.Bind<ChangeUserDetailsResponse>(reply =>
+            .SetOldPassword(oldPassword ?? ""), reply =>
             {
                 var popup = PopupSystem.Instance;
                 popup?.DismissPopup();
@@ -361,50 +336,37 @@ public class User : Behaviour
                 }
                 if (Utility.GetString(reply.Errors, "DETAILS") == "UNRECOGNISED")
                     callback?.Invoke(false, Utility.Lang("SCR_RESET_PASSWORD_FAILED_UNRECOGNISED"));
-            }), Utility.GS_TIMEOUT);
+            });
     }
 
     public void InitNewUserDetails(string newUserName, string newDisplayName, string newEmailAddress, ResponseDelegate? callback)
     {
-        if (Offline(callback, "SVC_USR_CHANGE_USERNAME_FAILED")) return;
-        new ChangeUserDetailsRequest()
+        BackendSend.Send(new ChangeUserDetailsRequest()
             .SetUserName(newUserName ?? "")
             .SetDisplayName(newDisplayName ?? "")
-            .SetScriptData(new Dictionary<string, object?> { ["emailAddress"] = newEmailAddress ?? "", ["isNewUser"] = true })
-            .Send(PlayerSession.Bind<ChangeUserDetailsResponse>(reply =>
+            .SetScriptData(new Dictionary<string, object?> { ["emailAddress"] = newEmailAddress ?? "", ["isNewUser"] = true }), reply =>
             {
                 if (callback == null) return;
                 if (!reply.HasErrors) callback(true, Utility.Lang("SVC_USR_CHANGE_USERNAME_SUCCESS"));
                 else if (Utility.GetString(reply.Errors, "USERNAME") == "TAKEN") callback(false, Utility.Lang("SVC_USR_CHANGE_USERNAME_TAKEN"));
                 else callback(false, Utility.Lang("SVC_USR_CHANGE_USERNAME_FAILED"));
-            }), Utility.GS_TIMEOUT);
+            });
     }
 
     public void ChangeDisplayName(Vantro.ValueObject.User userVO, ResponseDelegate? callback)
     {
-        if (Offline(callback, "SVC_USR_CHANGE_DISPLAYNAME_FAILED")) return;
-        new ChangeUserDetailsRequest()
-            .SetDisplayName(userVO.DisplayName ?? "")
-            .Send(PlayerSession.Bind<ChangeUserDetailsResponse>(reply => callback?.Invoke(!reply.HasErrors,
-                Utility.Lang(reply.HasErrors ? "SVC_USR_CHANGE_DISPLAYNAME_FAILED" : "SVC_USR_CHANGE_DISPLAYNAME_SUCCESS"))),
-                Utility.GS_TIMEOUT);
+        BackendSend.Send(new ChangeUserDetailsRequest()
+            .SetDisplayName(userVO.DisplayName ?? ""), reply => callback?.Invoke(!reply.HasErrors,
+                Utility.Lang(reply.HasErrors ? "SVC_USR_CHANGE_DISPLAYNAME_FAILED" : "SVC_USR_CHANGE_DISPLAYNAME_SUCCESS")));
     }
 
     /// <summary>Changes the password; the passwords are dropped from the given value once the request is sent.</summary>
     public void ChangePassword(Vantro.ValueObject.User userVO, ResponseDelegate? callback)
     {
-        if (Offline(callback, "SVC_USR_CHANGE_PASSWORD_FAILED"))
-        {
-            userVO.Password = null;
-            userVO.NewPassword = null;
-            return;
-        }
-        new ChangeUserDetailsRequest()
+        BackendSend.Send(new ChangeUserDetailsRequest()
             .SetOldPassword(userVO.Password ?? "")
-            .SetNewPassword(userVO.NewPassword ?? "")
-            .Send(PlayerSession.Bind<ChangeUserDetailsResponse>(reply => callback?.Invoke(!reply.HasErrors,
-                Utility.Lang(reply.HasErrors ? "SVC_USR_CHANGE_PASSWORD_FAILED" : "SVC_USR_CHANGE_PASSWORD_SUCCESS"))),
-                Utility.GS_TIMEOUT);
+            .SetNewPassword(userVO.NewPassword ?? ""), reply => callback?.Invoke(!reply.HasErrors,
+                Utility.Lang(reply.HasErrors ? "SVC_USR_CHANGE_PASSWORD_FAILED" : "SVC_USR_CHANGE_PASSWORD_SUCCESS")));
         userVO.Password = null;
         userVO.NewPassword = null;
     }
@@ -412,12 +374,7 @@ public class User : Behaviour
     /// <summary>Removes the link to the social sign-in; the callback learns only whether it worked.</summary>
     public void UnlinkSocialAccount(ResponseDelegate? callback)
     {
-        if (BackendClient.Instance == null)
-        {
-            callback?.Invoke(false, "");
-            return;
-        }
-        new LogEventRequest("SOCIAL_UNLINK_ACCOUNT").Send(PlayerSession.Bind<LogEventResponse>(reply =>
-            callback?.Invoke(!reply.HasErrors, reply.HasErrors ? JsonCodec.Serialize(reply.Errors) : "")), Utility.GS_TIMEOUT);
+        BackendSend.Send(new LogEventRequest("SOCIAL_UNLINK_ACCOUNT"), reply =>
+            callback?.Invoke(!reply.HasErrors, reply.HasErrors ? JsonCodec.Serialize(reply.Errors) : ""));
     }
 }

@@ -116,6 +116,10 @@ public abstract class CommunityScreenTest : MenuTest
         if (end) TestInput.PressKey(KeyCode.Return);
     }
 
+    /// <summary>The event keys of the requests the app has sent, in order ("" for other requests).</summary>
+    protected List<string> SentEvents =>
+        Hook.Sent.Select(m => Platform.Json.Json.DeserializeObject(m)?.GetValueOrDefault("eventKey") as string ?? "").ToList();
+
     protected static string Message => Popups.lastMessage ?? "";
 
     protected static void CloseMessage()

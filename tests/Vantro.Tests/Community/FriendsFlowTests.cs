@@ -31,10 +31,10 @@ public class FriendsFlowTests : CommunityScreenTest
 
         Show("socialSearch");
         // three letters are too few, also inside blanks: nothing is sent
-        var sent = Hook.SentEvents.Count;
+        var sent = SentEvents.Count;
         SearchFor("  bru  ");
         Assert.Equal(Utility.Lang("POPUP_SEARCH_TOO_SHORT"), Message);
-        Assert.DoesNotContain("SOCIAL_FIND_PLAYER", Hook.SentEvents.Skip(sent));
+        Assert.DoesNotContain("SOCIAL_FIND_PLAYER", SentEvents.Skip(sent));
         CloseMessage();
 
         SearchFor("  brun  ");
@@ -72,10 +72,10 @@ public class FriendsFlowTests : CommunityScreenTest
         // the plus button on a player already a friend only says so
         Show("socialSearch");
         SearchFor("bruno");
-        sent = Hook.SentEvents.Count;
+        sent = SentEvents.Count;
         Tap(Rows<SocialButton>(Search.resultPanel!).Single().plusButton!.SceneObject);
         Assert.Equal(Utility.Lang("POPUP_QR_ALREADY_FRIEND"), Message);
-        Assert.Empty(Hook.SentEvents.Skip(sent));
+        Assert.Empty(SentEvents.Skip(sent));
         CloseMessage();
 
         // removing a friend takes one tap of the row's decline button

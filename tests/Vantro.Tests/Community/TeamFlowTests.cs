@@ -53,10 +53,10 @@ public class TeamFlowTests : CommunityScreenTest
         Show("teamList");
         TapMenuRow("teamList", "SCR_SCL_INV_TEAM_CREATE");
         Assert.Equal("socialCreateTeam", ShownScreen);
-        var sent = Hook.SentEvents.Count;
+        var sent = SentEvents.Count;
         TypeInto(CodeField("socialCreateTeam"), "123", end: false);
         Submit("socialCreateTeam");
-        Assert.DoesNotContain("TEAM_CREATE", Hook.SentEvents.Skip(sent));
+        Assert.DoesNotContain("TEAM_CREATE", SentEvents.Skip(sent));
         TypeInto(CodeField("socialCreateTeam"), "4", end: false);
         Submit("socialCreateTeam");
         Settle();
@@ -79,9 +79,9 @@ public class TeamFlowTests : CommunityScreenTest
         TypeInto(name, "Stars");
         Settle();
         Assert.Equal("Stars", team.Name);
-        sent = Hook.SentEvents.Count;
+        sent = SentEvents.Count;
         TypeInto(name, "", end: true);
-        Assert.DoesNotContain("TEAM_SET_NAME", Hook.SentEvents.Skip(sent));
+        Assert.DoesNotContain("TEAM_SET_NAME", SentEvents.Skip(sent));
 
         SignInAs("bruno");
         Show("socialJoinTeam");

@@ -136,7 +136,7 @@ public class DataBackendTests : BackendAppTest
 
         var answers = new List<bool>();
         D.GetUserTopicsFromGameSparks((ok, _) => answers.Add(ok));
-        PlayerSession.Next(); // the player logs off while the list is on its way
+        PlayerSession.End(); // the player logs off while the list is on its way
         Engine.Step(30);
         Settle();
         Assert.Empty(answers);

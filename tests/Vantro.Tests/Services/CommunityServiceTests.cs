@@ -188,9 +188,10 @@ public sealed class CommunityServiceTests : ServiceTest
         };
         var answers = new List<bool>();
         ChallengeService.Instance.CreateChallenge(draft, (ok, _, _) => answers.Add(ok));
-        PlayerSession.Next(); // the player logs off while the request is under way
-        Pump(() => answers.Count > 0);
-        Assert.Equal(100, Profile.Instance.GetCoinsBalance());
+        PlayerSession.End(); // the player logs off while the request is under way
+        Settle();
+        Assert.Empty(answers); // the answer was anna's, and anna is gone
+        Assert.Equal(0, Profile.Instance.GetCoinsBalance()); // the emptied record is not given anna's 70
         Assert.Equal(70.0, ServerCoins());
     }
 
@@ -360,7 +361,7 @@ public sealed class CommunityServiceTests : ServiceTest
         Assert.True(Change(cb => social.CreateTeam("4821", new Team { Name = "Anna's" }, (ok, m, _) => cb(ok, m))).Item1);
         var old = new List<bool>();
         social.GetSocialList(true, (ok, _, _, _, _, _) => old.Add(ok));
-        social.Reset();
+        PlayerSession.End(); // the learner logs off
         Settle();
         Assert.Empty(old);
         Assert.Empty(social.myTeams!);
@@ -418,7 +419,7 @@ public sealed class CommunityServiceTests : ServiceTest
             var answers = new List<ChallengeVO[]?>();
             service.callbackList.Add((_, _, c) => answers.Add(c));
             service.currentlyRefreshing = true;
-            service.OnChallengeList(new LogEventResponse(reply, "{}"), 0);
+            service.OnChallengeList(new LogEventResponse(reply, "{}"));
             Assert.Equal(["may3", "may1", "none"], Assert.Single(answers)!.Select(c => c.Id));
         }
         finally

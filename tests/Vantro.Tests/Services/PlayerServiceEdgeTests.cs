@@ -95,8 +95,9 @@ public class PlayerServiceEdgeTests : ServiceTest
         account.LoginDetails = user;
         var answers = new List<bool>();
         account.LoginUser(user, (ok, _) => answers.Add(ok));
-        Assert.Equal([false], answers);
         Assert.Null(user.Password);
+        Platform.Runtime.Engine.Step(1);
+        Assert.Equal([false], answers);
     }
 
     [Fact]
