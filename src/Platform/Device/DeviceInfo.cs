@@ -25,9 +25,6 @@ public static class DeviceInfo
     internal static Func<ProcessStartInfo, bool> Launcher { get; set; } = Launch;
 
     /// <summary>The English name of the user's interface language ("English", "Chinese", "Italian", ...).</summary>
-    /// <summary>The number of cameras the app can use; a desktop has none (no QR scanning, no photo shots).</summary>
-    public static int CameraCount => 0;
-
     public static string SystemLanguage => LanguageName(CultureInfo.CurrentUICulture);
 
     /// <summary>The English name of a culture's language; "Unknown" for the invariant culture.</summary>

@@ -21,9 +21,16 @@ public class NavigationTests : MenuTest
         // without a game result the post-game screens send the learner home at once
         State.Instance.CurrentScore = -1;
         string[] leaveWithoutResult = ["gameOverSummary"];
+        // without a current game or team these go back at once
+        string[] leaveWithoutSelection = ["createChallenge", "socialViewTeam", "socialSelectContacts"];
         foreach (var (key, _, _) in MenuDriver.ScreenTable)
         {
             Go(key);
+            if (leaveWithoutSelection.Contains(key))
+            {
+                Assert.NotEqual(key, ShownScreen);
+                continue;
+            }
             if (leaveWithoutResult.Contains(key))
             {
                 Assert.Equal("home", ShownScreen);

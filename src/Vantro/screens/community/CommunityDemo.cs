@@ -47,7 +47,8 @@ public class CommunityDemo : Behaviour
     private static Task<T> Ask<T>(BackendRequest<T> request) where T : BackendResponse
     {
         var answer = new TaskCompletionSource<T>();
-        request.Send(answer.SetResult, Utility.GS_TIMEOUT);
+        // The demo acts as several learners in turn: its replies belong to no one learner's session.
+        BackendSend.Send(request, answer.SetResult, outlivesPlayer: true);
         return answer.Task;
     }
 

@@ -124,7 +124,7 @@ public class SearchScreen : ListScreen
 
     public void OnQRClick()
     {
-        if (Platform.Device.DeviceInfo.CameraCount > 0) (_screen ?? Service.Screen.Instance).GoTo("socialQRCode", true);
+        if (Platform.Media.CameraController.HasCamera) (_screen ?? Service.Screen.Instance).GoTo(ScreenNames.SOCIAL_QRCODE, true);
         else PopupMessage(Lang("POPUP_SEARCH_QR_NO_CAMERA"));
     }
 }
