@@ -40,27 +40,21 @@ def placeholder(key, folder, template):
         {"name": "Title", "rect": centre(780, 300, 0, 40), "components": text(title, 64, C("fontColorPrimary"), key=title)},
       ]}
 
-def loading():
-    return {
-      "name": "LoadingScreen", "active": False, "rect": STRETCH,
-      "components": [ {"type": "Vantro.Controller.Login.LoadingScreen"}, {"type": "CanvasGroup"}, tween(fade=True, duration=0.3) ],
-      "children": [
-        {"name": "Logo", "rect": centre(810, 270, 0, 260), "components": [image("#FFFFFF", False, "Images/Menu/Main/LoadingScreen/LoadingScreen#loading_logo", aspect=True), {"type": "CanvasGroup"}, tween(scale=True, fade=True, duration=0.5)]},
-        {"name": "Spinner", "rect": centre(110, 110, 0, -300), "components": [image(C("fontColorPrimary"), False, COMMON + "spinner"), {"type": "Vantro.Controller.Spin"}]},
-        {"name": "LoadingText", "rect": centre(900, 160, 0, -460), "components": text("POPUP_BLOCKING_TEXT_DEFAULT", 52, C("fontColorPrimary"), key="POPUP_BLOCKING_TEXT_DEFAULT")},
-      ]}
-
 # Screens that are built come from the modules of screens/ (one per area): each has BUILDERS, a dict of screen key
 # to a function of (key, folder, template) that returns the template; every other key gets a titled placeholder.
-BUILDERS = {"loading": lambda key, folder, template: loading()}
+BUILDERS = {}
 for module in sorted(glob.glob(os.path.join(HERE, "screens", "*.py"))):
     name = os.path.splitext(os.path.basename(module))[0]
     if name.startswith("_"):
         continue
-    for k, fn in importlib.import_module("screens." + name).BUILDERS.items():
+    area = importlib.import_module("screens." + name)
+    for k, fn in area.BUILDERS.items():
         if k in BUILDERS:
             sys.exit(f"screen {k} is built twice ({name})")
         BUILDERS[k] = fn
+    # the rows and parts an area's screens place at run time: resource path -> function returning the template
+    for path, fn in getattr(area, "TEMPLATES", {}).items():
+        write(path, fn())
 
 for key, folder, template in TABLE:
     write(f"Prefabs/Menu/{folder}/Screens/{template}", BUILDERS.get(key, placeholder)(key, folder, template))
