@@ -139,6 +139,36 @@ def confirm_panel(name="ConfirmPopup"):
          "children": [panel_button("NoBtn", "POPUP_CONFIRM_NO_DEFAULT", "OnClickNo", name), panel_button("YesBtn", "POPUP_CONFIRM_YES_DEFAULT", "OnClickYes", name)]},
       ]}
 
+def settings_popup(anim):
+    """The settings panel: a language button per configured language (made by the panel), the account changes and
+    log-off, and the dismiss button."""
+    def account_button(name, key, method):
+        return {"name": name, "components": [image(C("colorSettings"), True, COMMON + "button", sliced=True), {"type": "LayoutElement", "preferredHeight": 112}] + button(method, "SettingsPopup"),
+                "children": [{"name": "Text", "rect": STRETCH, "components": text(key, 46, "#FFFFFF", key=key, wrap=False)}]}
+    def heading(key):
+        return {"name": "Text", "rect": rect((0, 1), (1, 1), (0, 0), (0, 80), (0.5, 1)), "components": text(key, 46, C("fontColorSecondary"), "MiddleLeft", key=key)}
+    column = {"type": "VerticalLayoutGroup", "spacing": 18, "childAlignment": "UpperCenter", "childControlWidth": True, "childControlHeight": True, "childForceExpandWidth": True, "childForceExpandHeight": False}
+    return {"name": "SettingsPopup", "rect": centre(940, 1560), "components": [image("#FFFFFF", True, COMMON + "panel", sliced=True), {"type": "CanvasGroup"}, anim, {"type": "Vantro.Controller.Overlay.SettingsPopup"}],
+      "children": [
+        {"name": "Heading", "rect": rect((0, 1), (1, 1), (0, 0), (0, 150), (0.5, 1)), "components": [image(C("colorSettings"), False)],
+         "children": [{"name": "Text", "rect": STRETCH, "components": text("UI_SETTINGS_TITLE", 58, "#FFFFFF", key="UI_SETTINGS_TITLE")}]},
+        {"name": "ContentArea", "rect": rect((0, 0), (1, 1), (0, 110), (-100, -420)),
+         "children": [
+           {"name": "LanguagesPanel", "rect": rect((0, 1), (1, 1), (0, 0), (0, 470), (0.5, 1)),
+            "children": [heading("UI_SETTINGS_LANGUAGES"),
+                         {"name": "LanButtonsPanel", "rect": rect((0, 0), (1, 1), (0, 0), (0, -90), (0.5, 0)),
+                          "components": [{"type": "GridLayoutGroup", "cellSize": [400, 112], "spacing": [40, 18], "constraint": "FixedColumnCount", "constraintCount": 2, "childAlignment": "UpperCenter"}]}]},
+           {"name": "UserServicesPanel", "rect": rect((0, 0), (1, 1), (0, 0), (0, -500), (0.5, 0)),
+            "children": [heading("UI_SETTINGS_ACCOUNT"),
+                         {"name": "UserServicesButtonsPanel", "rect": rect((0, 0), (1, 1), (0, 0), (0, -90), (0.5, 0)), "components": [column],
+                          "children": [account_button("ChangeEmailButton", "UI_SETTINGS_CHANGE_EMAIL", "OnClickChangeEmail"),
+                                       account_button("ChangePasswordButton", "UI_SETTINGS_CHANGE_PASSWORD", "OnClickChangePassword"),
+                                       account_button("ChangeGradeButton", "UI_SETTINGS_CHANGE_GRADE", "OnClickChangeGrade"),
+                                       account_button("LogOffButton", "UI_SETTINGS_LOGOFF", "OnClickLogOff")]}]}]},
+        {"name": "ButtonArea", "rect": rect((0, 0), (1, 0), (0, 50), (0, 130), (0.5, 0)),
+         "children": [{"name": "DismissButton", "rect": centre(400, 130), "components": [image("#FFFFFF", True, COMMON + "button", sliced=True)] + button("OnClickClose", "SettingsPopup"),
+                       "children": [{"name": "Text", "rect": STRETCH, "components": text("UI_SETTINGS_DISMISS", 48, "#FFFFFF", key="UI_SETTINGS_DISMISS")}]}]}]}
+
 def overlay():
     backdrop = lambda n: {"name": n, "rect": STRETCH, "components": [image("#1E1A2EA8"), {"type": "CanvasGroup"}, {"type": "Animator", "controllerPath": "Animators/Menu/Backdrop"}]}
     anim = {"type": "Animator", "controllerPath": "Animators/Menu/Popup"}
@@ -157,12 +187,7 @@ def overlay():
            {"name": "ButtonArea", "rect": rect((0, 0), (1, 0), (0, 50), (-80, 140), (0.5, 0)),
             "components": [{"type": "HorizontalLayoutGroup", "childAlignment": "MiddleCenter", "childForceExpandWidth": False, "childControlWidth": True, "childControlHeight": True}],
             "children": [panel_button("DismissButton", "POPUP_MESSAGE_CLOSE_DEFAULT", "OnClick", "MessagePopup")]}]},
-        {"name": "SettingsPopup", "rect": centre(940, 1300), "components": [image("#FFFFFF", True, COMMON + "panel", sliced=True), {"type": "CanvasGroup"}, anim, {"type": "Vantro.Controller.Overlay.SettingsPopup"}],
-         "children": [
-           {"name": "Heading", "rect": rect((0, 1), (1, 1), (0, 0), (0, 150), (0.5, 1)), "components": [image(C("colorSettings"), False)],
-            "children": [{"name": "Text", "rect": STRETCH, "components": text("UI_SETTINGS_TITLE", 58, "#FFFFFF", key="UI_SETTINGS_TITLE")}]},
-           {"name": "CloseButton", "rect": rect((0.5, 0), (0.5, 0), (0, 60), (380, 130), (0.5, 0)), "components": [image(C("colorSettings"), True, COMMON + "button", sliced=True)] + button("OnClickClose", "SettingsPopup"),
-            "children": [{"name": "Text", "rect": STRETCH, "components": text("UI_SETTINGS_DISMISS", 48, "#FFFFFF", key="UI_SETTINGS_DISMISS")}]}]},
+        settings_popup(anim),
       ]}
 
 def compliance():

@@ -48,10 +48,7 @@ public class ImagePicker
     }
 
     /// <summary>Opens the gallery: the desktop chooser, else the in-app list of the Pictures folder.</summary>
-    public void PickImage()
-    {
-        if (GalleryPicker.HasChooser || !PicturePickerList.Show()) GalleryPicker.PickImage();
-    }
+    public void PickImage() => PicturePickerList.Pick();
 
     public void TakePhoto() => GalleryPicker.TakePhoto();
 
