@@ -874,7 +874,7 @@ def build(out, only, contact):
         for name, fn in (('arrow_right', G.chevron_right), ('arrow_left', G.chevron_left), ('arrow_down', G.arrow_down),
                          ('back_arrow', G.back_arrow), ('search', G.search), ('plus', G.plus), ('accept', G.check),
                          ('decline', G.cross), ('star', G.star), ('heart', G.heart), ('camera', G.camera),
-                         ('team', G.team), ('person', G.person), ('scanner', G.scanner)):
+                         ('team', G.team), ('person', G.person)):
             s.add(name, icon(fn))
         s.add('lock', lock_badge())
         s.add('coin', coin())

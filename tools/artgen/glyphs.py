@@ -289,14 +289,6 @@ def camera(c, x, y, s, col):
     c.circle(*p(0.5, 0.55), s * 0.09, col)
 
 
-def scanner(c, x, y, s, col):
-    """A code scanner: four corner brackets round a scan line."""
-    p = _u(x, y, s)
-    w = s / 12
-    for (ax, ay), (dx, dy) in (((0.16, 0.16), (1, 1)), ((0.84, 0.16), (-1, 1)), ((0.16, 0.84), (1, -1)), ((0.84, 0.84), (-1, -1))):
-        c.polyline([p(ax, ay + dy * 0.22), p(ax, ay), p(ax + dx * 0.22, ay)], w, col)
-    c.line(*p(0.26, 0.5), *p(0.74, 0.5), w, col)
-
 def join(c, x, y, s, col):
     p = _u(x, y, s)
     w = s / 12
