@@ -6,9 +6,10 @@ namespace Backend.Storage;
 internal sealed class Database : IDisposable
 {
     private readonly SqliteConnection _connection;
+    private readonly Checkpointer _checkpointer;
     private SqliteTransaction? _transaction;
 
-    public Database(string path, bool fullSync)
+    public Database(string path, bool fullSync, Action<string>? log = null)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
@@ -26,7 +27,10 @@ internal sealed class Database : IDisposable
         Execute(fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
         Execute("PRAGMA foreign_keys=ON;");
         Execute("PRAGMA busy_timeout=5000;");
+        // Checkpoints run beside the requests (see Checkpointer), not inside a commit.
+        Execute("PRAGMA wal_autocheckpoint=0;");
         Migrations.Apply(this);
+        _checkpointer = new Checkpointer(builder.ToString(), log);
     }
 
     public int UserVersion
@@ -55,6 +59,23 @@ internal sealed class Database : IDisposable
         _transaction.Dispose();
         _transaction = null;
     }
+
+    private const string SavepointName = "work";
+
+    /// <summary>Marks the open transaction, for <see cref="RollbackToSavepoint"/>; one at a time.</summary>
+    public void Savepoint() => Current.Save(SavepointName);
+
+    /// <summary>Keeps what was written since <see cref="Savepoint"/>.</summary>
+    public void ReleaseSavepoint() => Current.Release(SavepointName);
+
+    /// <summary>Undoes what was written since <see cref="Savepoint"/>; the transaction stays open.</summary>
+    public void RollbackToSavepoint()
+    {
+        Current.Rollback(SavepointName);
+        Current.Release(SavepointName);
+    }
+
+    private SqliteTransaction Current => _transaction ?? throw new InvalidOperationException("No transaction is open.");
 
     private SqliteCommand Command(string sql, (string Name, object? Value)[] args)
     {
@@ -96,6 +117,7 @@ internal sealed class Database : IDisposable
 
     public void Dispose()
     {
+        _checkpointer.Dispose();
         Rollback();
         _connection.Dispose();
     }
