@@ -114,9 +114,9 @@ public sealed class BackendService : IDisposable
         {
             request = null;
         }
-        catch (ArgumentException)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
-            // The text itself holds a lone surrogate.
+            // A lone surrogate: in the text itself, or escaped in a member name (read to find names given twice).
             return Reply.Error("request", "INVALID").Serialise(null);
         }
         if (request is null) return Reply.Error("request", "MALFORMED").Serialise(null);

@@ -332,6 +332,10 @@ internal static class Migrations
             );
             """,
         ],
+        // 4: the answers of a play are looked up by the play
+        [
+            "CREATE INDEX question_responses_play ON question_responses (activity_response_id);",
+        ],
     ];
 
     public static int Latest => Steps.Length;
