@@ -7,23 +7,26 @@ namespace Vantro;
 
 public static class Program
 {
+    /// <summary>The fonts of the app's texts: files Fonts/NAME.ttf of the resources.</summary>
+    public static readonly IReadOnlyList<string> FontNames = ["openSans", "roboto", "yuanti", "sourceSansPro"];
+
     public static int Main(string[] args)
     {
         HostOptions options;
         try
         {
             args = MenuDriver.TakeStartScreenOption(args);
-            options = HostOptions.Parse(args);
+            options = HostOptions.Parse(args, "Vantro");
+            options.FontNames = FontNames;
         }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        if (options.DataDir != null) DataPaths.OverrideRoot(options.DataDir);
         try
         {
-            _ = DataPaths.Root;
+            options.Apply();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

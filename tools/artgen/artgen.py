@@ -16,6 +16,8 @@ import sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 
 import glyphs as G  # noqa: E402
+import play_art  # noqa: E402
+import voucher_art as VA  # noqa: E402
 from raster import Canvas, hex_color, mix, lighten, darken, write_png  # noqa: E402
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), '..', '..'))
@@ -894,8 +896,13 @@ def build(out, only, contact):
         s.add('pill', c, b)
         line = Canvas(8, 4, fill=P['gameResultLinebreakColor'])
         s.add('linebreak', line, [2, 1, 2, 1])
+        s.add('scanner', icon(VA.scanner))
         for n, i in s.write(out):
             shown.append((n, i))
+
+    if want('voucher'):
+        single('Menu/Login/scan_frame', VA.scan_frame(640, WHITE))
+        single('Menu/Login/voucher_ticket', VA.voucher_ticket(480, 240, WHITE, P['gameResultLinebreakColor'], P['colorSecondary']))
 
     if want('games'):
         s = Sheet('Menu/Common/GameButtons/GameButtons0', width=1300)
@@ -1069,6 +1076,11 @@ def build(out, only, contact):
             for name, fn, key in items:
                 single('Menu/Main/%s/%s' % (folder, name), game_square(P[key], fn))
 
+    if want('play'):
+        s = Sheet('Menu/Main/Play/Play')
+        play_art.add_sheet(s, P)
+        shown.extend(s.write(out))
+
     if contact:
         write_contact(contact, shown)
 
@@ -1122,7 +1134,7 @@ def main():
     for d in ('Menu/Common/GameButtons', 'Menu/Common/GameSquares', 'Menu/Main/SubjectBar', 'Menu/Header',
               'Menu/Footer', 'Menu/TitleBar', 'Menu/Main/LoadingScreen', 'Menu/Shop/Wallpapers',
               'Menu/Main/SplashScreen', 'Menu/Login', 'Menu/Newsfeed', 'Menu/Challenges/Requests',
-              'Menu/Profile/Badges', 'Game', 'Menu/Main/Grades', 'Menu/Main/Suggestions', 'Menu/Main/Challenges'):
+              'Menu/Profile/Badges', 'Game', 'Menu/Main/Grades', 'Menu/Main/Suggestions', 'Menu/Main/Challenges', 'Menu/Main/Play'):
         os.makedirs(os.path.join(a.out, d), exist_ok=True)
     build(a.out, only, a.contact)
 

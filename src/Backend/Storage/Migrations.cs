@@ -332,7 +332,18 @@ internal static class Migrations
             );
             """,
         ],
-        // 4: the answers of a play are looked up by the play
+        // 4: one-time password reset tokens (hashes only)
+        [
+            """
+            CREATE TABLE password_resets (
+                token_hash BLOB PRIMARY KEY,
+                player_id  TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                expires    INTEGER NOT NULL
+            );
+            """,
+            "CREATE INDEX password_resets_player ON password_resets (player_id);",
+        ],
+        // 5: the answers of a play are looked up by the play
         [
             "CREATE INDEX question_responses_play ON question_responses (activity_response_id);",
         ],

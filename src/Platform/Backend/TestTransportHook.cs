@@ -30,6 +30,14 @@ public sealed class TestTransportHook : IBackendTransport
     /// <summary>Number of requests sent through the hook (lost ones included).</summary>
     public int SentCount { get; private set; }
 
+    private readonly List<string> _sent = new();
+
+    /// <summary>Every request message sent through the hook, in order (a copy).</summary>
+    public IReadOnlyList<string> Sent
+    {
+        get { lock (_gate) return _sent.ToArray(); }
+    }
+
     /// <summary>While set the backend is unavailable and every message is lost.</summary>
     public bool Outage
     {
@@ -75,6 +83,7 @@ public sealed class TestTransportHook : IBackendTransport
         lock (_gate)
         {
             SentCount++;
+            _sent.Add(message);
             if (_outage) return;
             var request = JsonCodec.DeserializeObject(message);
             var id = request?.GetValueOrDefault("requestId") as string;

@@ -1,10 +1,24 @@
 using System.Globalization;
+using Platform.Notifications;
+using Platform.Rendering;
+using Platform.Runtime;
+using Platform.Storage;
 
 namespace Platform.Hosting;
 
-/// <summary>Command-line options of the app host.</summary>
+/// <summary>
+/// Options of the app host: what the app says of itself (its name, its fonts) and the command line. The name
+/// reaches the platform through <see cref="Apply"/>: the data folder, the log file, the desktop notifications and
+/// the window title are named after it.
+/// </summary>
 public sealed class HostOptions
 {
+    /// <summary>The app's name (window title, notifications; lower-case, the data folder and the log file).</summary>
+    public string AppName { get; set; } = "App";
+
+    /// <summary>The app's font names, files Fonts/NAME.ttf of the resources.</summary>
+    public IReadOnlyList<string> FontNames { get; set; } = Fonts.Names;
+
     public bool Headless { get; set; }
 
     /// <summary>Stop after this many frames (0: run until closed).</summary>
@@ -20,9 +34,23 @@ public sealed class HostOptions
 
     public List<string> Unknown { get; } = new();
 
-    public static HostOptions Parse(IReadOnlyList<string> args)
+    /// <summary>
+    /// Hands the platform's modules what they take from the host: the app's name and fonts, the data folder of
+    /// <c>--data-dir</c>, and the log file in it (which is where the folder is first made; a folder that cannot
+    /// be used throws <see cref="IOException"/>, <see cref="UnauthorizedAccessException"/> and the like).
+    /// </summary>
+    public void Apply()
     {
-        var o = new HostOptions();
+        DataPaths.AppName = AppName;
+        if (DataDir != null) DataPaths.OverrideRoot(DataDir);
+        LocalNotifications.AppName = AppName;
+        Fonts.Names = FontNames;
+        Log.FilePath = Path.Combine(DataPaths.Logs, AppName.ToLowerInvariant() + ".log");
+    }
+
+    public static HostOptions Parse(IReadOnlyList<string> args, string appName)
+    {
+        var o = new HostOptions { AppName = appName };
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];

@@ -13,14 +13,12 @@ namespace Platform.Hosting;
 /// </summary>
 public static class WindowHost
 {
-    public const string Title = "Vantro";
-
     /// <summary>Opens the window and runs frames until it is closed, <see cref="Engine.Quit"/>, or the frame limit.</summary>
     public static int Run(HostOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Display.DefaultShortSide, Display.DefaultLongSide, Title);
+        Raylib.InitWindow(Display.DefaultShortSide, Display.DefaultLongSide, options.AppName);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened.");

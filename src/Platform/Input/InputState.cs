@@ -69,6 +69,13 @@ public interface IInputSource
     void SetClipboardText(string text);
 }
 
+/// <summary>A full-screen layer that takes all input while it is up (a video): the app sees none of it.</summary>
+public interface IInputCapture
+{
+    /// <summary>The frame's input, before it is taken away from the app.</summary>
+    void TakeInput(InputFrame frame);
+}
+
 /// <summary>
 /// The input of the current frame, read by the event system and by components (the back key, typed characters).
 /// </summary>
@@ -78,6 +85,9 @@ public static class InputState
     private static bool _heldBefore;
 
     public static IInputSource Source { get; set; } = new ScriptedInput();
+
+    /// <summary>While set, it gets each frame's input and the app sees no keys, characters, wheel or press.</summary>
+    public static IInputCapture? Capture { get; set; }
 
     public static Vector2 PointerPosition => Current.PointerPosition;
 
@@ -107,6 +117,12 @@ public static class InputState
         _heldBefore = Current.PointerHeld;
         Current.Clear();
         Source.Poll(Current);
+        if (Capture != null)
+        {
+            Capture.TakeInput(Current);
+            Current.Clear();
+            Current.PointerHeld = false;
+        }
         PointerPressedThisFrame = Current.PointerHeld && !_heldBefore;
         PointerReleasedThisFrame = !Current.PointerHeld && _heldBefore;
     }
@@ -120,5 +136,6 @@ public static class InputState
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
         Source = new ScriptedInput();
+        Capture = null;
     }
 }

@@ -54,6 +54,9 @@ public static class LocalNotifications
     /// <summary>Whether due notifications go to the desktop (tests turn it off).</summary>
     public static bool UseDesktop { get; set; } = true;
 
+    /// <summary>The app's name, under which the desktop shows the notifications (set by the host).</summary>
+    public static string AppName { get; set; } = "app";
+
     /// <summary>Raised on the main thread for every notification shown.</summary>
     public static event Action<LocalNotification>? Shown;
 
@@ -233,7 +236,7 @@ public static class LocalNotifications
     /// <summary>The arguments of notify-send: the texts come after "--", so one that starts with '-' is shown, not
     /// taken as an option.</summary>
     internal static string[] NotifySendArguments(LocalNotification n) =>
-        ["--app-name=Vantro", "--", n.Title.Length > 0 ? n.Title : n.Ticker, n.Message];
+        ["--app-name=" + AppName, "--", n.Title.Length > 0 ? n.Title : n.Ticker, n.Message];
 
     private static string? OnPath(string program)
     {

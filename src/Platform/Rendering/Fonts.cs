@@ -3,7 +3,7 @@ using Platform.Runtime;
 namespace Platform.Rendering;
 
 /// <summary>
-/// The named fonts of the app ("openSans", "roboto", "yuanti", "sourceSansPro"), read from the resource folder
+/// The named fonts of the app (<see cref="Names"/>, as the host gives them), read from the resource folder
 /// Fonts/NAME.ttf on first use. An unknown name falls back to the default font with one warning.
 /// </summary>
 public static class Fonts
@@ -25,7 +25,8 @@ public static class Fonts
         set => _folder = value;
     }
 
-    public static IEnumerable<string> Names => new[] { "openSans", "roboto", "yuanti", "sourceSansPro" };
+    /// <summary>The app's font names (set by the host; the default and the CJK face among them).</summary>
+    public static IReadOnlyList<string> Names { get; set; } = [DefaultName, CjkName];
 
     /// <summary>The face of that name, or the default face; null only when no font file can be read at all.</summary>
     public static FontFace? Get(string? name)

@@ -1,6 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Platform.Runtime;
-using Platform.Templates;
 
 namespace Platform.Resources;
 
@@ -30,6 +30,10 @@ public static class Resources
     private static string? _rootOverride;
     private static readonly Dictionary<string, object> Cache = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, WeakReference<object>> Released = new(StringComparer.Ordinal);
+    private static readonly Dictionary<Type, Func<string, object?>> Loaders = new();
+
+    /// <summary>Raised after the root moved, so modules that cache assets of their own (templates) forget them.</summary>
+    public static event Action? RootChanged;
 
     static Resources()
     {
@@ -57,7 +61,7 @@ public static class Resources
             Cache.Clear();
             Released.Clear();
         }
-        TemplateLibrary.ClearCache();
+        RootChanged?.Invoke();
     }
 
     /// <summary>Forgets the cache; assets still referenced elsewhere are found again by later loads.</summary>
@@ -396,14 +400,29 @@ public static class Resources
     /// <summary>The full file name of a font resource (".ttf", ".otf"), or null.</summary>
     public static string? FontPath(string path) => ResolveFile(path, FontExtensions, "font");
 
-    // ---- templates -----------------------------------------------------------------------------------------------
+    // ---- asset types of other modules ------------------------------------------------------------------------------
 
-    /// <summary>A template (see docs/templates.md); null, with the reason logged, when missing or broken.</summary>
-    public static Template? LoadTemplate(string path) => TemplateLibrary.Load(path);
+    /// <summary>
+    /// Registers the loader of an asset type that another module reads (templates), for <see cref="Load{T}"/>.
+    /// The type registers it in its static constructor, which <see cref="Load{T}"/> runs before looking.
+    /// </summary>
+    public static void RegisterLoader<T>(Func<string, T?> load) where T : class
+    {
+        lock (Gate) Loaders[typeof(T)] = load;
+    }
+
+    private static object? LoadRegistered(Type type, string path)
+    {
+        RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+        Func<string, object?>? load;
+        lock (Gate) Loaders.TryGetValue(type, out load);
+        if (load == null) throw new NotSupportedException($"Resources cannot load {type.Name}");
+        return load(path);
+    }
 
     // ---- generic ----------------------------------------------------------------------------------------------------
 
-    /// <summary>Loads by asset type: TextAsset, Texture, Sprite, SpriteSheet, AudioClip, VideoClip, Template.</summary>
+    /// <summary>Loads by asset type: TextAsset, Texture, Sprite, SpriteSheet, AudioClip, VideoClip, or a registered one.</summary>
     public static T? Load<T>(string path) where T : class
     {
         object? value = typeof(T) switch
@@ -414,8 +433,7 @@ public static class Resources
             var t when t == typeof(SpriteSheet) => LoadSpriteSheet(path),
             var t when t == typeof(AudioClip) => LoadAudioClip(path),
             var t when t == typeof(VideoClip) => LoadVideo(path),
-            var t when t == typeof(Template) => LoadTemplate(path),
-            _ => throw new NotSupportedException($"Resources cannot load {typeof(T).Name}"),
+            var t => LoadRegistered(t, path),
         };
         return value as T;
     }

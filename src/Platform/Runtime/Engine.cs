@@ -1,5 +1,3 @@
-using Platform.Storage;
-
 namespace Platform.Runtime;
 
 /// <summary>Points of a frame where platform modules (input, layout, drawing) hook in.</summary>
@@ -16,6 +14,9 @@ public enum FramePhase
 
     /// <summary>After end-of-frame tasks, destruction and scene loads.</summary>
     EndFrame,
+
+    /// <summary>Once, when the app quits, after the quit notice (stores flush here).</summary>
+    Exit,
 }
 
 /// <summary>
@@ -119,7 +120,6 @@ public static class Engine
             SceneManager.ApplyPendingLoad();
             Lifecycle.ProcessDestroyQueue();
             RunHooks(FramePhase.EndFrame);
-            if (PlayerPrefs.IsDirty) SaveQuietly();
         }
         finally
         {
@@ -186,7 +186,7 @@ public static class Engine
         return condition();
     }
 
-    /// <summary>Tells listeners that the app quits and flushes the key-value store.</summary>
+    /// <summary>Tells listeners that the app quits, then runs the exit hooks (the stores flush there).</summary>
     public static void Shutdown()
     {
         try
@@ -197,19 +197,7 @@ public static class Engine
         {
             Log.Exception(e, "Quit handler failed");
         }
-        SaveQuietly();
-    }
-
-    private static void SaveQuietly()
-    {
-        try
-        {
-            PlayerPrefs.Save();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Preferences could not be saved: " + e.Message);
-        }
+        RunHooks(FramePhase.Exit);
     }
 
     /// <summary>Forgets every scene, object, call, task and queued completion, and resets the clock.</summary>

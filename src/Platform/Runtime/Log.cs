@@ -1,5 +1,4 @@
 using System.Globalization;
-using Platform.Storage;
 
 namespace Platform.Runtime;
 
@@ -8,8 +7,8 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogEntry(LogLevel Level, string Message, DateTime Utc);
 
 /// <summary>
-/// The engine log: plain lines to the console and to logs/vantro.log in the data folder, and an in-memory sink
-/// that tests read.
+/// The engine log: plain lines to the console, to the file the host names (<see cref="FilePath"/>), and an
+/// in-memory sink that tests read.
 /// </summary>
 public static class Log
 {
@@ -23,6 +22,21 @@ public static class Log
 
     /// <summary>Write lines to the log file (on by default).</summary>
     public static bool ToFile { get; set; } = true;
+
+    /// <summary>The log file, set by the host at start-up; without one, lines go to the console and the sink only.</summary>
+    public static string? FilePath
+    {
+        get
+        {
+            lock (Gate) return _path;
+        }
+        set
+        {
+            lock (Gate) _path = value;
+        }
+    }
+
+    private static string? _path;
 
     /// <summary>How many lines the in-memory sink keeps.</summary>
     public const int CaptureLimit = 20000;
@@ -59,7 +73,8 @@ public static class Log
     {
         try
         {
-            var path = Path.Combine(DataPaths.Logs, "vantro.log");
+            var path = _path;
+            if (path == null) return;
             if (_file == null || _filePath != path)
             {
                 _file?.Dispose();
@@ -117,7 +132,7 @@ public static class Log
         lock (Gate) Captured.Clear();
     }
 
-    /// <summary>Closes the file (data folder changes, exit).</summary>
+    /// <summary>Closes the file (data folder changes, exit); the next line opens <see cref="FilePath"/> again.</summary>
     public static void CloseFile()
     {
         lock (Gate)

@@ -19,6 +19,15 @@ public static class PlayerPrefs
     private static string? _loadedFrom;
     private static bool _dirty;
 
+    static PlayerPrefs()
+    {
+        Engine.AddHook(FramePhase.EndFrame, () =>
+        {
+            if (IsDirty) SaveQuietly();
+        });
+        Engine.AddHook(FramePhase.Exit, SaveQuietly);
+    }
+
     private static Dictionary<string, Entry> Entries
     {
         get
@@ -119,6 +128,19 @@ public static class PlayerPrefs
             }
             AtomicFile.WriteAllText(_loadedFrom, Json.Json.Serialize(doc, indented: true));
             _dirty = false;
+        }
+    }
+
+    /// <summary>Saves for the frame loop: a disk that refuses the write is logged, not thrown into the frame.</summary>
+    private static void SaveQuietly()
+    {
+        try
+        {
+            Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Preferences could not be saved: " + e.Message);
         }
     }
 

@@ -9,6 +9,11 @@ namespace Platform.Templates;
 /// </summary>
 public sealed class Template
 {
+    static Template()
+    {
+        Resources.Resources.RegisterLoader(TemplateLibrary.Load);
+    }
+
     internal Template(string path, string file, IReadOnlyList<TemplateNode> roots, bool isScene)
     {
         Path = path;

@@ -14,6 +14,11 @@ public static class TemplateLibrary
     private static readonly Dictionary<string, Template> Cache = new(StringComparer.Ordinal);
     private static readonly List<string> Loading = new();
 
+    static TemplateLibrary()
+    {
+        Resources.Resources.RootChanged += ClearCache;
+    }
+
     /// <summary>Lets templates set members of a type of another module (fonts...); instances and clones share its values.</summary>
     public static void RegisterConverter<T>(Func<object?, T?> convert) where T : class =>
         TemplateValues.Register(typeof(T), json => convert(json));

@@ -31,7 +31,27 @@ public static class LayoutSystem
     /// <summary>Asks for a layout pass at the next layout phase.</summary>
     public static void SetDirty() => _dirty = true;
 
-    internal static void CountRect() => _counting++;
+    /// <summary>Places a rectangle in its parent's, as last laid out (a root is placed by its canvas).</summary>
+    internal static void ComputeRect(RectTransform rt)
+    {
+        if (rt.Parent is not RectTransform parent) return;
+        var pr = parent.Rect;
+        var span = (rt.AnchorMax - rt.AnchorMin) * pr.Size;
+        var size = span + rt.SizeDelta;
+        var lp = rt.LocalPosition;
+        var pivotPos = rt.AnchorReference(pr) + rt.AnchoredPosition + new Vector2(lp.X, lp.Y);
+        var ls = rt.LocalScale;
+        rt.Place(new RectF(-rt.Pivot.X * size.X, -rt.Pivot.Y * size.Y, size.X, size.Y),
+            parent.LocalToCanvas(pivotPos), parent.WorldScale * new Vector2(ls.X, ls.Y));
+        _counting++;
+    }
+
+    /// <summary>Places a root canvas's rectangle over the whole canvas area.</summary>
+    private static void SetRootRect(RectTransform rt, Vector2 size)
+    {
+        rt.Place(new RectF(-rt.Pivot.X * size.X, -rt.Pivot.Y * size.Y, size.X, size.Y), rt.Pivot * size, Vector2.One);
+        _counting++;
+    }
 
     /// <summary>Runs a pass when anything changed since the last one.</summary>
     public static void Run()
@@ -123,7 +143,7 @@ public static class LayoutSystem
         var scaler = canvas.GetComponent<CanvasScaler>();
         var scale = scaler != null && scaler.Enabled ? scaler.ComputeScale(Display.Width, Display.Height) : 1f;
         canvas.ScaleFactor = scale;
-        rt.SetRootRect(new Vector2(Display.Width / scale, Display.Height / scale));
+        SetRootRect(rt, new Vector2(Display.Width / scale, Display.Height / scale));
         foreach (var child in rt.Children) ComputeRects(child);
         for (var axis = 0; axis < 2; axis++)
         {
@@ -136,7 +156,7 @@ public static class LayoutSystem
     private static void ComputeRects(Transform t)
     {
         if (t is not RectTransform rt || !t.SceneObject.ActiveSelf) return;
-        rt.ComputeRect();
+        ComputeRect(rt);
         foreach (var child in rt.Children) ComputeRects(child);
     }
 
@@ -156,7 +176,7 @@ public static class LayoutSystem
 
     private static void ApplyControllers(RectTransform rt, int axis, bool isRoot = false)
     {
-        if (!isRoot) rt.ComputeRect();
+        if (!isRoot) ComputeRect(rt);
         var controllers = rt.SceneObject.GetComponents<ILayoutController>();
         var self = false;
         foreach (var c in controllers)
@@ -166,7 +186,7 @@ public static class LayoutSystem
             else c.SetLayoutVertical();
             self = true;
         }
-        if (self && !isRoot) rt.ComputeRect();
+        if (self && !isRoot) ComputeRect(rt);
         foreach (var c in controllers)
         {
             if (c is not ILayoutGroup || c is Behaviour { Enabled: false }) continue;
@@ -176,108 +196,4 @@ public static class LayoutSystem
         foreach (var child in rt.Children)
             if (child is RectTransform crt && child.SceneObject.ActiveSelf) ApplyControllers(crt, axis);
     }
-}
-
-/// <summary>Something that reports minimum, preferred and flexible sizes to layout groups and fitters.</summary>
-public interface ILayoutElement
-{
-    void CalculateLayoutInputHorizontal();
-    void CalculateLayoutInputVertical();
-    float MinWidth { get; }
-    float PreferredWidth { get; }
-    float FlexibleWidth { get; }
-    float MinHeight { get; }
-    float PreferredHeight { get; }
-    float FlexibleHeight { get; }
-
-    /// <summary>Among several elements of one object, the highest priority with a value (not negative) wins.</summary>
-    int LayoutPriority { get; }
-}
-
-/// <summary>Sets rectangles during the layout pass.</summary>
-public interface ILayoutController
-{
-    void SetLayoutHorizontal();
-    void SetLayoutVertical();
-}
-
-/// <summary>A controller that places its children.</summary>
-public interface ILayoutGroup : ILayoutController
-{
-}
-
-/// <summary>A controller that sizes its own rectangle.</summary>
-public interface ILayoutSelfController : ILayoutController
-{
-}
-
-/// <summary>Reads the combined layout sizes of an object.</summary>
-public static class LayoutUtility
-{
-    public static float GetMinSize(RectTransform rt, int axis) =>
-        axis == 0 ? Get(rt, e => e.MinWidth, 0) : Get(rt, e => e.MinHeight, 0);
-
-    public static float GetPreferredSize(RectTransform rt, int axis) =>
-        axis == 0
-            ? MathF.Max(Get(rt, e => e.MinWidth, 0), Get(rt, e => e.PreferredWidth, 0))
-            : MathF.Max(Get(rt, e => e.MinHeight, 0), Get(rt, e => e.PreferredHeight, 0));
-
-    public static float GetFlexibleSize(RectTransform rt, int axis) =>
-        axis == 0 ? Get(rt, e => e.FlexibleWidth, 0) : Get(rt, e => e.FlexibleHeight, 0);
-
-    public static bool IgnoresLayout(RectTransform rt)
-    {
-        foreach (var le in rt.SceneObject.GetComponents<LayoutElement>())
-            if (le.Enabled && le.IgnoreLayout) return true;
-        return false;
-    }
-
-    private static float Get(RectTransform rt, Func<ILayoutElement, float> read, float fallback)
-    {
-        var best = fallback;
-        var priority = int.MinValue;
-        foreach (var e in rt.SceneObject.GetComponents<ILayoutElement>())
-        {
-            if (e is Behaviour { Enabled: false }) continue;
-            var v = read(e);
-            if (v < 0) continue;
-            if (e.LayoutPriority > priority)
-            {
-                best = v;
-                priority = e.LayoutPriority;
-            }
-            else if (e.LayoutPriority == priority && v > best)
-            {
-                best = v;
-            }
-        }
-        return best;
-    }
-}
-
-/// <summary>Overrides the sizes an object reports to layout, or takes it out of layout.</summary>
-public sealed class LayoutElement : Behaviour, ILayoutElement
-{
-    private bool _ignore;
-    private float _minW = -1, _minH = -1, _prefW = -1, _prefH = -1, _flexW = -1, _flexH = -1;
-
-    public bool IgnoreLayout { get => _ignore; set { _ignore = value; LayoutSystem.SetDirty(); } }
-    public float MinWidth { get => _minW; set { _minW = value; LayoutSystem.SetDirty(); } }
-    public float MinHeight { get => _minH; set { _minH = value; LayoutSystem.SetDirty(); } }
-    public float PreferredWidth { get => _prefW; set { _prefW = value; LayoutSystem.SetDirty(); } }
-    public float PreferredHeight { get => _prefH; set { _prefH = value; LayoutSystem.SetDirty(); } }
-    public float FlexibleWidth { get => _flexW; set { _flexW = value; LayoutSystem.SetDirty(); } }
-    public float FlexibleHeight { get => _flexH; set { _flexH = value; LayoutSystem.SetDirty(); } }
-    public int LayoutPriority { get; set; } = 1;
-
-    public void CalculateLayoutInputHorizontal()
-    {
-    }
-
-    public void CalculateLayoutInputVertical()
-    {
-    }
-
-    protected internal override void OnEnable() => LayoutSystem.SetDirty();
-    protected internal override void OnDisable() => LayoutSystem.SetDirty();
 }

@@ -68,7 +68,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         var view = ViewRect.Rect;
         var content = Content!;
-        content.ComputeRect();
+        LayoutSystem.ComputeRect(content);
         var wr = content.WorldRect;
         var a = ViewRect.CanvasToLocal(wr.Min);
         var b = ViewRect.CanvasToLocal(wr.Max);

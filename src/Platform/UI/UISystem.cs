@@ -9,6 +9,17 @@ namespace Platform.UI;
 public readonly record struct RaycastTarget(Graphic Graphic, RectF ScreenRect, RectF Clip, bool Clipped);
 
 /// <summary>
+/// Something drawn apart from the canvases: the world's sprites below them (negative order), a full-screen video
+/// above them (positive order). Canvases are at order 0.
+/// </summary>
+public interface IDrawLayer
+{
+    int Order { get; }
+
+    void Draw(DrawList list);
+}
+
+/// <summary>
 /// Wires the interface into the frame loop: input and pointer events at the start of the frame, layout after
 /// LateUpdate, then the draw list in hierarchy order (canvas groups fade, rect masks clip) handed to the renderer.
 /// </summary>
@@ -16,6 +27,7 @@ public static class UISystem
 {
     private static readonly DrawList Frame = new();
     private static readonly List<RaycastTarget> Targets = new();
+    private static readonly List<IDrawLayer> Layers = new();
     private static bool _installed;
 
     static UISystem()
@@ -36,6 +48,16 @@ public static class UISystem
 
     /// <summary>Raycast targets of the last frame in drawing order (topmost last).</summary>
     public static IReadOnlyList<RaycastTarget> RaycastTargets => Targets;
+
+    /// <summary>Adds a layer drawn with the canvases, by its order (see <see cref="IDrawLayer"/>).</summary>
+    public static void AddLayer(IDrawLayer layer)
+    {
+        if (Layers.Contains(layer)) return;
+        Layers.Add(layer);
+        Layers.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public static void RemoveLayer(IDrawLayer layer) => Layers.Remove(layer);
 
     /// <summary>Installs the interface with a renderer and an input source (replacing earlier ones).</summary>
     public static void Install(IRenderer renderer, IInputSource input)
@@ -67,6 +89,7 @@ public static class UISystem
         Renderer = new HeadlessRenderer();
         Frame.Clear();
         Targets.Clear();
+        Layers.Clear();
         LayoutSystem.Reset();
         EventSystem.Reset();
         InputState.Reset();
@@ -99,11 +122,15 @@ public static class UISystem
         Frame.ClearColor = ClearColor;
         Targets.Clear();
         var full = new RectF(0, 0, Display.Width, Display.Height);
+        foreach (var layer in Layers.ToArray())
+            if (layer.Order < 0) layer.Draw(Frame);
         foreach (var canvas in LayoutSystem.RootCanvases)
         {
             if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled) continue;
             Walk(canvas.SceneObject.RectTransform!, canvas.ScaleFactor, 1f, true, full, false);
         }
+        foreach (var layer in Layers.ToArray())
+            if (layer.Order >= 0) layer.Draw(Frame);
     }
 
     private static RectF ToScreen(RectF canvasRect, float scale)

@@ -90,6 +90,10 @@ public partial class Data
         return body;
     }
 
+    /// <summary>The topic's own progress record; one named after the topic is made and attached when it has none.</summary>
+    public UserTopic GetOrCreateUserTopic(Topic topic) =>
+        topic.UserTopic ??= new UserTopic { Id = topic.Name, topicId = topic.Id };
+
     public void UpdateUserTopicOnGS(UserTopic userTopic, GenericResponseDelegate callback)
     {
         var body = UserTopicObject(userTopic);

@@ -177,7 +177,7 @@ public class MenuDriver : Element
     {
         if (screenDict.ContainsKey(key)) return false;
         var path = string.Format("Prefabs/Menu/{0}/Screens/{1}", folder, templateName);
-        var template = Resources.CheckPath(path) != null && Resources.Exists(path, [".json"]) ? Resources.LoadTemplate(path) : null;
+        var template = Resources.CheckPath(path) != null && Resources.Exists(path, [".json"]) ? Platform.Templates.Template.Load(path) : null;
         if (template == null || template.IsScene)
         {
             Log.Warning("MenuDriver: Failed to find prefab for " + key + ".");
@@ -226,8 +226,13 @@ public class MenuDriver : Element
     {
         var data = _data ?? Data.Instance;
         var state = State.Instance;
+        // The played topic's own record is brought up to date (made when missing), so its backend id and
+        // sequence date stay.
         var now = DateTime.UtcNow;
-        var record = new UserTopic { Id = topic.Name, topicId = topic.Id, lastPlayedDate = now, updatedDate = now, unlocked = 1 };
+        var record = data.GetOrCreateUserTopic(data.GetTopic(topic.Id) ?? topic);
+        record.unlocked = 1;
+        record.lastPlayedDate = now;
+        record.updatedDate = now;
         data.UpdateUserTopicOnGS(record, (success, message) =>
         {
             if (!success) PopupMessage(message);

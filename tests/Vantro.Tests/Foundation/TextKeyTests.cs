@@ -22,9 +22,10 @@ public class TextKeyTests
     // keys handed to the lookups, whatever they look like
     private static readonly Regex LookupCall = new(@"\b(?:Lang|GetText|HasText|ExtractText)\(\s*""([^""\\]+)""", RegexOptions.CultureInvariant);
 
-    // any other literal shaped like a text key of the table's families
+    // any other literal shaped like a text key of the table's families (a literal ending in "_" is the prefix of a
+    // key family, such as a goods name "SCR_SHOP_ITEMNAME_VG_" + code, not a key)
     private static readonly Regex KeyLiteral = new(
-        @"""((?:SVC|SCR|TITLE|POPUP|LEVEL|LANGUAGE|USERDRIVER|GAME|REDEEM|REFRESHER|LAUNCHING)_[A-Z0-9_]+)""",
+        @"""((?:SVC|SCR|TITLE|POPUP|LEVEL|LANGUAGE|USERDRIVER|GAME|REDEEM|REFRESHER|LAUNCHING)_[A-Z0-9_]*[A-Z0-9])""",
         RegexOptions.CultureInvariant);
 
     private static string SourceRoot()

@@ -18,9 +18,17 @@ public class NavigationTests : MenuTest
         Assert.False(Log.Contains("Failed to find prefab"));
         Assert.Equal(MenuDriver.ScreenTable.Select(r => r.Key).Order(), Driver.Screens.Keys.Order());
 
+        // without a game result (the launcher sets a score of 0) the post-game screens send the learner home at once
+        string[] leaveWithoutResult = ["gameOverSummary", "gameOverShare", "gameOverNext"];
         foreach (var (key, _, _) in MenuDriver.ScreenTable)
         {
+            State.Instance.CurrentScore = -1;
             Go(key);
+            if (leaveWithoutResult.Contains(key))
+            {
+                Assert.Equal("home", ShownScreen);
+                continue;
+            }
             var chrome = MenuDriver.ChromeFor(key);
             Assert.Equal(key, ShownScreen);
             Assert.Equal(key, Driver.currentScreen);
@@ -30,7 +38,8 @@ public class NavigationTests : MenuTest
             Assert.Equal(chrome.Title, Bar.title!.stringName);
             Assert.Equal(key, Foot.CurrentScreen);
             // the plain screens show their title
-            if (key != "loading") Assert.NotEqual("", Driver.Screens[key].Transform.Find("Title")?.SceneObject.GetComponent<Text>()?.Value ?? "");
+            if (Driver.Screens[key].GetComponent<Controller.PlaceholderScreen>() != null)
+                Assert.NotEqual("", Driver.Screens[key].Transform.Find("Title")?.SceneObject.GetComponent<Text>()?.Value ?? "");
         }
     }
 
@@ -170,12 +179,13 @@ public class NavigationTests : MenuTest
     [Fact]
     public void Clicking_the_tab_buttons_and_the_back_button_navigates()
     {
-        Go("home");
+        SignInWithContent();
+        Go("moreScreen");
         Platform.Input.TestInput.Click("MenuCanvas/Footer/ExploreButton");
         Engine.Step(1);
         Assert.Equal("subjects", ShownScreen);
         Platform.Input.TestInput.Click("MenuCanvas/TitleBar/GoBack");
         Engine.Step(1);
-        Assert.Equal("home", ShownScreen);
+        Assert.Equal("moreScreen", ShownScreen);
     }
 }

@@ -15,7 +15,11 @@ public class ReturnFromGameTests : MenuTest
         SignInWithContent();
         var topic = D.GetTopics().Where(t => t.topicType == topicType)
             .OrderByDescending(t => D.GetQuestionsInTopic(t.Id).Length).First();
-        Assert.True(MentaraEngine.Instance.LoadTopic(topic));
+        // launched as the launcher does: the engines hold the topic, the state the selection
+        Go("gameLauncher");
+        Nav.LaunchGame(D.GetGamesForTopic(topic.Id)[0]);
+        Pump(() => SceneManager.ActiveScene.Name.StartsWith("game", StringComparison.Ordinal));
+        Assert.Same(topic, MentaraEngine.Instance.GetLoadedTopic());
         return topic;
     }
 
@@ -31,7 +35,6 @@ public class ReturnFromGameTests : MenuTest
     public void A_played_topic_is_saved_and_the_summary_opens_when_the_stage_has_questions(float averageLength, string shown)
     {
         var topic = PlayedTopic(TopicTypes.LEARNING);
-        Go("gameLauncher");
         State.Instance.CurrentStage = new Stage { AverageQuestionLength = averageLength };
         BackFromGame();
 
@@ -62,7 +65,6 @@ public class ReturnFromGameTests : MenuTest
     public void A_practice_game_without_a_remembered_topic_returns_home()
     {
         PlayedTopic(TopicTypes.PRACTICE);
-        Go("gameLauncher");
         BackFromGame();
         Assert.Equal("home", ShownScreen);
         Assert.Equal(["home"], Nav.History);
