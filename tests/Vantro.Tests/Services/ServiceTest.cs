@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Platform.Runtime;
 using Platform.Social;
 using Platform.Storage;
@@ -79,32 +78,6 @@ public abstract class ServiceTest : BackendAppTest
 
     protected static Dictionary<string, object?> Table(Dictionary<string, object?> record, string key) =>
         Assert.IsType<Dictionary<string, object?>>(record[key]);
-
-    /// <summary>Sets a balance the way only the backend may: straight in its database.</summary>
-    protected static void SetServerCoins(string playerId, long coins) =>
-        Assert.Equal(1, ServerSql("UPDATE players SET coins = $c WHERE id = $id", ("$c", coins), ("$id", playerId)));
-
-    /// <summary>Gives a good the way only the backend may (as a reward or a purchase would).</summary>
-    protected static void GiveServerGood(string playerId, string shortCode) =>
-        Assert.Equal(1, ServerSql("INSERT INTO player_goods (player_id, short_code, quantity, seq) VALUES ($id, $c, 1, 100)",
-            ("$id", playerId), ("$c", shortCode)));
-
-    /// <summary>Corrects a birth date the way only the backend may (the record's own writes cannot).</summary>
-    protected static void SetServerBirthDate(string playerId, string dob) =>
-        Assert.Equal(1, ServerSql("UPDATE players SET record = json_set(record, '$.dob', $d) WHERE id = $id", ("$d", dob), ("$id", playerId)));
-
-    private static int ServerSql(string sql, params (string Name, object Value)[] args)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = DataPaths.BackendDatabase, Pooling = false,
-        }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in args) command.Parameters.AddWithValue(name, value);
-        return command.ExecuteNonQuery();
-    }
 
     public override void Dispose()
     {
