@@ -18,7 +18,7 @@ public class ChallengeFlowTests : CommunityScreenTest
 
     private void ChallengeBrunoFor(string stake)
     {
-        Go("home");
+        Show("teamList");
         Show("createChallenge");
         Create.rewardField!.Value = "";
         TypeInto(Create.rewardField, stake, end: false);
@@ -54,7 +54,7 @@ public class ChallengeFlowTests : CommunityScreenTest
 
         ChallengeBrunoFor("10");
         Assert.Equal(Utility.Lang("SCR_CHLNG_CREATE_CHALLENGE_SUCCESS"), Message);
-        Assert.Equal("home", ShownScreen);
+        Assert.Equal("teamList", ShownScreen);
         var created = State.Instance.CreatedChallenge!;
         Assert.Equal((10, Utility.Lang("SCR_CHLNG_DEFAULT_DESCRIPTION")), (created.Coins, created.Message));
         Assert.Equal(15, Profile.Instance.GetCoinsBalance());
