@@ -83,7 +83,7 @@ def gender_row(y):
     def choice(name, key, method, x, active=True):
         node = {"name": name, "rect": rect((0.5, 0), (0.5, 0), (x, -10), (290, 120), (0.5, 1)),
                 "components": [image(C("colorSecondary"), True, COMMON + "button", sliced=True), {"type": "GenderButton"}] + button(method, "__picker__"),
-                "children": [{"name": "Text", "rect": fill(6, 0, 6, 0), "components": text(key, 46, "#FFFFFF", key=key, wrap=False)}]}
+                "children": [{"name": "Text", "rect": fill(6, 0, 6, 0), "components": text(key, 46, INK, key=key, wrap=False)}]}
         if not active:
             node["active"] = False
         return node

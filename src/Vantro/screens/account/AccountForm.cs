@@ -63,7 +63,7 @@ public abstract class AccountForm : Screen
         country?.Transform.Find("Dropdown")?.SceneObject.GetComponent<SignUpDropDown>();
 
     /// <summary>The birth date the three drop-downs make, as the record stores it; empty when it is no past date.</summary>
-    protected string BirthDateText() => Validation.Instance.ConvertToISODate(GetYear() + "/" + GetMonth() + "/" + GetDay());
+    public string BirthDateText() => Validation.Instance.ConvertToISODate(GetYear() + "/" + GetMonth() + "/" + GetDay());
 
     protected bool DateIncomplete() => GetYear().Length == 0 || GetMonth().Length == 0 || GetDay().Length == 0;
 
