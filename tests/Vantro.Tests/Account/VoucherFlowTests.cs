@@ -99,7 +99,9 @@ public class VoucherFlowTests : PlayerFlowTest
         SignInAsPlayer("redeemVoucher");
         var reminders = VantroSDK.notifications!;
         Submit(" pellicor-2002");
-        Assert.True(reminders.updatingRules);
+        // the reminder check is held while the voucher is checked and consumed
+        Pump(() => reminders.updatingRules);
+        Assert.False(Confirmed);
         Pump(() => Confirmed);
         // the confirmation came after the consumption had answered
         Assert.Equal("Pellicor", TenantOf(LoadPlayerRecord())["brand"]);
