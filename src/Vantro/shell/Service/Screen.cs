@@ -178,7 +178,8 @@ public class Screen
         }
     }
 
-    private static void RestoreSleep()
+    /// <summary>Lets the screen sleep by the system setting again (the launcher kept it awake for the game).</summary>
+    internal static void RestoreSleep()
     {
         DeviceScreen.SleepTimeoutSetting = SleepTimeout.SystemSetting;
         DeviceSettings.RestoreSystemSleep();
