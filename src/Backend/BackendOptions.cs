@@ -45,6 +45,9 @@ public sealed class BackendOptions
 
     public TimeSpan RecoveryWindow { get; init; } = TimeSpan.FromHours(1);
 
+    /// <summary>How long the one-time token of a password recovery message can be used.</summary>
+    public TimeSpan RecoveryTokenLifetime { get; init; } = TimeSpan.FromHours(1);
+
     /// <summary>
     /// Shared secret (base64, at least 32 bytes) of the local social sign-in stand-in. When null, a random
     /// secret is generated on first start and kept in the database.

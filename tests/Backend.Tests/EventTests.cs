@@ -326,4 +326,31 @@ public sealed class EventTests : BackendTest
         Call(new DeviceAuthenticationRequest()); // the device session had expired
         Assert.False(TenantEvent("ACCOUNT_FORGOT_PASSWORD", ("userNameOrEmail", "helen")).HasErrors);
     }
+
+    [Fact]
+    public void TheRecoveryMessageCarriesAOneTimeTokenThatOnlyTheLatestMessageHoldsAndNeverThePassword()
+    {
+        var playerId = SignUp("Helen");
+        Client.Reset();
+        Call(new DeviceAuthenticationRequest());
+        TenantEvent("ACCOUNT_FORGOT_PASSWORD", ("userNameOrEmail", "helen"));
+        TenantEvent("ACCOUNT_FORGOT_PASSWORD", ("userNameOrEmail", "helen"));
+        var bodies = Service.WithDatabase(db => db.Query("SELECT body FROM outbox ORDER BY id", r => r.GetString(0)));
+        var tokens = bodies.Select(b => System.Text.RegularExpressions.Regex.Match(b, @"minutes: ([A-Za-z0-9_-]{40,})\.").Groups[1].Value).ToList();
+        Assert.All(bodies, b => Assert.DoesNotContain("secret1", b));
+        Assert.All(tokens, t => Assert.NotEqual("", t));
+        Assert.NotEqual(tokens[0], tokens[1]);
+        // only hashes are stored
+        Assert.Equal(1L, Service.WithDatabase(db => db.Scalar("SELECT COUNT(*) FROM password_resets")));
+
+        string? Redeem(string token) => Service.WithDatabase(db => Backend.Accounts.PasswordResets.Redeem(db, token, Clock.Now));
+        Assert.Null(Redeem(tokens[0]));       // replaced by the newer message
+        Assert.Equal(playerId, Redeem(tokens[1]));
+        Assert.Null(Redeem(tokens[1]));       // used once
+
+        TenantEvent("ACCOUNT_FORGOT_PASSWORD", ("userNameOrEmail", "helen"));
+        var last = Service.WithDatabase(db => db.Query("SELECT body FROM outbox ORDER BY id DESC LIMIT 1", r => r.GetString(0)))[0];
+        Clock.Advance(TimeSpan.FromMinutes(61));
+        Assert.Null(Redeem(System.Text.RegularExpressions.Regex.Match(last, @"minutes: ([A-Za-z0-9_-]+)\.").Groups[1].Value));
+    }
 }

@@ -17,6 +17,7 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 
 import glyphs as G  # noqa: E402
 import play_art  # noqa: E402
+import voucher_art as VA  # noqa: E402
 from raster import Canvas, hex_color, mix, lighten, darken, write_png  # noqa: E402
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), '..', '..'))
@@ -895,8 +896,13 @@ def build(out, only, contact):
         s.add('pill', c, b)
         line = Canvas(8, 4, fill=P['gameResultLinebreakColor'])
         s.add('linebreak', line, [2, 1, 2, 1])
+        s.add('scanner', icon(VA.scanner))
         for n, i in s.write(out):
             shown.append((n, i))
+
+    if want('voucher'):
+        single('Menu/Login/scan_frame', VA.scan_frame(640, WHITE))
+        single('Menu/Login/voucher_ticket', VA.voucher_ticket(480, 240, WHITE, P['gameResultLinebreakColor'], P['colorSecondary']))
 
     if want('games'):
         s = Sheet('Menu/Common/GameButtons/GameButtons0', width=1300)

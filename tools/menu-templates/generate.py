@@ -40,27 +40,21 @@ def placeholder(key, folder, template):
         {"name": "Title", "rect": centre(780, 300, 0, 40), "components": text(title, 64, C("fontColorPrimary"), key=title)},
       ]}
 
-def loading():
-    return {
-      "name": "LoadingScreen", "active": False, "rect": STRETCH,
-      "components": [ {"type": "Vantro.Controller.Login.LoadingScreen"}, {"type": "CanvasGroup"}, tween(fade=True, duration=0.3) ],
-      "children": [
-        {"name": "Logo", "rect": centre(810, 270, 0, 260), "components": [image("#FFFFFF", False, "Images/Menu/Main/LoadingScreen/LoadingScreen#loading_logo", aspect=True), {"type": "CanvasGroup"}, tween(scale=True, fade=True, duration=0.5)]},
-        {"name": "Spinner", "rect": centre(110, 110, 0, -300), "components": [image(C("fontColorPrimary"), False, COMMON + "spinner"), {"type": "Vantro.Controller.Spin"}]},
-        {"name": "LoadingText", "rect": centre(900, 160, 0, -460), "components": text("POPUP_BLOCKING_TEXT_DEFAULT", 52, C("fontColorPrimary"), key="POPUP_BLOCKING_TEXT_DEFAULT")},
-      ]}
-
 # Screens that are built come from the modules of screens/ (one per area): each has BUILDERS, a dict of screen key
 # to a function of (key, folder, template) that returns the template; every other key gets a titled placeholder.
-BUILDERS = {"loading": lambda key, folder, template: loading()}
+BUILDERS = {}
 for module in sorted(glob.glob(os.path.join(HERE, "screens", "*.py"))):
     name = os.path.splitext(os.path.basename(module))[0]
     if name.startswith("_"):
         continue
-    for k, fn in importlib.import_module("screens." + name).BUILDERS.items():
+    area = importlib.import_module("screens." + name)
+    for k, fn in area.BUILDERS.items():
         if k in BUILDERS:
             sys.exit(f"screen {k} is built twice ({name})")
         BUILDERS[k] = fn
+    # the rows and parts an area's screens place at run time: resource path -> function returning the template
+    for path, fn in getattr(area, "TEMPLATES", {}).items():
+        write(path, fn())
 
 for key, folder, template in TABLE:
     write(f"Prefabs/Menu/{folder}/Screens/{template}", BUILDERS.get(key, placeholder)(key, folder, template))
@@ -145,6 +139,36 @@ def confirm_panel(name="ConfirmPopup"):
          "children": [panel_button("NoBtn", "POPUP_CONFIRM_NO_DEFAULT", "OnClickNo", name), panel_button("YesBtn", "POPUP_CONFIRM_YES_DEFAULT", "OnClickYes", name)]},
       ]}
 
+def settings_popup(anim):
+    """The settings panel: a language button per configured language (made by the panel), the account changes and
+    log-off, and the dismiss button."""
+    def account_button(name, key, method):
+        return {"name": name, "components": [image(C("colorSettings"), True, COMMON + "button", sliced=True), {"type": "LayoutElement", "preferredHeight": 112}] + button(method, "SettingsPopup"),
+                "children": [{"name": "Text", "rect": STRETCH, "components": text(key, 46, "#FFFFFF", key=key, wrap=False)}]}
+    def heading(key):
+        return {"name": "Text", "rect": rect((0, 1), (1, 1), (0, 0), (0, 80), (0.5, 1)), "components": text(key, 46, C("fontColorSecondary"), "MiddleLeft", key=key)}
+    column = {"type": "VerticalLayoutGroup", "spacing": 18, "childAlignment": "UpperCenter", "childControlWidth": True, "childControlHeight": True, "childForceExpandWidth": True, "childForceExpandHeight": False}
+    return {"name": "SettingsPopup", "rect": centre(940, 1560), "components": [image("#FFFFFF", True, COMMON + "panel", sliced=True), {"type": "CanvasGroup"}, anim, {"type": "Vantro.Controller.Overlay.SettingsPopup"}],
+      "children": [
+        {"name": "Heading", "rect": rect((0, 1), (1, 1), (0, 0), (0, 150), (0.5, 1)), "components": [image(C("colorSettings"), False)],
+         "children": [{"name": "Text", "rect": STRETCH, "components": text("UI_SETTINGS_TITLE", 58, "#FFFFFF", key="UI_SETTINGS_TITLE")}]},
+        {"name": "ContentArea", "rect": rect((0, 0), (1, 1), (0, 110), (-100, -420)),
+         "children": [
+           {"name": "LanguagesPanel", "rect": rect((0, 1), (1, 1), (0, 0), (0, 470), (0.5, 1)),
+            "children": [heading("UI_SETTINGS_LANGUAGES"),
+                         {"name": "LanButtonsPanel", "rect": rect((0, 0), (1, 1), (0, 0), (0, -90), (0.5, 0)),
+                          "components": [{"type": "GridLayoutGroup", "cellSize": [400, 112], "spacing": [40, 18], "constraint": "FixedColumnCount", "constraintCount": 2, "childAlignment": "UpperCenter"}]}]},
+           {"name": "UserServicesPanel", "rect": rect((0, 0), (1, 1), (0, 0), (0, -500), (0.5, 0)),
+            "children": [heading("UI_SETTINGS_ACCOUNT"),
+                         {"name": "UserServicesButtonsPanel", "rect": rect((0, 0), (1, 1), (0, 0), (0, -90), (0.5, 0)), "components": [column],
+                          "children": [account_button("ChangeEmailButton", "UI_SETTINGS_CHANGE_EMAIL", "OnClickChangeEmail"),
+                                       account_button("ChangePasswordButton", "UI_SETTINGS_CHANGE_PASSWORD", "OnClickChangePassword"),
+                                       account_button("ChangeGradeButton", "UI_SETTINGS_CHANGE_GRADE", "OnClickChangeGrade"),
+                                       account_button("LogOffButton", "UI_SETTINGS_LOGOFF", "OnClickLogOff")]}]}]},
+        {"name": "ButtonArea", "rect": rect((0, 0), (1, 0), (0, 50), (0, 130), (0.5, 0)),
+         "children": [{"name": "DismissButton", "rect": centre(400, 130), "components": [image("#FFFFFF", True, COMMON + "button", sliced=True)] + button("OnClickClose", "SettingsPopup"),
+                       "children": [{"name": "Text", "rect": STRETCH, "components": text("UI_SETTINGS_DISMISS", 48, "#FFFFFF", key="UI_SETTINGS_DISMISS")}]}]}]}
+
 def overlay():
     backdrop = lambda n: {"name": n, "rect": STRETCH, "components": [image("#1E1A2EA8"), {"type": "CanvasGroup"}, {"type": "Animator", "controllerPath": "Animators/Menu/Backdrop"}]}
     anim = {"type": "Animator", "controllerPath": "Animators/Menu/Popup"}
@@ -163,12 +187,7 @@ def overlay():
            {"name": "ButtonArea", "rect": rect((0, 0), (1, 0), (0, 50), (-80, 140), (0.5, 0)),
             "components": [{"type": "HorizontalLayoutGroup", "childAlignment": "MiddleCenter", "childForceExpandWidth": False, "childControlWidth": True, "childControlHeight": True}],
             "children": [panel_button("DismissButton", "POPUP_MESSAGE_CLOSE_DEFAULT", "OnClick", "MessagePopup")]}]},
-        {"name": "SettingsPopup", "rect": centre(940, 1300), "components": [image("#FFFFFF", True, COMMON + "panel", sliced=True), {"type": "CanvasGroup"}, anim, {"type": "Vantro.Controller.Overlay.SettingsPopup"}],
-         "children": [
-           {"name": "Heading", "rect": rect((0, 1), (1, 1), (0, 0), (0, 150), (0.5, 1)), "components": [image(C("colorSettings"), False)],
-            "children": [{"name": "Text", "rect": STRETCH, "components": text("UI_SETTINGS_TITLE", 58, "#FFFFFF", key="UI_SETTINGS_TITLE")}]},
-           {"name": "CloseButton", "rect": rect((0.5, 0), (0.5, 0), (0, 60), (380, 130), (0.5, 0)), "components": [image(C("colorSettings"), True, COMMON + "button", sliced=True)] + button("OnClickClose", "SettingsPopup"),
-            "children": [{"name": "Text", "rect": STRETCH, "components": text("UI_SETTINGS_DISMISS", 48, "#FFFFFF", key="UI_SETTINGS_DISMISS")}]}]},
+        settings_popup(anim),
       ]}
 
 def compliance():

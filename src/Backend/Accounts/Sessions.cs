@@ -68,6 +68,6 @@ internal sealed class Sessions(Database db, Func<DateTimeOffset> clock)
     /// <summary>Forgets cached sessions (after a rolled-back transaction that may have created some).</summary>
     public void ClearCache() => _cache.Clear();
 
-    private static string Base64Url(byte[] bytes) =>
+    internal static string Base64Url(byte[] bytes) =>
         Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }

@@ -164,13 +164,17 @@ internal sealed class AccountEvents : IEventFamily
         var player = ctx.Players.ByUserNameOrEmail(target);
         if (player is null) return Reply.Error("userNameOrEmail", "No account matching these details");
         var recipient = player.Email ?? "";
+        // The message carries a one-time token to choose a new password with; never the password itself.
+        var token = Accounts.PasswordResets.Issue(ctx.Db, player.Id, ctx.Now, ctx.Options.RecoveryTokenLifetime);
         ctx.Db.Execute(
             """
             INSERT INTO outbox (kind, player_id, recipient, subject, body, created)
             VALUES ('PASSWORD_RECOVERY', $p, $r, $s, $b, $c)
             """,
             ("$p", player.Id), ("$r", recipient), ("$s", "Password recovery"),
-            ("$b", $"A password recovery was requested for the account \"{player.UserName ?? player.DisplayName}\"."),
+            ("$b", $"A password recovery was requested for the account \"{player.UserName ?? player.DisplayName}\". " +
+                   $"To choose a new password, use this one-time code within {ctx.Options.RecoveryTokenLifetime.TotalMinutes:0} minutes: {token}. " +
+                   "If you did not ask for this, you can ignore this message."),
             ("$c", ctx.NowMs));
         return Reply.Script(new JsonObject());
     }

@@ -332,6 +332,17 @@ internal static class Migrations
             );
             """,
         ],
+        // 4: one-time password reset tokens (hashes only)
+        [
+            """
+            CREATE TABLE password_resets (
+                token_hash BLOB PRIMARY KEY,
+                player_id  TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                expires    INTEGER NOT NULL
+            );
+            """,
+            "CREATE INDEX password_resets_player ON password_resets (player_id);",
+        ],
     ];
 
     public static int Latest => Steps.Length;

@@ -342,9 +342,3 @@ public sealed class BackendClient : IDisposable
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 }
-
-/// <summary>The backend client's component on the app's root object.</summary>
-public sealed class BackendComponent : Behaviour
-{
-    public BackendClient? Client => BackendClient.Instance;
-}

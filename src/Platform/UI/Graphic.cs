@@ -68,16 +68,3 @@ public abstract class Graphic : Behaviour
     /// <summary>Requests a layout pass (content that changes preferred sizes).</summary>
     protected static void SetLayoutDirty() => LayoutSystem.SetDirty();
 }
-
-/// <summary>Clips its subtree to its rectangle.</summary>
-public class RectMask : Behaviour
-{
-    protected internal override void OnEnable() => LayoutSystem.SetDirty();
-    protected internal override void OnDisable() => LayoutSystem.SetDirty();
-}
-
-/// <summary>A mask that clips to its rectangle, optionally hiding its own graphic.</summary>
-public sealed class Mask : RectMask
-{
-    public bool ShowMaskGraphic { get; set; } = true;
-}

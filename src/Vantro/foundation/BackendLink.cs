@@ -3,8 +3,10 @@ using Platform.Backend;
 namespace Vantro.Service;
 
 /// <summary>
-/// What the foundation asks of the backend client's connection: whether the backend is available. One seam over
-/// <see cref="BackendClient"/>, so tests can drive the watchdog without a transport.
+/// What the app asks of the backend client's connection: whether the backend is available, whether a player's
+/// session (never an anonymous device session) is kept from an earlier sign-in, the availability notices, and
+/// disconnecting and reconnecting. One seam over <see cref="BackendClient"/>, so tests can drive the watchdog
+/// without a transport.
 /// </summary>
 internal static class BackendLink
 {
@@ -15,5 +17,32 @@ internal static class BackendLink
     static BackendLink()
     {
         Platform.Runtime.Engine.Resetting += () => IsAvailable = ClientAvailable;
+    }
+
+    /// <summary>A player's session is kept by the client (from this run or an earlier one).</summary>
+    internal static bool HasPlayerSession => BackendClient.Instance is { Authenticated: true, IsDeviceSession: false };
+
+    /// <summary>
+    /// Subscribes the handler to the client's availability notices; the answer unsubscribes it again (null without
+    /// a client, which then never reports).
+    /// </summary>
+    internal static Action? WatchAvailability(Action<bool> handler)
+    {
+        var client = BackendClient.Instance;
+        if (client == null) return null;
+        client.AvailabilityChanged += handler;
+        return () => client.AvailabilityChanged -= handler;
+    }
+
+    internal static void Disconnect() => BackendClient.Instance?.Disconnect();
+
+    internal static void Reconnect() => BackendClient.Instance?.Reconnect();
+
+    /// <summary>The backend refused the request's session (it ended or expired): the client forgets it.</summary>
+    internal static bool ForgetRefusedSession(Dictionary<string, object?>? errors)
+    {
+        if (errors?.GetValueOrDefault("authentication") as string != "REQUIRED") return false;
+        BackendSend.EndSignIn();
+        return true;
     }
 }

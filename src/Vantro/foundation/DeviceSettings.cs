@@ -4,7 +4,7 @@ namespace Vantro.Service;
 
 /// <summary>
 /// The device settings the foundation needs, over the platform's device module: sleep timeout, system language,
-/// screen size, and the rendering resolution and refresh wait of the graphics settings (the desktop window keeps
+/// screen size, opening a web page, and the rendering resolution and refresh wait of the graphics settings (the desktop window keeps
 /// its own size and pacing, so those two only record the request). Tests replace the delegates.
 /// </summary>
 internal static class DeviceSettings
@@ -24,6 +24,9 @@ internal static class DeviceSettings
     /// <summary>Sets how many display refreshes pass per rendered frame (0: do not wait).</summary>
     internal static Action<int> SetRefreshWait { get; set; } = DefaultSetRefreshWait;
 
+    /// <summary>Opens an absolute http or https address in the browser; refuses (false) everything else.</summary>
+    internal static Func<string, bool> OpenUrl { get; set; } = DeviceInfo.OpenUrl;
+
     static DeviceSettings()
     {
         Platform.Runtime.Engine.Resetting += () =>
@@ -33,6 +36,7 @@ internal static class DeviceSettings
             ScreenSize = DefaultScreenSize;
             SetResolution = DefaultSetResolution;
             SetRefreshWait = DefaultSetRefreshWait;
+            OpenUrl = DeviceInfo.OpenUrl;
         };
     }
 

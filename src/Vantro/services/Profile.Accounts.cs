@@ -12,41 +12,60 @@ public partial class Profile
     /// <summary>Gives a brand-new account its first record: the tenant's default pieces and the registration details.</summary>
     public void SetNewPlayerDefaults(User.ResponseDelegate? callback)
     {
-        BackendSend.Send(BackendSend.TenantEvent("TENANT_GET_DETAILS"), reply =>
+        FetchTenantDefaults((found, inventory) =>
+        {
+            if (!found)
             {
-                if (reply.HasErrors)
+                callback?.Invoke(false, TenantFailedText);
+                return;
+            }
+            var (character, _, wallpaper) = PickDefaults(inventory);
+            UpdateServerDetails(NewPlayerDetails(character, wallpaper), (written, _) =>
+            {
+                if (!written)
                 {
-                    callback?.Invoke(false, TenantFailedText);
+                    callback?.Invoke(false, Utility.Lang("SVC_USR_UPDATE_USERDETAILS_FAILED"));
                     return;
                 }
-                var inventory = (reply.ScriptData?.GetValueOrDefault("tenant") as Dictionary<string, object?>)
-                    ?.GetValueOrDefault("defaultInventory") as List<object?> ?? [];
-                var (character, wallpaper) = PickDefaults(inventory.OfType<string>());
-                UpdateServerDetails(NewPlayerDetails(character, wallpaper), (written, _) =>
-                {
-                    if (!written)
-                    {
-                        callback?.Invoke(false, Utility.Lang("SVC_USR_UPDATE_USERDETAILS_FAILED"));
-                        return;
-                    }
-                    RefreshCurrentUser((refreshed, _) => callback?.Invoke(refreshed, Utility.Lang(refreshed
-                        ? "SVC_USR_UPDATE_USERDETAILS_SUCCESS"
-                        : "SVC_USR_UPDATE_USERDETAILS_FAILED")));
-                });
+                RefreshCurrentUser((refreshed, _) => callback?.Invoke(refreshed, Utility.Lang(refreshed
+                    ? "SVC_USR_UPDATE_USERDETAILS_SUCCESS"
+                    : "SVC_USR_UPDATE_USERDETAILS_FAILED")));
             });
+        });
     }
 
-    /// <summary>The first item naming a character, and the first other item naming a wallpaper.</summary>
-    internal static (string? Character, string? Wallpaper) PickDefaults(IEnumerable<string> inventory)
+    /// <summary>
+    /// Asks the backend for the tenant's details ("TENANT_GET_DETAILS") and answers with its default inventory (the
+    /// text items in order), or (false, empty) when the request failed.
+    /// </summary>
+    public void FetchTenantDefaults(Action<bool, List<string>> callback) =>
+        BackendSend.Send(BackendSend.TenantEvent("TENANT_GET_DETAILS"), reply =>
+        {
+            if (reply.HasErrors)
+            {
+                callback(false, []);
+                return;
+            }
+            var inventory = (reply.ScriptData?.GetValueOrDefault("tenant") as Dictionary<string, object?>)
+                ?.GetValueOrDefault("defaultInventory") as List<object?> ?? [];
+            callback(true, inventory.OfType<string>().ToList());
+        });
+
+    /// <summary>
+    /// The tenant's default pieces: the first item naming a character, else the first naming a costume, else the
+    /// first naming a wallpaper (case-sensitive), until all three are found; a piece not found stays null.
+    /// </summary>
+    internal static (string? Character, string? Costume, string? Wallpaper) PickDefaults(IEnumerable<string> inventory)
     {
-        string? character = null, wallpaper = null;
+        string? character = null, costume = null, wallpaper = null;
         foreach (var item in inventory)
         {
-            if (character != null && wallpaper != null) break;
+            if (character != null && costume != null && wallpaper != null) break;
             if (character == null && item.Contains("CHARACTER", StringComparison.Ordinal)) character = item;
+            else if (costume == null && item.Contains("COSTUME", StringComparison.Ordinal)) costume = item;
             else if (wallpaper == null && item.Contains("WALLPAPER", StringComparison.Ordinal)) wallpaper = item;
         }
-        return (character, wallpaper);
+        return (character, costume, wallpaper);
     }
 
     internal Dictionary<string, object?> NewPlayerDetails(string? character, string? wallpaper)

@@ -81,6 +81,8 @@ public class User : Behaviour
         {
             if (reply.HasErrors)
             {
+                // a session the backend no longer knows is not kept for the next start
+                BackendLink.ForgetRefusedSession(reply.Errors);
                 callback?.Invoke(false, Utility.Lang("SVC_USR_UPDATE_USERDETAILS_FAILED"));
                 return;
             }

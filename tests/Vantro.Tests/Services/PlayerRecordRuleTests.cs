@@ -99,8 +99,17 @@ public class PlayerRecordRuleTests : AppTest
     [InlineData(new[] { "CHARACTER_WALLPAPER_X", "WALLPAPER_A", "CHARACTER_B" }, "CHARACTER_WALLPAPER_X", "WALLPAPER_A")]
     [InlineData(new[] { "HAIR_A", "CHARACTER_A" }, "CHARACTER_A", null)]
     [InlineData(new string[0], null, null)]
-    public void New_players_take_the_first_character_and_the_first_other_wallpaper(string[] inventory, string? character, string? wallpaper) =>
-        Assert.Equal((character, wallpaper), Profile.PickDefaults(inventory));
+    public void New_players_take_the_first_character_and_the_first_other_wallpaper(string[] inventory, string? character, string? wallpaper)
+    {
+        var picked = Profile.PickDefaults(inventory);
+        Assert.Equal((character, wallpaper), (picked.Character, picked.Wallpaper));
+    }
+
+    [Theory]
+    [InlineData(new[] { "COSTUME_A", "CHARACTER_A", "COSTUME_B", "WALLPAPER_A" }, "CHARACTER_A", "COSTUME_A", "WALLPAPER_A")]
+    [InlineData(new[] { "costume_a", "CHARACTER_A" }, "CHARACTER_A", null, null)]
+    public void The_tenant_defaults_take_a_costume_too_matched_case_sensitively(string[] inventory, string? character, string? costume, string? wallpaper) =>
+        Assert.Equal((character, costume, wallpaper), Profile.PickDefaults(inventory));
 
     [Fact]
     public void New_player_details_carry_the_defaults_and_never_let_the_form_replace_them()

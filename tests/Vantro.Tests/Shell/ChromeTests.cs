@@ -69,12 +69,13 @@ public class ChromeTests : MenuTest
         Go("home");
         var hidden = Driver.Screens["subjects"];
         Assert.False(hidden.ActiveSelf);
-        var title = hidden.Transform.Find("Title")!.SceneObject.GetComponent<Text>()!;
-        Assert.Equal(Utility.Lang("TITLE_EXPLORE"), title.Value);
+        var label = hidden.Transform.Find("ScrollingPanel/ViewportPanel/ContentPanel/SubjectListPanel/SubjectSearchBar/Text")!
+            .SceneObject.GetComponent<Text>()!;
+        Assert.Equal(Utility.Lang("SCR_HOME_SEARCH_PLACEHOLDER"), label.Value);
 
         Assert.True(Localisation.Instance!.SwitchLanguage(Localisation._GERMAN));
         Assert.Equal("Entdecken", Localisation.Instance.GetText("UI_FOOTER_EXPLORE"));
-        Assert.Equal(Localisation.Instance.GetText("TITLE_EXPLORE"), title.Value);
+        Assert.Equal(Localisation.Instance.GetText("SCR_HOME_SEARCH_PLACEHOLDER"), label.Value);
         Assert.Equal("Entdecken", TextOf("MenuCanvas/Footer/ExploreButton/Label"));
         Assert.Equal(Localisation.Instance.GetText("TITLE_MAIN"), TextOf("MenuCanvas/TitleBar/Title"));
     }

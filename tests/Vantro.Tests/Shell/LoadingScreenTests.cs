@@ -62,4 +62,22 @@ public class LoadingScreenTests : BackendAppTest
         Engine.Tick(VantroSDK.loadingTimeOut);
         Assert.True(PopupSystem.Instance!.IsMessageOpen);
     }
+
+    [Fact]
+    public void The_retry_box_is_raised_once_per_time_out_and_again_only_when_it_was_closed_without_a_retry()
+    {
+        Engine.Tick(VantroSDK.loadingTimeOut + 1);
+        Engine.Step(1);
+        var popups = PopupSystem.Instance!;
+        Assert.True(popups.IsMessageOpen);
+        var callback = popups.lastCallback;
+        Engine.Step(5);
+        // the same box stays up: it is not issued again frame after frame
+        Assert.Same(callback, popups.lastCallback);
+
+        TestInput.PressBack();
+        Engine.Step(3);
+        Assert.True(popups.IsMessageOpen);
+        Assert.Equal(Utility.Lang("SCR_LOADING_GS_RETRY"), popups.lastCloseText);
+    }
 }

@@ -179,6 +179,7 @@ public class NavigationTests : MenuTest
     [Fact]
     public void Clicking_the_tab_buttons_and_the_back_button_navigates()
     {
+        SignInWithContent();
         Go("moreScreen");
         Platform.Input.TestInput.Click("MenuCanvas/Footer/ExploreButton");
         Engine.Step(1);

@@ -34,7 +34,7 @@ public class PopupTests : MenuTest
     public void The_back_key_closes_messages_questions_and_settings_but_keeps_a_blocking_notice(string open, bool closes)
     {
         Nav.ClearHistory();
-        Go("subjects");
+        Go("gameSearch");
         Go("gameList");
         Open(open);
         TestInput.PressBack();
@@ -52,15 +52,15 @@ public class PopupTests : MenuTest
     public void With_no_popup_the_back_key_goes_back_only_while_there_is_history()
     {
         Nav.ClearHistory();
-        Go("subjects");
+        Go("gameSearch");
         TestInput.PressBack();
         Engine.Step(1);
-        Assert.Equal("subjects", ShownScreen);
+        Assert.Equal("gameSearch", ShownScreen);
 
         Go("gameList");
         TestInput.PressBack();
         Engine.Step(1);
-        Assert.Equal("subjects", ShownScreen);
+        Assert.Equal("gameSearch", ShownScreen);
         Assert.Single(Nav.History);
     }
 

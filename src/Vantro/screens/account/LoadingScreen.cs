@@ -1,5 +1,4 @@
 using Platform.Animation;
-using Platform.Backend;
 using Platform.Runtime;
 using Platform.UI;
 using Vantro.Controller.Overlay;
@@ -9,7 +8,8 @@ namespace Vantro.Controller.Login;
 
 /// <summary>
 /// The first screen: waits until the backend is available (a retry box after 60 seconds), clears the offline flag,
-/// then sends a new device to the voucher question or the welcome screen.
+/// then signs a returning player in behind a notice and runs the sign-in chain, or sends a new device to the
+/// voucher question or the welcome screen.
 /// </summary>
 public class LoadingScreen : Screen
 {
@@ -21,7 +21,9 @@ public class LoadingScreen : Screen
     private Service.Screen? _screen;
     private Service.User? _user;
     private State? _state;
-    private BackendClient? _subscribedClient;
+    private Action? _unsubscribe;
+    /// <summary>The time-out box of the current wait is up (raised once per time-out, not every frame).</summary>
+    private bool _timedOut;
 
     protected override void Awake()
     {
@@ -47,18 +49,15 @@ public class LoadingScreen : Screen
 
     protected override void Start()
     {
-        var client = BackendClient.Instance;
-        if (client is { Authenticated: true })
+        if (BackendLink.HasPlayerSession)
         {
             HandleGameSparksAvailable(true);
             return;
         }
         startTime = Time.TimeSinceStart;
-        if (client == null) return;
-        _subscribedClient = client;
-        client.AvailabilityChanged += HandleGameSparksAvailable;
+        _unsubscribe = BackendLink.WatchAvailability(HandleGameSparksAvailable);
         // a client that is already connected reports nothing more
-        if (client.Available) HandleGameSparksAvailable(true);
+        if (BackendLink.IsAvailable()) HandleGameSparksAvailable(true);
     }
 
     protected override void OnDestroy() => Unsubscribe();
@@ -71,29 +70,70 @@ public class LoadingScreen : Screen
         (_state ?? State.Instance).OfflineMode = false;
         _screen ??= Service.Screen.Instance;
         if (_screen.GetScreen() != ScreenNames.LOADING) return;
-        // the returning player's sign-in comes with the sign-in screens; until then every device starts fresh
-        _screen.GoTo(VantroSDK.isRedeem ? ScreenNames.CODE_CONFIRM : ScreenNames.SPLASH, true);
+        _user ??= Service.User.Instance;
+        if (BackendLink.HasPlayerSession && _user != null)
+        {
+            _user.GetReturningUser(SignInCallback);
+            PopupBlocker(Lang("SCR_SPLASH_SIGNIN_PENDING"));
+            return;
+        }
+        GoToNewDeviceRoad();
     }
+
+    private void GoToNewDeviceRoad() =>
+        (_screen ?? Service.Screen.Instance).GoTo(VantroSDK.isRedeem ? ScreenNames.CODE_CONFIRM : ScreenNames.SPLASH, true);
 
     protected override void Update()
     {
         if (madeConnection) return;
         // compared on the engine clock's own scale, so the box comes exactly at the time-out
         if (Time.TimeSinceStart < startTime + VantroSDK.loadingTimeOut) return;
-        BackendClient.Instance?.Disconnect();
-        PopupSystem.Instance?.PopupMessageBox(Lang("SCR_LOADING_GS_TIMEOUT"), Lang("SCR_LOADING_GS_RETRY"), Restart);
+        var popups = PopupSystem.Instance;
+        if (!_timedOut)
+        {
+            _timedOut = true;
+            BackendLink.Disconnect();
+        }
+        // the box is raised once per time-out, and again only when it was closed without a retry
+        else if (popups == null || popups.IsMessageOpen) return;
+        popups?.PopupMessageBox(Lang("SCR_LOADING_GS_TIMEOUT"), Lang("SCR_LOADING_GS_RETRY"), Restart);
     }
 
     public void Restart()
     {
         startTime = Time.TimeSinceStart;
+        _timedOut = false;
         PopupHide();
-        BackendClient.Instance?.Reconnect();
+        BackendLink.Reconnect();
+    }
+
+    /// <summary>The returning player's sign-in: the chain on success, else the failure box whose button logs off.</summary>
+    public void SignInCallback(bool succ, string msg)
+    {
+        if (succ)
+        {
+            SignInChain.Run(this, SignInChain.Variant.Loading);
+            return;
+        }
+        if (!BackendLink.HasPlayerSession)
+        {
+            // the backend no longer knew the stored session: this device starts as a new one
+            PopupHide();
+            GoToNewDeviceRoad();
+            return;
+        }
+        PopupMessage(msg, LogOff, Lang("POPUP_DISMISS"));
+    }
+
+    public void LogOff()
+    {
+        VantroSDK.IsPlayerAvailable = false;
+        Service.Profile.Instance.LogOutUser();
     }
 
     private void Unsubscribe()
     {
-        if (_subscribedClient != null) _subscribedClient.AvailabilityChanged -= HandleGameSparksAvailable;
-        _subscribedClient = null;
+        _unsubscribe?.Invoke();
+        _unsubscribe = null;
     }
 }

@@ -18,6 +18,12 @@ public class PicturePickerList : Element
     public Template? rowTemplate;
     public Button? cancelButton;
 
+    /// <summary>Opens the gallery: the desktop chooser, else this list of the Pictures folder.</summary>
+    public static void Pick()
+    {
+        if (GalleryPicker.HasChooser || !Show()) GalleryPicker.PickImage();
+    }
+
     /// <summary>Shows the list over the menu canvas; false when there is no canvas or no template.</summary>
     public static bool Show()
     {

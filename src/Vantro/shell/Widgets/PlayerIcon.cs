@@ -2,13 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Platform;
 using Platform.Animation;
-using Platform.Media;
 using Platform.Net;
 using Platform.Resources;
 using Platform.Runtime;
 using Platform.Rendering;
 using Platform.UI;
-using Vantro.Controller.Overlay;
 using Vantro.Service;
 
 namespace Vantro.Controller;
@@ -240,86 +238,5 @@ public class PlayerIcon : Element
         Log.Warning("tex.height: " + shown.Height);
         Log.Warning("iconWidth: " + iconWidth);
         Log.Warning("iconHeight: " + iconHeight);
-    }
-}
-
-/// <summary>Wraps the gallery picker and passes a picked picture to the avatar screens.</summary>
-public class ImagePicker
-{
-    public delegate void EventImagePicked(Texture img, string path);
-
-    private static ImagePicker? _me;
-
-    public string imgPath = "";
-
-    public event EventImagePicked? OnImagePicked;
-
-    static ImagePicker()
-    {
-        Engine.Resetting += () => _me = null;
-    }
-
-    public static ImagePicker Instance()
-    {
-        if (_me != null) return _me;
-        _me = new ImagePicker();
-        _me.Subscribe();
-        return _me;
-    }
-
-    public void Subscribe()
-    {
-        GalleryPicker.ImagePicked -= ImagePicked;
-        GalleryPicker.PhotoTaken -= ImagePicked;
-        GalleryPicker.ImagePicked += ImagePicked;
-        GalleryPicker.PhotoTaken += ImagePicked;
-    }
-
-    public void Unsubscribe()
-    {
-        GalleryPicker.ImagePicked -= ImagePicked;
-        GalleryPicker.PhotoTaken -= ImagePicked;
-    }
-
-    /// <summary>Opens the gallery: the desktop chooser, else the in-app list of the Pictures folder.</summary>
-    public void PickImage()
-    {
-        if (GalleryPicker.HasChooser || !PicturePickerList.Show()) GalleryPicker.PickImage();
-    }
-
-    public void TakePhoto() => GalleryPicker.TakePhoto();
-
-    public void ImagePicked(Texture? img, string path)
-    {
-        imgPath = path;
-        if (img != null)
-        {
-            OnImagePicked?.Invoke(img, path);
-            // Subscribers copied what they need during the event.
-            img.RendererHandle = null;
-        }
-        else
-        {
-            PopupSystem.Instance?.DismissPopup();
-        }
-        if (path == GalleryPicker.CANCELLED) PopupSystem.Instance?.DismissPopup();
-    }
-}
-
-/// <summary>The button that starts picking a picture for the avatar.</summary>
-public class UploadAvatarButton : Behaviour
-{
-    public void SelectAvatar()
-    {
-        Audio.Instance?.PlaySfx(Sfxs.CLICK_BUTTON);
-        PopupSystem.Instance?.DismissPopup();
-        PopupSystem.Instance?.PopupBlock(Utility.Lang("SCR_PROFILE_ITEM_SELECT_PENDING"));
-        StartTask(PickLater());
-    }
-
-    private IEnumerator PickLater()
-    {
-        yield return Wait.Seconds(0.5f);
-        ImagePicker.Instance().PickImage();
     }
 }

@@ -1,0 +1,28 @@
+using Platform;
+using Platform.Animation;
+using Platform.Resources;
+using Platform.Runtime;
+using Platform.UI;
+using Vantro.Service;
+
+namespace Vantro.Controller;
+
+/// <summary>A button that leads to a fixed screen key.</summary>
+public class ProfileButton : Behaviour
+{
+    public string destination = "";
+
+    public void SetDestination(string value) => destination = value ?? "";
+
+    public void OnClick()
+    {
+        if (string.IsNullOrEmpty(destination))
+        {
+            Log.Warning("ProfileButton: No destination set for this profile button.");
+            return;
+        }
+        Audio.Instance?.PlaySfx(Sfxs.CLICK_BUTTON);
+        if (destination == "profileAchiv") ServiceLinks.SetShopCategory(Shop.VirtualGoodTypes.badge);
+        Service.Screen.Instance.GoTo(destination, true);
+    }
+}
