@@ -50,12 +50,13 @@ public abstract class MenuTest : BackendAppTest
         Engine.Step(3);
     }
 
-    /// <summary>Signs a new learner in and loads the content; every stage's build index gets an empty game scene.</summary>
+    /// <summary>Signs a new learner in and loads the content; every stage's build index without a game scene of its own gets an empty one.</summary>
     protected void SignInWithContent()
     {
         RegisterLearner();
         Assert.True(Await(Data.Instance.InitialiseData).Success);
         var games = Data.Instance.GetStages().Select(s => s.Index).Distinct()
+            .Where(i => SceneManager.EntryByIndex(i) == null)
             .Select(i => new SceneEntry("game" + i, i, null));
         SceneManager.SetTable(SceneManager.Entries.Concat(games).ToList());
     }

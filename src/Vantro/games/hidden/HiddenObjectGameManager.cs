@@ -59,6 +59,7 @@ public class HiddenObjectGameManager : VSKGameManager
     {
         pause = value;
         PauseView?.SetActive(value);
+        SyncBoardInput();
     }
 
     public override void PrepareNewRound()
@@ -121,7 +122,11 @@ public class HiddenObjectGameManager : VSKGameManager
         playing = true;
         EnableUIButtons(true);
         ResetTimer();
+        SyncBoardInput();
     }
+
+    /// <summary>The board takes taps only while a round is played and not paused.</summary>
+    private void SyncBoardInput() => gridDecorator?.SetAcceptingInput(playing && !pause);
 
     private void LoseLife()
     {
@@ -138,6 +143,7 @@ public class HiddenObjectGameManager : VSKGameManager
         pause = true;
         EnableUIButtons(false);
         GridController?.DisableItems();
+        SyncBoardInput();
         ShowRoundResult(result);
     }
 
@@ -172,6 +178,6 @@ public class HiddenObjectGameManager : VSKGameManager
             }
         }
         if (RoundTimer != null) RoundTimer.Timer = GameTime;
-        gridDecorator?.SetAcceptingInput(playing && !pause);
+        SyncBoardInput();
     }
 }
