@@ -19,6 +19,12 @@ namespace Vantro.Tests.Games;
 [Collection("app")]
 public sealed class HiddenObjectsFlowTests : PlayTest
 {
+    public HiddenObjectsFlowTests()
+    {
+        // the shipped scene table: the game scenes themselves, not the empty stand-ins of the menu tests
+        Assert.True(Platform.Templates.SceneTable.Install());
+    }
+
     private static HiddenObjectGameManager M => SceneObject.FindComponent<HiddenObjectGameManager>()!;
 
     private static bool InPlay => SceneManager.ActiveScene.Name == "hidden_objects" && SceneObject.FindComponent<HiddenObjectGameManager>() is { pause: false };
@@ -40,7 +46,8 @@ public sealed class HiddenObjectsFlowTests : PlayTest
     {
         var game = GameOf(TopicNamed(topicName));
         if (averageLength > 0) D.GetStage(game.StageId)!.AverageQuestionLength = averageLength;
-        Launch(game);
+        Nav.LaunchGame(game);
+        Pump(() => !InMenu);
         return game;
     }
 

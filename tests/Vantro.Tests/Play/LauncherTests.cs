@@ -98,7 +98,7 @@ public class LauncherTests : PlayTest
         Assert.Same(created, S.CurrentChallenge);
         Assert.Null(S.CreatedChallenge);
         Assert.Contains(Analytics.Events, e => e.Name == "ActivityLaunch" && Equals(e.Value, "Busy Board"));
-        Pump(() => SceneManager.ActiveScene.Name != "menu");
+        Pump(() => SceneManager.ActiveScene.Name.StartsWith("game", StringComparison.Ordinal));
 
         // a second launch without a new challenge plays for none
         SceneManager.LoadNow(SceneManager.EntryByName("menu")!);

@@ -37,11 +37,11 @@ public abstract class PlayTest : MenuTest
 
     protected static T ScreenOf<T>(string key) where T : class => Driver.Screens[key].GetComponent<T>()!;
 
-    /// <summary>Launches the game as the launcher does and waits until its scene is running.</summary>
+    /// <summary>Launches the game as the launcher does and waits until its (empty) scene is running.</summary>
     protected void Launch(Game game)
     {
         Nav.LaunchGame(game);
-        Pump(() => SceneManager.ActiveScene.Name != "menu");
+        Pump(() => SceneManager.ActiveScene.Name.StartsWith("game", StringComparison.Ordinal));
     }
 
     /// <summary>Ends the running game with the result and returns to the menu, as the game manager does.</summary>
