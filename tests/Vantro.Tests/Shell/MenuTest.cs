@@ -50,7 +50,7 @@ public abstract class MenuTest : BackendAppTest
         Engine.Step(3);
     }
 
-    /// <summary>Signs a new learner in and loads the content; every stage's build index gets an empty game scene.</summary>
+    /// <summary>Signs a new learner in and loads the content; every stage's build index gets an empty game scene (in place of the shipped one).</summary>
     protected void SignInWithContent()
     {
         RegisterLearner();
@@ -61,10 +61,9 @@ public abstract class MenuTest : BackendAppTest
     protected static void LoadContentAndGameScenes()
     {
         Assert.True(Await(Data.Instance.InitialiseData).Success);
-        var games = Data.Instance.GetStages().Select(s => s.Index).Distinct()
-            .Where(i => SceneManager.EntryByIndex(i) == null)
-            .Select(i => new SceneEntry("game" + i, i, null));
-        SceneManager.SetTable(SceneManager.Entries.Concat(games).ToList());
+        var indexes = Data.Instance.GetStages().Select(s => s.Index).Distinct().ToList();
+        var games = indexes.Select(i => new SceneEntry("game" + i, i, null));
+        SceneManager.SetTable(SceneManager.Entries.Where(e => !indexes.Contains(e.BuildIndex)).Concat(games).ToList());
     }
 
     /// <summary>Ends the running game with the result and returns to the menu, as the game manager does.</summary>
@@ -78,7 +77,6 @@ public abstract class MenuTest : BackendAppTest
         SceneManager.LoadScene("menu");
         Engine.Step(3);
     }
-
 
     protected static string TextOf(string path) => TestInput.Find(path).GetComponent<Text>()!.Value;
 }
