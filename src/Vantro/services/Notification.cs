@@ -65,17 +65,14 @@ public class Notification : Behaviour
         PopupSystem.RemovePopupCancelListener(PopupCancelled);
     }
 
-    /// <summary>Takes the question overlay "ComplianceOverlay" under "Canvas" of the loaded menu scene, activating it.</summary>
+    /// <summary>
+    /// Takes the question overlay "ComplianceOverlay" of the loaded menu scene, activating it. It is found by its
+    /// component, wherever the scene's root canvas puts it (the menu's canvas is "MenuCanvas").
+    /// </summary>
     private void FindComplianceMessage()
     {
-        var overlay = SceneObject.Find("Canvas", includeInactive: true)?.Transform.Find("ComplianceOverlay")?.SceneObject;
-        if (overlay == null)
-        {
-            complianceMessage = null;
-            return;
-        }
-        overlay.SetActive(true);
-        complianceMessage = overlay.GetComponent<VSKCompliancePopup>();
+        complianceMessage = SceneObject.FindComponent<VSKCompliancePopup>(includeInactive: true);
+        complianceMessage?.SceneObject.SetActive(true);
     }
 
     private static bool InMenuScene => SceneManager.ActiveScene.BuildIndex == 0;

@@ -79,7 +79,7 @@ public class GameLaunchTests : MenuTest
     [InlineData("stage")]
     [InlineData("index")]
     [InlineData("game")]
-    public void A_launch_with_missing_content_loads_nothing_and_lets_the_screen_sleep(string missing)
+    public void A_launch_with_missing_content_loads_nothing_tells_the_learner_and_lets_the_screen_sleep(string missing)
     {
         var game = GameOfType(TopicTypes.LEARNING);
         var sent = Hook.SentCount;
@@ -96,7 +96,9 @@ public class GameLaunchTests : MenuTest
 
         Assert.False(InGame);
         Assert.False(SceneManager.LoadPending);
-        Assert.False(Popups.IsBlockerOpen || Popups.IsMessageOpen);
+        Assert.False(Popups.IsBlockerOpen);
+        Assert.True(Popups.IsMessageOpen);
+        Assert.Equal(Utility.Lang("GAME_LAUNCH_FAILED"), Popups.lastMessage);
         Assert.Equal(SleepTimeout.SystemSetting, DeviceScreen.SleepTimeoutSetting);
         // a game with a stage but no scene index starts its play on the backend and then stops
         Assert.Equal(missing == "index" ? sent + 1 : sent, Hook.SentCount);

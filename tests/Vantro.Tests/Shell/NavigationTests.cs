@@ -18,11 +18,11 @@ public class NavigationTests : MenuTest
         Assert.False(Log.Contains("Failed to find prefab"));
         Assert.Equal(MenuDriver.ScreenTable.Select(r => r.Key).Order(), Driver.Screens.Keys.Order());
 
-        // without a game result the post-game screens send the learner home at once
-        State.Instance.CurrentScore = -1;
-        string[] leaveWithoutResult = ["gameOverSummary"];
+        // without a game result (the launcher sets a score of 0) the post-game screens send the learner home at once
+        string[] leaveWithoutResult = ["gameOverSummary", "gameOverShare", "gameOverNext"];
         foreach (var (key, _, _) in MenuDriver.ScreenTable)
         {
+            State.Instance.CurrentScore = -1;
             Go(key);
             if (leaveWithoutResult.Contains(key))
             {

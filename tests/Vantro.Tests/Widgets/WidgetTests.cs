@@ -107,6 +107,10 @@ public sealed class WidgetTests : AppTest
         }
         Assert.Contains("loading_screen_bg", backgrounds);
         Assert.Contains("login_character", login);
+
+        // the sprites the code scanner's button and the team rows show
+        Assert.Contains("scanner", VantroObject.LoadSheet("Images/Menu/Common/Common").Select(s => s.Name));
+        Assert.Contains("team_list_screen_icon", VantroObject.LoadSheet("Images/Menu/Main/TeamListScreen").Select(s => s.Name));
     }
 
     [Fact]

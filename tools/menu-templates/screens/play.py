@@ -147,4 +147,63 @@ def summary(key, folder, template):
        nextButton={"ref": "NextButton"}, skipButton={"ref": "SkipButton"})
 
 
-BUILDERS = {"home": home, "gameLauncher": launcher, "gameOverSummary": summary}
+def level_up(key, folder, template):
+    return screen(template, "Vantro.Controller.LevelUpScreen", [
+        {"name": "Star", "rect": centre(420, 420, 0, 420), "components": [image("#FFFFFF", False, COMMON + "exp", aspect=True)] + group(True)},
+        card("MessagePanel", centre(920, 460, 0, -60), [
+            label("HeadingText", rect((0, 1), (1, 1), (0, -40), (-80, 110), (0.5, 1)), "UI_LABEL_LEVEL_UP", 72, C("colorPrimary")),
+            label("TitleText", padded(40, 60, 40, 170), "LEVEL_NAME_01", 64)], group(True)),
+        big_button("ProceedButton", centre(640, 170, 0, -560), "UI_BTN_CONTINUE", "Proceed", C("colorSecondary")),
+    ])
+
+
+def reward(key, folder, template):
+    sparkles = [{"name": "Sparkle%d" % i, "rect": centre(70, 70, x, y), "components": [image("#FFFFFF", False, COMMON + "star", aspect=True)]}
+                for i, (x, y) in enumerate([(-260, 200), (250, 230), (-300, -150), (290, -120), (0, 290), (-40, -260)])]
+    return screen(template, "Vantro.Controller.RewardScreen", [
+        {"name": "ParticleEffect", "rect": centre(700, 700, 0, 380),
+         "components": [{"type": "CanvasGroup"}, tween(fade=True, scale=True, closedScale=[0.6, 0.6], duration=0.6)], "children": sparkles},
+        card("ItemCard", centre(520, 520, 0, 380), [
+            {"name": "ItemImage", "rect": padded(50, 50, 50, 50), "components": [image("#FFFFFF", False, COMMON + "clear", aspect=True)]}]),
+        card("MessagePanel", centre(920, 360, 0, -160), [
+            label("ClaimMessage", rect((0, 1), (1, 1), (0, -30), (-80, 100), (0.5, 1)), "UI_LABEL_NEW_REWARD", 56, C("colorPrimary")),
+            label("RewardName", padded(40, 40, 40, 140), "", 60)]),
+        {"name": "ButtonsPanel", "rect": centre(940, 200, 0, -560),
+         "children": [big_button("ClaimButton", centre(640, 170, 0, 0), "UI_BTN_CLAIM", "OnClickClaim")]},
+    ], itemImage={"ref": "ItemCard/ItemImage"}, rewardName={"ref": "MessagePanel/RewardName"}, particleEffect={"ref": "ParticleEffect"})
+
+
+def share(key, folder, template):
+    return screen(template, "Vantro.Controller.Main.GameOverShareScreen", [
+        {"name": "ScorePanel", "rect": centre(1000, 240, 0, 620), "components": group(True)},
+        {"name": "SpeechPanel", "rect": centre(1000, 340, 0, 290), "components": group(True)},
+        {"name": "ButtonsPanel", "rect": centre(1000, 420, 0, -160), "children": [
+            big_button("PostButton", centre(300, 150, -330, 0), "SCR_GOVER_BTN_POST", "OnClickWall", C("colorSecondary")),
+            big_button("ChallengeButton", centre(300, 150, 0, 0), "UI_BTN_CHALLENGE_FRIEND", "OnClickChallenge", C("colorSecondary")),
+            big_button("ShareButton", centre(300, 150, 330, 0), "UI_BTN_SHARE", "OnClickShare", C("colorSecondary"))]},
+        big_button("NextButton", centre(640, 170, 0, -560), "UI_BTN_NEXT", "OnClickNext"),
+    ])
+
+
+def next_screen(key, folder, template):
+    names = ["Stretch", "Next", "Replay"]
+    main = [{"name": "Main" + n, "active": False, "rect": centre(312, 212, 0, 0), "scale": [2.2, 2.2, 1],
+             "children": [{"name": "Buttons", "rect": STRETCH}]} for n in names]
+    mini = [{"name": "Mini" + n, "active": False, "rect": centre(312, 212, x, 0), "scale": [0.9, 0.9, 1],
+             "children": [{"name": "Buttons", "rect": STRETCH}]} for n, x in zip(names, (-340, 0, 340))]
+    refs = lambda prefix, child: [{"ref": "%s/%s%s%s" % (prefix, prefix[:-6], n, child)} for n in names]
+    return screen(template, "Vantro.Controller.Main.GameOverNextScreen", [
+        {"name": "ScorePanel", "rect": centre(1000, 240, 0, 640), "components": group()},
+        {"name": "SpeechPanel", "rect": centre(1000, 300, 0, 360), "components": group()},
+        {"name": "MainPanels", "rect": centre(700, 480, 0, -10), "children": main},
+        {"name": "MiniPanels", "rect": centre(1000, 200, 0, -380), "children": mini},
+        big_button("NextButton", centre(430, 130, 255, -620), "UI_BTN_NEXT", "OnClickNext", fade=False),
+        big_button("BackButton", centre(430, 130, -255, -620), "UI_BTN_BACK", "OnClickBack", C("colorSettings"), fade=False),
+    ], scorePanel={"ref": "ScorePanel"}, scoreboardPrefab="Prefabs/Menu/Main/Scoreboard", speechPanel={"ref": "SpeechPanel"},
+       speechboardPrefab="Prefabs/Menu/Main/Speechboard", gameBtnPrefab=GAME_BUTTON,
+       mainPanels=refs("MainPanels", ""), mainButtonPanels=refs("MainPanels", "/Buttons"),
+       miniPanels=refs("MiniPanels", ""), miniButtonPanels=refs("MiniPanels", "/Buttons"))
+
+
+BUILDERS = {"home": home, "gameLauncher": launcher, "gameOverSummary": summary, "levelUpScreen": level_up,
+            "rewardScreen": reward, "gameOverShare": share, "gameOverNext": next_screen}

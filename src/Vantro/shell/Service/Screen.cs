@@ -108,7 +108,7 @@ public class Screen
         if (game == null)
         {
             Print("Couldn't find Game info.", true);
-            RestoreSleep();
+            LaunchFailed();
             return;
         }
         var topic = data.GetTopic(game.TopicId);
@@ -116,7 +116,7 @@ public class Screen
         if (stage == null)
         {
             Print("Opened, but couldn't find Stage info.", true);
-            RestoreSleep();
+            LaunchFailed();
             return;
         }
         var state = State.Instance;
@@ -129,8 +129,7 @@ public class Screen
         {
             Log.Warning("ScreenService: Cannot launch activity " + game.Id + ", because its topic " + game.TopicId +
                         " does not exist.");
-            PopupHide();
-            RestoreSleep();
+            LaunchFailed();
             return;
         }
         AssessmentEngine.Instance.LoadTopic(topic);
@@ -165,17 +164,22 @@ public class Screen
         if (index < 0 || target < 0)
         {
             Log.Warning("Cannot launch activity, because the stageId supplied is " + index + ".");
-            PopupHide();
-            RestoreSleep();
+            LaunchFailed();
             return;
         }
         if (VantroSDK.deferGameLaunch) VantroSDK.deferGameIndex = index;
         if (!SceneManager.LoadScene(target))
         {
             Log.Warning("Cannot launch activity, because no scene has the build index " + target + ".");
-            PopupHide();
-            RestoreSleep();
+            LaunchFailed();
         }
+    }
+
+    /// <summary>A launch that cannot go on: the screen may sleep again and the learner is told, not left waiting.</summary>
+    private void LaunchFailed()
+    {
+        RestoreSleep();
+        PopupMessage(Utility.Lang("GAME_LAUNCH_FAILED"));
     }
 
     private static void RestoreSleep()
