@@ -1,6 +1,7 @@
 using Platform.Backend;
 using Platform.Runtime;
 using Platform.Storage;
+using Platform.Templates;
 using Platform.UI;
 using Vantro.Service;
 
@@ -63,6 +64,38 @@ public class SignInRoadTests : AccountFlowTest
         Assert.False(Popups.IsMessageOpen);
         Assert.False(VantroSDK.IsPlayerAvailable);
         Assert.Equal("german", PlayerPrefs.GetString("localisation"));
+    }
+
+    [Fact]
+    public void A_failed_progress_step_at_start_up_is_logged_and_the_learner_still_reaches_home()
+    {
+        var account = User.Instance!;
+        account.newUserDetails = new Dictionary<string, object?>
+        {
+            ["displayName"] = "curie", ["email"] = "mum@home.test", ["dob"] = "2015-05-05T00:00:00.000Z",
+            ["userHasSetDOB"] = true, ["gender"] = "FEMALE", ["country"] = "FR",
+        };
+        var answers = new List<bool>();
+        account.RegisterNewUser(new ValueObject.User { UserName = "curie", Password = Password }, (ok, _) => answers.Add(ok));
+        Pump(() => answers.Count > 0, 20_000);
+        Assert.True(answers[0]);
+
+        RestartApp();
+        Hook.DropRepliesForEvent("PROGRESS_LIST_USER_TOPICS");
+        Assert.True(SceneTable.Install());
+        SceneManager.LoadNow(SceneManager.EntryByName("menu")!);
+        Pump(() => Data.Instance.GetDataInitialised(), 20_000);
+        // the lost reply times out on the frame clock
+        for (var i = 0; i < 400 && Nav.GetScreen() != "home"; i++)
+        {
+            Engine.Tick(0.25f);
+            Thread.Sleep(1);
+        }
+        Assert.Equal("home", Nav.GetScreen());
+
+        Assert.True(Log.Contains("LoadingScreen: Failed to receive user topics."));
+        Assert.True(VantroSDK.IsPlayerAvailable);
+        Assert.True(Data.Instance.GetDataInitialised());
     }
 
     [Fact]
