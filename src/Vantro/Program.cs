@@ -16,6 +16,7 @@ public static class Program
         try
         {
             args = MenuDriver.TakeStartScreenOption(args);
+            args = Controller.CommunityDemo.TakeOption(args);
             options = HostOptions.Parse(args, "Vantro");
             options.FontNames = FontNames;
         }

@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using System.Diagnostics;
 using Backend;
 using Platform.Backend;
@@ -111,6 +112,21 @@ public abstract class BackendAppTest : AppTest
         var record = Assert.IsType<Dictionary<string, object?>>(reply.ScriptData!["response"]);
         Profile.Instance._userCache = record;
         return record;
+    }
+
+    /// <summary>Sets a balance the way only the backend may: straight in its database.</summary>
+    protected static void SetServerCoins(string playerId, long coins)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = DataPaths.BackendDatabase, Pooling = false,
+        }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "UPDATE players SET coins = $c WHERE id = $id";
+        command.Parameters.AddWithValue("$c", coins);
+        command.Parameters.AddWithValue("$id", playerId);
+        Assert.Equal(1, command.ExecuteNonQuery());
     }
 
     public override void Dispose()
