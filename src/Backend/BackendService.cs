@@ -38,8 +38,8 @@ public sealed class BackendService : IDisposable
         try
         {
             _seed = TenantSeed.Load(_db, options);
-            _players = new Players(_db, _seed, options);
             _sessions = new Sessions(_db, options.Clock);
+            _players = new Players(_db, _seed, options, _sessions);
             SocialTokens = new SocialTokens(SocialSecret(), options.TenantCode, options.Clock);
             _accounts = new AccountRequests(SocialTokens);
             _queue = new CommitQueue(_db, e => _options.Log?.Invoke($"backend: a commit failed: {e.GetType().Name}: {e.Message}"));
@@ -126,7 +126,7 @@ public sealed class BackendService : IDisposable
             ? idValue.GetValue<string>()
             : null;
         // Password hashing is slow; it runs between tries, outside the queue, so other requests are not held up.
-        var passwords = new PasswordWork(_options.PasswordIterations);
+        var passwords = new PasswordWork(PasswordHasher.Argon2idScheme(_options.PasswordMemoryKiB, _options.PasswordPasses));
         while (true)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
