@@ -65,7 +65,8 @@ public sealed class BackendService : IDisposable
     public IReadOnlyCollection<string> EventKeys => _events.Keys;
 
     /// <summary>
-    /// Opens a connection whose push messages are handed to <paramref name="push"/> (on any thread).
+    /// Opens a connection whose push messages are handed to <paramref name="push"/>, on the service's commit
+    /// thread once the request that sent them has committed: it hands them on and never calls into the service.
     /// <paramref name="source"/> names where its requests come from, something its client cannot change at
     /// will (a server passes the remote address); the limits on guessing and sign-ins count per source.
     /// </summary>
