@@ -56,6 +56,7 @@ public partial class Data
             dGames = content.Games;
             dQuestions = content.Questions;
             dLeveling = content.Leveling;
+            index = new ContentIndex(dSubjects, dTopics, dGames, dQuestions);
             dataInitialised = true;
         }
         initRunning = false;
@@ -76,6 +77,7 @@ public partial class Data
         dUserGames = new List<UserGame>();
         dQuestions = new List<Question>();
         dLeveling = new List<Leveling>();
+        index = ContentIndex.Empty;
     }
 
     /// <summary>
