@@ -33,7 +33,7 @@ public sealed class BackendService : IDisposable
     public BackendService(BackendOptions options)
     {
         _options = options;
-        _db = new Database(options.DatabasePath, options.FullSync);
+        _db = new Database(options.DatabasePath, options.FullSync, options.TenantCode);
         try
         {
             _seed = TenantSeed.Load(_db, options);

@@ -8,7 +8,7 @@ internal sealed class Database : IDisposable
     private readonly SqliteConnection _connection;
     private SqliteTransaction? _transaction;
 
-    public Database(string path, bool fullSync)
+    public Database(string path, bool fullSync, string tenant)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
@@ -26,7 +26,7 @@ internal sealed class Database : IDisposable
         Execute(fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
         Execute("PRAGMA foreign_keys=ON;");
         Execute("PRAGMA busy_timeout=5000;");
-        Migrations.Apply(this);
+        Migrations.Apply(this, tenant);
     }
 
     public int UserVersion
