@@ -111,6 +111,24 @@ public class SignInRoadTests : AccountFlowTest
         Assert.Equal("learner1", Platform.Input.TestInput.Find(Details + "UsernameMessage/UsernameLabel").GetComponent<Text>()!.Value);
     }
 
+    [Theory]
+    [InlineData("   ", Password, false, "SCR_SPLASH_SIGNIN_MISSING_FIELD")]
+    [InlineData("learner1", "   ", false, "SCR_SPLASH_SIGNIN_MISSING_FIELD")]
+    [InlineData("learner1", Password, true, "SCR_OFFLINE_NOTICE")]
+    public void The_sign_in_form_sends_nothing_without_both_fields_or_while_offline(string userName, string password, bool offline, string message)
+    {
+        RegisterBareLearner();
+        OpenSignIn();
+        State.Instance.OfflineMode = offline;
+        var sent = Hook.SentCount;
+
+        SignInOnScreen(userName, password);
+
+        Assert.Equal(Lang(message), TakeMessage());
+        Assert.Equal(sent, Hook.SentCount);
+        Assert.False(Client.Authenticated);
+    }
+
     [Fact]
     public void A_wrong_password_is_refused_with_its_message_and_the_typed_name_is_not_kept()
     {
