@@ -7,11 +7,7 @@ public sealed class TenantSettingTests : BackendTest
 {
     private const string Other = "ABC";
 
-    protected override BackendOptions Options() => new()
-    {
-        DatabasePath = DatabasePath, PasswordIterations = 1000, Clock = () => Clock.Now, SocialTokenSecret = Secret,
-        TenantCode = Other,
-    };
+    protected override string TenantCode => Other;
 
     [Fact]
     public void The_vouchers_and_the_tenant_goods_are_the_setting_tenants()
