@@ -18,6 +18,7 @@ public sealed class BackendService : IDisposable
     // Requests run one at a time, in arrival order; the connection list has a lock of its own, since push
     // messages are sent from inside requests.
     private readonly FairGate _gate = new();
+    private readonly Media.ProfileUploads _uploads = new();
     private readonly object _connectionsLock = new();
     private readonly Database _db;
     private readonly BackendOptions _options;
@@ -215,6 +216,7 @@ public sealed class BackendService : IDisposable
             case "ListVirtualGoodsRequest": return _shop.ListVirtualGoods(context, request);
             case "BuyVirtualGoodsRequest": return _shop.BuyVirtualGoods(context, request);
             case "ListAchievementsRequest": return _shop.ListAchievements(context, request);
+            case "GetUploadUrlRequest": return _uploads.AddressFor(context, request);
             default:
                 // Standard requests whose features are not served by this service yet.
                 if (context.Session is null) throw new BackendError("authentication", "REQUIRED");
@@ -230,6 +232,37 @@ public sealed class BackendService : IDisposable
         var secret = RandomNumberGenerator.GetBytes(32);
         _db.Execute("INSERT INTO settings (key, value) VALUES ('social_token_secret', $v)", ("$v", Convert.ToBase64String(secret)));
         return secret;
+    }
+
+    /// <summary>
+    /// Serves profile-picture uploads: addresses handed out start with <paramref name="uploadAddress"/> (the picture
+    /// server's upload address), stored pictures go into <paramref name="folder"/> and are served under
+    /// <paramref name="pictureAddress"/>.
+    /// </summary>
+    public void UseUploads(string uploadAddress, string pictureAddress, string folder)
+    {
+        using (_gate.Enter()) _uploads.Addresses = (uploadAddress, pictureAddress, folder);
+    }
+
+    /// <summary>Takes an upload for an address this service handed out; null when stored, else why not.</summary>
+    public string? AcceptProfileImage(string ticket, byte[] png)
+    {
+        using (_gate.Enter())
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _db.Begin();
+            try
+            {
+                var refused = _uploads.Accept(ticket, png, _db, _players, _options.Clock());
+                _db.Commit();
+                return refused;
+            }
+            catch
+            {
+                _db.Rollback();
+                throw;
+            }
+        }
     }
 
     /// <summary>Test and tool access to the open database (same lock as requests).</summary>
