@@ -4,7 +4,7 @@ using BenchmarkDotNet.Running;
 namespace Bench;
 
 /// <summary>
-/// "dotnet run -c Release --project bench -- backend [seconds]" prints reply latencies of progress updates at 1, 16
+/// "dotnet run -c Release --project bench -- backend [seconds [clients...]]" prints reply latencies of progress updates at 1, 16
 /// and 64 concurrent clients, with and without a sign-in loop beside them, and the cost of full synchronous
 /// commits (see <see cref="ConcurrentClientsLoad"/>). "backend-client [count] [inFlight]" prints events per second
 /// and latencies through the client package and in-process transport; any other arguments go to BenchmarkDotNet
@@ -24,13 +24,14 @@ public static class Program
     {
         var seconds = args.Length > 0 ? double.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
         var duration = TimeSpan.FromSeconds(seconds);
+        var counts = args.Length > 1 ? args.Skip(1).Select(int.Parse).ToArray() : [1, 16, 64];
         ConcurrentClientsLoad.Run(4, false, true, TimeSpan.FromSeconds(1)); // warm-up
         Console.WriteLine($"progress updates from concurrent clients, each on a connection of its own ({seconds} s per run)");
         foreach (var signIns in new[] { false, true })
-        foreach (var clients in new[] { 1, 16, 64 })
+        foreach (var clients in counts)
             ConcurrentClientsLoad.Print(ConcurrentClientsLoad.Run(clients, signIns, fullSync: true, duration));
         Console.WriteLine("the cost of full synchronous commits (the same runs with normal synchronous):");
-        foreach (var clients in new[] { 1, 16 })
+        foreach (var clients in counts)
             ConcurrentClientsLoad.Print(ConcurrentClientsLoad.Run(clients, signIns: false, fullSync: false, duration));
         return 0;
     }

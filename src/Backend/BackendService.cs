@@ -11,13 +11,14 @@ namespace Backend;
 
 /// <summary>
 /// The game-backend stand-in. Speaks JSON text messages: each request gets exactly one well-formed reply;
-/// push messages go to the connections of the player they are for. Thread-safe: requests are serialised, in arrival order, and their password hashing runs outside that order.
+/// push messages go to the connections of the player they are for. Thread-safe: requests run one at a time, in arrival order, and are
+/// acknowledged once committed (see <see cref="CommitQueue"/>); their password hashing runs outside that order.
 /// </summary>
 public sealed class BackendService : IDisposable
 {
-    // Requests run one at a time, in arrival order; the connection list has a lock of its own, since push
-    // messages are sent from inside requests.
-    private readonly FairGate _gate = new();
+    // Requests run one at a time, in arrival order, on the commit queue's thread; the connection list is
+    // read there (push messages) and changed from the connections' threads.
+    private readonly CommitQueue _queue;
     private readonly Media.ProfileUploads _uploads = new();
     private readonly object _connectionsLock = new();
     private readonly Database _db;
@@ -34,7 +35,7 @@ public sealed class BackendService : IDisposable
     public BackendService(BackendOptions options)
     {
         _options = options;
-        _db = new Database(options.DatabasePath, options.FullSync);
+        _db = new Database(options.DatabasePath, options.FullSync, options.Log);
         try
         {
             _seed = TenantSeed.Load(_db, options);
@@ -42,6 +43,7 @@ public sealed class BackendService : IDisposable
             _sessions = new Sessions(_db, options.Clock);
             SocialTokens = new SocialTokens(SocialSecret(), options.TenantCode, options.Clock);
             _accounts = new AccountRequests(SocialTokens);
+            _queue = new CommitQueue(_db, e => _options.Log?.Invoke($"backend: a commit failed: {e.GetType().Name}: {e.Message}"));
             _events = new EventDispatcher(
             [
                 new ProfileEvents(), new TenantEvents(), new ContentEvents(), new ProgressEvents(), new DataEvents(),
@@ -51,6 +53,7 @@ public sealed class BackendService : IDisposable
         }
         catch
         {
+            _queue?.Dispose();
             _db.Dispose();
             throw;
         }
@@ -79,7 +82,7 @@ public sealed class BackendService : IDisposable
         lock (_connectionsLock) _connections.Remove(connection);
     }
 
-    /// <summary>Sends a push message to every open connection signed in as the player.</summary>
+    /// <summary>Sends a push message to every open connection signed in as the player (once its request has committed).</summary>
     internal void Push(string playerId, JsonObject message)
     {
         BackendConnection[] targets;
@@ -112,9 +115,9 @@ public sealed class BackendService : IDisposable
         {
             request = null;
         }
-        catch (ArgumentException)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
-            // The text itself holds a lone surrogate.
+            // A lone surrogate: in the text itself, or escaped in a member name (read to find names given twice).
             return Reply.Error("request", "INVALID").Serialise(null);
         }
         if (request is null) return Reply.Error("request", "MALFORMED").Serialise(null);
@@ -123,25 +126,53 @@ public sealed class BackendService : IDisposable
         string? requestId = request["requestId"] is JsonValue idValue && idValue.GetValueKind() == JsonValueKind.String
             ? idValue.GetValue<string>()
             : null;
-        // Password hashing is slow; it runs between tries, outside the lock, so other requests are not held up.
+        // Password hashing is slow; it runs between tries, outside the queue, so other requests are not held up.
         var passwords = new PasswordWork(_options.PasswordIterations);
         while (true)
         {
-            using (_gate.Enter())
-            {
-                var reply = Run(request, connection, passwords);
-                if (reply is not null) return reply.Serialise(requestId);
-            }
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            Reply? reply = null;
+            RequestContext? context = null;
+            _queue.Run(new QueuedWork(
+                _ =>
+                {
+                    (reply, context, var keep) = Run(request, connection, passwords);
+                    return keep;
+                },
+                committed =>
+                {
+                    if (!committed)
+                    {
+                        _sessions.ClearCache();
+                        if (reply is not null) reply = Reply.Error("error", "INTERNAL");
+                        return;
+                    }
+                    if (reply is null || context is null) return;
+                    foreach (var (playerId, message) in context.Pushes) Push(playerId, message);
+                    if (connection is not null)
+                    {
+                        // The connection speaks for the player of its latest request: one who just signed in, else
+                        // the player of a live session; after a log-off, a device session or a request without a
+                        // session it speaks for nobody and gets nobody's push messages.
+                        var signedIn = reply.HasErrors ? null : context.SignedInPlayer;
+                        connection.PlayerId = signedIn ??
+                                              (context.Session is { Kind: SessionKind.Player } session && !context.SessionEnded
+                                                  ? session.PlayerId
+                                                  : null);
+                    }
+                }));
+            if (reply is not null) return reply.Serialise(requestId);
             passwords.ComputePending();
         }
     }
 
-    /// <summary>One try of a request in its own transaction; null when it waits for password hashing.</summary>
-    private Reply? Run(JsonObject request, BackendConnection? connection, PasswordWork passwords)
+    /// <summary>
+    /// One try of a request, on the commit queue's thread: its reply (null when it waits for password hashing),
+    /// its context, and whether its writes are kept (refusals thrown as errors roll them back).
+    /// </summary>
+    private (Reply? Reply, RequestContext? Context, bool Keep) Run(JsonObject request, BackendConnection? connection,
+        PasswordWork passwords)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        Reply reply;
-        _db.Begin();
         RequestContext? context = null;
         try
         {
@@ -149,42 +180,27 @@ public sealed class BackendService : IDisposable
             context = new RequestContext
             {
                 Db = _db, Seed = _seed, Players = _players, Sessions = _sessions, Options = _options,
-                Now = _options.Clock(), Service = this, Session = _sessions.Find(token), Passwords = passwords,
+                Now = _options.Clock(), Session = _sessions.Find(token), Passwords = passwords,
                 Source = connection?.Source ?? LocalSource,
             };
-            reply = Route(context, request);
-            _db.Commit();
+            return (Route(context, request), context, true);
         }
         catch (PasswordWorkPending)
         {
-            _db.Rollback();
             _sessions.ClearCache();
-            return null;
+            return (null, context, false);
         }
         catch (BackendError e)
         {
-            _db.Rollback();
             _sessions.ClearCache();
-            reply = Reply.Error(e.Errors);
+            return (Reply.Error(e.Errors), context, false);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _db.Rollback();
             _sessions.ClearCache();
             _options.Log?.Invoke($"backend: request {Describe(request)} failed: {e.GetType().Name}: {e.Message}");
-            reply = Reply.Error("error", "INTERNAL");
+            return (Reply.Error("error", "INTERNAL"), context, false);
         }
-        if (connection is not null && context is not null)
-        {
-            // The connection speaks for the player of its latest request: one who just signed in, else the
-            // player of a live session; after a log-off, a device session or a request without a session
-            // it speaks for nobody and gets nobody's push messages.
-            var signedIn = reply.HasErrors ? null : context.SignedInPlayer;
-            connection.PlayerId = signedIn ?? (context.Session is { Kind: SessionKind.Player } session && !context.SessionEnded
-                ? session.PlayerId
-                : null);
-        }
-        return reply;
     }
 
     private static string Describe(JsonObject request)
@@ -237,49 +253,70 @@ public sealed class BackendService : IDisposable
     /// <summary>
     /// Serves profile-picture uploads: addresses handed out start with <paramref name="uploadAddress"/> (the picture
     /// server's upload address), stored pictures go into <paramref name="folder"/> and are served under
-    /// <paramref name="pictureAddress"/>.
+    /// <paramref name="pictureAddress"/>. Runs in turn with the requests.
     /// </summary>
-    public void UseUploads(string uploadAddress, string pictureAddress, string folder)
-    {
-        using (_gate.Enter()) _uploads.Addresses = (uploadAddress, pictureAddress, folder);
-    }
+    public void UseUploads(string uploadAddress, string pictureAddress, string folder) =>
+        _queue.Run(new QueuedWork(_ =>
+        {
+            _uploads.Addresses = (uploadAddress, pictureAddress, folder);
+            return true;
+        }, _ => { }));
 
-    /// <summary>Takes an upload for an address this service handed out; null when stored, else why not.</summary>
+    /// <summary>
+    /// Takes an upload for an address this service handed out, in turn with the requests; null when it was stored
+    /// and set on the player's record, else why not.
+    /// </summary>
     public string? AcceptProfileImage(string ticket, byte[] png)
     {
-        using (_gate.Enter())
+        string? refused = null;
+        var committed = false;
+        _queue.Run(new QueuedWork(db =>
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            _db.Begin();
             try
             {
-                var refused = _uploads.Accept(ticket, png, _db, _players, _options.Clock());
-                _db.Commit();
-                return refused;
+                refused = _uploads.Accept(ticket, png, db, _players, _options.Clock());
             }
-            catch
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
             {
-                _db.Rollback();
-                throw;
+                refused = "not stored: " + e.Message;
             }
-        }
+            return refused is null;
+        }, ok => committed = ok));
+        return refused ?? (committed ? null : "not stored");
     }
 
-    /// <summary>Test and tool access to the open database (same lock as requests).</summary>
+    /// <summary>Test and tool access to the open database, in turn with the requests (and committed with them).</summary>
     internal T WithDatabase<T>(Func<Database, T> read)
     {
-        using (_gate.Enter()) return read(_db);
+        T result = default!;
+        Exception? failure = null;
+        _queue.Run(new QueuedWork(db =>
+        {
+            try
+            {
+                result = read(db);
+                return true;
+            }
+            catch (Exception e)
+            {
+                failure = e;
+                return false;
+            }
+        }, _ => { }));
+        if (failure is not null) throw failure;
+        return result;
     }
 
     public void Dispose()
     {
-        using (_gate.Enter())
+        lock (_connectionsLock)
         {
             if (_disposed) return;
             _disposed = true;
-            lock (_connectionsLock) _connections.Clear();
-            _db.Dispose();
+            _connections.Clear();
         }
+        _queue.Dispose();
+        _db.Dispose();
     }
 }
 

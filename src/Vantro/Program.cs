@@ -16,6 +16,7 @@ public static class Program
         try
         {
             args = MenuDriver.TakeStartScreenOption(args);
+            args = Controller.CommunityDemo.TakeOption(args);
             options = HostOptions.Parse(args, "Vantro");
             options.FontNames = FontNames;
         }
@@ -54,7 +55,8 @@ public static class Program
         }
 
         // The embedded backend, reached through the client package's in-process transport. When its database
-        // cannot be opened the app runs without it (requests time out) instead of failing to start.
+        // cannot be opened the app runs without it (requests time out) instead of failing to start; a damaged
+        // database is left untouched.
         Backend.BackendService? backend = null;
         try
         {
@@ -63,6 +65,13 @@ public static class Program
                 DatabasePath = DataPaths.BackendDatabase,
                 Log = Log.Warning,
             });
+        }
+        catch (Backend.DatabaseUnusableException e)
+        {
+            // Damaged or read-only learning data: said plainly, with the way out, where the person starting the app
+            // looks (the console) and in the log.
+            Console.Error.WriteLine(e.Message);
+            Log.Error(e.Message);
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException or InvalidOperationException)
         {

@@ -60,6 +60,96 @@ public sealed class AccountTests : BackendTest
         Assert.True(Client.Authenticated);
     }
 
+    private BackendConnection From(string source) => Service.OpenConnection(_ => { }, source);
+
+    private static System.Text.Json.Nodes.JsonObject Send(BackendConnection connection, string request) =>
+        System.Text.Json.Nodes.JsonNode.Parse(connection.Handle(request))!.AsObject();
+
+    private static string SignInRequest(string userName, string password) =>
+        $$"""{"requestType":"AuthenticationRequest","userName":"{{userName}}","password":"{{password}}"}""";
+
+    private static string DetailsRequest(string token) => $$"""{"requestType":"AccountDetailsRequest","authToken":"{{token}}"}""";
+
+    [Fact]
+    public void APasswordChangeEndsEveryOtherSessionOfThePlayer()
+    {
+        Register("Dana", "old-pass");
+        var tablet = Send(From("tablet"), SignInRequest("Dana", "old-pass"))["authToken"]!.GetValue<string>();
+        var phone = Send(From("phone"), SignInRequest("Dana", "old-pass"))["authToken"]!.GetValue<string>();
+        Assert.False(Call(new AccountDetailsRequest()).HasErrors);
+        Assert.Null(Send(From("tablet"), DetailsRequest(tablet))["error"]);
+
+        // Changed on the phone: the phone's session goes on, the others (this client's too) end.
+        var change = Send(From("phone"),
+            $$"""{"requestType":"ChangeUserDetailsRequest","authToken":"{{phone}}","oldPassword":"old-pass","newPassword":"new-pass"}""");
+        Assert.Null(change["error"]);
+        Assert.Null(Send(From("phone"), DetailsRequest(phone))["error"]);
+        Assert.Equal("REQUIRED", (string?)Send(From("tablet"), DetailsRequest(tablet))["error"]!["authentication"]);
+        Assert.True(Call(new AccountDetailsRequest()).HasErrors);
+    }
+
+    [Fact]
+    public void HashesWithFewerIterationsThanTodaysAreUpgradedAtSignIn()
+    {
+        Register("Erin", "pass-word");
+        int StoredIterations() => Service.WithDatabase(db => Convert.ToInt32(db.Scalar("SELECT password_iterations FROM players")));
+        Assert.Equal(1000, StoredIterations());
+        Service.Dispose();
+        Service = new BackendService(new BackendOptions
+        {
+            DatabasePath = DatabasePath, PasswordIterations = 2000, Clock = () => Clock.Now, SocialTokenSecret = Secret,
+        });
+        var connection = From("home");
+        Assert.Equal("UNRECOGNISED", (string?)Send(connection, SignInRequest("Erin", "wrong"))["error"]!["DETAILS"]);
+        Assert.Equal(1000, StoredIterations()); // only the right password is hashed anew
+        Assert.NotNull(Send(connection, SignInRequest("Erin", "pass-word"))["authToken"]);
+        Assert.Equal(2000, StoredIterations());
+        Assert.NotNull(Send(connection, SignInRequest("Erin", "pass-word"))["authToken"]);
+    }
+
+    [Fact]
+    public void ASignInHashesOutsideTheQueueSoOtherRequestsAreNotHeldUp()
+    {
+        Register("Finn", "pass-word");
+        Service.Dispose();
+        // Hashing that takes a good second, against requests that take well under a millisecond each.
+        Service = new BackendService(new BackendOptions
+        {
+            DatabasePath = DatabasePath, PasswordIterations = 4_000_000, Clock = () => Clock.Now, SocialTokenSecret = Secret,
+        });
+        System.Text.Json.Nodes.JsonObject? signedIn = null;
+        var signIn = new Thread(() => signedIn = Send(From("a"), SignInRequest("Finn", "pass-word")));
+        signIn.Start();
+        var other = From("b");
+        var device = Send(other, """{"requestType":"DeviceAuthenticationRequest","deviceId":"d"}""")["authToken"]!.GetValue<string>();
+        Thread.Sleep(200); // the sign-in is under way
+        var answered = 0;
+        for (var i = 0; i < 20 && signIn.IsAlive; i++)
+        {
+            var reply = Send(other, $$$"""{"requestType":"LogEventRequest","eventKey":"CONTENT_EXPORT","authToken":"{{{device}}}","attributes":{"tenant":"QTV"}}""");
+            Assert.Null(reply["error"]);
+            answered++;
+        }
+        Assert.Equal(20, answered); // all answered while the sign-in was still hashing
+        signIn.Join();
+        Assert.NotNull(signedIn!["authToken"]);
+    }
+
+    [Theory]
+    [InlineData("Tab\tName")]
+    [InlineData("Bell\u0007")]
+    [InlineData("An overlong name that goes on and on and on past the sixty-four characters")]
+    public void DisplayNameRulesHoldAtRegistrationDetailsAndRecordWrites(string name)
+    {
+        var registration = Call(new RegistrationRequest().SetDisplayName(name).SetUserName("grace").SetPassword("pw")
+            .SetScriptData(Obj(("isPreRegistration", false))));
+        Assert.Equal("INVALID", registration.Errors!["DISPLAYNAME"]);
+        Assert.False(Register("grace").HasErrors);
+        Assert.Equal("INVALID", Call(new ChangeUserDetailsRequest().SetDisplayName(name)).Errors!["DISPLAYNAME"]);
+        Assert.Equal("INVALID", Event("PROFILE_UPDATE_PLAYER_DETAILS", ("details", Obj(("displayName", name)))).Errors!["displayName"]);
+        Assert.Equal("grace", Call(new AccountDetailsRequest()).DisplayName);
+    }
+
     [Fact]
     public void PreRegistrationProbeAnswersAFreeUserNameAndCreatesNothing()
     {

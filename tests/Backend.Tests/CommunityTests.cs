@@ -59,7 +59,7 @@ public sealed class CommunityTests : BackendTest
         Assert.False(Event("FRIEND_ACCEPT_REQUEST", ("friendRequestId", (string)request["challengeId"]!)).HasErrors);
     }
 
-    private void SetBirthDate(string dob) =>
+    private void SetBirthDate(object? dob) =>
         Assert.False(Event("PROFILE_UPDATE_PLAYER_DETAILS", ("details", Obj(("dob", dob)))).HasErrors);
 
     [Fact]
@@ -188,6 +188,42 @@ public sealed class CommunityTests : BackendTest
         Assert.False(Event("TEAM_JOIN_WITH_CODE", ("digitCode", "4821")).HasErrors);
     }
 
+    [Fact]
+    public void CreatingTeamsCannotProbeForCodesPastTheJoinBudget()
+    {
+        SignUp("Anna");
+        Event("TEAM_CREATE", ("digitCode", "4821"), ("newName", "Owls"), ("newDesc", ""));
+        SignUp("Guesser");
+        // "Code taken" tells a code is in use: those answers spend the budget joins by code have.
+        for (var i = 0; i < global::Backend.Events.TeamEvents.JoinAttempts; i++)
+            Assert.Equal("ST0301", Code(Event("TEAM_CREATE", ("digitCode", "4821"), ("newName", "Mine"), ("newDesc", ""))));
+        Assert.Equal("ST0400", Code(Event("TEAM_CREATE", ("digitCode", "4821"), ("newName", "Mine"), ("newDesc", ""))));
+        Assert.Equal("ST0400", Code(Event("TEAM_JOIN_WITH_CODE", ("digitCode", "4821"))));
+        // A free code is still created at once: nothing about other teams is told by it.
+        Assert.False(Event("TEAM_CREATE", ("digitCode", "5555"), ("newName", "Mine"), ("newDesc", "")).HasErrors);
+    }
+
+    [Fact]
+    public void ABirthDateOnceSetStaysSoTheAgeGateHolds()
+    {
+        var a = SignUp("Anna");
+        SignUp("Bruno");
+        BeFriends("Bruno", "Anna", a);
+        As("Anna");
+        Assert.False(TenantEvent("NEWSFEED_CREATE_NEWS", ("newsTitle", "Hello"), ("newsContent", "First post")).HasErrors);
+        As("Bruno");
+        SetBirthDate(Clock.Now.AddYears(-13).ToString("yyyy-MM-dd") + "T00:00:00.000Z");
+        var newsId = (string)Member(Items(Event("NEWSFEED_GET_NEWS", ("skipNum", 0L), ("limitNum", 100L), ("latestDays", 30L)),
+            "newsList").Single(), "_id")["$oid"]!;
+        Assert.Equal("NF0500", Code(Event("NEWSFEED_COMMENT_NEWS", ("newsId", newsId), ("comment", "Nice"))));
+        // Written older, as a number or removed: the stored date stays, and so does the refusal.
+        foreach (var older in new object?[] { "2000-01-01T00:00:00.000Z", 946_684_800_000.0, null })
+        {
+            SetBirthDate(older);
+            Assert.Equal("NF0500", Code(Event("NEWSFEED_COMMENT_NEWS", ("newsId", newsId), ("comment", "Nice"))));
+        }
+    }
+
     private Dictionary<string, object?> CreateChallenge(string target, object coins) =>
         Member(TenantEvent("CHALLENGE_CREATE", ("activityId", "act01"), ("playerIds", new List<string> { target }),
             ("coins", coins), ("message", "Beat me")).ScriptData, "challenge");
@@ -294,8 +330,6 @@ public sealed class CommunityTests : BackendTest
         Event("NEWSFEED_LIKE_NEWS", ("newsId", newsId));
 
         // Comments need a birth date 14 years back, on the service as in the app.
-        Assert.Equal("NF0500", Code(Event("NEWSFEED_COMMENT_NEWS", ("newsId", newsId), ("comment", "Nice"))));
-        SetBirthDate(Clock.Now.AddYears(-13).ToString("yyyy-MM-dd") + "T00:00:00.000Z");
         Assert.Equal("NF0500", Code(Event("NEWSFEED_COMMENT_NEWS", ("newsId", newsId), ("comment", "Nice"))));
         SetBirthDate("2000-01-01T00:00:00.000Z");
         var commentId = (string)Event("NEWSFEED_COMMENT_NEWS", ("newsId", newsId), ("comment", "Nice")).ScriptData!["commentId"]!;

@@ -1,3 +1,4 @@
+using Backend.Events;
 using Platform.Backend;
 
 namespace Backend.Tests;
@@ -56,6 +57,41 @@ public sealed class EventTests : BackendTest
         var huge = Service.Handle($$$"""{"requestId":"9","authToken":"{{{token}}}","requestType":"LogEventRequest","eventKey":"DATA_UPDATE_LASTPLAYEDGAME","attributes":{"tenant":"QTV","lastGameId":1e400}}""");
         Assert.Contains("INVALID", huge);
         Assert.False(TenantEvent("API_GET_INFO").HasErrors); // the service still answers
+    }
+
+    [Fact]
+    public void OversizedRequestsAndLoneSurrogatesGetAClearReplyAndStoreNothing()
+    {
+        SignUp();
+        var token = Platform.Storage.PlayerPrefs.GetString(BackendClient.AuthTokenKey);
+        string Request(string eventKey, string attributes) =>
+            $$$"""{"requestId":"r1","authToken":"{{{token}}}","requestType":"LogEventRequest","eventKey":"{{{eventKey}}}","attributes":{{{attributes}}}}""";
+        var questionRows = () => Service.WithDatabase(db => (long)db.Scalar("SELECT COUNT(*) FROM question_responses")!);
+
+        var tooLarge = Request("PROGRESS_SAVE_QUESTION_RESPONSE",
+            $$$"""{"response":{"questionId":"q007","answer":"","padding":"{{{new string('x', BackendService.MaxRequestChars)}}}"}}""");
+        Assert.Equal("TOO_LARGE", (string?)System.Text.Json.Nodes.JsonNode.Parse(Service.Handle(tooLarge))!["error"]!["request"]);
+
+        foreach (var (text, member) in new[]
+                 {
+                     (Request("PROGRESS_SAVE_QUESTION_RESPONSE", """{"response":{"questionId":"q007","answer":"a\uD800b"}}"""), "answer"),
+                     (Request("API_\\uDC00INFO", """{"tenant":"QTV"}"""), "eventKey"),
+                     (Request("API_GET_INFO", """{"ten\uD83Dant":"QTV"}"""), "request"),
+                     (Request("API_GET_INFO", "{\"tenant\":\"QTV\uD800\"}"), "request"), // unescaped: the text itself is not well-formed
+                 })
+        {
+            var reply = System.Text.Json.Nodes.JsonNode.Parse(Service.Handle(text))!.AsObject();
+            Assert.Equal("INVALID", (string?)reply["error"]![member]);
+        }
+        Assert.Equal(0L, questionRows());
+
+        // A response keeps of the progress record it carries only the members such a record has.
+        var saved = Event("PROGRESS_SAVE_QUESTION_RESPONSE", ("response", Obj(("questionId", "q007"), ("correct", true),
+            ("userQuestion", Obj(("questionId", "q007"), ("masteryCount", 2.0), ("notes", new string('n', 3000)),
+                ("nested", Obj(("deep", "x"))))))));
+        Assert.False(saved.HasErrors, saved.JSONString);
+        var stored = Service.WithDatabase(db => (string)db.Scalar("SELECT user_question FROM question_responses")!);
+        Assert.Equal("""{"questionId":"q007","masteryCount":2}""", stored);
     }
 
     [Fact]
@@ -242,6 +278,48 @@ public sealed class EventTests : BackendTest
             "SELECT COUNT(*) FROM question_responses WHERE player_id = $p", ("$p", bob))!));
     }
 
+    /// <summary>A play as the app records one: the activity response, an answer for it, the completion.</summary>
+    private string Play(string activityId, int answers = 1)
+    {
+        var play = SaveActivityResponse(activityId);
+        for (var i = 0; i < answers; i++)
+            Assert.False(Event("PROGRESS_SAVE_QUESTION_RESPONSE", ("response", Obj(("questionId", "q007"),
+                ("activityResponseId", play), ("correct", true)))).HasErrors);
+        Assert.False(CompleteResponse(play).HasErrors);
+        return play;
+    }
+
+    private double Coins() => (double)Member(OwnRecord(), "tenantDetails")["coins"]!;
+
+    [Fact]
+    public void ResultsRewardOnlyPlaysWithAnswersAndNoFasterThanRoundsArePlayed()
+    {
+        SignUp();
+        // A play finished without a single answer recorded for it earns nothing.
+        Play("act02", answers: 0);
+        Assert.Equal(0.0, TenantEvent("DATA_SUBMIT_RESULT", ("xp", 10L), ("coins", 50L)).ScriptData!["NEW_COINS_BALANCE"]);
+
+        // Scripted plays one after another: four within a minute are rewarded, the fifth not, until time passes.
+        for (var i = 0; i < 5; i++)
+        {
+            Play("act02");
+            TenantEvent("DATA_SUBMIT_RESULT", ("xp", 10L), ("coins", 1000L));
+        }
+        Assert.Equal(50.0 + 35 + 20 + 5, Coins());
+        Clock.Advance(TimeSpan.FromSeconds(61));
+        TenantEvent("DATA_SUBMIT_RESULT", ("xp", 10L), ("coins", 1000L)); // the play left unrewarded counts now
+        Assert.Equal(115.0, Coins());
+
+        // Within an hour no more than the hourly number of plays is rewarded (five were already), however spread.
+        for (var i = 0; i < DataEvents.RewardedPlaysPerHour + 5; i++)
+        {
+            Clock.Advance(TimeSpan.FromSeconds(16));
+            Play("act02");
+            TenantEvent("DATA_SUBMIT_RESULT", ("xp", 10L), ("coins", 1000L));
+        }
+        Assert.Equal(115.0 + 5 * (DataEvents.RewardedPlaysPerHour - 5), Coins()); // act02's 5 coins each from the fourth play on
+    }
+
     [Fact]
     public void SubmittedResultsAreBoundedByThePlayedActivity()
     {
@@ -258,13 +336,15 @@ public sealed class EventTests : BackendTest
         };
         foreach (var (askXp, askCoins, xp, coins) in expected)
         {
-            CompleteResponse(SaveActivityResponse("act02"));
+            Clock.Advance(TimeSpan.FromSeconds(20));
+            Play("act02");
             var reply = TenantEvent("DATA_SUBMIT_RESULT", ("xp", askXp), ("coins", askCoins));
             Assert.False(reply.HasErrors, reply.JSONString);
             Assert.Equal(xp, reply.ScriptData!["NEW_EXP_BALANCE"]);
             Assert.Equal(coins, reply.ScriptData["NEW_COINS_BALANCE"]);
         }
         // The same play is not rewarded twice, and a started but unfinished play earns nothing.
+        Clock.Advance(TimeSpan.FromSeconds(20));
         SaveActivityResponse("act02");
         Assert.Equal(110.0, TenantEvent("DATA_SUBMIT_RESULT", ("xp", 5L), ("coins", 5L)).ScriptData!["NEW_COINS_BALANCE"]);
         Assert.Equal(10.0, Member(OwnRecord(), "tenantDetails")["xp"]);

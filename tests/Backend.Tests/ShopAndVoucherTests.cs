@@ -59,15 +59,71 @@ public sealed class ShopAndVoucherTests : BackendTest
         Assert.Equal("INVALID", Buy("HAIR_BOB_BLONDE", quantity: 0).Errors!["quantity"]);
         Assert.Equal(70.0, TenantDetails()["coins"]);
 
-        // rewards cost nothing; the badges and achievements then show them earned
+    }
+
+    /// <summary>A finished play of an activity (with an answer recorded for it).</summary>
+    private void FinishPlay(string activityId)
+    {
+        var play = (string)Member(Event("PROGRESS_SAVE_ACTIVITY_RESPONSE", ("response", Obj(("activityId", activityId)))).ScriptData,
+            "response")["id"]!;
+        Assert.False(Event("PROGRESS_SAVE_QUESTION_RESPONSE", ("response", Obj(("questionId", "q001"),
+            ("activityResponseId", play), ("correct", true)))).HasErrors);
+        Assert.False(Event("PROGRESS_UPDATE_ACTIVITY_RESPONSE", ("response", Obj(("id", play), ("complete", true)))).HasErrors);
+    }
+
+    [Fact]
+    public void FreeGoodsAreClaimedOnlyWhereTheRulesGiveThem()
+    {
+        var id = SignUp();
+        // Free to anyone: the avatar faces on sale in the store. Not for the asking: badges, topic rewards, brand goods.
+        Assert.False(Buy("CHARACTER_BASE_SKIN4").HasErrors);
+        foreach (var code in new[] { "BADGE_QTV_SPEED", "BADGE_QTV_MILESTONE", "WALLPAPER_QTV_HALVORA" })
+            Assert.Equal("NOT_EARNED", Buy(code).Errors!["shortCode"]);
+
+        // A topic's rewards after a finished play of one of its activities (act04 is in top03, which gives the badge).
+        FinishPlay("act02");
+        Assert.Equal("NOT_EARNED", Buy("BADGE_QTV_SPEED").Errors!["shortCode"]);
+        FinishPlay("act04");
         Assert.False(Buy("BADGE_QTV_SPEED").HasErrors);
-        Assert.Equal(70.0, TenantDetails()["coins"]);
+        Assert.Equal("LIMIT_REACHED", Buy("BADGE_QTV_SPEED").Errors!["quantity"]);
         var badges = TenantEvent("PROFILE_GET_PLAYER_BADGES", ("player", id));
         Assert.Equal(["BADGE_QTV_SPEED"], Assert.IsType<List<object?>>(badges.ScriptData!["badges"]));
         var achievements = Call(new ListAchievementsRequest()).Achievements;
         Assert.Equal(12, achievements.Count);
         Assert.True(achievements.Single(a => a.ShortCode == "BADGE_QTV_SPEED").Earned);
         Assert.False(achievements.Single(a => a.ShortCode == "BADGE_QTV_MILESTONE").Earned);
+
+        // A brand's goods through a consumed voucher of that brand, and only that brand's.
+        Assert.False(TenantEvent("VOUCHER_CONSUME", ("code", "HALVORA-1002")).HasErrors);
+        Assert.False(Buy("WALLPAPER_QTV_HALVORA").HasErrors);
+        Assert.Equal("NOT_EARNED", Buy("WALLPAPER_QTV_PELLICOR").Errors!["shortCode"]);
+        Assert.Equal(0.0, TenantDetails()["coins"]);
+    }
+
+    [Fact]
+    public void TheRecordShowsOnlyPricedGoodsThePlayerHolds()
+    {
+        var id = SignUp();
+        LogEventResponse Write(params (string, object?)[] details) =>
+            TenantEvent("PROFILE_UPDATE_PLAYER_DETAILS", ("details", Obj(details)));
+        var avatar = Obj(("character", "CHARACTER_BASE_SKIN2"), ("hair", "HAIR_BOB_GINGER"), ("costume", "COSTUME_HEAD_FEDORA"));
+        Assert.False(Write(("profileConfiguration", avatar),
+            ("tenantDetails", Obj(("tenant", Tenant), ("wallpaper", "WALLPAPER_PATTERN_CUBES")))).HasErrors);
+        var record = Member(TenantEvent("PROFILE_GET_PLAYER_DETAILS", ("player", "")).ScriptData, "response");
+        // The free face is shown; the priced pieces and wallpaper not held are not taken.
+        Assert.Equal(Obj(("character", "CHARACTER_BASE_SKIN2")), Member(record, "profileConfiguration"));
+        Assert.False(TenantDetails().ContainsKey("wallpaper"));
+        // A brand's wallpaper costs nothing: a new record may start on it before its voucher is consumed.
+        Write(("tenantDetails", Obj(("tenant", Tenant), ("wallpaper", "WALLPAPER_QTV_PELLICOR"))));
+        Assert.Equal("WALLPAPER_QTV_PELLICOR", TenantDetails()["wallpaper"]);
+
+        GiveCoins(id, 200);
+        Assert.False(Buy("HAIR_BOB_GINGER").HasErrors);
+        Assert.False(Buy("WALLPAPER_PATTERN_CUBES").HasErrors);
+        Write(("profileConfiguration", avatar), ("tenantDetails", Obj(("tenant", Tenant), ("wallpaper", "WALLPAPER_PATTERN_CUBES"))));
+        record = Member(TenantEvent("PROFILE_GET_PLAYER_DETAILS", ("player", "")).ScriptData, "response");
+        Assert.Equal(Obj(("character", "CHARACTER_BASE_SKIN2"), ("hair", "HAIR_BOB_GINGER")), Member(record, "profileConfiguration"));
+        Assert.Equal("WALLPAPER_PATTERN_CUBES", Member(record, "tenantDetails")["wallpaper"]);
     }
 
     [Fact]
@@ -132,11 +188,11 @@ public sealed class ShopAndVoucherTests : BackendTest
 
         Assert.False(TenantEvent("VOUCHER_CONSUME", ("code", "PELLICOR-2001")).HasErrors);
         Write(("brand", "Pellicor"), ("voucherCode", "PELLICOR-2001"), ("wallpaper", "WALLPAPER_QTV_PELLICOR"));
-        Write(("brand", "Halvora"), ("voucherCode", "PELLICOR-2001"), ("wallpaper", "WALLPAPER_PATTERN_CUBES"));
+        Write(("brand", "Halvora"), ("voucherCode", "PELLICOR-2001"), ("wallpaper", "WALLPAPER_PATTERN_TRIANGLES"));
         var details = TenantDetails();
         Assert.Equal("Pellicor", details["brand"]);
         Assert.Equal("PELLICOR-2001", details["voucherCode"]);
-        Assert.Equal("WALLPAPER_PATTERN_CUBES", details["wallpaper"]); // the rest of the write still counts
+        Assert.Equal("WALLPAPER_PATTERN_TRIANGLES", details["wallpaper"]); // the rest of the write still counts
     }
 
     [Fact]

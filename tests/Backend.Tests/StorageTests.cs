@@ -79,6 +79,67 @@ public sealed class StorageTests : IDisposable
         Assert.DoesNotContain("Old name", export);
     }
 
+    [Fact]
+    public void CommitsAreFlushedToDiskBeforeTheyAreAcknowledged()
+    {
+        using var service = new BackendService(Options());
+        // FULL (2) in WAL mode: each commit is on disk before its reply; checkpoints are not left to commits.
+        Assert.Equal(2L, service.WithDatabase(db => db.Scalar("PRAGMA synchronous;")));
+        Assert.Equal(0L, service.WithDatabase(db => db.Scalar("PRAGMA wal_autocheckpoint;")));
+    }
+
+    private static string Fingerprint(string path) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(path)));
+
+    [Fact]
+    public void ADamagedDatabaseIsRefusedAtStartAndLeftExactlyAsItWas()
+    {
+        using (var service = new BackendService(Options()))
+            for (var i = 0; i < 25; i++) Export(service); // players and sessions: data pages at the end
+        using (var file = new FileStream(DbPath, FileMode.Open, FileAccess.ReadWrite))
+        {
+            // Scribble over data pages near the end of the file (page size 4096, never the first page).
+            file.Position = file.Length - 3 * 4096;
+            file.Write(Enumerable.Range(0, 2 * 4096).Select(i => (byte)(i * 37 % 251)).ToArray());
+        }
+        var before = Fingerprint(DbPath);
+        var error = Assert.Throws<DatabaseUnusableException>(() => new BackendService(Options()));
+        Assert.True(error.Damaged);
+        Assert.Contains("damaged", error.Message);
+        Assert.Contains("To recover", error.Message);
+        Assert.Equal(before, Fingerprint(DbPath));
+        Assert.False(File.Exists(DbPath + "-wal") && new FileInfo(DbPath + "-wal").Length > 0);
+    }
+
+    [Fact]
+    public void ADatabaseThatCannotBeWrittenIsRefusedAtStart()
+    {
+        using (new BackendService(Options())) { }
+        File.SetAttributes(DbPath, FileAttributes.ReadOnly);
+        // The superuser writes read-only files all the same; an immutable file it cannot.
+        var immutable = Environment.UserName == "root" && Chattr("+i");
+        try
+        {
+            var error = Assert.Throws<DatabaseUnusableException>(() => new BackendService(Options()));
+            Assert.False(error.Damaged);
+            Assert.Contains("cannot be written", error.Message);
+        }
+        finally
+        {
+            if (immutable) Chattr("-i");
+            File.SetAttributes(DbPath, FileAttributes.Normal);
+        }
+    }
+
+    private bool Chattr(string flag)
+    {
+        using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [flag, DbPath])
+        {
+            RedirectStandardError = true,
+        })!;
+        process.WaitForExit();
+        return process.ExitCode == 0;
+    }
+
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();

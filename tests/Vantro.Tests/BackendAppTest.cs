@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using System.Diagnostics;
 using Backend;
 using Platform.Backend;
@@ -111,6 +112,32 @@ public abstract class BackendAppTest : AppTest
         var record = Assert.IsType<Dictionary<string, object?>>(reply.ScriptData!["response"]);
         Profile.Instance._userCache = record;
         return record;
+    }
+
+    /// <summary>Sets a balance the way only the backend may: straight in its database.</summary>
+    protected static void SetServerCoins(string playerId, long coins) =>
+        Assert.Equal(1, ServerSql("UPDATE players SET coins = $c WHERE id = $id", ("$c", coins), ("$id", playerId)));
+
+    /// <summary>Gives a good the way only the backend may (as a reward or a purchase would).</summary>
+    protected static void GiveServerGood(string playerId, string shortCode) =>
+        Assert.Equal(1, ServerSql("INSERT INTO player_goods (player_id, short_code, quantity, seq) VALUES ($id, $c, 1, 100)",
+            ("$id", playerId), ("$c", shortCode)));
+
+    /// <summary>Corrects a birth date the way only the backend may (the record's own writes cannot).</summary>
+    protected static void SetServerBirthDate(string playerId, string dob) =>
+        Assert.Equal(1, ServerSql("UPDATE players SET record = json_set(record, '$.dob', $d) WHERE id = $id", ("$d", dob), ("$id", playerId)));
+
+    private static int ServerSql(string sql, params (string Name, object Value)[] args)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = DataPaths.BackendDatabase, Pooling = false,
+        }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in args) command.Parameters.AddWithValue(name, value);
+        return command.ExecuteNonQuery();
     }
 
     public override void Dispose()

@@ -1,18 +1,20 @@
 #!/usr/bin/env python3
-"""Writes the menu scene's sounds under src/Vantro/resources/Audio/menu: the button click "key_up" and the
-looping music "menu" (a soft pentatonic tune). Standard library only; the outputs are committed."""
+"""Writes the app's sounds: under src/Vantro/resources/Audio/menu the button click "key_up" and the looping music
+"menu" (a soft pentatonic tune); under Audio/vsk the game sounds (taps, the countdown beep, round and game
+results). Standard library only; the outputs are committed."""
 import math
 import os
 import struct
 import wave
 
 RATE = 16000
-OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "src", "Vantro", "resources", "Audio", "menu")
+AUDIO = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "src", "Vantro", "resources", "Audio")
 
 
-def write(name, samples):
-    os.makedirs(OUT, exist_ok=True)
-    with wave.open(os.path.join(OUT, name + ".wav"), "wb") as w:
+def write(name, samples, folder="menu"):
+    out = os.path.join(AUDIO, folder)
+    os.makedirs(out, exist_ok=True)
+    with wave.open(os.path.join(out, name + ".wav"), "wb") as w:
         w.setnchannels(1)
         w.setsampwidth(2)
         w.setframerate(RATE)
@@ -60,5 +62,34 @@ def tune():
     return mix
 
 
+def notes(freqs, step, volume=0.3, hold=1.5, decay=7.0):
+    """Notes one after another, each ringing on for `hold` steps."""
+    total = int(RATE * step * (len(freqs) - 1 + hold)) + 1
+    mix = [0.0] * total
+    for k, f in enumerate(freqs):
+        start = int(RATE * step * k)
+        for j, v in enumerate(tone(f, step * hold, volume, decay=decay)):
+            if start + j < total:
+                mix[start + j] += v
+    return mix
+
+
+def thud(freq_from, freq_to, seconds, volume=0.5):
+    n = int(RATE * seconds)
+    out, phase = [], 0.0
+    for i in range(n):
+        f = freq_from + (freq_to - freq_from) * i / n
+        phase += 2 * math.pi * f / RATE
+        out.append(volume * math.exp(-8 * i / RATE) * math.sin(phase))
+    return out
+
+
 write("key_up", click())
 write("menu", tune())
+write("item_click", click(), "vsk")
+write("item_place", thud(420, 300, 0.12, 0.45), "vsk")
+write("countdown", tone(880.0, 0.18, 0.35, decay=14.0), "vsk")
+write("answer_correct", notes([659.25, 987.77], 0.09), "vsk")
+write("answer_incorrect", thud(260, 150, 0.35), "vsk")
+write("success", notes([523.25, 659.25, 783.99, 1046.5], 0.13, hold=2.5), "vsk")
+write("game_over", notes([392.0, 349.23, 311.13, 261.63], 0.2, volume=0.25, hold=2.5, decay=4.0), "vsk")

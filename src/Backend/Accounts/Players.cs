@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Backend.Content;
 using Backend.Events;
+using Backend.Shop;
 using Backend.Storage;
 using Backend.Wire;
 
@@ -168,8 +169,10 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
 
     /// <summary>
     /// Each named writable member replaces the stored one; "tenantDetails" is merged member by member.
-    /// Members the service owns, or that are not writable, are ignored. A member of the wrong kind refuses
-    /// the whole write.
+    /// Members the service owns, or that are not writable, are ignored. A member of the wrong kind, or a display
+    /// name the name rules refuse, refuses the whole write. The birth date, once set, stays (the age gate reads
+    /// it); avatar pieces and the wallpaper that name priced goods the player does not hold keep their stored
+    /// values.
     /// </summary>
     public void WriteDetails(PlayerRow p, JsonObject details)
     {
@@ -189,11 +192,20 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
                     var stored = record["tenantDetails"] as JsonObject;
                     var merged = MergeTenantDetails(stored, (JsonObject)value!);
                     VoucherEvents.GuardBrandLink(db, p.Id, stored, merged);
+                    KeepUnowned(p.Id, stored, merged, "wallpaper");
                     record["tenantDetails"] = merged;
                     break;
                 case "profileConfiguration":
-                    record[key] = CheckConfiguration((JsonObject)value!);
+                    var configuration = CheckConfiguration((JsonObject)value!);
+                    var storedConfiguration = record[key] as JsonObject;
+                    foreach (var piece in configuration.Select(m => m.Key).ToList())
+                        KeepUnowned(p.Id, storedConfiguration, configuration, piece);
+                    record[key] = configuration;
                     break;
+                case "dob" when record["dob"] is not null && record["dob"]!.GetValueKind() != JsonValueKind.Null:
+                    break;
+                case "displayName" when !Names.Acceptable(value!.GetValue<string>()):
+                    throw new BackendError(key, "INVALID");
                 default:
                     record[key] = value?.DeepClone();
                     break;
@@ -207,6 +219,15 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
         db.Execute("UPDATE players SET record = $r WHERE id = $id", ("$r", JsonText.Of(record)), ("$id", p.Id));
         if (emailChanged)
             db.Execute("UPDATE players SET email = $e WHERE id = $id", ("$e", newEmail), ("$id", p.Id));
+    }
+
+    /// <summary>Puts back the stored member when the written one names a good the player may not show.</summary>
+    private void KeepUnowned(string playerId, JsonObject? stored, JsonObject written, string key)
+    {
+        var code = written[key] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
+        if (Entitlements.MayShow(db, playerId, code)) return;
+        if (stored is not null && stored.TryGetPropertyValue(key, out var old)) written[key] = old?.DeepClone();
+        else written.Remove(key);
     }
 
     private JsonObject MergeTenantDetails(JsonObject? stored, JsonObject incoming)

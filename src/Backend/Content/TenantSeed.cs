@@ -8,7 +8,7 @@ using Backend.Storage;
 namespace Backend.Content;
 
 /// <summary>An activity of the tenant's content, with the rules that bound what a play of it earns.</summary>
-internal sealed record ActivityRule(string Id, int Experience, int Coins);
+internal sealed record ActivityRule(string Id, int Experience, int Coins, string? TopicId);
 
 /// <summary>
 /// The tenant's seed: the content served by the content export (kept as its text, never copied per request)
@@ -31,6 +31,16 @@ internal sealed class TenantSeed
                 throw new InvalidDataException($"Seed content list \"{key}\" holds an element that is not an object.");
         }
         TopicIds = IdsOf(content, "topics");
+        foreach (var node in (JsonArray)content["topics"]!)
+        {
+            var t = (JsonObject)node!;
+            if (TextOf(t["id"]) is not { } topicId || t["virtualgoods"] is not JsonArray goods) continue;
+            foreach (var code in goods.Select(TextOf).Where(c => !string.IsNullOrEmpty(c)))
+            {
+                if (!TopicsRewarding.TryGetValue(code!, out var topics)) TopicsRewarding[code!] = topics = [];
+                topics.Add(topicId);
+            }
+        }
         QuestionIds = IdsOf(content, "questions");
         foreach (var node in (JsonArray)content["activities"]!)
         {
@@ -40,7 +50,7 @@ internal sealed class TenantSeed
             var xp = NumberOf(a["xp"]);
             var gc = NumberOf(a["gc"]);
             if (gc == -1) gc = NumberOf(a["currency"]);
-            Activities[id] = new ActivityRule(id, Math.Max(0, xp), Math.Max(0, gc));
+            Activities[id] = new ActivityRule(id, Math.Max(0, xp), Math.Max(0, gc), TextOf(a["topicId"]));
         }
     }
 
@@ -50,6 +60,9 @@ internal sealed class TenantSeed
     public HashSet<string> TopicIds { get; }
     public HashSet<string> QuestionIds { get; }
     public Dictionary<string, ActivityRule> Activities { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Goods short code to the topics that give it as a reward (a topic's "virtualgoods").</summary>
+    public Dictionary<string, HashSet<string>> TopicsRewarding { get; } = new(StringComparer.Ordinal);
 
     public IReadOnlyList<string> DefaultInventory =>
         Details["defaultInventory"] is JsonArray list

@@ -74,7 +74,7 @@ internal static class Community
 
     /// <summary>A script message ("extCode" and its data) for the player's signed-in clients.</summary>
     public static void PushScript(RequestContext ctx, string playerId, string extCode, JsonObject data) =>
-        ctx.Service.Push(playerId, new JsonObject
+        ctx.Push(playerId, new JsonObject
         {
             ["messageType"] = "ScriptMessage",
             ["extCode"] = extCode,
@@ -83,7 +83,7 @@ internal static class Community
 
     /// <summary>The player was challenged: a summary text and the challenge.</summary>
     public static void PushChallengeIssued(RequestContext ctx, string playerId, string summary, JsonObject challenge) =>
-        ctx.Service.Push(playerId, new JsonObject
+        ctx.Push(playerId, new JsonObject
         {
             ["messageType"] = "ChallengeIssuedMessage",
             ["summary"] = summary,

@@ -221,6 +221,22 @@ internal sealed class ProgressEvents : IEventFamily
         });
     }
 
+    /// <summary>The members of a question's progress record; a response keeps only these of the one it carries.</summary>
+    private static readonly string[] UserQuestionMembers =
+    [
+        "id", "playerId", "questionId", "masteryCount", "masteryDate", "revisionLevel", "revisionCount", "revisionDate",
+        "updatedDate", "tenant",
+    ];
+
+    /// <summary>A copy with only the named members whose values are plain (text, number, true/false, null).</summary>
+    private static JsonObject Kept(JsonObject source, string[] members)
+    {
+        var kept = new JsonObject();
+        foreach (var key in members)
+            if (source.TryGetPropertyValue(key, out var value) && value is null or JsonValue) kept[key] = value?.DeepClone();
+        return kept;
+    }
+
     private static Reply SaveQuestionResponse(RequestContext ctx, JsonObject attributes)
     {
         var response = Attr.Object(attributes, "response");
@@ -247,7 +263,8 @@ internal sealed class ProgressEvents : IEventFamily
             """,
             ("$id", id), ("$p", ctx.PlayerId), ("$ar", activityResponseId), ("$q", questionId), ("$d", date),
             ("$du", Math.Max(0, Attr.OptLong(response, "duration") ?? 0)), ("$an", Attr.OptText(response, "answer") ?? ""),
-            ("$c", correct ? 1 : 0), ("$uq", userQuestion is null ? null : JsonText.Of(userQuestion)), ("$t", ctx.NowMs));
+            ("$c", correct ? 1 : 0), ("$uq", userQuestion is null ? null : JsonText.Of(Kept(userQuestion, UserQuestionMembers))),
+            ("$t", ctx.NowMs));
         var echo = new JsonObject { ["id"] = id, ["questionId"] = questionId, ["date"] = date, ["correct"] = correct };
         if (activityResponseId is not null) echo["activityResponseId"] = activityResponseId;
         return Reply.Script(new JsonObject { ["response"] = echo });

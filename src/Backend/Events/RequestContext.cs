@@ -13,7 +13,6 @@ internal sealed class RequestContext
     public required Sessions Sessions { get; init; }
     public required BackendOptions Options { get; init; }
     public required DateTimeOffset Now { get; init; }
-    public required BackendService Service { get; init; }
     public Session? Session { get; init; }
 
     /// <summary>Where the request comes from (see <see cref="BackendService.OpenConnection"/>).</summary>
@@ -27,6 +26,12 @@ internal sealed class RequestContext
 
     /// <summary>Set when the request ended its own session (log-off).</summary>
     public bool SessionEnded { get; set; }
+
+    /// <summary>Push messages of the request, sent once it has committed.</summary>
+    public List<(string PlayerId, System.Text.Json.Nodes.JsonObject Message)> Pushes { get; } = [];
+
+    /// <summary>Sends a push message to the player's signed-in connections once the request has committed.</summary>
+    public void Push(string playerId, System.Text.Json.Nodes.JsonObject message) => Pushes.Add((playerId, message));
 
     public long NowMs => Now.ToUnixTimeMilliseconds();
     public string Tenant => Options.TenantCode;

@@ -55,7 +55,8 @@ internal sealed class ShopRequests
     /// <summary>
     /// Buys one good for coins. Refusals name the member at fault: "currencyType" (not coins), "currency2" (not
     /// enough coins: the catalogue prices goods in its second currency), "quantity" (not one, or already owned),
-    /// "shortCode" (not in the catalogue).
+    /// "shortCode" (not in the catalogue, or a good that costs nothing and is not the player's to claim, see
+    /// <see cref="Entitlements"/>).
     /// </summary>
     public Reply BuyVirtualGoods(RequestContext ctx, JsonObject request)
     {
@@ -67,6 +68,7 @@ internal sealed class ShopRequests
         var shortCode = Attr.OptText(request, "shortCode");
         var good = shortCode is null ? null : GoodsCatalogue.Find(shortCode);
         if (good is null) return Reply.Error("shortCode", shortCode is null ? "REQUIRED" : "UNKNOWN");
+        if (good.IsReward && !Entitlements.MayClaim(ctx.Db, ctx.Seed, player.Id, good)) return Reply.Error("shortCode", "NOT_EARNED");
         var quantity = Attr.OptLong(request, "quantity") ?? 1;
         if (quantity < 1 || quantity > MaxOwned) return Reply.Error("quantity", "INVALID");
         var owned = ctx.Db.Scalar("SELECT quantity FROM player_goods WHERE player_id = $p AND short_code = $c",

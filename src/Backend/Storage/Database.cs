@@ -6,12 +6,19 @@ namespace Backend.Storage;
 internal sealed class Database : IDisposable
 {
     private readonly SqliteConnection _connection;
+    private readonly Checkpointer _checkpointer;
     private SqliteTransaction? _transaction;
 
-    public Database(string path, bool fullSync)
+    /// <summary>
+    /// Opens (or creates) the database. An existing file is checked first, through a read-only connection, and
+    /// a damaged one is refused untouched; a file that opens but cannot be written is refused too. Both throw
+    /// <see cref="DatabaseUnusableException"/>.
+    /// </summary>
+    public Database(string path, bool fullSync, Action<string>? log = null)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+        if (File.Exists(path)) CheckIntact(path);
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -21,12 +28,58 @@ internal sealed class Database : IDisposable
             DefaultTimeout = 30,
         };
         _connection = new SqliteConnection(builder.ToString());
-        _connection.Open();
-        Execute("PRAGMA journal_mode=WAL;");
-        Execute(fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
-        Execute("PRAGMA foreign_keys=ON;");
-        Execute("PRAGMA busy_timeout=5000;");
-        Migrations.Apply(this);
+        try
+        {
+            _connection.Open();
+            // SQLite opens a file it may not write read-only, without a word; every write would then fail.
+            if (SQLitePCL.raw.sqlite3_db_readonly(_connection.Handle, "main") == 1)
+                throw DatabaseUnusableException.ReadOnlyFile(path, "opened read-only");
+            Execute("PRAGMA journal_mode=WAL;");
+            Execute(fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
+            Execute("PRAGMA foreign_keys=ON;");
+            Execute("PRAGMA busy_timeout=5000;");
+            // Checkpoints run beside the requests (see Checkpointer), not inside a commit.
+            Execute("PRAGMA wal_autocheckpoint=0;");
+            Migrations.Apply(this);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is ReadOnly or CantOpen or Permission)
+        {
+            _connection.Dispose();
+            throw DatabaseUnusableException.ReadOnlyFile(path, e.Message);
+        }
+        catch
+        {
+            _connection.Dispose();
+            throw;
+        }
+        _checkpointer = new Checkpointer(builder.ToString(), log);
+    }
+
+    // SQLite's result codes.
+    private const int Permission = 3;
+    private const int ReadOnly = 8;
+    private const int Corrupt = 11;
+    private const int CantOpen = 14;
+    private const int NotADatabase = 26;
+
+    /// <summary>Checks the structure of every page, reading only; throws when the file is damaged.</summary>
+    private static void CheckIntact(string path)
+    {
+        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        string verdict;
+        try
+        {
+            using var connection = new SqliteConnection(builder.ToString());
+            connection.Open();
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "PRAGMA quick_check(1);";
+            verdict = Convert.ToString(cmd.ExecuteScalar()) ?? "no answer";
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is Corrupt or NotADatabase)
+        {
+            verdict = e.Message;
+        }
+        if (verdict != "ok") throw DatabaseUnusableException.DamagedFile(path, verdict);
     }
 
     public int UserVersion
@@ -55,6 +108,23 @@ internal sealed class Database : IDisposable
         _transaction.Dispose();
         _transaction = null;
     }
+
+    private const string SavepointName = "work";
+
+    /// <summary>Marks the open transaction, for <see cref="RollbackToSavepoint"/>; one at a time.</summary>
+    public void Savepoint() => Current.Save(SavepointName);
+
+    /// <summary>Keeps what was written since <see cref="Savepoint"/>.</summary>
+    public void ReleaseSavepoint() => Current.Release(SavepointName);
+
+    /// <summary>Undoes what was written since <see cref="Savepoint"/>; the transaction stays open.</summary>
+    public void RollbackToSavepoint()
+    {
+        Current.Rollback(SavepointName);
+        Current.Release(SavepointName);
+    }
+
+    private SqliteTransaction Current => _transaction ?? throw new InvalidOperationException("No transaction is open.");
 
     private SqliteCommand Command(string sql, (string Name, object? Value)[] args)
     {
@@ -96,6 +166,7 @@ internal sealed class Database : IDisposable
 
     public void Dispose()
     {
+        _checkpointer.Dispose();
         Rollback();
         _connection.Dispose();
     }

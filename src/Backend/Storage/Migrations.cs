@@ -343,6 +343,10 @@ internal static class Migrations
             """,
             "CREATE INDEX password_resets_player ON password_resets (player_id);",
         ],
+        // 5: the answers of a play are looked up by the play
+        [
+            "CREATE INDEX question_responses_play ON question_responses (activity_response_id);",
+        ],
     ];
 
     public static int Latest => Steps.Length;

@@ -48,6 +48,9 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    /// <summary>The names of the one-shot clips sounding now, oldest first.</summary>
+    public IEnumerable<string> SoundingOneShots => _oneShots.Where(v => v.IsPlaying).Select(v => v.Clip.Name);
+
     /// <summary>Starts <see cref="Clip"/> from its beginning (nothing without a clip).</summary>
     public void Play()
     {

@@ -9,6 +9,9 @@ internal abstract class Voice
 {
     protected float VolumeScale = 1f;
 
+    /// <summary>The clip it sounds.</summary>
+    public AudioClip Clip { get; private set; } = null!;
+
     public abstract bool IsPlaying { get; }
 
     public abstract void Pause();
@@ -32,6 +35,7 @@ internal abstract class Voice
         else v = SoundVoice.TryStart(clip);
         if (v == null) return null;
         v.VolumeScale = volumeScale;
+        v.Clip = clip;
         v.SetVolume(sourceVolume);
         return v;
     }

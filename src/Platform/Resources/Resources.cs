@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Platform.Runtime;
+using Platform.Templates;
 
 namespace Platform.Resources;
 
@@ -438,7 +439,13 @@ public static class Resources
         return value as T;
     }
 
-    /// <summary>Every asset of the type in a folder and its subfolders: Sprite, AudioClip, TextAsset, Texture, VideoClip.</summary>
+    /// <summary>Every template (".json") in a folder and its subfolders, by file path; broken ones are logged and left out.</summary>
+    public static Template[] LoadAllTemplates(string folder) =>
+        FilesUnder(folder, [".json"])
+            .Select(f => Path.ChangeExtension(Path.GetRelativePath(Root, f), null).Replace(Path.DirectorySeparatorChar, '/'))
+            .Select(TemplateLibrary.Load).OfType<Template>().ToArray();
+
+    /// <summary>Every asset of the type in a folder and its subfolders: Sprite, AudioClip, TextAsset, Texture, VideoClip, Template.</summary>
     public static T[] LoadAll<T>(string folder) where T : class
     {
         IEnumerable<object?> items = typeof(T) switch
@@ -448,6 +455,7 @@ public static class Resources
             var t when t == typeof(Texture) => FilesUnder(folder, ImageExtensions).Select(TextureAt),
             var t when t == typeof(VideoClip) => FilesUnder(folder, VideoExtensions)
                 .Select(f => Cached("video:" + f, () => new VideoClip(Path.GetFileNameWithoutExtension(f), f))),
+            var t when t == typeof(Template) => LoadAllTemplates(folder),
             var t when t == typeof(TextAsset) => FilesUnder(folder, TextExtensions)
                 .Select(f => Cached("text:" + f, () => ReadBytes(f) is { } b ? new TextAsset(Path.GetFileNameWithoutExtension(f), b) : null)),
             _ => throw new NotSupportedException($"Resources cannot load all {typeof(T).Name}"),

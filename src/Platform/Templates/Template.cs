@@ -36,6 +36,11 @@ public sealed class Template
     /// <summary>True for a file with "roots" (a scene).</summary>
     public bool IsScene { get; }
 
+    /// <summary>True when the (first) root object carries a component of type <typeparamref name="T"/> (or derived).</summary>
+    public bool RootHas<T>() where T : class =>
+        Roots.Count > 0 && (Roots[0].Components.Any(c => typeof(T).IsAssignableFrom(c.Type)) ||
+                            Roots[0].Nested?.RootHas<T>() == true);
+
     /// <summary>Builds an instance under <paramref name="parent"/> (keeping its local placement) or as a root.</summary>
     public SceneObject Instantiate(Transform? parent = null) => TemplateLibrary.Instantiate(this, parent);
 

@@ -49,6 +49,21 @@ public class Text : Graphic, ILayoutElement
         }
     }
 
+    /// <summary>Drawn heavier: the glyphs a second time, shifted right by a twentieth of the font size.</summary>
+    public bool Bold
+    {
+        get => _bold;
+        set
+        {
+            if (_bold == value) return;
+            _bold = value;
+            _placed = null;
+        }
+    }
+
+    private bool _bold;
+    private PlacedGlyph[]? _boldPlaced;
+
     /// <summary>Font by name: "openSans", "roboto", "yuanti", "sourceSansPro".</summary>
     public string Font
     {
@@ -250,11 +265,19 @@ public class Text : Graphic, ILayoutElement
                 placed[i] = new PlacedGlyph(g.Glyph, ctx.ScreenRect.X + g.X * ppu, ctx.ScreenRect.Y + g.Y * ppu, scale, c);
             }
             _placed = placed;
+            _boldPlaced = null;
+            if (_bold)
+            {
+                var shift = Math.Max(1f, _size * ppu / 20f);
+                _boldPlaced = new PlacedGlyph[placed.Length];
+                for (var i = 0; i < placed.Length; i++) _boldPlaced[i] = placed[i] with { X = placed[i].X + shift };
+            }
             _placedRect = ctx.ScreenRect;
             _placedAlpha = ctx.Alpha;
             _placedTint = tint;
         }
         if (ctx.Alpha <= 0) return;
         ctx.List.AddText(face, _placed, ctx.ScreenRect, this);
+        if (_boldPlaced != null) ctx.List.AddText(face, _boldPlaced, ctx.ScreenRect, this);
     }
 }

@@ -18,18 +18,32 @@ public static class TextLayout
 {
     /// <summary>
     /// Splits marked-up text into characters with colours. Recognised: &lt;#RRGGBB&gt;, &lt;#RRGGBBAA&gt;,
-    /// &lt;color=#..&gt; (also quoted) closed by &lt;/color&gt;, and &lt;b&gt;, &lt;i&gt;, &lt;u&gt; (shown plain). Anything else is
-    /// shown as written. With <paramref name="rich"/> false every character is literal.
+    /// &lt;color=#..&gt; (also quoted) closed by &lt;/color&gt;, &lt;b&gt;, &lt;i&gt;, &lt;u&gt; (shown plain), and
+    /// &lt;noparse&gt; ... &lt;/noparse&gt;, whose inside is literal. Anything else is shown as written. With
+    /// <paramref name="rich"/> false every character is literal.
     /// </summary>
     public static List<StyledChar> Parse(string text, Color baseColor, bool rich)
     {
         var result = new List<StyledChar>(text.Length);
         var stack = new Stack<Color>();
         var color = baseColor;
+        var literal = false;
         var i = 0;
         while (i < text.Length)
         {
-            if (rich && text[i] == '<')
+            if (rich && literal && string.CompareOrdinal(text, i, NoParseEnd, 0, NoParseEnd.Length) == 0)
+            {
+                literal = false;
+                i += NoParseEnd.Length;
+                continue;
+            }
+            if (rich && !literal && string.CompareOrdinal(text, i, NoParseStart, 0, NoParseStart.Length) == 0)
+            {
+                literal = true;
+                i += NoParseStart.Length;
+                continue;
+            }
+            if (rich && !literal && text[i] == '<')
             {
                 var close = text.IndexOf('>', i + 1);
                 if (close > i)
@@ -58,6 +72,16 @@ public static class TextLayout
         }
         return result;
     }
+
+    private const string NoParseStart = "<noparse>";
+    private const string NoParseEnd = "</noparse>";
+
+    /// <summary>
+    /// Text that rich text shows exactly as written: every '&lt;' is set literal, so nothing in it reads as a tag.
+    /// For user text placed inside marked-up text.
+    /// </summary>
+    public static string Escape(string? text) =>
+        string.IsNullOrEmpty(text) ? "" : text.Replace("<", NoParseStart + "<" + NoParseEnd, StringComparison.Ordinal);
 
     private static bool TryTag(string tag, ref Color color, Stack<Color> stack, Color baseColor)
     {

@@ -47,7 +47,7 @@ public partial class Data
     public void Print(string message, bool isError = false) => Utility.Print("[DATA]\n" + message, isError);
 
     /// <summary>The text of a key of the text table with its values filled in (a malformed pattern never throws).</summary>
-    private static string Text(string key, params object?[] values) =>
+    internal static string Text(string key, params object?[] values) =>
         values.Length == 0 ? Utility.Lang(key) : Utility.Format(Utility.Lang(key), values);
 
     /// <summary>Answers a callback, keeping a failing caller from breaking the service's own bookkeeping.</summary>

@@ -208,8 +208,12 @@ public class MenuDriver : Element
         {
             currentScreen = ScreenNames.LOADING;
             _screen.GoTo(ScreenNames.LOADING, false);
-            if (StartScreen != null) _screen.GoTo(StartScreen, true);
+            var start = StartScreen;
             StartScreen = null;
+            if (start == null) return;
+            // The community demo first fills the backend and signs in; the screen shows once it is done.
+            if (Controller.CommunityDemo.Requested) Controller.CommunityDemo.Run(() => Service.Screen.Instance.GoTo(start, true));
+            else _screen.GoTo(start, true);
             return;
         }
         currentScreen = current;

@@ -1,6 +1,7 @@
 using Platform.Backend;
 using Platform.Runtime;
 using Platform.Storage;
+using Platform.Templates;
 using Platform.UI;
 using Vantro.Service;
 
@@ -66,6 +67,38 @@ public class SignInRoadTests : AccountFlowTest
     }
 
     [Fact]
+    public void A_failed_progress_step_at_start_up_is_logged_and_the_learner_still_reaches_home()
+    {
+        var account = User.Instance!;
+        account.newUserDetails = new Dictionary<string, object?>
+        {
+            ["displayName"] = "curie", ["email"] = "mum@home.test", ["dob"] = "2015-05-05T00:00:00.000Z",
+            ["userHasSetDOB"] = true, ["gender"] = "FEMALE", ["country"] = "FR",
+        };
+        var answers = new List<bool>();
+        account.RegisterNewUser(new ValueObject.User { UserName = "curie", Password = Password }, (ok, _) => answers.Add(ok));
+        Pump(() => answers.Count > 0, 20_000);
+        Assert.True(answers[0]);
+
+        RestartApp();
+        Hook.DropRepliesForEvent("PROGRESS_LIST_USER_TOPICS");
+        Assert.True(SceneTable.Install());
+        SceneManager.LoadNow(SceneManager.EntryByName("menu")!);
+        Pump(() => Data.Instance.GetDataInitialised(), 20_000);
+        // the lost reply times out on the frame clock
+        for (var i = 0; i < 400 && Nav.GetScreen() != "home"; i++)
+        {
+            Engine.Tick(0.25f);
+            Thread.Sleep(1);
+        }
+        Assert.Equal("home", Nav.GetScreen());
+
+        Assert.True(Log.Contains("LoadingScreen: Failed to receive user topics."));
+        Assert.True(VantroSDK.IsPlayerAvailable);
+        Assert.True(Data.Instance.GetDataInitialised());
+    }
+
+    [Fact]
     public void A_returning_learner_with_an_incomplete_record_goes_from_start_up_to_the_form_without_loading_progress()
     {
         RegisterLearner();
@@ -76,6 +109,24 @@ public class SignInRoadTests : AccountFlowTest
         Assert.False(VantroSDK.IsPlayerAvailable);
         Assert.False(Data.Instance.GetDataInitialised());
         Assert.Equal("learner1", Platform.Input.TestInput.Find(Details + "UsernameMessage/UsernameLabel").GetComponent<Text>()!.Value);
+    }
+
+    [Theory]
+    [InlineData("   ", Password, false, "SCR_SPLASH_SIGNIN_MISSING_FIELD")]
+    [InlineData("learner1", "   ", false, "SCR_SPLASH_SIGNIN_MISSING_FIELD")]
+    [InlineData("learner1", Password, true, "SCR_OFFLINE_NOTICE")]
+    public void The_sign_in_form_sends_nothing_without_both_fields_or_while_offline(string userName, string password, bool offline, string message)
+    {
+        RegisterBareLearner();
+        OpenSignIn();
+        State.Instance.OfflineMode = offline;
+        var sent = Hook.SentCount;
+
+        SignInOnScreen(userName, password);
+
+        Assert.Equal(Lang(message), TakeMessage());
+        Assert.Equal(sent, Hook.SentCount);
+        Assert.False(Client.Authenticated);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
+using Platform.Backend;
 using Platform.Json;
+using Platform.Runtime;
 using Vantro.Service;
 
 namespace Vantro.Tests.Foundation;
@@ -76,16 +78,40 @@ internal static class ContentFixture
         else File.WriteAllText(path, text);
     }
 
-    /// <summary>Runs one content-export reply through the load; returns every answer it gave.</summary>
+    /// <summary>
+    /// Loads the content through the backend client with a backend that answers the content export with this
+    /// reply; returns every answer the load gave.
+    /// </summary>
     public static List<(bool Success, string Message)> Load(Dictionary<string, object?>? content, bool hasErrors = false,
         bool withContentMember = true)
     {
+        var reply = new Dictionary<string, object?>();
+        if (hasErrors) reply["error"] = new Dictionary<string, object?> { ["error"] = "x" };
+        else reply["scriptData"] = withContentMember ? new Dictionary<string, object?> { ["content"] = content } : new Dictionary<string, object?>();
+        var client = BackendClient.Initialise(new InProcessTransport(_ => new InProcessEndpoint(request =>
+        {
+            reply["requestId"] = Json.DeserializeObject(request)!["requestId"];
+            return Json.Serialize(reply);
+        })));
+        Until(() => client.Available);
         var answers = new List<(bool, string)>();
-        var scriptData = withContentMember ? new Dictionary<string, object?> { ["content"] = content } : new Dictionary<string, object?>();
-        Data.Instance.ApplyContentReplyForTests(
-            new Data.DataReply(hasErrors, hasErrors ? new Dictionary<string, object?> { ["error"] = "x" } : null, scriptData),
-            (ok, message) => answers.Add((ok, message)));
+        Data.Instance.InitialiseData((ok, message) => answers.Add((ok, message)));
+        Until(() => answers.Count > 0);
+        Engine.Step(2);
+        client.Dispose();
         return answers;
+    }
+
+    /// <summary>Steps frames until the condition holds (the in-process backend answers from a worker thread).</summary>
+    private static void Until(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.ElapsedMilliseconds > 10_000) throw new TimeoutException("The content load did not answer.");
+            Engine.Step(1);
+            Thread.Yield();
+        }
     }
 
     /// <summary>Loads the fixture content and fails the test if that does not succeed.</summary>

@@ -152,29 +152,27 @@ public class ContentLoadingTests : AppTest
               "games": [ { "id": 3, "stageid": 1, "topicid": 5, "xp": -1 } ],
               "questions": [ { "id": 9, "topicid": 5, "sequence": 1, "decoy2": "d" } ] }
             """;
-        UseDatabase(local);
-        var outcome = Data.Instance.LoadLocalOnlyForTests();
+        var outcome = ContentReader.LocalOnly(local);
         Assert.True(outcome.Success, outcome.Message);
 
-        UseDatabase(local.Replace("\"sequence\": 1, ", ""));
-        Assert.Equal(Expected("SVC_DTA_INIT_FAILED_QUESTIONS_SEQUENCE_INVALID", 9), Data.Instance.LoadLocalOnlyForTests().Message);
-        UseDatabase(local.Replace("{ \"id\": 6, \"subjectid\": 1,", "{ \"subjectid\": 1,"));
-        Assert.Equal(Expected("SVC_DTA_INIT_FAILED_TOPICS_TOPICID_INVALID", 2), Data.Instance.LoadLocalOnlyForTests().Message);
-        UseDatabase(local.Replace("\"stageid\": 1", "\"stageid\": 4"));
-        Assert.Equal(Expected("SVC_DTA_INIT_FAILED_GAMES_STAGEID_NONEXIST", 3, 4), Data.Instance.LoadLocalOnlyForTests().Message);
-        UseDatabase(local.Replace("\"leveling\": [ { \"id\": 1, \"name\": \"L1\", \"value\": 0 } ],", ""));
-        Assert.Equal(Expected("SVC_DTA_INIT_FAILED_LEVELING"), Data.Instance.LoadLocalOnlyForTests().Message);
+        Assert.Equal(Expected("SVC_DTA_INIT_FAILED_QUESTIONS_SEQUENCE_INVALID", 9),
+            ContentReader.LocalOnly(local.Replace("\"sequence\": 1, ", "")).Message);
+        Assert.Equal(Expected("SVC_DTA_INIT_FAILED_TOPICS_TOPICID_INVALID", 2),
+            ContentReader.LocalOnly(local.Replace("{ \"id\": 6, \"subjectid\": 1,", "{ \"subjectid\": 1,")).Message);
+        Assert.Equal(Expected("SVC_DTA_INIT_FAILED_GAMES_STAGEID_NONEXIST", 3, 4),
+            ContentReader.LocalOnly(local.Replace("\"stageid\": 1", "\"stageid\": 4")).Message);
+        Assert.Equal(Expected("SVC_DTA_INIT_FAILED_LEVELING"),
+            ContentReader.LocalOnly(local.Replace("\"leveling\": [ { \"id\": 1, \"name\": \"L1\", \"value\": 0 } ],", "")).Message);
     }
 
     [Fact]
     public void Local_only_topics_keep_zero_for_no_next_topic()
     {
-        UseDatabase("""
+        var content = ContentReader.LocalOnly("""
             { "leveling": [ { "id": 1, "name": "L1", "value": 0 } ], "stages": [ { "id": 1 } ], "subjects": [ { "id": 1 } ],
               "topics": [ { "id": 5, "subjectid": 1, "next": 0 }, { "id": 6, "subjectid": 1, "next": 5 }, { "id": 7, "subjectid": 1 } ],
               "games": [ { "id": 3, "stageid": 1, "topicid": 5 } ], "questions": [ { "id": 9, "topicid": 5, "sequence": 1 } ] }
-            """);
-        var content = Data.Instance.LoadLocalOnlyForTests().Content!;
+            """).Content!;
         Assert.Equal(["0", "5", "0"], content.Topics.Select(t => t.NextTopicId));
         Assert.Equal([-1, -1, -1], content.Topics.Select(t => t.Unlocked));
     }

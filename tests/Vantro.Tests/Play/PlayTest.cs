@@ -37,11 +37,20 @@ public abstract class PlayTest : MenuTest
 
     protected static T ScreenOf<T>(string key) where T : class => Driver.Screens[key].GetComponent<T>()!;
 
-    /// <summary>Launches the game as the launcher does and waits until its (empty) scene is running.</summary>
+    /// <summary>
+    /// Launches the game as the launcher does, waits until its (empty) scene is running and gives one answer, as a
+    /// round does (the backend rewards only plays with answers recorded for them).
+    /// </summary>
     protected void Launch(Game game)
     {
         Nav.LaunchGame(game);
         Pump(() => SceneManager.ActiveScene.Name.StartsWith("game", StringComparison.Ordinal));
+        var question = D.GetQuestionsInTopic(game.TopicId).FirstOrDefault();
+        if (question == null) return;
+        Pump(() => !string.IsNullOrEmpty(S.GetCurrentGame()?.ActivityResponse?.Id));
+        var answered = false;
+        D.SaveQuestionResponse(question, true, "", 1000, (_, _) => answered = true);
+        Pump(() => answered);
     }
 
     /// <summary>Ends the running game with the result and returns to the menu, as the game manager does.</summary>

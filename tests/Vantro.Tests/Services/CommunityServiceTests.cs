@@ -265,11 +265,14 @@ public sealed class CommunityServiceTests : ServiceTest
         news.newsItemDict!.Remove(score.Id!);
         Assert.Equal((true, "0"), Answer(cb => news.GetLikesNumberNewsfeed(score.Id!, (ok, m) => cb(ok, m))));
 
-        // The backend keeps its own age gate: the learner registered as born in 2015 cannot comment.
+        // The backend keeps its own age gate: the learner registered as born in 2015 cannot comment, and a
+        // rewritten birth date does not change that (once set, it stays).
         var refused = Answer(cb => news.CommentOnNewsfeedItem(post.Id!, "Nice", (ok, m) => cb(ok, m)));
         Assert.Equal((false, Text("SCR_NEWSFEED_COMMENT_NEWS_FAILED")), refused);
         Assert.True(Answer(cb => Profile.Instance.UpdateServerDetails(
             new Dictionary<string, object?> { ["dob"] = "2000-01-01T00:00:00.000Z" }, (ok, m) => cb(ok, m))).Item1);
+        Assert.Equal(refused, Answer(cb => news.CommentOnNewsfeedItem(post.Id!, "Nice", (ok, m) => cb(ok, m))));
+        SetServerBirthDate(Profile.Instance.GetPlayerId()!, "2000-01-01T00:00:00.000Z");
         Assert.Equal((true, ""), Answer(cb => news.CommentOnNewsfeedItem(post.Id!, "Nice", (ok, m) => cb(ok, m))));
         Assert.Equal((true, ""), Answer(cb => news.UpdateNewsComments(post.Id!, (ok, m) => cb(ok, m))));
         var comment = Assert.Single(news.GetNewsComments(post.Id!)!);

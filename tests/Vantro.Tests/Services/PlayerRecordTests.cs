@@ -125,6 +125,7 @@ public class PlayerRecordTests : ServiceTest
     {
         Register();
         SetServerCoins(Profile.Instance.GetPlayerId()!, 120);
+        GiveServerGood(Profile.Instance.GetPlayerId()!, "WALLPAPER_PATTERN_HIVE");
         Assert.Equal(0, Profile.Instance.GetCoinsBalance()); // the cached record is behind the server
         var selected = new List<string>();
         Profile.Instance.EventUpdateSelectedVG += (type, code) => selected.Add(type + " " + code);
@@ -144,6 +145,8 @@ public class PlayerRecordTests : ServiceTest
     public void Avatar_saves_are_confirmed_refreshed_and_re_published()
     {
         Register();
+        GiveServerGood(Profile.Instance.GetPlayerId()!, "HAIR_BUN_GREY");
+        GiveServerGood(Profile.Instance.GetPlayerId()!, "COSTUME_HEAD_FEDORA");
         var seen = new List<string>();
         Profile.Instance.EventUpdateProfile += () => seen.Add("profile");
         Profile.Instance.EventUpdateSelectedVG += (type, code) => seen.Add(type + " " + code);

@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Platform.Runtime;
 using Platform.Social;
 using Platform.Storage;
@@ -79,21 +78,6 @@ public abstract class ServiceTest : BackendAppTest
 
     protected static Dictionary<string, object?> Table(Dictionary<string, object?> record, string key) =>
         Assert.IsType<Dictionary<string, object?>>(record[key]);
-
-    /// <summary>Sets a balance the way only the backend may: straight in its database.</summary>
-    protected static void SetServerCoins(string playerId, long coins)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = DataPaths.BackendDatabase, Pooling = false,
-        }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "UPDATE players SET coins = $c WHERE id = $id";
-        command.Parameters.AddWithValue("$c", coins);
-        command.Parameters.AddWithValue("$id", playerId);
-        Assert.Equal(1, command.ExecuteNonQuery());
-    }
 
     public override void Dispose()
     {

@@ -76,8 +76,7 @@ public class ShopAndBrandTests : ServiceTest
     public void Badges_and_achievements_come_from_the_backend()
     {
         Register();
-        Assert.Equal((true, Text("SVC_SHP_BUY_SUCCESS"), 1), Buy("BADGE_QTV_SPEED"));
-        Settle();
+        GiveServerGood(Profile.Instance.GetPlayerId()!, "BADGE_QTV_SPEED");
         var badges = Answer(cb => Profile.Instance.GetPlayerBadges(Profile.Instance.GetPlayerId()!, (ok, m) => cb(ok, m)));
         Assert.True(badges.Success);
         Assert.Contains("BADGE_QTV_SPEED", badges.Message);

@@ -50,14 +50,14 @@ public abstract class MenuTest : BackendAppTest
         Engine.Step(3);
     }
 
-    /// <summary>Signs a new learner in and loads the content; every stage's build index gets an empty game scene.</summary>
+    /// <summary>Signs a new learner in and loads the content; every stage's build index gets an empty game scene (in place of the shipped one).</summary>
     protected void SignInWithContent()
     {
         RegisterLearner();
         Assert.True(Await(Data.Instance.InitialiseData).Success);
-        var games = Data.Instance.GetStages().Select(s => s.Index).Distinct()
-            .Select(i => new SceneEntry("game" + i, i, null));
-        SceneManager.SetTable(SceneManager.Entries.Concat(games).ToList());
+        var indexes = Data.Instance.GetStages().Select(s => s.Index).Distinct().ToList();
+        var games = indexes.Select(i => new SceneEntry("game" + i, i, null));
+        SceneManager.SetTable(SceneManager.Entries.Where(e => !indexes.Contains(e.BuildIndex)).Concat(games).ToList());
     }
 
     protected static string TextOf(string path) => TestInput.Find(path).GetComponent<Text>()!.Value;

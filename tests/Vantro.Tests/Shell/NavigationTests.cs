@@ -20,10 +20,17 @@ public class NavigationTests : MenuTest
 
         // without a game result (the launcher sets a score of 0) the post-game screens send the learner home at once
         string[] leaveWithoutResult = ["gameOverSummary", "gameOverShare", "gameOverNext"];
+        // without a current game or team these go back at once
+        string[] leaveWithoutSelection = ["createChallenge", "socialViewTeam", "socialSelectContacts"];
         foreach (var (key, _, _) in MenuDriver.ScreenTable)
         {
             State.Instance.CurrentScore = -1;
             Go(key);
+            if (leaveWithoutSelection.Contains(key))
+            {
+                Assert.NotEqual(key, ShownScreen);
+                continue;
+            }
             if (leaveWithoutResult.Contains(key))
             {
                 Assert.Equal("home", ShownScreen);

@@ -26,7 +26,7 @@ public partial class CreateAccountScreen : AccountForm
     public string defaultTacHeadingText = "", defaultTacSubheadingText = "", defaultTactext = "";
 
     private Brand? _vouchers;
-    private Service.Profile? _subscribed;
+    private Action? _unfollowBrand;
 
     protected override string InputPanelPath => Form + "/InputPanel";
 
@@ -60,8 +60,7 @@ public partial class CreateAccountScreen : AccountForm
         passwordField?.OnEndEdit.AddListener(_ => TestPassword());
         Style();
 
-        _subscribed = Service.Profile.Instance;
-        _subscribed.EventUpdateBrand += UpdateBrand;
+        _unfollowBrand = BrandLook.Follow(UpdateBrand);
     }
 
     private void Style()
@@ -102,8 +101,8 @@ public partial class CreateAccountScreen : AccountForm
 
     protected override void OnDestroy()
     {
-        if (_subscribed != null) _subscribed.EventUpdateBrand -= UpdateBrand;
-        _subscribed = null;
+        _unfollowBrand?.Invoke();
+        _unfollowBrand = null;
     }
 
     public override void Open()

@@ -15,7 +15,7 @@ public class IntroductionScreen : Screen
     public LocalisationGetterTMP? introHeadingText;
     public LocalisationGetterTMP? introText;
 
-    private Service.Profile? _subscribed;
+    private Action? _unfollowBrand;
     private Brand? _brand;
 
     public override void HandleEnabled()
@@ -57,15 +57,13 @@ public class IntroductionScreen : Screen
     /// <summary>The introduction follows the brand; the about text does not.</summary>
     protected virtual void FirstRun()
     {
-        UpdateBrand();
-        _subscribed = Service.Profile.Instance;
-        _subscribed.EventUpdateBrand += UpdateBrand;
+        _unfollowBrand = BrandLook.Follow(UpdateBrand);
     }
 
     protected override void OnDestroy()
     {
-        if (_subscribed != null) _subscribed.EventUpdateBrand -= UpdateBrand;
-        _subscribed = null;
+        _unfollowBrand?.Invoke();
+        _unfollowBrand = null;
     }
 
     public void UpdateBrand()

@@ -17,7 +17,7 @@ public abstract class QRScreen : Screen
 {
     public const float RestartDelay = 3f;
 
-    protected Social? _social;
+    protected Service.Social? _social;
     protected Service.Screen? _screen;
     protected Service.Profile? _profile;
 
@@ -30,7 +30,7 @@ public abstract class QRScreen : Screen
     {
         base.Awake();
         _profile = Service.Profile.Instance;
-        _social = Social.Instance;
+        _social = Service.Social.Instance;
         _screen = Service.Screen.Instance;
     }
 

@@ -23,7 +23,7 @@ public class SigninScreen : Screen
     public LocalisationGetterTMP? textSpeechBubble;
 
     private FormInput? _username, _password;
-    private Service.Profile? _subscribed;
+    private Action? _unfollowBrand;
 
     public override void Initialize()
     {
@@ -66,15 +66,13 @@ public class SigninScreen : Screen
 
     protected override void Start()
     {
-        UpdateBrand();
-        _subscribed = Service.Profile.Instance;
-        _subscribed.EventUpdateBrand += UpdateBrand;
+        _unfollowBrand = BrandLook.Follow(UpdateBrand);
     }
 
     protected override void OnDestroy()
     {
-        if (_subscribed != null) _subscribed.EventUpdateBrand -= UpdateBrand;
-        _subscribed = null;
+        _unfollowBrand?.Invoke();
+        _unfollowBrand = null;
     }
 
     public override void Open()

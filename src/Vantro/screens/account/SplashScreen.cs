@@ -20,7 +20,7 @@ public class SplashScreen : Screen
     public PanelTween? backgroundTween, signUpBtnTween, orTextTween, signInBtnTween, redeemBtnTween;
     public Sprite[] brandSprites = [];
 
-    private Service.Profile? _subscribed;
+    private Action? _unfollowBrand;
 
     protected override void Awake()
     {
@@ -66,15 +66,13 @@ public class SplashScreen : Screen
             Platform.Runtime.SceneObject.Destroy(redeemButton);
             redeemButton = null;
         }
-        UpdateBrand();
-        _subscribed = Service.Profile.Instance;
-        _subscribed.EventUpdateBrand += UpdateBrand;
+        _unfollowBrand = BrandLook.Follow(UpdateBrand);
     }
 
     protected override void OnDestroy()
     {
-        if (_subscribed != null) _subscribed.EventUpdateBrand -= UpdateBrand;
-        _subscribed = null;
+        _unfollowBrand?.Invoke();
+        _unfollowBrand = null;
     }
 
     public override void Open()

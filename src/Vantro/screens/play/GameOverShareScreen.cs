@@ -85,7 +85,7 @@ public class GameOverShareScreen : Screen
         var game = _state!.GetCurrentGame();
         var importId = (game == null ? null : data.GetTopic(game.TopicId))?.ImportId ?? -1;
         PopupBlocker(Lang("SCR_GOVER_SHAREWALL_PENDING"));
-        Newsfeed.Instance.PostScoreToWall(_state.CurrentScore, importId, (success, code) =>
+        Service.Newsfeed.Instance.PostScoreToWall(_state.CurrentScore, importId, (success, code) =>
         {
             PopupHide();
             if (!success) PopupMessage(GetError(code, false));

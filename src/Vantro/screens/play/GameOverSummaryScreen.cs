@@ -325,7 +325,7 @@ public partial class GameOverSummaryScreen : Screen
         nextButton?.SetActive(true);
         SetAlpha(nextButton, 1);
         SetTappable(nextButton, true);
-        Newsfeed.Instance.CreateNews(Lang("SURVEY_COMPLETE_TITLE"), Lang("SURVEY_COMPLETE_TEXT"), (_, _) => { });
+        Service.Newsfeed.Instance.CreateNews(Lang("SURVEY_COMPLETE_TITLE"), Lang("SURVEY_COMPLETE_TEXT"), (_, _) => { });
     }
 
     // ---- leaving ---------------------------------------------------------------------------------------------------

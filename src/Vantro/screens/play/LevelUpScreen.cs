@@ -49,7 +49,7 @@ public class LevelUpScreen : Screen
     {
         var title = Lang(titleText?.stringName ?? "");
         var article = title.StartsWith('a') || title.StartsWith('A') ? "LEVEL_UP_AN" : "LEVEL_UP_A";
-        Newsfeed.Instance.CreateNews("", Lang(article) + " " + title + "'.", (success, _) =>
+        Service.Newsfeed.Instance.CreateNews("", Lang(article) + " " + title + "'.", (success, _) =>
         {
             if (!success) Log.Warning("Failed to post level up message to wall.");
         });

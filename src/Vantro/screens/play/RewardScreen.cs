@@ -120,7 +120,7 @@ public class RewardScreen : Screen
     public void OnClickWall()
     {
         var name = Lang(NameLabel?.stringName ?? "");
-        Newsfeed.Instance.CreateNews("", "I just earned the '" + name + "' badge!", (success, _) =>
+        Service.Newsfeed.Instance.CreateNews("", "I just earned the '" + name + "' badge!", (success, _) =>
         {
             if (!success) PopupMessage(Lang("SCR_REWARD_FAILED_TO_POST_TO_WALL"));
         });

@@ -182,7 +182,8 @@ public class Screen
         PopupMessage(Utility.Lang("GAME_LAUNCH_FAILED"));
     }
 
-    private static void RestoreSleep()
+    /// <summary>Lets the screen sleep by the system setting again (the launcher kept it awake for the game).</summary>
+    internal static void RestoreSleep()
     {
         DeviceScreen.SleepTimeoutSetting = SleepTimeout.SystemSetting;
         DeviceSettings.RestoreSystemSleep();

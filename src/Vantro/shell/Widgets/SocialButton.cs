@@ -281,7 +281,7 @@ public class SocialButton : Element
                 var spin = Spin(0);
                 _onPlus = () =>
                 {
-                    if (Social.Instance.CheckIfFriend(person))
+                    if (Service.Social.Instance.CheckIfFriend(person))
                     {
                         PlayKey();
                         PopupMessage(Utility.Lang("POPUP_QR_ALREADY_FRIEND"));
@@ -375,7 +375,10 @@ public class SocialButton : Element
     public void SetIcon(Sprite? sprite)
     {
         var image = Child<Image>("IconPanel/IconImage");
-        if (image != null) image.Sprite = sprite;
+        if (image == null) return;
+        image.Sprite = sprite;
+        // The holder is see-through until it is given an icon of its own.
+        image.Color = sprite != null ? Platform.Color.White : image.Color with { A = 0 };
     }
 
     public void OnClickPlayerIcon()

@@ -73,11 +73,5 @@ public class MoviePlayer : Behaviour
     }
 
     /// <summary>Shows (alpha 1, taking input) or hides (alpha 0, no input) a canvas group.</summary>
-    public void DisplayScreen(CanvasGroup? canvas, bool display)
-    {
-        if (canvas == null) return;
-        canvas.Alpha = display ? 1 : 0;
-        canvas.BlocksRaycasts = display;
-        canvas.Interactable = display;
-    }
+    public void DisplayScreen(CanvasGroup? canvas, bool display) => CanvasDisplay.Show(canvas, display);
 }

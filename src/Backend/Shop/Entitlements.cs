@@ -1,0 +1,50 @@
+using Backend.Content;
+using Backend.Storage;
+
+namespace Backend.Shop;
+
+/// <summary>
+/// Which goods a player has a right to. Goods that cost nothing are given where the rules give them, and the
+/// shop's purchase request is how a player claims one: a good on sale in the store (the avatar faces) to
+/// anyone; a topic's reward goods (badges among them) after a finished play of one of the topic's activities;
+/// a brand's goods to a player who consumed a voucher of that brand. A record shows goods that cost nothing
+/// (a new player's record starts on the brand's wallpaper before the voucher is consumed) and goods the
+/// player holds.
+/// </summary>
+internal static class Entitlements
+{
+    /// <summary>The player may claim the free good now.</summary>
+    public static bool MayClaim(Database db, TenantSeed seed, string playerId, Good good)
+    {
+        if (!good.IsReward) return false;
+        if (good.TagList.Contains(GoodsCatalogue.Store, StringComparer.Ordinal)) return true;
+        if (seed.TopicsRewarding.TryGetValue(good.ShortCode, out var topics) && FinishedPlayOf(db, seed, playerId, topics))
+            return true;
+        return !good.TagList.Contains(GoodsCatalogue.Common, StringComparer.Ordinal) && ConsumedBrands(db, playerId)
+            .Any(brand => good.ShortCode.EndsWith("_" + brand.ToUpperInvariant(), StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// The player may put the short code on the record (an avatar piece, the wallpaper): a good that costs
+    /// nothing, or one the player holds; a text that names no good is not a question of ownership.
+    /// </summary>
+    public static bool MayShow(Database db, string playerId, string? code)
+    {
+        if (string.IsNullOrEmpty(code) || GoodsCatalogue.Find(code) is not { } good) return true;
+        return good.IsReward || Holds(db, playerId, good.ShortCode);
+    }
+
+    public static bool Holds(Database db, string playerId, string shortCode) =>
+        db.Scalar("SELECT 1 FROM player_goods WHERE player_id = $p AND short_code = $c AND quantity > 0",
+            ("$p", playerId), ("$c", shortCode)) is not null;
+
+    private static bool FinishedPlayOf(Database db, TenantSeed seed, string playerId, HashSet<string> topics)
+    {
+        var played = db.Query("SELECT DISTINCT activity_id FROM activity_responses WHERE player_id = $p AND complete = 1",
+            r => r.GetString(0), ("$p", playerId));
+        return played.Any(a => seed.Activities.TryGetValue(a, out var rule) && rule.TopicId is { } t && topics.Contains(t));
+    }
+
+    private static List<string> ConsumedBrands(Database db, string playerId) =>
+        db.Query("SELECT DISTINCT brand FROM vouchers WHERE consumed_by = $p", r => r.GetString(0), ("$p", playerId));
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Platform.Runtime;
+
+namespace Platform.World;
+
+/// <summary>
+/// Finds the collider under a screen point through the main camera: among the enabled colliders that hold the
+/// point, the one whose sprite is drawn on top (the object's sprite renderer's sorting order, then the nearer
+/// depth, then the later enabled).
+/// </summary>
+public static class WorldRaycaster
+{
+    /// <summary>The object of the topmost collider under the screen pixel (y down), or null.</summary>
+    public static SceneObject? RaycastTop(Vector2 screen)
+    {
+        var camera = Camera.Main;
+        if (camera == null) return null;
+        var world = camera.ScreenToWorldPoint(new Vector3(screen, 0));
+        var point = new Vector2(world.X, world.Y);
+        Collider2D? best = null;
+        foreach (var c in Collider2D.All)
+        {
+            if (!c.IsActiveAndEnabled || !c.OverlapPoint(point)) continue;
+            if (best == null || Above(c, best)) best = c;
+        }
+        return best?.SceneObject;
+    }
+
+    private static bool Above(Collider2D a, Collider2D b)
+    {
+        var sa = a.GetComponent<SpriteRenderer>();
+        var sb = b.GetComponent<SpriteRenderer>();
+        var oa = sa?.SortingOrder ?? int.MinValue;
+        var ob = sb?.SortingOrder ?? int.MinValue;
+        if (oa != ob) return oa > ob;
+        var za = a.Transform.Position.Z;
+        var zb = b.Transform.Position.Z;
+        if (za != zb) return za < zb;
+        return true;
+    }
+}

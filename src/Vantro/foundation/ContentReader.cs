@@ -1,0 +1,487 @@
+using System.Globalization;
+using Platform.Runtime;
+using Vantro.ValueObject;
+
+namespace Vantro.Service;
+
+/// <summary>
+/// Reads the app's content: the shipped database (grades, brands, the level table; in local-only mode all of the
+/// content) and the backend's content export. Pure: it reads only the texts and the reply it is given and builds
+/// the content aside, so the data service hands it over only when the whole read succeeded. Any record of the
+/// wrong shape fails the read with its failure text, never the app.
+/// </summary>
+internal static class ContentReader
+{
+    /// <summary>A read's result: success and its message, and the content when it succeeded.</summary>
+    internal sealed record Outcome(bool Success, string Message, Content? Content)
+    {
+        public static Outcome Fail(string message) => new(false, message, null);
+    }
+
+    /// <summary>The content lists of one read.</summary>
+    internal sealed class Content
+    {
+        public readonly List<Grade> Grades = new();
+        public readonly List<ValueObject.Brand> Brands = new();
+        public readonly List<Stage> Stages = new();
+        public readonly List<Subject> Subjects = new();
+        public readonly List<Topic> Topics = new();
+        public readonly List<Game> Games = new();
+        public readonly List<Question> Questions = new();
+        public readonly List<Leveling> Leveling = new();
+    }
+
+    /// <summary>Ends a read with the message of a failure key.</summary>
+    private sealed class ReadFailure(string message) : Exception(message);
+
+    private static ReadFailure Fail(string key, params object?[] values) => new(Data.Text(key, values));
+
+    /// <summary>
+    /// The ids of one record list: each is added once (a second one fails with its duplicate key), and records of
+    /// other lists that name one must name one that is there.
+    /// </summary>
+    private sealed class Ids<T> where T : notnull
+    {
+        private readonly HashSet<T> _ids = new();
+
+        public void Add(T id, string duplicateKey)
+        {
+            if (!_ids.Add(id)) throw Fail(duplicateKey, id);
+        }
+
+        public void Require(T id, string missingKey, object? owner)
+        {
+            if (!_ids.Contains(id)) throw Fail(missingKey, owner, id);
+        }
+
+        public bool Contains(T id) => _ids.Contains(id);
+    }
+
+    /// <summary>The content of a content-export reply together with the shipped database text.</summary>
+    public static Outcome FromExport(string? databaseText, Data.DataReply reply)
+    {
+        if (reply.HasErrors) return Outcome.Fail(Data.Text("SVC_DTA_INIT_FAILED_JSON"));
+        return Read(() =>
+        {
+            var database = ReadDatabase(databaseText);
+            var set = new Content();
+            ReadGradesAndBrands(database, set);
+            ReadLeveling(database, set);
+            if (reply.ScriptData == null || Utility.GetObject(reply.ScriptData, "content") is not Dictionary<string, object?> content)
+            {
+                Log.Error("Content export reply has no content object.");
+                throw Fail("SVC_DTA_INIT_FAILED_JSON");
+            }
+            ReadExport(content, set);
+            return set;
+        });
+    }
+
+    /// <summary>All of the content from the shipped database text (the local-only mode).</summary>
+    public static Outcome LocalOnly(string? databaseText) => Read(() =>
+    {
+        var database = ReadDatabase(databaseText);
+        var set = new Content();
+        ReadGradesAndBrands(database, set);
+        ReadLocalContent(database, set);
+        ReadLeveling(database, set);
+        return set;
+    });
+
+    private static Outcome Read(Func<Content> read)
+    {
+        try
+        {
+            return new Outcome(true, Data.Text("SVC_DTA_INIT_SUCCESS"), read());
+        }
+        catch (ReadFailure failure)
+        {
+            return Outcome.Fail(failure.Message);
+        }
+        catch (Exception e)
+        {
+            // A value of the wrong kind (text where a number belongs and the like) fails the load, never the app.
+            Log.Error("Content could not be read: " + e.Message);
+            return Outcome.Fail(Data.Text("SVC_DTA_INIT_FAILED_JSON"));
+        }
+    }
+
+    /// <summary>The database text as a JSON object, or the read fails.</summary>
+    private static Dictionary<string, object?> ReadDatabase(string? text)
+    {
+        if (text == null)
+        {
+            Log.Error("Data resource \"Data/database\" is missing.");
+            throw Fail("SVC_DTA_INIT_FAILED_JSON");
+        }
+        if (!Platform.Json.Json.TryDeserialize(text, out var value, out _))
+        {
+            Log.Error("Data parse failed.");
+            throw Fail("SVC_DTA_INIT_FAILED_JSON");
+        }
+        if (value is not Dictionary<string, object?> database)
+        {
+            Log.Error("Dictionary parse failed.");
+            throw Fail("SVC_DTA_INIT_FAILED_JSON");
+        }
+        return database;
+    }
+
+    private static void ReadGradesAndBrands(Dictionary<string, object?> database, Content set)
+    {
+        if (Utility.GetObject(database, "grades") is List<object?> { Count: > 0 } grades)
+        {
+            foreach (var record in Records(grades, "grades"))
+            {
+                var grade = new Grade();
+                grade.Deserialize(record);
+                set.Grades.Add(grade);
+            }
+        }
+        if (Utility.GetObject(database, "brands") is List<object?> { Count: > 0 } brands)
+        {
+            foreach (var record in Records(brands, "brands"))
+            {
+                if (!record.TryGetValue("items", out var items) || (items != null && items is not Dictionary<string, object?>))
+                {
+                    Log.Error("A brand without an item table: " + Utility.GetString(record, "name"));
+                    throw Fail("SVC_DTA_INIT_FAILED_JSON");
+                }
+                set.Brands.Add(new ValueObject.Brand
+                {
+                    Id = Utility.GetNumber(record, "id"),
+                    Name = Utility.GetString(record, "name"),
+                    Items = items as Dictionary<string, object?>,
+                });
+            }
+        }
+    }
+
+    private static void ReadLeveling(Dictionary<string, object?> database, Content set)
+    {
+        if (Utility.GetObject(database, "leveling") is not List<object?> { Count: > 0 } leveling)
+            throw Fail("SVC_DTA_INIT_FAILED_LEVELING");
+        foreach (var record in Records(leveling, "leveling"))
+        {
+            set.Leveling.Add(new Leveling
+            {
+                id = Utility.GetNumber(record, "id"),
+                name = Utility.GetString(record, "name"),
+                value = Utility.GetNumber(record, "value"),
+            });
+        }
+    }
+
+    /// <summary>The elements of a record list, each of which must be a JSON object.</summary>
+    private static IEnumerable<Dictionary<string, object?>> Records(List<object?> list, string key)
+    {
+        foreach (var element in list)
+        {
+            if (element is not Dictionary<string, object?> record)
+            {
+                Log.Error("The list \"" + key + "\" holds an element that is not an object.");
+                throw Fail("SVC_DTA_INIT_FAILED_JSON");
+            }
+            yield return record;
+        }
+    }
+
+    /// <summary>A required non-empty record list, or the load fails with the list's key.</summary>
+    private static List<object?> RequiredList(Dictionary<string, object?> content, string key, string failureKey) =>
+        Utility.GetObject(content, key) is List<object?> { Count: > 0 } list ? list : throw Fail(failureKey);
+
+    private static void ReadExport(Dictionary<string, object?> content, Content set)
+    {
+        var stageIds = new Ids<string>();
+        foreach (var record in Records(RequiredList(content, "templates", "SVC_DTA_INIT_FAILED_STAGES"), "templates"))
+        {
+            var stage = new Stage
+            {
+                Id = Utility.GetString(record, "id"),
+                Name = Utility.GetString(record, "name"),
+                Description = Utility.GetString(record, "description"),
+                Filepath = Utility.GetString(record, "filepath"),
+                AverageQuestionLength = ReadFloat(record, "avgqlngth"),
+                Index = Utility.GetInt(record, "importId"),
+            };
+            if (Utility.GetObject(record, "types") is List<object?> types)
+            {
+                foreach (var typeRecord in Records(types, "types"))
+                {
+                    var type = new Vantro.ValueObject.Type();
+                    type.Deserialize(typeRecord);
+                    stage.Types.Add(type);
+                }
+            }
+            stageIds.Add(stage.Id, "SVC_DTA_INIT_FAILED_STAGES_STAGEID_DUPE");
+            set.Stages.Add(stage);
+        }
+
+        var subjectIds = new Ids<string>();
+        foreach (var record in Records(RequiredList(content, "subjects", "SVC_DTA_INIT_FAILED_SUBJECTS"), "subjects"))
+        {
+            var subject = new Subject
+            {
+                Id = Utility.GetString(record, "id"),
+                GameId = Utility.GetNumber(record, "activityId"),
+                ImportId = Utility.GetNumber(record, "importId"),
+                Order = Utility.GetNumber(record, "order"),
+                Name = Utility.GetString(record, "name"),
+                Description = Utility.GetString(record, "description"),
+                Filepath = Utility.GetString(record, "filepath"),
+            };
+            subjectIds.Add(subject.Id, "SVC_DTA_INIT_FAILED_SUBJECTS_SUBJECTID_DUPE");
+            set.Subjects.Add(subject);
+        }
+
+        var topicIds = new Ids<string>();
+        foreach (var record in Records(RequiredList(content, "topics", "SVC_DTA_INIT_FAILED_TOPICS"), "topics"))
+        {
+            var topic = new Topic
+            {
+                Id = Utility.GetString(record, "id"),
+                SubjectId = Utility.GetString(record, "subjectId"),
+                ImportId = Utility.GetNumber(record, "importId"),
+                Order = Utility.GetNumber(record, "order"),
+                Name = Utility.GetString(record, "name"),
+                Description = Utility.GetString(record, "description"),
+                Focus = Utility.GetString(record, "focus"),
+                topicType = Utility.GetString(record, "topicType"),
+                Difficulty = Utility.GetNumber(record, "difficulty"),
+                NextTopicId = Utility.GetString(record, "next"),
+                Unlocked = ReadUnlock(record),
+                VirtualGoods = Utility.GetList(record, "virtualgoods"),
+                Tags = LowerCase(Utility.GetList(record, "tags")),
+            };
+            if (Utility.GetObject(record, "attributes") is Dictionary<string, object?> attributes)
+            {
+                topic.Attributes = new Attributes();
+                topic.Attributes.Deserialize(attributes);
+            }
+            topicIds.Add(topic.Id, "SVC_DTA_INIT_FAILED_TOPICS_TOPICID_INVALID");
+            subjectIds.Require(topic.SubjectId, "SVC_DTA_INIT_FAILED_TOPICS_SUBJECTID_NONEXIST", topic.Id);
+            set.Topics.Add(topic);
+        }
+
+        foreach (var topic in set.Topics)
+        {
+            if (topic.NextTopicId.Length > 0 && !topicIds.Contains(topic.NextTopicId)) topic.NextTopicId = "";
+        }
+
+        var gameIds = new Ids<string>();
+        foreach (var record in Records(RequiredList(content, "activities", "SVC_DTA_INIT_FAILED_GAMES"), "activities"))
+        {
+            var topicId = Utility.GetString(record, "topicId");
+            if (topicId.Length == 0) topicId = Utility.GetString(record, "topicid");
+            var coins = Utility.GetNumber(record, "gc");
+            if (coins == -1) coins = Utility.GetNumber(record, "currency");
+            var game = new Game
+            {
+                Id = Utility.GetString(record, "id"),
+                ImportId = Utility.GetNumber(record, "importId"),
+                Order = Utility.GetNumber(record, "order"),
+                StageId = Utility.GetString(record, "templateId"),
+                TopicId = topicId,
+                Experience = Math.Max(0, Utility.GetNumber(record, "xp")),
+                Coins = Math.Max(0, coins),
+            };
+            if (!stageIds.Contains(game.StageId)) Log.Warning("There is an activity with a missing template id.");
+            gameIds.Add(game.Id, "SVC_DTA_INIT_FAILED_GAMES_GAMEID_DUPE");
+            set.Games.Add(game);
+        }
+
+        var questionIds = new Ids<string>();
+        foreach (var record in Records(RequiredList(content, "questions", "SVC_DTA_INIT_FAILED_QUESTIONS"), "questions"))
+        {
+            var question = new Question
+            {
+                Id = Utility.GetString(record, "id"),
+                Order = Utility.GetNumber(record, "order"),
+                ImportId = Utility.GetString(record, "importId"),
+                TopicId = Utility.GetString(record, "topicId"),
+                placementTopicId = Utility.GetString(record, "placementTopicId"),
+                Category = Utility.GetString(record, "category"),
+                Sequence = Utility.GetNumber(record, "sequence"),
+                Audio = Utility.GetString(record, "audio"),
+                Type = Utility.GetString(record, "type"),
+                Label = Utility.GetString(record, "label"),
+                Text = Utility.GetString(record, "text"),
+                Text1 = Utility.GetString(record, "text1"),
+                Text2 = Utility.GetString(record, "text2"),
+                ImageFile = Utility.GetString(record, "image"),
+                SoundFile = Utility.GetString(record, "sound"),
+                Definition = Utility.GetString(record, "definition"),
+                Decoys = ReadDecoys(record),
+            };
+            if (Utility.GetObject(record, "options") is List<object?> options)
+            {
+                foreach (var optionRecord in Records(options, "options"))
+                {
+                    var option = new Option();
+                    option.Deserialize(optionRecord);
+                    question.Options.Add(option);
+                }
+            }
+            questionIds.Add(question.Id, "SVC_DTA_INIT_FAILED_QUESTIONS_QUESTIONID_DUPE");
+            topicIds.Require(question.TopicId, "SVC_DTA_INIT_FAILED_QUESTIONS_TOPICID_NONEXIST", question.Id);
+            set.Questions.Add(question);
+        }
+    }
+
+    /// <summary>A number or numeric text as a float; 0 when missing.</summary>
+    private static float ReadFloat(Dictionary<string, object?> record, string key)
+    {
+        var value = Utility.GetObject(record, key);
+        return value switch
+        {
+            null => 0f,
+            double d => (float)d,
+            string s when float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) => f,
+            _ => throw new FormatException("\"" + key + "\" is not a number."),
+        };
+    }
+
+    /// <summary>"unlock": a number other than -1 as it stands, otherwise read as a boolean.</summary>
+    private static int ReadUnlock(Dictionary<string, object?> record)
+    {
+        var number = Utility.GetNumber(record, "unlock");
+        if (number != -1) return number;
+        return Utility.GetBoolean(record, "unlock") ? 1 : 0;
+    }
+
+    private static List<string> LowerCase(List<string> tags)
+    {
+        for (var i = 0; i < tags.Count; i++) tags[i] = tags[i].ToLowerInvariant();
+        return tags;
+    }
+
+    private static List<string> ReadDecoys(Dictionary<string, object?> record)
+    {
+        var decoys = new List<string>();
+        for (var i = 1; i <= 20; i++)
+        {
+            var decoy = Utility.GetString(record, "decoy" + i.ToString(CultureInfo.InvariantCulture));
+            if (decoy.Length > 0) decoys.Add(decoy);
+        }
+        return decoys;
+    }
+
+    private static string IdText(int id) => id.ToString(CultureInfo.InvariantCulture);
+
+    private static void ReadLocalContent(Dictionary<string, object?> database, Content set)
+    {
+        var stageIds = new Ids<int>();
+        var position = 0;
+        foreach (var record in Records(RequiredList(database, "stages", "SVC_DTA_INIT_FAILED_STAGES"), "stages"))
+        {
+            position++;
+            var id = Utility.GetNumber(record, "id");
+            if (id == -1) throw Fail("SVC_DTA_INIT_FAILED_STAGES_STAGEID_INVALID", position);
+            stageIds.Add(id, "SVC_DTA_INIT_FAILED_STAGES_STAGEID_DUPE");
+            set.Stages.Add(new Stage
+            {
+                Id = IdText(id),
+                Name = Utility.GetString(record, "name"),
+                Description = Utility.GetString(record, "description"),
+                Filepath = Utility.GetString(record, "filepath"),
+                AverageQuestionLength = ReadFloat(record, "avgqlngth"),
+            });
+        }
+
+        var subjectIds = new Ids<int>();
+        position = 0;
+        foreach (var record in Records(RequiredList(database, "subjects", "SVC_DTA_INIT_FAILED_SUBJECTS"), "subjects"))
+        {
+            position++;
+            var id = Utility.GetNumber(record, "id");
+            if (id == -1) throw Fail("SVC_DTA_INIT_FAILED_SUBJECTS_SUBJECTID_INVALID", position);
+            subjectIds.Add(id, "SVC_DTA_INIT_FAILED_SUBJECTS_SUBJECTID_DUPE");
+            set.Subjects.Add(new Subject
+            {
+                Id = IdText(id),
+                GameId = Utility.GetNumber(record, "gameid"),
+                Name = Utility.GetString(record, "name"),
+                Description = Utility.GetString(record, "description"),
+                Filepath = Utility.GetString(record, "filepath"),
+            });
+        }
+
+        var topicIds = new Ids<int>();
+        position = 0;
+        foreach (var record in Records(RequiredList(database, "topics", "SVC_DTA_INIT_FAILED_TOPICS"), "topics"))
+        {
+            position++;
+            var id = Utility.GetNumber(record, "id");
+            var subjectId = Utility.GetNumber(record, "subjectid");
+            if (id == -1) throw Fail("SVC_DTA_INIT_FAILED_TOPICS_TOPICID_INVALID", position);
+            if (subjectId == -1) throw Fail("SVC_DTA_INIT_FAILED_TOPICS_SUBJECTID_INVALID", id);
+            topicIds.Add(id, "SVC_DTA_INIT_FAILED_TOPICS_TOPICID_INVALID");
+            subjectIds.Require(subjectId, "SVC_DTA_INIT_FAILED_TOPICS_SUBJECTID_NONEXIST", id);
+            var next = Utility.GetNumber(record, "next");
+            set.Topics.Add(new Topic
+            {
+                Id = IdText(id),
+                SubjectId = IdText(subjectId),
+                Name = Utility.GetString(record, "name"),
+                Description = Utility.GetString(record, "description"),
+                Focus = Utility.GetString(record, "focus"),
+                topicType = Utility.GetString(record, "topicType"),
+                Difficulty = Utility.GetNumber(record, "difficulty"),
+                NextTopicId = next > 0 ? IdText(next) : "0",
+                Unlocked = Utility.GetNumber(record, "unlock"),
+                Tags = LowerCase(Utility.GetList(record, "tags")),
+                VirtualGoods = Utility.GetList(record, "virtualgoods"),
+            });
+        }
+
+        var gameIds = new Ids<int>();
+        position = 0;
+        foreach (var record in Records(RequiredList(database, "games", "SVC_DTA_INIT_FAILED_GAMES"), "games"))
+        {
+            position++;
+            var id = Utility.GetNumber(record, "id");
+            var stageId = Utility.GetNumber(record, "stageid");
+            if (id == -1) throw Fail("SVC_DTA_INIT_FAILED_GAMES_GAMEID_INVALID", position);
+            if (stageId == -1) throw Fail("SVC_DTA_INIT_FAILED_GAMES_STAGEID_INVALID", id);
+            gameIds.Add(id, "SVC_DTA_INIT_FAILED_GAMES_GAMEID_DUPE");
+            stageIds.Require(stageId, "SVC_DTA_INIT_FAILED_GAMES_STAGEID_NONEXIST", id);
+            set.Games.Add(new Game
+            {
+                Id = IdText(id),
+                StageId = IdText(stageId),
+                TopicId = IdText(Utility.GetNumber(record, "topicid")),
+                Experience = Math.Max(0, Utility.GetNumber(record, "xp")),
+                Coins = Math.Max(0, Utility.GetNumber(record, "gc")),
+            });
+        }
+
+        var questionIds = new Ids<int>();
+        position = 0;
+        foreach (var record in Records(RequiredList(database, "questions", "SVC_DTA_INIT_FAILED_QUESTIONS"), "questions"))
+        {
+            position++;
+            var id = Utility.GetNumber(record, "id");
+            var topicId = Utility.GetNumber(record, "topicid");
+            var sequence = Utility.GetNumber(record, "sequence");
+            if (id == -1) throw Fail("SVC_DTA_INIT_FAILED_QUESTIONS_QUESTIONID_INVALID", position);
+            if (topicId == -1) throw Fail("SVC_DTA_INIT_FAILED_QUESTIONS_TOPICID_INVALID", id);
+            if (sequence == -1) throw Fail("SVC_DTA_INIT_FAILED_QUESTIONS_SEQUENCE_INVALID", id);
+            questionIds.Add(id, "SVC_DTA_INIT_FAILED_QUESTIONS_QUESTIONID_DUPE");
+            topicIds.Require(topicId, "SVC_DTA_INIT_FAILED_QUESTIONS_TOPICID_NONEXIST", id);
+            set.Questions.Add(new Question
+            {
+                Id = IdText(id),
+                TopicId = IdText(topicId),
+                placementTopicId = Utility.GetString(record, "placementTopicId"),
+                Category = Utility.GetString(record, "category"),
+                Sequence = sequence,
+                Text1 = Utility.GetString(record, "text1"),
+                Text2 = Utility.GetString(record, "text2"),
+                ImageFile = Utility.GetString(record, "image"),
+                SoundFile = Utility.GetString(record, "sound"),
+                Definition = Utility.GetString(record, "definition"),
+                Decoys = ReadDecoys(record),
+            });
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using Platform.Animation;
+using Platform.Runtime;
+
+/// <summary>
+/// Makes every grid item tappable against the round's sequence: a found item disappears with its sequence item,
+/// a wrong one shakes ("Zonk") and <see cref="OnWrongAnswer"/> follows. Items take taps only while the game says
+/// the board is live (<see cref="SetAcceptingInput"/>) and until they are disabled.
+/// </summary>
+public class ClickableGridDecorator : Behaviour, GridController.IGridDecorator
+{
+    public ISequenceSearch? sequenceController;
+    public Action? OnWrongAnswer;
+    public List<SceneObject> items = new();
+
+    private readonly HashSet<SceneObject> _disabled = new();
+    private bool _accepting;
+
+    public void Decorate(SceneObject element, int column, int row)
+    {
+        var clickable = element.AddComponent<Clickable>();
+        clickable.Enabled = _accepting;
+        items.Add(element);
+        clickable.OnClicked = () => Tap(element);
+    }
+
+    private void Tap(SceneObject item)
+    {
+        var found = sequenceController?.IsItemInSequence(item);
+        if (found != null)
+        {
+            DisableElement(item);
+            item.GetComponent<Animator>()?.SetTrigger("Dissapear");
+            found.GetComponent<Animator>()?.SetTrigger("Dissapear");
+            return;
+        }
+        item.GetComponent<Animator>()?.SetTrigger("Zonk");
+        OnWrongAnswer?.Invoke();
+    }
+
+    public void DecorateFrame(SceneObject element, int column, int row)
+    {
+    }
+
+    public void DisableElement(SceneObject element)
+    {
+        if (!element.Exists()) return;
+        _disabled.Add(element);
+        var clickable = element.GetComponent<Clickable>();
+        if (clickable != null) clickable.Enabled = false;
+    }
+
+    public void EnableElement(SceneObject element)
+    {
+        _disabled.Remove(element);
+        var clickable = element.GetComponent<Clickable>();
+        if (clickable != null) clickable.Enabled = _accepting;
+    }
+
+    /// <summary>The board is live (playing, not paused) or not; disabled items stay off.</summary>
+    public void SetAcceptingInput(bool on)
+    {
+        if (_accepting == on) return;
+        _accepting = on;
+        foreach (var item in items)
+        {
+            var clickable = item.Exists() ? item.GetComponent<Clickable>() : null;
+            if (clickable != null) clickable.Enabled = on && !_disabled.Contains(item);
+        }
+    }
+
+    public void Cleanup()
+    {
+        items = new List<SceneObject>();
+        _disabled.Clear();
+    }
+
+    public void HighligtRemaining(float delay) => Invoke(nameof(AnimateHiglight), delay);
+
+    /// <summary>"Blink" on every grid item still there whose name is among the items not found.</summary>
+    public void AnimateHiglight()
+    {
+        var remaining = sequenceController?.GetRemainingElements() ?? [];
+        foreach (var item in items)
+            if (item.Exists() && remaining.Contains(item.Name)) item.GetComponent<Animator>()?.SetTrigger("Blink");
+    }
+}

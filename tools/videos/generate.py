@@ -1,0 +1,54 @@
+#!/usr/bin/env python3
+"""Writes the games' instruction videos under src/Vantro/resources/Videos from the games' own art (the item
+pictures and board pieces of Images/Game), with ffmpeg: NAME.mp4 (360x640, 15 frames a second, H.264, no sound)
+and its poster frame NAME.png, which the app shows where ffmpeg is not installed. Outputs committed.
+Run: python3 tools/videos/generate.py"""
+import os
+import subprocess
+
+ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "src", "Vantro", "resources")
+GAME = os.path.join(ROOT, "Images", "Game")
+OUT = os.path.join(ROOT, "Videos")
+W, H, RATE = 360, 640, 15
+BACKGROUND = "0xFFE9C7"
+
+
+def make(name, length, pictures, poster_at=0.5):
+    """pictures: (png path under Images/Game, x, y, size, shown from, shown until)."""
+    os.makedirs(OUT, exist_ok=True)
+    args = ["ffmpeg", "-v", "error", "-y", "-f", "lavfi", "-i", f"color=c={BACKGROUND}:s={W}x{H}:r={RATE}:d={length}"]
+    graph, last = [], "0:v"
+    for i, (png, x, y, size, start, end) in enumerate(pictures, start=1):
+        args += ["-loop", "1", "-i", os.path.join(GAME, png + ".png")]
+        graph.append(f"[{i}:v]scale={size}:{size},format=rgba[p{i}]")
+        graph.append(f"[{last}][p{i}]overlay={x}:{y}:enable='between(t,{start},{end})':shortest=1[v{i}]")
+        last = f"v{i}"
+    video = os.path.join(OUT, name + ".mp4")
+    args += ["-filter_complex", ";".join(graph), "-map", f"[{last}]", "-t", str(length), "-c:v", "libx264",
+             "-preset", "veryslow", "-crf", "30", "-pix_fmt", "yuv420p", "-movflags", "+faststart", video]
+    subprocess.run(args, check=True)
+    subprocess.run(["ffmpeg", "-v", "error", "-y", "-ss", str(poster_at), "-i", video, "-frames:v", "1",
+                    os.path.join(OUT, name + ".png")], check=True)
+
+
+def hidden_objects():
+    """The bar shows an apple and a banana; each is found on the board in turn, then a star."""
+    forever = 99
+    cell, top, left = 84, 200, 12
+    board = ["pear", "apple", "cherry", "lemon", "grapes", "orange", "banana", "strawberry",
+             "watermelon", "pineapple", "pear", "cherry"]
+    found = {"apple": 2.2, "banana": 4.2}
+    pictures = [("slot", 96, 60, 80, 0, forever), ("slot", 184, 60, 80, 0, forever),
+                ("items/fruit/apple", 104, 68, 64, 0, found["apple"]), ("items/fruit/banana", 192, 68, 64, 0, found["banana"])]
+    for i, item in enumerate(board):
+        x, y = left + (i % 4) * cell, top + (i // 4) * cell
+        pictures.append(("cell", x, y, cell, 0, forever))
+        pictures.append((f"items/fruit/{item}", x + 8, y + 8, cell - 16, 0, found.get(item, forever)))
+        if item in found:  # the tap: the item grows for a moment before it goes
+            pictures.append((f"items/fruit/{item}", x, y, cell, found[item] - 0.5, found[item]))
+    pictures.append(("marker_correct", 130, 500, 100, 4.6, forever))
+    make("hidden_objects", 6, pictures)
+
+
+hidden_objects()
+print("ok")
