@@ -6,8 +6,8 @@ namespace Platform.Media;
 
 /// <summary>
 /// The device camera on a desktop. There is no live feed here: while it plays, the camera stands for the picture
-/// the learner picks (the gallery's file chooser, or the app's own list when a chooser is given to
-/// <see cref="Play"/>), and that picture is its one frame. The frame is shown in <see cref="view"/> (cut to the view's
+/// the learner picks on <see cref="PickPicture"/> (the gallery's file chooser, or the app's own list when a chooser
+/// is given to <see cref="Play"/>), and that picture is its one frame. The frame is shown in <see cref="view"/> (cut to the view's
 /// shape, as a camera preview fills its frame; the view is off while there is no picture) and handed to
 /// <see cref="FrameReady"/>; a cancelled pick hands over nothing and leaves the camera playing without a frame.
 /// Everything runs on the main thread; the gallery's answer arrives there.
@@ -31,14 +31,20 @@ public class CameraController : Behaviour
     public Texture? Frame { get; private set; }
 
     /// <summary>
-    /// Starts the camera: asks for a picture. <paramref name="chooser"/> opens the app's own chooser (it reports through
-    /// the gallery); without one the gallery's is opened. Playing again asks again.
+    /// Starts the camera. <paramref name="chooser"/> opens the app's own picture chooser (it reports through the
+    /// gallery); without one the gallery's is used. No picture is asked for until <see cref="PickPicture"/>.
     /// </summary>
     public void Play(Action? chooser = null)
     {
         _chooser = chooser ?? _chooser;
         if (!IsPlaying) GalleryPicker.ImagePicked += Picked;
         IsPlaying = true;
+    }
+
+    /// <summary>Asks for a picture while the camera plays: it becomes the next frame.</summary>
+    public void PickPicture()
+    {
+        if (!IsPlaying) return;
         if (_chooser != null) _chooser();
         else GalleryPicker.PickImage();
     }

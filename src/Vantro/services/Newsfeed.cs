@@ -228,6 +228,7 @@ public class Newsfeed : CachedList<Newsfeed.GenericResponseDelegate>
                 return;
             }
             item.Liked = true;
+            item.Likes = likes;
             likedNewsEvent?.Invoke(newsId, likes);
         }
         callback?.Invoke(true, Utility.Lang("SVC_NWS_LIKE_SUCCESS"));
@@ -253,6 +254,7 @@ public class Newsfeed : CachedList<Newsfeed.GenericResponseDelegate>
                 return;
             }
             item.Liked = false;
+            item.Likes = likes;
             unlikedNewsEvent?.Invoke(newsId, likes);
         }
         callback?.Invoke(true, Utility.Lang("SVC_NWS_UNLIKE_SUCCESS"));

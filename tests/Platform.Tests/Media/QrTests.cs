@@ -74,22 +74,28 @@ public sealed class QrTests : RuntimeTest
         var scans = new List<string>();
         decoder.ScanFinished += scans.Add;
 
-        string? chosen = null;
+        string? chosen = file;
         GalleryPicker.ChooserOverride = () => chosen;
+        camera.PickPicture(); // not playing: nothing is asked for
+        Engine.Step(2);
+        Assert.Null(camera.Frame);
+
+        chosen = null;
         camera.Play();
+        camera.PickPicture();
         Engine.Step(2);
         Assert.Empty(scans); // a cancelled pick: no frame, nothing to read
         Assert.True(camera.IsPlaying);
 
         chosen = file;
-        camera.Play();
+        camera.PickPicture();
         Pump(() => scans.Count > 0);
         Assert.Equal(["HALVORA-1002"], scans);
         Assert.Same(camera.Frame, camera.view.Texture);
         Assert.True(camera.view.Enabled);
 
         // a decode under way when the scan stops reports nothing
-        camera.Play();
+        camera.PickPicture();
         Engine.Step(1);
         decoder.StopDecoding();
         Thread.Sleep(200);

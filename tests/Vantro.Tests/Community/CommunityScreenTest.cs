@@ -35,7 +35,7 @@ public abstract class CommunityScreenTest : MenuTest
         Assert.True(answers.Single());
         Ids[name] = Vantro.Service.User.GetRawUser()!.UserId!;
         // the content, once a learner is signed in (the challenge cards and the news wall look activities up)
-        Assert.True(Await(Data.Instance.InitialiseData).Success);
+        LoadContentAndGameScenes();
         return Ids[name];
     }
 
@@ -58,6 +58,17 @@ public abstract class CommunityScreenTest : MenuTest
     {
         Pump(() => Client.PendingCount == 0);
         Engine.Step(3);
+    }
+
+    /// <summary>The second learner asks, the first accepts, both from devices.</summary>
+    protected void MakeFriends(string a, string b)
+    {
+        On(Device(b), "FRIEND_CREATE_REQUEST", ("player", Ids[a]));
+        var device = Device(a);
+        var list = On(device, "SOCIAL_GET_LIST");
+        var request = ((List<object?>)list.ScriptData!["friendRequests"]!).OfType<Dictionary<string, object?>>()
+            .Single(r => ((Dictionary<string, object?>)r["challenger"]!)["id"] as string == Ids[b]);
+        Assert.False(On(device, "FRIEND_ACCEPT_REQUEST", ("friendRequestId", (string)request["challengeId"]!)).HasErrors);
     }
 
     /// <summary>Another device, signed in as the learner.</summary>

@@ -12,17 +12,6 @@ namespace Vantro.Tests.Community;
 [Collection("app")]
 public class TeamFlowTests : CommunityScreenTest
 {
-    /// <summary>The second learner asks, the first accepts, both from devices.</summary>
-    private void MakeFriends(string a, string b)
-    {
-        On(Device(b), "FRIEND_CREATE_REQUEST", ("player", Ids[a]));
-        var device = Device(a);
-        var list = On(device, "SOCIAL_GET_LIST");
-        var request = ((List<object?>)list.ScriptData!["friendRequests"]!).OfType<Dictionary<string, object?>>()
-            .Single(r => ((Dictionary<string, object?>)r["challenger"]!)["id"] as string == Ids[b]);
-        Assert.False(On(device, "FRIEND_ACCEPT_REQUEST", ("friendRequestId", (string)request["challengeId"]!)).HasErrors);
-    }
-
     private static InputField CodeField(string key) => Driver.Screens[key].GetComponentInChildren<InputField>()!;
 
     private static void Submit(string key)

@@ -53,18 +53,6 @@ public abstract class PlayTest : MenuTest
         Pump(() => answered);
     }
 
-    /// <summary>Ends the running game with the result and returns to the menu, as the game manager does.</summary>
-    protected void ReturnWith(int correct, int total, int score)
-    {
-        var engine = MentaraEngine.Instance;
-        engine.pointsCorrect = correct;
-        engine.pointsTotal = total;
-        engine.score = score;
-        State.isBackFromGame = true;
-        SceneManager.LoadScene("menu");
-        Engine.Step(3);
-    }
-
     /// <summary>The custom events sent after the given count of requests, with their attributes.</summary>
     protected List<(string Key, Dictionary<string, object?> Attributes)> EventsSince(int sentBefore) =>
         Hook.Sent.Skip(sentBefore).Select(m => Json.DeserializeObject(m)!)

@@ -54,10 +54,28 @@ public abstract class MenuTest : BackendAppTest
     protected void SignInWithContent()
     {
         RegisterLearner();
+        LoadContentAndGameScenes();
+    }
+
+    /// <summary>Loads the content for the signed-in learner; every stage's build index gets an empty game scene.</summary>
+    protected static void LoadContentAndGameScenes()
+    {
         Assert.True(Await(Data.Instance.InitialiseData).Success);
         var indexes = Data.Instance.GetStages().Select(s => s.Index).Distinct().ToList();
         var games = indexes.Select(i => new SceneEntry("game" + i, i, null));
         SceneManager.SetTable(SceneManager.Entries.Where(e => !indexes.Contains(e.BuildIndex)).Concat(games).ToList());
+    }
+
+    /// <summary>Ends the running game with the result and returns to the menu, as the game manager does.</summary>
+    protected void ReturnWith(int correct, int total, int score)
+    {
+        var engine = MentaraEngine.Instance;
+        engine.pointsCorrect = correct;
+        engine.pointsTotal = total;
+        engine.score = score;
+        State.isBackFromGame = true;
+        SceneManager.LoadScene("menu");
+        Engine.Step(3);
     }
 
     protected static string TextOf(string path) => TestInput.Find(path).GetComponent<Text>()!.Value;

@@ -251,7 +251,7 @@ def news_comment_panel():
         node("PlayerName", R((0, 1), (1, 1), (130, -60), (-150, -10)), text("", 36, INK, "MiddleLeft", rich=False, wrap=False)),
         node("ContentText", R((0, 0), (1, 1), (130, 10), (-150, -60)), text("", 36, INK2, "UpperLeft", rich=False)),
         node("LikePanel", at(100, 100, -70, 0, 1, 0.5), [], [
-            node("Button", STRETCH, [image("#FFFFFF", True, NEWS_SHEET + "newsfeed_like", aspect=True)] + button("OnClickLikeBtn", "LikePanel/Button"))]),
+            node("Button", STRETCH, [image("#FFFFFF", True, NEWS_SHEET + "newsfeed_like", aspect=True)] + button("OnClickLikeBtn", ""))]),
     ])
 
 

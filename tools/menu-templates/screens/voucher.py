@@ -60,17 +60,16 @@ def confirm_panel(ok_method):
 
 def redeem(key, folder, template):
     panel = [
-        label("Label", "UI_LABEL_VOUCHER_CODE", rect((0, 1), (1, 1), (0, -40), (-80, 90), (0.5, 1)), 52),
-        form_input("RedeemInput", rect((0.5, 1), (0.5, 1), (0, -150), (820, 130), (0.5, 1)), "UI_LABEL_VOUCHER_CODE", limit=64),
-        action("RedeemButton", "UI_BTN_REDEEM", rect((0.5, 1), (0.5, 1), (0, -320), (620, 140), (0.5, 1)), "OnClickRedeemVoucherCode", C("colorSecondary")),
-        label("OptionText", "UI_LABEL_OR", rect((0, 1), (1, 1), (0, -480), (0, 70), (0.5, 1)), 46, C("fontColorSecondary")),
+        form_input("RedeemInput", rect((0.5, 1), (0.5, 1), (0, -70), (820, 130), (0.5, 1)), "UI_LABEL_VOUCHER_CODE", limit=64),
+        action("RedeemButton", "UI_BTN_REDEEM", rect((0.5, 1), (0.5, 1), (0, -250), (620, 140), (0.5, 1)), "OnClickRedeemVoucherCode", C("colorSecondary")),
+        label("OptionText", "UI_LABEL_OR", rect((0, 1), (1, 1), (0, -410), (0, 70), (0.5, 1)), 46, C("fontColorSecondary")),
         action("SkipButton", "UI_BTN_SKIP", rect((0.5, 0), (0.5, 0), (0, 40), (420, 120), (0.5, 0)), "Continue", C("fontColorSecondary"), outline=True, text_colour=C("fontColorSecondary")),
     ]
     children = [
         {"name": "Ticket", "rect": centre(440, 220, 0, 700), "components": [image("#FFFFFF", False, LOGIN + "voucher_ticket", aspect=True)]},
-        label("HeadingText", "UI_REDEEM_QUESTION", centre(940, 200, 0, 480), 62, extra=[{"type": "CanvasGroup"}, tween(fade=True, move=True, closedOffset=[0, 60], duration=0.4)]),
-        card("InputPanel", centre(960, 900, 0, -150), panel, [{"type": "CanvasGroup"}, tween(fade=True, scale=True, duration=0.4)]),
-        action("ScanVoucherButton", "UI_BTN_SCAN_QR", centre(620, 140, 0, -330), "OnClickScanVoucher"),
+        label("HeadingText", "UI_REDEEM_QUESTION", centre(940, 220, 0, 460), 68, extra=[{"type": "CanvasGroup"}, tween(fade=True, move=True, closedOffset=[0, 60], duration=0.4)]),
+        card("InputPanel", centre(960, 820, 0, -190), panel, [{"type": "CanvasGroup"}, tween(fade=True, scale=True, duration=0.4)]),
+        action("ScanVoucherButton", "UI_BTN_SCAN_QR", centre(620, 140, 0, -340), "OnClickScanVoucher"),
     ] + confirm_panel("Continue")
     return screen_root(template, "Vantro.Controller.RedeemScreen", children)
 

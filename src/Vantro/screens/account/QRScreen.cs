@@ -11,7 +11,7 @@ namespace Vantro.Controller;
 /// camera view ("DeviceCamera", which carries the camera controller and the raw image of its picture) under the
 /// scan frame ("ScanFrameImage"). A finished scan stops the camera and hands the text on to <see cref="CheckQRCode"/>;
 /// <see cref="RestartCamera"/> brings the camera back. On a desktop the camera's frame is a picked picture: a tap
-/// on the camera view picks another.
+/// on the camera view picks one.
 /// </summary>
 public abstract class QRScreen : Screen
 {
@@ -79,10 +79,10 @@ public abstract class QRScreen : Screen
         scanFrame?.SetActive(true);
     }
 
-    /// <summary>The camera view's tap: takes another picture.</summary>
+    /// <summary>The camera view's tap: takes a picture.</summary>
     public void OnClickCamera()
     {
-        if (e_qre_qrController is { IsRunning: true }) StartCamera();
+        if (e_qre_qrController is { IsRunning: true }) Camera?.PickPicture();
     }
 
     private void StartCamera()

@@ -171,17 +171,18 @@ public class CreateChallengeScreen : ListScreen
             var state = State.Instance;
             if (!postGame)
             {
-                PopupMessage(Lang("SCR_CHLNG_CREATE_CHALLENGE_SUCCESS"));
                 state.CreatedChallenge = created;
+                // Back first: the screen gone back to may close what is open when it opens.
                 Service.Screen.Instance.Back(false);
+                PopupMessage(Lang("SCR_CHLNG_CREATE_CHALLENGE_SUCCESS"));
                 return;
             }
             created.Scores = [new Result { Score = state.CurrentScore }];
             Challenge.Instance.UpdateChallenge(played.Experience, played.Coins, created, (submitted, code) =>
             {
+                Service.Screen.Instance.Back(false);
                 // A refused score is said, not hidden: the challenge stands without it.
                 PopupMessage(submitted ? Lang("SCR_CHLNG_CREATE_CHALLENGE_SUCCESS") : GetError(code, true));
-                Service.Screen.Instance.Back(false);
             });
         });
     }
