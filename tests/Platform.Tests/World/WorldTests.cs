@@ -26,7 +26,7 @@ public sealed class WorldTests : RuntimeTest
     }
 
     /// <summary>Records the pointer events an object gets, in order.</summary>
-    private sealed class Recorder : Behaviour, IPointerDownHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler,
+    private sealed class PointerLog : Behaviour, IPointerDownHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler,
         IEndDragHandler, IDropHandler
     {
         public List<string> Events = new();
@@ -38,14 +38,14 @@ public sealed class WorldTests : RuntimeTest
         public void OnDrop(PointerEventData e) => Events.Add(SceneObject.Name + ":drop");
     }
 
-    private static (SceneObject Obj, Recorder Rec) Item(string name, Vector3 at, int order = 0)
+    private static (SceneObject Obj, PointerLog Rec) Item(string name, Vector3 at, int order = 0)
     {
         var obj = new SceneObject(name);
         obj.Transform.Position = at;
         obj.AddComponent<SpriteRenderer>().Sprite = Pixel;
         obj.GetComponent<SpriteRenderer>()!.SortingOrder = order;
         obj.AddComponent<BoxCollider2D>();
-        var rec = obj.AddComponent<Recorder>();
+        var rec = obj.AddComponent<PointerLog>();
         return (obj, rec);
     }
 
