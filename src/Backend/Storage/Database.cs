@@ -2,7 +2,10 @@ using Microsoft.Data.Sqlite;
 
 namespace Backend.Storage;
 
-/// <summary>One SQLite connection (WAL, foreign keys) with small parameterised helpers.</summary>
+/// <summary>
+/// One SQLite connection (WAL, foreign keys) with small parameterised helpers and its prepared statements. Used
+/// by one thread at a time (the commit queue's, after the constructor).
+/// </summary>
 internal sealed class Database : IDisposable
 {
     private readonly SqliteConnection _connection;
@@ -126,31 +129,46 @@ internal sealed class Database : IDisposable
 
     private SqliteTransaction Current => _transaction ?? throw new InvalidOperationException("No transaction is open.");
 
+    // Prepared statements, kept per SQL text: the service runs the same few hundred statements over and over
+    // (texts that vary, such as IN lists, are bounded by starting afresh past MaxPrepared).
+    private const int MaxPrepared = 1024;
+    private readonly Dictionary<string, SqliteCommand> _prepared = new(StringComparer.Ordinal);
+
     private SqliteCommand Command(string sql, (string Name, object? Value)[] args)
     {
-        var cmd = _connection.CreateCommand();
+        if (!_prepared.TryGetValue(sql, out var cmd))
+        {
+            if (_prepared.Count >= MaxPrepared)
+            {
+                foreach (var old in _prepared.Values) old.Dispose();
+                _prepared.Clear();
+            }
+            cmd = _connection.CreateCommand();
+            cmd.CommandText = sql;
+            _prepared[sql] = cmd;
+        }
         cmd.Transaction = _transaction;
-        cmd.CommandText = sql;
+        cmd.Parameters.Clear();
         foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
         return cmd;
     }
 
     public int Execute(string sql, params (string Name, object? Value)[] args)
     {
-        using var cmd = Command(sql, args);
+        var cmd = Command(sql, args);
         return cmd.ExecuteNonQuery();
     }
 
     public object? Scalar(string sql, params (string Name, object? Value)[] args)
     {
-        using var cmd = Command(sql, args);
+        var cmd = Command(sql, args);
         var value = cmd.ExecuteScalar();
         return value is DBNull ? null : value;
     }
 
     public List<T> Query<T>(string sql, Func<SqliteDataReader, T> map, params (string Name, object? Value)[] args)
     {
-        using var cmd = Command(sql, args);
+        var cmd = Command(sql, args);
         using var reader = cmd.ExecuteReader();
         var list = new List<T>();
         while (reader.Read()) list.Add(map(reader));
@@ -159,7 +177,7 @@ internal sealed class Database : IDisposable
 
     public T? Single<T>(string sql, Func<SqliteDataReader, T> map, params (string Name, object? Value)[] args) where T : class
     {
-        using var cmd = Command(sql, args);
+        var cmd = Command(sql, args);
         using var reader = cmd.ExecuteReader();
         return reader.Read() ? map(reader) : null;
     }
@@ -168,6 +186,7 @@ internal sealed class Database : IDisposable
     {
         _checkpointer.Dispose();
         Rollback();
+        foreach (var cmd in _prepared.Values) cmd.Dispose();
         _connection.Dispose();
     }
 }
