@@ -202,13 +202,14 @@ def more(key, folder, template):
 
 
 def text_scroll(key, folder, template):
-    body = {"anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 1], "anchoredPosition": [0, -330], "sizeDelta": [-80, -720]}
-    scroller = scrolling([{"name": "Text", "rect": TOP, "components": text("", 46, INK, "UpperLeft", key="")}], body, spacing=0)
+    # a full-screen page (no title bar or footer): heading, the scrolling body, the back button
+    body = {"anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 1], "anchoredPosition": [0, -220], "sizeDelta": [-80, -480]}
+    scroller = scrolling([{"name": "Text", "rect": TOP, "components": text("", 52, INK, "UpperLeft", key="")}], body, spacing=0)
     scroller["components"].insert(0, image(C("textScrollColor"), True, COMMON + "panel", sliced=True))
     return screen(template, "TextScrollScreen", [
-        {"name": "HeadingText", "rect": rect((0, 1), (1, 1), (0, -190), (-80, 120), (0.5, 1)), "components": text("", 68, INK, key="", wrap=False)},
+        {"name": "HeadingText", "rect": rect((0, 1), (1, 1), (0, -70), (-80, 130), (0.5, 1)), "components": text("", 68, INK, key="", wrap=False)},
         scroller,
-        {"name": "BackBtn", "rect": rect((0.5, 0), (0.5, 0), (0, 240), (440, 140), (0.5, 0)),
+        {"name": "BackBtn", "rect": rect((0.5, 0), (0.5, 0), (0, 80), (440, 140), (0.5, 0)),
          "components": [image(C("colorPrimary"), True, COMMON + "button", sliced=True), {"type": "Button"}] + button("HandleClickBackBtn", "")[1:],
          "children": [{"name": "Text", "rect": STRETCH, "components": text("", 50, "#FFFFFF", key="", wrap=False)}]},
     ])
