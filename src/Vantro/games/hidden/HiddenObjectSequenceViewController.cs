@@ -21,15 +21,7 @@ public class HiddenObjectSequenceViewController : Behaviour, ISequenceSearch
 
     protected override void Awake()
     {
-        frame = new SceneObject?[MaxSizeX];
-        if (FramePrefab == null || sequenceContainer == null) return;
-        for (var i = 0; i < MaxSizeX; i++)
-        {
-            var f = FramePrefab.Instantiate(sequenceContainer.Transform);
-            f.Transform.LocalPosition = new Vector3(i + 0.5f, 0, 0);
-            f.SetActive(false);
-            frame[i] = f;
-        }
+        frame = FrameRow.Create(FramePrefab, sequenceContainer, MaxSizeX, 0.5f);
     }
 
     public void Initialize(List<Template> sequence, Dictionary<Template, Color> colorMap)
