@@ -16,17 +16,8 @@ public class GamePreview : Behaviour
     static GamePreview() => Engine.Resetting += () => _topic = null;
 
     /// <summary>Takes "--play TOPIC" out of the command line.</summary>
-    public static string[] TakeOption(string[] args)
-    {
-        var rest = new List<string>();
-        for (var i = 0; i < args.Length; i++)
-        {
-            if (args[i] != "--play") rest.Add(args[i]);
-            else if (i + 1 < args.Length) _topic = args[++i];
-            else throw new ArgumentException("--play needs a topic name");
-        }
-        return rest.ToArray();
-    }
+    public static string[] TakeOption(string[] args) =>
+        Platform.Hosting.HostOptions.TakeValue(args, "--play", topic => _topic = topic, "--play needs a topic name");
 
     /// <summary>Adds the preview to a kept object when one was asked for.</summary>
     public static void StartIfAsked()

@@ -34,23 +34,9 @@ public class BottomSequenceView : Behaviour
         animator?.SetBool("Show", false);
         Cleanup();
         SceneObject.SetActive(true);
-        items = new List<SceneObject>();
-        if (sequenceContainer == null) return;
-        for (var i = 0; i < sequence.Count; i++)
-        {
-            var item = sequence[i].Instantiate(sequenceContainer.Transform);
-            item.Transform.LocalPosition = new Vector3(i + 0.5f, 0, -2);
+        items = sequenceContainer == null ? new List<SceneObject>() : FrameRow.Fill(sequence, colorMap, sequenceContainer, frame);
+        foreach (var item in items)
             if (item.GetComponent<BoxCollider2D>() is { } box) box.Enabled = false;
-            if (item.GetComponent<Colorize>() is { } colorize && colorMap.TryGetValue(sequence[i], out var colour))
-                colorize.SetColor(colour);
-            items.Add(item);
-            if (i < frame.Length) frame[i]?.SetActive(true);
-        }
-        var n = sequence.Count;
-        var a = n < 6 ? 1f : 5f / n;
-        sequenceContainer.Transform.LocalScale = new Vector3(a, a, 1);
-        var p = sequenceContainer.Transform.Position;
-        sequenceContainer.Transform.Position = new Vector3(-n * a * 0.5f, p.Y, p.Z);
     }
 
     public void ShowSequenceWithResult(bool result)
