@@ -24,7 +24,7 @@ public sealed class BackendHarness : IDisposable
         _service = new BackendService(new BackendOptions
         {
             DatabasePath = Path.Combine(_dir, "backend.db"),
-            PasswordIterations = 1000,
+            PasswordMemoryKiB = 8, PasswordPasses = 1,
         });
         Client = BackendClient.Initialise(new InProcessTransport(push =>
         {

@@ -17,10 +17,14 @@ public sealed class BackendOptions
     public string TenantCode { get; init; } = "QTV";
 
     /// <summary>
-    /// PBKDF2-SHA256 iterations for new password hashes. Stored per account, so it can be raised: a hash made
-    /// with fewer is replaced at the account's next sign-in.
+    /// Argon2id memory, in KiB, of new password hashes (one lane). Stored with each hash, with
+    /// <see cref="PasswordPasses"/>, so the cost can be raised: a hash made under other costs (or a PBKDF2 hash
+    /// of an earlier version) is replaced at the account's next sign-in.
     /// </summary>
-    public int PasswordIterations { get; init; } = 600_000;
+    public int PasswordMemoryKiB { get; init; } = 19 * 1024;
+
+    /// <summary>Argon2id passes of new password hashes.</summary>
+    public int PasswordPasses { get; init; } = 2;
 
     /// <summary>
     /// Failed sign-ins to one account from one source, within <see cref="LockoutDuration"/>, after which the

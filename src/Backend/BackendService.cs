@@ -38,8 +38,8 @@ public sealed class BackendService : IDisposable
         try
         {
             _seed = TenantSeed.Load(_db, options);
-            _players = new Players(_db, _seed, options);
             _sessions = new Sessions(_db, options.Clock);
+            _players = new Players(_db, _seed, options, _sessions);
             SocialTokens = new SocialTokens(SocialSecret(), options.TenantCode, options.Clock);
             _accounts = new AccountRequests(SocialTokens);
             _queue = new CommitQueue(_db, e => _options.Log?.Invoke($"backend: a commit failed: {e.GetType().Name}: {e.Message}"));
@@ -65,7 +65,8 @@ public sealed class BackendService : IDisposable
     public IReadOnlyCollection<string> EventKeys => _events.Keys;
 
     /// <summary>
-    /// Opens a connection whose push messages are handed to <paramref name="push"/> (on any thread).
+    /// Opens a connection whose push messages are handed to <paramref name="push"/>, on the service's commit
+    /// thread once the request that sent them has committed: it hands them on and never calls into the service.
     /// <paramref name="source"/> names where its requests come from, something its client cannot change at
     /// will (a server passes the remote address); the limits on guessing and sign-ins count per source.
     /// </summary>
@@ -126,7 +127,7 @@ public sealed class BackendService : IDisposable
             ? idValue.GetValue<string>()
             : null;
         // Password hashing is slow; it runs between tries, outside the queue, so other requests are not held up.
-        var passwords = new PasswordWork(_options.PasswordIterations);
+        var passwords = new PasswordWork(PasswordHasher.Argon2idScheme(_options.PasswordMemoryKiB, _options.PasswordPasses));
         while (true)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);

@@ -88,35 +88,48 @@ public sealed class AccountTests : BackendTest
         Assert.True(Call(new AccountDetailsRequest()).HasErrors);
     }
 
+    /// <summary>Makes the stored hash of the (only) player one of an earlier version: PBKDF2-SHA256.</summary>
+    private void StorePbkdf2Hash(byte[] hash, byte[] salt, int iterations) =>
+        Service.WithDatabase(db => db.Execute(
+            "UPDATE players SET password_hash = $h, password_salt = $s, password_iterations = $i, password_scheme = NULL",
+            ("$h", hash), ("$s", salt), ("$i", iterations)));
+
+    private string? StoredScheme() => Service.WithDatabase(db => db.Scalar("SELECT password_scheme FROM players") as string);
+
+    private void Reopen(int memoryKiB) => Service = new BackendService(new BackendOptions
+    {
+        DatabasePath = DatabasePath, PasswordMemoryKiB = memoryKiB, PasswordPasses = 1, Clock = () => Clock.Now,
+        SocialTokenSecret = Secret,
+    });
+
     [Fact]
-    public void HashesWithFewerIterationsThanTodaysAreUpgradedAtSignIn()
+    public void HashesUnderAnotherSchemeThanTodaysAreReplacedAtSignIn()
     {
         Register("Erin", "pass-word");
-        int StoredIterations() => Service.WithDatabase(db => Convert.ToInt32(db.Scalar("SELECT password_iterations FROM players")));
-        Assert.Equal(1000, StoredIterations());
-        Service.Dispose();
-        Service = new BackendService(new BackendOptions
-        {
-            DatabasePath = DatabasePath, PasswordIterations = 2000, Clock = () => Clock.Now, SocialTokenSecret = Secret,
-        });
+        Assert.Equal("argon2id;m=8;t=1", StoredScheme());
+        var salt = new byte[Accounts.PasswordHasher.SaltBytes];
+        StorePbkdf2Hash(Accounts.PasswordHasher.Derive("pass-word", salt, "pbkdf2-sha256;i=1000"), salt, 1000);
+
         var connection = From("home");
         Assert.Equal("UNRECOGNISED", (string?)Send(connection, SignInRequest("Erin", "wrong"))["error"]!["DETAILS"]);
-        Assert.Equal(1000, StoredIterations()); // only the right password is hashed anew
+        Assert.Null(StoredScheme()); // only the right password is hashed anew
         Assert.NotNull(Send(connection, SignInRequest("Erin", "pass-word"))["authToken"]);
-        Assert.Equal(2000, StoredIterations());
+        Assert.Equal("argon2id;m=8;t=1", StoredScheme());
         Assert.NotNull(Send(connection, SignInRequest("Erin", "pass-word"))["authToken"]);
+
+        // A raised cost: the next sign-in replaces the cheaper hash.
+        Service.Dispose();
+        Reopen(memoryKiB: 16);
+        Assert.NotNull(Send(From("home"), SignInRequest("Erin", "pass-word"))["authToken"]);
+        Assert.Equal("argon2id;m=16;t=1", StoredScheme());
     }
 
     [Fact]
     public void ASignInHashesOutsideTheQueueSoOtherRequestsAreNotHeldUp()
     {
         Register("Finn", "pass-word");
-        Service.Dispose();
-        // Hashing that takes a good second, against requests that take well under a millisecond each.
-        Service = new BackendService(new BackendOptions
-        {
-            DatabasePath = DatabasePath, PasswordIterations = 4_000_000, Clock = () => Clock.Now, SocialTokenSecret = Secret,
-        });
+        // A hash whose check takes a good second, against requests that take well under a millisecond each.
+        StorePbkdf2Hash(new byte[Accounts.PasswordHasher.HashBytes], new byte[Accounts.PasswordHasher.SaltBytes], 4_000_000);
         System.Text.Json.Nodes.JsonObject? signedIn = null;
         var signIn = new Thread(() => signedIn = Send(From("a"), SignInRequest("Finn", "pass-word")));
         signIn.Start();
@@ -132,7 +145,7 @@ public sealed class AccountTests : BackendTest
         }
         Assert.Equal(20, answered); // all answered while the sign-in was still hashing
         signIn.Join();
-        Assert.NotNull(signedIn!["authToken"]);
+        Assert.Equal("UNRECOGNISED", (string?)signedIn!["error"]!["DETAILS"]);
     }
 
     [Theory]

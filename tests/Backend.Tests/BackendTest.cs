@@ -59,7 +59,7 @@ public abstract class BackendTest : IDisposable
     protected virtual BackendOptions Options() => new()
     {
         DatabasePath = DatabasePath,
-        PasswordIterations = 1000,
+        PasswordMemoryKiB = 8, PasswordPasses = 1,
         Clock = () => Clock.Now,
         SocialTokenSecret = Secret,
         SeedContentJson = UseFixtureContent ? FixtureContent : null,

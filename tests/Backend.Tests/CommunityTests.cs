@@ -281,6 +281,37 @@ public sealed class CommunityTests : BackendTest
         Assert.Equal("CH0401", Code(Event("CHALLENGE_REJECT", ("challengeId", id))));
     }
 
+    [Theory]
+    // who answered before the end date: the state it closes in, and who ends with the stake
+    [InlineData("nobody", "DECLINED", "challenger")]
+    [InlineData("accepted, played higher", "COMPLETE", "challenged")]
+    [InlineData("accepted, never played", "COMPLETE", "challenger")]
+    public void AChallengePastItsEndDateIsClosedWithTheScoresMade(string answer, string state, string paid)
+    {
+        var a = SignUp("Anna");
+        var b = SignUp("Bruno");
+        var c = SignUp("Carla");
+        GiveCoins(a, 50);
+        BeFriends("Bruno", "Anna", a);
+        BeFriends("Carla", "Anna", a);
+        As("Anna");
+        var id = (string)Member(TenantEvent("CHALLENGE_CREATE", ("activityId", "act01"), ("playerIds", new List<string> { b, c }),
+            ("coins", 20L), ("message", "")).ScriptData, "challenge")["challengeId"]!;
+        Assert.False(Submit(id, 10).HasErrors);
+        As("Bruno");
+        if (answer != "nobody") Assert.False(Event("CHALLENGE_ACCEPT", ("challengeId", id)).HasErrors);
+        // Carla never answers, so the challenge cannot finish on its own
+        if (answer == "accepted, played higher") Assert.False(Submit(id, 30).HasErrors);
+        Assert.Contains((string)Items(Event("CHALLENGE_GET_LIST"), "challenges").Single()["state"]!, new[] { "ISSUED", "RUNNING" });
+        Clock.Advance(TimeSpan.FromDays(7).Add(TimeSpan.FromSeconds(1)));
+        var listed = Items(Event("CHALLENGE_GET_LIST", ("limit", 100L), ("offset", 0L)), "challenges").Single();
+        Assert.Equal(state, listed["state"]);
+        Assert.Equal(paid == "challenger" ? (50L, 0L) : (30L, 20L), (CoinsOf(a), CoinsOf(b)));
+        Assert.Equal(answer == "nobody" ? "CH0301" : "CH0501", Code(answer == "nobody"
+            ? Event("CHALLENGE_ACCEPT", ("challengeId", id))
+            : Submit(id, 40)));
+    }
+
     [Fact]
     public void AChallengeEveryoneDeclinesGivesTheStakeBack()
     {

@@ -12,7 +12,7 @@ public sealed class StorageTests : IDisposable
     private BackendOptions Options(string? content = null) => new()
     {
         DatabasePath = DbPath,
-        PasswordIterations = 1000,
+        PasswordMemoryKiB = 8, PasswordPasses = 1,
         SeedContentJson = content,
     };
 

@@ -27,7 +27,7 @@ public abstract class BackendAppTest : AppTest
 
     private void OpenBackend()
     {
-        Service = new BackendService(new BackendOptions { DatabasePath = DataPaths.BackendDatabase, PasswordIterations = 1000 });
+        Service = new BackendService(new BackendOptions { DatabasePath = DataPaths.BackendDatabase, PasswordMemoryKiB = 8, PasswordPasses = 1 });
         Hook = new TestTransportHook(new InProcessTransport(push =>
         {
             var connection = Service.OpenConnection(push);

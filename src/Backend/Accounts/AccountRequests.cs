@@ -73,25 +73,25 @@ internal sealed class AccountRequests(SocialTokens socialTokens)
         var sourceBucket = "sign-in-failed:" + ctx.Source;
         if (RateLimit.Full(ctx, sourceBucket, SignInFailuresPerSource, SignInWindow)) return Reply.Error("DETAILS", "RATE_LIMITED");
         var player = userName.Length == 0 ? null : ctx.Players.ByUserName(userName);
-        if (player?.PasswordHash is null || player.PasswordSalt is null)
+        if (player?.PasswordHash is null || player.PasswordSalt is null || player.PasswordScheme is null)
         {
             // Same work as a real check, so an unknown name is not told apart by timing.
-            ctx.Passwords.Derive(password, DummySalt, ctx.Passwords.Iterations);
+            ctx.Passwords.Derive(password, DummySalt, ctx.Passwords.Scheme);
             RateLimit.Count(ctx, sourceBucket);
             return Reply.Error("DETAILS", "UNRECOGNISED");
         }
         var lockBucket = "sign-in-failed:" + player.Id + ":" + ctx.Source;
         if (RateLimit.Full(ctx, lockBucket, ctx.Options.MaxFailedSignIns, ctx.Options.LockoutDuration))
             return Reply.Error("DETAILS", "LOCKED");
-        if (!ctx.Passwords.Verify(password, player.PasswordHash, player.PasswordSalt, player.PasswordIterations))
+        if (!ctx.Passwords.Verify(password, player.PasswordHash, player.PasswordSalt, player.PasswordScheme))
         {
             RateLimit.Count(ctx, sourceBucket);
             RateLimit.Count(ctx, lockBucket);
             return Reply.Error("DETAILS", "UNRECOGNISED");
         }
         RateLimit.Clear(ctx, lockBucket);
-        // Hashes made with fewer iterations than today's are upgraded while the password is at hand.
-        if (player.PasswordIterations < ctx.Passwords.Iterations) ctx.Players.SetPassword(player.Id, ctx.Passwords.Hash(password));
+        // A hash made under another scheme than today's is replaced while the password is at hand.
+        if (player.PasswordScheme != ctx.Passwords.Scheme) ctx.Players.Rehash(player.Id, ctx.Passwords.Hash(password));
         return SignedIn(ctx, player.Id, player.DisplayName, newPlayer: false);
     }
 
@@ -183,8 +183,9 @@ internal sealed class AccountRequests(SocialTokens socialTokens)
         if (!string.IsNullOrEmpty(newPassword))
         {
             if (newPassword.Length > MaxPassword) return Reply.Error("PASSWORD", "INVALID");
-            var matches = player.PasswordHash is not null && player.PasswordSalt is not null && oldPassword is not null &&
-                          ctx.Passwords.Verify(oldPassword, player.PasswordHash, player.PasswordSalt, player.PasswordIterations);
+            var matches = player.PasswordHash is not null && player.PasswordSalt is not null && player.PasswordScheme is not null &&
+                          oldPassword is not null &&
+                          ctx.Passwords.Verify(oldPassword, player.PasswordHash, player.PasswordSalt, player.PasswordScheme);
             if (!matches) return Reply.Error("DETAILS", "UNRECOGNISED");
         }
         if (!string.IsNullOrEmpty(userName))
@@ -195,9 +196,7 @@ internal sealed class AccountRequests(SocialTokens socialTokens)
         }
         if (!string.IsNullOrEmpty(newPassword))
         {
-            ctx.Players.SetPassword(player.Id, ctx.Passwords.Hash(newPassword));
-            // Whoever knew the old password is signed out everywhere but here.
-            ctx.Sessions.RevokeOthers(player.Id, ctx.Session!);
+            ctx.Players.ChangePassword(player.Id, ctx.Passwords.Hash(newPassword), ctx.Session);
         }
         if (!string.IsNullOrEmpty(displayName)) ctx.Players.SetDisplayName(player.Id, displayName);
         if (scriptData is not null && Attr.OptText(scriptData, "emailAddress") is { } email)

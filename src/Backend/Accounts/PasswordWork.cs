@@ -6,32 +6,32 @@ namespace Backend.Accounts;
 /// request back, computes every pending derivation without holding the lock, and runs the request again,
 /// which then finds them here. Belongs to one request and is used by one thread at a time.
 /// </summary>
-internal sealed class PasswordWork(int iterations)
+internal sealed class PasswordWork(string scheme)
 {
-    private readonly Dictionary<(string Password, string Salt, int Iterations), byte[]> _derived = new();
-    private readonly Dictionary<string, (byte[] Hash, byte[] Salt)> _fresh = new(StringComparer.Ordinal);
-    private readonly List<(string Password, byte[] Salt, int Iterations)> _pendingDerive = [];
+    private readonly Dictionary<(string Password, string Salt, string Scheme), byte[]> _derived = new();
+    private readonly Dictionary<string, (byte[] Hash, byte[] Salt, string Scheme)> _fresh = new(StringComparer.Ordinal);
+    private readonly List<(string Password, byte[] Salt, string Scheme)> _pendingDerive = [];
     private readonly List<string> _pendingFresh = [];
 
-    /// <summary>Iterations of new hashes.</summary>
-    public int Iterations => iterations;
+    /// <summary>The scheme of new hashes (see <see cref="PasswordHasher"/>).</summary>
+    public string Scheme => scheme;
 
     public bool HasPending => _pendingDerive.Count > 0 || _pendingFresh.Count > 0;
 
     /// <summary>The password checked against a stored hash (in constant time).</summary>
-    public bool Verify(string password, byte[] hash, byte[] salt, int storedIterations) =>
-        System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(Derive(password, salt, storedIterations), hash);
+    public bool Verify(string password, byte[] hash, byte[] salt, string storedScheme) =>
+        System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(Derive(password, salt, storedScheme), hash);
 
-    public byte[] Derive(string password, byte[] salt, int storedIterations)
+    public byte[] Derive(string password, byte[] salt, string storedScheme)
     {
-        var key = (password, Convert.ToHexString(salt), storedIterations);
+        var key = (password, Convert.ToHexString(salt), storedScheme);
         if (_derived.TryGetValue(key, out var hash)) return hash;
-        _pendingDerive.Add((password, salt, storedIterations));
+        _pendingDerive.Add((password, salt, storedScheme));
         throw new PasswordWorkPending();
     }
 
-    /// <summary>A new salted hash of the password at <see cref="Iterations"/> (the same one on every run of the request).</summary>
-    public (byte[] Hash, byte[] Salt) Hash(string password)
+    /// <summary>A new salted hash of the password under <see cref="Scheme"/> (the same one on every run of the request).</summary>
+    public (byte[] Hash, byte[] Salt, string Scheme) Hash(string password)
     {
         if (_fresh.TryGetValue(password, out var made)) return made;
         _pendingFresh.Add(password);
@@ -41,9 +41,13 @@ internal sealed class PasswordWork(int iterations)
     /// <summary>Computes what the last run asked for; called without the service's lock.</summary>
     public void ComputePending()
     {
-        foreach (var (password, salt, n) in _pendingDerive)
-            _derived[(password, Convert.ToHexString(salt), n)] = PasswordHasher.Derive(password, salt, n);
-        foreach (var password in _pendingFresh) _fresh[password] = PasswordHasher.Hash(password, iterations);
+        foreach (var (password, salt, stored) in _pendingDerive)
+            _derived[(password, Convert.ToHexString(salt), stored)] = PasswordHasher.Derive(password, salt, stored);
+        foreach (var password in _pendingFresh)
+        {
+            var (hash, salt) = PasswordHasher.Hash(password, scheme);
+            _fresh[password] = (hash, salt, scheme);
+        }
         _pendingDerive.Clear();
         _pendingFresh.Clear();
     }

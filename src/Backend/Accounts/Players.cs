@@ -19,7 +19,7 @@ internal sealed class PlayerRow
     public string? Email { get; init; }
     public byte[]? PasswordHash { get; init; }
     public byte[]? PasswordSalt { get; init; }
-    public int PasswordIterations { get; init; }
+    public string? PasswordScheme { get; init; }
     public long Xp { get; init; }
     public long Coins { get; init; }
     public required string Code { get; init; }
@@ -29,11 +29,11 @@ internal sealed class PlayerRow
 }
 
 /// <summary>Player accounts and their records. The record's balances and codes belong to the service.</summary>
-internal sealed class Players(Database db, TenantSeed seed, BackendOptions options)
+internal sealed class Players(Database db, TenantSeed seed, BackendOptions options, Sessions sessions)
 {
     private const string Columns =
         "id, user_name, display_name, email, password_hash, password_salt, password_iterations, " +
-        "xp, coins, code, profile_image, profile_image_id, record";
+        "xp, coins, code, profile_image, profile_image_id, record, password_scheme";
 
     /// <summary>Top-level record members a client may write, with the JSON kinds each accepts.</summary>
     private static readonly Dictionary<string, JsonValueKind[]> Writable = new(StringComparer.Ordinal)
@@ -64,7 +64,7 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
         Email = r.StringOrNull(3),
         PasswordHash = r.IsDBNull(4) ? null : (byte[])r[4],
         PasswordSalt = r.IsDBNull(5) ? null : (byte[])r[5],
-        PasswordIterations = r.IsDBNull(6) ? 0 : r.GetInt32(6),
+        PasswordScheme = r.IsDBNull(13) ? r.IsDBNull(6) ? null : PasswordHasher.Pbkdf2Scheme(r.GetInt32(6)) : r.GetString(13),
         Xp = r.GetInt64(7),
         Coins = r.GetInt64(8),
         Code = r.GetString(9),
@@ -91,7 +91,7 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
             ("$k", NameKey(userName)), ("$p", exceptPlayerId)) is not null;
 
     /// <summary>Creates a player with its service-owned members and the tenant's default inventory.</summary>
-    public string Create(string? userName, string displayName, string? email, (byte[] Hash, byte[] Salt)? password)
+    public string Create(string? userName, string displayName, string? email, (byte[] Hash, byte[] Salt, string Scheme)? password)
     {
         var id = Ids.New();
         var (hash, salt) = password is { } p ? (p.Hash, p.Salt) : (null, null);
@@ -103,11 +103,11 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
         db.Execute(
             """
             INSERT INTO players (id, user_name, user_name_key, display_name, email, password_hash, password_salt,
-                                 password_iterations, code, record, created)
+                                 password_scheme, code, record, created)
             VALUES ($id, $u, $k, $d, $e, $h, $s, $i, $c, $r, $t)
             """,
             ("$id", id), ("$u", userName), ("$k", userName is null ? null : NameKey(userName)), ("$d", displayName),
-            ("$e", email), ("$h", hash), ("$s", salt), ("$i", password is null ? null : options.PasswordIterations),
+            ("$e", email), ("$h", hash), ("$s", salt), ("$i", password is null ? null : password.Value.Scheme),
             ("$c", NewCode()), ("$r", JsonText.Of(record)), ("$t", options.Clock().ToUnixTimeMilliseconds()));
         var seq = 0;
         foreach (var code in seed.DefaultInventory.Distinct(StringComparer.Ordinal))
@@ -118,12 +118,26 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
         return id;
     }
 
-    /// <summary>Stores a new hash, made at today's iterations (<see cref="PasswordWork.Hash"/>).</summary>
-    public void SetPassword(string playerId, (byte[] Hash, byte[] Salt) password)
+    /// <summary>
+    /// A new password (its hash from <see cref="PasswordWork.Hash"/>): whoever knew the old one is signed out, so
+    /// every session of the player ends but <paramref name="kept"/>, the one that made the change (none after a
+    /// recovery reset, which a device session makes).
+    /// </summary>
+    public void ChangePassword(string playerId, (byte[] Hash, byte[] Salt, string Scheme) password, Session? kept)
     {
-        var (hash, salt) = password;
-        db.Execute("UPDATE players SET password_hash = $h, password_salt = $s, password_iterations = $i WHERE id = $id",
-            ("$h", hash), ("$s", salt), ("$i", options.PasswordIterations), ("$id", playerId));
+        StoreHash(playerId, password);
+        sessions.RevokeAll(playerId, kept);
+    }
+
+    /// <summary>The same password hashed anew under today's scheme (sessions stay).</summary>
+    public void Rehash(string playerId, (byte[] Hash, byte[] Salt, string Scheme) password) => StoreHash(playerId, password);
+
+    private void StoreHash(string playerId, (byte[] Hash, byte[] Salt, string Scheme) password)
+    {
+        var (hash, salt, scheme) = password;
+        db.Execute(
+            "UPDATE players SET password_hash = $h, password_salt = $s, password_scheme = $m, password_iterations = NULL WHERE id = $id",
+            ("$h", hash), ("$s", salt), ("$m", scheme), ("$id", playerId));
     }
 
     public List<(string Code, long Quantity)> Goods(string playerId) =>

@@ -56,13 +56,14 @@ internal sealed class Sessions(Database db, Func<DateTimeOffset> clock)
         _cache.TryRemove(Convert.ToHexString(session.TokenHash), out _);
     }
 
-    /// <summary>Ends every session of the player but <paramref name="kept"/>.</summary>
-    public void RevokeOthers(string playerId, Session kept)
+    /// <summary>Ends every session of the player but <paramref name="kept"/> (all of them when it is null).</summary>
+    public void RevokeAll(string playerId, Session? kept)
     {
+        var keptHash = kept?.TokenHash ?? [];
         db.Execute("UPDATE sessions SET revoked = 1 WHERE player_id = $p AND token_hash <> $h AND revoked = 0",
-            ("$p", playerId), ("$h", kept.TokenHash));
+            ("$p", playerId), ("$h", keptHash));
         foreach (var (key, session) in _cache)
-            if (session.PlayerId == playerId && !session.TokenHash.AsSpan().SequenceEqual(kept.TokenHash)) _cache.TryRemove(key, out _);
+            if (session.PlayerId == playerId && !session.TokenHash.AsSpan().SequenceEqual(keptHash)) _cache.TryRemove(key, out _);
     }
 
     /// <summary>Forgets cached sessions (after a rolled-back transaction that may have created some).</summary>

@@ -14,7 +14,8 @@ namespace Backend.Events;
 /// Codes: "CH0201" unknown activity, "CH0202" players that cannot be challenged, "CH0203" message too long,
 /// "CH0204" a stake below 0 or above the balance, "CH0301"/"CH0401" the challenge no longer waits for this
 /// player, "CH0302"/"CH0402" no such challenge for this player, "CH0501" no usable score or already submitted,
-/// "CH0502" not a participant.
+/// "CH0502" not a participant. A challenge still running at its end date (<see cref="Lifetime"/> after it was made)
+/// is closed by the next request that reads or answers challenges.
 /// </summary>
 internal sealed class ChallengeEvents : IEventFamily
 {
@@ -100,6 +101,7 @@ internal sealed class ChallengeEvents : IEventFamily
     private static Reply GetList(RequestContext ctx, JsonObject attributes)
     {
         var me = Community.Me(ctx).Id;
+        CloseExpired(ctx);
         var limit = Attr.OptLong(attributes, "limit") ?? 100;
         var offset = Attr.OptLong(attributes, "offset") ?? 0;
         if (limit is < 1 or > 100) return Reply.Error("limit", "INVALID");
@@ -167,6 +169,7 @@ internal sealed class ChallengeEvents : IEventFamily
     {
         row = null!;
         alreadyAccepted = false;
+        CloseExpired(ctx);
         var id = Attr.OptText(attributes, "challengeId") ?? "";
         var found = Find(ctx, id);
         var mine = found is null ? null : Participants(ctx, found.Id).Find(p => p.PlayerId == me && p.Role == "challenged");
@@ -205,6 +208,7 @@ internal sealed class ChallengeEvents : IEventFamily
     {
         if (eventKey != "CHALLENGE_SUBMIT") throw new BackendError("eventKey", "UNKNOWN");
         var me = Community.Me(ctx).Id;
+        CloseExpired(ctx);
         var row = Find(ctx, challengeId);
         var mine = row is null ? null : Participants(ctx, row.Id).Find(p => p.PlayerId == me);
         if (row is null || mine is null || mine.Status != "accepted") return Community.Refuse("CH0502");
@@ -223,8 +227,22 @@ internal sealed class ChallengeEvents : IEventFamily
         });
     }
 
-    /// <summary>Ends the challenge when every answer and score is in, and pays out its stake once.</summary>
-    private static void Settle(RequestContext ctx, string challengeId)
+    /// <summary>
+    /// Ends every running challenge whose end date has passed, as if the players still to answer or play had
+    /// dropped out: no challenged player accepted, it is declined; else it is complete with the scores made.
+    /// </summary>
+    private static void CloseExpired(RequestContext ctx)
+    {
+        foreach (var id in ctx.Db.Query("SELECT id FROM challenges WHERE state IN ($i, $r) AND end_date <= $now",
+                     r => r.GetString(0), ("$i", Issued), ("$r", Running), ("$now", ctx.NowMs)))
+            Settle(ctx, id, expired: true);
+    }
+
+    /// <summary>
+    /// Ends the challenge when every answer and score is in (or its time is up), and pays out its stake once:
+    /// to the single best score; a tie, no score or no one but the challenger returns it to the challenger.
+    /// </summary>
+    private static void Settle(RequestContext ctx, string challengeId, bool expired = false)
     {
         var row = Find(ctx, challengeId)!;
         if (row.State is not (Issued or Running)) return;
@@ -232,18 +250,18 @@ internal sealed class ChallengeEvents : IEventFamily
         var challenged = players.Where(p => p.Role == "challenged").ToList();
         string? payee;
         string state;
-        if (challenged.All(p => p.Status == "declined"))
+        if (challenged.All(p => p.Status == "declined") || (expired && challenged.All(p => p.Status != "accepted")))
         {
             state = Declined;
             payee = row.Challenger;
         }
         else
         {
-            var done = players.All(p => p.Status == "declined" || (p.Status == "accepted" && p.Score is not null));
+            var done = expired || players.All(p => p.Status == "declined" || (p.Status == "accepted" && p.Score is not null));
             if (!done) return;
             state = Complete;
             var scored = players.Where(p => p.Score is not null).ToList();
-            var best = scored.Max(p => p.Score!.Value);
+            var best = scored.Count == 0 ? 0 : scored.Max(p => p.Score!.Value);
             var top = scored.Where(p => p.Score == best).ToList();
             payee = top.Count == 1 ? top[0].PlayerId : row.Challenger;
         }

@@ -347,6 +347,10 @@ internal static class Migrations
         [
             "CREATE INDEX question_responses_play ON question_responses (activity_response_id);",
         ],
+        // 6: a password hash names its scheme (NULL: PBKDF2-SHA256 with password_iterations, as before)
+        [
+            "ALTER TABLE players ADD COLUMN password_scheme TEXT;",
+        ],
     ];
 
     public static int Latest => Steps.Length;

@@ -86,7 +86,7 @@ public sealed class BrowseFlowTests : MenuTest
     public void Opening_subjects_without_content_loads_it_behind_a_notice_and_builds_the_bars()
     {
         RegisterLearner();
-        Go("subjects");
+        Nav.GoTo("subjects", true);
         Assert.True(Popups.IsBlockerOpen);
         Pump(() => BarNames.Length == 4);
         Engine.Step(1);

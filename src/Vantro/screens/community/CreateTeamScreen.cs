@@ -1,5 +1,3 @@
-using Platform.Runtime;
-using Platform.UI;
 using Vantro.Service;
 using Vantro.ValueObject;
 using SocialService = Vantro.Service.Social;
@@ -10,31 +8,11 @@ namespace Vantro.Controller.Social;
 /// Team creation ("socialCreateTeam"): the learner types the digit code others will join by; name and description
 /// are made from the learner's name.
 /// </summary>
-public class CreateTeamScreen : Screen
+public class CreateTeamScreen : TeamCodeScreen
 {
-    public const int MinCode = 4;
-
-    public SceneObject? nameInputField;
-
-    private InputField? Input => nameInputField?.GetComponentInChildren<InputField>();
-
-    protected override void Awake()
-    {
-        base.Awake();
-        AddEasyTween(GetComponent<Platform.Animation.PanelTween>());
-    }
-
-    public override void Initialize() => initialized = true;
-
-    public override void Open()
-    {
-        if (Input != null) Input.Value = "";
-    }
-
     public void OnClickCreateTeam()
     {
-        var code = Input?.Value;
-        if (code == null || code.Length < MinCode) return;
+        if (Code is not { } code) return;
         PopupBlocker(Lang("SCR_SCL_CREATE_TEAM_PENDING"));
         var name = SignedIn.DisplayName;
         var team = new Team
@@ -43,16 +21,6 @@ public class CreateTeamScreen : Screen
             Description = Utility.Format(Lang("SCR_SCL_CREATE_TEAM_DESCRIPTION"), name, DateTime.Now),
         };
         SocialService.Instance.CreateTeam(code, team, (success, message, created) =>
-        {
-            PopupHide();
-            if (!success || created == null)
-            {
-                PopupMessage(GetError(message, true));
-                return;
-            }
-            PopupMessage(Lang("SCR_SCL_CREATE_TEAM_SUCCESS"));
-            State.Instance.CurrentTeam = created;
-            Service.Screen.Instance.GoTo("socialViewTeam", true);
-        });
+            ShowTeam(success, message, created, "SCR_SCL_CREATE_TEAM_SUCCESS"));
     }
 }
