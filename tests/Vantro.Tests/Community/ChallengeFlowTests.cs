@@ -115,6 +115,32 @@ public class ChallengeFlowTests : CommunityScreenTest
         Assert.Equal(15, ServerCoinsOf("anna") - ServerBaseCoins);
     }
 
+    [Theory]
+    [InlineData(42, true)]
+    [InlineData(-5, false)]
+    public void After_a_game_the_new_challenge_takes_the_score_at_once_and_a_refused_score_is_said(int score, bool taken)
+    {
+        Register("bruno");
+        Register("anna");
+        MakeFriends("anna", "bruno");
+        SignInAs("anna");
+        State.Instance.CurrentGame = AGame();
+        State.Instance.PostGame = true;
+        State.Instance.CurrentScore = score;
+        Show("teamList");
+        Show("createChallenge");
+        Assert.Equal(Utility.Format(Utility.Lang("SCR_CHLNG_SCORED_DESCRIPTION"), score), Create.descriptionField!.Value);
+        Tap(Rows<SocialButton>(Create.playerListPanel!).Single().plusButton!.SceneObject);
+        Settle();
+        Assert.Equal(taken ? Utility.Lang("SCR_CHLNG_CREATE_CHALLENGE_SUCCESS") : ErrorCode.Instance.GetError("CH0501", true), Message);
+        Assert.Equal("teamList", ShownScreen);
+        Assert.Null(State.Instance.CreatedChallenge);
+        var listed = (Dictionary<string, object?>)((List<object?>)On(Device("bruno"), new Platform.Backend.LogEventRequest("CHALLENGE_GET_LIST"))
+            .ScriptData!["challenges"]!).Single()!;
+        var annaScore = ((List<object?>)listed["scores"]!).Cast<Dictionary<string, object?>>().Single(r => (string)r["playerId"]! == Ids["anna"]);
+        Assert.Equal(taken ? score : -1.0, annaScore["score"]);
+    }
+
     /// <summary>The coins a play itself earns are not what this test looks at; the games here award none.</summary>
     private const int ServerBaseCoins = 0;
 }

@@ -170,7 +170,8 @@ def active_item_simple():
 def challenge_list(key, folder, template):
     base = "ScrollingPanel/ViewportPanel/ContentPanel/"
     return screen(template, "Vantro.Controller.Challenges.ChallengeListScreen", [
-        scroller(TITLE_ONLY, [
+        TAB_PAIR,
+        scroller(WITH_TABS, [
             message_area(),
             vlist("ListPanel", [vlist("RequestList", spacing=24), vlist("ActiveList", spacing=24)], spacing=40, control=True, active=False),
         ])],
@@ -257,7 +258,8 @@ def news_comment_panel():
 
 def newsfeed(key, folder, template):
     return screen(template, "Vantro.Controller.Newsfeed.NewsfeedListScreen", [
-        scroller(TITLE_ONLY, [message_area(), vlist("NewsfeedPanel", spacing=30, control=True)])], messagesPrefab=MESSAGES)
+        TAB_PAIR,
+        scroller(WITH_TABS, [message_area(), vlist("NewsfeedPanel", spacing=30, control=True)])], messagesPrefab=MESSAGES)
 
 
 # ---- friends, search, teams ---------------------------------------------------------------------------------------
@@ -343,6 +345,9 @@ def select_contacts(key, folder, template):
 
 TITLE_ONLY = 150
 WITH_HEADER = 400
+# The news and challenges tab pair sits under the title bar of the two screens it switches between.
+TAB_PAIR = {"template": "Prefabs/Menu/Main/NewsChallengesTab", "name": "NewsChallengesTab"}
+WITH_TABS = TITLE_ONLY + 170
 
 write(CH + "ScoreBlock", score_block())
 write(CH + "ScoreLine", node("ScoreLine", at(860, 4), [image(LINE, False)]))

@@ -41,8 +41,9 @@ public class NewsfeedListScreen : ListScreen
         if (activities != null) activities.Color = Config.fontColorNewsChallengesTab;
         var tab = ChildObject("NewsChallengesTab");
         if (tab == null) return;
-        if (Config.hasChallenges) AddEasyTween(tab.GetComponent<Platform.Animation.PanelTween>());
-        else tab.SetActive(false);
+        var motion = tab.GetComponent<Platform.Animation.PanelTween>();
+        if (!Config.hasChallenges) tab.SetActive(false);
+        else if (motion != null) AddEasyTween(motion);
     }
 
     private bool _started;
