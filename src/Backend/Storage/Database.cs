@@ -82,7 +82,9 @@ internal sealed class Database : IDisposable
         {
             verdict = e.Message;
         }
-        if (verdict != "ok") throw DatabaseUnusableException.DamagedFile(path, verdict);
+        if (verdict == "ok") return;
+        var finding = verdict.Replace("*** in database main ***", "").Trim().ReplaceLineEndings("; ");
+        throw DatabaseUnusableException.DamagedFile(path, finding.Length > 0 ? finding : verdict);
     }
 
     public int UserVersion
