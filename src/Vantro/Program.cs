@@ -16,6 +16,7 @@ public static class Program
         try
         {
             args = MenuDriver.TakeStartScreenOption(args);
+            args = GamePreview.TakeOption(args);
             args = Controller.CommunityDemo.TakeOption(args);
             options = HostOptions.Parse(args, "Vantro");
             options.FontNames = FontNames;
@@ -111,6 +112,7 @@ public static class Program
         }
 
         SceneManager.LoadNow(first);
+        GamePreview.StartIfAsked();
 
         // Ctrl+C ends the run after the current frame, so the store is flushed and the backend closed.
         Console.CancelKeyPress += (_, e) =>
