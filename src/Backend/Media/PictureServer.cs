@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Text.RegularExpressions;
 
 namespace Backend.Media;
 
@@ -9,12 +8,12 @@ namespace Backend.Media;
 /// uploads folder whose name is letters, digits, "_" or "-" with a .png, .jpg or .jpeg ending. Nothing else is
 /// served, nothing is listed, and no path outside the folder can be named.
 /// </summary>
-public sealed partial class PictureServer : IDisposable
+public sealed class PictureServer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly string _folder;
 
-    public PictureServer(string uploadsFolder, int maxBytes = 2 * 1024 * 1024)
+    public PictureServer(string uploadsFolder, int maxBytes = PictureFiles.DefaultMaxBytes)
     {
         _folder = Path.GetFullPath(uploadsFolder);
         MaxBytes = maxBytes;
@@ -32,9 +31,6 @@ public sealed partial class PictureServer : IDisposable
     public string BaseAddress { get; }
 
     public int MaxBytes { get; }
-
-    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}\\.(png|jpg|jpeg)$", RegexOptions.IgnoreCase)]
-    private static partial Regex PictureName();
 
     private async Task Serve()
     {
@@ -66,15 +62,15 @@ public sealed partial class PictureServer : IDisposable
         var name = ctx.Request.Url?.AbsolutePath.StartsWith("/pictures/", StringComparison.Ordinal) == true
             ? ctx.Request.Url.AbsolutePath["/pictures/".Length..]
             : "";
-        var file = ctx.Request.HttpMethod == "GET" && PictureName().IsMatch(name) ? Path.Combine(_folder, name) : null;
-        if (file == null || !File.Exists(file) || new FileInfo(file).Length > MaxBytes)
+        var file = ctx.Request.HttpMethod == "GET" ? PictureFiles.Find(_folder, name, MaxBytes) : null;
+        if (file == null)
         {
             response.StatusCode = 404;
             response.Close();
             return;
         }
         var bytes = await File.ReadAllBytesAsync(file).ConfigureAwait(false);
-        response.ContentType = name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? "image/png" : "image/jpeg";
+        response.ContentType = PictureFiles.ContentType(name);
         response.ContentLength64 = bytes.Length;
         await response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
         response.Close();
