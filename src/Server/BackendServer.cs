@@ -15,13 +15,16 @@ namespace Backend.Server;
 
 /// <summary>
 /// The backend service as a network server (ASP.NET Core): the same JSON text messages as the embedded backend
-/// over WebSocket at "/", push messages over the player's sockets, the uploaded pictures at GET "/pictures/{name}",
-/// GET "/health" (the process answers) and GET "/ready" (it takes requests). Stopping finishes the requests in
+/// over WebSocket at "/", push messages over the player's sockets, the uploaded pictures at GET "/pictures/{name}"
+/// and profile picture uploads at POST "/upload/{ticket}" (a multipart form with the part "file"), GET "/health" (the process answers) and GET "/ready" (it takes requests). Stopping finishes the requests in
 /// flight, closes the sockets and then the database.
 /// </summary>
 public sealed class BackendServer : IAsyncDisposable
 {
     private const string SocketLimit = "sockets";
+
+    /// <summary>Room for a form's boundaries and headers around the largest picture.</summary>
+    private const int UploadFormOverhead = 64 * 1024;
 
     private readonly WebApplication _app;
     private readonly ServerOptions _options;
@@ -59,6 +62,9 @@ public sealed class BackendServer : IAsyncDisposable
                 .Get<IServerAddressesFeature>()!.Addresses.First());
             server.HttpAddress = new Uri($"{bound.Scheme}://{bound.Authority}/");
             server.SocketAddress = new Uri($"{(bound.Scheme == "https" ? "wss" : "ws")}://{bound.Authority}/");
+            var publicAddress = options.PublicAddress ?? server.HttpAddress;
+            service.UseUploads(new Uri(publicAddress, "upload/").ToString(), new Uri(publicAddress, "pictures/").ToString(),
+                options.UploadsDir);
             options.Log?.Invoke($"backend server: listening on {server.SocketAddress}");
             return server;
         }
@@ -76,8 +82,8 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = options.ShutdownTimeout);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
-            // No endpoint takes a body; request messages come over the socket, under their own limit.
-            kestrel.Limits.MaxRequestBodySize = 0;
+            // Only uploads take a body; request messages come over the socket, under their own limit.
+            kestrel.Limits.MaxRequestBodySize = PictureFiles.DefaultMaxBytes + UploadFormOverhead;
             kestrel.Listen(options.Listen, listen =>
             {
                 if (options.CertificatePath is not null) listen.UseHttps(options.CertificatePath, options.CertificatePassword);
@@ -103,6 +109,7 @@ public sealed class BackendServer : IAsyncDisposable
             PictureFiles.Find(options.UploadsDir, name, PictureFiles.DefaultMaxBytes) is { } file
                 ? Results.File(file, PictureFiles.ContentType(name))
                 : Results.NotFound());
+        app.MapPost("/upload/{ticket}", (string ticket, HttpRequest request) => TakeUpload(service, ticket, request));
         app.Map("/", async context =>
         {
             if (!context.WebSockets.IsWebSocketRequest)
@@ -121,6 +128,28 @@ public sealed class BackendServer : IAsyncDisposable
                 .RunAsync(service, Source(context), lifetime.ApplicationStopping, context.RequestAborted).ConfigureAwait(false);
         }).RequireRateLimiting(SocketLimit);
         return app;
+    }
+
+    /// <summary>One profile picture upload: 200 taken, 400 not a form with a file, 413 too large, 403 refused.</summary>
+    private static async Task<IResult> TakeUpload(BackendService service, string ticket, HttpRequest request)
+    {
+        if (!request.HasFormContentType) return Results.BadRequest();
+        IFormCollection form;
+        try
+        {
+            form = await request.ReadFormAsync().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException or IOException)
+        {
+            // A malformed form, a body above the limit, or a client gone away.
+            return Results.BadRequest();
+        }
+        if (form.Files.GetFile("file") is not { } file) return Results.BadRequest();
+        if (file.Length > PictureFiles.DefaultMaxBytes) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
+        using var bytes = new MemoryStream();
+        await file.CopyToAsync(bytes).ConfigureAwait(false);
+        var refused = await Task.Run(() => service.AcceptProfileImage(ticket, bytes.ToArray())).ConfigureAwait(false);
+        return refused is null ? Results.Ok() : Results.StatusCode(StatusCodes.Status403Forbidden);
     }
 
     /// <summary>Where a client's requests come from: its remote address (the limits on guessing count per source).</summary>

@@ -21,6 +21,12 @@ public sealed class ServerOptions
     public string? CertificatePassword { get; init; }
 
     /// <summary>
+    /// The address clients reach the HTTP endpoints at (upload and picture addresses are handed out under it),
+    /// e.g. behind a proxy; null uses the listening address.
+    /// </summary>
+    public Uri? PublicAddress { get; init; }
+
+    /// <summary>
     /// Web origins whose pages may open a socket (exact "scheme://host[:port]"). A request without an Origin
     /// header (the desktop app's) is always let in; one with an origin not listed is refused.
     /// </summary>
@@ -53,12 +59,14 @@ public sealed class ServerOptions
 
     public string UploadsDir => Path.Combine(DataDir, "uploads");
 
-    /// <summary>Reads the command line: --listen HOST:PORT, --data-dir DIR, --certificate FILE, --allow-origin ORIGIN.</summary>
+    /// <summary>Reads the command line: --listen HOST:PORT, --data-dir DIR, --certificate FILE, --public-address URL,
+    /// --allow-origin ORIGIN.</summary>
     public static ServerOptions Parse(IReadOnlyList<string> args)
     {
         IPEndPoint? listen = null;
         string? dataDir = null;
         string? certificate = null;
+        Uri? publicAddress = null;
         var origins = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
@@ -74,6 +82,13 @@ public sealed class ServerOptions
                 case "--certificate":
                     certificate = Next();
                     break;
+                case "--public-address":
+                    var text = Next();
+                    publicAddress = Uri.TryCreate(text.EndsWith('/') ? text : text + "/", UriKind.Absolute, out var uri) &&
+                                    uri.Scheme is "http" or "https"
+                        ? uri
+                        : throw new ArgumentException($"'{text}' is not an http(s) address");
+                    break;
                 case "--allow-origin":
                     origins.Add(Next().TrimEnd('/'));
                     break;
@@ -86,6 +101,7 @@ public sealed class ServerOptions
             Listen = listen ?? new IPEndPoint(IPAddress.Loopback, 8080),
             DataDir = dataDir ?? throw new ArgumentException("--data-dir DIR is required"),
             CertificatePath = certificate,
+            PublicAddress = publicAddress,
             CertificatePassword = certificate is null ? null : Environment.GetEnvironmentVariable(CertificatePasswordVariable),
             AllowedOrigins = origins,
             Log = Console.Error.WriteLine,

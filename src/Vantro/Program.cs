@@ -16,6 +16,7 @@ public static class Program
         try
         {
             args = MenuDriver.TakeStartScreenOption(args);
+            args = GamePreview.TakeOption(args);
             args = Controller.CommunityDemo.TakeOption(args);
             options = HostOptions.Parse(args, "Vantro");
             options.FontNames = FontNames;
@@ -94,21 +95,23 @@ public static class Program
             Platform.Social.SocialLogin.TokenIssuer = identity => backend.SocialTokens.Issue(identity.Id, identity.Name, identity.Email);
         }
 
-        // Player pictures: the backend serves the uploaded ones, and icons fetch only from there.
+        // Player pictures: the backend serves the uploaded ones and takes uploads, and icons fetch only from there.
         Backend.Media.PictureServer? pictures = null;
         if (options.Backend is { } pictureServer)
         {
-            Platform.Net.PictureDownload.AllowedOrigin = new UriBuilder(pictureServer)
-            {
-                Scheme = pictureServer.Scheme == "wss" ? "https" : "http", Path = "/pictures/",
-            }.Uri;
+            var http = pictureServer.Scheme == "wss" ? "https" : "http";
+            Platform.Net.PictureDownload.AllowedOrigin = new UriBuilder(pictureServer) { Scheme = http, Path = "/pictures/" }.Uri;
+            Platform.Net.FormUpload.AllowedOrigin = new UriBuilder(pictureServer) { Scheme = http, Path = "/upload/" }.Uri;
         }
         else if (backend is not null)
         {
             try
             {
-                pictures = new Backend.Media.PictureServer(DataPaths.Uploads);
+                pictures = new Backend.Media.PictureServer(DataPaths.Uploads, acceptUpload: backend.AcceptProfileImage);
                 Platform.Net.PictureDownload.AllowedOrigin = new Uri(pictures.BaseAddress);
+                // The avatar uploader posts only to the addresses the embedded backend hands out.
+                backend.UseUploads(pictures.UploadAddress, pictures.BaseAddress, DataPaths.Uploads);
+                Platform.Net.FormUpload.AllowedOrigin = new Uri(pictures.UploadAddress);
             }
             catch (Exception e) when (e is System.Net.HttpListenerException or System.Net.Sockets.SocketException)
             {
@@ -117,6 +120,7 @@ public static class Program
         }
 
         SceneManager.LoadNow(first);
+        GamePreview.StartIfAsked();
 
         // Ctrl+C ends the run after the current frame, so the store is flushed and the backend closed.
         Console.CancelKeyPress += (_, e) =>

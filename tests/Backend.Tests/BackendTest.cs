@@ -80,7 +80,11 @@ public abstract class BackendTest : IDisposable
         Clock = () => Clock.Now,
         SocialTokenSecret = Secret,
         SeedContentJson = UseFixtureContent ? FixtureContent : null,
+        TenantCode = TenantCode,
     };
+
+    /// <summary>The tenant code of the service's setting.</summary>
+    protected virtual string TenantCode => Tenant;
 
     protected void Open()
     {

@@ -135,6 +135,32 @@ public sealed class ServerTests : BackendTest
     }
 
     [Fact]
+    public async Task AProfilePictureUploadedToTheServerIsServedUnderItsAddress()
+    {
+        Use(TransportKind.WebSocket);
+        Register("Ann");
+        var url = Call(new GetUploadUrlRequest().SetUploadData(new Dictionary<string, object?> { ["type"] = "profileImage" }))
+            .Data["url"] as string;
+        Assert.StartsWith(Server!.HttpAddress + "upload/", url);
+        byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 7, 7];
+        using var http = new HttpClient { Timeout = Wait };
+        async Task<HttpStatusCode> Post(string address, byte[] file)
+        {
+            using var form = new MultipartFormDataContent { { new ByteArrayContent(file), "file", "me.png" } };
+            return (await http.PostAsync(address, form)).StatusCode;
+        }
+        Assert.Equal(HttpStatusCode.Forbidden, await Post(url!, [1, 2, 3])); // not a PNG: the ticket is used up
+        url = Call(new GetUploadUrlRequest().SetUploadData(new Dictionary<string, object?> { ["type"] = "profileImage" }))
+            .Data["url"] as string;
+        Assert.Equal(HttpStatusCode.OK, await Post(url!, png));
+        Assert.Equal(HttpStatusCode.Forbidden, await Post(url!, png)); // one upload a ticket
+        Assert.Equal(HttpStatusCode.BadRequest, (await http.PostAsync(url, new StringContent("x"))).StatusCode);
+
+        var picture = Assert.Single(Directory.GetFiles(Path.Combine(DataDir, "uploads")));
+        Assert.Equal(png, await http.GetByteArrayAsync(new Uri(Server.HttpAddress, "pictures/" + Path.GetFileName(picture))));
+    }
+
+    [Fact]
     public async Task TheClientReconnectsByItselfAfterTheServerRestarts()
     {
         Use(TransportKind.WebSocket);

@@ -57,6 +57,22 @@ public sealed class HostOptions
         Log.FilePath = Path.Combine(DataPaths.Logs, AppName.ToLowerInvariant() + ".log");
     }
 
+    /// <summary>
+    /// Takes every "<paramref name="option"/> VALUE" out of the command line for the app's own options, giving each
+    /// value to <paramref name="take"/>; the rest is returned in order. A missing value throws with <paramref name="missing"/>.
+    /// </summary>
+    public static string[] TakeValue(string[] args, string option, Action<string> take, string missing)
+    {
+        var rest = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] != option) rest.Add(args[i]);
+            else if (i + 1 < args.Length) take(args[++i]);
+            else throw new ArgumentException(missing);
+        }
+        return rest.ToArray();
+    }
+
     public static HostOptions Parse(IReadOnlyList<string> args, string appName)
     {
         var o = new HostOptions { AppName = appName };

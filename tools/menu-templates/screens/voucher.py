@@ -182,26 +182,24 @@ def forgot_password(key, folder, template):
     return screen_root(template, "Vantro.Controller.ForgotPasswordScreen", children)
 
 
+def change_form(template, comp, bubble, card_rect, fields, button_y):
+    """A change screen of a signed-in player (title bar and footer): speech bubble, card, fields, save button."""
+    children = [speech(bubble, 430), card("FormCard", card_rect, [])] + fields + [
+        action("SigninBtn", "UI_BTN_SAVE", centre(460, 130, 0, button_y), "OnSubmit", styled=True)]
+    return screen_root(template, comp, children)
+
+
 def change_email(key, folder, template):
-    children = [
-        speech("SCR_CHANGE_EMAIL_SPEECH_BUBBLE", 430),
-        card("FormCard", centre(980, 560, 0, -90), []),
-        field("UserNameTextField", "UserNameText", "UI_LABEL_NEW_EMAIL", "UserNameField", 20, "UI_LABEL_EMAIL"),
-        action("SigninBtn", "UI_BTN_SAVE", centre(460, 130, 0, -230), "OnSubmit", styled=True),
-    ]
-    return screen_root(template, "Vantro.Controller.ChangeEmailScreen", children)
+    return change_form(template, "Vantro.Controller.ChangeEmailScreen", "SCR_CHANGE_EMAIL_SPEECH_BUBBLE", centre(980, 560, 0, -90),
+                       [field("UserNameTextField", "UserNameText", "UI_LABEL_NEW_EMAIL", "UserNameField", 20, "UI_LABEL_EMAIL")], -230)
 
 
 def change_password(key, folder, template):
-    children = [
-        speech("SCR_CHANGE_PASSWORD_SPEECH_BUBBLE", 430),
-        card("FormCard", centre(980, 800, 0, -190), []),
-        {"name": "InputPanel", "rect": STRETCH, "children": [
-            field("OldTextField", "OldText", "UI_LABEL_OLD_PASSWORD", "OldField", 50, "UI_LABEL_OLD_PASSWORD", password=True),
-            field("NewTextField", "NewText", "UI_LABEL_NEW_PASSWORD", "NewField", -230, "UI_LABEL_NEW_PASSWORD", password=True)]},
-        action("SigninBtn", "UI_BTN_SAVE", centre(460, 130, 0, -470), "OnSubmit", styled=True),
-    ]
-    return screen_root(template, "Vantro.Controller.ChangePasswordScreen", children)
+    inputs = {"name": "InputPanel", "rect": STRETCH, "children": [
+        field("OldTextField", "OldText", "UI_LABEL_OLD_PASSWORD", "OldField", 50, "UI_LABEL_OLD_PASSWORD", password=True),
+        field("NewTextField", "NewText", "UI_LABEL_NEW_PASSWORD", "NewField", -230, "UI_LABEL_NEW_PASSWORD", password=True)]}
+    return change_form(template, "Vantro.Controller.ChangePasswordScreen", "SCR_CHANGE_PASSWORD_SPEECH_BUBBLE", centre(980, 800, 0, -190),
+                       [inputs], -470)
 
 
 BUILDERS = {
