@@ -35,7 +35,7 @@ public sealed class BackendService : IDisposable
     public BackendService(BackendOptions options)
     {
         _options = options;
-        _db = new Database(options.DatabasePath, options.FullSync, options.Log);
+        _db = new Database(options.DatabasePath, options.FullSync, options.TenantCode, options.Log);
         try
         {
             _seed = TenantSeed.Load(_db, options);

@@ -30,7 +30,7 @@ public class GamePreview : Behaviour
 
     protected override void Update()
     {
-        if (_asked || _topic == null || User.Instance == null || BackendClient.Instance?.Available != true) return;
+        if (_asked || _topic == null || User.Instance == null || !BackendLink.IsAvailable()) return;
         _asked = true;
         User.Instance.DeviceAuthorization((signedIn, message) =>
         {

@@ -203,7 +203,12 @@ public class MenuDriver : Element
             StartScreen = null;
             if (start == null) return;
             // The community demo first fills the backend and signs in; the screen shows once it is done.
-            if (Controller.CommunityDemo.Requested) Controller.CommunityDemo.Run(() => Service.Screen.Instance.GoTo(start, true));
+            if (Controller.CommunityDemo.Requested)
+                Controller.CommunityDemo.Run(() =>
+                {
+                    Controller.Main.PostGamePreview.Prepare(start);
+                    Service.Screen.Instance.GoTo(start, true);
+                });
             else _screen.GoTo(start, true);
             return;
         }
