@@ -61,6 +61,36 @@ public class AvatarPixelTests
     public void The_exif_orientation_gives_quarter_turns(int? orientation, int turns) =>
         Assert.Equal(turns, AvatarPixels.ExifTurns(orientation));
 
+    /// <summary>The smallest JPEG stream with an EXIF block whose only tag is the orientation.</summary>
+    private static byte[] JpegWithOrientation(int orientation) =>
+    [
+        0xFF, 0xD8, 0xFF, 0xE1, 0x00, 0x22, (byte)'E', (byte)'x', (byte)'i', (byte)'f', 0, 0,
+        (byte)'M', (byte)'M', 0x00, 0x2A, 0x00, 0x00, 0x00, 0x08,
+        0x00, 0x01, 0x01, 0x12, 0x00, 0x03, 0x00, 0x00, 0x00, 0x01, 0x00, (byte)orientation, 0x00, 0x00,
+        0x00, 0x00, 0x00, 0x00, 0xFF, 0xD9,
+    ];
+
+    [Fact]
+    public void The_picked_file_gives_its_turns_and_a_missing_or_broken_file_none()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vantro-exif-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var turned = Path.Combine(folder, "turned.jpg");
+            File.WriteAllBytes(turned, JpegWithOrientation(6));
+            var broken = Path.Combine(folder, "broken.jpg");
+            File.WriteAllBytes(broken, [0xFF, 0xD8, 0x01, 0x02]);
+            Assert.Equal(3, AvatarUploader.GetExifRotation(turned));
+            Assert.Equal(0, AvatarUploader.GetExifRotation(broken));
+            Assert.Equal(0, AvatarUploader.GetExifRotation(Path.Combine(folder, "missing.jpg")));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Fact]
     public void Three_counter_clockwise_turns_look_like_one_clockwise_turn()
     {

@@ -104,6 +104,22 @@ public class AvatarUploadTests : MenuTest
     }
 
     [Fact]
+    public void A_portrait_photo_goes_up_as_a_198_by_208_avatar()
+    {
+        Learner();
+        var uploader = Uploader();
+        var outcomes = new List<bool>();
+        uploader.OnEventUploadedAvatar += outcomes.Add;
+        uploader.UploadCustomAvatar(new Texture(480, 640), Path.Combine(DataDir, "no-such-photo.jpg"));
+        Pump(() => outcomes.Count > 0);
+        Assert.Equal([true], outcomes);
+        var picture = (string)LoadPlayerRecord()["profileImage"]!;
+        var stored = Texture.Decode(Done(PictureDownload.GetAsync(picture)).Bytes!)!;
+        Assert.Equal((198, 208), (stored.Width, stored.Height));
+        Assert.False(File.Exists(uploader.filePath));
+    }
+
+    [Fact]
     public void An_address_is_for_one_upload_of_a_png_by_a_signed_in_player()
     {
         Learner();
