@@ -20,7 +20,7 @@ public sealed partial class PictureServer : IDisposable
 
     private readonly Func<string, byte[], string?>? _acceptUpload;
 
-    public PictureServer(string uploadsFolder, int maxBytes = 2 * 1024 * 1024, Func<string, byte[], string?>? acceptUpload = null)
+    public PictureServer(string uploadsFolder, int maxBytes = PictureFiles.DefaultMaxBytes, Func<string, byte[], string?>? acceptUpload = null)
     {
         _acceptUpload = acceptUpload;
         _folder = Path.GetFullPath(uploadsFolder);
@@ -47,9 +47,6 @@ public sealed partial class PictureServer : IDisposable
 
     [GeneratedRegex("^[a-f0-9]{16,64}$")]
     private static partial Regex TicketName();
-
-    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}\\.(png|jpg|jpeg)$", RegexOptions.IgnoreCase)]
-    private static partial Regex PictureName();
 
     private async Task Serve()
     {
@@ -88,15 +85,15 @@ public sealed partial class PictureServer : IDisposable
         var name = ctx.Request.Url?.AbsolutePath.StartsWith("/pictures/", StringComparison.Ordinal) == true
             ? ctx.Request.Url.AbsolutePath["/pictures/".Length..]
             : "";
-        var file = ctx.Request.HttpMethod == "GET" && PictureName().IsMatch(name) ? Path.Combine(_folder, name) : null;
-        if (file == null || !File.Exists(file) || new FileInfo(file).Length > MaxBytes)
+        var file = ctx.Request.HttpMethod == "GET" ? PictureFiles.Find(_folder, name, MaxBytes) : null;
+        if (file == null)
         {
             response.StatusCode = 404;
             response.Close();
             return;
         }
         var bytes = await File.ReadAllBytesAsync(file).ConfigureAwait(false);
-        response.ContentType = name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? "image/png" : "image/jpeg";
+        response.ContentType = PictureFiles.ContentType(name);
         response.ContentLength64 = bytes.Length;
         await response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
         response.Close();

@@ -32,6 +32,15 @@ public sealed class HostOptions
 
     public string? DataDir { get; set; }
 
+    /// <summary>
+    /// A backend server to talk to (<c>--backend ws://HOST:PORT</c>, or the VANTRO_BACKEND setting of the
+    /// environment); null runs the backend embedded in the app.
+    /// </summary>
+    public Uri? Backend { get; set; }
+
+    /// <summary>The environment setting naming a backend server when the command line names none.</summary>
+    public const string BackendVariable = "VANTRO_BACKEND";
+
     public List<string> Unknown { get; } = new();
 
     /// <summary>
@@ -90,11 +99,21 @@ public sealed class HostOptions
                 case "--data-dir":
                     o.DataDir = Next() ?? throw new ArgumentException("--data-dir needs a folder");
                     break;
+                case "--backend":
+                    o.Backend = BackendAddress(Next() ?? throw new ArgumentException("--backend needs ws://HOST:PORT"));
+                    break;
                 default:
                     o.Unknown.Add(a);
                     break;
             }
         }
+        if (o.Backend is null && Environment.GetEnvironmentVariable(BackendVariable) is { Length: > 0 } setting)
+            o.Backend = BackendAddress(setting);
         return o;
     }
+
+    private static Uri BackendAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "ws" or "wss" && uri.Host.Length > 0
+            ? uri
+            : throw new ArgumentException($"'{text}' is not a backend address (ws://HOST:PORT or wss://HOST:PORT)");
 }
