@@ -195,7 +195,8 @@ def friend_profile(key, folder, template):
         section("NameSection", "SCR_FRIEND_PROFILE_NAME", "Name"), section("StatusSection", "UI_LABEL_STATUS", "Status"), experience])
     buttons = node("Buttons", R((0, 1), (1, 1)), [{"type": "VerticalLayoutGroup", "childControlWidth": True, "childForceExpandWidth": True,
                                                   "childControlHeight": True, "childForceExpandHeight": False}], [
-        wide_button("BadgesButton", "", "OnClickBadges", color=SECOND)])
+        node("BadgesButton", R((0, 1), (1, 1)), [image(SECOND, True, COMMON + "button", sliced=True), sized(130)] + button("OnClickBadges", ""), [
+            node("Text", STRETCH, text("", 46, "#FFFFFF", rich=False, wrap=False))])])
     return screen(template, "Vantro.Controller.FriendProfileScreen", [
         screen_scroller(TITLE_ONLY, FOOTER_H, [portrait(320), details, buttons])])
 
