@@ -19,6 +19,7 @@ public sealed class BackendService : IDisposable
     // Requests run one at a time, in arrival order, on the commit queue's thread; the connection list is
     // read there (push messages) and changed from the connections' threads.
     private readonly CommitQueue _queue;
+    private readonly Media.ProfileUploads _uploads = new();
     private readonly object _connectionsLock = new();
     private readonly Database _db;
     private readonly BackendOptions _options;
@@ -34,7 +35,7 @@ public sealed class BackendService : IDisposable
     public BackendService(BackendOptions options)
     {
         _options = options;
-        _db = new Database(options.DatabasePath, options.FullSync, options.Log);
+        _db = new Database(options.DatabasePath, options.FullSync, options.TenantCode, options.Log);
         try
         {
             _seed = TenantSeed.Load(_db, options);
@@ -232,6 +233,7 @@ public sealed class BackendService : IDisposable
             case "ListVirtualGoodsRequest": return _shop.ListVirtualGoods(context, request);
             case "BuyVirtualGoodsRequest": return _shop.BuyVirtualGoods(context, request);
             case "ListAchievementsRequest": return _shop.ListAchievements(context, request);
+            case "GetUploadUrlRequest": return _uploads.AddressFor(context, request);
             default:
                 // Standard requests whose features are not served by this service yet.
                 if (context.Session is null) throw new BackendError("authentication", "REQUIRED");
@@ -247,6 +249,41 @@ public sealed class BackendService : IDisposable
         var secret = RandomNumberGenerator.GetBytes(32);
         _db.Execute("INSERT INTO settings (key, value) VALUES ('social_token_secret', $v)", ("$v", Convert.ToBase64String(secret)));
         return secret;
+    }
+
+    /// <summary>
+    /// Serves profile-picture uploads: addresses handed out start with <paramref name="uploadAddress"/> (the picture
+    /// server's upload address), stored pictures go into <paramref name="folder"/> and are served under
+    /// <paramref name="pictureAddress"/>. Runs in turn with the requests.
+    /// </summary>
+    public void UseUploads(string uploadAddress, string pictureAddress, string folder) =>
+        _queue.Run(new QueuedWork(_ =>
+        {
+            _uploads.Addresses = (uploadAddress, pictureAddress, folder);
+            return true;
+        }, _ => { }));
+
+    /// <summary>
+    /// Takes an upload for an address this service handed out, in turn with the requests; null when it was stored
+    /// and set on the player's record, else why not.
+    /// </summary>
+    public string? AcceptProfileImage(string ticket, byte[] png)
+    {
+        string? refused = null;
+        var committed = false;
+        _queue.Run(new QueuedWork(db =>
+        {
+            try
+            {
+                refused = _uploads.Accept(ticket, png, db, _players, _options.Clock());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+            {
+                refused = "not stored: " + e.Message;
+            }
+            return refused is null;
+        }, ok => committed = ok));
+        return refused ?? (committed ? null : "not stored");
     }
 
     /// <summary>Test and tool access to the open database, in turn with the requests (and committed with them).</summary>

@@ -16,6 +16,7 @@ public static class Program
         try
         {
             args = MenuDriver.TakeStartScreenOption(args);
+            args = GamePreview.TakeOption(args);
             args = Controller.CommunityDemo.TakeOption(args);
             options = HostOptions.Parse(args, "Vantro");
             options.FontNames = FontNames;
@@ -54,17 +55,18 @@ public static class Program
             return 1;
         }
 
-        // The embedded backend, reached through the client package's in-process transport. When its database
-        // cannot be opened the app runs without it (requests time out) instead of failing to start; a damaged
-        // database is left untouched.
+        // The backend server named by --backend, reached over its socket; else the embedded backend, reached
+        // through the client package's in-process transport. When its database cannot be opened the app runs
+        // without it (requests time out) instead of failing to start; a damaged database is left untouched.
         Backend.BackendService? backend = null;
         try
         {
-            backend = new Backend.BackendService(new Backend.BackendOptions
-            {
-                DatabasePath = DataPaths.BackendDatabase,
-                Log = Log.Warning,
-            });
+            if (options.Backend is null)
+                backend = new Backend.BackendService(new Backend.BackendOptions
+                {
+                    DatabasePath = DataPaths.BackendDatabase,
+                    Log = Log.Warning,
+                });
         }
         catch (Backend.DatabaseUnusableException e)
         {
@@ -77,7 +79,9 @@ public static class Program
         {
             Log.Error($"The embedded backend could not start ({DataPaths.BackendDatabase}): {e.Message}");
         }
-        Platform.Backend.BackendClient.Initialise(backend is null
+        Platform.Backend.BackendClient.Initialise(options.Backend is { } server
+            ? new Platform.Backend.WebSocketTransport(server)
+            : backend is null
             ? new Platform.Backend.UnavailableTransport()
             : new Platform.Backend.InProcessTransport(push =>
             {
@@ -91,14 +95,23 @@ public static class Program
             Platform.Social.SocialLogin.TokenIssuer = identity => backend.SocialTokens.Issue(identity.Id, identity.Name, identity.Email);
         }
 
-        // Player pictures: the embedded backend serves the uploaded ones, and icons fetch only from there.
+        // Player pictures: the backend serves the uploaded ones and takes uploads, and icons fetch only from there.
         Backend.Media.PictureServer? pictures = null;
-        if (backend is not null)
+        if (options.Backend is { } pictureServer)
+        {
+            var http = pictureServer.Scheme == "wss" ? "https" : "http";
+            Platform.Net.PictureDownload.AllowedOrigin = new UriBuilder(pictureServer) { Scheme = http, Path = "/pictures/" }.Uri;
+            Platform.Net.FormUpload.AllowedOrigin = new UriBuilder(pictureServer) { Scheme = http, Path = "/upload/" }.Uri;
+        }
+        else if (backend is not null)
         {
             try
             {
-                pictures = new Backend.Media.PictureServer(DataPaths.Uploads);
+                pictures = new Backend.Media.PictureServer(DataPaths.Uploads, acceptUpload: backend.AcceptProfileImage);
                 Platform.Net.PictureDownload.AllowedOrigin = new Uri(pictures.BaseAddress);
+                // The avatar uploader posts only to the addresses the embedded backend hands out.
+                backend.UseUploads(pictures.UploadAddress, pictures.BaseAddress, DataPaths.Uploads);
+                Platform.Net.FormUpload.AllowedOrigin = new Uri(pictures.UploadAddress);
             }
             catch (Exception e) when (e is System.Net.HttpListenerException or System.Net.Sockets.SocketException)
             {
@@ -107,6 +120,7 @@ public static class Program
         }
 
         SceneManager.LoadNow(first);
+        GamePreview.StartIfAsked();
 
         // Ctrl+C ends the run after the current frame, so the store is flushed and the backend closed.
         Console.CancelKeyPress += (_, e) =>

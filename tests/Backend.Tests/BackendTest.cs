@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Net;
 using Backend;
+using Backend.Server;
 using Platform.Backend;
 using Platform.Runtime;
 using Platform.Storage;
@@ -20,9 +22,17 @@ public sealed class ManualClock
     public void Advance(TimeSpan by) => Now += by;
 }
 
+/// <summary>The ways the client reaches the backend: in this process, or over a socket to the server.</summary>
+public enum TransportKind
+{
+    InProcess,
+    WebSocket,
+}
+
 /// <summary>
-/// The real embedded backend on a temporary database, reached through the real client package and the
-/// in-process transport (wrapped in the fault hook), with a clean runtime and data folder.
+/// The real backend on a temporary database, reached through the real client package and the in-process
+/// transport, or through the server on a free loopback port and the socket transport (either wrapped in the
+/// fault hook), with a clean runtime and data folder.
 /// </summary>
 [Collection("backend")]
 public abstract class BackendTest : IDisposable
@@ -34,6 +44,13 @@ public abstract class BackendTest : IDisposable
     protected BackendService Service = null!;
     protected TestTransportHook Hook = null!;
     protected BackendClient Client = null!;
+    protected BackendServer? Server;
+
+    /// <summary>How the client reaches the backend (in process until <see cref="Use"/> says otherwise).</summary>
+    protected TransportKind Transport { get; private set; } = TransportKind.InProcess;
+
+    /// <summary>The table of transports the client contract runs through.</summary>
+    public static TheoryData<TransportKind> Transports => new(TransportKind.InProcess, TransportKind.WebSocket);
 
     protected BackendTest()
     {
@@ -63,27 +80,65 @@ public abstract class BackendTest : IDisposable
         Clock = () => Clock.Now,
         SocialTokenSecret = Secret,
         SeedContentJson = UseFixtureContent ? FixtureContent : null,
+        TenantCode = TenantCode,
     };
+
+    /// <summary>The tenant code of the service's setting.</summary>
+    protected virtual string TenantCode => Tenant;
 
     protected void Open()
     {
-        Service = new BackendService(Options());
-        var transport = new InProcessTransport(push =>
+        IBackendTransport transport;
+        if (Transport == TransportKind.WebSocket)
         {
-            var connection = Service.OpenConnection(push);
-            return new InProcessEndpoint(connection.Handle, connection.Close);
-        });
+            Server = BackendServer.StartAsync(ServerOptions()).GetAwaiter().GetResult();
+            Service = Server.Service;
+            transport = new WebSocketTransport(Server.SocketAddress);
+        }
+        else
+        {
+            Service = new BackendService(Options());
+            transport = new InProcessTransport(push =>
+            {
+                var connection = Service.OpenConnection(push);
+                return new InProcessEndpoint(connection.Handle, connection.Close);
+            });
+        }
         Hook = new TestTransportHook(transport);
         Client = BackendClient.Initialise(Hook);
         Pump(() => Client.Available);
+    }
+
+    /// <summary>The server's settings: this test's data folder and backend options, a free loopback port.</summary>
+    protected ServerOptions ServerOptions() => new()
+    {
+        DataDir = DataDir,
+        Listen = new IPEndPoint(IPAddress.Loopback, 0),
+        Backend = _ => Options(),
+    };
+
+    /// <summary>Reopens the backend and the client over the transport (an empty backend: call it first).</summary>
+    protected void Use(TransportKind transport)
+    {
+        if (transport == Transport) return;
+        Close();
+        Transport = transport;
+        Open();
+    }
+
+    private void Close()
+    {
+        Client.Dispose();
+        if (Server is not null) Server.StopAsync().GetAwaiter().GetResult();
+        else Service.Dispose();
+        Server = null;
     }
 
     /// <summary>Closes client and database (the key-value store is saved) and opens both again.</summary>
     protected void Restart()
     {
         PlayerPrefs.Save();
-        Client.Dispose();
-        Service.Dispose();
+        Close();
         PlayerPrefs.ResetForTests();
         Open();
     }
@@ -156,8 +211,7 @@ public abstract class BackendTest : IDisposable
 
     public virtual void Dispose()
     {
-        Client.Dispose();
-        Service.Dispose();
+        Close();
         Engine.ResetForTests();
         PlayerPrefs.ResetForTests();
         DataPaths.OverrideRoot(null);

@@ -9,9 +9,10 @@ public sealed class ClientTests : BackendTest
     private static bool IsTimeout(BackendResponse r) =>
         r.HasErrors && r.Errors!.Count == 1 && (string?)r.Errors["error"] == "timeout";
 
-    [Fact]
-    public void ALostReplyAnswersOnceWithTheTimeoutError()
+    [Theory, MemberData(nameof(Transports))]
+    public void ALostReplyAnswersOnceWithTheTimeoutError(TransportKind transport)
     {
+        Use(transport);
         Register("Ann");
         Hook.DropNextReplies(1);
         var answers = new List<LogEventResponse>();
@@ -27,9 +28,10 @@ public sealed class ClientTests : BackendTest
         Assert.Equal(0, Client.PendingCount);
     }
 
-    [Fact]
-    public void RequestsWithoutATimeoutUseTheClientDefault()
+    [Theory, MemberData(nameof(Transports))]
+    public void RequestsWithoutATimeoutUseTheClientDefault(TransportKind transport)
     {
+        Use(transport);
         Register("Ann");
         Client.DefaultTimeoutSeconds = 5;
         Hook.DropRepliesForEvent("API_GET_INFO");
@@ -41,9 +43,10 @@ public sealed class ClientTests : BackendTest
         Assert.True(IsTimeout(answer!));
     }
 
-    [Fact]
-    public void AReplyArrivingAfterTheTimeoutIsNotDeliveredAgain()
+    [Theory, MemberData(nameof(Transports))]
+    public void AReplyArrivingAfterTheTimeoutIsNotDeliveredAgain(TransportKind transport)
     {
+        Use(transport);
         Register("Ann");
         Hook.Latency = TimeSpan.FromMilliseconds(150);
         var answers = new List<LogEventResponse>();
@@ -55,9 +58,10 @@ public sealed class ClientTests : BackendTest
         Assert.Single(answers);
     }
 
-    [Fact]
-    public void AnOutageIsReportedAndItsRequestsTimeOutOnce()
+    [Theory, MemberData(nameof(Transports))]
+    public void AnOutageIsReportedAndItsRequestsTimeOutOnce(TransportKind transport)
     {
+        Use(transport);
         Register("Ann");
         var notices = new List<bool>();
         Client.AvailabilityChanged += notices.Add;
@@ -75,9 +79,10 @@ public sealed class ClientTests : BackendTest
         Assert.Single(answers);
     }
 
-    [Fact]
-    public void RequestsSentWhileDisconnectedGoOutOnReconnect()
+    [Theory, MemberData(nameof(Transports))]
+    public void RequestsSentWhileDisconnectedGoOutOnReconnect(TransportKind transport)
     {
+        Use(transport);
         Register("Ann");
         Client.Disconnect();
         Pump(() => !Client.Available);
@@ -90,9 +95,10 @@ public sealed class ClientTests : BackendTest
         Assert.False(answer!.HasErrors, answer.JSONString);
     }
 
-    [Fact]
-    public void CallbacksRunOnTheMainThreadInArrivalOrder()
+    [Theory, MemberData(nameof(Transports))]
+    public void CallbacksRunOnTheMainThreadInArrivalOrder(TransportKind transport)
     {
+        Use(transport);
         Register("Ann");
         var mainThread = Environment.CurrentManagedThreadId;
         var order = new List<int>();
@@ -117,9 +123,10 @@ public sealed class ClientTests : BackendTest
         Assert.Equal(0, failures);
     }
 
-    [Fact]
-    public void PushMessagesReachTheListenersOfTheSignedInPlayer()
+    [Theory, MemberData(nameof(Transports))]
+    public void PushMessagesReachTheListenersOfTheSignedInPlayer(TransportKind transport)
     {
+        Use(transport);
         var me = Register("Ann").UserId!;
         var scripts = new List<ScriptMessage>();
         var challenges = new List<ChallengeIssuedMessage>();
@@ -142,9 +149,10 @@ public sealed class ClientTests : BackendTest
         Assert.Single(scripts);
     }
 
-    [Fact]
-    public void AfterALogOffTheConnectionNoLongerGetsThePreviousPlayersPushMessages()
+    [Theory, MemberData(nameof(Transports))]
+    public void AfterALogOffTheConnectionNoLongerGetsThePreviousPlayersPushMessages(TransportKind transport)
     {
+        Use(transport);
         var ann = Register("Ann").UserId!;
         var scripts = new List<ScriptMessage>();
         Client.AddScriptMessageListener(scripts.Add);
@@ -164,9 +172,10 @@ public sealed class ClientTests : BackendTest
         Assert.Equal("teamInviteMessage", Assert.Single(scripts).ExtCode);
     }
 
-    [Fact]
-    public void AJsonAttributeMustBeAJsonObject()
+    [Theory, MemberData(nameof(Transports))]
+    public void AJsonAttributeMustBeAJsonObject(TransportKind transport)
     {
+        Use(transport);
         Assert.Throws<ArgumentException>(() => new LogEventRequest("X").SetJsonAttribute("userTopic", "[1,2]"));
         Register("Ann");
         var reply = Call(new LogEventRequest("PROGRESS_UPDATE_USER_TOPIC")

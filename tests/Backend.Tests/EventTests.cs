@@ -48,7 +48,9 @@ public sealed class EventTests : BackendTest
             var reply = System.Text.Json.Nodes.JsonNode.Parse(Service.Handle(odd))!.AsObject();
             Assert.True(reply.ContainsKey("error"), odd);
         }
-        Assert.Contains("UNSUPPORTED", Call(new GetUploadUrlRequest()).JSONString);
+        Assert.Contains("\"uploadData\":\"INVALID\"", Call(new GetUploadUrlRequest()).JSONString);
+        Assert.Contains("UNSUPPORTED", Service.Handle("{\"requestType\":\"NoSuchRequest\",\"requestId\":\"x\",\"authToken\":\"" +
+                                                      Platform.Storage.PlayerPrefs.GetString(BackendClient.AuthTokenKey) + "\"}"));
         foreach (var tooLarge in new[] { 1e300, 9223372036854775808.0 })
             Assert.Equal("INVALID", Event("DATA_UPDATE_LASTPLAYEDGAME", ("tenant", Tenant), ("lastGameId", tooLarge)).Errors!["lastGameId"]);
         var token = Platform.Storage.PlayerPrefs.GetString(BackendClient.AuthTokenKey);

@@ -76,8 +76,8 @@ write(ANIM + "Life", {
                     {"from": "Lost", "to": "Alive", "conditions": [{"parameter": "Lost", "value": False}]}]})
 
 # the 3-2-1: each digit pops in for a second; the last frame starts the round
-digit = lambda n, at: [curve("alpha", (0, 0), (at, 0), (at + 0.01, 1), (at + 0.9, 1), (at + 0.95, 0), path=n),
-                       curve("scale", (0, 0.6), (at, 0.6), (at + 0.25, 1), ease="OutCubic", path=n)]
+digit = lambda n, at: [curve("alpha", (0, 0), (at, 0), (at + 0.01, 1), (at + 0.9, 1), (at + 0.95, 0), path="Card/" + n),
+                       curve("scale", (0, 0.6), (at, 0.6), (at + 0.25, 1), ease="OutCubic", path="Card/" + n)]
 write(ANIM + "Countdown", {
     "defaultState": "Count",
     "clips": {"count": {"length": 3.0, "curves": digit("Three", 0) + digit("Two", 1) + digit("One", 2),
@@ -202,9 +202,10 @@ def hud(info_key, lives=3):
              {"name": "Picture", "rect": rect((0, 0.5), (0, 0.5), (30, 0), (110, 110), (0, 0.5)), "components": [image(C("colorShopPrice"), False, COMMON + "star", aspect=True)]},
              {"name": "Correct", "active": False, "rect": rect((0, 0), (1, 1), (60, 0), (-180, 0)), "components": text("GAME_RESULT_CORRECT", 56, C("colorPrimary"), key="GAME_RESULT_CORRECT")},
              {"name": "Incorrect", "active": False, "rect": rect((0, 0), (1, 1), (60, 0), (-180, 0)), "components": text("GAME_RESULT_INCORRECT", 48, INK, key="GAME_RESULT_INCORRECT")}]},
-        {"name": "ProgressBar", "rect": rect((0.5, 0), (0.5, 0), (0, 110), (1000, 80), (0.5, 0)),
+        {"name": "ProgressBar", "rect": rect((0.5, 0), (0.5, 0), (0, 110), (1000, 64), (0.5, 0)),
          "components": [{"type": "HorizontalLayoutGroup", "spacing": 14, "childAlignment": "MiddleCenter",
-                         "childForceExpandWidth": False, "childControlWidth": True, "childControlHeight": True}, {"type": "ProgressBar"}]},
+                         "childForceExpandWidth": False, "childForceExpandHeight": False,
+                         "childControlWidth": True, "childControlHeight": True}, {"type": "ProgressBar"}]},
         word_button("EndPracticeButton", rect((0.5, 0), (0.5, 0), (0, 110), (520, 130), (0.5, 0)), "UI_BTN_END_PRACTICE", "EndPractice", MANAGER, SECONDARY),
     ]
 
@@ -258,7 +259,7 @@ def game_scene(scene, manager_type, video, info_key, world, manager_values):
                "roundCounter": {"ref": f"{ui}/TopBar/RoundCounter"}}
     manager.update(manager_values)
     write(f"Scenes/{scene}", {"roots": [
-        {"name": "MainCamera", "position": [0, 0, -10], "components": [{"type": "Camera", "orthographicSize": 8, "backgroundColor": WORLD_BG}]},
+        {"name": "MainCamera", "position": [0, 0, -10], "components": [{"type": "Camera", "orthographicSize": 6.4, "backgroundColor": WORLD_BG}]},
         {"name": MANAGER, "components": [manager, {"type": "DynamicObjectParser"}, {"type": "AssetsLoader"}, {"type": "GameStateManager"}]},
     ] + world + [
         {"name": CANVAS, "rect": {}, "components": [{"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 0}],
@@ -270,11 +271,11 @@ def game_scene(scene, manager_type, video, info_key, world, manager_values):
 
 # Hidden objects: the bar of items to find above the board; the board below it.
 game_scene("hidden_objects", "HiddenObjectGameManager", "hidden_objects", "GAME_INFO_HIDDEN_OBJECTS", [
-    {"name": "SequenceBar", "position": [0, 4.75, 0],
+    {"name": "SequenceBar", "position": [0, 3.75, 0],
      "components": [{"type": "HiddenObjectSequenceViewController", "sequenceContainer": {"ref": "SequenceBar/Container"},
                      "framePrefab": "Prefabs/vsk_common/BarSlot"}],
      "children": [{"name": "Container"}]},
-    {"name": "Grid", "position": [0, 3.8, 0],
+    {"name": "Grid", "position": [0, 2.95, 0],
      "components": [{"type": "ClickableGridDecorator", "sequenceController": {"ref": "SequenceBar"}},
                     {"type": "GridController", "frameContainer": {"ref": "Grid/Frames"}, "framePrefab": "Prefabs/vsk_common/GridCell"}],
      "children": [{"name": "Frames"}]},

@@ -148,11 +148,11 @@ def settings_popup(anim):
     def heading(key):
         return {"name": "Text", "rect": rect((0, 1), (1, 1), (0, 0), (0, 80), (0.5, 1)), "components": text(key, 46, C("fontColorSecondary"), "MiddleLeft", key=key)}
     column = {"type": "VerticalLayoutGroup", "spacing": 18, "childAlignment": "UpperCenter", "childControlWidth": True, "childControlHeight": True, "childForceExpandWidth": True, "childForceExpandHeight": False}
-    return {"name": "SettingsPopup", "rect": centre(940, 1560), "components": [image("#FFFFFF", True, COMMON + "panel", sliced=True), {"type": "CanvasGroup"}, anim, {"type": "Vantro.Controller.Overlay.SettingsPopup"}],
+    return {"name": "SettingsPopup", "rect": centre(940, 1500), "components": [image("#FFFFFF", True, COMMON + "panel", sliced=True), {"type": "CanvasGroup"}, anim, {"type": "Vantro.Controller.Overlay.SettingsPopup"}],
       "children": [
-        {"name": "Heading", "rect": rect((0, 1), (1, 1), (0, 0), (0, 150), (0.5, 1)), "components": [image(C("colorSettings"), False)],
+        {"name": "Heading", "rect": rect((0, 1), (1, 1), (0, -14), (-28, 150), (0.5, 1)), "components": [image(C("colorSettings"), False)],
          "children": [{"name": "Text", "rect": STRETCH, "components": text("UI_SETTINGS_TITLE", 58, "#FFFFFF", key="UI_SETTINGS_TITLE")}]},
-        {"name": "ContentArea", "rect": rect((0, 0), (1, 1), (0, 110), (-100, -420)),
+        {"name": "ContentArea", "rect": rect((0, 0), (1, 1), (0, 20), (-100, -420)),
          "children": [
            {"name": "LanguagesPanel", "rect": rect((0, 1), (1, 1), (0, 0), (0, 470), (0.5, 1)),
             "children": [heading("UI_SETTINGS_LANGUAGES"),

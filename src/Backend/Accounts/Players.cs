@@ -239,7 +239,7 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
     private void KeepUnowned(string playerId, JsonObject? stored, JsonObject written, string key)
     {
         var code = written[key] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
-        if (Entitlements.MayShow(db, playerId, code)) return;
+        if (Entitlements.MayShow(db, GoodsCatalogue.For(options.TenantCode), playerId, code)) return;
         if (stored is not null && stored.TryGetPropertyValue(key, out var old)) written[key] = old?.DeepClone();
         else written.Remove(key);
     }
@@ -284,6 +284,11 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
     public void SetUserName(string playerId, string userName) =>
         db.Execute("UPDATE players SET user_name = $u, user_name_key = $k WHERE id = $id",
             ("$u", userName), ("$k", NameKey(userName)), ("$id", playerId));
+
+    /// <summary>The player's uploaded picture: its address and its name (the service's own members of the record).</summary>
+    public void SetProfileImage(string playerId, string address, string name) =>
+        db.Execute("UPDATE players SET profile_image = $u, profile_image_id = $n WHERE id = $id",
+            ("$u", address), ("$n", name), ("$id", playerId));
 
     public void SetAccountEmail(string playerId, string? email) =>
         db.Execute("UPDATE players SET email = $e WHERE id = $id", ("$e", email), ("$id", playerId));

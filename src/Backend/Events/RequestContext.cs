@@ -36,6 +36,9 @@ internal sealed class RequestContext
     public long NowMs => Now.ToUnixTimeMilliseconds();
     public string Tenant => Options.TenantCode;
 
+    /// <summary>The goods of the tenant of the service's setting.</summary>
+    public Shop.GoodsCatalogue Catalogue => Shop.GoodsCatalogue.For(Tenant);
+
     /// <summary>The acting player: always the session's, never an id from the request.</summary>
     public string PlayerId => Session?.PlayerId ?? throw new BackendError("authentication", "REQUIRED");
 }

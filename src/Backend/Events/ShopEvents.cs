@@ -33,7 +33,7 @@ internal sealed class ShopRequests
         else if (request["tags"] is not null) throw new BackendError("tags", "INVALID");
         if (tags.Count > 10) throw new BackendError("tags", "INVALID");
         var goods = new JsonArray();
-        foreach (var good in GoodsCatalogue.Tagged(tags)) goods.Add(Describe(good));
+        foreach (var good in ctx.Catalogue.Tagged(tags)) goods.Add(Describe(good));
         var reply = new Reply();
         reply.Body["virtualGoods"] = goods;
         return reply;
@@ -66,7 +66,7 @@ internal sealed class ShopRequests
         var currencyType = Attr.OptLong(request, "currencyType");
         if (currencyType != CoinCurrency) return Reply.Error("currencyType", "INVALID");
         var shortCode = Attr.OptText(request, "shortCode");
-        var good = shortCode is null ? null : GoodsCatalogue.Find(shortCode);
+        var good = shortCode is null ? null : ctx.Catalogue.Find(shortCode);
         if (good is null) return Reply.Error("shortCode", shortCode is null ? "REQUIRED" : "UNKNOWN");
         if (good.IsReward && !Entitlements.MayClaim(ctx.Db, ctx.Seed, player.Id, good)) return Reply.Error("shortCode", "NOT_EARNED");
         var quantity = Attr.OptLong(request, "quantity") ?? 1;
@@ -102,7 +102,7 @@ internal sealed class ShopRequests
         var player = RequirePlayer(ctx);
         var owned = ctx.Players.Goods(player.Id).Select(g => g.Code).ToHashSet(StringComparer.Ordinal);
         var list = new JsonArray();
-        foreach (var good in GoodsCatalogue.Goods.Where(g => g.Type == "badge"))
+        foreach (var good in ctx.Catalogue.Goods.Where(g => g.Type == "badge"))
         {
             list.Add(new JsonObject
             {
@@ -137,7 +137,7 @@ internal sealed class BadgeEvents : IEventFamily
         var player = ctx.Players.ById(playerId) ?? throw new BackendError("player", "NOT_FOUND");
         var badges = new JsonArray();
         foreach (var (code, _) in ctx.Players.Goods(player.Id))
-            if (GoodsCatalogue.Find(code) is { Type: "badge" }) badges.Add(code);
+            if (ctx.Catalogue.Find(code) is { Type: "badge" }) badges.Add(code);
         return Reply.Script(new JsonObject { ["playerId"] = player.Id, ["badges"] = badges });
     }
 }

@@ -28,9 +28,9 @@ internal static class Entitlements
     /// The player may put the short code on the record (an avatar piece, the wallpaper): a good that costs
     /// nothing, or one the player holds; a text that names no good is not a question of ownership.
     /// </summary>
-    public static bool MayShow(Database db, string playerId, string? code)
+    public static bool MayShow(Database db, GoodsCatalogue catalogue, string playerId, string? code)
     {
-        if (string.IsNullOrEmpty(code) || GoodsCatalogue.Find(code) is not { } good) return true;
+        if (string.IsNullOrEmpty(code) || catalogue.Find(code) is not { } good) return true;
         return good.IsReward || Holds(db, playerId, good.ShortCode);
     }
 

@@ -13,19 +13,21 @@ internal sealed record Good(string ShortCode, string Name, string Description, s
 
 /// <summary>
 /// The goods this service offers: the avatar characters, hair styles, costumes and wallpapers of the shop, the
-/// tenant's badges and brand wallpapers. Costs are in coins (the catalogue's currency-2 cost).
+/// tenant's badges and brand wallpapers. Costs are in coins (the catalogue's currency-2 cost). The tenant's goods
+/// are named after the tenant code of the service's setting (<see cref="For"/>).
 /// </summary>
-internal static class GoodsCatalogue
+internal sealed class GoodsCatalogue
 {
     public const string Common = "common";
     public const string Store = "store";
 
+    /// <summary>The tenant's badges, "BADGE_" + tenant code + "_" + each of these.</summary>
     private static readonly string[] Badges =
     [
-        "BADGE_QTV_CRITICALTHINKING1", "BADGE_QTV_CRITICALTHINKING2", "BADGE_QTV_CRITICALTHINKING3",
-        "BADGE_QTV_VISUALPROCESSING1", "BADGE_QTV_VISUALPROCESSING2", "BADGE_QTV_VISUALPROCESSING3",
-        "BADGE_QTV_WORKINGMEMORY1", "BADGE_QTV_WORKINGMEMORY2", "BADGE_QTV_WORKINGMEMORY3",
-        "BADGE_QTV_SPEED", "BADGE_QTV_MILESTONE", "BADGE_QTV_CREATIVITY",
+        "CRITICALTHINKING1", "CRITICALTHINKING2", "CRITICALTHINKING3",
+        "VISUALPROCESSING1", "VISUALPROCESSING2", "VISUALPROCESSING3",
+        "WORKINGMEMORY1", "WORKINGMEMORY2", "WORKINGMEMORY3",
+        "SPEED", "MILESTONE", "CREATIVITY",
     ];
 
     private static readonly string[] PatternWallpapers =
@@ -36,7 +38,8 @@ internal static class GoodsCatalogue
         "WALLPAPER_PATTERN_CANDYSTRIPES", "WALLPAPER_PATTERN_SUNBURST",
     ];
 
-    private static readonly string[] BrandWallpapers = ["WALLPAPER_QTV_HALVORA", "WALLPAPER_QTV_PELLICOR"];
+    /// <summary>The tenant's brand wallpapers, "WALLPAPER_" + tenant code + "_" + each of these.</summary>
+    private static readonly string[] BrandWallpapers = ["HALVORA", "PELLICOR"];
 
     private static readonly string[] Characters =
         ["CHARACTER_BASE_SKIN1", "CHARACTER_BASE_SKIN2", "CHARACTER_BASE_SKIN3", "CHARACTER_BASE_SKIN4", "CHARACTER_BASE_SKIN5"];
@@ -66,14 +69,29 @@ internal static class GoodsCatalogue
     public const long CostumeCost = 50;
     public const long WallpaperCost = 40;
 
-    public static IReadOnlyList<Good> Goods { get; } = Build("QTV");
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, GoodsCatalogue> ByTenant =
+        new(StringComparer.Ordinal);
 
-    private static readonly Dictionary<string, Good> ByCode = Goods.ToDictionary(g => g.ShortCode, StringComparer.Ordinal);
+    private readonly Dictionary<string, Good> _byCode;
 
-    public static Good? Find(string shortCode) => ByCode.GetValueOrDefault(shortCode);
+    private GoodsCatalogue(string tenant)
+    {
+        Tenant = tenant;
+        Goods = Build(tenant);
+        _byCode = Goods.ToDictionary(g => g.ShortCode, StringComparer.Ordinal);
+    }
+
+    /// <summary>The catalogue of a tenant (built once per code).</summary>
+    public static GoodsCatalogue For(string tenant) => ByTenant.GetOrAdd(tenant, t => new GoodsCatalogue(t));
+
+    public string Tenant { get; }
+
+    public IReadOnlyList<Good> Goods { get; }
+
+    public Good? Find(string shortCode) => _byCode.GetValueOrDefault(shortCode);
 
     /// <summary>The goods carrying every one of the tags, in catalogue order.</summary>
-    public static IEnumerable<Good> Tagged(IReadOnlyCollection<string> tags) =>
+    public IEnumerable<Good> Tagged(IReadOnlyCollection<string> tags) =>
         Goods.Where(g => tags.All(t => g.TagList.Contains(t, StringComparer.Ordinal)));
 
     private static List<Good> Build(string tenant)
@@ -82,21 +100,21 @@ internal static class GoodsCatalogue
         var goods = new List<Good>();
         void Add(IEnumerable<string> codes, string tags, long cost, string type, string description)
         {
-            foreach (var code in codes) goods.Add(new Good(code, NameOf(code, type), description, tags, cost, type));
+            foreach (var code in codes) goods.Add(new Good(code, NameOf(code, type, tenant), description, tags, cost, type));
         }
         Add(Characters, $"{Common},{Store},character", 0, "character", "A face for your avatar.");
         Add(Hair, $"{Common},{Store},hair", HairCost, "hair", "A hair style for your avatar.");
         Add(Costumes, $"{Common},{Store},costume", CostumeCost, "costume", "Something to wear for your avatar.");
         Add(PatternWallpapers, $"{Common},{Store},wallpaper", WallpaperCost, "wallpaper", "A wallpaper for your profile.");
-        Add(BrandWallpapers, $"{tenantTag},wallpaper", 0, "wallpaper", "A brand wallpaper.");
-        Add(Badges, $"{tenantTag},badge", 0, "badge", "A badge earned by playing.");
+        Add(BrandWallpapers.Select(w => "WALLPAPER_" + tenant + "_" + w), $"{tenantTag},wallpaper", 0, "wallpaper", "A brand wallpaper.");
+        Add(Badges.Select(b => "BADGE_" + tenant + "_" + b), $"{tenantTag},badge", 0, "badge", "A badge earned by playing.");
         return goods;
     }
 
     /// <summary>"HAIR_BOB_GINGER" -> "Bob Ginger"; the type word and the tenant code are left out.</summary>
-    private static string NameOf(string code, string type)
+    private static string NameOf(string code, string type, string tenant)
     {
-        var words = code.Split('_').Skip(1).Where(w => w != "QTV" && w != "PATTERN" && w != "BASE");
+        var words = code.Split('_').Skip(1).Where(w => w != tenant && w != "PATTERN" && w != "BASE");
         var text = string.Join(' ', words).ToLowerInvariant();
         var name = CultureInfo.InvariantCulture.TextInfo.ToTitleCase(text);
         return name.Length > 0 ? name : type;

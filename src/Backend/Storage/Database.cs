@@ -17,7 +17,7 @@ internal sealed class Database : IDisposable
     /// a damaged one is refused untouched; a file that opens but cannot be written is refused too. Both throw
     /// <see cref="DatabaseUnusableException"/>.
     /// </summary>
-    public Database(string path, bool fullSync, Action<string>? log = null)
+    public Database(string path, bool fullSync, string tenant, Action<string>? log = null)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
@@ -43,7 +43,7 @@ internal sealed class Database : IDisposable
             Execute("PRAGMA busy_timeout=5000;");
             // Checkpoints run beside the requests (see Checkpointer), not inside a commit.
             Execute("PRAGMA wal_autocheckpoint=0;");
-            Migrations.Apply(this);
+            Migrations.Apply(this, tenant);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is ReadOnly or CantOpen or Permission)
         {
@@ -82,7 +82,9 @@ internal sealed class Database : IDisposable
         {
             verdict = e.Message;
         }
-        if (verdict != "ok") throw DatabaseUnusableException.DamagedFile(path, verdict);
+        if (verdict == "ok") return;
+        var finding = verdict.Replace("*** in database main ***", "").Trim().ReplaceLineEndings("; ");
+        throw DatabaseUnusableException.DamagedFile(path, finding.Length > 0 ? finding : verdict);
     }
 
     public int UserVersion

@@ -1,6 +1,9 @@
 namespace Backend.Storage;
 
-/// <summary>Versioned schema steps; the database's user_version records the last one applied.</summary>
+/// <summary>
+/// Versioned schema steps; the database's user_version records the last one applied. Seed rows that belong to
+/// the tenant take its code from the service's setting (the parameter $tenant of every step).
+/// </summary>
 internal static class Migrations
 {
     private static readonly string[][] Steps =
@@ -202,28 +205,28 @@ internal static class Migrations
             "CREATE INDEX vouchers_consumer ON vouchers (consumed_by);",
             """
             INSERT INTO vouchers (code, tenant, brand, expiry, duration) VALUES
-                ('HALVORA-1001', 'QTV', 'Halvora', '2099-12-31T23:59:59.000Z', 30),
-                ('HALVORA-1002', 'QTV', 'Halvora', '2099-12-31T23:59:59.000Z', 30),
-                ('HALVORA-1003', 'QTV', 'Halvora', '2099-12-31T23:59:59.000Z', 30),
-                ('HALVORA-1004', 'QTV', 'Halvora', '2099-12-31T23:59:59.000Z', 30),
-                ('HALVORA-1005', 'QTV', 'Halvora', '2099-12-31T23:59:59.000Z', 30),
-                ('HALVORA-1006', 'QTV', 'Halvora', '2099-12-31T23:59:59.000Z', 30),
-                ('HALVORA-1007', 'QTV', 'Halvora', '2099-12-31T23:59:59.000Z', 30),
-                ('HALVORA-1008', 'QTV', 'Halvora', '2099-12-31T23:59:59.000Z', 30),
-                ('HALVORA-1009', 'QTV', 'Halvora', '2099-12-31T23:59:59.000Z', 30),
-                ('HALVORA-1010', 'QTV', 'Halvora', '2099-12-31T23:59:59.000Z', 30),
-                ('HALVORA-EXPIRED', 'QTV', 'Halvora', '2020-01-01T00:00:00.000Z', 30),
-                ('PELLICOR-2001', 'QTV', 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
-                ('PELLICOR-2002', 'QTV', 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
-                ('PELLICOR-2003', 'QTV', 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
-                ('PELLICOR-2004', 'QTV', 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
-                ('PELLICOR-2005', 'QTV', 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
-                ('PELLICOR-2006', 'QTV', 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
-                ('PELLICOR-2007', 'QTV', 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
-                ('PELLICOR-2008', 'QTV', 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
-                ('PELLICOR-2009', 'QTV', 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
-                ('PELLICOR-2010', 'QTV', 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
-                ('PELLICOR-EXPIRED', 'QTV', 'Pellicor', '2020-01-01T00:00:00.000Z', 60);
+                ('HALVORA-1001', $tenant, 'Halvora', '2099-12-31T23:59:59.000Z', 30),
+                ('HALVORA-1002', $tenant, 'Halvora', '2099-12-31T23:59:59.000Z', 30),
+                ('HALVORA-1003', $tenant, 'Halvora', '2099-12-31T23:59:59.000Z', 30),
+                ('HALVORA-1004', $tenant, 'Halvora', '2099-12-31T23:59:59.000Z', 30),
+                ('HALVORA-1005', $tenant, 'Halvora', '2099-12-31T23:59:59.000Z', 30),
+                ('HALVORA-1006', $tenant, 'Halvora', '2099-12-31T23:59:59.000Z', 30),
+                ('HALVORA-1007', $tenant, 'Halvora', '2099-12-31T23:59:59.000Z', 30),
+                ('HALVORA-1008', $tenant, 'Halvora', '2099-12-31T23:59:59.000Z', 30),
+                ('HALVORA-1009', $tenant, 'Halvora', '2099-12-31T23:59:59.000Z', 30),
+                ('HALVORA-1010', $tenant, 'Halvora', '2099-12-31T23:59:59.000Z', 30),
+                ('HALVORA-EXPIRED', $tenant, 'Halvora', '2020-01-01T00:00:00.000Z', 30),
+                ('PELLICOR-2001', $tenant, 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
+                ('PELLICOR-2002', $tenant, 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
+                ('PELLICOR-2003', $tenant, 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
+                ('PELLICOR-2004', $tenant, 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
+                ('PELLICOR-2005', $tenant, 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
+                ('PELLICOR-2006', $tenant, 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
+                ('PELLICOR-2007', $tenant, 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
+                ('PELLICOR-2008', $tenant, 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
+                ('PELLICOR-2009', $tenant, 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
+                ('PELLICOR-2010', $tenant, 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
+                ('PELLICOR-EXPIRED', $tenant, 'Pellicor', '2020-01-01T00:00:00.000Z', 60);
             """,
         ],
         // 3: community: friends and their requests, teams and their invites, challenges, the news wall
@@ -355,7 +358,7 @@ internal static class Migrations
 
     public static int Latest => Steps.Length;
 
-    public static void Apply(Database db)
+    public static void Apply(Database db, string tenant)
     {
         var current = db.UserVersion;
         if (current > Steps.Length)
@@ -366,7 +369,7 @@ internal static class Migrations
             db.Begin();
             try
             {
-                foreach (var sql in Steps[v]) db.Execute(sql);
+                foreach (var sql in Steps[v]) db.Execute(sql, ("$tenant", tenant));
                 db.UserVersion = v + 1;
                 db.Commit();
             }

@@ -32,6 +32,15 @@ public sealed class HostOptions
 
     public string? DataDir { get; set; }
 
+    /// <summary>
+    /// A backend server to talk to (<c>--backend ws://HOST:PORT</c>, or the VANTRO_BACKEND setting of the
+    /// environment); null runs the backend embedded in the app.
+    /// </summary>
+    public Uri? Backend { get; set; }
+
+    /// <summary>The environment setting naming a backend server when the command line names none.</summary>
+    public const string BackendVariable = "VANTRO_BACKEND";
+
     public List<string> Unknown { get; } = new();
 
     /// <summary>
@@ -46,6 +55,22 @@ public sealed class HostOptions
         LocalNotifications.AppName = AppName;
         Fonts.Names = FontNames;
         Log.FilePath = Path.Combine(DataPaths.Logs, AppName.ToLowerInvariant() + ".log");
+    }
+
+    /// <summary>
+    /// Takes every "<paramref name="option"/> VALUE" out of the command line for the app's own options, giving each
+    /// value to <paramref name="take"/>; the rest is returned in order. A missing value throws with <paramref name="missing"/>.
+    /// </summary>
+    public static string[] TakeValue(string[] args, string option, Action<string> take, string missing)
+    {
+        var rest = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] != option) rest.Add(args[i]);
+            else if (i + 1 < args.Length) take(args[++i]);
+            else throw new ArgumentException(missing);
+        }
+        return rest.ToArray();
     }
 
     public static HostOptions Parse(IReadOnlyList<string> args, string appName)
@@ -74,11 +99,21 @@ public sealed class HostOptions
                 case "--data-dir":
                     o.DataDir = Next() ?? throw new ArgumentException("--data-dir needs a folder");
                     break;
+                case "--backend":
+                    o.Backend = BackendAddress(Next() ?? throw new ArgumentException("--backend needs ws://HOST:PORT"));
+                    break;
                 default:
                     o.Unknown.Add(a);
                     break;
             }
         }
+        if (o.Backend is null && Environment.GetEnvironmentVariable(BackendVariable) is { Length: > 0 } setting)
+            o.Backend = BackendAddress(setting);
         return o;
     }
+
+    private static Uri BackendAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "ws" or "wss" && uri.Host.Length > 0
+            ? uri
+            : throw new ArgumentException($"'{text}' is not a backend address (ws://HOST:PORT or wss://HOST:PORT)");
 }

@@ -28,9 +28,11 @@ public static class PictureDownload
     public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(15);
 
     /// <summary>True when the address is an absolute http(s) address under <see cref="AllowedOrigin"/>.</summary>
-    public static bool IsAllowed(string? address)
+    public static bool IsAllowed(string? address) => IsUnder(AllowedOrigin, address);
+
+    /// <summary>True when the address is an absolute http(s) address under the origin (scheme, host, port, path).</summary>
+    internal static bool IsUnder(Uri? origin, string? address)
     {
-        var origin = AllowedOrigin;
         if (origin == null || string.IsNullOrEmpty(address)) return false;
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) return false;
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return false;

@@ -34,6 +34,23 @@ internal static class BackendLink
         return () => client.AvailabilityChanged -= handler;
     }
 
+    /// <summary>
+    /// Subscribes the handlers to the client's push messages; the answer takes them off that client again (null
+    /// without a client).
+    /// </summary>
+    internal static Action? ListenForPushes(Action<ScriptMessage> script, Action<ChallengeIssuedMessage> challenge)
+    {
+        var client = BackendClient.Instance;
+        if (client == null) return null;
+        client.AddScriptMessageListener(script);
+        client.AddChallengeIssuedListener(challenge);
+        return () =>
+        {
+            client.RemoveScriptMessageListener(script);
+            client.RemoveChallengeIssuedListener(challenge);
+        };
+    }
+
     internal static void Disconnect() => BackendClient.Instance?.Disconnect();
 
     internal static void Reconnect() => BackendClient.Instance?.Reconnect();

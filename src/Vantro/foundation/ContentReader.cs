@@ -368,15 +368,24 @@ internal static class ContentReader
 
     private static string IdText(int id) => id.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The records of a required list of the local database with their places in it, from 1.</summary>
+    private static IEnumerable<(Dictionary<string, object?> Record, int Position)> Numbered(Dictionary<string, object?> database,
+        string key, string failureKey) =>
+        Records(RequiredList(database, key, failureKey), key).Select((record, i) => (record, i + 1));
+
+    /// <summary>A required number of a local record; a missing one fails the read, naming <paramref name="where"/>.</summary>
+    private static int Number(Dictionary<string, object?> record, string key, string invalidKey, int where)
+    {
+        var number = Utility.GetNumber(record, key);
+        return number == -1 ? throw Fail(invalidKey, where) : number;
+    }
+
     private static void ReadLocalContent(Dictionary<string, object?> database, Content set)
     {
         var stageIds = new Ids<int>();
-        var position = 0;
-        foreach (var record in Records(RequiredList(database, "stages", "SVC_DTA_INIT_FAILED_STAGES"), "stages"))
+        foreach (var (record, position) in Numbered(database, "stages", "SVC_DTA_INIT_FAILED_STAGES"))
         {
-            position++;
-            var id = Utility.GetNumber(record, "id");
-            if (id == -1) throw Fail("SVC_DTA_INIT_FAILED_STAGES_STAGEID_INVALID", position);
+            var id = Number(record, "id", "SVC_DTA_INIT_FAILED_STAGES_STAGEID_INVALID", position);
             stageIds.Add(id, "SVC_DTA_INIT_FAILED_STAGES_STAGEID_DUPE");
             set.Stages.Add(new Stage
             {
@@ -389,12 +398,9 @@ internal static class ContentReader
         }
 
         var subjectIds = new Ids<int>();
-        position = 0;
-        foreach (var record in Records(RequiredList(database, "subjects", "SVC_DTA_INIT_FAILED_SUBJECTS"), "subjects"))
+        foreach (var (record, position) in Numbered(database, "subjects", "SVC_DTA_INIT_FAILED_SUBJECTS"))
         {
-            position++;
-            var id = Utility.GetNumber(record, "id");
-            if (id == -1) throw Fail("SVC_DTA_INIT_FAILED_SUBJECTS_SUBJECTID_INVALID", position);
+            var id = Number(record, "id", "SVC_DTA_INIT_FAILED_SUBJECTS_SUBJECTID_INVALID", position);
             subjectIds.Add(id, "SVC_DTA_INIT_FAILED_SUBJECTS_SUBJECTID_DUPE");
             set.Subjects.Add(new Subject
             {
@@ -407,14 +413,10 @@ internal static class ContentReader
         }
 
         var topicIds = new Ids<int>();
-        position = 0;
-        foreach (var record in Records(RequiredList(database, "topics", "SVC_DTA_INIT_FAILED_TOPICS"), "topics"))
+        foreach (var (record, position) in Numbered(database, "topics", "SVC_DTA_INIT_FAILED_TOPICS"))
         {
-            position++;
-            var id = Utility.GetNumber(record, "id");
-            var subjectId = Utility.GetNumber(record, "subjectid");
-            if (id == -1) throw Fail("SVC_DTA_INIT_FAILED_TOPICS_TOPICID_INVALID", position);
-            if (subjectId == -1) throw Fail("SVC_DTA_INIT_FAILED_TOPICS_SUBJECTID_INVALID", id);
+            var id = Number(record, "id", "SVC_DTA_INIT_FAILED_TOPICS_TOPICID_INVALID", position);
+            var subjectId = Number(record, "subjectid", "SVC_DTA_INIT_FAILED_TOPICS_SUBJECTID_INVALID", id);
             topicIds.Add(id, "SVC_DTA_INIT_FAILED_TOPICS_TOPICID_INVALID");
             subjectIds.Require(subjectId, "SVC_DTA_INIT_FAILED_TOPICS_SUBJECTID_NONEXIST", id);
             var next = Utility.GetNumber(record, "next");
@@ -435,14 +437,10 @@ internal static class ContentReader
         }
 
         var gameIds = new Ids<int>();
-        position = 0;
-        foreach (var record in Records(RequiredList(database, "games", "SVC_DTA_INIT_FAILED_GAMES"), "games"))
+        foreach (var (record, position) in Numbered(database, "games", "SVC_DTA_INIT_FAILED_GAMES"))
         {
-            position++;
-            var id = Utility.GetNumber(record, "id");
-            var stageId = Utility.GetNumber(record, "stageid");
-            if (id == -1) throw Fail("SVC_DTA_INIT_FAILED_GAMES_GAMEID_INVALID", position);
-            if (stageId == -1) throw Fail("SVC_DTA_INIT_FAILED_GAMES_STAGEID_INVALID", id);
+            var id = Number(record, "id", "SVC_DTA_INIT_FAILED_GAMES_GAMEID_INVALID", position);
+            var stageId = Number(record, "stageid", "SVC_DTA_INIT_FAILED_GAMES_STAGEID_INVALID", id);
             gameIds.Add(id, "SVC_DTA_INIT_FAILED_GAMES_GAMEID_DUPE");
             stageIds.Require(stageId, "SVC_DTA_INIT_FAILED_GAMES_STAGEID_NONEXIST", id);
             set.Games.Add(new Game
@@ -456,16 +454,11 @@ internal static class ContentReader
         }
 
         var questionIds = new Ids<int>();
-        position = 0;
-        foreach (var record in Records(RequiredList(database, "questions", "SVC_DTA_INIT_FAILED_QUESTIONS"), "questions"))
+        foreach (var (record, position) in Numbered(database, "questions", "SVC_DTA_INIT_FAILED_QUESTIONS"))
         {
-            position++;
-            var id = Utility.GetNumber(record, "id");
-            var topicId = Utility.GetNumber(record, "topicid");
-            var sequence = Utility.GetNumber(record, "sequence");
-            if (id == -1) throw Fail("SVC_DTA_INIT_FAILED_QUESTIONS_QUESTIONID_INVALID", position);
-            if (topicId == -1) throw Fail("SVC_DTA_INIT_FAILED_QUESTIONS_TOPICID_INVALID", id);
-            if (sequence == -1) throw Fail("SVC_DTA_INIT_FAILED_QUESTIONS_SEQUENCE_INVALID", id);
+            var id = Number(record, "id", "SVC_DTA_INIT_FAILED_QUESTIONS_QUESTIONID_INVALID", position);
+            var topicId = Number(record, "topicid", "SVC_DTA_INIT_FAILED_QUESTIONS_TOPICID_INVALID", id);
+            var sequence = Number(record, "sequence", "SVC_DTA_INIT_FAILED_QUESTIONS_SEQUENCE_INVALID", id);
             questionIds.Add(id, "SVC_DTA_INIT_FAILED_QUESTIONS_QUESTIONID_DUPE");
             topicIds.Require(topicId, "SVC_DTA_INIT_FAILED_QUESTIONS_TOPICID_NONEXIST", id);
             set.Questions.Add(new Question

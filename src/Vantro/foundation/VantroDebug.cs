@@ -40,14 +40,12 @@ public class VantroDebug
         var root = new SceneObject("VantroAppBase");
         root.AddComponent<BackendComponent>();
         root.AddComponent<VantroSDK>();
-        var client = BackendClient.Instance;
-        if (client == null)
+        if (BackendLink.WatchAvailability(HandleGameSparksAvailable) == null)
         {
             Log.Error("VantroDebug: no backend client.");
             return;
         }
-        client.AvailabilityChanged += HandleGameSparksAvailable;
-        if (client.Available) HandleGameSparksAvailable(true);
+        if (BackendLink.IsAvailable()) HandleGameSparksAvailable(true);
     }
 
     /// <summary>Runs the debug sign-in chain on every availability notice; each failed step logs its message and stops.</summary>

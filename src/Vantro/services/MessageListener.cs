@@ -26,7 +26,7 @@ public class MessageListener : Behaviour
     private int countFriend;
     private int countTeam;
     private int countChallenge;
-    private BackendClient? _client;
+    private Action? _stopListening;
 
     public event FriendNotificationsDelegate? EventFriendNotifications;
 
@@ -50,20 +50,12 @@ public class MessageListener : Behaviour
         }
     }
 
-    protected override void Awake()
-    {
-        _client = BackendClient.Instance;
-        if (_client == null) return;
-        _client.AddScriptMessageListener(ParseCustomMessage);
-        _client.AddChallengeIssuedListener(ParseChallengeMessage);
-    }
+    protected override void Awake() => _stopListening = BackendLink.ListenForPushes(ParseCustomMessage, ParseChallengeMessage);
 
     protected override void OnDestroy()
     {
-        if (_client == null) return;
-        _client.RemoveScriptMessageListener(ParseCustomMessage);
-        _client.RemoveChallengeIssuedListener(ParseChallengeMessage);
-        _client = null;
+        _stopListening?.Invoke();
+        _stopListening = null;
     }
 
     public void ParseCustomMessage(ScriptMessage message)

@@ -90,17 +90,8 @@ public class MenuDriver : Element
     }
 
     /// <summary>Takes "--screen KEY" out of the command line into <see cref="StartScreen"/>.</summary>
-    public static string[] TakeStartScreenOption(string[] args)
-    {
-        var rest = new List<string>();
-        for (var i = 0; i < args.Length; i++)
-        {
-            if (args[i] != "--screen") rest.Add(args[i]);
-            else if (i + 1 < args.Length) StartScreen = args[++i];
-            else throw new ArgumentException("--screen needs a screen key");
-        }
-        return rest.ToArray();
-    }
+    public static string[] TakeStartScreenOption(string[] args) =>
+        Platform.Hosting.HostOptions.TakeValue(args, "--screen", key => StartScreen = key, "--screen needs a screen key");
 
     public SceneObject? screenLayer;
     public SceneObject? header;
@@ -212,7 +203,12 @@ public class MenuDriver : Element
             StartScreen = null;
             if (start == null) return;
             // The community demo first fills the backend and signs in; the screen shows once it is done.
-            if (Controller.CommunityDemo.Requested) Controller.CommunityDemo.Run(() => Service.Screen.Instance.GoTo(start, true));
+            if (Controller.CommunityDemo.Requested)
+                Controller.CommunityDemo.Run(() =>
+                {
+                    Controller.Main.PostGamePreview.Prepare(start);
+                    Service.Screen.Instance.GoTo(start, true);
+                });
             else _screen.GoTo(start, true);
             return;
         }

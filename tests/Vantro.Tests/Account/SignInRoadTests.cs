@@ -130,6 +130,29 @@ public class SignInRoadTests : AccountFlowTest
     }
 
     [Fact]
+    public void The_social_sign_in_of_a_new_player_runs_the_chain_to_the_form_that_completes_the_record()
+    {
+        Platform.Social.SocialLogin.UseDialog = false;
+        Platform.Social.SocialLogin.Identity = new Platform.Social.SocialIdentity("fb-kid", "Social Kid", null);
+        Platform.Social.SocialLogin.TokenIssuer = identity => Service.SocialTokens.Issue(identity.Id, identity.Name, identity.Email);
+        try
+        {
+            OpenSignIn();
+            Click(Screens + "SigninScreen/TopPanel/SocialButtonsPanel/FBBtn");
+            WaitFor("updateProfile");
+
+            Assert.Equal("Social Kid", Platform.Input.TestInput.Find(Details + "UsernameMessage/UsernameLabel").GetComponent<Text>()!.Value);
+            Assert.Empty(Nav.History);
+        }
+        finally
+        {
+            Platform.Social.SocialLogin.Identity = null;
+            Platform.Social.SocialLogin.TokenIssuer = null;
+            Platform.Social.SocialLogin.UseDialog = true;
+        }
+    }
+
+    [Fact]
     public void A_wrong_password_is_refused_with_its_message_and_the_typed_name_is_not_kept()
     {
         RegisterBareLearner();

@@ -71,12 +71,12 @@ public class HomeTests : PlayTest
         Assert.Equal(D.GetTopic(tile.nextGame!.TopicId)!.Name, TextOf(Home + "/PlayPanel/GameButton/GameTitleText"));
         Assert.Equal("radial1", TestInput.Find(Home + "/RadialBar").GetComponent<Platform.UI.Image>()!.Sprite!.Name);
 
-        // a second opening asks the backend nothing
+        // a second opening counts and recommends from the cache: only the avatar check reads the player record
         Go("subjects");
-        var sent = Hook.SentCount;
+        var sent = Hook.Sent.Count;
         Go("home");
         Settle();
-        Assert.Equal(sent, Hook.SentCount);
+        Assert.All(EventsSince(sent), e => Assert.Equal("PROFILE_GET_PLAYER_DETAILS", e.Key));
 
         Played(D.GetTopic(tile.nextGame!.TopicId)!);
         TestInput.Click(Home + "/PlayPanel");

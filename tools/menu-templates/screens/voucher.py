@@ -24,10 +24,11 @@ def card(name, rect_, children, extra=None):
             "components": [image("#FFFFFFF2", True, COMMON + "panel", sliced=True)] + (extra or []), "children": children}
 
 
-def action(name, key, rect_, method, colour=None, outline=False, size=50, text_colour="#FFFFFF"):
+def action(name, key, rect_, method, colour=None, outline=False, size=50, text_colour="#FFFFFF", styled=False):
+    """A button; a styled one gets its colours from the screen (its state colours tint a white image)."""
     sprite = COMMON + ("button_outline" if outline else "button")
     return {"name": name, "rect": rect_,
-            "components": [image(colour or C("colorPrimary"), True, sprite, sliced=True)] + button(method, ""),
+            "components": [image("#FFFFFF" if styled else colour or C("colorPrimary"), True, sprite, sliced=True)] + button(method, ""),
             "children": [{"name": "Text", "rect": STRETCH, "components": text(key, size, text_colour, key=key, wrap=False)}]}
 
 
@@ -54,14 +55,14 @@ def confirm_panel(ok_method):
                  {"name": "Tick", "rect": rect((0.5, 1), (0.5, 1), (0, -10), (170, 170), (0.5, 1)), "components": [image("#FFFFFF", False, COMMON + "accept", aspect=True)]},
                  label("HeadingText", "SCR_REDEEM_CONFIRM_HEADING", rect((0, 0), (1, 0), (0, 0), (0, 100), (0.5, 0)), 64)]},
               label("Text", "SCR_REDEEM_CONFIRM_DEFAULT", rect((0, 0), (1, 1), (0, 0), (0, -300), (0.5, 0)), 50)]},
-           action("OKBtn", "UI_BTN_CONTINUE", rect((0.5, 0), (0.5, 0), (0, 70), (520, 140), (0.5, 0)), ok_method)]},
+           action("OKBtn", "UI_BTN_CONTINUE", rect((0.5, 0), (0.5, 0), (0, 70), (520, 140), (0.5, 0)), ok_method, styled=True)]},
     ]
 
 
 def redeem(key, folder, template):
     panel = [
         form_input("RedeemInput", rect((0.5, 1), (0.5, 1), (0, -70), (820, 130), (0.5, 1)), "UI_LABEL_VOUCHER_CODE", limit=64),
-        action("RedeemButton", "UI_BTN_REDEEM", rect((0.5, 1), (0.5, 1), (0, -250), (620, 140), (0.5, 1)), "OnClickRedeemVoucherCode", C("colorSecondary")),
+        action("RedeemButton", "UI_BTN_REDEEM", rect((0.5, 1), (0.5, 1), (0, -250), (620, 140), (0.5, 1)), "OnClickRedeemVoucherCode", styled=True),
         label("OptionText", "UI_LABEL_OR", rect((0, 1), (1, 1), (0, -410), (0, 70), (0.5, 1)), 46, C("fontColorSecondary")),
         action("SkipButton", "UI_BTN_SKIP", rect((0.5, 0), (0.5, 0), (0, 40), (420, 120), (0.5, 0)), "Continue", C("fontColorSecondary"), outline=True, text_colour=C("fontColorSecondary")),
     ]
@@ -91,7 +92,7 @@ def qr_redeemer(key, folder, template):
     children = [
         label("HeadingText", "SCR_QR_REDEEM_HEADING", centre(940, 200, 0, 700), 62),
     ] + camera_view(centre(760, 760, 0, 80)) + [
-        action("BackButton", "UI_BTN_BACK", centre(520, 140, 0, -560), "Exit"),
+        action("BackButton", "UI_BTN_BACK", centre(520, 140, 0, -560), "Exit", styled=True),
     ] + confirm_panel("EndScan")
     return screen_root(template, "Vantro.Controller.Profile.QRRedeemerScreen", children)
 
@@ -129,7 +130,7 @@ def set_user_name(key, folder, template):
     children = [
         {"name": "Character", "rect": centre(360, 360, 0, 600), "components": [image("#FFFFFF", False, LOGIN + "Login#login_character", aspect=True)]},
         label("HeadingText", "SCR_SETUSERNAME_HEADING", centre(940, 140, 0, 330), 62),
-        card("InputCard", centre(960, 460, 0, 20), [
+        card("InputCard", centre(1030, 400, 0, 20), [
             {"name": "InputPanel", "rect": rect((0, 0), (1, 1), (0, 0), (-60, -60)),
              "components": [{"type": "VerticalLayoutGroup", "spacing": 40, "childAlignment": "MiddleCenter", "childControlWidth": False, "childControlHeight": False, "childForceExpandWidth": False, "childForceExpandHeight": False}]}]),
         action("NextBtn", "UI_BTN_NEXT", centre(560, 140, 0, -340), "OnClickNextBtn"),
@@ -169,39 +170,36 @@ def field(name, label_name, label_key, field_name, y, placeholder, password=Fals
 
 
 def forgot_password(key, folder, template):
-    top = CHROME_TOP - 400 + 260  # title bar only
     children = [
-        speech("SCR_FORGOT_SPEECH_BUBBLE", top + 300),
-        card("FormCard", centre(980, 1180, 0, -170), []),
+        speech("SCR_FORGOT_SPEECH_BUBBLE", 610),  # below the title bar (this screen has no header)
+        card("FormCard", centre(980, 1120, 0, -160), []),
         field("UserNameTextField", "UserNameText", "UI_LABEL_USERNAME", "UserNameField", 220, "UI_LABEL_USERNAME"),
-        action("UserNameButton", "UI_BTN_SUBMIT", centre(460, 130, 0, 20), "OnSubmitUsername"),
+        action("UserNameButton", "UI_BTN_SUBMIT", centre(460, 130, 0, 20), "OnSubmitUsername", styled=True),
         label("OptionText", "UI_LABEL_OR", centre(600, 80, 0, -130), 46, C("fontColorSecondary")),
         field("EmailTextField", "EmailText", "UI_LABEL_EMAIL", "EmailField", -300, "UI_LABEL_EMAIL"),
-        action("EmailButton", "UI_BTN_SUBMIT", centre(460, 130, 0, -500), "OnSubmitEmail"),
+        action("EmailButton", "UI_BTN_SUBMIT", centre(460, 130, 0, -500), "OnSubmitEmail", styled=True),
     ]
     return screen_root(template, "Vantro.Controller.ForgotPasswordScreen", children)
 
 
+def change_form(template, comp, bubble, card_rect, fields, button_y):
+    """A change screen of a signed-in player (title bar and footer): speech bubble, card, fields, save button."""
+    children = [speech(bubble, 430), card("FormCard", card_rect, [])] + fields + [
+        action("SigninBtn", "UI_BTN_SAVE", centre(460, 130, 0, button_y), "OnSubmit", styled=True)]
+    return screen_root(template, comp, children)
+
+
 def change_email(key, folder, template):
-    children = [
-        speech("SCR_CHANGE_EMAIL_SPEECH_BUBBLE", CHROME_TOP - 200),
-        card("FormCard", centre(980, 560, 0, -90), []),
-        field("UserNameTextField", "UserNameText", "UI_LABEL_NEW_EMAIL", "UserNameField", 20, "UI_LABEL_EMAIL"),
-        action("SigninBtn", "UI_BTN_SAVE", centre(460, 130, 0, -230), "OnSubmit"),
-    ]
-    return screen_root(template, "Vantro.Controller.ChangeEmailScreen", children)
+    return change_form(template, "Vantro.Controller.ChangeEmailScreen", "SCR_CHANGE_EMAIL_SPEECH_BUBBLE", centre(980, 560, 0, -90),
+                       [field("UserNameTextField", "UserNameText", "UI_LABEL_NEW_EMAIL", "UserNameField", 20, "UI_LABEL_EMAIL")], -230)
 
 
 def change_password(key, folder, template):
-    children = [
-        speech("SCR_CHANGE_PASSWORD_SPEECH_BUBBLE", CHROME_TOP - 200),
-        card("FormCard", centre(980, 800, 0, -190), []),
-        {"name": "InputPanel", "rect": STRETCH, "children": [
-            field("OldTextField", "OldText", "UI_LABEL_OLD_PASSWORD", "OldField", 50, "UI_LABEL_OLD_PASSWORD", password=True),
-            field("NewTextField", "NewText", "UI_LABEL_NEW_PASSWORD", "NewField", -230, "UI_LABEL_NEW_PASSWORD", password=True)]},
-        action("SigninBtn", "UI_BTN_SAVE", centre(460, 130, 0, -470), "OnSubmit"),
-    ]
-    return screen_root(template, "Vantro.Controller.ChangePasswordScreen", children)
+    inputs = {"name": "InputPanel", "rect": STRETCH, "children": [
+        field("OldTextField", "OldText", "UI_LABEL_OLD_PASSWORD", "OldField", 50, "UI_LABEL_OLD_PASSWORD", password=True),
+        field("NewTextField", "NewText", "UI_LABEL_NEW_PASSWORD", "NewField", -230, "UI_LABEL_NEW_PASSWORD", password=True)]}
+    return change_form(template, "Vantro.Controller.ChangePasswordScreen", "SCR_CHANGE_PASSWORD_SPEECH_BUBBLE", centre(980, 800, 0, -190),
+                       [inputs], -470)
 
 
 BUILDERS = {

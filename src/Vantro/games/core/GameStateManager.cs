@@ -24,14 +24,7 @@ public class GameStateManager : Behaviour
     static GameStateManager() => Engine.Resetting += () => instance = null;
 
     /// <summary>The component of the loaded scene, looked up on first use and again after a scene change.</summary>
-    public static GameStateManager? Instance
-    {
-        get
-        {
-            if (!instance.Exists()) instance = SceneObject.FindComponent<GameStateManager>(includeInactive: true);
-            return instance;
-        }
-    }
+    public static GameStateManager? Instance => SceneLookup.Cached(ref instance);
 
     protected override void Start()
     {

@@ -19,14 +19,7 @@ public class ScoreManager : Behaviour
     static ScoreManager() => Engine.Resetting += () => instance = null;
 
     /// <summary>The component of the loaded scene, looked up on first use and again after a scene change.</summary>
-    public static ScoreManager? Instance
-    {
-        get
-        {
-            if (!instance.Exists()) instance = SceneObject.FindComponent<ScoreManager>(includeInactive: true);
-            return instance;
-        }
-    }
+    public static ScoreManager? Instance => SceneLookup.Cached(ref instance);
 
     public void AddScore(int score)
     {

@@ -26,14 +26,7 @@ public class MoviePlayer : Behaviour
     static MoviePlayer() => Engine.Resetting += () => instance = null;
 
     /// <summary>The player of the loaded scene, looked up on first use and again after a scene change.</summary>
-    public static MoviePlayer? Instance
-    {
-        get
-        {
-            if (!instance.Exists()) instance = SceneObject.FindComponent<MoviePlayer>(includeInactive: true);
-            return instance;
-        }
-    }
+    public static MoviePlayer? Instance => SceneLookup.Cached(ref instance);
 
     protected override void Awake()
     {

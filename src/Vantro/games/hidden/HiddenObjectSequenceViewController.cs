@@ -21,37 +21,14 @@ public class HiddenObjectSequenceViewController : Behaviour, ISequenceSearch
 
     protected override void Awake()
     {
-        frame = new SceneObject?[MaxSizeX];
-        if (FramePrefab == null || sequenceContainer == null) return;
-        for (var i = 0; i < MaxSizeX; i++)
-        {
-            var f = FramePrefab.Instantiate(sequenceContainer.Transform);
-            f.Transform.LocalPosition = new Vector3(i + 0.5f, 0, 0);
-            f.SetActive(false);
-            frame[i] = f;
-        }
+        frame = FrameRow.Create(FramePrefab, sequenceContainer, MaxSizeX, 0.5f);
     }
 
     public void Initialize(List<Template> sequence, Dictionary<Template, Color> colorMap)
     {
         Cleanup();
         SceneObject.SetActive(true);
-        items = new List<SceneObject>();
-        if (sequenceContainer == null) return;
-        for (var i = 0; i < sequence.Count; i++)
-        {
-            var item = sequence[i].Instantiate(sequenceContainer.Transform);
-            item.Transform.LocalPosition = new Vector3(i + 0.5f, 0, -2);
-            items.Add(item);
-            if (item.GetComponent<Colorize>() is { } colorize && colorMap.TryGetValue(sequence[i], out var colour))
-                colorize.SetColor(colour);
-            if (i < frame.Length) frame[i]?.SetActive(true);
-        }
-        var n = sequence.Count;
-        var a = n >= 6 ? 5f / n : 1f;
-        sequenceContainer.Transform.LocalScale = new Vector3(a, a, 1);
-        var p = sequenceContainer.Transform.Position;
-        sequenceContainer.Transform.Position = new Vector3(-a * n / 2, p.Y, p.Z);
+        items = sequenceContainer == null ? new List<SceneObject>() : FrameRow.Fill(sequence, colorMap, sequenceContainer, frame);
         itemsToFind = new List<SceneObject>(items);
     }
 

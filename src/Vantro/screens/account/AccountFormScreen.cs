@@ -9,12 +9,9 @@ namespace Vantro.Controller;
 /// </summary>
 public abstract class AccountFormScreen : Screen
 {
-    protected Service.Audio? _audio;
-
     /// <summary>Styles the form and registers the screen's own open and close motion.</summary>
     protected void StyleForm(string[] labels, string[] buttons)
     {
-        _audio = Service.Audio.Instance;
         var bubble = Child<Text>("IconHolder/SpeechBubble/Text");
         SetFont(bubble);
         if (bubble != null && !Config.hasSpeechBubble) bubble.Color = Config.fontColorPrimary;
@@ -45,5 +42,4 @@ public abstract class AccountFormScreen : Screen
             if (field != null) field.Value = "";
     }
 
-    protected void Click() => _audio?.PlaySfx(Sfxs.CLICK_BUTTON);
 }

@@ -26,7 +26,7 @@ public class ChangeEmailScreen : AccountFormScreen
 
     public void OnSubmit()
     {
-        Click();
+        AccountButtons.Click();
         PopupBlocker(Lang("SCR_UPDATE_EMAIL"));
         var address = GetEmail();
         if (!Validation.Instance.ValidateEmail(address, null)) return;

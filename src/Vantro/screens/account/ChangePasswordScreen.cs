@@ -30,7 +30,7 @@ public class ChangePasswordScreen : AccountFormScreen
 
     public void OnSubmit()
     {
-        Click();
+        AccountButtons.Click();
         PopupBlocker(Lang("SCR_UPDATE_PASSWORD"));
         var (oldPassword, newPassword) = (GetOldPassword(), GetNewPassword());
         if (oldPassword == newPassword)

@@ -33,7 +33,7 @@ public class ForgotPasswordScreen : AccountFormScreen
 
     public void OnSubmitUsername()
     {
-        Click();
+        AccountButtons.Click();
         var name = GetUsername();
         if (name.Length == 0) PopupMessage(Lang("POPUP_CREATE_ACCOUNT_USERNAME_NULL"));
         else if (name.Length < VantroSDK.minUsernameLength) PopupMessage(Lang("POPUP_CREATE_ACCOUNT_USERNAME_TOO_SHORT"));
@@ -42,7 +42,7 @@ public class ForgotPasswordScreen : AccountFormScreen
 
     public void OnSubmitEmail()
     {
-        Click();
+        AccountButtons.Click();
         var address = GetEmail();
         if (address.Length == 0) PopupMessage(Lang("POPUP_CREATE_ACCOUNT_EMAIL_NULL"));
         else Recover(address);

@@ -14,14 +14,12 @@ public class QRRedeemerScreen : QRScreen
     public SceneObject? confirmPopupOverlay;
     public LocalisationGetterTMP? confirmText;
 
-    private Service.Audio? _audio;
-    private string? _templateConfirmKey;
+    private VoucherConfirmation? _confirmation;
 
     public override void Initialize()
     {
         if (!Config.ready) return;
         initialized = true;
-        _audio = Service.Audio.Instance;
         foreach (var path in new[] { "BackButton/Text", "ConfirmPopup/TextArea/HeadingPanel/HeadingText", "ConfirmPopup/OKBtn/Text", "ConfirmPopup/TextArea/Text" })
             SetFont(Child<Text>(path));
         SetButtonColors(Child<Button>("ConfirmPopup/OKBtn"));
@@ -29,7 +27,7 @@ public class QRRedeemerScreen : QRScreen
         confirmPopup = ChildObject("ConfirmPopup");
         confirmPopupOverlay = ChildObject("ConfirmPopupOverlay");
         confirmText = Child<LocalisationGetterTMP>("ConfirmPopup/TextArea/Text");
-        _templateConfirmKey = confirmText?.stringName;
+        _confirmation = new VoucherConfirmation(confirmPopup, confirmPopupOverlay, confirmText);
         FindCamera();
         var tick = Child<Image>("ConfirmPopup/TextArea/HeadingPanel/Tick");
         if (tick != null) tick.Color = Config.colorPrimaryRollover;
@@ -38,9 +36,7 @@ public class QRRedeemerScreen : QRScreen
     public override void Open()
     {
         if (!initialized) Initialize();
-        confirmPopup?.SetActive(false);
-        confirmPopupOverlay?.SetActive(false);
-        if (_templateConfirmKey != null) confirmText?.ChangeText(_templateConfirmKey);
+        _confirmation?.Hide();
         base.Open();
     }
 
@@ -52,23 +48,9 @@ public class QRRedeemerScreen : QRScreen
             key => PopupMessage(Lang(key), RestartCamera, Lang("POPUP_DISMISS")));
 
     /// <summary>Shows the confirmation with the brand's text (null keeps the template's).</summary>
-    public void GoHome(string? confirmTextKey)
-    {
-        if (!string.IsNullOrEmpty(confirmTextKey)) confirmText?.ChangeText(confirmTextKey);
-        PopupHide();
-        confirmPopup?.SetActive(true);
-        confirmPopupOverlay?.SetActive(true);
-    }
+    public void GoHome(string? confirmTextKey) => _confirmation?.Show(this, confirmTextKey);
 
-    public void EndScan()
-    {
-        _audio?.PlaySfx(Sfxs.CLICK_BUTTON);
-        (_screen ?? Service.Screen.Instance).GoTo(VantroSDK.IsPlayerAvailable ? ScreenNames.MORE : ScreenNames.SPLASH, true);
-    }
+    public void EndScan() => VoucherConfirmation.Continue();
 
-    public void Exit()
-    {
-        _audio?.PlaySfx(Sfxs.CLICK_BUTTON);
-        (_screen ?? Service.Screen.Instance).Back(false);
-    }
+    public void Exit() => VoucherConfirmation.Exit();
 }

@@ -30,8 +30,7 @@ public class RedeemScreen : Screen
     public bool immediateConsume;
 
     private Service.Screen? _screen;
-    private Service.Audio? _audio;
-    private string? _templateConfirmKey;
+    private VoucherConfirmation? _confirmation;
 
     static RedeemScreen()
     {
@@ -43,13 +42,12 @@ public class RedeemScreen : Screen
         if (!Config.ready) return;
         initialized = true;
         _screen = Service.Screen.Instance;
-        _audio = Service.Audio.Instance;
         voucherCodeInput = ChildObject("InputPanel/RedeemInput");
         skipButton = ChildObject("InputPanel/SkipButton");
         confirmPopupOverlay = ChildObject("ConfirmPopupOverlay");
         confirmPopup = ChildObject("ConfirmPopup");
         confirmText = Child<LocalisationGetterTMP>("ConfirmPopup/TextArea/Text");
-        _templateConfirmKey = confirmText?.stringName;
+        _confirmation = new VoucherConfirmation(confirmPopup, confirmPopupOverlay, confirmText);
         foreach (var path in new[] { "HeadingText", "ScanVoucherButton/Text", "InputPanel/OptionText", "InputPanel/SkipButton/Text",
                      "InputPanel/RedeemButton/Text", "ConfirmPopup/TextArea/HeadingPanel/HeadingText", "ConfirmPopup/TextArea/Text",
                      "ConfirmPopup/OKBtn/Text" })
@@ -65,10 +63,8 @@ public class RedeemScreen : Screen
     public override void Open()
     {
         if (!initialized) Initialize();
-        confirmPopup?.SetActive(false);
-        confirmPopupOverlay?.SetActive(false);
+        _confirmation?.Hide();
         skipButton?.SetActive(true);
-        if (_templateConfirmKey != null) confirmText?.ChangeText(_templateConfirmKey);
         immediateConsume = VantroSDK.IsPlayerAvailable;
     }
 
@@ -77,13 +73,13 @@ public class RedeemScreen : Screen
 
     public void OnClickRedeemVoucherCode()
     {
-        _audio?.PlaySfx(Sfxs.CLICK_BUTTON);
+        AccountButtons.Click();
         RedeemVoucher(voucherCodeInput?.GetComponent<FormInput>()?.GetText() ?? "");
     }
 
     public void OnClickScanVoucher()
     {
-        _audio?.PlaySfx(Sfxs.CLICK_BUTTON);
+        AccountButtons.Click();
         if (CameraController.HasCamera) (_screen ?? Service.Screen.Instance).GoTo(ScreenNames.QR_REDEEMER, true);
         else PopupMessage(Lang("SCR_QR_SCAN_NO_CAMERA"));
     }
@@ -93,27 +89,14 @@ public class RedeemScreen : Screen
     {
         PopupBlocker(Lang("REDEEM_PROCESSING"));
         VoucherRedemption.Run(this, voucherCode, immediateConsume, "BRAND_ERROR", () => OnRedeemVoucher?.Invoke(),
-            ShowConfirmation, key => PopupMessage(Lang(key), null, Lang("POPUP_DISMISS")));
+            GoHome, key => PopupMessage(Lang(key), null, Lang("POPUP_DISMISS")));
     }
 
-    private void ShowConfirmation(string? confirmTextKey)
-    {
-        if (!string.IsNullOrEmpty(confirmTextKey)) confirmText?.ChangeText(confirmTextKey);
-        PopupHide();
-        confirmPopupOverlay?.SetActive(true);
-        confirmPopup?.SetActive(true);
-    }
+    /// <summary>Shows the confirmation with the brand's text (null keeps the template's).</summary>
+    public void GoHome(string? confirmTextKey) => _confirmation?.Show(this, confirmTextKey);
 
     /// <summary>Leaves the screen forward: the more menu for a player, else the welcome screen.</summary>
-    public void Continue()
-    {
-        _audio?.PlaySfx(Sfxs.CLICK_BUTTON);
-        (_screen ?? Service.Screen.Instance).GoTo(VantroSDK.IsPlayerAvailable ? ScreenNames.MORE : ScreenNames.SPLASH, true);
-    }
+    public void Continue() => VoucherConfirmation.Continue();
 
-    public void Exit()
-    {
-        _audio?.PlaySfx(Sfxs.CLICK_BUTTON);
-        (_screen ?? Service.Screen.Instance).Back(false);
-    }
+    public void Exit() => VoucherConfirmation.Exit();
 }

@@ -29,6 +29,9 @@ public class SetUserNameScreen : Screen
         _displayname?.SetOnEndEdit(OnEndInputDisplayName);
         _username = CreateFormInput(formButtonPrefab, inputPanel, "SCR_SETUSERNAME_FORM_USERNAME", false, 0);
         _username?.SetInteractive(false);
+        // not bound to the text table: the placeholder says what comes here in the language of the moment
+        var placeholder = _username?.inputField?.Placeholder as Text;
+        if (placeholder != null) placeholder.Value = Lang("SCR_SETUSERNAME_FORM_USERNAME");
     }
 
     protected override void Start() => SetNextInteractable(false);

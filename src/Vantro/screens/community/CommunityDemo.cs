@@ -75,7 +75,7 @@ public class CommunityDemo : Behaviour
 
     private IEnumerator Steps()
     {
-        while (BackendClient.Instance is not { Available: true }) yield return null;
+        while (!BackendLink.IsAvailable()) yield return null;
         foreach (var name in Names)
         {
             var registered = Ask(new RegistrationRequest().SetDisplayName(name).SetUserName(UserName(name)).SetPassword(_password)
@@ -182,7 +182,7 @@ public class CommunityDemo : Behaviour
 
     private void Finish()
     {
-        State.Instance.OfflineMode = BackendClient.Instance is not { Available: true };
+        State.Instance.OfflineMode = !BackendLink.IsAvailable();
         var done = _done;
         _done = null;
         done?.Invoke();

@@ -13,18 +13,10 @@ public class SettingsPopup : Element
 {
     private const string Buttons = "ContentArea/UserServicesPanel/UserServicesButtonsPanel/";
 
-    private Service.Audio? _audio;
-
     /// <summary>The overlay's dismissal, set when it opens the panel.</summary>
     public PopupSystem.GenericCallback? callbackClose;
 
     public List<LanguageButton> languageButtons = new();
-
-    protected override void Awake()
-    {
-        _audio = Service.Audio.Instance;
-        base.Awake();
-    }
 
     protected override void Start() => Initialize();
 
@@ -67,7 +59,7 @@ public class SettingsPopup : Element
 
     private void GoFromPanel(string key)
     {
-        _audio?.PlaySfx(Sfxs.CLICK_BUTTON);
+        AccountButtons.Click();
         PopupHide();
         Service.Screen.Instance.GoTo(key, true);
     }
@@ -78,14 +70,14 @@ public class SettingsPopup : Element
     /// </summary>
     public void OnClickLogOff()
     {
-        _audio?.PlaySfx(Sfxs.CLICK_BUTTON);
+        AccountButtons.Click();
         PopupQuestion(Lang("SCR_PROFILE_MAIN_LOGOFF_QUESTION"), Lang("SCR_PROFILE_MAIN_LOGOFF_NO"),
             Lang("SCR_PROFILE_MAIN_LOGOFF_YES"), PopupHide, ConfirmLogOff);
     }
 
     public void ConfirmLogOff()
     {
-        _audio?.PlaySfx(Sfxs.CLICK_BUTTON);
+        AccountButtons.Click();
         VantroSDK.IsPlayerAvailable = false;
         Service.Profile.Instance.LogOutUser();
     }
@@ -93,7 +85,7 @@ public class SettingsPopup : Element
     public void OnClickClose()
     {
         if (callbackClose == null) return;
-        _audio?.PlaySfx(Sfxs.CLICK_BUTTON);
+        AccountButtons.Click();
         callbackClose();
     }
 

@@ -1,0 +1,169 @@
+using System.Net;
+using System.Threading.RateLimiting;
+using Backend.Media;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Backend.Server;
+
+/// <summary>
+/// The backend service as a network server (ASP.NET Core): the same JSON text messages as the embedded backend
+/// over WebSocket at "/", push messages over the player's sockets, the uploaded pictures at GET "/pictures/{name}"
+/// and profile picture uploads at POST "/upload/{ticket}" (a multipart form with the part "file"), GET "/health" (the process answers) and GET "/ready" (it takes requests). Stopping finishes the requests in
+/// flight, closes the sockets and then the database.
+/// </summary>
+public sealed class BackendServer : IAsyncDisposable
+{
+    private const string SocketLimit = "sockets";
+
+    /// <summary>Room for a form's boundaries and headers around the largest picture.</summary>
+    private const int UploadFormOverhead = 64 * 1024;
+
+    private readonly WebApplication _app;
+    private readonly ServerOptions _options;
+    private int _stopped;
+
+    private BackendServer(WebApplication app, BackendService service, ServerOptions options)
+    {
+        _app = app;
+        Service = service;
+        _options = options;
+    }
+
+    public BackendService Service { get; }
+
+    /// <summary>The address clients connect to, e.g. "ws://127.0.0.1:40111/" ("wss://" with a certificate).</summary>
+    public Uri SocketAddress { get; private set; } = null!;
+
+    /// <summary>The address of the HTTP endpoints, e.g. "http://127.0.0.1:40111/".</summary>
+    public Uri HttpAddress { get; private set; } = null!;
+
+    /// <summary>Completes once the server has stopped (a signal, or <see cref="StopAsync"/>).</summary>
+    public Task Stopped => _app.WaitForShutdownAsync();
+
+    public static async Task<BackendServer> StartAsync(ServerOptions options)
+    {
+        Directory.CreateDirectory(options.DataDir);
+        Directory.CreateDirectory(options.UploadsDir);
+        var backendOptions = new BackendOptions { DatabasePath = options.DatabasePath, Log = options.Log };
+        var service = new BackendService(options.Backend?.Invoke(backendOptions) ?? backendOptions);
+        try
+        {
+            var server = new BackendServer(Build(options, service), service, options);
+            await server._app.StartAsync().ConfigureAwait(false);
+            var bound = new Uri(server._app.Services.GetRequiredService<IServer>().Features
+                .Get<IServerAddressesFeature>()!.Addresses.First());
+            server.HttpAddress = new Uri($"{bound.Scheme}://{bound.Authority}/");
+            server.SocketAddress = new Uri($"{(bound.Scheme == "https" ? "wss" : "ws")}://{bound.Authority}/");
+            var publicAddress = options.PublicAddress ?? server.HttpAddress;
+            service.UseUploads(new Uri(publicAddress, "upload/").ToString(), new Uri(publicAddress, "pictures/").ToString(),
+                options.UploadsDir);
+            options.Log?.Invoke($"backend server: listening on {server.SocketAddress}");
+            return server;
+        }
+        catch
+        {
+            service.Dispose();
+            throw;
+        }
+    }
+
+    private static WebApplication Build(ServerOptions options, BackendService service)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = options.ShutdownTimeout);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            // Only uploads take a body; request messages come over the socket, under their own limit.
+            kestrel.Limits.MaxRequestBodySize = PictureFiles.DefaultMaxBytes + UploadFormOverhead;
+            kestrel.Listen(options.Listen, listen =>
+            {
+                if (options.CertificatePath is not null) listen.UseHttps(options.CertificatePath, options.CertificatePassword);
+            });
+        });
+        builder.Services.AddRateLimiter(limits =>
+        {
+            limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limits.AddPolicy(SocketLimit, context => RateLimitPartition.GetFixedWindowLimiter(
+                Source(context),
+                _ => new FixedWindowRateLimiterOptions { PermitLimit = options.ConnectionsPerMinute, Window = TimeSpan.FromMinutes(1) }));
+        });
+
+        var app = builder.Build();
+        app.UseWebSockets();
+        app.UseRateLimiter();
+        var lifetime = app.Lifetime;
+        app.MapGet("/health", () => Results.Text("ok"));
+        app.MapGet("/ready", () => lifetime.ApplicationStopping.IsCancellationRequested
+            ? Results.Text("stopping", statusCode: StatusCodes.Status503ServiceUnavailable)
+            : Results.Text("ready"));
+        app.MapGet("/pictures/{name}", (string name) =>
+            PictureFiles.Find(options.UploadsDir, name, PictureFiles.DefaultMaxBytes) is { } file
+                ? Results.File(file, PictureFiles.ContentType(name))
+                : Results.NotFound());
+        app.MapPost("/upload/{ticket}", (string ticket, HttpRequest request) => TakeUpload(service, ticket, request));
+        app.Map("/", async context =>
+        {
+            if (!context.WebSockets.IsWebSocketRequest)
+            {
+                context.Response.StatusCode = StatusCodes.Status400BadRequest;
+                return;
+            }
+            var origin = context.Request.Headers.Origin.ToString();
+            if (origin.Length > 0 && !options.AllowedOrigins.Contains(origin, StringComparer.OrdinalIgnoreCase))
+            {
+                context.Response.StatusCode = StatusCodes.Status403Forbidden;
+                return;
+            }
+            using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+            await new SocketSession(socket, options)
+                .RunAsync(service, Source(context), lifetime.ApplicationStopping, context.RequestAborted).ConfigureAwait(false);
+        }).RequireRateLimiting(SocketLimit);
+        return app;
+    }
+
+    /// <summary>One profile picture upload: 200 taken, 400 not a form with a file, 413 too large, 403 refused.</summary>
+    private static async Task<IResult> TakeUpload(BackendService service, string ticket, HttpRequest request)
+    {
+        if (!request.HasFormContentType) return Results.BadRequest();
+        IFormCollection form;
+        try
+        {
+            form = await request.ReadFormAsync().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException or IOException)
+        {
+            // A malformed form, a body above the limit, or a client gone away.
+            return Results.BadRequest();
+        }
+        if (form.Files.GetFile("file") is not { } file) return Results.BadRequest();
+        if (file.Length > PictureFiles.DefaultMaxBytes) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
+        using var bytes = new MemoryStream();
+        await file.CopyToAsync(bytes).ConfigureAwait(false);
+        var refused = await Task.Run(() => service.AcceptProfileImage(ticket, bytes.ToArray())).ConfigureAwait(false);
+        return refused is null ? Results.Ok() : Results.StatusCode(StatusCodes.Status403Forbidden);
+    }
+
+    /// <summary>Where a client's requests come from: its remote address (the limits on guessing count per source).</summary>
+    private static string Source(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? IPAddress.None.ToString();
+
+    /// <summary>Stops taking connections, finishes the requests in flight, closes the sockets and the database.</summary>
+    public async Task StopAsync()
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) == 1) return;
+        await _app.StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+        Service.Dispose();
+        _options.Log?.Invoke("backend server: stopped");
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+}

@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Net;
+
+namespace Backend.Server;
+
+/// <summary>Settings of the backend server: where it listens, where its data lives, and its limits at the edge.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>Environment variable holding the password of the certificate file (never taken on the command line).</summary>
+    public const string CertificatePasswordVariable = "VANTRO_CERTIFICATE_PASSWORD";
+
+    /// <summary>Address to listen on; loopback unless the command line names another. Port 0 takes a free port.</summary>
+    public IPEndPoint Listen { get; init; } = new(IPAddress.Loopback, 8080);
+
+    /// <summary>Folder of the database (backend.db) and of the uploaded pictures (uploads/).</summary>
+    public required string DataDir { get; init; }
+
+    /// <summary>A PKCS#12 certificate file; when set the server speaks TLS only (wss://, https://).</summary>
+    public string? CertificatePath { get; init; }
+
+    public string? CertificatePassword { get; init; }
+
+    /// <summary>
+    /// The address clients reach the HTTP endpoints at (upload and picture addresses are handed out under it),
+    /// e.g. behind a proxy; null uses the listening address.
+    /// </summary>
+    public Uri? PublicAddress { get; init; }
+
+    /// <summary>
+    /// Web origins whose pages may open a socket (exact "scheme://host[:port]"). A request without an Origin
+    /// header (the desktop app's) is always let in; one with an origin not listed is refused.
+    /// </summary>
+    public IReadOnlyList<string> AllowedOrigins { get; init; } = [];
+
+    /// <summary>Longest request message, in bytes of UTF-8; a longer one closes its connection.</summary>
+    public int MaxMessageBytes { get; init; } = BackendService.MaxRequestChars;
+
+    /// <summary>Requests one connection may make per second on average (its burst is <see cref="RequestBurst"/>).</summary>
+    public int RequestsPerSecond { get; init; } = 50;
+
+    public int RequestBurst { get; init; } = 100;
+
+    /// <summary>New sockets one remote address may open per minute.</summary>
+    public int ConnectionsPerMinute { get; init; } = 60;
+
+    /// <summary>Replies and push messages waiting for a slow client; one more closes its connection.</summary>
+    public int MaxQueuedMessages { get; init; } = 1000;
+
+    /// <summary>How long shutdown waits for requests in flight.</summary>
+    public TimeSpan ShutdownTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Options of the backend service on the server's database.</summary>
+    public Func<BackendOptions, BackendOptions>? Backend { get; init; }
+
+    /// <summary>Receives diagnostic lines (never secrets).</summary>
+    public Action<string>? Log { get; init; }
+
+    public string DatabasePath => Path.Combine(DataDir, "backend.db");
+
+    public string UploadsDir => Path.Combine(DataDir, "uploads");
+
+    /// <summary>Reads the command line: --listen HOST:PORT, --data-dir DIR, --certificate FILE, --public-address URL,
+    /// --allow-origin ORIGIN.</summary>
+    public static ServerOptions Parse(IReadOnlyList<string> args)
+    {
+        IPEndPoint? listen = null;
+        string? dataDir = null;
+        string? certificate = null;
+        Uri? publicAddress = null;
+        var origins = new List<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--listen":
+                    listen = ParseEndPoint(Next());
+                    break;
+                case "--data-dir":
+                    dataDir = Next();
+                    break;
+                case "--certificate":
+                    certificate = Next();
+                    break;
+                case "--public-address":
+                    var text = Next();
+                    publicAddress = Uri.TryCreate(text.EndsWith('/') ? text : text + "/", UriKind.Absolute, out var uri) &&
+                                    uri.Scheme is "http" or "https"
+                        ? uri
+                        : throw new ArgumentException($"'{text}' is not an http(s) address");
+                    break;
+                case "--allow-origin":
+                    origins.Add(Next().TrimEnd('/'));
+                    break;
+                default:
+                    throw new ArgumentException($"Unknown option '{args[i]}'.");
+            }
+        }
+        return new ServerOptions
+        {
+            Listen = listen ?? new IPEndPoint(IPAddress.Loopback, 8080),
+            DataDir = dataDir ?? throw new ArgumentException("--data-dir DIR is required"),
+            CertificatePath = certificate,
+            PublicAddress = publicAddress,
+            CertificatePassword = certificate is null ? null : Environment.GetEnvironmentVariable(CertificatePasswordVariable),
+            AllowedOrigins = origins,
+            Log = Console.Error.WriteLine,
+        };
+    }
+
+    /// <summary>"HOST:PORT" with an IP address or "localhost" (loopback) as the host; "[::1]:PORT" for IPv6.</summary>
+    public static IPEndPoint ParseEndPoint(string text)
+    {
+        var colon = text.LastIndexOf(':');
+        if (colon <= 0 || !int.TryParse(text[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var port) ||
+            port > IPEndPoint.MaxPort)
+            throw new ArgumentException($"'{text}' is not HOST:PORT");
+        var host = text[..colon].Trim('[', ']');
+        if (host.Equals("localhost", StringComparison.OrdinalIgnoreCase)) return new IPEndPoint(IPAddress.Loopback, port);
+        if (!IPAddress.TryParse(host, out var address)) throw new ArgumentException($"'{host}' is not an IP address or localhost");
+        return new IPEndPoint(address, port);
+    }
+}

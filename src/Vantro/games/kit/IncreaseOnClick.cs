@@ -1,0 +1,19 @@
+using Platform.Animation;
+using Platform.Input;
+using Platform.Runtime;
+
+/// <summary>A touched item comes alive and grows ("ZoomIn").</summary>
+public class IncreaseOnClick : Behaviour, IPointerClickHandler
+{
+    private Animator? animator;
+
+    protected override void Start() => animator = GetComponent<Animator>();
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        animator ??= GetComponent<Animator>();
+        if (animator == null) return;
+        animator.Enabled = true;
+        animator.SetTrigger("ZoomIn");
+    }
+}

@@ -1,0 +1,184 @@
+using System.Net;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json.Nodes;
+using Backend.Server;
+using Platform.Backend;
+using Platform.Runtime;
+
+namespace Backend.Tests;
+
+/// <summary>The server's edge, spoken to with plain sockets and HTTP; and the client's reconnecting after a restart.</summary>
+public sealed class ServerTests : BackendTest
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
+
+    private async Task<ClientWebSocket> OpenSocket(string? origin = null)
+    {
+        var socket = new ClientWebSocket();
+        if (origin is not null) socket.Options.SetRequestHeader("Origin", origin);
+        using var cancel = new CancellationTokenSource(Wait);
+        await socket.ConnectAsync(Server!.SocketAddress, cancel.Token);
+        return socket;
+    }
+
+    private static async Task SendText(ClientWebSocket socket, string text, WebSocketMessageType type = WebSocketMessageType.Text)
+    {
+        using var cancel = new CancellationTokenSource(Wait);
+        await socket.SendAsync(Encoding.UTF8.GetBytes(text), type, true, cancel.Token);
+    }
+
+    /// <summary>The next text message; null when the server closed the socket instead.</summary>
+    private static async Task<string?> Receive(ClientWebSocket socket)
+    {
+        using var cancel = new CancellationTokenSource(Wait);
+        var buffer = new byte[1 << 20];
+        var length = 0;
+        while (true)
+        {
+            var part = await socket.ReceiveAsync(buffer.AsMemory(length), cancel.Token);
+            if (part.MessageType == WebSocketMessageType.Close) return null;
+            length += part.Count;
+            if (part.EndOfMessage) return Encoding.UTF8.GetString(buffer, 0, length);
+        }
+    }
+
+    [Fact]
+    public async Task EveryRequestOverTheSocketGetsOneWellFormedReplyInOrder()
+    {
+        Use(TransportKind.WebSocket);
+        using var socket = await OpenSocket();
+        string[] requests =
+        [
+            "not json", "[1,2]", """{"requestType":"Nope","requestId":"a"}""",
+            """{"requestId":"b","requestType":"LogEventRequest","eventKey":"API_GET_INFO","attributes":{"tenant":"QTV"}}""",
+            """{"requestId":"c","requestId":"c"}""",
+        ];
+        foreach (var r in requests) await SendText(socket, r);
+        var replies = new List<JsonObject>();
+        foreach (var _ in requests) replies.Add(Assert.IsType<JsonObject>(JsonNode.Parse((await Receive(socket))!)));
+        Assert.All(replies, r => Assert.True(r.ContainsKey("error") || r.ContainsKey("scriptData"), r.ToJsonString()));
+        Assert.Equal([null, null, "a", "b", null], replies.Select(r => (string?)r["requestId"]));
+    }
+
+    public static TheoryData<string, WebSocketMessageType, WebSocketCloseStatus> RefusedMessages => new()
+    {
+        { new string('x', BackendService.MaxRequestChars + 1), WebSocketMessageType.Text, WebSocketCloseStatus.MessageTooBig },
+        { "{}", WebSocketMessageType.Binary, WebSocketCloseStatus.InvalidMessageType },
+    };
+
+    [Theory, MemberData(nameof(RefusedMessages))]
+    public async Task AMessageTheServerDoesNotTakeClosesTheSocketAndTheServerGoesOn(string text, WebSocketMessageType type,
+        WebSocketCloseStatus status)
+    {
+        Use(TransportKind.WebSocket);
+        using var socket = await OpenSocket();
+        await SendText(socket, text, type);
+        Assert.Null(await Receive(socket));
+        Assert.Equal(status, socket.CloseStatus);
+
+        using var other = await OpenSocket();
+        await SendText(other, """{"requestId":"z","requestType":"DeviceAuthenticationRequest","deviceId":"d1","deviceOS":"desktop"}""");
+        Assert.Contains("\"requestId\":\"z\"", await Receive(other));
+    }
+
+    [Fact]
+    public async Task OnlyListedWebOriginsMayOpenASocket()
+    {
+        Use(TransportKind.WebSocket);
+        await Server!.StopAsync();
+        Server = await BackendServer.StartAsync(new ServerOptions
+        {
+            DataDir = DataDir, Listen = new IPEndPoint(IPAddress.Loopback, 0), Backend = _ => Options(),
+            AllowedOrigins = ["https://play.example"],
+        });
+        (await OpenSocket()).Dispose(); // the desktop app sends no origin
+        (await OpenSocket("https://play.example")).Dispose();
+        var refused = await Assert.ThrowsAsync<WebSocketException>(() => OpenSocket("https://elsewhere.example"));
+        Assert.Contains("403", refused.Message);
+    }
+
+    [Fact]
+    public async Task ASourceOpeningTooManySocketsIsRefused()
+    {
+        Use(TransportKind.WebSocket);
+        await Server!.StopAsync();
+        Server = await BackendServer.StartAsync(new ServerOptions
+        {
+            DataDir = DataDir, Listen = new IPEndPoint(IPAddress.Loopback, 0), Backend = _ => Options(),
+            ConnectionsPerMinute = 2,
+        });
+        (await OpenSocket()).Dispose();
+        (await OpenSocket()).Dispose();
+        var refused = await Assert.ThrowsAsync<WebSocketException>(() => OpenSocket());
+        Assert.Contains("429", refused.Message);
+    }
+
+    [Fact]
+    public async Task HealthReadinessAndPicturesAreServedOverHttp()
+    {
+        Use(TransportKind.WebSocket);
+        var uploads = Path.Combine(DataDir, "uploads");
+        await File.WriteAllBytesAsync(Path.Combine(uploads, "ann_1.png"), [1, 2, 3]);
+        await File.WriteAllBytesAsync(Path.Combine(DataDir, "secret.png"), [9]);
+        using var http = new HttpClient { BaseAddress = Server!.HttpAddress, Timeout = Wait };
+        Assert.Equal("ok", await http.GetStringAsync("/health"));
+        Assert.Equal("ready", await http.GetStringAsync("/ready"));
+        var picture = await http.GetAsync("/pictures/ann_1.png");
+        Assert.Equal("image/png", picture.Content.Headers.ContentType?.MediaType);
+        Assert.Equal([1, 2, 3], await picture.Content.ReadAsByteArrayAsync());
+        foreach (var path in new[] { "/pictures/..%2Fsecret.png", "/pictures/ann_1.gif", "/pictures/missing.png", "/" })
+        {
+            var response = await http.GetAsync(path);
+            Assert.False(response.IsSuccessStatusCode, path);
+        }
+    }
+
+    [Fact]
+    public async Task AProfilePictureUploadedToTheServerIsServedUnderItsAddress()
+    {
+        Use(TransportKind.WebSocket);
+        Register("Ann");
+        var url = Call(new GetUploadUrlRequest().SetUploadData(new Dictionary<string, object?> { ["type"] = "profileImage" }))
+            .Data["url"] as string;
+        Assert.StartsWith(Server!.HttpAddress + "upload/", url);
+        byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 7, 7];
+        using var http = new HttpClient { Timeout = Wait };
+        async Task<HttpStatusCode> Post(string address, byte[] file)
+        {
+            using var form = new MultipartFormDataContent { { new ByteArrayContent(file), "file", "me.png" } };
+            return (await http.PostAsync(address, form)).StatusCode;
+        }
+        Assert.Equal(HttpStatusCode.Forbidden, await Post(url!, [1, 2, 3])); // not a PNG: the ticket is used up
+        url = Call(new GetUploadUrlRequest().SetUploadData(new Dictionary<string, object?> { ["type"] = "profileImage" }))
+            .Data["url"] as string;
+        Assert.Equal(HttpStatusCode.OK, await Post(url!, png));
+        Assert.Equal(HttpStatusCode.Forbidden, await Post(url!, png)); // one upload a ticket
+        Assert.Equal(HttpStatusCode.BadRequest, (await http.PostAsync(url, new StringContent("x"))).StatusCode);
+
+        var picture = Assert.Single(Directory.GetFiles(Path.Combine(DataDir, "uploads")));
+        Assert.Equal(png, await http.GetByteArrayAsync(new Uri(Server.HttpAddress, "pictures/" + Path.GetFileName(picture))));
+    }
+
+    [Fact]
+    public async Task TheClientReconnectsByItselfAfterTheServerRestarts()
+    {
+        Use(TransportKind.WebSocket);
+        Register("Ann");
+        var notices = new List<bool>();
+        Client.AvailabilityChanged += notices.Add;
+        var port = Server!.SocketAddress.Port;
+        await Server.StopAsync();
+        Pump(() => !Client.Available);
+        Server = await BackendServer.StartAsync(new ServerOptions
+        {
+            DataDir = DataDir, Listen = new IPEndPoint(IPAddress.Loopback, port), Backend = _ => Options(),
+        });
+        Service = Server.Service;
+        Pump(() => Client.Available, 40_000);
+        Assert.Equal([false, true], notices);
+        // The session survives the restart: the stored player is still signed in.
+        var reply = Call(new LogEventRequest("API_GET_INFO").SetEventAttribute("tenant", Tenant), 30);
+        Assert.False(reply.HasErrors, reply.JSONString);
+    }
+}
