@@ -1,5 +1,6 @@
 using Platform.Input;
 using Platform.Runtime;
+using Platform.Templates;
 using Platform.UI;
 using Vantro.Controller;
 using Vantro.Controller.Profile;
@@ -64,6 +65,8 @@ public class ProfileFlowTests : CommunityScreenTest
         Show("createNewAvatarScreen");
         Assert.Equal(5, SceneObject.FindComponents<VirtualGood>(includeInactive: true).Length);
 
+        // the record has a head but no picture yet: the standard picture is uploaded behind a notice
+        Pump(() => !Popups.IsBlockerOpen);
         Tap(Find("createNewAvatarScreen", "SelectionScreen/Panel/BuildAvatarButton"));
         Assert.True(screen.avatarBuilder!.ActiveSelf);
         var icon = Preview(screen);
@@ -112,6 +115,7 @@ public class ProfileFlowTests : CommunityScreenTest
         Assert.Equal("Zoey", Profile.Instance.GetName());
         Assert.Equal("Zoey", SceneObject.FindComponent<Header>(includeInactive: true)!.profileName!.Value);
 
+        screen.statusField!.Value = "";
         TypeInto(screen.statusField!, "I love puzzles");
         Settle();
 
@@ -138,8 +142,11 @@ public class ProfileFlowTests : CommunityScreenTest
         Assert.Equal("profileSelf", ShownScreen);
         Assert.Equal("HAIR_VERYSHORT_BROWN", Preview(screen).GetHairId());
 
+        // the next start signs the learner in again with what was stored
         RestartApp();
-        SignInAs("noah");
+        Assert.True(SceneTable.Install());
+        SceneManager.LoadNow(SceneManager.EntryByName("menu")!);
+        Pump(() => Nav.GetScreen() == "home" && !Popups.IsBlockerOpen, 20_000);
         Assert.Equal(("I love puzzles", "WALLPAPER_PATTERN_HIVE"), (Profile.Instance.GetStatus(), Profile.Instance.GetWallpaper()));
     }
 

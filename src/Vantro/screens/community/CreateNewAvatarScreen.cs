@@ -60,6 +60,12 @@ public class CreateNewAvatarScreen : AvatarEditorScreen
         if (!initialized) Initialize();
         selectionScreen?.SetActive(true);
         avatarBuilder?.SetActive(false);
+        // the preview is built from pieces here, never loaded
+        if (Icon is { } icon)
+        {
+            if (!icon.initialized) icon.Initialize();
+            icon.spinner?.SceneObject.SetActive(false);
+        }
         UpdateVirtualGoods();
         CheckProfileImageIdExists();
     }
