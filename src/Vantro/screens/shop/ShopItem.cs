@@ -17,6 +17,7 @@ public class ShopItem : Element
     public const string ShopPictures = "Images/Menu/Shop/{0}";
     public const string BadgePictures = "Images/Menu/Profile/Badges/{0}";
     public const string BoughtLook = "shop_item_buy";
+    public const string ItemNamePrefix = "SCR_SHOP_ITEMNAME_VG_";
 
     public SceneObject? itemImage;
     public SceneObject? itemPrice;
@@ -106,7 +107,7 @@ public class ShopItem : Element
         if (whiteText && itemPrice?.GetComponent<Text>() is { } text) text.Color = new Color(1f, 1f, 1f, 1f);
     }
 
-    public string GetItemName(string shortCode) => "[" + Lang("SCR_SHOP_ITEMNAME_VG_" + _itemShortCode) + "]";
+    public string GetItemName(string shortCode) => "[" + Lang(ItemNamePrefix + _itemShortCode) + "]";
 
     /// <summary>The price button: buys one unit, owned or not (the backend refuses beyond the limit).</summary>
     public void OnClickItemPriceBtn()
