@@ -127,6 +127,9 @@ for art in sorted(glob.glob(os.path.join(R, "Images", "Game", "items", "*", "*.p
         item["children"].append({"name": "Body", "components": [sprite(picture + "_body", 1, ITEM_SIZE)]})
     write(f"{ITEMS}/{package}/{name}", item)
 
+# the full-screen video player of a scene (the games' instructions, the menu's intro video)
+write("Prefabs/vsk_common/MoviePlayer", {"name": "MoviePlayer", "rect": STRETCH, "components": [{"type": "CanvasGroup"}, {"type": "MoviePlayer"}],
+                                         "children": [{"name": "Movie", "rect": STRETCH}]})
 write("Prefabs/vsk_common/GridCell", {"name": "GridCell", "components": [sprite(GAME + "cell", 0, (0.98, 0.98))]})
 write("Prefabs/vsk_common/BarSlot", {"name": "BarSlot", "components": [sprite(GAME + "slot", -10, (0.98, 0.98))]})
 write("Prefabs/vsk_common/ProgressMarker", {
@@ -245,8 +248,7 @@ def overlays(info_key):
                                 + button(m, f"{CANVAS}/ConfirmOverlay/ConfirmPopup"),
                                 "children": [{"name": "Text", "rect": STRETCH, "components": text(k, 48, "#FFFFFF")}]}
                                for n, k, m in (("NoBtn", "POPUP_EXIT", "OnClickNo"), ("YesBtn", "POPUP_RESET_PASSWORD_CANCEL_BTN", "OnClickYes"))]}]}]),
-        {"name": "MoviePlayer", "rect": STRETCH, "components": [{"type": "CanvasGroup"}, {"type": "MoviePlayer"}],
-         "children": [{"name": "Movie", "rect": STRETCH}]},
+        {"template": "Prefabs/vsk_common/MoviePlayer", "name": "MoviePlayer"},
     ]
 
 

@@ -23,11 +23,11 @@ def label(name, r, key, size=48, color=INK, align="MiddleCenter"):
     return {"name": name, "rect": r, "components": text(key, size, color, align, key=key)}
 
 
-def big_button(name, r, key, method, colour=None, fade=True):
+def big_button(name, r, key, method, colour=None, fade=True, size=54):
     comps = [image(colour or C("colorPrimary"), True, COMMON + "button", sliced=True)] + button(method, "")
     comps += group(True) if fade else group()
     return {"name": name, "rect": r, "components": comps,
-            "children": [{"name": "Text", "rect": STRETCH, "components": text(key, 54, "#FFFFFF", key=key, wrap=False)}]}
+            "children": [{"name": "Text", "rect": padded(16, 8, 16, 8), "components": text(key, size, "#FFFFFF", key=key)}]}
 
 
 def padded(l, b, r, t):
@@ -124,7 +124,7 @@ def launcher(key, folder, template):
                                                     {"type": "ContentSizeFitter", "horizontalFit": "PreferredSize"}]}]}]},
         big_button("PlayButton", centre(640, 170, 0, -540), "SCR_GLCHR_PLAY_BUTTON", "OnClickPlayGame"),
         big_button("BackButton", centre(430, 130, -255, -740), "UI_BTN_BACK", "OnClickBack", C("colorSettings"), fade=False),
-        big_button("ChallengeButton", centre(430, 130, 255, -740), "UI_BTN_CHALLENGE_FRIEND", "OnClickChallengeFriend", C("colorSecondary")),
+        big_button("ChallengeButton", centre(430, 130, 255, -740), "UI_BTN_CHALLENGE_FRIEND", "OnClickChallengeFriend", C("colorSecondary"), size=46),
     ], gamePrefab=GAME_BUTTON, tagPrefab="Prefabs/Menu/Main/TagChip")
 
 
@@ -178,9 +178,9 @@ def share(key, folder, template):
         {"name": "ScorePanel", "rect": centre(1000, 240, 0, 620), "components": group(True)},
         {"name": "SpeechPanel", "rect": centre(1000, 340, 0, 290), "components": group(True)},
         {"name": "ButtonsPanel", "rect": centre(1000, 420, 0, -160), "children": [
-            big_button("PostButton", centre(300, 150, -330, 0), "SCR_GOVER_BTN_POST", "OnClickWall", C("colorSecondary")),
-            big_button("ChallengeButton", centre(300, 150, 0, 0), "UI_BTN_CHALLENGE_FRIEND", "OnClickChallenge", C("colorSecondary")),
-            big_button("ShareButton", centre(300, 150, 330, 0), "UI_BTN_SHARE", "OnClickShare", C("colorSecondary"))]},
+            big_button("PostButton", centre(310, 170, -330, 0), "SCR_GOVER_BTN_POST", "OnClickWall", C("colorSecondary"), size=44),
+            big_button("ChallengeButton", centre(310, 170, 0, 0), "UI_BTN_CHALLENGE_FRIEND", "OnClickChallenge", C("colorSecondary"), size=44),
+            big_button("ShareButton", centre(310, 170, 330, 0), "UI_BTN_SHARE", "OnClickShare", C("colorSecondary"), size=44)]},
         big_button("NextButton", centre(640, 170, 0, -560), "UI_BTN_NEXT", "OnClickNext"),
     ])
 
