@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using BenchmarkDotNet.Running;
 
 namespace Bench;
@@ -7,8 +8,10 @@ namespace Bench;
 /// "dotnet run -c Release --project bench -- backend [seconds [clients...]]" prints reply latencies of progress updates at 1, 16
 /// and 64 concurrent clients, with and without a sign-in loop beside them, and the cost of full synchronous
 /// commits (see <see cref="ConcurrentClientsLoad"/>). "backend-client [count] [inFlight]" prints events per second
-/// and latencies through the client package and in-process transport; any other arguments go to BenchmarkDotNet
-/// (for example "--filter *Backend*").
+/// and latencies through the client package and in-process transport. "content-scale [rounds [label [sizes...]]]"
+/// and "startup APP.dll [runs [label]]" time content at scale and the program's start (see bench/README.md); both
+/// append their table to a file of bench/results/. Any other arguments go to BenchmarkDotNet (for example
+/// "--filter *Backend*").
 /// </summary>
 public static class Program
 {
@@ -16,6 +19,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "backend") return ConcurrentClients(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "backend-client") return BackendConsole(args.Skip(1).ToArray());
+        if (args.Length > 0 && args[0] == "content-scale") return ContentScaleRun(args.Skip(1).ToArray());
+        if (args.Length > 1 && args[0] == "startup") return StartUpRun(args.Skip(1).ToArray());
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
@@ -34,6 +39,37 @@ public static class Program
         foreach (var clients in counts)
             ConcurrentClientsLoad.Print(ConcurrentClientsLoad.Run(clients, signIns: false, fullSync: false, duration));
         return 0;
+    }
+
+    private static int ContentScaleRun(string[] args)
+    {
+        var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
+        var label = args.Length > 1 ? args[1] : "this build";
+        var sizes = args.Length > 2 ? args.Skip(2).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [176, 10_000, 50_000];
+        ContentScale.Run(176, 1); // warm-up
+        var table = ContentScale.Table(label, sizes.Select(n => ContentScale.Run(n, rounds)).ToList());
+        Console.Write(table);
+        AppendResult("content-scale.md", table);
+        return 0;
+    }
+
+    private static int StartUpRun(string[] args)
+    {
+        var runs = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7;
+        var label = args.Length > 2 ? args[2] : "this build";
+        var table = StartUp.Table(label, StartUp.Run(Path.GetFullPath(args[0]), runs));
+        Console.Write(table);
+        AppendResult("startup.md", table);
+        return 0;
+    }
+
+    /// <summary>Appends a run's table, under its date, to the results file (bench/results/ of the working folder).</summary>
+    private static void AppendResult(string file, string table)
+    {
+        var dir = Path.Combine(Environment.CurrentDirectory, "bench", "results");
+        Directory.CreateDirectory(dir);
+        File.AppendAllText(Path.Combine(dir, file),
+            $"{Environment.NewLine}{DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores{Environment.NewLine}{Environment.NewLine}{table}");
     }
 
     private static int BackendConsole(string[] args)

@@ -80,6 +80,25 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void AfterARestartWithTheSameSeedItsIdsAreStillChecked()
+    {
+        using (new BackendService(Options(Content("Name")))) { }
+        using var reopened = new BackendService(Options(Content("Name")));
+        var reg = reopened.Handle("""{"requestType":"RegistrationRequest","requestId":"1","userName":"u1","password":"pw"}""");
+        var token = System.Text.Json.JsonDocument.Parse(reg).RootElement.GetProperty("authToken").GetString();
+        string Update(string questionId) => reopened.Handle(
+            $$$"""
+            {"requestType":"LogEventRequest","requestId":"2","authToken":"{{{token}}}","eventKey":"PROGRESS_UPDATE_USER_QUESTION",
+             "attributes":{"userQuestion":{"questionId":"{{{questionId}}}","masteryCount":1,"masteryDate":-1,"revisionLevel":0,
+             "revisionCount":0,"revisionDate":-1,"updatedDate":1700000000000,"tenant":"QTV"} } }
+            """);
+
+        Assert.DoesNotContain("error", Update("q"));
+        Assert.Contains("UNKNOWN", Update("not-in-the-seed"));
+        Assert.Contains("Name", Export(reopened));
+    }
+
+    [Fact]
     public void CommitsAreFlushedToDiskBeforeTheyAreAcknowledged()
     {
         using var service = new BackendService(Options());

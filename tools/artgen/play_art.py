@@ -67,7 +67,20 @@ def bubble(P, size=160):
     return c, [56, 56, 56, 56]
 
 
+def level_star(P, size=400):
+    """The level-up badge: a big star on a disc with a soft rim."""
+    c = Canvas(size, size)
+    cx = cy = size / 2
+    c.circle(cx, cy + 8, size / 2 - 10, darken(P['colorSettings'], 0.2))
+    c.circle(cx, cy, size / 2 - 10, P['colorSettings'])
+    c.ring(cx, cy, size / 2 - 34, 10, lighten(P['colorSettings'], 0.25))
+    c.star(cx, cy + 8, size * 0.32, size * 0.14, darken(P['yellow'], 0.15), round_by=8)
+    c.star(cx, cy, size * 0.32, size * 0.14, P['yellow'], round_by=8)
+    return c
+
+
 def add_sheet(sheet, P):
+    sheet.add('level_star', level_star(P))
     for i in range(7):
         sheet.add('radial%d' % i, ring(i, P))
     for band in (20, 50, 65, 75, 90, 100):

@@ -12,89 +12,36 @@ internal sealed record ActivityRule(string Id, int Experience, int Coins, string
 
 /// <summary>
 /// The tenant's seed: the content served by the content export (kept as its text, never copied per request)
-/// and the tenant details, with the id indexes the progress events check against.
+/// and the tenant details, with the id indexes the progress events check against. The indexes of a seed already
+/// in the database are read from its text when first asked for, so an open with an unchanged seed reads no JSON
+/// but the details.
 /// </summary>
 internal sealed class TenantSeed
 {
-    private TenantSeed(string contentJson, JsonObject details)
+    private readonly Lazy<SeedIndexes> _indexes;
+
+    private TenantSeed(string contentJson, JsonObject details, Lazy<SeedIndexes> indexes)
     {
         ContentJson = contentJson;
         Details = details;
         ExportScriptData = "{\"content\":" + contentJson + "}";
-        var content = JsonNode.Parse(contentJson) as JsonObject
-                      ?? throw new InvalidDataException("Seed content is not a JSON object.");
-        foreach (var key in new[] { "templates", "subjects", "topics", "activities", "questions" })
-        {
-            if (content[key] is not JsonArray list || list.Count == 0)
-                throw new InvalidDataException($"Seed content needs a non-empty list \"{key}\".");
-            if (list.Any(item => item is not JsonObject))
-                throw new InvalidDataException($"Seed content list \"{key}\" holds an element that is not an object.");
-        }
-        TopicIds = IdsOf(content, "topics");
-        foreach (var node in (JsonArray)content["topics"]!)
-        {
-            var t = (JsonObject)node!;
-            if (TextOf(t["id"]) is not { } topicId || t["virtualgoods"] is not JsonArray goods) continue;
-            foreach (var code in goods.Select(TextOf).Where(c => !string.IsNullOrEmpty(c)))
-            {
-                if (!TopicsRewarding.TryGetValue(code!, out var topics)) TopicsRewarding[code!] = topics = [];
-                topics.Add(topicId);
-            }
-        }
-        QuestionIds = IdsOf(content, "questions");
-        foreach (var node in (JsonArray)content["activities"]!)
-        {
-            var a = (JsonObject)node!;
-            var id = TextOf(a["id"]);
-            if (id is null) continue;
-            var xp = NumberOf(a["xp"]);
-            var gc = NumberOf(a["gc"]);
-            if (gc == -1) gc = NumberOf(a["currency"]);
-            Activities[id] = new ActivityRule(id, Math.Max(0, xp), Math.Max(0, gc), TextOf(a["topicId"]));
-        }
+        _indexes = indexes;
     }
 
     public string ContentJson { get; }
     public string ExportScriptData { get; }
     public JsonObject Details { get; }
-    public HashSet<string> TopicIds { get; }
-    public HashSet<string> QuestionIds { get; }
-    public Dictionary<string, ActivityRule> Activities { get; } = new(StringComparer.Ordinal);
+    public HashSet<string> TopicIds => _indexes.Value.TopicIds;
+    public HashSet<string> QuestionIds => _indexes.Value.QuestionIds;
+    public Dictionary<string, ActivityRule> Activities => _indexes.Value.Activities;
 
     /// <summary>Goods short code to the topics that give it as a reward (a topic's "virtualgoods").</summary>
-    public Dictionary<string, HashSet<string>> TopicsRewarding { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, HashSet<string>> TopicsRewarding => _indexes.Value.TopicsRewarding;
 
     public IReadOnlyList<string> DefaultInventory =>
         Details["defaultInventory"] is JsonArray list
-            ? list.Select(TextOf).Where(s => !string.IsNullOrEmpty(s)).Select(s => s!).ToList()
+            ? list.Select(SeedIndexes.TextOf).Where(s => !string.IsNullOrEmpty(s)).Select(s => s!).ToList()
             : [];
-
-    private static HashSet<string> IdsOf(JsonObject content, string key)
-    {
-        var set = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var node in (JsonArray)content[key]!)
-            if (TextOf(((JsonObject)node!)["id"]) is { } id) set.Add(id);
-        return set;
-    }
-
-    private static string? TextOf(JsonNode? node) => node is JsonValue v
-        ? v.GetValueKind() switch
-        {
-            JsonValueKind.String => v.GetValue<string>(),
-            JsonValueKind.Number => v.ToJsonString(),
-            _ => null,
-        }
-        : null;
-
-    private static int NumberOf(JsonNode? node)
-    {
-        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number)
-        {
-            var d = v.GetValue<double>();
-            if (d >= int.MinValue && d <= int.MaxValue) return (int)Math.Truncate(d);
-        }
-        return -1;
-    }
 
     private static string ReadEmbedded(string name)
     {
@@ -116,10 +63,18 @@ internal sealed class TenantSeed
 
         var stored = db.Single("SELECT content, details, seed_hash FROM tenant_seed WHERE tenant = $t",
             r => new[] { r.GetString(0), r.GetString(1), r.GetString(2) }, ("$t", options.TenantCode));
-        if (stored is not null && stored[2] == hash) return Build(stored[0], stored[1]);
+        if (stored is not null && stored[2] == hash)
+        {
+            // Validated when it was stored; its indexes are read on first use (thread-safe, once).
+            var storedContent = stored[0];
+            return new TenantSeed(storedContent, ParseDetails(stored[1]),
+                new Lazy<SeedIndexes>(() => new SeedIndexes(SeedIndexes.Validate(storedContent))));
+        }
 
         // Validate before storing, so a broken seed file never replaces a working one.
-        var seed = Build(Minify(contentText), Minify(detailsText));
+        var minified = Minify(contentText);
+        var seed = new TenantSeed(minified, ParseDetails(Minify(detailsText)),
+            new Lazy<SeedIndexes>(new SeedIndexes(SeedIndexes.Validate(minified))));
         db.Begin();
         try
         {
@@ -153,10 +108,7 @@ internal sealed class TenantSeed
         }
     }
 
-    private static TenantSeed Build(string contentJson, string detailsJson)
-    {
-        var details = JsonNode.Parse(detailsJson) as JsonObject
-                      ?? throw new InvalidDataException("Seed tenant details are not a JSON object.");
-        return new TenantSeed(contentJson, details);
-    }
+    private static JsonObject ParseDetails(string detailsJson) =>
+        JsonNode.Parse(detailsJson) as JsonObject
+        ?? throw new InvalidDataException("Seed tenant details are not a JSON object.");
 }

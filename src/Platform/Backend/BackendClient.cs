@@ -241,12 +241,19 @@ public sealed class BackendClient : IDisposable
         AvailabilityChanged?.Invoke(available);
     }
 
-    private void OnTransportMessage(string message) => MainThread.Post(() => Receive(message));
+    /// <summary>
+    /// A message is read on the transport's thread (a large reply costs the frame nothing) and handled on the main
+    /// thread, in the order the messages came.
+    /// </summary>
+    private void OnTransportMessage(string message)
+    {
+        var data = JsonCodec.DeserializeObject(message);
+        MainThread.Post(() => Receive(message, data));
+    }
 
-    private void Receive(string message)
+    private void Receive(string message, Dictionary<string, object?>? data)
     {
         if (_disposed) return;
-        var data = JsonCodec.DeserializeObject(message);
         if (data is null)
         {
             Log.Warning("Backend: a message that is not a JSON object was ignored.");

@@ -30,22 +30,35 @@ public partial class Data
         if (initRunning) return;
         initRunning = true;
 
+        var database = ReadDataResource(DatabaseResource);
         if (VantroSDK.localDataOnly)
         {
-            FinishInit(ContentReader.LocalOnly(ReadDataResource(DatabaseResource)));
+            ReadAside(() => ContentReader.LocalOnly(database));
             return;
         }
 
         SendEvent("CONTENT_EXPORT", a => a.String("tenant", VantroSDK.tenantShortCode), reply =>
         {
             Print("DATA STRING IS:");
-            FinishInit(ContentReader.FromExport(ReadDataResource(DatabaseResource), reply));
+            ReadAside(() => ContentReader.FromExport(database, reply));
         });
     }
 
-    private void FinishInit(ContentReader.Outcome outcome)
+    /// <summary>
+    /// Reads the content and builds its index on a worker thread, so a large tenant's content never holds up a
+    /// frame; the finished content comes back through the main-thread queue, once.
+    /// </summary>
+    private void ReadAside(Func<ContentReader.Outcome> read) => Task.Run(() =>
     {
-        if (outcome.Content is { } content)
+        var outcome = read();
+        var content = outcome.Content;
+        var built = content == null ? null : new ContentIndex(content.Subjects, content.Topics, content.Games, content.Questions);
+        MainThread.Post(() => FinishInit(outcome, built));
+    });
+
+    private void FinishInit(ContentReader.Outcome outcome, ContentIndex? built)
+    {
+        if (outcome.Content is { } content && built != null)
         {
             ResetVOs();
             dGrades = content.Grades;
@@ -56,6 +69,7 @@ public partial class Data
             dGames = content.Games;
             dQuestions = content.Questions;
             dLeveling = content.Leveling;
+            index = built;
             dataInitialised = true;
         }
         initRunning = false;
@@ -76,6 +90,7 @@ public partial class Data
         dUserGames = new List<UserGame>();
         dQuestions = new List<Question>();
         dLeveling = new List<Leveling>();
+        index = ContentIndex.Empty;
     }
 
     /// <summary>

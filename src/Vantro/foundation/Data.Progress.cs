@@ -117,7 +117,7 @@ public partial class Data
     /// <summary>Merges question records of a list reply into the content, newer copy winning, and caches them.</summary>
     internal void MergeUserQuestions(List<object?> records)
     {
-        var touched = new List<string>();
+        var touched = new HashSet<string>(StringComparer.Ordinal);
         ForEachRecord(records, "question", record =>
         {
             var question = GetQuestion(Utility.GetString(record, "questionId"));
@@ -138,7 +138,7 @@ public partial class Data
             if (local == null || incoming.Updated > local.Updated)
             {
                 question.UserQuestion = incoming;
-                if (!touched.Contains(question.TopicId)) touched.Add(question.TopicId);
+                touched.Add(question.TopicId);
             }
             else if (local.Updated > incoming.Updated)
             {
@@ -258,7 +258,10 @@ public partial class Data
     /// <summary>The store key of a topic's cached question progress for the current player.</summary>
     public string GetCacheKeyString(string topicId) => "vantro_cached_topic" + topicId + "_user" + Profile.Instance.GetPlayerId();
 
-    /// <summary>Rewrites the topic's cache entry. Without a signed-in player nothing is written.</summary>
+    /// <summary>
+    /// Rewrites the topic's cache entry; the store writes it to disk at the end of the frame, with every other
+    /// change of the frame. Without a signed-in player nothing is written.
+    /// </summary>
     public void CacheUserQuestions(string topicId)
     {
         if (string.IsNullOrEmpty(Profile.Instance.GetPlayerId())) return;
@@ -279,7 +282,6 @@ public partial class Data
             });
         }
         PlayerPrefs.SetString(GetCacheKeyString(topicId), Platform.Json.Json.Serialize(entries));
-        PlayerPrefs.Save();
     }
 
     /// <summary>Restores the question records of every topic that has a cache entry for the current player.</summary>

@@ -6,15 +6,15 @@ namespace Vantro.Service;
 // Content queries. They read the lists as they stand and never change them; results are new arrays.
 public partial class Data
 {
-    public Game? GetGame(string id) => dGames.Find(g => g.Id == id);
+    public Game? GetGame(string id) => index.Game(id);
 
-    public Topic? GetTopic(string id) => dTopics.Find(t => t.Id == id);
+    public Topic? GetTopic(string id) => index.Topic(id);
 
     public Stage? GetStage(string id) => dStages.Find(s => s.Id == id);
 
-    public Subject? GetSubject(string id) => dSubjects.Find(s => s.Id == id);
+    public Subject? GetSubject(string id) => index.Subject(id);
 
-    public Question? GetQuestion(string id) => dQuestions.Find(q => q.Id == id);
+    public Question? GetQuestion(string id) => index.Question(id);
 
     public Subject? GetSubjectFromImportId(int importId) => dSubjects.Find(s => s.ImportId == importId);
 
@@ -43,14 +43,14 @@ public partial class Data
     {
         var topic = GetTopic(topicId);
         if (topic == null) return [];
-        return dGames.Where(g => g.TopicId == topic.Id).ToArray();
+        return index.GamesOf(topic.Id).ToArray();
     }
 
     public Question[] GetQuestionsInTopic(string topicId)
     {
         var topic = GetTopic(topicId);
         if (topic == null) return [];
-        return dQuestions.Where(q => q.TopicId == topic.Id).OrderBy(q => q, Comparer<Question>.Create(CompareQuestions)).ToArray();
+        return index.OrderedQuestionsOf(topic.Id).ToArray();
     }
 
     /// <summary>The subject's topics by difficulty, equal difficulties in content order.</summary>
@@ -122,14 +122,7 @@ public partial class Data
     }
 
     /// <summary>Orders questions by their order when either has one, else by import id as text.</summary>
-    public int CompareQuestions(Question? a, Question? b)
-    {
-        if (ReferenceEquals(a, b)) return 0;
-        if (a == null) return -1;
-        if (b == null) return 1;
-        if (a.Order != -1 || b.Order != -1) return a.Order.CompareTo(b.Order);
-        return string.CompareOrdinal(a.ImportId, b.ImportId);
-    }
+    public int CompareQuestions(Question? a, Question? b) => ContentIndex.CompareQuestions(a, b);
 
     public Topic[] GetInProgressTopics()
     {
@@ -157,7 +150,7 @@ public partial class Data
     {
         var topic = GetTopic(topicId);
         if (topic == null) return [];
-        return dQuestions.Where(q => q.TopicId == topic.Id && q.UserQuestion != null && test(q.UserQuestion)).ToArray();
+        return index.QuestionsOf(topic.Id).Where(q => q.UserQuestion != null && test(q.UserQuestion)).ToArray();
     }
 
     /// <summary>

@@ -36,6 +36,7 @@ public partial class Data
     private List<Game> dGames = new();
     private List<Question> dQuestions = new();
     private List<Leveling> dLeveling = new();
+    private ContentIndex index = ContentIndex.Empty;
 
     // Progress.
     internal List<UserGame> dUserGames = new();

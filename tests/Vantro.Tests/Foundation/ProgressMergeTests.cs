@@ -107,6 +107,17 @@ public class ProgressMergeTests : AppTest
     }
 
     [Fact]
+    public void The_cache_entries_of_a_merge_reach_the_disk_at_the_end_of_the_frame()
+    {
+        data.MergeUserQuestions([QuestionRecord("q1", 2, 0, T0), QuestionRecord("q4", 1, 0, T0)]);
+        Engine.Step(1);
+        PlayerPrefs.ResetForTests(); // forgets the in-memory copy: what follows is read back from the file
+
+        Assert.True(PlayerPrefs.HasKey("vantro_cached_topict1_userp9"));
+        Assert.True(PlayerPrefs.HasKey("vantro_cached_topict2_userp9"));
+    }
+
+    [Fact]
     public void The_question_cache_is_neither_written_nor_read_without_a_player()
     {
         Assert.Equal("vantro_cached_topict1_userp9", data.GetCacheKeyString("t1"));

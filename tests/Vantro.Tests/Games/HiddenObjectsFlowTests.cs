@@ -292,4 +292,26 @@ public sealed class HiddenObjectsFlowTests : PlayTest
         Assert.Equal("home", Nav.GetScreen());
         Assert.True(Platform.Runtime.Log.Contains("there is no current topic"));
     }
+
+    [Fact]
+    public void After_the_practice_allowance_of_wrong_answers_the_help_opens_and_the_next_round_waits_for_it()
+    {
+        Start("Spotting Warm-Up");
+        Until(() => FullScreenVideo.IsPlaying, 60);
+        TestInput.PressBack();
+        for (var round = 1; round <= Config.practiceAllowance; round++)
+        {
+            Until(() => InPlay);
+            MissAll();
+        }
+        Until(() => TestInput.Find("GameCanvas/InfoView").ActiveSelf, 6 * 60);
+        Assert.True(M.showingHelp);
+        Engine.Step(10 * 60);
+        Assert.False(InPlay);
+        Assert.Equal(Config.practiceAllowance, M.questionCounter);
+        TestInput.Click("GameCanvas/InfoView/Card/CloseButton");
+        Assert.False(M.showingHelp);
+        Until(() => InPlay);
+        Assert.Equal(Config.practiceAllowance + 1, M.RoundCounter!.CurrentRound);
+    }
 }

@@ -149,7 +149,7 @@ def summary(key, folder, template):
 
 def level_up(key, folder, template):
     return screen(template, "Vantro.Controller.LevelUpScreen", [
-        {"name": "Star", "rect": centre(420, 420, 0, 420), "components": [image("#FFFFFF", False, COMMON + "exp", aspect=True)] + group(True)},
+        {"name": "Star", "rect": centre(420, 420, 0, 420), "components": [image("#FFFFFF", False, PLAY + "level_star", aspect=True)] + group(True)},
         card("MessagePanel", centre(920, 460, 0, -60), [
             label("HeadingText", rect((0, 1), (1, 1), (0, -40), (-80, 110), (0.5, 1)), "UI_LABEL_LEVEL_UP", 72, C("colorPrimary")),
             label("TitleText", padded(40, 60, 40, 170), "LEVEL_NAME_01", 64)], group(True)),
