@@ -6,6 +6,9 @@ public enum FramePhase
     /// <summary>Before the main-thread queue and Update: input is read here.</summary>
     BeginFrame,
 
+    /// <summary>In every fixed step, after FixedUpdate: the 2D physics steps here.</summary>
+    FixedStep,
+
     /// <summary>After LateUpdate: layout is computed here.</summary>
     Layout,
 
@@ -145,6 +148,7 @@ public static class Engine
                     Log.Exception(e, $"{b}: FixedUpdate failed");
                 }
             }
+            RunHooks(FramePhase.FixedStep);
             TaskRunner.FixedSteps++;
         }
         finally

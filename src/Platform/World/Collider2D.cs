@@ -1,29 +1,56 @@
 using System.Numerics;
+using Platform.Physics2D;
 using Platform.Runtime;
 
 namespace Platform.World;
 
 /// <summary>
-/// A 2D shape on an object that catches the pointer: the pointer's press, click, drags and drops go to the topmost
-/// enabled collider under it (see <see cref="WorldRaycaster"/>). A disabled collider catches nothing.
+/// A 2D shape on an object. It catches the pointer: the pointer's press, click, drags and drops go to the topmost
+/// enabled collider under it (see <see cref="WorldRaycaster"/>). It also takes part in the 2D physics
+/// (<see cref="PhysicsWorld"/>): solid, it stops bodies; a trigger, it only reports what enters it. A disabled
+/// collider catches nothing and touches nothing.
 /// </summary>
 public abstract class Collider2D : Behaviour
 {
     private static readonly List<Collider2D> Live = new();
+    private bool _isTrigger;
 
     static Collider2D() => Engine.Resetting += Live.Clear;
 
     /// <summary>Centre of the shape in the object's own space.</summary>
     public Vector2 Offset;
 
+    /// <summary>A trigger lets bodies pass and reports them entering; switching it wakes the bodies.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            PhysicsWorld.WakeAll();
+        }
+    }
+
+    /// <summary>The body that moves this collider: the nearest on its object or above, or null for a fixed shape.</summary>
+    public Rigidbody2D? AttachedRigidbody => GetComponentInParent<Rigidbody2D>();
+
+    /// <summary>The world-space box around the shape.</summary>
+    public abstract Bounds2D Bounds { get; }
+
     internal static IReadOnlyList<Collider2D> All => Live;
 
     protected internal override void OnEnable()
     {
         if (!Live.Contains(this)) Live.Add(this);
+        PhysicsWorld.WakeAll();
     }
 
-    protected internal override void OnDisable() => Live.Remove(this);
+    protected internal override void OnDisable()
+    {
+        Live.Remove(this);
+        PhysicsWorld.WakeAll();
+    }
 
     /// <summary>True when the world point (x, y) lies inside the shape.</summary>
     public bool OverlapPoint(Vector2 world)
@@ -33,4 +60,11 @@ public abstract class Collider2D : Behaviour
     }
 
     protected abstract bool ContainsLocal(Vector2 local);
+
+    /// <summary>A point of the object's own space in world x and y.</summary>
+    protected Vector2 ToWorld(Vector2 local)
+    {
+        var p = Transform.TransformPoint(new Vector3(local, 0));
+        return new Vector2(p.X, p.Y);
+    }
 }
