@@ -1,6 +1,8 @@
 using Microsoft.Data.Sqlite;
 using System.Diagnostics;
+using System.Net;
 using Backend;
+using Backend.Server;
 using Platform.Backend;
 using Platform.Runtime;
 using Platform.Storage;
@@ -10,7 +12,8 @@ namespace Vantro.Tests;
 
 /// <summary>
 /// An app test with the real embedded backend on a temporary database, reached through the real client package
-/// and its in-process transport, and the shipped resource tree.
+/// and its in-process transport (or the backend server on a free loopback port and the socket transport, when
+/// <see cref="OverServer"/>), and the shipped resource tree.
 /// </summary>
 public abstract class BackendAppTest : AppTest
 {
@@ -18,6 +21,10 @@ public abstract class BackendAppTest : AppTest
     protected BackendService Service = null!;
     protected BackendClient Client = null!;
     protected TestTransportHook Hook = null!;
+    protected BackendServer? Server;
+
+    /// <summary>True runs the backend as a server (its data in the folder "server"), reached over sockets.</summary>
+    protected virtual bool OverServer => false;
 
     protected BackendAppTest()
     {
@@ -27,15 +34,37 @@ public abstract class BackendAppTest : AppTest
 
     private void OpenBackend()
     {
-        Service = new BackendService(new BackendOptions { DatabasePath = DataPaths.BackendDatabase, PasswordMemoryKiB = 8, PasswordPasses = 1 });
-        Hook = new TestTransportHook(new InProcessTransport(push =>
+        if (OverServer)
         {
-            var connection = Service.OpenConnection(push);
-            return new InProcessEndpoint(connection.Handle, connection.Close);
-        }));
+            Server = BackendServer.StartAsync(new ServerOptions
+            {
+                DataDir = Path.Combine(DataDir, "server"), Listen = new IPEndPoint(IPAddress.Loopback, 0),
+                Backend = o => new BackendOptions { DatabasePath = o.DatabasePath, PasswordMemoryKiB = 8, PasswordPasses = 1 },
+            }).GetAwaiter().GetResult();
+            Service = Server.Service;
+        }
+        else Service = new BackendService(new BackendOptions { DatabasePath = DataPaths.BackendDatabase, PasswordMemoryKiB = 8, PasswordPasses = 1 });
+        Hook = new TestTransportHook(OpenTransport());
         Client = BackendClient.Initialise(Hook);
         BackendLink.IsAvailable = () => BackendClient.Instance?.Available == true;
         Pump(() => Client.Available);
+    }
+
+    /// <summary>A new connection to the backend, as another device of the learner's has.</summary>
+    protected IBackendTransport OpenTransport() => Server is not null
+        ? new WebSocketTransport(Server.SocketAddress)
+        : new InProcessTransport(push =>
+        {
+            var connection = Service.OpenConnection(push);
+            return new InProcessEndpoint(connection.Handle, connection.Close);
+        });
+
+    private void CloseBackend()
+    {
+        Client.Dispose();
+        if (Server is not null) Server.StopAsync().GetAwaiter().GetResult();
+        else Service.Dispose();
+        Server = null;
     }
 
     /// <summary>
@@ -45,8 +74,7 @@ public abstract class BackendAppTest : AppTest
     protected void RestartApp()
     {
         PlayerPrefs.Save();
-        Client.Dispose();
-        Service.Dispose();
+        CloseBackend();
         Engine.ResetForTests();
         PlayerPrefs.ResetForTests();
         ResourceText.Root = ShippedResources;
@@ -142,8 +170,7 @@ public abstract class BackendAppTest : AppTest
 
     public override void Dispose()
     {
-        Client.Dispose();
-        Service.Dispose();
+        CloseBackend();
         base.Dispose();
     }
 }

@@ -74,11 +74,7 @@ public abstract class CommunityScreenTest : MenuTest
     /// <summary>Another device, signed in as the learner.</summary>
     protected BackendClient Device(string name)
     {
-        var device = new BackendClient(new InProcessTransport(push =>
-        {
-            var connection = Service.OpenConnection(push);
-            return new InProcessEndpoint(connection.Handle, connection.Close);
-        }));
+        var device = new BackendClient(OpenTransport());
         _devices.Add(device);
         Pump(() => device.Available);
         Assert.False(On(device, new AuthenticationRequest().SetUserName(name).SetPassword(Password)).HasErrors);
