@@ -49,6 +49,9 @@ public class ProfileFlowTests : CommunityScreenTest
         GiveServerGood(id, "BADGE_QTV_SPEED");
         GiveServerGood(id, "NOT_IN_THE_CATALOGUE");
         RefreshAccount();
+        // a code filed under two categories goes to the first in type order (hair before costume)
+        ShopService.Instance.virtualGoodsList[ShopService.VirtualGoodTypes.costume].Add(new Vantro.ValueObject.VirtualGood
+            { ShortCode = "HAIR_VERYSHORT_BROWN", Category = ShopService.VirtualGoodTypes.costume, TagList = "common,store,costume" });
         Nav.ClearHistory();
         Show("createNewAvatarScreen");
         var screen = Screen<CreateNewAvatarScreen>("createNewAvatarScreen");

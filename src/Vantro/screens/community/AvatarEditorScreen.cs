@@ -41,6 +41,16 @@ public abstract class AvatarEditorScreen : Screen
         _ => null,
     };
 
+    /// <summary>Finds the preview and the four tile panels below the content root.</summary>
+    protected void FindPanels(string content)
+    {
+        currPortrait = ChildObject(content + "Portrait/PlayerIcon");
+        characters = ChildObject(content + "Characters/ViewportPanel/CharactersPanel");
+        hair = ChildObject(content + "Hair/ViewportPanel/HairPanel");
+        costumes = ChildObject(content + "Costumes/ViewportPanel/CostumesPanel");
+        wallpapers = ChildObject(content + "Wallpapers/ViewportPanel/WallpapersPanel");
+    }
+
     protected PlayerIcon? Icon => currPortrait?.GetComponent<PlayerIcon>();
 
     private bool Shown => SceneObject.ActiveInHierarchy;

@@ -29,11 +29,7 @@ public class CreateNewAvatarScreen : AvatarEditorScreen
         Subscribe();
         selectionScreen = ChildObject("SelectionScreen");
         avatarBuilder = ChildObject("AvatarBuilder");
-        currPortrait = ChildObject(Content + "Portrait/PlayerIcon");
-        characters = ChildObject(Content + "Characters/ViewportPanel/CharactersPanel");
-        hair = ChildObject(Content + "Hair/ViewportPanel/HairPanel");
-        costumes = ChildObject(Content + "Costumes/ViewportPanel/CostumesPanel");
-        wallpapers = ChildObject(Content + "Wallpapers/ViewportPanel/WallpapersPanel");
+        FindPanels(Content);
         SetFont(Child<Text>("SelectionScreen/MessagePanel/CreateAccountMessage"));
         foreach (var path in new[] { "SelectionScreen/Panel/UploadAvatarButton", "SelectionScreen/Panel/BuildAvatarButton", "AvatarBuilder/SubmitButton" })
         {

@@ -26,11 +26,7 @@ public class SelfScreen : AvatarEditorScreen
     protected override void Awake()
     {
         base.Awake();
-        currPortrait = ChildObject(Content + "Portrait/PlayerIcon");
-        characters = ChildObject(Content + "Characters/ViewportPanel/CharactersPanel");
-        hair = ChildObject(Content + "Hair/ViewportPanel/HairPanel");
-        costumes = ChildObject(Content + "Costumes/ViewportPanel/CostumesPanel");
-        wallpapers = ChildObject(Content + "Wallpapers/ViewportPanel/WallpapersPanel");
+        FindPanels(Content);
         nameField = Child<InputField>(Content + "Details/NameField");
         statusField = Child<InputField>(Content + "Details/StatusField");
         nameField?.OnEndEdit.AddListener(_ => OnChangeNameEnd());
