@@ -74,7 +74,7 @@ public static class ConcurrentClientsLoad
             $"{r.PerSecond,8:F0} req/s  p50 {r.P50,7:F3} ms  p99 {r.P99,7:F3} ms  max {r.Max,8:F3} ms" +
             (r.SignIns ? $"   ({r.SignInsDone} sign-ins, p50 {r.SignInP50:F0} ms)" : ""));
 
-    private static double Percentile(List<double> sorted, double q) =>
+    public static double Percentile(List<double> sorted, double q) =>
         sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, Math.Max(0, (int)Math.Ceiling(q * sorted.Count) - 1))];
 
     private static void ProgressLoop(BackendService service, string token, string[] questions, int client,
@@ -85,23 +85,7 @@ public static class ConcurrentClientsLoad
         var n = 0;
         while (!stop.IsCancellationRequested)
         {
-            var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-            var request = new JsonObject
-            {
-                ["requestType"] = "LogEventRequest",
-                ["eventKey"] = "PROGRESS_UPDATE_USER_QUESTION",
-                ["authToken"] = token,
-                ["requestId"] = client + "-" + n,
-                ["attributes"] = new JsonObject
-                {
-                    ["userQuestion"] = new JsonObject
-                    {
-                        ["questionId"] = questions[(n + client) % questions.Length],
-                        ["masteryCount"] = n % 5, ["masteryDate"] = now, ["revisionLevel"] = 0, ["revisionCount"] = 0,
-                        ["revisionDate"] = -1, ["updatedDate"] = now, ["tenant"] = "QTV",
-                    },
-                },
-            }.ToJsonString();
+            var request = ProgressRequest(token, questions, client, n);
             var started = Stopwatch.GetTimestamp();
             var reply = connection.Handle(request);
             latencies.Add((Stopwatch.GetTimestamp() - started) / frequency);
@@ -109,6 +93,28 @@ public static class ConcurrentClientsLoad
             n++;
         }
         connection.Close();
+    }
+
+    /// <summary>The client's <paramref name="n"/>th progress update of a question.</summary>
+    public static string ProgressRequest(string token, string[] questions, int client, int n)
+    {
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        return new JsonObject
+        {
+            ["requestType"] = "LogEventRequest",
+            ["eventKey"] = "PROGRESS_UPDATE_USER_QUESTION",
+            ["authToken"] = token,
+            ["requestId"] = client + "-" + n,
+            ["attributes"] = new JsonObject
+            {
+                ["userQuestion"] = new JsonObject
+                {
+                    ["questionId"] = questions[(n + client) % questions.Length],
+                    ["masteryCount"] = n % 5, ["masteryDate"] = now, ["revisionLevel"] = 0, ["revisionCount"] = 0,
+                    ["revisionDate"] = -1, ["updatedDate"] = now, ["tenant"] = "QTV",
+                },
+            },
+        }.ToJsonString();
     }
 
     private static void SignInLoop(BackendService service, List<double> times, CancellationToken stop)
@@ -131,7 +137,7 @@ public static class ConcurrentClientsLoad
     /// <summary>Each client comes from a source of its own, as learners on their own machines do.</summary>
     private static string Source(int client) => "bench-client-" + client;
 
-    private static string Register(BackendService service, string name, string source)
+    public static string Register(BackendService service, string name, string source)
     {
         var reply = JsonNode.Parse(service.OpenConnection(_ => { }, source).Handle(new JsonObject
         {
@@ -140,7 +146,7 @@ public static class ConcurrentClientsLoad
         return reply["authToken"]?.GetValue<string>() ?? throw new InvalidOperationException(reply.ToJsonString());
     }
 
-    private static string[] QuestionIds(BackendService service)
+    public static string[] QuestionIds(BackendService service)
     {
         var connection = service.OpenConnection(_ => { });
         var device = JsonNode.Parse(connection.Handle(new JsonObject

@@ -8,7 +8,9 @@ namespace Bench;
 /// "dotnet run -c Release --project bench -- backend [seconds [clients...]]" prints reply latencies of progress updates at 1, 16
 /// and 64 concurrent clients, with and without a sign-in loop beside them, and the cost of full synchronous
 /// commits (see <see cref="ConcurrentClientsLoad"/>). "backend-client [count] [inFlight]" prints events per second
-/// and latencies through the client package and in-process transport. "content-scale [rounds [label [sizes...]]]"
+/// and latencies through the client package and in-process transport. "socket-clients [seconds [clients...]]" runs
+/// 100 clients (or the given counts) over WebSocket against the backend server for 30 s each (see
+/// <see cref="SocketClientsLoad"/>). "content-scale [rounds [label [sizes...]]]"
 /// and "startup APP.dll [runs [label]]" time content at scale and the program's start (see bench/README.md); both
 /// append their table to a file of bench/results/. Any other arguments go to BenchmarkDotNet (for example
 /// "--filter *Backend*").
@@ -18,6 +20,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "backend") return ConcurrentClients(args.Skip(1).ToArray());
+        if (args.Length > 0 && args[0] == "socket-clients") return SocketClients(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "backend-client") return BackendConsole(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "content-scale") return ContentScaleRun(args.Skip(1).ToArray());
         if (args.Length > 1 && args[0] == "startup") return StartUpRun(args.Skip(1).ToArray());
@@ -38,6 +41,17 @@ public static class Program
         Console.WriteLine("the cost of full synchronous commits (the same runs with normal synchronous):");
         foreach (var clients in counts)
             ConcurrentClientsLoad.Print(ConcurrentClientsLoad.Run(clients, signIns: false, fullSync: false, duration));
+        return 0;
+    }
+
+    private static int SocketClients(string[] args)
+    {
+        var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 30;
+        var counts = args.Length > 1 ? args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [100];
+        SocketClientsLoad.Run(4, TimeSpan.FromSeconds(1)); // warm-up
+        var table = SocketClientsLoad.Table(counts.Select(n => SocketClientsLoad.Run(n, TimeSpan.FromSeconds(seconds))).ToList(), seconds);
+        Console.Write(table);
+        AppendResult("socket-clients.md", table);
         return 0;
     }
 

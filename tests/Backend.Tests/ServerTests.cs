@@ -13,6 +13,17 @@ public sealed class ServerTests : BackendTest
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
 
+    /// <summary>Starts the server again (once stopped) on the same data, with other edge settings.</summary>
+    private async Task StartServer(int port = 0, int connectionsPerMinute = 60, string[]? origins = null)
+    {
+        Server = await BackendServer.StartAsync(new ServerOptions
+        {
+            DataDir = DataDir, Listen = new IPEndPoint(IPAddress.Loopback, port), Backend = _ => Options(),
+            ConnectionsPerMinute = connectionsPerMinute, AllowedOrigins = origins ?? [],
+        });
+        Service = Server.Service;
+    }
+
     private async Task<ClientWebSocket> OpenSocket(string? origin = null)
     {
         var socket = new ClientWebSocket();
@@ -87,11 +98,7 @@ public sealed class ServerTests : BackendTest
     {
         Use(TransportKind.WebSocket);
         await Server!.StopAsync();
-        Server = await BackendServer.StartAsync(new ServerOptions
-        {
-            DataDir = DataDir, Listen = new IPEndPoint(IPAddress.Loopback, 0), Backend = _ => Options(),
-            AllowedOrigins = ["https://play.example"],
-        });
+        await StartServer(origins: ["https://play.example"]);
         (await OpenSocket()).Dispose(); // the desktop app sends no origin
         (await OpenSocket("https://play.example")).Dispose();
         var refused = await Assert.ThrowsAsync<WebSocketException>(() => OpenSocket("https://elsewhere.example"));
@@ -103,11 +110,7 @@ public sealed class ServerTests : BackendTest
     {
         Use(TransportKind.WebSocket);
         await Server!.StopAsync();
-        Server = await BackendServer.StartAsync(new ServerOptions
-        {
-            DataDir = DataDir, Listen = new IPEndPoint(IPAddress.Loopback, 0), Backend = _ => Options(),
-            ConnectionsPerMinute = 2,
-        });
+        await StartServer(connectionsPerMinute: 2);
         (await OpenSocket()).Dispose();
         (await OpenSocket()).Dispose();
         var refused = await Assert.ThrowsAsync<WebSocketException>(() => OpenSocket());
@@ -170,11 +173,7 @@ public sealed class ServerTests : BackendTest
         var port = Server!.SocketAddress.Port;
         await Server.StopAsync();
         Pump(() => !Client.Available);
-        Server = await BackendServer.StartAsync(new ServerOptions
-        {
-            DataDir = DataDir, Listen = new IPEndPoint(IPAddress.Loopback, port), Backend = _ => Options(),
-        });
-        Service = Server.Service;
+        await StartServer(port);
         Pump(() => Client.Available, 40_000);
         Assert.Equal([false, true], notices);
         // The session survives the restart: the stored player is still signed in.

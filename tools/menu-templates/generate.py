@@ -29,7 +29,7 @@ TABLE = [
  ("moreScreen","Main","MoreScreen"),("textScrollScreen","Main","TextScrollScreen"),
 ]
 def placeholder(key, folder, template):
-    comp = "Vantro.Controller.Profile.SelfScreen" if key == "profileSelf" else "Vantro.Controller.PlaceholderScreen"
+    comp = "Vantro.Controller.PlaceholderScreen"
     title = TITLES.get(key, readable(template))
     return {
       "name": template, "active": False, "rect": STRETCH,

@@ -124,6 +124,10 @@ public class Shop
             });
     }
 
+    /// <summary>Whether a good is on sale: its tag text holds "store" anywhere.</summary>
+    public static bool IsOnSale(Vantro.ValueObject.VirtualGood? good) =>
+        good?.TagList?.Contains(nameof(VirtualGoodFlags.store), StringComparison.Ordinal) ?? false;
+
     /// <summary>The first goods type, in value order, whose name occurs in the tag text; invalid when none does.</summary>
     public static VirtualGoodTypes CategoryOf(string? tags)
     {

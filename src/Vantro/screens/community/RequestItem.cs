@@ -76,7 +76,7 @@ public class RequestItem : ChallengeCard
     public void GetPlayerDetailsCallback(Dictionary<string, object?>? tenantDetails)
     {
         if (tenantDetails == null) return;
-        var code = tenantDetails.GetValueOrDefault(Shop.VirtualGoodTypes.wallpaper.ToString()) as string;
+        var code = tenantDetails.GetValueOrDefault(Service.Shop.VirtualGoodTypes.wallpaper.ToString()) as string;
         var name = Service.Profile.Instance.GetItemAsset(code);
         if (backgroundImage != null)
             backgroundImage.Sprite = Art(name) ?? Art("default_bg");

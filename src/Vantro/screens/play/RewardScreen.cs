@@ -90,7 +90,7 @@ public class RewardScreen : Screen
         Audio.Instance?.PlaySfx(Sfxs.CLICK_BUTTON);
         if (_claiming || rewardItems == null || rewardNum < 0 || rewardNum >= rewardItems.Count) return;
         _claiming = true;
-        Shop.Instance.BuyVirtualGoodWithCoins(rewardItems[rewardNum], 1, OnBuyItemCallback);
+        Service.Shop.Instance.BuyVirtualGoodWithCoins(rewardItems[rewardNum], 1, OnBuyItemCallback);
     }
 
     public void OnBuyItemCallback(bool success, string message, int resultCode)

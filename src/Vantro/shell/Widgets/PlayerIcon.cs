@@ -109,9 +109,9 @@ public class PlayerIcon : Element
             var character = configuration?.GetValueOrDefault("character") as string;
             if (character != "")
             {
-                SetAvatarPiece(character ?? "", Shop.VirtualGoodTypes.character);
-                SetAvatarPiece(configuration?.GetValueOrDefault("costume") as string ?? "", Shop.VirtualGoodTypes.costume);
-                SetAvatarPiece(configuration?.GetValueOrDefault("hair") as string ?? "", Shop.VirtualGoodTypes.hair);
+                SetAvatarPiece(character ?? "", Service.Shop.VirtualGoodTypes.character);
+                SetAvatarPiece(configuration?.GetValueOrDefault("costume") as string ?? "", Service.Shop.VirtualGoodTypes.costume);
+                SetAvatarPiece(configuration?.GetValueOrDefault("hair") as string ?? "", Service.Shop.VirtualGoodTypes.hair);
                 AnimateIcon();
                 return;
             }
@@ -119,15 +119,15 @@ public class PlayerIcon : Element
         _avatarNeedUpdate = true;
     }
 
-    public void SetAvatarPiece(string? code, Shop.VirtualGoodTypes type)
+    public void SetAvatarPiece(string? code, Service.Shop.VirtualGoodTypes type)
     {
         if (!initialized) Initialize();
         Image? image;
         switch (type)
         {
-            case Shop.VirtualGoodTypes.character: characterId = code ?? ""; image = head; break;
-            case Shop.VirtualGoodTypes.costume: costumeId = code ?? ""; image = costume; break;
-            case Shop.VirtualGoodTypes.hair: hairId = code ?? ""; image = hair; break;
+            case Service.Shop.VirtualGoodTypes.character: characterId = code ?? ""; image = head; break;
+            case Service.Shop.VirtualGoodTypes.costume: costumeId = code ?? ""; image = costume; break;
+            case Service.Shop.VirtualGoodTypes.hair: hairId = code ?? ""; image = hair; break;
             default: return;
         }
         var name = (_profile ?? Service.Profile.Instance).GetItemAsset(code);

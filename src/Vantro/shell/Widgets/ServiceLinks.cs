@@ -17,7 +17,7 @@ public static class ServiceLinks
     public static Func<string?> CurrentPlayerId = DefaultCurrentPlayerId;
 
     /// <summary>Sets the category the goods screens list.</summary>
-    public static Action<Shop.VirtualGoodTypes> SetShopCategory = DefaultSetShopCategory;
+    public static Action<Service.Shop.VirtualGoodTypes> SetShopCategory = DefaultSetShopCategory;
 
     static ServiceLinks()
     {
@@ -37,5 +37,5 @@ public static class ServiceLinks
     private static void DefaultGetPlayerDetails(string playerId, DetailsReply reply, bool invalidate) =>
         Service.Profile.Instance.GetPlayerDetails(playerId, (success, details) => reply(success, details), invalidate);
 
-    private static void DefaultSetShopCategory(Shop.VirtualGoodTypes category) => Shop.Instance.contentCategory = category;
+    private static void DefaultSetShopCategory(Service.Shop.VirtualGoodTypes category) => Service.Shop.Instance.contentCategory = category;
 }
