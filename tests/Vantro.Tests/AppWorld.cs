@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Platform.Runtime;
 using Platform.Storage;
 using Vantro.Service;
@@ -34,6 +35,26 @@ public abstract class AppTest : IDisposable
         DeviceSettings.SystemLanguage = () => "English";
         SceneManager.SetTable([new SceneEntry("menu", 0, null), new SceneEntry("game", 1, null)]);
         SceneManager.LoadNow(SceneManager.Entries[0]);
+    }
+
+    /// <summary>
+    /// Steps frames until the condition holds (replies of the in-process backend, and content read aside, come from
+    /// worker threads).
+    /// </summary>
+    protected internal static void Pump(Func<bool> until, int maxMilliseconds = 10_000)
+    {
+        // Frame time follows the wall clock, so a reply that is merely slow (a busy machine) never meets a
+        // frame-clock time-out before that much real time has passed.
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        while (!until())
+        {
+            if (clock.ElapsedMilliseconds > maxMilliseconds) throw new TimeoutException("Condition not met in time.");
+            var now = clock.Elapsed;
+            Engine.Tick((float)(now - last).TotalSeconds);
+            last = now;
+            if (!until()) Thread.Yield();
+        }
     }
 
     /// <summary>The resource tree that the app's build copies next to the tests.</summary>

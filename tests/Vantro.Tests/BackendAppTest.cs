@@ -1,5 +1,4 @@
 using Microsoft.Data.Sqlite;
-using System.Diagnostics;
 using System.Net;
 using Backend;
 using Backend.Server;
@@ -79,23 +78,6 @@ public abstract class BackendAppTest : AppTest
         PlayerPrefs.ResetForTests();
         ResourceText.Root = ShippedResources;
         OpenBackend();
-    }
-
-    /// <summary>Steps frames until the condition holds (replies of the in-process backend come from a worker thread).</summary>
-    protected static void Pump(Func<bool> until, int maxMilliseconds = 10_000)
-    {
-        // Frame time follows the wall clock, so a reply that is merely slow (a busy machine) never meets a
-        // frame-clock time-out before that much real time has passed.
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed;
-        while (!until())
-        {
-            if (clock.ElapsedMilliseconds > maxMilliseconds) throw new TimeoutException("Condition not met in time.");
-            var now = clock.Elapsed;
-            Engine.Tick((float)(now - last).TotalSeconds);
-            last = now;
-            if (!until()) Thread.Yield();
-        }
     }
 
     /// <summary>Runs a data-service operation and waits for its one answer (a second answer would fail the test).</summary>

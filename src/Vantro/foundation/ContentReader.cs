@@ -12,10 +12,16 @@ namespace Vantro.Service;
 /// </summary>
 internal static class ContentReader
 {
-    /// <summary>A read's result: success and its message, and the content when it succeeded.</summary>
-    internal sealed record Outcome(bool Success, string Message, Content? Content)
+    /// <summary>
+    /// A read's result: success, the text key of its message with the key's values, and the content when it
+    /// succeeded. The read runs on a worker thread, so the message is looked up only when asked for, on the main
+    /// thread, where the text table lives.
+    /// </summary>
+    internal sealed record Outcome(bool Success, string MessageKey, object?[] MessageValues, Content? Content)
     {
-        public static Outcome Fail(string message) => new(false, message, null);
+        public static Outcome Fail(string key, params object?[] values) => new(false, key, values, null);
+
+        public string Message => Data.Text(MessageKey, MessageValues);
     }
 
     /// <summary>The content lists of one read.</summary>
@@ -31,10 +37,15 @@ internal static class ContentReader
         public readonly List<Leveling> Leveling = new();
     }
 
-    /// <summary>Ends a read with the message of a failure key.</summary>
-    private sealed class ReadFailure(string message) : Exception(message);
+    /// <summary>Ends a read with a failure key and its values.</summary>
+    private sealed class ReadFailure(string key, object?[] values) : Exception(key)
+    {
+        public string Key { get; } = key;
 
-    private static ReadFailure Fail(string key, params object?[] values) => new(Data.Text(key, values));
+        public object?[] Values { get; } = values;
+    }
+
+    private static ReadFailure Fail(string key, params object?[] values) => new(key, values);
 
     /// <summary>
     /// The ids of one record list: each is added once (a second one fails with its duplicate key), and records of
@@ -60,7 +71,7 @@ internal static class ContentReader
     /// <summary>The content of a content-export reply together with the shipped database text.</summary>
     public static Outcome FromExport(string? databaseText, Data.DataReply reply)
     {
-        if (reply.HasErrors) return Outcome.Fail(Data.Text("SVC_DTA_INIT_FAILED_JSON"));
+        if (reply.HasErrors) return Outcome.Fail("SVC_DTA_INIT_FAILED_JSON");
         return Read(() =>
         {
             var database = ReadDatabase(databaseText);
@@ -92,17 +103,17 @@ internal static class ContentReader
     {
         try
         {
-            return new Outcome(true, Data.Text("SVC_DTA_INIT_SUCCESS"), read());
+            return new Outcome(true, "SVC_DTA_INIT_SUCCESS", [], read());
         }
         catch (ReadFailure failure)
         {
-            return Outcome.Fail(failure.Message);
+            return Outcome.Fail(failure.Key, failure.Values);
         }
         catch (Exception e)
         {
             // A value of the wrong kind (text where a number belongs and the like) fails the load, never the app.
             Log.Error("Content could not be read: " + e.Message);
-            return Outcome.Fail(Data.Text("SVC_DTA_INIT_FAILED_JSON"));
+            return Outcome.Fail("SVC_DTA_INIT_FAILED_JSON");
         }
     }
 

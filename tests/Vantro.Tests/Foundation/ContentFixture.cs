@@ -93,25 +93,13 @@ internal static class ContentFixture
             reply["requestId"] = Json.DeserializeObject(request)!["requestId"];
             return Json.Serialize(reply);
         })));
-        Until(() => client.Available);
+        AppTest.Pump(() => client.Available);
         var answers = new List<(bool, string)>();
         Data.Instance.InitialiseData((ok, message) => answers.Add((ok, message)));
-        Until(() => answers.Count > 0);
+        AppTest.Pump(() => answers.Count > 0);
         Engine.Step(2);
         client.Dispose();
         return answers;
-    }
-
-    /// <summary>Steps frames until the condition holds (the in-process backend answers from a worker thread).</summary>
-    private static void Until(Func<bool> condition)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.ElapsedMilliseconds > 10_000) throw new TimeoutException("The content load did not answer.");
-            Engine.Step(1);
-            Thread.Yield();
-        }
     }
 
     /// <summary>Loads the fixture content and fails the test if that does not succeed.</summary>

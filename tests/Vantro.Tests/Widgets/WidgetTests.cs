@@ -617,17 +617,6 @@ public sealed class WidgetTests : AppTest
         Assert.Equal("Cancelled", picker.imgPath);
         Assert.Single(picked);
     }
-
-    private static void Pump(Func<bool> until)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!until())
-        {
-            Assert.True(clock.ElapsedMilliseconds < 10_000, "timed out");
-            Engine.Step(1);
-            Thread.Sleep(2);
-        }
-    }
 }
 
 /// <summary>A loopback HTTP server that serves a 200 x 200 ("small") and a 300 x 200 ("wide") picture.</summary>
