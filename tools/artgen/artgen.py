@@ -5,7 +5,8 @@
 
 One palette (the colours of Data/config.json), one line weight (icon size / 12), one corner radius (24 px on
 interface pieces, a quarter of the size on icons). Sheets are a PNG plus a "name.sheet.json" side file of named
-rectangles; single pictures are plain PNG files.
+rectangles; single pictures are plain PNG files. The avatar pieces of Menu/Shop (characters, hair, costumes) are
+drawn by tools/item-art; run it first, the login figure is read from them.
 """
 import argparse
 import json
