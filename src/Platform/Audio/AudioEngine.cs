@@ -96,6 +96,7 @@ public static class AudioEngine
     {
         try
         {
+            AlsaErrorOutput.Silence();
             Raylib.InitAudioDevice();
             return Raylib.IsAudioDeviceReady();
         }
