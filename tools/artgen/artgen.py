@@ -5,13 +5,16 @@
 
 One palette (the colours of Data/config.json), one line weight (icon size / 12), one corner radius (24 px on
 interface pieces, a quarter of the size on icons). Sheets are a PNG plus a "name.sheet.json" side file of named
-rectangles; single pictures are plain PNG files.
+rectangles; single pictures are plain PNG files. The avatar pieces of Menu/Shop (characters, hair, costumes) are
+drawn by tools/item-art; run it first, the login figure is read from them.
 """
 import argparse
 import json
 import math
 import os
+import struct
 import sys
+import zlib
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 
@@ -487,223 +490,46 @@ def loading_bg():
     return Img.of(soft_scene(top, bottom, blobs))
 
 
-# --- characters --------------------------------------------------------------------------------------------------
+# --- avatar pieces ---------------------------------------------------------------------------------------------
+# The characters, hair and costumes of Menu/Shop are drawn by tools/item-art (Avatar.cs); the login picture reads them.
 
 AV = 200          # avatar piece canvas
-HX, HY, HR = 100, 104, 58   # head centre and radius
-
-SKINS = {'1': '#FFE0C4', '2': '#F5C9A0', '3': '#D9A066', '4': '#A8693F', '5': '#6B4226'}
-HAIR_COLOURS = {'blnd': '#F4C95D', 'blk': '#3A3346', 'br': '#8A5A36', 'gin': '#E07A3F', 'grey': '#B9B4C7',
-                'prpl': '#8E6BD6', 'bla': '#3A3346'}
 
 
-def character(skin):
-    c = Canvas(AV, AV)
-    tone = hex_color(SKINS[skin])
-    shade = darken(tone, 0.12)
-    shirt = P['colorSecondary']
-    # shoulders and neck
-    c.shape(lambda x, y: max(math.hypot(x - 100, (y - 228) * 1.1) - 78, -1e9), (20, 160, 180, 200), shirt)
-    c.rrect(86, 150, 114, 176, 10, shade)
-    # ears and head
-    c.circle(HX - HR + 2, HY + 6, 13, shade)
-    c.circle(HX + HR - 2, HY + 6, 13, shade)
-    c.circle(HX, HY, HR, tone)
-    # face
-    c.circle(HX - 21, HY + 2, 6.5, INK)
-    c.circle(HX + 21, HY + 2, 6.5, INK)
-    c.circle(HX - 19, HY, 2, WHITE)
-    c.circle(HX + 23, HY, 2, WHITE)
-    c.circle(HX - 34, HY + 20, 9, (P['pink'][0], P['pink'][1], P['pink'][2], 0.45))
-    c.circle(HX + 34, HY + 20, 9, (P['pink'][0], P['pink'][1], P['pink'][2], 0.45))
-    c.arc(HX, HY + 14, 14, 25, 155, 5, INK)
-    return c
-
-
-def hair(style, colour):
-    col = hex_color(HAIR_COLOURS[colour])
-    hi = lighten(col, 0.25)
-    c = Canvas(AV, AV)
-
-    def cap(px, py):
-        return max(math.hypot(px - HX, py - (HY - 4)) - (HR + 5), py - (HY - 22) - 8 * math.sin((px - HX) / 14.0))
-
-    c.shape(cap, (HX - HR - 6, HY - HR - 10, HX + HR + 6, HY - 8), col)
-    if style == 'long':
-        c.rrect(HX - HR - 6, HY - 30, HX - HR + 18, HY + 74, 12, col)
-        c.rrect(HX + HR - 18, HY - 30, HX + HR + 6, HY + 74, 12, col)
-    elif style == 'bob':
-        c.rrect(HX - HR - 7, HY - 30, HX - HR + 16, HY + 34, 11, col)
-        c.rrect(HX + HR - 16, HY - 30, HX + HR + 7, HY + 34, 11, col)
-    elif style == 'bun':
-        c.circle(HX, HY - HR - 12, 22, col)
-        c.circle(HX - 6, HY - HR - 18, 6, hi)
-    elif style == 'cowlick':
-        c.arc(HX + 6, HY - HR - 4, 14, 180, 400, 8, col)
-    elif style == 'flippy':
-        c.rrect(HX - HR - 6, HY - 30, HX - HR + 14, HY + 20, 10, col)
-        c.rrect(HX + HR - 14, HY - 30, HX + HR + 6, HY + 20, 10, col)
-        c.circle(HX - HR - 10, HY + 20, 11, col)
-        c.circle(HX + HR + 10, HY + 20, 11, col)
-    # shine
-    c.arc(HX - 10, HY - 26, 30, 215, 255, 6, (1, 1, 1, 0.35))
-    return c
-
-
-def costume(code):
-    c = Canvas(AV, AV)
-    ey = HY + 2
-    lx, rx = HX - 21, HX + 21
-    dark = INK
-
-    def round_glasses(col, r=15, w=4, tint=None):
-        if tint:
-            c.circle(lx, ey, r, tint)
-            c.circle(rx, ey, r, tint)
-        c.ring(lx, ey, r, w, col)
-        c.ring(rx, ey, r, w, col)
-        c.arc(HX, ey + 2, 7, 200, 340, w, col)
-        c.line(lx - r, ey - 2, HX - HR + 2, ey - 6, w, col)
-        c.line(rx + r, ey - 2, HX + HR - 2, ey - 6, w, col)
-
-    def square_glasses(col, w=5, tint=None, rad=6):
-        for cx in (lx, rx):
-            if tint:
-                c.rrect(cx - 16, ey - 12, cx + 16, ey + 12, rad, tint)
-            c.rrect_outline(cx - 16, ey - 12, cx + 16, ey + 12, rad, w, col)
-        c.line(lx + 16, ey - 3, rx - 16, ey - 3, w, col)
-        c.line(lx - 16, ey - 4, HX - HR + 2, ey - 8, w, col)
-        c.line(rx + 16, ey - 4, HX + HR - 2, ey - 8, w, col)
-
-    def beard(colour):
-        col = hex_color(HAIR_COLOURS[colour])
-        # jaw-line beard from the cheeks down, open round the mouth, with a moustache above it
-        c.shape(lambda x, y: max(math.hypot(x - HX, y - HY) - (HR + 2), (HY + 12 + 10 * max(0.0, 1 - abs(x - HX) / (HR * 0.7))) - y,
-                                 -(math.hypot((x - HX) * 0.8, (y - (HY + 27)) * 1.2) - 13)),
-                (HX - HR - 2, HY + 4, HX + HR + 2, HY + HR + 4), col)
-        c.ellipse(HX - 10, HY + 18, 12, 5, col)
-        c.ellipse(HX + 10, HY + 18, 12, 5, col)
-
-    tint = lambda colour, a: hex_color(colour, a)
-    if code == 'cos_glasses_circlethin':
-        round_glasses(dark, 15, 3)
-    elif code == 'cos_glasses_3d':
-        c.rrect(lx - 17, ey - 12, lx + 17, ey + 12, 4, tint('#E5566B', 0.8))
-        c.rrect(rx - 17, ey - 12, rx + 17, ey + 12, 4, tint('#3B8BEB', 0.8))
-        square_glasses(WHITE, 5, rad=4)
-    elif code == 'cos_glasses_aviator':
-        for cx in (lx, rx):
-            c.ellipse(cx, ey + 2, 17, 14, tint('#3B3355', 0.85))
-            c.ellipse(cx - 5, ey - 3, 5, 3, (1, 1, 1, 0.5))
-        c.line(lx + 14, ey - 8, rx - 14, ey - 8, 3, P['colorShopPrice'])
-        c.line(lx - 17, ey - 4, HX - HR + 2, ey - 8, 3, P['colorShopPrice'])
-        c.line(rx + 17, ey - 4, HX + HR - 2, ey - 8, 3, P['colorShopPrice'])
-    elif code == 'cos_glasses_quorb':
-        round_glasses(P['colorSettings'], 18, 6, tint('#7E6BD6', 0.35))
-    elif code == 'cos_glasses_eyepatch':
-        c.line(HX - HR + 2, ey - 26, HX + HR - 4, ey + 14, 4, dark)
-        c.ellipse(rx, ey + 1, 17, 15, dark)
-    elif code == 'cos_glasses_half_bl':
-        for cx in (lx, rx):
-            c.arc(cx, ey, 15, 180, 360, 6, P['blue'])
-        c.line(lx + 15, ey - 2, rx - 15, ey - 2, 4, P['blue'])
-    elif code == 'cos_glasses_lime':
-        square_glasses(hex_color('#9BE15D'), 6, tint('#9BE15D', 0.25), rad=10)
-    elif code == 'cos_glasses_monocle':
-        c.ring(rx, ey, 16, 4, P['colorShopPrice'])
-        c.arc(rx + 6, ey + 36, 24, -80, 60, 2.5, P['colorShopPrice'])
-    elif code == 'cos_glasses_retro':
-        square_glasses(dark, 7, rad=5)
-    elif code == 'cos_glasses_rose':
-        round_glasses(P['colorCancelButton'], 16, 4, tint('#F78FB3', 0.45))
-    elif code == 'cos_glasses_square':
-        square_glasses(dark, 4, rad=3)
-    elif code == 'cos_glasses_shutter_gr':
-        square_glasses(P['green'], 5, rad=4)
-        for dy in (-5, 1, 7):
-            c.line(lx - 13, ey + dy, lx + 13, ey + dy, 2.5, P['green'])
-            c.line(rx - 13, ey + dy, rx + 13, ey + dy, 2.5, P['green'])
-    elif code.startswith('cos_face_beard_'):
-        beard(code.rsplit('_', 1)[1])
-    elif code == 'cos_face_crazylove':
-        for cx in (lx, rx):
-            G.heart(c, cx - 16, ey - 17, 32, P['colorCancelButton'])
-    elif code == 'cos_face_delirious':
-        for cx in (lx, rx):
-            c.circle(cx, ey, 14, WHITE)
-            pts = [(cx + (1 + t * 0.55) * math.cos(t) * 1.0, ey + (1 + t * 0.55) * math.sin(t)) for t in
-                   [i * 0.35 for i in range(0, 64)]]
-            pts = [(cx + (px - cx) * 1.0, py) for px, py in pts if math.hypot(px - cx, py - ey) < 13]
-            c.polyline(pts, 2.5, dark)
-    elif code == 'cos_face_disguise':
-        square_glasses(dark, 5, rad=6)
-        c.ellipse(HX, HY + 14, 10, 12, hex_color('#F5A98A'))
-        c.ellipse(HX - 11, HY + 26, 13, 6, dark)
-        c.ellipse(HX + 11, HY + 26, 13, 6, dark)
-    elif code == 'cos_face_lips_red':
-        c.ellipse(HX, HY + 22, 14, 7, P['colorCancelButton'])
-        c.line(HX - 10, HY + 22, HX + 10, HY + 22, 2, darken(P['colorCancelButton'], 0.3))
-    elif code == 'cos_face_moustache_br':
-        col = hex_color(HAIR_COLOURS['br'])
-        c.ellipse(HX - 11, HY + 19, 13, 6, col)
-        c.ellipse(HX + 11, HY + 19, 13, 6, col)
-    elif code == 'cos_head_band_red':
-        c.shape(lambda x, y: max(math.hypot(x - HX, y - HY) - (HR + 3), abs(y - (HY - 30)) - 7),
-                (HX - HR - 4, HY - 40, HX + HR + 4, HY - 20), P['colorCancelButton'])
-    elif code == 'cos_head_bow_prpl':
-        bx, by = HX + 34, HY - 50
-        c.polygon([(bx, by), (bx - 22, by - 14), (bx - 22, by + 14)], P['colorSettings'], round_by=4)
-        c.polygon([(bx, by), (bx + 22, by - 14), (bx + 22, by + 14)], P['colorSettings'], round_by=4)
-        c.circle(bx, by, 7, lighten(P['colorSettings'], 0.3))
-    elif code == 'cos_head_aviator':
-        brown = hex_color('#8A5A36')
-        c.shape(lambda x, y: max(math.hypot(x - HX, y - (HY - 4)) - (HR + 6), y - (HY - 16)),
-                (HX - HR - 8, HY - HR - 12, HX + HR + 8, HY - 14), brown)
-        c.rrect(HX - HR - 8, HY - 24, HX - HR + 8, HY + 24, 8, brown)
-        c.rrect(HX + HR - 8, HY - 24, HX + HR + 8, HY + 24, 8, brown)
-        for cx in (HX - 18, HX + 18):
-            c.circle(cx, HY - 40, 13, P['colorShopPrice'])
-            c.circle(cx, HY - 40, 8, tint('#4FC3C9', 0.9))
-    elif code == 'cos_head_bowler':
-        c.ellipse(HX, HY - 42, 76, 11, dark)
-        c.shape(lambda x, y: max(math.hypot(x - HX, y - (HY - 46)) - 46, y - (HY - 44)),
-                (HX - 48, HY - 96, HX + 48, HY - 42), dark)
-        c.line(HX - 44, HY - 50, HX + 44, HY - 50, 6, P['colorCancelButton'])
-    elif code == 'cos_head_crown_royal':
-        gold = P['colorShopPrice']
-        c.polygon([(HX - 44, HY - 42), (HX - 48, HY - 92), (HX - 24, HY - 66), (HX, HY - 98), (HX + 24, HY - 66),
-                   (HX + 48, HY - 92), (HX + 44, HY - 42)], gold, round_by=4)
-        for cx, col in ((HX - 22, P['colorCancelButton']), (HX, P['colorSecondary']), (HX + 22, P['colorCancelButton'])):
-            c.circle(cx, HY - 52, 5, col)
-    elif code == 'cos_head_fedora':
-        grey = hex_color('#6E6787')
-        c.ellipse(HX, HY - 44, 82, 12, grey)
-        c.rrect(HX - 44, HY - 96, HX + 44, HY - 44, 22, grey)
-        c.ellipse(HX, HY - 96, 20, 5, darken(grey, 0.2))
-        c.rrect(HX - 44, HY - 62, HX + 44, HY - 50, 3, INK)
-    elif code == 'cos_head_hardhat':
-        y = P['yellow']
-        c.shape(lambda x, yy: max(math.hypot(x - HX, yy - (HY - 34)) - 56, yy - (HY - 34)),
-                (HX - 58, HY - 92, HX + 58, HY - 34), y)
-        c.rrect(HX - 72, HY - 42, HX + 72, HY - 30, 6, darken(y, 0.08))
-        c.rrect(HX - 6, HY - 90, HX + 6, HY - 40, 5, lighten(y, 0.35))
-    elif code == 'cos_head_pilot':
-        navy = hex_color('#2E3A6B')
-        c.rrect(HX - 52, HY - 88, HX + 52, HY - 48, 20, navy)
-        c.ellipse(HX + 10, HY - 46, 60, 9, INK)
-        c.circle(HX, HY - 70, 8, P['colorShopPrice'])
-    elif code == 'cos_neck_jewellery_goldheart':
-        c.arc(HX, HY + 50, 34, 25, 155, 3, P['colorShopPrice'])
-        G.heart(c, HX - 12, HY + 72, 24, P['colorShopPrice'])
-    elif code == 'cos_neck_bowtie_spotty':
-        bx, by = HX, HY + 74
-        red = P['colorCancelButton']
-        c.polygon([(bx, by), (bx - 26, by - 14), (bx - 26, by + 14)], red, round_by=4)
-        c.polygon([(bx, by), (bx + 26, by - 14), (bx + 26, by + 14)], red, round_by=4)
-        c.circle(bx, by, 7, darken(red, 0.15))
-        for dx, dy in ((-17, -5), (-13, 7), (15, -6), (18, 6)):
-            c.circle(bx + dx, by + dy, 2.6, WHITE)
-    return c
+def read_png(path):
+    """The RGBA pixels of an 8-bit RGBA, non-interlaced PNG (as tools/item-art writes them)."""
+    with open(path, 'rb') as f:
+        raw = f.read()
+    pos, w, h, idat = 8, 0, 0, b''
+    while pos < len(raw):
+        n = struct.unpack('>I', raw[pos:pos + 4])[0]
+        kind, body = raw[pos + 4:pos + 8], raw[pos + 8:pos + 8 + n]
+        if kind == b'IHDR':
+            w, h, depth, colour = struct.unpack('>IIBB', body[:10])
+            if (depth, colour, body[12]) != (8, 6, 0):
+                raise ValueError('not an 8-bit RGBA PNG: ' + path)
+        elif kind == b'IDAT':
+            idat += body
+        pos += 12 + n
+    data, stride = zlib.decompress(idat), w * 4
+    out, prev = bytearray(), bytearray(stride)
+    for y in range(h):
+        f, row = data[y * (stride + 1)], bytearray(data[y * (stride + 1) + 1:(y + 1) * (stride + 1)])
+        for i in range(stride):
+            left = row[i - 4] if i >= 4 else 0
+            up, ul = prev[i], prev[i - 4] if i >= 4 else 0
+            if f == 1:
+                row[i] = (row[i] + left) & 255
+            elif f == 2:
+                row[i] = (row[i] + up) & 255
+            elif f == 3:
+                row[i] = (row[i] + (left + up) // 2) & 255
+            elif f == 4:
+                pa, pb, pc = abs(up - ul), abs(left - ul), abs(left + up - 2 * ul)
+                row[i] = (row[i] + (left if pa <= pb and pa <= pc else up if pb <= pc else ul)) & 255
+        out += row
+        prev = row
+    return Img(w, h, out)
 
 
 def badge(glyph, tier, colour):
@@ -779,25 +605,21 @@ def subject_icon(colour, motif):
     return c
 
 
-def login_character(accent):
+def login_character(out, accent):
     c = Canvas(320, 320)
     c.circle(160, 170, 150, lighten(accent, 0.75))
-    av = character('2')
-    hr = hair('bun', 'br')
-    big = Canvas(AV, AV)
-    big.paste(av, 0, 0)
-    big.paste(hr, 0, 0)
-    # scale 200 -> 300 by nearest sampling of the finished avatar (soft enough at this size)
-    img = Img.of(big)
+    # scale 200 -> 300 by nearest sampling of the drawn character and hair (soft enough at this size)
     scaled = Canvas(300, 300)
-    for y in range(300):
-        sy = min(AV - 1, int(y * AV / 300))
-        for x in range(300):
-            sx = min(AV - 1, int(x * AV / 300))
-            i = (sy * AV + sx) * 4
-            a = img.data[i + 3]
-            if a:
-                scaled.blend(x, y, (img.data[i] / 255, img.data[i + 1] / 255, img.data[i + 2] / 255, a / 255), 1.0)
+    for piece in ('base_skin2_profile', 'hair_bun_br'):
+        img = read_png(os.path.join(out, 'Menu', 'Shop', piece + '.png'))
+        for y in range(300):
+            sy = min(AV - 1, int(y * AV / 300))
+            for x in range(300):
+                sx = min(AV - 1, int(x * AV / 300))
+                i = (sy * AV + sx) * 4
+                a = img.data[i + 3]
+                if a:
+                    scaled.blend(x, y, (img.data[i] / 255, img.data[i + 1] / 255, img.data[i + 2] / 255, a / 255), 1.0)
     c.paste(scaled, 10, 14)
     G.star(c, 236, 30, 64, P['yellow'])
     return c
@@ -986,23 +808,6 @@ def build(out, only, contact):
         shown.extend(s.write(out))
 
     if want('shop'):
-        for skin in '12345':
-            img = Img.of(character(skin))
-            single('Menu/Shop/base_skin%s_profile' % skin, img)
-            single('Menu/Shop/base_skin%s_profile_preview' % skin, img.shrink(2))
-        for style in ('long', 'veryshort', 'cowlick', 'bun', 'bob', 'flippy'):
-            for colour in ('blnd', 'blk', 'br', 'gin', 'grey', 'prpl'):
-                name = 'hair_%s_%s' % (style, colour)
-                if name not in SHOP_NAMES:
-                    continue
-                img = Img.of(hair(style, colour))
-                single('Menu/Shop/' + name, img)
-                single('Menu/Shop/' + name + '_preview', img.shrink(2))
-        for name in SHOP_NAMES:
-            if name.startswith('cos_'):
-                img = Img.of(costume(name))
-                single('Menu/Shop/' + name, img)
-                single('Menu/Shop/' + name + '_preview', img.shrink(2))
         for name, glyph, tier, key in BADGES:
             img = Img.of(badge(glyph, tier, P[key]))
             prev = img.muted()
@@ -1012,9 +817,9 @@ def build(out, only, contact):
 
     if want('screens'):
         s = Sheet('Menu/Login/Login')
-        s.add('login_character', login_character(P['colorSettings']))
-        s.add('login_character_halvora', login_character(P['halvora']))
-        s.add('login_character_pellicor', login_character(P['pellicor']))
+        s.add('login_character', login_character(out, P['colorSettings']))
+        s.add('login_character_halvora', login_character(out, P['halvora']))
+        s.add('login_character_pellicor', login_character(out, P['pellicor']))
         shown.extend(s.write(out))
         s = Sheet('Menu/Main/TeamListScreen')
         s.add('team_list_screen_create', disc_icon(G.plus, 128, P['colorPrimary']))
@@ -1083,21 +888,6 @@ def build(out, only, contact):
 
     if contact:
         write_contact(contact, shown)
-
-
-SHOP_NAMES = [
-    'hair_long_blnd', 'hair_long_blk', 'hair_long_br', 'hair_long_gin', 'hair_veryshort_gin', 'hair_veryshort_br',
-    'hair_veryshort_blk', 'hair_veryshort_blnd', 'cos_glasses_circlethin', 'cos_face_beard_gin', 'cos_face_beard_bla',
-    'cos_face_beard_br', 'cos_face_beard_blnd', 'cos_face_crazylove', 'cos_face_delirious', 'cos_face_disguise',
-    'cos_face_lips_red', 'cos_face_moustache_br', 'cos_glasses_3d', 'cos_glasses_aviator', 'cos_glasses_quorb',
-    'cos_glasses_eyepatch', 'cos_glasses_half_bl', 'cos_glasses_lime', 'cos_glasses_monocle', 'cos_glasses_retro',
-    'cos_glasses_rose', 'cos_glasses_square', 'cos_glasses_shutter_gr', 'cos_head_band_red', 'cos_head_bow_prpl',
-    'cos_head_aviator', 'cos_head_bowler', 'cos_head_crown_royal', 'cos_head_fedora', 'cos_head_hardhat',
-    'cos_neck_jewellery_goldheart', 'cos_neck_bowtie_spotty', 'cos_head_pilot', 'hair_cowlick_gin',
-    'hair_cowlick_grey', 'hair_cowlick_br', 'hair_cowlick_blk', 'hair_cowlick_blnd', 'hair_bun_br', 'hair_bun_blnd',
-    'hair_bun_grey', 'hair_bob_prpl', 'hair_bob_blnd', 'hair_bob_br', 'hair_bob_gin', 'hair_long_grey',
-    'hair_flippy_blk',
-]
 
 
 def write_contact(path, shown):

@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
-"""Writes the games' instruction videos under src/Vantro/resources/Videos from the games' own art (the item
-pictures and board pieces of Images/Game), with ffmpeg: NAME.mp4 (360x640, 15 frames a second, H.264, no sound)
-and its poster frame NAME.png, which the app shows where ffmpeg is not installed. Outputs committed.
+"""Writes the videos under src/Vantro/resources/Videos from the app's own art (the item pictures and board pieces
+of Images/Game), with ffmpeg: the games' instruction videos (360x640) and the landscape intro (640x360), each
+NAME.mp4 (15 frames a second, H.264, no sound) and its poster frame NAME.png, which the app shows where ffmpeg is
+not installed. Outputs committed.
 Run: python3 tools/videos/generate.py"""
 import os
 import subprocess
@@ -13,10 +14,10 @@ W, H, RATE = 360, 640, 15
 BACKGROUND = "0xFFE9C7"
 
 
-def make(name, length, pictures, poster_at=0.5):
+def make(name, length, pictures, poster_at=0.5, size=(W, H), background=BACKGROUND):
     """pictures: (png path under Images/Game, x, y, size, shown from, shown until)."""
     os.makedirs(OUT, exist_ok=True)
-    args = ["ffmpeg", "-v", "error", "-y", "-f", "lavfi", "-i", f"color=c={BACKGROUND}:s={W}x{H}:r={RATE}:d={length}"]
+    args = ["ffmpeg", "-v", "error", "-y", "-f", "lavfi", "-i", f"color=c={background}:s={size[0]}x{size[1]}:r={RATE}:d={length}"]
     graph, last = [], "0:v"
     for i, (png, x, y, size, start, end) in enumerate(pictures, start=1):
         args += ["-loop", "1", "-i", os.path.join(GAME, png + ".png")]
@@ -50,5 +51,25 @@ def hidden_objects():
     make("hidden_objects", 6, pictures)
 
 
+def intro():
+    """Landscape: a row of each item package slides in one picture after another (fruit, animals, vehicles,
+    shapes), then a star in the middle."""
+    forever = 99
+    rows = [("fruit", ["apple", "banana", "strawberry", "orange", "grapes"]),
+            ("animals", ["cat", "dog", "owl", "rabbit", "frog"]),
+            ("vehicles", ["car", "bus", "boat", "plane", "rocket"]),
+            ("shapes", ["star", "heart", "circle", "diamond", "moon"])]
+    size, gap, top = 64, 24, 20
+    pictures = []
+    for r, (package, items) in enumerate(rows):
+        for i, item in enumerate(items):
+            start = 0.3 + r * 1.0 + i * 0.15
+            x = 80 + i * (size + gap) + (r % 2) * 40
+            pictures.append((f"items/{package}/{item}", x, top + r * (size + 20), size, start, 5.2))
+    pictures.append(("marker_correct", 250, 110, 140, 5.2, forever))
+    make("intro", 7, pictures, poster_at=4.8, size=(640, 360), background="0xFFF7EC")
+
+
 hidden_objects()
+intro()
 print("ok")

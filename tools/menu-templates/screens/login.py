@@ -114,7 +114,7 @@ def loading(key, folder, template):
       "children": [
         {"name": "Logo", "rect": centre(810, 270, 0, 260), "components": [image("#FFFFFF", False, "Images/Menu/Main/LoadingScreen/LoadingScreen#loading_logo", aspect=True), {"type": "CanvasGroup"}, tween(scale=True, fade=True, duration=0.5)]},
         {"name": "Spinner", "rect": centre(110, 110, 0, -300), "components": [image(C("fontColorPrimary"), False, COMMON + "spinner"), {"type": "Vantro.Controller.Spin"}]},
-        {"name": "LoadingText", "rect": centre(900, 160, 0, -460), "components": text("POPUP_BLOCKING_TEXT_DEFAULT", 52, C("fontColorPrimary"), key="POPUP_BLOCKING_TEXT_DEFAULT")},
+        {"name": "LoadingText", "rect": centre(900, 160, 0, -460), "components": text("Just a moment...", 52, C("fontColorPrimary"), key="POPUP_BLOCKING_TEXT_DEFAULT")},
       ]}
 
 
