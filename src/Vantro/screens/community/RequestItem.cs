@@ -5,7 +5,6 @@ using Platform.Templates;
 using Platform.UI;
 using Vantro.Service;
 using Vantro.ValueObject;
-using User = Vantro.ValueObject.User;
 using Challenge = Vantro.Service.Challenge;
 using ChallengeVO = Vantro.ValueObject.Challenge;
 
