@@ -3,9 +3,10 @@
 of Images/Game), with ffmpeg: the games' instruction videos (360x640) and the landscape intro (640x360), each
 NAME.mp4 (15 frames a second, H.264, no sound) and its poster frame NAME.png, which the app shows where ffmpeg is
 not installed. Outputs committed.
-Run: python3 tools/videos/generate.py"""
+Run: python3 tools/videos/generate.py [NAME ...] (all videos, or only the named ones)"""
 import os
 import subprocess
+import sys
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "src", "Vantro", "resources")
 GAME = os.path.join(ROOT, "Images", "Game")
@@ -70,6 +71,7 @@ def intro():
     make("intro", 7, pictures, poster_at=4.8, size=(640, 360), background="0xFFF7EC")
 
 
-hidden_objects()
-intro()
+VIDEOS = {"hidden_objects": hidden_objects, "intro": intro}
+for name in sys.argv[1:] or VIDEOS:
+    VIDEOS[name]()
 print("ok")
