@@ -1,4 +1,5 @@
 using Platform.Animation;
+using Platform.Input;
 using Platform.Runtime;
 using Platform.UI;
 
@@ -82,5 +83,96 @@ public sealed class SetAndMatchFlowTests : GameSceneTest
         var stored = StoredResponses();
         Assert.Equal([true, true, false], stored.Select(r => r.Correct));
         Assert.True(StoredQuestionRecords() >= 1);
+    }
+
+    private static bool Shows(SceneObject item, string trigger) =>
+        item.GetComponent<Animator>() is { } a && (a.IsTriggerSet(trigger) || a.IsInState(trigger));
+
+    [Fact]
+    public void A_clue_is_answered_by_the_partners_name_with_its_own_lives_and_the_next_clue_follows_a_second_later()
+    {
+        Rng.Seed(11);
+        Start(TOPIC, averageLength: 40);
+        Until(() => SceneManager.ActiveScene.Name == "set_and_match" && Items.clueItem != null);
+        // while the panel shows the groups, the clue already stands in its slot but the board takes no guesses
+        Assert.True(M.gameViewController!.SceneObject.ActiveSelf);
+        Assert.Equal(1, Placed);
+        Tap(Right());
+        Assert.Equal(1, Placed);
+        Assert.Equal(0, Items.count);
+
+        Until(() => InPlay);
+        Assert.True(Buttons);
+        var clue = Items.clueItem!;
+        var own = Items.currentGroup[Target];
+        Tap(Wrong()!);
+        Assert.Equal(2, M.LivesCounter!.Lives);
+        Assert.Equal(1, Placed);
+
+        // any item of a partner's name is right, not only the partner dealt into the clue's group
+        var right = Board().FirstOrDefault(i => i != own && RightNames().Contains(i.Name)) ?? own;
+        Assert.NotSame(own, right);
+        Tap(right);
+        Assert.Equal(1, Items.count);
+        Assert.Equal(2, Placed);
+        Assert.Same(M.dropArea!.Transform, right.Transform.Parent);
+        Assert.Equal(Target * right.Transform.LocalScale.X, right.Transform.LocalPosition.X, 3);
+        Assert.Equal(3, M.LivesCounter.Lives);
+        Assert.True(Shows(right, "Correct") && Shows(clue, "Correct"));
+
+        // the second between two clues: paused, no buttons, guesses ignored
+        Assert.False(M.AcceptsGuesses);
+        Assert.False(Buttons);
+        var lives = M.LivesCounter.Lives;
+        Tap(Board()[0]);
+        Assert.Equal(lives, M.LivesCounter.Lives);
+        Assert.Equal(2, Placed);
+        Engine.Step(50);
+        Assert.Same(clue, Items.clueItem);
+        Until(() => InPlay, 15);
+        Assert.NotSame(clue, Items.clueItem);
+        Assert.False(clue.ActiveSelf);
+        Assert.False(right.ActiveSelf);
+        Assert.True(Buttons);
+
+        // the new clue has lives of its own; the last one lost loses the round, whatever was matched before
+        MissAll();
+        Assert.True(Shows(Items.clueItem!, "Incorrect"));
+        Assert.Equal(0, M.LivesCounter.Lives);
+        Assert.False(Buttons);
+        Assert.Single(StoredResponsesAfterSettle(), r => !r.Correct);
+    }
+
+    [Fact]
+    public void The_board_takes_no_guesses_while_paused_or_while_the_info_panel_is_open()
+    {
+        Rng.Seed(3);
+        Start(TOPIC, averageLength: 40);
+        Until(() => InPlay);
+        TestInput.Click("GameCanvas/gamepanel/TopBar/PauseButton");
+        Tap(Wrong()!);
+        Assert.Equal(3, M.LivesCounter!.Lives);
+        TestInput.Click("GameCanvas/PauseView/Card/ResumeButton");
+        TestInput.Click("GameCanvas/gamepanel/TopBar/InfoButton");
+        Tap(Right());
+        Assert.Equal(0, Items.count);
+        TestInput.Click("GameCanvas/InfoView/Card/CloseButton");
+        Tap(Wrong()!);
+        Assert.Equal(2, M.LivesCounter.Lives);
+    }
+
+    [Theory]
+    [InlineData("A0;B2;C2;D2;E5;F0")]
+    [InlineData("A13;B2;C2;D2;E5;F0")]
+    [InlineData("A3;B2;C2;D9;E5;F0")]
+    public void A_round_that_cannot_be_built_ends_the_game_cleanly_without_an_answer(string description)
+    {
+        foreach (var q in D.GetQuestionsInTopic(TopicNamed(TOPIC).Id)) q.Text = description;
+        var sentBefore = Hook.SentCount;
+        Start(TOPIC, averageLength: 40);
+        Until(() => InMenu, 5 * 60);
+        Assert.True(Platform.Runtime.Log.Contains("cannot be built"));
+        Settle();
+        Assert.DoesNotContain(EventsSince(sentBefore), e => e.Key == "PROGRESS_UPDATE_USER_QUESTION");
     }
 }
