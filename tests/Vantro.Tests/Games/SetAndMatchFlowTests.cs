@@ -56,12 +56,23 @@ public sealed class SetAndMatchFlowTests : GameSceneTest
         while (M.AcceptsGuesses) Tap(Wrong()!);
     }
 
+    /// <summary>Launches the topic with every round of the description, dealt from the seed.</summary>
+    private void StartDealt(string description, int seed)
+    {
+        foreach (var q in D.GetQuestionsInTopic(TopicNamed(TOPIC).Id)) q.Text = description;
+        Start(TOPIC, averageLength: 40);
+        Assert.Null(SceneObject.FindComponent<SetandMatchItemManager>()?.clueItem);
+        Rng.Seed(seed);
+    }
+
+    private static bool Shows(SceneObject item, string trigger) =>
+        item.GetComponent<Animator>() is { } a && (a.IsTriggerSet(trigger) || a.IsInState(trigger));
+
     [Fact]
     public void A_learning_topic_plays_its_rounds_by_taps_and_stores_one_answer_a_round()
     {
-        Rng.Seed(5);
         var sentBefore = Hook.SentCount;
-        Start(TOPIC, averageLength: 40);
+        StartDealt("A3;B2;C2;D2;E5;F0", 5);
         for (var round = 1; round <= 3; round++)
         {
             Until(() => InPlay);
@@ -85,14 +96,10 @@ public sealed class SetAndMatchFlowTests : GameSceneTest
         Assert.True(StoredQuestionRecords() >= 1);
     }
 
-    private static bool Shows(SceneObject item, string trigger) =>
-        item.GetComponent<Animator>() is { } a && (a.IsTriggerSet(trigger) || a.IsInState(trigger));
-
     [Fact]
     public void A_clue_is_answered_by_the_partners_name_with_its_own_lives_and_the_next_clue_follows_a_second_later()
     {
-        Rng.Seed(11);
-        Start(TOPIC, averageLength: 40);
+        StartDealt("A4;B2;C2;D2;E5;F0", 11);
         Until(() => SceneManager.ActiveScene.Name == "set_and_match" && Items.clueItem != null);
         // while the panel shows the groups, the clue already stands in its slot but the board takes no guesses
         Assert.True(M.gameViewController!.SceneObject.ActiveSelf);
@@ -146,8 +153,7 @@ public sealed class SetAndMatchFlowTests : GameSceneTest
     [Fact]
     public void The_board_takes_no_guesses_while_paused_or_while_the_info_panel_is_open()
     {
-        Rng.Seed(3);
-        Start(TOPIC, averageLength: 40);
+        StartDealt("A4;B2;C2;D2;E5;F0", 3);
         Until(() => InPlay);
         TestInput.Click("GameCanvas/gamepanel/TopBar/PauseButton");
         Tap(Wrong()!);
