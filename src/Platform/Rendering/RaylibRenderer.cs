@@ -182,12 +182,13 @@ public sealed class RaylibRenderer : IRenderer
         var handle = UploadRaw(texture);
         Raylib.SetTextureFilter(handle, TextureFilter.Bilinear);
         texture.RendererHandle = new GpuTexture { Handle = handle, Version = texture.Version, Owner = _release };
+        texture.DropUploadedPixels(); // an image file's pixels now live on the GPU; reading them decodes them again
         return handle;
     }
 
     private unsafe Texture2D UploadRaw(Texture texture)
     {
-        var pin = GCHandle.Alloc(texture.Pixels, GCHandleType.Pinned);
+        var pin = GCHandle.Alloc(texture.PixelsForUpload, GCHandleType.Pinned);
         try
         {
             var image = new Image
@@ -210,7 +211,7 @@ public sealed class RaylibRenderer : IRenderer
 
     private static unsafe void UpdatePixels(Texture2D handle, Texture texture)
     {
-        fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(handle, p);
+        fixed (byte* p = texture.PixelsForUpload) Raylib.UpdateTexture(handle, p);
     }
 
     /// <summary>Frees the GPU copies of textures that were collected since the last frame.</summary>
