@@ -161,9 +161,9 @@ def overlays(info_key):
     ]
 
 
-def game_scene(scene, manager_type, video, info_key, world, manager_values, panel=(), timer=True):
-    """The scene: camera, manager, the game's world objects, the canvas with the HUD (plus the game's own panel
-    controls, drawn over the HUD's; a game without a time limit shows no round timer) and the overlays."""
+def game_scene(scene, manager_type, video, info_key, world, manager_values, manager_components=(), timer=True, panel=()):
+    """manager_components: more components of the manager's root (after the manager); timer: whether the HUD shows
+    the round timer; panel: the game's own canvas controls under "gamepanel", over the HUD's."""
     ui = f"{CANVAS}/gamepanel"
     manager = {"type": manager_type, "infoView": {"ref": f"{CANVAS}/InfoView"},
                "pauseButton": {"ref": f"{ui}/TopBar/PauseButton"}, "infoButton": {"ref": f"{ui}/TopBar/InfoButton"},
@@ -173,7 +173,8 @@ def game_scene(scene, manager_type, video, info_key, world, manager_values, pane
     manager.update(manager_values)
     write(f"Scenes/{scene}", {"roots": [
         {"name": "MainCamera", "position": [0, 0, -10], "components": [{"type": "Camera", "orthographicSize": 6.4, "backgroundColor": WORLD_BG}]},
-        {"name": MANAGER, "components": [manager, {"type": "DynamicObjectParser"}, {"type": "AssetsLoader"}, {"type": "GameStateManager"}]},
+        {"name": MANAGER, "components": [manager] + list(manager_components)
+         + [{"type": "DynamicObjectParser"}, {"type": "AssetsLoader"}, {"type": "GameStateManager"}]},
     ] + world + [
         {"name": CANVAS, "rect": {}, "components": [{"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 0}],
          "children": [{"name": "gamepanel", "rect": STRETCH,

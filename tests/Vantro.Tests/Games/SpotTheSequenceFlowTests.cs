@@ -2,7 +2,6 @@ using Platform.Animation;
 using Platform.Input;
 using Platform.Runtime;
 using Platform.UI;
-using Vantro.Tests.Play;
 
 namespace Vantro.Tests.Games;
 
@@ -11,7 +10,7 @@ namespace Vantro.Tests.Games;
 /// embedded backend: the display, the items rolling down the surface, right and wrong checks, pause.
 /// </summary>
 [Collection("app")]
-public sealed class SpotTheSequenceFlowTests : GameFlowTest
+public sealed class SpotTheSequenceFlowTests : GameSceneTest
 {
     private const string TOPIC = "Remember the Row";
     private const string SURFACE_BUTTON = "GameCanvas/gamepanel/CheckResultButton";

@@ -1,7 +1,10 @@
+using System.Numerics;
 using Microsoft.Data.Sqlite;
 using Platform.Audio;
+using Platform.Input;
 using Platform.Runtime;
 using Platform.Storage;
+using Platform.World;
 using Vantro.Service;
 using Vantro.Tests.Play;
 using Vantro.ValueObject;
@@ -9,12 +12,12 @@ using Vantro.ValueObject;
 namespace Vantro.Tests.Games;
 
 /// <summary>
-/// A game scene played on the embedded backend with the shipped scene table, the game clock stepped in frames of
-/// 1/60 s, and what the backend stored of its rounds read back from its database.
+/// A game scene played through the real input path (taps and drags on the world's items) on the embedded backend,
+/// with the game clock stepped in frames of 1/60 s; what the backend stored is read from its database.
 /// </summary>
-public abstract class GameFlowTest : PlayTest
+public abstract class GameSceneTest : PlayTest
 {
-    protected GameFlowTest()
+    protected GameSceneTest()
     {
         // the shipped scene table: the game scenes themselves, not the empty stand-ins of the menu tests
         Assert.True(Platform.Templates.SceneTable.Install());
@@ -43,6 +46,12 @@ public abstract class GameFlowTest : PlayTest
         return game;
     }
 
+    protected static void Tap(SceneObject item)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(item.Transform.Position);
+        TestInput.ClickAt(new Vector2(p.X, p.Y));
+    }
+
     protected static string[] Sounding() =>
         Audio.Instance!.SceneObject.GetComponentsInChildren<AudioSource>(includeInactive: true).SelectMany(s => s.SoundingOneShots).ToArray();
 
@@ -58,6 +67,7 @@ public abstract class GameFlowTest : PlayTest
         return rows;
     }
 
+    /// <summary>The stored responses once the requests still out have been answered.</summary>
     protected List<(string Question, long Duration, bool Correct)> StoredResponsesAfterSettle()
     {
         Pump(() => Client.PendingCount == 0);
