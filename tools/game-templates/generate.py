@@ -60,8 +60,10 @@ write(ANIM + "Fade", {
               "fadein": {"length": 0.4, "curves": [curve("alpha", (0, 0), (0.4, 1))], "events": [{"time": 0.4, "function": "OnFadeIn"}]},
               "fadeout": {"length": 0.4, "curves": [curve("alpha", (0, 1), (0.4, 0))], "events": [{"time": 0.4, "function": "OnFadeOut"}]}},
     "states": [{"name": "Clear", "clip": "clear"}, {"name": "In", "clip": "fadein"}, {"name": "Out", "clip": "fadeout"}],
+    # a fade-out asked for during the fade-in waits for its end (and its event) before it starts
     "transitions": [{"from": "*", "to": "In", "conditions": [{"parameter": "FadeIn"}]},
-                    {"from": "*", "to": "Out", "conditions": [{"parameter": "FadeOut"}]}]})
+                    {"from": "In", "to": "Out", "exitTime": 1, "conditions": [{"parameter": "FadeOut"}]},
+                    {"from": "Clear", "to": "Out", "conditions": [{"parameter": "FadeOut"}]}]})
 
 # the end of a game: the board's panel fades back, the end panel comes up
 write(ANIM + "GamePanelEnd", {"clips": {"end": {"length": 0.5, "curves": [curve("alpha", (0, 1), (0.5, 0.25))]}},
@@ -81,7 +83,7 @@ for art in sorted(glob.glob(os.path.join(R, "Images", "Game", "items", "*", "*.p
     picture = f"{GAME}items/{package}/{name}"
     body = os.path.exists(os.path.join(os.path.dirname(art), name + "_body.png"))
     comps = [sprite(picture, 2, ITEM_SIZE), {"type": "BoxCollider2D", "size": [0.9, 0.9]},
-             {"type": "Animator", "controllerPath": ANIM + "Item"}]
+             {"type": "Animator", "controllerPath": ANIM + "Item"}, {"type": "Highlight"}]
     item = {"name": name, "components": comps, "children": []}
     if body:
         comps.append({"type": "Colorize", "colorizeElement": {"ref": "Body"}})

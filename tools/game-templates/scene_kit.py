@@ -82,7 +82,9 @@ def card(name, r, children, extra=()):
     return {"name": name, "rect": r, "components": [image("#FFFFFF", True, COMMON + "panel", sliced=True)] + list(extra), "children": children}
 
 
-def hud(info_key, lives=3):
+def hud(info_key, lives=3, countdown=True):
+    """The top bar, the lives (none when lives is 0), the message and the progress bar; a round clock that counts
+    up (countdown False) has no warning colour."""
     top = rect((0, 1), (1, 1), (0, 0), (0, 190), (0.5, 1))
     life = lambda i: {"name": f"Life{i}", "rect": centre(84, 84), "components": [
         image("#FFFFFF", False, GAME + "icon_life", aspect=True), {"type": "LayoutElement", "preferredWidth": 84, "preferredHeight": 84},
@@ -93,16 +95,18 @@ def hud(info_key, lives=3):
             {"name": "RoundCounter", "rect": rect((0.5, 0.5), (0.5, 0.5), (-150, 0), (220, 120)),
              "components": text("0/0", 64, INK, font="roboto") + [{"type": "RoundCounter"}]},
             {"name": "RoundTimer", "rect": rect((0.5, 0.5), (0.5, 0.5), (110, 0), (260, 120)),
-             "components": text("00:00", 72, INK, font="roboto") + [{"type": "RoundTimer"},
-                                                                   {"type": "CountDownColor", "warningColor": C("colorCancelButton")}]},
+             "components": text("00:00", 72, INK, font="roboto") + [{"type": "RoundTimer"}]
+                           + ([{"type": "CountDownColor", "warningColor": C("colorCancelButton")}] if countdown else [])},
             round_button("InfoButton", rect((1, 0.5), (1, 0.5), (-190, 0), (130, 130), (1, 0.5)), "icon_info", SECONDARY),
             round_button("PauseButton", rect((1, 0.5), (1, 0.5), (-40, 0), (130, 130), (1, 0.5)), "icon_pause", C("colorSettings")),
         ]},
+    ] + ([
         {"name": "Lives", "rect": rect((0.5, 1), (0.5, 1), (0, -200), (320, 90), (0.5, 1)),
          "components": [{"type": "HorizontalLayoutGroup", "spacing": 18, "childAlignment": "MiddleCenter",
                          "childForceExpandWidth": False, "childControlWidth": True, "childControlHeight": True},
                         {"type": "LivesCounter", "livesIndicators": [{"ref": f"{CANVAS}/gamepanel/Lives/Life{i}"} for i in range(lives)]}],
          "children": [life(i) for i in range(lives)]},
+    ] if lives else []) + [
         {"name": "Message", "rect": rect((0.5, 0), (0.5, 0), (0, 330), (900, 170), (0.5, 0)),
          "components": [{"type": "CanvasGroup", "blocksRaycasts": False}, {"type": "Animator", "controllerPath": ANIM + "Message"},
                         {"type": "MessageViewController", "correctAnswers": [COMMON + "star", COMMON + "accept"],
@@ -161,7 +165,8 @@ def overlays(info_key):
     ]
 
 
-def game_scene(scene, manager_type, video, info_key, world, manager_values):
+def game_scene(scene, manager_type, video, info_key, world, manager_values, lives=3, countdown=True, panels=()):
+    """panels: the game's own interface objects, over the HUD and under the shared overlays."""
     ui = f"{CANVAS}/gamepanel"
     manager = {"type": manager_type, "infoView": {"ref": f"{CANVAS}/InfoView"},
                "pauseButton": {"ref": f"{ui}/TopBar/PauseButton"}, "infoButton": {"ref": f"{ui}/TopBar/InfoButton"},
@@ -176,5 +181,5 @@ def game_scene(scene, manager_type, video, info_key, world, manager_values):
         {"name": CANVAS, "rect": {}, "components": [{"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 0}],
          "children": [{"name": "gamepanel", "rect": STRETCH,
                        "components": [{"type": "CanvasGroup"}, {"type": "Animator", "controllerPath": ANIM + "GamePanelEnd", "enabled": False}],
-                       "children": hud(info_key)}] + overlays(info_key)},
+                       "children": hud(info_key, lives, countdown)}] + list(panels) + overlays(info_key)},
     ]})
