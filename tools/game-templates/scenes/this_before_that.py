@@ -8,7 +8,7 @@ def build():
     panel = {"name": "SequencePanel", "position": [0, 0.9, -3],
              "components": [sprite(GAME + "panel", 5, (6.8, 7.9)),
                             {"type": "GameSequenceViewController", "sequenceContainer": {"ref": "SequencePanel/Container"}}],
-             "children": [{"name": "Container", "position": [0, 2.4, 0]}]}
+             "children": [{"name": "Container", "position": [0, 2.6, 0], "scale": [1.3, 1.3, 1]}]}
     # drops anywhere across the row's band reach the row, whatever its length
     row = {"name": "SlotRow", "position": [0, 4.25, 0],
            "components": [{"type": "BoxCollider2D", "size": [16, 1.3]},
