@@ -203,7 +203,8 @@ public sealed class ThisBeforeThatFlowTests : GameFlowTest
         Assert.Equal(slots, m.GameSequenceViewController!.items.Count);
         Assert.Equal(slots, m.DropArea!.frame.Count(f => f!.ActiveSelf));
         Assert.Equal(rowScale, m.DropArea.currentScale, 4);
-        Assert.Equal(panelScale, m.GameSequenceViewController.sequenceContainer!.Transform.LocalScale.X, 4);
+        var panel = m.GameSequenceViewController;
+        Assert.Equal(panel.defaultScale.X * panelScale, panel.sequenceContainer!.Transform.LocalScale.X, 4);
         // the order is drawn from the board: every shown item lies on it (with two kinds of item, repeated)
         var board = m.GridController.items.Select(i => i.Name).ToList();
         Assert.All(Shown, n => Assert.Contains(n, board));
