@@ -64,11 +64,6 @@ public sealed class ThisBeforeThatFlowTests : GameFlowTest
         foreach (var name in Shown) Place(name, not: true);
     }
 
-    private static void Describe(string description)
-    {
-        foreach (var q in D.GetQuestionsInTopic(TopicNamed(TOPIC).Id)) q.Text = description;
-    }
-
     [Fact]
     public void A_learning_topic_of_length_25_plays_five_rounds_by_drags_and_the_summary_follows()
     {
@@ -99,23 +94,13 @@ public sealed class ThisBeforeThatFlowTests : GameFlowTest
             Until(() => fade.CurrentStateName == "Out", 5);
         }
         Assert.Contains("success", Sounding());
-        Until(() => InMenu);
-        Settle();
-        Assert.Equal("gameOverSummary", Nav.GetScreen());
-
-        var sent = EventsSince(sentBefore);
-        Assert.Equal(5, sent.Count(e => e.Key == "PROGRESS_UPDATE_USER_QUESTION"));
-        Assert.Equal(5, sent.Count(e => e.Key == "PROGRESS_SAVE_QUESTION_RESPONSE"));
-        var stored = StoredResponses();
-        Assert.Equal([true, true, true, false, false], stored.Select(r => r.Correct));
-        Assert.All(stored, r => Assert.InRange(r.Duration, 400, 60_000));
-        Assert.True(StoredQuestionRecords() >= 1);
+        AssertTheSummaryFollowsWith(sentBefore, [true, true, true, false, false]);
     }
 
     [Fact]
     public void Slots_fill_one_by_one_only_the_last_comes_out_and_a_full_row_is_marked_slot_by_slot()
     {
-        Describe("A5;B3;C0;D0;E6;F1");
+        Describe(TOPIC, "A5;B3;C0;D0;E6;F1");
         Start(TOPIC, averageLength: 60);
         Until(() => InPlay);
         Engine.Step(10);
@@ -195,7 +180,7 @@ public sealed class ThisBeforeThatFlowTests : GameFlowTest
     public void A_round_lays_out_its_board_row_and_panel_by_its_description(string description, int columns, int rows,
         int slots, float rowScale, float panelScale)
     {
-        Describe(description);
+        Describe(TOPIC, description);
         Start(TOPIC, averageLength: 60);
         Until(() => Showing);
         var m = M;
@@ -216,14 +201,6 @@ public sealed class ThisBeforeThatFlowTests : GameFlowTest
     [InlineData("A0;B2;C1;D1;E5;F0")]
     [InlineData("A4;B2;C1;D1;E5")]
     [InlineData("A6;B20;C1;D1;E5;F3")]
-    public void A_round_that_cannot_be_built_ends_the_game_cleanly_without_an_answer(string description)
-    {
-        Describe(description);
-        var sentBefore = Hook.SentCount;
-        Start(TOPIC, averageLength: 25);
-        Until(() => InMenu, 5 * 60);
-        Assert.True(Platform.Runtime.Log.Contains("cannot be built"));
-        Settle();
-        Assert.DoesNotContain(EventsSince(sentBefore), e => e.Key == "PROGRESS_UPDATE_USER_QUESTION");
-    }
+    public void A_round_that_cannot_be_built_ends_the_game_cleanly_without_an_answer(string description) =>
+        AssertTheGameEndsWithoutAnAnswer(TOPIC, description);
 }

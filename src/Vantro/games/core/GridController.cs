@@ -119,6 +119,16 @@ public class GridController : Behaviour
     }
 
     /// <summary>
+    /// A round's board size: the description's columns and rows, 6 x 6 when it gives fewer than two positive
+    /// numbers; the reason when the frame cannot hold it.
+    /// </summary>
+    public string? BoardSize(List<int>? gridSize, out int columns, out int rows)
+    {
+        (columns, rows) = gridSize is { Count: >= 2 } g && g[0] > 0 && g[1] > 0 ? (g[0], g[1]) : (6, 6);
+        return columns > MaxSizeX || rows > MaxSizeY ? $"a {columns}x{rows} grid is larger than {MaxSizeX}x{MaxSizeY}" : null;
+    }
+
+    /// <summary>
     /// The scale that fits <paramref name="columns"/> into the visible width at depth 10 less one unit (w = 2x - 1
     /// of the viewport's top-right corner): w / columns when the board is wider, else 1.
     /// </summary>

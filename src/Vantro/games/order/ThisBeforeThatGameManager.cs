@@ -1,9 +1,6 @@
 using Platform.Runtime;
 using Platform.Templates;
-using Platform.UI;
 using Vantro.Controller;
-using Vantro.Service;
-using PlatformResources = Platform.Resources.Resources;
 
 /// <summary>
 /// The order game: each round a panel shows a column of items one by one, then closes; the learner drags items
@@ -15,8 +12,6 @@ using PlatformResources = Platform.Resources.Resources;
 public class ThisBeforeThatGameManager : VSKGameManager
 {
     public const string VIDEO = "this_before_that";
-    public const string ITEMS_PATH = "Prefabs/vsk_common/items";
-    public const int DECOYS = 3;
     public const float NEXT_ROUND_DELAY = 4f;
 
     /// <summary>From this many slots on the row is shrunk to span <see cref="ROW_SPAN"/> units.</summary>
@@ -30,14 +25,10 @@ public class ThisBeforeThatGameManager : VSKGameManager
     public RoundTimer? RoundTimer;
     public MessageViewController? MessageViewController;
     public Fade? Fade;
-    public SceneObject? PauseView;
-    public Button? ResumeButton;
 
     /// <summary>The round's clock: the description's speed plus the seconds played.</summary>
     public float GameTime;
 
-    private AssetsLoader? assetsLoader;
-    private DynamicObjectParser? dynamicObjectParser;
     private DraggableGridDecorator? dragDecorator;
 
     /// <summary>True from the panel's close until the row is full (the board takes drags only then).</summary>
@@ -45,26 +36,17 @@ public class ThisBeforeThatGameManager : VSKGameManager
 
     protected override void Start()
     {
-        Initialize();
-        videoFileName = VIDEO;
-        dynamicObjectParser = GetComponent<DynamicObjectParser>();
-        assetsLoader = GetComponent<AssetsLoader>();
-        if (assetsLoader != null) assetsLoader.AssetsMainPath = ITEMS_PATH;
+        SetUpSequenceGame(VIDEO);
         dragDecorator = GridController?.GetComponent<DraggableGridDecorator>();
         SyncBoardInput();
         if (DropArea != null) DropArea.OnRoundComplete = _ => RoundFinished();
         if (GameSequenceViewController != null) GameSequenceViewController.OnsequenceShown = StartRound;
-        PauseButton?.OnClick.AddListener(() => PauseGame(true));
-        ResumeButton?.OnClick.AddListener(() => PauseGame(false));
-        InfoButton?.OnClick.AddListener(ShowInfoView);
-        EnableUIButtons(false);
-        StartWhenDataReady();
+        BindButtonsAndStart();
     }
 
-    public void PauseGame(bool value)
+    public override void PauseGame(bool value)
     {
-        pause = value;
-        PauseView?.SetActive(value);
+        base.PauseGame(value);
         SyncBoardInput();
     }
 
@@ -74,21 +56,7 @@ public class ThisBeforeThatGameManager : VSKGameManager
         pause = true;
         playing = false;
         SyncBoardInput();
-        if (RoundCounter != null) RoundCounter.CurrentRound = questionCounter + 1;
-        currentQuestion = EngineOfTopic().GetNextQuestion(false, DECOYS);
-        if (currentQuestion == null)
-        {
-            EndGameEarly("the engine has no question for the round");
-            return;
-        }
-        PlatformResources.UnloadUnused();
-        var definition = new RoundDefinition(currentQuestion.Text, VSKDataManager.Instance());
-        var error = definition.Error ?? BuildBoard(definition);
-        if (error != null)
-        {
-            currentQuestion = null;
-            EndGameEarly($"the round '{definition}' cannot be built ({error})");
-        }
+        BuildNextRound(BuildBoard);
     }
 
     /// <summary>Shows the order on the panel and builds the board and the empty row behind it; the reason when the round cannot be built.</summary>
@@ -97,10 +65,7 @@ public class ThisBeforeThatGameManager : VSKGameManager
         if (GridController == null || GameSequenceViewController == null || DropArea == null || assetsLoader == null ||
             dynamicObjectParser == null)
             return "the scene lacks its board";
-        var grid = definition.GridSize is { Count: >= 2 } g && g[0] > 0 && g[1] > 0 ? g : [6, 6];
-        var (columns, rows) = (grid[0], grid[1]);
-        if (columns > GridController.MaxSizeX || rows > GridController.MaxSizeY)
-            return $"a {columns}x{rows} grid is larger than {GridController.MaxSizeX}x{GridController.MaxSizeY}";
+        if (GridController.BoardSize(definition.GridSize, out var columns, out var rows) is { } tooLarge) return tooLarge;
         var scale = GridController.BoardScale(columns);
         var templates = assetsLoader.LoadAssetsFromFolders(definition.AssetPackage ?? []);
         var parser = dynamicObjectParser;
@@ -164,14 +129,7 @@ public class ThisBeforeThatGameManager : VSKGameManager
     {
         base.ShowRoundResult(result);
         MessageViewController?.ShowResult(result);
-        questionCounter++;
-        if (CheckPlacementIncorrectThreshold()) return;
-        if (questionCounter < noOfQuestions)
-        {
-            _audio?.PlaySfx(result ? "answer_correct" : "answer_incorrect");
-            DelayToNextRound();
-        }
-        else GameOver();
+        NextRoundOrEnd(result);
     }
 
     public override void DelayToNextRound() => Invoke(nameof(TransitionToNewRound), NEXT_ROUND_DELAY);
