@@ -82,9 +82,9 @@ def card(name, r, children, extra=()):
     return {"name": name, "rect": r, "components": [image("#FFFFFF", True, COMMON + "panel", sliced=True)] + list(extra), "children": children}
 
 
-def hud(info_key, lives=3, countdown=True):
+def hud(info_key, lives=3, countdown=True, timer=True):
     """The top bar, the lives (none when lives is 0), the message and the progress bar; a round clock that counts
-    up (countdown False) has no warning colour."""
+    up (countdown False) has no warning colour, and with timer False the clock is hidden."""
     top = rect((0, 1), (1, 1), (0, 0), (0, 190), (0.5, 1))
     life = lambda i: {"name": f"Life{i}", "rect": centre(84, 84), "components": [
         image("#FFFFFF", False, GAME + "icon_life", aspect=True), {"type": "LayoutElement", "preferredWidth": 84, "preferredHeight": 84},
@@ -94,7 +94,7 @@ def hud(info_key, lives=3, countdown=True):
             round_button("ExitButton", rect((0, 0.5), (0, 0.5), (40, 0), (130, 130), (0, 0.5)), "icon_exit", C("colorCancelButton")),
             {"name": "RoundCounter", "rect": rect((0.5, 0.5), (0.5, 0.5), (-150, 0), (220, 120)),
              "components": text("0/0", 64, INK, font="roboto") + [{"type": "RoundCounter"}]},
-            {"name": "RoundTimer", "rect": rect((0.5, 0.5), (0.5, 0.5), (110, 0), (260, 120)),
+            {"name": "RoundTimer", **({} if timer else {"active": False}), "rect": rect((0.5, 0.5), (0.5, 0.5), (110, 0), (260, 120)),
              "components": text("00:00", 72, INK, font="roboto") + [{"type": "RoundTimer"}]
                            + ([{"type": "CountDownColor", "warningColor": C("colorCancelButton")}] if countdown else [])},
             round_button("InfoButton", rect((1, 0.5), (1, 0.5), (-190, 0), (130, 130), (1, 0.5)), "icon_info", SECONDARY),
@@ -165,8 +165,11 @@ def overlays(info_key):
     ]
 
 
-def game_scene(scene, manager_type, video, info_key, world, manager_values, lives=3, countdown=True, panels=()):
-    """panels: the game's own interface objects, over the HUD and under the shared overlays."""
+def game_scene(scene, manager_type, video, info_key, world, manager_values, manager_components=(), timer=True,
+               lives=3, countdown=True, panels=()):
+    """manager_components: more components of the manager's root (after the manager); timer: whether the HUD shows
+    the round timer; lives, countdown: see hud; panels: the game's own interface objects, over the HUD and under the
+    shared overlays."""
     ui = f"{CANVAS}/gamepanel"
     manager = {"type": manager_type, "infoView": {"ref": f"{CANVAS}/InfoView"},
                "pauseButton": {"ref": f"{ui}/TopBar/PauseButton"}, "infoButton": {"ref": f"{ui}/TopBar/InfoButton"},
@@ -176,10 +179,11 @@ def game_scene(scene, manager_type, video, info_key, world, manager_values, live
     manager.update(manager_values)
     write(f"Scenes/{scene}", {"roots": [
         {"name": "MainCamera", "position": [0, 0, -10], "components": [{"type": "Camera", "orthographicSize": 6.4, "backgroundColor": WORLD_BG}]},
-        {"name": MANAGER, "components": [manager, {"type": "DynamicObjectParser"}, {"type": "AssetsLoader"}, {"type": "GameStateManager"}]},
+        {"name": MANAGER, "components": [manager] + list(manager_components)
+         + [{"type": "DynamicObjectParser"}, {"type": "AssetsLoader"}, {"type": "GameStateManager"}]},
     ] + world + [
         {"name": CANVAS, "rect": {}, "components": [{"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 0}],
          "children": [{"name": "gamepanel", "rect": STRETCH,
                        "components": [{"type": "CanvasGroup"}, {"type": "Animator", "controllerPath": ANIM + "GamePanelEnd", "enabled": False}],
-                       "children": hud(info_key, lives, countdown)}] + list(panels) + overlays(info_key)},
+                       "children": hud(info_key, lives, countdown, timer)}] + list(panels) + overlays(info_key)},
     ]})

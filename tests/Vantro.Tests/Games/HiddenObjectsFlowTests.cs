@@ -1,10 +1,7 @@
-using System.Numerics;
 using Platform.Input;
 using Platform.Media;
 using Platform.Runtime;
-using Platform.World;
 using Vantro.Service;
-using Vantro.ValueObject;
 
 namespace Vantro.Tests.Games;
 
@@ -13,17 +10,11 @@ namespace Vantro.Tests.Games;
 /// backend, with the game clock stepped in frames of 1/60 s.
 /// </summary>
 [Collection("app")]
-public sealed class HiddenObjectsFlowTests : GameFlowTest
+public sealed class HiddenObjectsFlowTests : GameSceneTest
 {
     private static HiddenObjectGameManager M => SceneObject.FindComponent<HiddenObjectGameManager>()!;
 
     private static bool InPlay => SceneManager.ActiveScene.Name == "hidden_objects" && SceneObject.FindComponent<HiddenObjectGameManager>() is { pause: false };
-
-    private static void Tap(SceneObject item)
-    {
-        var p = Camera.Main!.WorldToScreenPoint(item.Transform.Position);
-        TestInput.ClickAt(new Vector2(p.X, p.Y));
-    }
 
     /// <summary>Taps every item of the bar on the board, one copy each.</summary>
     private static void FindAll()

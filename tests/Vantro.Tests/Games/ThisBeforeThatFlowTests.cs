@@ -13,7 +13,7 @@ namespace Vantro.Tests.Games;
 /// embedded backend.
 /// </summary>
 [Collection("app")]
-public sealed class ThisBeforeThatFlowTests : GameFlowTest
+public sealed class ThisBeforeThatFlowTests : GameSceneTest
 {
     private const string TOPIC = "Step by Step";
 

@@ -4,9 +4,9 @@ from scene_kit import *  # noqa: F401,F403
 
 
 def build():
-    # the panel's picture lies over the board (sorting 5); the shown items are raised above it
+    # the panel's picture (stretched to the panel) lies over the board (sorting 5); the shown items are raised above it
     panel = {"name": "SequencePanel", "position": [0, 0.9, -3],
-             "components": [sprite(GAME + "panel", 5, (6.8, 7.9)),
+             "components": [dict(sprite(GAME + "panel", 5, (6.8, 7.9)), preserveAspect=False),
                             {"type": "GameSequenceViewController", "sequenceContainer": {"ref": "SequencePanel/Container"}}],
              "children": [{"name": "Container", "position": [0, 2.6, 0], "scale": [1.3, 1.3, 1]}]}
     # drops anywhere across the row's band reach the row, whatever its length

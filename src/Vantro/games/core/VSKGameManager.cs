@@ -18,8 +18,9 @@ public class VSKGameManager : Behaviour
 {
     public const string AUDIO_FOLDER = "vsk";
     public const string MENU_SCENE = "menu";
-    public const string ITEMS_PATH = "Prefabs/vsk_common/items";
-    public const int DECOYS = 3;
+
+    /// <summary>Wrong options asked of the engine with each round's question.</summary>
+    private const int QUESTION_DECOYS = 3;
 
     /// <summary>Milliseconds spent on the current question since the last <see cref="ResetTimer"/>.</summary>
     public static float timeTaken;
@@ -44,14 +45,6 @@ public class VSKGameManager : Behaviour
     public ProgressBar? progressBar;
     public bool showingHelp;
 
-    /// <summary>The pause overlay, shown exactly while the learner has paused; its resume button.</summary>
-    public SceneObject? PauseView;
-
-    public Button? ResumeButton;
-
-    protected AssetsLoader? assetsLoader;
-    protected DynamicObjectParser? dynamicObjectParser;
-
     /// <summary>The round counter of the scene, when it shows one; the base sets its total.</summary>
     public RoundCounter? RoundCounter;
 
@@ -72,36 +65,6 @@ public class VSKGameManager : Behaviour
             popup?.SetActive(true);
         }
         ExitButton?.OnClick.AddListener(Exit);
-    }
-
-    /// <summary>
-    /// The start of a sequence game's scene up to its own notifications: the base set-up, the instruction video's
-    /// name and the board's loader (items from <see cref="ITEMS_PATH"/>) and parser on the manager's object.
-    /// </summary>
-    protected void SetUpSequenceGame(string video)
-    {
-        Initialize();
-        videoFileName = video;
-        dynamicObjectParser = GetComponent<DynamicObjectParser>();
-        assetsLoader = GetComponent<AssetsLoader>();
-        if (assetsLoader != null) assetsLoader.AssetsMainPath = ITEMS_PATH;
-    }
-
-    /// <summary>The rest of a sequence game's start: pause, resume and info bound, the buttons off, the game started.</summary>
-    protected void BindButtonsAndStart()
-    {
-        PauseButton?.OnClick.AddListener(() => PauseGame(true));
-        ResumeButton?.OnClick.AddListener(() => PauseGame(false));
-        InfoButton?.OnClick.AddListener(ShowInfoView);
-        EnableUIButtons(false);
-        StartWhenDataReady();
-    }
-
-    /// <summary>The learner's pause: the round stands still and the overlay shows while it lasts.</summary>
-    public virtual void PauseGame(bool value)
-    {
-        pause = value;
-        PauseView?.SetActive(value);
     }
 
     /// <summary>Starts the game now when the content is loaded, else once it has loaded (a failure is logged).</summary>
@@ -237,7 +200,7 @@ public class VSKGameManager : Behaviour
     protected void BuildNextRound(Func<RoundDefinition, string?> buildBoard)
     {
         if (RoundCounter != null) RoundCounter.CurrentRound = questionCounter + 1;
-        currentQuestion = EngineOfTopic().GetNextQuestion(false, DECOYS);
+        currentQuestion = EngineOfTopic().GetNextQuestion(false, QUESTION_DECOYS);
         if (currentQuestion == null)
         {
             EndGameEarly("the engine has no question for the round");

@@ -1,5 +1,6 @@
 using Platform.Runtime;
 using Platform.Templates;
+using Platform.UI;
 
 /// <summary>
 /// The hidden objects game: each round shows a bar of items and a grid full of items; within the countdown the
@@ -10,6 +11,7 @@ using Platform.Templates;
 public class HiddenObjectGameManager : VSKGameManager
 {
     public const string VIDEO = "hidden_objects";
+    public const string ITEMS_PATH = "Prefabs/vsk_common/items";
     public const float NEXT_ROUND_DELAY = 5f;
     public const float HIGHLIGHT_DELAY = 4f;
 
@@ -19,10 +21,14 @@ public class HiddenObjectGameManager : VSKGameManager
     public LivesCounter? LivesCounter;
     public RoundStartCounter? StartRoundCounter;
     public MessageViewController? MessageViewController;
+    public SceneObject? PauseView;
+    public Button? ResumeButton;
 
     /// <summary>Seconds left in the current round.</summary>
     public float GameTime;
 
+    private AssetsLoader? assetsLoader;
+    private DynamicObjectParser? dynamicObjectParser;
     private ClickableGridDecorator? gridDecorator;
 
     /// <summary>True from the start of play until the round's result (the board takes taps only then).</summary>
@@ -30,17 +36,26 @@ public class HiddenObjectGameManager : VSKGameManager
 
     protected override void Start()
     {
-        SetUpSequenceGame(VIDEO);
+        Initialize();
+        videoFileName = VIDEO;
+        dynamicObjectParser = GetComponent<DynamicObjectParser>();
+        assetsLoader = GetComponent<AssetsLoader>();
+        if (assetsLoader != null) assetsLoader.AssetsMainPath = ITEMS_PATH;
         gridDecorator = GridController?.GetComponent<ClickableGridDecorator>();
         if (gridDecorator != null) gridDecorator.OnWrongAnswer = LoseLife;
         if (SequenceViewController != null) SequenceViewController.OnSequenceCleared = () => RoundFinished(true);
         if (StartRoundCounter != null) StartRoundCounter.OnAnimationFinished = StartRound;
-        BindButtonsAndStart();
+        PauseButton?.OnClick.AddListener(() => PauseGame(true));
+        ResumeButton?.OnClick.AddListener(() => PauseGame(false));
+        InfoButton?.OnClick.AddListener(ShowInfoView);
+        EnableUIButtons(false);
+        StartWhenDataReady();
     }
 
-    public override void PauseGame(bool value)
+    public void PauseGame(bool value)
     {
-        base.PauseGame(value);
+        pause = value;
+        PauseView?.SetActive(value);
         SyncBoardInput();
     }
 

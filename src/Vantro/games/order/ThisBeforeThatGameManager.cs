@@ -1,5 +1,6 @@
 using Platform.Runtime;
 using Platform.Templates;
+using Platform.UI;
 using Vantro.Controller;
 
 /// <summary>
@@ -12,6 +13,7 @@ using Vantro.Controller;
 public class ThisBeforeThatGameManager : VSKGameManager
 {
     public const string VIDEO = "this_before_that";
+    public const string ITEMS_PATH = "Prefabs/vsk_common/items";
     public const float NEXT_ROUND_DELAY = 4f;
 
     /// <summary>From this many slots on the row is shrunk to span <see cref="ROW_SPAN"/> units.</summary>
@@ -25,10 +27,14 @@ public class ThisBeforeThatGameManager : VSKGameManager
     public RoundTimer? RoundTimer;
     public MessageViewController? MessageViewController;
     public Fade? Fade;
+    public SceneObject? PauseView;
+    public Button? ResumeButton;
 
     /// <summary>The round's clock: the description's speed plus the seconds played.</summary>
     public float GameTime;
 
+    private AssetsLoader? assetsLoader;
+    private DynamicObjectParser? dynamicObjectParser;
     private DraggableGridDecorator? dragDecorator;
 
     /// <summary>True from the panel's close until the row is full (the board takes drags only then).</summary>
@@ -36,17 +42,26 @@ public class ThisBeforeThatGameManager : VSKGameManager
 
     protected override void Start()
     {
-        SetUpSequenceGame(VIDEO);
+        Initialize();
+        videoFileName = VIDEO;
+        dynamicObjectParser = GetComponent<DynamicObjectParser>();
+        assetsLoader = GetComponent<AssetsLoader>();
+        if (assetsLoader != null) assetsLoader.AssetsMainPath = ITEMS_PATH;
         dragDecorator = GridController?.GetComponent<DraggableGridDecorator>();
         SyncBoardInput();
         if (DropArea != null) DropArea.OnRoundComplete = _ => RoundFinished();
         if (GameSequenceViewController != null) GameSequenceViewController.OnsequenceShown = StartRound;
-        BindButtonsAndStart();
+        PauseButton?.OnClick.AddListener(() => PauseGame(true));
+        ResumeButton?.OnClick.AddListener(() => PauseGame(false));
+        InfoButton?.OnClick.AddListener(ShowInfoView);
+        EnableUIButtons(false);
+        StartWhenDataReady();
     }
 
-    public override void PauseGame(bool value)
+    public void PauseGame(bool value)
     {
-        base.PauseGame(value);
+        pause = value;
+        PauseView?.SetActive(value);
         SyncBoardInput();
     }
 

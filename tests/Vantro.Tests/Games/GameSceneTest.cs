@@ -1,7 +1,10 @@
+using System.Numerics;
 using Microsoft.Data.Sqlite;
 using Platform.Audio;
+using Platform.Input;
 using Platform.Runtime;
 using Platform.Storage;
+using Platform.World;
 using Vantro.Service;
 using Vantro.Tests.Play;
 using Vantro.ValueObject;
@@ -9,12 +12,12 @@ using Vantro.ValueObject;
 namespace Vantro.Tests.Games;
 
 /// <summary>
-/// A game scene played from the menu on the embedded backend, with the game clock stepped in frames of 1/60 s,
-/// and what the backend stored of its answers.
+/// A game scene played through the real input path (taps and drags on the world's items) on the embedded backend,
+/// with the game clock stepped in frames of 1/60 s; what the backend stored is read from its database.
 /// </summary>
-public abstract class GameFlowTest : PlayTest
+public abstract class GameSceneTest : PlayTest
 {
-    protected GameFlowTest()
+    protected GameSceneTest()
     {
         // the shipped scene table: the game scenes themselves, not the empty stand-ins of the menu tests
         Assert.True(Platform.Templates.SceneTable.Install());
@@ -33,7 +36,7 @@ public abstract class GameFlowTest : PlayTest
         Assert.True(condition(), "the game did not get there in time");
     }
 
-    /// <summary>Launches the topic's game (with the stage's average question length, when given) and waits for its scene.</summary>
+    /// <summary>Launches the topic's game (optionally with another average question length) and waits for its scene.</summary>
     protected Game Start(string topicName, float averageLength = -1)
     {
         var game = GameOf(TopicNamed(topicName));
@@ -41,6 +44,43 @@ public abstract class GameFlowTest : PlayTest
         Nav.LaunchGame(game);
         Pump(() => !InMenu);
         return game;
+    }
+
+    protected static void Tap(SceneObject item)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(item.Transform.Position);
+        TestInput.ClickAt(new Vector2(p.X, p.Y));
+    }
+
+    protected static string[] Sounding() =>
+        Audio.Instance!.SceneObject.GetComponentsInChildren<AudioSource>(includeInactive: true).SelectMany(s => s.SoundingOneShots).ToArray();
+
+    protected static List<(string Question, long Duration, bool Correct)> StoredResponses()
+    {
+        using var db = new SqliteConnection("Data Source=" + DataPaths.BackendDatabase + ";Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = "SELECT question_id, duration, correct FROM question_responses ORDER BY created, rowid";
+        using var reader = command.ExecuteReader();
+        var rows = new List<(string, long, bool)>();
+        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2) == 1));
+        return rows;
+    }
+
+    /// <summary>The stored responses once the requests still out have been answered.</summary>
+    protected List<(string Question, long Duration, bool Correct)> StoredResponsesAfterSettle()
+    {
+        Pump(() => Client.PendingCount == 0);
+        return StoredResponses();
+    }
+
+    protected static int StoredQuestionRecords()
+    {
+        using var db = new SqliteConnection("Data Source=" + DataPaths.BackendDatabase + ";Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = "SELECT COUNT(*) FROM user_questions";
+        return Convert.ToInt32(command.ExecuteScalar());
     }
 
     /// <summary>
@@ -77,36 +117,5 @@ public abstract class GameFlowTest : PlayTest
         Assert.True(Log.Contains("cannot be built"));
         Settle();
         Assert.DoesNotContain(EventsSince(sentBefore), e => e.Key == "PROGRESS_UPDATE_USER_QUESTION");
-    }
-
-    /// <summary>The one-shot sounds playing now.</summary>
-    protected static string[] Sounding() =>
-        Audio.Instance!.SceneObject.GetComponentsInChildren<AudioSource>(includeInactive: true).SelectMany(s => s.SoundingOneShots).ToArray();
-
-    protected static List<(string Question, long Duration, bool Correct)> StoredResponses()
-    {
-        using var db = new SqliteConnection("Data Source=" + DataPaths.BackendDatabase + ";Mode=ReadOnly;Pooling=False");
-        db.Open();
-        using var command = db.CreateCommand();
-        command.CommandText = "SELECT question_id, duration, correct FROM question_responses ORDER BY created, rowid";
-        using var reader = command.ExecuteReader();
-        var rows = new List<(string, long, bool)>();
-        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2) == 1));
-        return rows;
-    }
-
-    protected List<(string Question, long Duration, bool Correct)> StoredResponsesAfterSettle()
-    {
-        Pump(() => Client.PendingCount == 0);
-        return StoredResponses();
-    }
-
-    protected static int StoredQuestionRecords()
-    {
-        using var db = new SqliteConnection("Data Source=" + DataPaths.BackendDatabase + ";Mode=ReadOnly;Pooling=False");
-        db.Open();
-        using var command = db.CreateCommand();
-        command.CommandText = "SELECT COUNT(*) FROM user_questions";
-        return Convert.ToInt32(command.ExecuteScalar());
     }
 }
