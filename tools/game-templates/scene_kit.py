@@ -161,20 +161,30 @@ def overlays(info_key):
     ]
 
 
-def game_scene(scene, manager_type, video, info_key, world, manager_values):
+def without(nodes, names):
+    """The nodes, and their children, less those of the given names."""
+    return [dict(n, children=without(n["children"], names)) if "children" in n else n for n in nodes if n.get("name") not in names]
+
+
+def game_scene(scene, manager_type, video, info_key, world, manager_values, leave_out=(), manager_components=()):
+    """leave_out: names of HUD parts the game does not show ("Lives", "RoundTimer", "RoundCounter");
+    manager_components: more components on the manager's object."""
     ui = f"{CANVAS}/gamepanel"
     manager = {"type": manager_type, "infoView": {"ref": f"{CANVAS}/InfoView"},
                "pauseButton": {"ref": f"{ui}/TopBar/PauseButton"}, "infoButton": {"ref": f"{ui}/TopBar/InfoButton"},
                "exitButton": {"ref": f"{ui}/TopBar/ExitButton"}, "endPracticeButton": {"ref": f"{ui}/EndPracticeButton"},
                "confirmOverlay": {"ref": f"{CANVAS}/ConfirmOverlay"}, "progressBar": {"ref": f"{ui}/ProgressBar"},
                "roundCounter": {"ref": f"{ui}/TopBar/RoundCounter"}}
+    if "RoundCounter" in leave_out:
+        del manager["roundCounter"]
     manager.update(manager_values)
     write(f"Scenes/{scene}", {"roots": [
         {"name": "MainCamera", "position": [0, 0, -10], "components": [{"type": "Camera", "orthographicSize": 6.4, "backgroundColor": WORLD_BG}]},
-        {"name": MANAGER, "components": [manager, {"type": "DynamicObjectParser"}, {"type": "AssetsLoader"}, {"type": "GameStateManager"}]},
+        {"name": MANAGER, "components": [manager, {"type": "DynamicObjectParser"}, {"type": "AssetsLoader"}, {"type": "GameStateManager"}]
+         + list(manager_components)},
     ] + world + [
         {"name": CANVAS, "rect": {}, "components": [{"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 0}],
          "children": [{"name": "gamepanel", "rect": STRETCH,
                        "components": [{"type": "CanvasGroup"}, {"type": "Animator", "controllerPath": ANIM + "GamePanelEnd", "enabled": False}],
-                       "children": hud(info_key)}] + overlays(info_key)},
+                       "children": without(hud(info_key), leave_out)}] + overlays(info_key)},
     ]})
