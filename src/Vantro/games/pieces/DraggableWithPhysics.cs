@@ -13,11 +13,6 @@ using Vantro.Service;
 /// </summary>
 public class DraggableWithPhysics : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    public static string NonCollistionLayer = "NonCollision";
-
-    /// <summary>The layer placed pieces take when no layer carries the name.</summary>
-    public const int NON_COLLISION_FALLBACK = 8;
-
     public const float LINEAR_DRAG = 5;
     public const float ANGULAR_DRAG = 5;
     public const float GRAVITY_SCALE = 4;
@@ -40,10 +35,17 @@ public class DraggableWithPhysics : Behaviour, IBeginDragHandler, IDragHandler, 
 
     private Audio? _audio;
 
+    /// <summary>Where the body was last seen asleep in the pile, or null while it has not lain still since it fell.</summary>
+    private Vector3? restingAt;
+
     /// <summary>True from an accepted begin of a drag to its end.</summary>
     public bool IsDragging { get; private set; }
 
-    /// <summary>The physics parts come first, so the piece never falls before its round lets it.</summary>
+    /// <summary>
+    /// The piece is set up as it is added (the decorator may switch it off before its first frame): it holds still
+    /// on its cell, kinematic and without an active collider, until its round lets it fall. A template without its
+    /// own circle collider or body gets them here.
+    /// </summary>
     protected override void Awake()
     {
         _audio = Audio.Instance;
@@ -61,31 +63,34 @@ public class DraggableWithPhysics : Behaviour, IBeginDragHandler, IDragHandler, 
         rigidbody2d.GravityScale = GRAVITY_SCALE;
         boxCollider.Enabled = false;
         circleCollider.Enabled = false;
-    }
-
-    protected override void Start()
-    {
         defaultParent = Transform.Parent;
         defaultLayer = SceneObject.Layer;
-        var layer = CollisionLayers.NameToLayer(NonCollistionLayer);
-        nonCollistionLayerNumber = layer >= 0 ? layer : NON_COLLISION_FALLBACK;
+        nonCollistionLayerNumber = GameLayers.NonCollision();
         droppingParent = null;
         initialPosition = Transform.Position;
     }
 
     /// <summary>
-    /// Still means placed (the body is moved by nobody but the learner) or at rest in the pile: the physics reports
-    /// a body asleep once it has stayed within a small distance for half a second.
+    /// Still means placed (the body is moved by nobody but the learner) or at rest in the pile: asleep (the physics
+    /// puts a body to sleep once it has stayed within a small distance for half a second), or woken by a change
+    /// elsewhere (another piece's colliders switching) but still within that distance of where it slept.
     /// </summary>
     public bool CheckObjectStable()
     {
-        objectStable = rigidbody2d != null && (rigidbody2d.IsKinematic || rigidbody2d.IsSleeping);
+        objectStable = rigidbody2d != null && (rigidbody2d.IsKinematic || rigidbody2d.IsSleeping ||
+                                               (restingAt is { } p && Vector3.Distance(p, Transform.Position) <= PhysicsWorld.RestDistance));
         return objectStable;
+    }
+
+    protected override void Update()
+    {
+        if (rigidbody2d is { IsSleeping: true }) restingAt = Transform.Position;
     }
 
     /// <summary>Lets the piece fall and tumble (dynamic, round), or holds it (kinematic, its box for the pointer).</summary>
     public void SetPhysics(bool on)
     {
+        restingAt = null;
         if (rigidbody2d != null) rigidbody2d.IsKinematic = !on;
         if (circleCollider != null) circleCollider.Enabled = on;
         if (boxCollider != null) boxCollider.Enabled = !on;
