@@ -1,7 +1,6 @@
 using Platform.Runtime;
 using Platform.Templates;
 using Platform.UI;
-using PlatformResources = Platform.Resources.Resources;
 
 /// <summary>
 /// The every piece in its place game: each round shows a few different pieces on the board for a while; then the
@@ -62,34 +61,18 @@ public class EveryPieceInItsPlaceGameManager : VSKGameManager
         playing = false;
         SyncBoardInput();
         EnableUIButtons(false);
-        currentQuestion = EngineOfTopic().GetNextQuestion(false, 0);
-        if (currentQuestion == null)
-        {
-            EndGameEarly("the engine has no question for the round");
-            return;
-        }
-        PlatformResources.UnloadUnused();
-        var definition = new RoundDefinition(currentQuestion.Text, VSKDataManager.Instance());
-        var error = definition.Error ?? BuildBoard(definition);
-        if (error != null)
-        {
-            currentQuestion = null;
-            EndGameEarly($"the round '{definition}' cannot be built ({error})");
-            return;
-        }
-        Invoke(nameof(ShakeCameraAnimation), definition.Speed);
-        Invoke(nameof(StartRound), definition.Speed + FALL_AFTER_SHAKE);
+        BuildRound(0, BuildBoard);
     }
 
-    /// <summary>Lays out the round's pieces, each once on a cell of its own; the reason when it cannot be built.</summary>
+    /// <summary>
+    /// Lays out the round's pieces, each once on a cell of its own, and times the shake and the fall; the reason
+    /// when the round cannot be built.
+    /// </summary>
     private string? BuildBoard(RoundDefinition definition)
     {
         if (GridController == null || gridDecorator == null || assetsLoader == null || dynamicObjectParser == null)
             return "the scene lacks its board";
-        var grid = definition.GridSize is { Count: >= 2 } g && g[0] > 0 && g[1] > 0 ? g : [6, 6];
-        var (columns, rows) = (grid[0], grid[1]);
-        if (columns > GridController.MaxSizeX || rows > GridController.MaxSizeY)
-            return $"a {columns}x{rows} grid is larger than {GridController.MaxSizeX}x{GridController.MaxSizeY}";
+        if (GridController.RoundSize(definition.GridSize, out var columns, out var rows) is { } tooLarge) return tooLarge;
         var scale = GridController.BoardScale(columns);
         var templates = assetsLoader.LoadAssetsFromFolders(definition.AssetPackage ?? []);
         var parser = dynamicObjectParser;
@@ -100,6 +83,8 @@ public class EveryPieceInItsPlaceGameManager : VSKGameManager
         var colours = parser.GenerateColorHashtable(definition.ColourPalette, unique);
         var board = parser.DistributeSequence(sequence, columns * rows);
         GridController.Initialize([columns, rows], board, colours, scale);
+        Invoke(nameof(ShakeCameraAnimation), definition.Speed);
+        Invoke(nameof(StartRound), definition.Speed + FALL_AFTER_SHAKE);
         return null;
     }
 
@@ -140,14 +125,7 @@ public class EveryPieceInItsPlaceGameManager : VSKGameManager
         base.ShowRoundResult(result);
         gridDecorator?.ShowItemResult();
         MessageViewController?.ShowResult(result);
-        questionCounter++;
-        if (CheckPlacementIncorrectThreshold()) return;
-        if (questionCounter < noOfQuestions)
-        {
-            _audio?.PlaySfx(result ? "answer_correct" : "answer_incorrect");
-            DelayToNextRound();
-        }
-        else GameOver();
+        ContinueAfterResult(result);
     }
 
     public override void DelayToNextRound() => Invoke(nameof(TransitionToNewRound), NEXT_ROUND_DELAY);
