@@ -11,8 +11,8 @@ namespace Bench;
 /// and latencies through the client package and in-process transport. "socket-clients [seconds [clients...]]" runs
 /// 100 clients (or the given counts) over WebSocket against the backend server for 30 s each (see
 /// <see cref="SocketClientsLoad"/>). "content-scale [rounds [label [sizes...]]]"
-/// and "startup APP.dll [runs [label]]" time content at scale and the program's start (see bench/README.md); both
-/// append their table to a file of bench/results/. Any other arguments go to BenchmarkDotNet (for example
+/// and "startup APP.dll [runs [label]]" time content at scale and the program's start, "glyph-atlas [label]" the
+/// CJK glyph atlas (see bench/README.md); each appends its table to a file of bench/results/. Any other arguments go to BenchmarkDotNet (for example
 /// "--filter *Backend*").
 /// </summary>
 public static class Program
@@ -24,6 +24,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "backend-client") return BackendConsole(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "content-scale") return ContentScaleRun(args.Skip(1).ToArray());
         if (args.Length > 1 && args[0] == "startup") return StartUpRun(args.Skip(1).ToArray());
+        if (args.Length > 0 && args[0] == "glyph-atlas") return GlyphAtlasRun(args.Skip(1).ToArray());
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
@@ -74,6 +75,17 @@ public static class Program
         var table = StartUp.Table(label, StartUp.Run(Path.GetFullPath(args[0]), runs));
         Console.Write(table);
         AppendResult("startup.md", table);
+        return 0;
+    }
+
+    private static int GlyphAtlasRun(string[] args)
+    {
+        var label = args.Length > 0 ? args[0] : "this build";
+        var resources = Path.GetFullPath(Path.Combine("src", "Vantro", "resources"));
+        var figures = Enumerable.Range(0, 5).Select(_ => GlyphAtlasCost.Run(resources)).OrderBy(f => f.Total).ToList();
+        var table = GlyphAtlasCost.Table(label, figures[figures.Count / 2]);
+        Console.Write(table);
+        AppendResult("glyph-atlas.md", table);
         return 0;
     }
 

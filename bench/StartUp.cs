@@ -7,11 +7,16 @@ namespace Bench;
 /// Start-up of the built program: "dotnet Vantro.dll --frames 1" in a window, from process start until it has
 /// presented its first frame and ended (the end is a few milliseconds: window closed, store and backend shut).
 /// Runs on a new device (an empty data folder each run) and on a returning device (one data folder, already used);
-/// the figures are medians. Needs a display: run it under xvfb-run.
+/// the figures are medians. Then the menu of the returning device is kept up for <see cref="MenuFrames"/> frames
+/// and the process's peak resident memory is read (its high-water mark, polled until it ends). Needs a display:
+/// run it under xvfb-run.
 /// </summary>
 public static class StartUp
 {
-    public sealed record Figures(double NewDevice, double ReturningDevice);
+    public sealed record Figures(double NewDevice, double ReturningDevice, double FirstFramePeakMb, double MenuPeakMb);
+
+    /// <summary>Frames the menu stays up for the memory figure (about five seconds at 60 frames a second).</summary>
+    public const int MenuFrames = 300;
 
     public static Figures Run(string appDll, int runs)
     {
@@ -22,14 +27,19 @@ public static class StartUp
             Once(appDll, returning); // the returning device's first start, and a warm disk cache for both
             var fresh = new List<double>();
             var again = new List<double>();
+            var firstPeak = new List<double>();
             for (var i = 0; i < runs; i++)
             {
                 var dir = Path.Combine(Path.GetTempPath(), "vantro-bench-start-" + Guid.NewGuid().ToString("N"));
-                try { fresh.Add(Once(appDll, dir)); }
+                try { fresh.Add(Once(appDll, dir).Ms); }
                 finally { Directory.Delete(dir, true); }
-                again.Add(Once(appDll, returning));
+                var (ms, peak) = Once(appDll, returning);
+                again.Add(ms);
+                firstPeak.Add(peak);
             }
-            return new Figures(Median(fresh), Median(again));
+            var menuPeak = new List<double>();
+            for (var i = 0; i < Math.Max(1, runs / 2); i++) menuPeak.Add(Once(appDll, returning, MenuFrames).PeakMb);
+            return new Figures(Median(fresh), Median(again), Median(firstPeak), Median(menuPeak));
         }
         finally
         {
@@ -43,30 +53,46 @@ public static class StartUp
         return values[values.Count / 2];
     }
 
-    private static double Once(string appDll, string dataDir)
+    /// <summary>One run: milliseconds from start to end, and the peak resident memory in MB.</summary>
+    private static (double Ms, double PeakMb) Once(string appDll, string dataDir, int frames = 1)
     {
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { appDll, "--frames", "1", "--data-dir", dataDir },
+            ArgumentList = { appDll, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir },
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
+        var peakKb = 0L;
+        while (!process.WaitForExit(10)) peakKb = Math.Max(peakKb, HighWaterKb(process.Id));
         process.WaitForExit();
         var elapsed = clock.Elapsed.TotalMilliseconds;
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"The program ended with {process.ExitCode}: {errors.Result}{output.Result}");
-        return elapsed;
+        return (elapsed, peakKb / 1024.0);
+    }
+
+    /// <summary>The process's peak resident set ("VmHWM" of /proc/PID/status) in kB; 0 once it is gone.</summary>
+    private static long HighWaterKb(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+        return 0;
     }
 
     public static string Table(string label, Figures figures) => string.Create(CultureInfo.InvariantCulture, $"""
         start-up to the first presented frame, {label} (median ms)
 
-        | new device | returning device |
-        |---:|---:|
-        | {figures.NewDevice:F0} | {figures.ReturningDevice:F0} |
+        | new device | returning device | peak memory, first frame (MB) | peak memory, menu {MenuFrames} frames (MB) |
+        |---:|---:|---:|---:|
+        | {figures.NewDevice:F0} | {figures.ReturningDevice:F0} | {figures.FirstFramePeakMb:F0} | {figures.MenuPeakMb:F0} |
 
         """);
 }

@@ -7,6 +7,13 @@ public sealed class BackendOptions
     public required string DatabasePath { get; init; }
 
     /// <summary>
+    /// A PostgreSQL connection string (Npgsql's keywords); when set, the service stores its data there instead of in
+    /// <see cref="DatabasePath"/>, and several services (nodes) may share that database. It may hold a password:
+    /// it is never logged.
+    /// </summary>
+    public string? PostgresConnection { get; init; }
+
+    /// <summary>
     /// Commits reach the disk before they are acknowledged, so they survive a power loss (SQLite's full
     /// synchronous in WAL mode). False acknowledges a commit once it is in the operating system's hands: it then
     /// survives a process kill but not a power loss.

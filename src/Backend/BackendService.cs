@@ -30,12 +30,13 @@ public sealed class BackendService : IDisposable
     private readonly EventDispatcher _events;
     private readonly ShopRequests _shop = new();
     private readonly List<BackendConnection> _connections = [];
+    private readonly IDisposable? _otherNodes;
     private bool _disposed;
 
     public BackendService(BackendOptions options)
     {
         _options = options;
-        _db = new Database(options.DatabasePath, options.FullSync, options.TenantCode, options.Log);
+        _db = Database.Open(options);
         try
         {
             _seed = TenantSeed.Load(_db, options);
@@ -50,6 +51,8 @@ public sealed class BackendService : IDisposable
                 new AccountEvents(), new BadgeEvents(), new VoucherEvents(), new SocialLinkEvents(),
                 new SocialEvents(), new TeamEvents(), new ChallengeEvents(), new NewsfeedEvents(),
             ]);
+            // Other nodes' push messages for players connected here.
+            _otherNodes = _db.Subscribe(Deliver);
         }
         catch
         {
@@ -86,9 +89,16 @@ public sealed class BackendService : IDisposable
     /// <summary>Sends a push message to every open connection signed in as the player (once its request has committed).</summary>
     internal void Push(string playerId, JsonObject message)
     {
+        var text = JsonText.Of(message);
+        Deliver(playerId, text);
+        _db.Publish(playerId, text);
+    }
+
+    /// <summary>Hands a push message to this node's connections signed in as the player (any thread).</summary>
+    private void Deliver(string playerId, string text)
+    {
         BackendConnection[] targets;
         lock (_connectionsLock) targets = _connections.Where(c => c.PlayerId == playerId).ToArray();
-        var text = JsonText.Of(message);
         foreach (var c in targets) c.Deliver(text);
     }
 
@@ -244,11 +254,10 @@ public sealed class BackendService : IDisposable
     private byte[] SocialSecret()
     {
         if (_options.SocialTokenSecret is { } configured) return Convert.FromBase64String(configured);
-        var stored = _db.Scalar("SELECT value FROM settings WHERE key = 'social_token_secret'") as string;
-        if (stored is not null) return Convert.FromBase64String(stored);
-        var secret = RandomNumberGenerator.GetBytes(32);
-        _db.Execute("INSERT INTO settings (key, value) VALUES ('social_token_secret', $v)", ("$v", Convert.ToBase64String(secret)));
-        return secret;
+        // Nodes starting together on one database keep the first secret stored.
+        _db.Execute("INSERT INTO settings (key, value) VALUES ('social_token_secret', $v) ON CONFLICT (key) DO NOTHING",
+            ("$v", Convert.ToBase64String(RandomNumberGenerator.GetBytes(32))));
+        return Convert.FromBase64String((string)_db.Scalar("SELECT value FROM settings WHERE key = 'social_token_secret'")!);
     }
 
     /// <summary>
@@ -277,7 +286,7 @@ public sealed class BackendService : IDisposable
             {
                 refused = _uploads.Accept(ticket, png, db, _players, _options.Clock());
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
             {
                 refused = "not stored: " + e.Message;
             }
@@ -316,6 +325,7 @@ public sealed class BackendService : IDisposable
             _disposed = true;
             _connections.Clear();
         }
+        _otherNodes?.Dispose();
         _queue.Dispose();
         _db.Dispose();
     }

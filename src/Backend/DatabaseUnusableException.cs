@@ -19,6 +19,11 @@ public sealed class DatabaseUnusableException(string message, bool damaged) : Ex
             "then start the app again to begin with fresh data, or put back a backup copy of the file.", damaged: true);
     }
 
+    internal static DatabaseUnusableException Unreachable(string server, string detail) =>
+        new($"The learning database on {server} cannot be used ({detail}). " +
+            "To recover, check that the database server is running and that the connection setting names it, its " +
+            "database and a user allowed to sign in.", damaged: false);
+
     internal static DatabaseUnusableException ReadOnlyFile(string path, string detail) =>
         new($"The learning data file {Path.GetFullPath(path)} cannot be written ({detail}): it, or its folder, is read-only. " +
             "To recover, give your user account write access to the file and its folder, or start the app with " +

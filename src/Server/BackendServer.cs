@@ -52,7 +52,10 @@ public sealed class BackendServer : IAsyncDisposable
     {
         Directory.CreateDirectory(options.DataDir);
         Directory.CreateDirectory(options.UploadsDir);
-        var backendOptions = new BackendOptions { DatabasePath = options.DatabasePath, Log = options.Log };
+        var backendOptions = new BackendOptions
+        {
+            DatabasePath = options.DatabasePath, PostgresConnection = options.PostgresConnection, Log = options.Log,
+        };
         var service = new BackendService(options.Backend?.Invoke(backendOptions) ?? backendOptions);
         try
         {
@@ -65,7 +68,8 @@ public sealed class BackendServer : IAsyncDisposable
             var publicAddress = options.PublicAddress ?? server.HttpAddress;
             service.UseUploads(new Uri(publicAddress, "upload/").ToString(), new Uri(publicAddress, "pictures/").ToString(),
                 options.UploadsDir);
-            options.Log?.Invoke($"backend server: listening on {server.SocketAddress}");
+            options.Log?.Invoke($"backend server: listening on {server.SocketAddress}" +
+                                (options.PostgresConnection is null ? "" : " (data in PostgreSQL)"));
             return server;
         }
         catch

@@ -9,11 +9,24 @@ public sealed class ServerOptions
     /// <summary>Environment variable holding the password of the certificate file (never taken on the command line).</summary>
     public const string CertificatePasswordVariable = "VANTRO_CERTIFICATE_PASSWORD";
 
+    /// <summary>
+    /// Environment variable holding a PostgreSQL connection string (Npgsql's keywords, e.g.
+    /// "Host=db;Database=vantro;Username=vantro;Password=..."). It may hold a password, so it is never taken on the
+    /// command line nor logged; Npgsql also reads PGPASSWORD and the password file when it holds none.
+    /// </summary>
+    public const string PostgresVariable = "VANTRO_POSTGRES";
+
     /// <summary>Address to listen on; loopback unless the command line names another. Port 0 takes a free port.</summary>
     public IPEndPoint Listen { get; init; } = new(IPAddress.Loopback, 8080);
 
     /// <summary>Folder of the database (backend.db) and of the uploaded pictures (uploads/).</summary>
     public required string DataDir { get; init; }
+
+    /// <summary>
+    /// A PostgreSQL connection string: the data is kept there instead of in backend.db, and several servers (nodes)
+    /// may share it. Null keeps SQLite.
+    /// </summary>
+    public string? PostgresConnection { get; init; }
 
     /// <summary>A PKCS#12 certificate file; when set the server speaks TLS only (wss://, https://).</summary>
     public string? CertificatePath { get; init; }
@@ -103,6 +116,7 @@ public sealed class ServerOptions
             CertificatePath = certificate,
             PublicAddress = publicAddress,
             CertificatePassword = certificate is null ? null : Environment.GetEnvironmentVariable(CertificatePasswordVariable),
+            PostgresConnection = Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } postgres ? postgres : null,
             AllowedOrigins = origins,
             Log = Console.Error.WriteLine,
         };

@@ -22,11 +22,16 @@ public sealed class ManualClock
     public void Advance(TimeSpan by) => Now += by;
 }
 
-/// <summary>The ways the client reaches the backend: in this process, or over a socket to the server.</summary>
+/// <summary>
+/// The ways the client reaches the backend: in this process, or over a socket to the server; on SQLite, or on a
+/// PostgreSQL database.
+/// </summary>
 public enum TransportKind
 {
     InProcess,
     WebSocket,
+    InProcessOnPostgres,
+    WebSocketOnPostgres,
 }
 
 /// <summary>
@@ -50,7 +55,15 @@ public abstract class BackendTest : IDisposable
     protected TransportKind Transport { get; private set; } = TransportKind.InProcess;
 
     /// <summary>The table of transports the client contract runs through.</summary>
-    public static TheoryData<TransportKind> Transports => new(TransportKind.InProcess, TransportKind.WebSocket);
+    public static TheoryData<TransportKind> Transports => new(TransportKind.InProcess, TransportKind.WebSocket,
+        TransportKind.InProcessOnPostgres, TransportKind.WebSocketOnPostgres);
+
+    private bool OnPostgres => Transport is TransportKind.InProcessOnPostgres or TransportKind.WebSocketOnPostgres;
+
+    /// <summary>This test's PostgreSQL database (made on first use, dropped at the end).</summary>
+    private string? _postgres;
+
+    protected string PostgresDatabase => _postgres ??= TestPostgres.CreateDatabase();
 
     protected BackendTest()
     {
@@ -81,6 +94,7 @@ public abstract class BackendTest : IDisposable
         SocialTokenSecret = Secret,
         SeedContentJson = UseFixtureContent ? FixtureContent : null,
         TenantCode = TenantCode,
+        PostgresConnection = OnPostgres ? PostgresDatabase : null,
     };
 
     /// <summary>The tenant code of the service's setting.</summary>
@@ -89,7 +103,7 @@ public abstract class BackendTest : IDisposable
     protected void Open()
     {
         IBackendTransport transport;
-        if (Transport == TransportKind.WebSocket)
+        if (Transport is TransportKind.WebSocket or TransportKind.WebSocketOnPostgres)
         {
             Server = BackendServer.StartAsync(ServerOptions()).GetAwaiter().GetResult();
             Service = Server.Service;
@@ -121,6 +135,8 @@ public abstract class BackendTest : IDisposable
     protected void Use(TransportKind transport)
     {
         if (transport == Transport) return;
+        if (transport is TransportKind.InProcessOnPostgres or TransportKind.WebSocketOnPostgres)
+            Skip.If(TestPostgres.Missing is not null, TestPostgres.Missing);
         Close();
         Transport = transport;
         Open();
@@ -215,6 +231,7 @@ public abstract class BackendTest : IDisposable
         Engine.ResetForTests();
         PlayerPrefs.ResetForTests();
         DataPaths.OverrideRoot(null);
+        if (_postgres is not null) TestPostgres.DropDatabase(_postgres);
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

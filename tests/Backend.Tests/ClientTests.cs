@@ -9,7 +9,7 @@ public sealed class ClientTests : BackendTest
     private static bool IsTimeout(BackendResponse r) =>
         r.HasErrors && r.Errors!.Count == 1 && (string?)r.Errors["error"] == "timeout";
 
-    [Theory, MemberData(nameof(Transports))]
+    [SkippableTheory, MemberData(nameof(Transports))]
     public void ALostReplyAnswersOnceWithTheTimeoutError(TransportKind transport)
     {
         Use(transport);
@@ -28,7 +28,7 @@ public sealed class ClientTests : BackendTest
         Assert.Equal(0, Client.PendingCount);
     }
 
-    [Theory, MemberData(nameof(Transports))]
+    [SkippableTheory, MemberData(nameof(Transports))]
     public void RequestsWithoutATimeoutUseTheClientDefault(TransportKind transport)
     {
         Use(transport);
@@ -43,7 +43,7 @@ public sealed class ClientTests : BackendTest
         Assert.True(IsTimeout(answer!));
     }
 
-    [Theory, MemberData(nameof(Transports))]
+    [SkippableTheory, MemberData(nameof(Transports))]
     public void AReplyArrivingAfterTheTimeoutIsNotDeliveredAgain(TransportKind transport)
     {
         Use(transport);
@@ -58,7 +58,7 @@ public sealed class ClientTests : BackendTest
         Assert.Single(answers);
     }
 
-    [Theory, MemberData(nameof(Transports))]
+    [SkippableTheory, MemberData(nameof(Transports))]
     public void AnOutageIsReportedAndItsRequestsTimeOutOnce(TransportKind transport)
     {
         Use(transport);
@@ -79,7 +79,7 @@ public sealed class ClientTests : BackendTest
         Assert.Single(answers);
     }
 
-    [Theory, MemberData(nameof(Transports))]
+    [SkippableTheory, MemberData(nameof(Transports))]
     public void RequestsSentWhileDisconnectedGoOutOnReconnect(TransportKind transport)
     {
         Use(transport);
@@ -95,7 +95,7 @@ public sealed class ClientTests : BackendTest
         Assert.False(answer!.HasErrors, answer.JSONString);
     }
 
-    [Theory, MemberData(nameof(Transports))]
+    [SkippableTheory, MemberData(nameof(Transports))]
     public void CallbacksRunOnTheMainThreadInArrivalOrder(TransportKind transport)
     {
         Use(transport);
@@ -123,7 +123,7 @@ public sealed class ClientTests : BackendTest
         Assert.Equal(0, failures);
     }
 
-    [Theory, MemberData(nameof(Transports))]
+    [SkippableTheory, MemberData(nameof(Transports))]
     public void PushMessagesReachTheListenersOfTheSignedInPlayer(TransportKind transport)
     {
         Use(transport);
@@ -149,7 +149,7 @@ public sealed class ClientTests : BackendTest
         Assert.Single(scripts);
     }
 
-    [Theory, MemberData(nameof(Transports))]
+    [SkippableTheory, MemberData(nameof(Transports))]
     public void AfterALogOffTheConnectionNoLongerGetsThePreviousPlayersPushMessages(TransportKind transport)
     {
         Use(transport);
@@ -172,7 +172,7 @@ public sealed class ClientTests : BackendTest
         Assert.Equal("teamInviteMessage", Assert.Single(scripts).ExtCode);
     }
 
-    [Theory, MemberData(nameof(Transports))]
+    [SkippableTheory, MemberData(nameof(Transports))]
     public void AJsonAttributeMustBeAJsonObject(TransportKind transport)
     {
         Use(transport);

@@ -95,6 +95,38 @@ public sealed class ResourcesTests : RuntimeTest
     }
 
     [Fact]
+    public void AnImageIsDecodedOnFirstUseAndItsPixelsComeBackAfterTheUploadLetThemGo()
+    {
+        TestFiles.WritePng(_root, "Images/Wide.png", 5, 3);
+        var texture = Res.LoadTexture("Images/Wide")!;
+        Assert.Equal((5, 3), (texture.Width, texture.Height));
+        Assert.False(texture.HoldsPixels);
+
+        Assert.Equal(5 * 3 * 4, texture.PixelsForUpload.Length);
+        texture.DropUploadedPixels();
+        Assert.False(texture.HoldsPixels);
+        Assert.Equal(Color.FromBytes(4, 2, 7), texture.GetPixel(4, 2));
+
+        // pixels that code has read (and may change) stay, so what it changed is what the next upload sends
+        texture.Pixels[0] = 99;
+        texture.MarkChanged();
+        texture.DropUploadedPixels();
+        Assert.Equal(99, texture.PixelsForUpload[0]);
+    }
+
+    [Fact]
+    public void AnImageBrokenAfterItsHeaderStaysBlankWithALogLine()
+    {
+        TestFiles.WritePng(_root, "Images/Whole.png", 4, 4);
+        var whole = File.ReadAllBytes(Path.Combine(_root, "Images/Whole.png"));
+        File.WriteAllBytes(Path.Combine(_root, "Images/Cut.png"), whole[..^20]); // the pixel data cut short
+        var texture = Res.LoadTexture("Images/Cut")!;
+        Assert.Equal((4, 4), (texture.Width, texture.Height));
+        Assert.All(texture.Pixels, b => Assert.Equal(0, b));
+        Assert.True(Log.Contains("cannot be decoded", LogLevel.Error));
+    }
+
+    [Fact]
     public void AudioClipsSinglyAndByFolderAndVideoPaths()
     {
         TestFiles.Write(_root, "Audio/Sfx/b.wav", "");

@@ -82,7 +82,7 @@ def card(name, r, children, extra=()):
     return {"name": name, "rect": r, "components": [image("#FFFFFF", True, COMMON + "panel", sliced=True)] + list(extra), "children": children}
 
 
-def hud(info_key, lives=3):
+def hud(info_key, lives=3, timer=True):
     top = rect((0, 1), (1, 1), (0, 0), (0, 190), (0.5, 1))
     life = lambda i: {"name": f"Life{i}", "rect": centre(84, 84), "components": [
         image("#FFFFFF", False, GAME + "icon_life", aspect=True), {"type": "LayoutElement", "preferredWidth": 84, "preferredHeight": 84},
@@ -92,7 +92,7 @@ def hud(info_key, lives=3):
             round_button("ExitButton", rect((0, 0.5), (0, 0.5), (40, 0), (130, 130), (0, 0.5)), "icon_exit", C("colorCancelButton")),
             {"name": "RoundCounter", "rect": rect((0.5, 0.5), (0.5, 0.5), (-150, 0), (220, 120)),
              "components": text("0/0", 64, INK, font="roboto") + [{"type": "RoundCounter"}]},
-            {"name": "RoundTimer", "rect": rect((0.5, 0.5), (0.5, 0.5), (110, 0), (260, 120)),
+            {"name": "RoundTimer", **({} if timer else {"active": False}), "rect": rect((0.5, 0.5), (0.5, 0.5), (110, 0), (260, 120)),
              "components": text("00:00", 72, INK, font="roboto") + [{"type": "RoundTimer"},
                                                                    {"type": "CountDownColor", "warningColor": C("colorCancelButton")}]},
             round_button("InfoButton", rect((1, 0.5), (1, 0.5), (-190, 0), (130, 130), (1, 0.5)), "icon_info", SECONDARY),
@@ -166,9 +166,9 @@ def without(nodes, names):
     return [dict(n, children=without(n["children"], names)) if "children" in n else n for n in nodes if n.get("name") not in names]
 
 
-def game_scene(scene, manager_type, video, info_key, world, manager_values, leave_out=(), manager_components=()):
-    """leave_out: names of HUD parts the game does not show ("Lives", "RoundTimer", "RoundCounter");
-    manager_components: more components on the manager's object."""
+def game_scene(scene, manager_type, video, info_key, world, manager_values, manager_components=(), timer=True, leave_out=()):
+    """manager_components: more components of the manager's root (after the manager); timer: whether the HUD shows
+    the round timer; leave_out: names of HUD parts the game does not have ("Lives", "RoundTimer", "RoundCounter")."""
     ui = f"{CANVAS}/gamepanel"
     manager = {"type": manager_type, "infoView": {"ref": f"{CANVAS}/InfoView"},
                "pauseButton": {"ref": f"{ui}/TopBar/PauseButton"}, "infoButton": {"ref": f"{ui}/TopBar/InfoButton"},
@@ -180,11 +180,11 @@ def game_scene(scene, manager_type, video, info_key, world, manager_values, leav
     manager.update(manager_values)
     write(f"Scenes/{scene}", {"roots": [
         {"name": "MainCamera", "position": [0, 0, -10], "components": [{"type": "Camera", "orthographicSize": 6.4, "backgroundColor": WORLD_BG}]},
-        {"name": MANAGER, "components": [manager, {"type": "DynamicObjectParser"}, {"type": "AssetsLoader"}, {"type": "GameStateManager"}]
-         + list(manager_components)},
+        {"name": MANAGER, "components": [manager] + list(manager_components)
+         + [{"type": "DynamicObjectParser"}, {"type": "AssetsLoader"}, {"type": "GameStateManager"}]},
     ] + world + [
         {"name": CANVAS, "rect": {}, "components": [{"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 0}],
          "children": [{"name": "gamepanel", "rect": STRETCH,
                        "components": [{"type": "CanvasGroup"}, {"type": "Animator", "controllerPath": ANIM + "GamePanelEnd", "enabled": False}],
-                       "children": without(hud(info_key), leave_out)}] + overlays(info_key)},
+                       "children": without(hud(info_key, timer=timer), leave_out)}] + overlays(info_key)},
     ]})

@@ -56,7 +56,7 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
 
     public static string NameKey(string userName) => userName.Normalize(NormalizationForm.FormKC).ToUpperInvariant();
 
-    private static PlayerRow Map(Microsoft.Data.Sqlite.SqliteDataReader r) => new()
+    private static PlayerRow Map(System.Data.Common.DbDataReader r) => new()
     {
         Id = r.GetString(0),
         UserName = r.StringOrNull(1),
@@ -64,7 +64,7 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
         Email = r.StringOrNull(3),
         PasswordHash = r.IsDBNull(4) ? null : (byte[])r[4],
         PasswordSalt = r.IsDBNull(5) ? null : (byte[])r[5],
-        PasswordScheme = r.IsDBNull(13) ? r.IsDBNull(6) ? null : PasswordHasher.Pbkdf2Scheme(r.GetInt32(6)) : r.GetString(13),
+        PasswordScheme = r.IsDBNull(13) ? r.IsDBNull(6) ? null : PasswordHasher.Pbkdf2Scheme((int)r.GetInt64(6)) : r.GetString(13),
         Xp = r.GetInt64(7),
         Coins = r.GetInt64(8),
         Code = r.GetString(9),
@@ -87,7 +87,7 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
     }
 
     public bool UserNameTaken(string userName, string? exceptPlayerId = null) =>
-        db.Scalar("SELECT 1 FROM players WHERE user_name_key = $k AND id IS NOT $p",
+        db.Scalar("SELECT 1 FROM players WHERE user_name_key = $k AND id IS DISTINCT FROM $p",
             ("$k", NameKey(userName)), ("$p", exceptPlayerId)) is not null;
 
     /// <summary>Creates a player with its service-owned members and the tenant's default inventory.</summary>
@@ -296,7 +296,8 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
     /// <summary>Adds to the balances (never below zero) and answers the new ones.</summary>
     public (long Xp, long Coins) AddBalances(string playerId, long xp, long coins)
     {
-        db.Execute("UPDATE players SET xp = MAX(0, xp + $x), coins = MAX(0, coins + $c) WHERE id = $id",
+        db.Execute("UPDATE players SET xp = CASE WHEN xp + $x < 0 THEN 0 ELSE xp + $x END, " +
+                   "coins = CASE WHEN coins + $c < 0 THEN 0 ELSE coins + $c END WHERE id = $id",
             ("$x", xp), ("$c", coins), ("$id", playerId));
         var row = db.Query("SELECT xp, coins FROM players WHERE id = $id", r => (r.GetInt64(0), r.GetInt64(1)), ("$id", playerId));
         return row[0];

@@ -40,7 +40,8 @@ internal sealed class Sessions(Database db, Func<DateTimeOffset> clock)
                 r => new Session(hash, r.GetString(0) == "player" ? SessionKind.Player : SessionKind.Device,
                     r.StringOrNull(1), r.StringOrNull(2), r.GetInt64(3)), ("$h", hash));
             if (session is null) return null;
-            _cache[key] = session;
+            // Another node may end a session of a shared database at any time.
+            if (!db.Shared) _cache[key] = session;
         }
         if (session.Expires <= now)
         {

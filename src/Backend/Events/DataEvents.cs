@@ -68,7 +68,7 @@ internal sealed class DataEvents : IEventFamily
             ctx.Db.Execute(
                 """
                 INSERT INTO activity_awards (player_id, activity_id, xp_given, plays_rewarded) VALUES ($p, $a, $x, 1)
-                ON CONFLICT (player_id, activity_id) DO UPDATE SET xp_given = xp_given + $x, plays_rewarded = plays_rewarded + 1
+                ON CONFLICT (player_id, activity_id) DO UPDATE SET xp_given = activity_awards.xp_given + $x, plays_rewarded = activity_awards.plays_rewarded + 1
                 """, ("$p", player), ("$a", rule.Id), ("$x", xp));
             ctx.Db.Execute("UPDATE activity_responses SET rewarded = 1 WHERE id = $id", ("$id", play[0]));
             RateLimit.Count(ctx, minuteBucket);

@@ -43,7 +43,7 @@ internal sealed class NewsfeedEvents : IEventFamily
     private sealed record NewsRow(string Id, string Owner, string Type, string Title, string Content, long? D1, long? D2,
         long? D3, long Created);
 
-    private static NewsRow Map(Microsoft.Data.Sqlite.SqliteDataReader r) =>
+    private static NewsRow Map(System.Data.Common.DbDataReader r) =>
         new(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4),
             r.IsDBNull(5) ? null : r.GetInt64(5), r.IsDBNull(6) ? null : r.GetInt64(6), r.IsDBNull(7) ? null : r.GetInt64(7),
             r.GetInt64(8));
@@ -170,7 +170,7 @@ internal sealed class NewsfeedEvents : IEventFamily
         var row = Visible(ctx, me, Attr.OptText(attributes, "newsId"));
         if (row is null) return Community.Refuse(like ? "NF0200" : "NF0201");
         if (like)
-            ctx.Db.Execute("INSERT OR IGNORE INTO news_likes (news_id, player_id) VALUES ($n, $p)", ("$n", row.Id), ("$p", me));
+            ctx.Db.Execute("INSERT INTO news_likes (news_id, player_id) VALUES ($n, $p) ON CONFLICT DO NOTHING", ("$n", row.Id), ("$p", me));
         else
             ctx.Db.Execute("DELETE FROM news_likes WHERE news_id = $n AND player_id = $p", ("$n", row.Id), ("$p", me));
         return Reply.Script(new JsonObject { ["newsId"] = row.Id, ["likes"] = Likes(ctx, row.Id), ["liked"] = like });
@@ -241,7 +241,7 @@ internal sealed class NewsfeedEvents : IEventFamily
                 ("$c", commentId), ("$n", row.Id)) is null)
             return Community.Refuse(code);
         if (like)
-            ctx.Db.Execute("INSERT OR IGNORE INTO comment_likes (comment_id, player_id) VALUES ($c, $p)", ("$c", commentId), ("$p", me));
+            ctx.Db.Execute("INSERT INTO comment_likes (comment_id, player_id) VALUES ($c, $p) ON CONFLICT DO NOTHING", ("$c", commentId), ("$p", me));
         else
             ctx.Db.Execute("DELETE FROM comment_likes WHERE comment_id = $c AND player_id = $p", ("$c", commentId), ("$p", me));
         var likes = (long)ctx.Db.Scalar("SELECT COUNT(*) FROM comment_likes WHERE comment_id = $c", ("$c", commentId))!;

@@ -35,7 +35,7 @@ internal sealed class ProgressEvents : IEventFamily
         return Reply.Script(new JsonObject { ["userQuestions"] = list });
     }
 
-    private static JsonObject QuestionJson(Microsoft.Data.Sqlite.SqliteDataReader r) => new()
+    private static JsonObject QuestionJson(System.Data.Common.DbDataReader r) => new()
     {
         ["id"] = r.GetString(0),
         ["questionId"] = r.GetString(1),
@@ -60,7 +60,7 @@ internal sealed class ProgressEvents : IEventFamily
     private const string TopicSelect =
         "SELECT id, topic_id, unlocked, last_played_date, sequence_date, updated_date FROM user_topics";
 
-    private static JsonObject TopicJson(Microsoft.Data.Sqlite.SqliteDataReader r, bool oid)
+    private static JsonObject TopicJson(System.Data.Common.DbDataReader r, bool oid)
     {
         var o = new JsonObject();
         if (oid) o["_id"] = new JsonObject { ["$oid"] = r.GetString(0) };
@@ -86,7 +86,7 @@ internal sealed class ProgressEvents : IEventFamily
     private const string ActivitySelect =
         "SELECT id, activity_id, xp_percentage, times_played, updated_date FROM user_activities";
 
-    private static JsonObject ActivityJson(Microsoft.Data.Sqlite.SqliteDataReader r, bool oid)
+    private static JsonObject ActivityJson(System.Data.Common.DbDataReader r, bool oid)
     {
         var o = new JsonObject();
         if (oid) o["_id"] = new JsonObject { ["$oid"] = r.GetString(0) };
@@ -143,7 +143,7 @@ internal sealed class ProgressEvents : IEventFamily
             INSERT INTO user_topics (id, player_id, topic_id, unlocked, last_played_date, sequence_date, updated_date)
             VALUES ($id, $p, $t, $un, $lp, $sd, $u)
             ON CONFLICT (player_id, topic_id) DO UPDATE SET unlocked = $un, last_played_date = $lp,
-                sequence_date = COALESCE($sd, sequence_date), updated_date = $u
+                sequence_date = COALESCE($sd, user_topics.sequence_date), updated_date = $u
             """,
             ("$id", Ids.New()), ("$p", ctx.PlayerId), ("$t", topicId),
             ("$un", Attr.OptBool(ut, "unlocked") == true ? 1 : 0), ("$lp", Attr.Stamp(ut, "lastPlayedDate")),

@@ -85,7 +85,7 @@ internal sealed class ShopRequests
         ctx.Db.Execute(
             """
             INSERT INTO player_goods (player_id, short_code, quantity, seq) VALUES ($p, $c, $q, $s)
-            ON CONFLICT (player_id, short_code) DO UPDATE SET quantity = quantity + $q
+            ON CONFLICT (player_id, short_code) DO UPDATE SET quantity = player_goods.quantity + $q
             """, ("$p", player.Id), ("$c", good.ShortCode), ("$q", quantity), ("$s", seq));
         var coins = ctx.Db.Scalar("SELECT coins FROM players WHERE id = $id", ("$id", player.Id)) as long? ?? 0;
         var reply = new Reply();

@@ -89,7 +89,7 @@ internal sealed class SocialEvents : IEventFamily
         foreach (var (id, display, user) in ctx.Db.Query(
                      """
                      SELECT id, display_name, user_name FROM players
-                     WHERE id <> $me AND (display_name LIKE $q ESCAPE '\' OR user_name LIKE $q ESCAPE '\')
+                     WHERE id <> $me AND (lower(display_name) LIKE lower($q) ESCAPE '\' OR lower(user_name) LIKE lower($q) ESCAPE '\')
                      ORDER BY display_name, id LIMIT $n OFFSET $o
                      """,
                      r => (r.GetString(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2)),
@@ -161,7 +161,7 @@ internal sealed class SocialEvents : IEventFamily
             AND ((from_id = $a AND to_id = $b) OR (from_id = $b AND to_id = $a))
             """, ("$a", me), ("$b", from));
         foreach (var (a, b) in new[] { (me, from), (from, me) })
-            ctx.Db.Execute("INSERT OR IGNORE INTO friends (player_id, friend_id, created) VALUES ($a, $b, $c)",
+            ctx.Db.Execute("INSERT INTO friends (player_id, friend_id, created) VALUES ($a, $b, $c) ON CONFLICT DO NOTHING",
                 ("$a", a), ("$b", b), ("$c", ctx.NowMs));
         return Reply.Script(new JsonObject { ["friend"] = Community.User(ctx, from, "displayName") });
     }

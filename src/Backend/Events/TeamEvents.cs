@@ -67,7 +67,7 @@ internal sealed class TeamEvents : IEventFamily
 
     private static void AddMember(RequestContext ctx, string teamId, string playerId)
     {
-        ctx.Db.Execute("INSERT OR IGNORE INTO team_members (team_id, player_id, joined) VALUES ($t, $p, $j)",
+        ctx.Db.Execute("INSERT INTO team_members (team_id, player_id, joined) VALUES ($t, $p, $j) ON CONFLICT DO NOTHING",
             ("$t", teamId), ("$p", playerId), ("$j", ctx.NowMs));
         ctx.Db.Execute("DELETE FROM social_requests WHERE kind = 'team' AND team_id = $t AND to_id = $p",
             ("$t", teamId), ("$p", playerId));

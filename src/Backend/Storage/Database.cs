@@ -1,102 +1,55 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Backend.Storage;
 
 /// <summary>
-/// One SQLite connection (WAL, foreign keys) with small parameterised helpers and its prepared statements. Used
-/// by one thread at a time (the commit queue's, after the constructor).
+/// The service's storage: one connection with small parameterised helpers and its prepared statements, over one
+/// of two engines (<see cref="SqliteDatabase"/>, the default, a file of its own; <see cref="PostgresDatabase"/>,
+/// a server that several backend nodes share). Every statement is written once, in the SQL both engines speak,
+/// with parameters named "$name"; what an engine needs changed is changed in its own class. Used by one thread at
+/// a time (the commit queue's, after the constructor).
 /// </summary>
-internal sealed class Database : IDisposable
+internal abstract class Database : IDisposable
 {
-    private readonly SqliteConnection _connection;
-    private readonly Checkpointer _checkpointer;
-    private SqliteTransaction? _transaction;
+    private readonly DbConnection _connection;
+    private DbTransaction? _transaction;
+
+    protected Database(DbConnection connection)
+    {
+        _connection = connection;
+    }
+
+    /// <summary>Opens the engine the options name: PostgreSQL when a connection is configured, else the SQLite file.</summary>
+    public static Database Open(BackendOptions options) =>
+        options.PostgresConnection is { } connection
+            ? new PostgresDatabase(connection, options.TenantCode, options.Log)
+            : new SqliteDatabase(options.DatabasePath, options.FullSync, options.TenantCode, options.Log);
 
     /// <summary>
-    /// Opens (or creates) the database. An existing file is checked first, through a read-only connection, and
-    /// a damaged one is refused untouched; a file that opens but cannot be written is refused too. Both throw
-    /// <see cref="DatabaseUnusableException"/>.
+    /// True when other backend nodes write the same database, so nothing read may be kept beyond the request that
+    /// read it.
     /// </summary>
-    public Database(string path, bool fullSync, string tenant, Action<string>? log = null)
-    {
-        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-        if (File.Exists(path)) CheckIntact(path);
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            ForeignKeys = true,
-            DefaultTimeout = 30,
-        };
-        _connection = new SqliteConnection(builder.ToString());
-        try
-        {
-            _connection.Open();
-            // SQLite opens a file it may not write read-only, without a word; every write would then fail.
-            if (SQLitePCL.raw.sqlite3_db_readonly(_connection.Handle, "main") == 1)
-                throw DatabaseUnusableException.ReadOnlyFile(path, "opened read-only");
-            Execute("PRAGMA journal_mode=WAL;");
-            Execute(fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
-            Execute("PRAGMA foreign_keys=ON;");
-            Execute("PRAGMA busy_timeout=5000;");
-            // Checkpoints run beside the requests (see Checkpointer), not inside a commit.
-            Execute("PRAGMA wal_autocheckpoint=0;");
-            Migrations.Apply(this, tenant);
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is ReadOnly or CantOpen or Permission)
-        {
-            _connection.Dispose();
-            throw DatabaseUnusableException.ReadOnlyFile(path, e.Message);
-        }
-        catch
-        {
-            _connection.Dispose();
-            throw;
-        }
-        _checkpointer = new Checkpointer(builder.ToString(), log);
-    }
+    public virtual bool Shared => false;
 
-    // SQLite's result codes.
-    private const int Permission = 3;
-    private const int ReadOnly = 8;
-    private const int Corrupt = 11;
-    private const int CantOpen = 14;
-    private const int NotADatabase = 26;
+    /// <summary>The last schema step applied (see <see cref="Migrations"/>).</summary>
+    public abstract int SchemaVersion { get; set; }
 
-    /// <summary>Checks the structure of every page, reading only; throws when the file is damaged.</summary>
-    private static void CheckIntact(string path)
-    {
-        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
-        string verdict;
-        try
-        {
-            using var connection = new SqliteConnection(builder.ToString());
-            connection.Open();
-            using var cmd = connection.CreateCommand();
-            cmd.CommandText = "PRAGMA quick_check(1);";
-            verdict = Convert.ToString(cmd.ExecuteScalar()) ?? "no answer";
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is Corrupt or NotADatabase)
-        {
-            verdict = e.Message;
-        }
-        if (verdict == "ok") return;
-        var finding = verdict.Replace("*** in database main ***", "").Trim().ReplaceLineEndings("; ");
-        throw DatabaseUnusableException.DamagedFile(path, finding.Length > 0 ? finding : verdict);
-    }
-
-    public int UserVersion
-    {
-        get => Convert.ToInt32(Scalar("PRAGMA user_version;"));
-        // PRAGMA takes no parameters; the value is an int we produce ourselves.
-        set => Execute($"PRAGMA user_version = {value.ToString(System.Globalization.CultureInfo.InvariantCulture)};");
-    }
-
+    /// <summary>Opens the transaction of a batch; the writer holds it alone until it ends.</summary>
     public void Begin()
     {
-        _transaction = _connection.BeginTransaction(deferred: false);
+        _transaction = BeginWriting();
+    }
+
+    /// <summary>A transaction that holds the database's one writer's place from its start.</summary>
+    protected abstract DbTransaction BeginWriting();
+
+    /// <summary>Runs a statement of the engine's own outside the statement cache.</summary>
+    protected void Run(string sql)
+    {
+        using var cmd = _connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = _transaction;
+        cmd.ExecuteNonQuery();
     }
 
     public void Commit()
@@ -109,7 +62,7 @@ internal sealed class Database : IDisposable
     public void Rollback()
     {
         if (_transaction is null) return;
-        try { _transaction.Rollback(); } catch (SqliteException) { }
+        try { _transaction.Rollback(); } catch (DbException) { } catch (InvalidOperationException) { }
         _transaction.Dispose();
         _transaction = null;
     }
@@ -129,14 +82,37 @@ internal sealed class Database : IDisposable
         Current.Release(SavepointName);
     }
 
-    private SqliteTransaction Current => _transaction ?? throw new InvalidOperationException("No transaction is open.");
+    private DbTransaction Current => _transaction ?? throw new InvalidOperationException("No transaction is open.");
+
+    /// <summary>
+    /// Hands a push message for a player to the other nodes on this database (on the commit thread, after the
+    /// commit of the request that sent it). Nothing to do for a database no other node shares.
+    /// </summary>
+    public virtual void Publish(string playerId, string message)
+    {
+    }
+
+    /// <summary>
+    /// Starts handing the push messages other nodes publish to <paramref name="deliver"/> (player, message), on a
+    /// thread of its own; null for a database no other node shares.
+    /// </summary>
+    public virtual IDisposable? Subscribe(Action<string, string> deliver) => null;
+
+    /// <summary>The statement as this engine runs it (run once per statement text).</summary>
+    protected virtual string Translate(string sql) => sql;
+
+    /// <summary>A parameter's name and value as this engine takes them.</summary>
+    protected virtual (string Name, object Value) Parameter(string name, object? value) => (name, value ?? DBNull.Value);
+
+    /// <summary>A value read by <see cref="Scalar"/>, in the type the other engine would give.</summary>
+    protected virtual object? ScalarValue(object value) => value;
 
     // Prepared statements, kept per SQL text: the service runs the same few hundred statements over and over
     // (texts that vary, such as IN lists, are bounded by starting afresh past MaxPrepared).
     private const int MaxPrepared = 1024;
-    private readonly Dictionary<string, SqliteCommand> _prepared = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DbCommand> _prepared = new(StringComparer.Ordinal);
 
-    private SqliteCommand Command(string sql, (string Name, object? Value)[] args)
+    private DbCommand Command(string sql, (string Name, object? Value)[] args)
     {
         if (!_prepared.TryGetValue(sql, out var cmd))
         {
@@ -146,12 +122,17 @@ internal sealed class Database : IDisposable
                 _prepared.Clear();
             }
             cmd = _connection.CreateCommand();
-            cmd.CommandText = sql;
+            cmd.CommandText = Translate(sql);
             _prepared[sql] = cmd;
         }
         cmd.Transaction = _transaction;
         cmd.Parameters.Clear();
-        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        foreach (var (name, value) in args)
+        {
+            var parameter = cmd.CreateParameter();
+            (parameter.ParameterName, parameter.Value) = Parameter(name, value);
+            cmd.Parameters.Add(parameter);
+        }
         return cmd;
     }
 
@@ -165,10 +146,10 @@ internal sealed class Database : IDisposable
     {
         var cmd = Command(sql, args);
         var value = cmd.ExecuteScalar();
-        return value is DBNull ? null : value;
+        return value is null or DBNull ? null : ScalarValue(value);
     }
 
-    public List<T> Query<T>(string sql, Func<SqliteDataReader, T> map, params (string Name, object? Value)[] args)
+    public List<T> Query<T>(string sql, Func<DbDataReader, T> map, params (string Name, object? Value)[] args)
     {
         var cmd = Command(sql, args);
         using var reader = cmd.ExecuteReader();
@@ -177,24 +158,24 @@ internal sealed class Database : IDisposable
         return list;
     }
 
-    public T? Single<T>(string sql, Func<SqliteDataReader, T> map, params (string Name, object? Value)[] args) where T : class
+    public T? Single<T>(string sql, Func<DbDataReader, T> map, params (string Name, object? Value)[] args) where T : class
     {
         var cmd = Command(sql, args);
         using var reader = cmd.ExecuteReader();
         return reader.Read() ? map(reader) : null;
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
-        _checkpointer.Dispose();
         Rollback();
         foreach (var cmd in _prepared.Values) cmd.Dispose();
+        _prepared.Clear();
         _connection.Dispose();
     }
 }
 
 internal static class ReaderExtensions
 {
-    public static string? StringOrNull(this SqliteDataReader r, int i) => r.IsDBNull(i) ? null : r.GetString(i);
-    public static long? LongOrNull(this SqliteDataReader r, int i) => r.IsDBNull(i) ? null : r.GetInt64(i);
+    public static string? StringOrNull(this DbDataReader r, int i) => r.IsDBNull(i) ? null : r.GetString(i);
+    public static long? LongOrNull(this DbDataReader r, int i) => r.IsDBNull(i) ? null : r.GetInt64(i);
 }

@@ -358,19 +358,28 @@ internal static class Migrations
 
     public static int Latest => Steps.Length;
 
+    /// <summary>
+    /// Brings the schema up to date, one step a transaction. Each step reads the version inside its own
+    /// transaction, which holds the writer's place, so nodes starting together on one database apply each step once.
+    /// </summary>
     public static void Apply(Database db, string tenant)
     {
-        var current = db.UserVersion;
-        if (current > Steps.Length)
-            throw new InvalidOperationException(
-                $"backend.db has schema version {current}, newer than this program knows ({Steps.Length}).");
-        for (var v = current; v < Steps.Length; v++)
+        while (true)
         {
             db.Begin();
             try
             {
-                foreach (var sql in Steps[v]) db.Execute(sql, ("$tenant", tenant));
-                db.UserVersion = v + 1;
+                var current = db.SchemaVersion;
+                if (current > Steps.Length)
+                    throw new InvalidOperationException(
+                        $"The database has schema version {current}, newer than this program knows ({Steps.Length}).");
+                if (current == Steps.Length)
+                {
+                    db.Commit();
+                    return;
+                }
+                foreach (var sql in Steps[current]) db.Execute(sql, ("$tenant", tenant));
+                db.SchemaVersion = current + 1;
                 db.Commit();
             }
             catch

@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using Platform.Hosting;
 using Platform.Runtime;
 using Raylib_cs;
 
@@ -74,22 +75,11 @@ public static class Clipboard
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         if (_toolLooked) return _tool;
         _toolLooked = true;
-        if (OnPath("xclip") is { } xclip)
+        if (ProgramPath.Find("xclip") is { } xclip)
             _tool = (xclip, ["-selection", "clipboard", "-o"], ["-selection", "clipboard", "-i"]);
-        else if (OnPath("xsel") is { } xsel)
+        else if (ProgramPath.Find("xsel") is { } xsel)
             _tool = (xsel, ["--clipboard", "--output"], ["--clipboard", "--input"]);
         return _tool;
-    }
-
-    private static string? OnPath(string program)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var full = Path.Combine(dir, program);
-            if (File.Exists(full)) return full;
-        }
-        return null;
     }
 
     private static bool Run(string program, string[] args, string? input, out string output)

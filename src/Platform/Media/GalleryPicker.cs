@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Platform.Hosting;
 using Platform.Resources;
 using Platform.Runtime;
 
@@ -26,7 +27,7 @@ public static class GalleryPicker
     public static Func<string?>? ChooserOverride { get; set; }
 
     /// <summary>The chooser program; null when none is installed.</summary>
-    public static string? ChooserProgram { get; set; } = FindProgram("zenity");
+    public static string? ChooserProgram { get; set; } = ProgramPath.Find("zenity");
 
     public static readonly string[] Extensions = [".png", ".jpg", ".jpeg"];
 
@@ -44,7 +45,7 @@ public static class GalleryPicker
             PhotoTaken = null;
             ChooserOverride = null;
             PicturesFolder = DefaultPicturesFolder();
-            ChooserProgram = FindProgram("zenity");
+            ChooserProgram = ProgramPath.Find("zenity");
         };
     }
 
@@ -128,16 +129,5 @@ public static class GalleryPicker
         process.WaitForExit();
         var chosen = output.Trim();
         return process.ExitCode == 0 && chosen.Length > 0 ? chosen : null;
-    }
-
-    private static string? FindProgram(string name)
-    {
-        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
-        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var full = Path.Combine(dir, name);
-            if (File.Exists(full)) return full;
-        }
-        return null;
     }
 }

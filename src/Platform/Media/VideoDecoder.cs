@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using FFMpegCore;
 using FFMpegCore.Pipes;
+using Platform.Hosting;
 using Platform.Runtime;
 
 namespace Platform.Media;
@@ -153,8 +154,6 @@ internal sealed class VideoDecoder : IDisposable
     {
         var folder = GlobalFFOptions.Current.BinaryFolder;
         if (!string.IsNullOrEmpty(folder) && File.Exists(Path.Combine(folder, name))) return true;
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, name))) return true;
-        return false;
+        return ProgramPath.Find(name) != null;
     }
 }

@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
+using Platform.Hosting;
 using Platform.Runtime;
 using Platform.Storage;
 
@@ -218,7 +219,7 @@ public static class LocalNotifications
         if (!OperatingSystem.IsLinux()) return;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
-        var program = OnPath("notify-send");
+        var program = ProgramPath.Find("notify-send");
         if (program is null) return;
         var start = new ProcessStartInfo(program) { UseShellExecute = false, CreateNoWindow = true };
         foreach (var arg in NotifySendArguments(n)) start.ArgumentList.Add(arg);
@@ -237,15 +238,4 @@ public static class LocalNotifications
     /// taken as an option.</summary>
     internal static string[] NotifySendArguments(LocalNotification n) =>
         ["--app-name=" + AppName, "--", n.Title.Length > 0 ? n.Title : n.Ticker, n.Message];
-
-    private static string? OnPath(string program)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var full = Path.Combine(dir, program);
-            if (File.Exists(full)) return full;
-        }
-        return null;
-    }
 }

@@ -18,19 +18,24 @@ public sealed class Glyph
     public int Width { get; init; }
     public int Height { get; init; }
 
-    /// <summary>Coverage, one byte a pixel, row by row.</summary>
-    internal byte[] Coverage { get; init; } = [];
+    /// <summary>Coverage, one byte a pixel, row by row; let go once it is in the atlas.</summary>
+    internal byte[] Coverage { get; set; } = [];
 
-    /// <summary>Place in the face's atlas (valid after the atlas was built).</summary>
+    /// <summary>Place in the face's atlas (valid once <see cref="InAtlas"/>); it never moves after that.</summary>
     public int AtlasX { get; internal set; }
 
     public int AtlasY { get; internal set; }
+
+    /// <summary>True once the glyph's pixels are in the atlas (false while pending, or when the atlas is full).</summary>
+    public bool InAtlas { get; internal set; }
 }
 
 /// <summary>
-/// A TrueType face loaded lazily: only the glyphs some text asked for are rasterised, and the atlas is rebuilt
-/// when new ones appear, so a large CJK face costs only what the screens show. Works without a window (the
-/// rasteriser runs on the CPU); the renderer uploads <see cref="Atlas"/>, a new texture each time glyphs were added.
+/// A TrueType face loaded lazily: only the glyphs some text asked for are rasterised, so a large CJK face costs
+/// only what the screens show. New glyphs are added to the atlas where there is room, in rows; a glyph never moves
+/// once placed, and a full atlas is doubled with its old pixels kept where they were. Works without a window (the
+/// rasteriser runs on the CPU); the renderer uploads <see cref="Atlas"/> when it is a new texture and otherwise
+/// only the region <see cref="TakeChangedRegion"/> gives.
 /// </summary>
 public sealed class FontFace
 {
@@ -38,11 +43,16 @@ public sealed class FontFace
     public const int BaseSize = 64;
 
     private const int Padding = 2;
+    private const int FirstAtlasSide = 256;
+    private const int MaxAtlasSide = 8192;
     private readonly byte[] _data;
     private readonly Dictionary<int, Glyph> _glyphs = new();
+    private readonly List<Glyph> _unplaced = new();
     private HashSet<int>? _cmap;
-    private bool _atlasDirty = true;
     private Texture? _atlas;
+    private int _penX = Padding, _penY = Padding, _rowHeight;
+    private PixelRect? _changed;
+    private bool _warnedFull;
 
     public FontFace(string name, byte[] ttf)
     {
@@ -57,12 +67,8 @@ public sealed class FontFace
     /// <summary>Line advance as a fraction of the font size.</summary>
     public const float LineSpacing = 1.2f;
 
-    /// <summary>Bumped each time the atlas changes (the renderer re-uploads).</summary>
+    /// <summary>Bumped each time glyphs were added to the atlas (the renderer uploads what changed).</summary>
     public int AtlasVersion { get; private set; }
-
-    public int AtlasWidth { get; private set; }
-
-    public int AtlasHeight { get; private set; }
 
 
     /// <summary>How many times glyphs were rasterised (start-up cost tests watch it).</summary>
@@ -163,7 +169,7 @@ public sealed class FontFace
             var coverage = new byte[Math.Max(0, w * h)];
             if (info.Image.Data != null && coverage.Length > 0)
                 Marshal.Copy((IntPtr)info.Image.Data, coverage, 0, coverage.Length);
-            _glyphs[cps[i]] = new Glyph
+            var glyph = new Glyph
             {
                 Face = this,
                 Codepoint = cps[i],
@@ -174,67 +180,103 @@ public sealed class FontFace
                 Height = h,
                 Coverage = coverage,
             };
+            _glyphs[cps[i]] = glyph;
+            if (w > 0 && h > 0) _unplaced.Add(glyph);
         }
         if (infos != null) Raylib.UnloadFontData(infos, cps.Length);
-        _atlasDirty = true;
     }
 
-    /// <summary>White pixels with the glyph coverage as alpha, rebuilt when glyphs were added.</summary>
+    /// <summary>White pixels with the glyph coverage as alpha; glyphs rasterised since the last look are added first.</summary>
     public Texture Atlas
     {
         get
         {
-            if (_atlasDirty) BuildAtlas();
+            PlacePending();
             return _atlas!;
         }
     }
 
-    /// <summary>Packs every loaded glyph into rows of an atlas that grows as needed.</summary>
-    public void BuildAtlas()
+    /// <summary>
+    /// The part of <see cref="Atlas"/> written since the last call (null: nothing). After the atlas grew it is the
+    /// whole new texture.
+    /// </summary>
+    public PixelRect? TakeChangedRegion()
     {
-        if (!_atlasDirty) return;
-        var glyphs = _glyphs.Values.Where(g => g.Face == this).OrderByDescending(g => g.Height).ToList();
-        var area = glyphs.Sum(g => (g.Width + Padding) * (g.Height + Padding));
-        var side = 256;
-        while (side * side < area * 1.3 && side < 8192) side *= 2;
-        while (!TryPack(glyphs, side) && side < 8192) side *= 2;
-        AtlasWidth = side;
-        AtlasHeight = side;
-        var pixels = new byte[side * side * 4];
-        foreach (var g in glyphs)
+        var changed = _changed;
+        _changed = null;
+        return changed;
+    }
+
+    private void PlacePending()
+    {
+        if (_atlas != null && _unplaced.Count == 0) return;
+        _atlas ??= new Texture(FirstAtlasSide, FirstAtlasSide, name: Name + " glyphs");
+        // tallest first: the rows of one batch pack tighter
+        foreach (var g in _unplaced.OrderByDescending(g => g.Height)) Place(g);
+        _unplaced.Clear();
+        AtlasVersion++;
+    }
+
+    private void Place(Glyph g)
+    {
+        var side = _atlas!.Width;
+        while (true)
         {
-            for (var y = 0; y < g.Height; y++)
-            for (var x = 0; x < g.Width; x++)
+            if (_penX + g.Width + Padding > side)
             {
-                var o = ((g.AtlasY + y) * side + g.AtlasX + x) * 4;
+                _penX = Padding;
+                _penY += _rowHeight + Padding;
+                _rowHeight = 0;
+            }
+            if (_penY + g.Height + Padding <= side && g.Width + 2 * Padding <= side) break;
+            if (side >= MaxAtlasSide)
+            {
+                if (!_warnedFull) Log.Error($"Font '{Name}': the glyph atlas is full; further new characters are not drawn.");
+                _warnedFull = true;
+                return;
+            }
+            side *= 2;
+            Grow(side);
+        }
+        g.AtlasX = _penX;
+        g.AtlasY = _penY;
+        _penX += g.Width + Padding;
+        _rowHeight = Math.Max(_rowHeight, g.Height);
+
+        var pixels = _atlas.Pixels;
+        for (var y = 0; y < g.Height; y++)
+        {
+            var o = ((g.AtlasY + y) * side + g.AtlasX) * 4;
+            for (var x = 0; x < g.Width; x++, o += 4)
+            {
                 pixels[o] = 255;
                 pixels[o + 1] = 255;
                 pixels[o + 2] = 255;
                 pixels[o + 3] = g.Coverage[y * g.Width + x];
             }
         }
-        _atlas = new Texture(side, side, pixels, Name + " glyphs");
-        _atlasDirty = false;
-        AtlasVersion++;
+        g.Coverage = [];
+        g.InAtlas = true;
+        var rect = new PixelRect(g.AtlasX, g.AtlasY, g.Width, g.Height);
+        _changed = _changed is { } c ? Union(c, rect) : rect;
     }
 
-    private static bool TryPack(List<Glyph> glyphs, int side)
+    /// <summary>A new, larger atlas with the old one's pixels in its top-left corner, so no glyph moves.</summary>
+    private void Grow(int side)
     {
-        int x = Padding, y = Padding, rowHeight = 0;
-        foreach (var g in glyphs)
-        {
-            if (x + g.Width + Padding > side)
-            {
-                x = Padding;
-                y += rowHeight + Padding;
-                rowHeight = 0;
-            }
-            if (y + g.Height + Padding > side) return false;
-            g.AtlasX = x;
-            g.AtlasY = y;
-            x += g.Width + Padding;
-            rowHeight = Math.Max(rowHeight, g.Height);
-        }
-        return true;
+        var old = _atlas!;
+        var grown = new Texture(side, side, name: Name + " glyphs");
+        var rowBytes = old.Width * 4;
+        for (var y = 0; y < old.Height; y++)
+            Buffer.BlockCopy(old.Pixels, y * rowBytes, grown.Pixels, y * side * 4, rowBytes);
+        _atlas = grown;
+        _changed = new PixelRect(0, 0, side, side);
+    }
+
+    private static PixelRect Union(PixelRect a, PixelRect b)
+    {
+        var x = Math.Min(a.X, b.X);
+        var y = Math.Min(a.Y, b.Y);
+        return new PixelRect(x, y, Math.Max(a.Right, b.Right) - x, Math.Max(a.Bottom, b.Bottom) - y);
     }
 }

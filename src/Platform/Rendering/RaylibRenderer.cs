@@ -37,7 +37,7 @@ public sealed class RaylibRenderer : IRenderer
 
     private readonly List<RectF> _clips = new();
     private readonly List<Texture2D> _uploaded = new();
-    private readonly Dictionary<FontFace, (Texture Atlas, Texture2D Handle)> _fontAtlases = new();
+    private readonly Dictionary<FontFace, (Texture Atlas, Texture2D Handle, int Version)> _fontAtlases = new();
     private string? _screenshot;
 
     public bool IsHeadless => false;
@@ -148,26 +148,50 @@ public sealed class RaylibRenderer : IRenderer
                 face = gl.Face;
                 handle = AtlasOf(face);
             }
+            if (!gl.InAtlas) continue;
             var src = new Rectangle(gl.AtlasX, gl.AtlasY, gl.Width, gl.Height);
             var dst = new Rectangle(MathF.Round(g.X), MathF.Round(g.Y), gl.Width * g.Scale, gl.Height * g.Scale);
             Raylib.DrawTexturePro(handle, src, dst, Vector2.Zero, 0, ToRl(g.Color));
         }
     }
 
+    /// <summary>
+    /// The GPU copy of a face's atlas: uploaded whole when the atlas is new (first use, or it grew), else only the
+    /// region where glyphs were added since the last upload.
+    /// </summary>
     private Texture2D AtlasOf(FontFace face)
     {
         var atlas = face.Atlas;
-        if (_fontAtlases.TryGetValue(face, out var entry) && entry.Atlas == atlas) return entry.Handle;
+        if (_fontAtlases.TryGetValue(face, out var entry) && entry.Atlas == atlas)
+        {
+            if (entry.Version == face.AtlasVersion) return entry.Handle;
+            var handle = entry.Handle;
+            if (face.TakeChangedRegion() is { } region) UpdateRegion(handle, atlas, region);
+            Raylib.GenTextureMipmaps(ref handle);
+            _fontAtlases[face] = (atlas, handle, face.AtlasVersion);
+            return handle;
+        }
         if (entry.Atlas != null)
         {
             Raylib.UnloadTexture(entry.Handle);
             _uploaded.Remove(entry.Handle);
         }
-        var handle = UploadRaw(atlas);
-        Raylib.GenTextureMipmaps(ref handle);
-        Raylib.SetTextureFilter(handle, TextureFilter.Trilinear);
-        _fontAtlases[face] = (atlas, handle);
-        return handle;
+        face.TakeChangedRegion();
+        var fresh = UploadRaw(atlas);
+        Raylib.GenTextureMipmaps(ref fresh);
+        Raylib.SetTextureFilter(fresh, TextureFilter.Trilinear);
+        _fontAtlases[face] = (atlas, fresh, face.AtlasVersion);
+        return fresh;
+    }
+
+    private static unsafe void UpdateRegion(Texture2D handle, Texture atlas, Resources.PixelRect region)
+    {
+        var rows = new byte[region.Width * region.Height * 4];
+        var pixels = atlas.PixelsForUpload;
+        for (var y = 0; y < region.Height; y++)
+            Buffer.BlockCopy(pixels, ((region.Y + y) * atlas.Width + region.X) * 4, rows, y * region.Width * 4, region.Width * 4);
+        fixed (byte* p = rows)
+            Raylib.UpdateTextureRec(handle, new Rectangle(region.X, region.Y, region.Width, region.Height), p);
     }
 
     private Texture2D Upload(Texture texture)
@@ -182,12 +206,13 @@ public sealed class RaylibRenderer : IRenderer
         var handle = UploadRaw(texture);
         Raylib.SetTextureFilter(handle, TextureFilter.Bilinear);
         texture.RendererHandle = new GpuTexture { Handle = handle, Version = texture.Version, Owner = _release };
+        texture.DropUploadedPixels(); // an image file's pixels now live on the GPU; reading them decodes them again
         return handle;
     }
 
     private unsafe Texture2D UploadRaw(Texture texture)
     {
-        var pin = GCHandle.Alloc(texture.Pixels, GCHandleType.Pinned);
+        var pin = GCHandle.Alloc(texture.PixelsForUpload, GCHandleType.Pinned);
         try
         {
             var image = new Image
@@ -210,7 +235,7 @@ public sealed class RaylibRenderer : IRenderer
 
     private static unsafe void UpdatePixels(Texture2D handle, Texture texture)
     {
-        fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(handle, p);
+        fixed (byte* p = texture.PixelsForUpload) Raylib.UpdateTexture(handle, p);
     }
 
     /// <summary>Frees the GPU copies of textures that were collected since the last frame.</summary>

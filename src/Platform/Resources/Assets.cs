@@ -18,19 +18,44 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 /// <summary>
 /// An image in memory: RGBA8 pixels, row after row from the top, straight (not premultiplied) alpha. The renderer
 /// uploads it to the GPU lazily and keeps its handle in <see cref="RendererHandle"/>.
+/// <para>
+/// An image file of the resources (<see cref="FromEncoded"/>) keeps only its encoded bytes until its pixels are
+/// first needed, and the renderer lets go of the decoded pixels once they are on the GPU. Code that reads
+/// <see cref="Pixels"/> gets them decoded again and they then stay, so what it reads or changes is what is drawn.
+/// </para>
 /// </summary>
 public sealed class Texture
 {
+    private readonly object _gate = new();
+    private byte[]? _pixels;
+    private readonly byte[]? _encoded;
+    private bool _pixelsHandedOut;
+
     public Texture(int width, int height, byte[]? pixels = null, string name = "")
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
-        var size = checked(width * height * 4);
+        var size = Size(width, height);
         if (pixels != null && pixels.Length != size)
             throw new ArgumentException($"expected {size} bytes of RGBA pixels, got {pixels.Length}", nameof(pixels));
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[size];
+        _pixels = pixels ?? new byte[size];
         Name = name;
+    }
+
+    private Texture(int width, int height, byte[] encoded, string name, string? sourcePath)
+    {
+        Size(width, height);
+        Width = width;
+        Height = height;
+        _encoded = encoded;
+        Name = name;
+        SourcePath = sourcePath;
+    }
+
+    private static int Size(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
+        return checked(width * height * 4);
     }
 
     public string Name { get; set; }
@@ -40,7 +65,60 @@ public sealed class Texture
     public int Height { get; }
 
     /// <summary>RGBA8, <see cref="Width"/> * <see cref="Height"/> * 4 bytes, top row first.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels
+    {
+        get
+        {
+            lock (_gate)
+            {
+                _pixelsHandedOut = true;
+                return _pixels ??= DecodeEncoded();
+            }
+        }
+    }
+
+    /// <summary>The pixels for an upload, decoded when they are not in memory; unlike <see cref="Pixels"/> they may be dropped after it.</summary>
+    internal byte[] PixelsForUpload
+    {
+        get
+        {
+            lock (_gate) return _pixels ??= DecodeEncoded();
+        }
+    }
+
+    /// <summary>True while the decoded pixels are in memory.</summary>
+    internal bool HoldsPixels
+    {
+        get
+        {
+            lock (_gate) return _pixels != null;
+        }
+    }
+
+    /// <summary>
+    /// Lets go of the decoded pixels after an upload when they can be decoded again and no code outside the
+    /// renderer holds them.
+    /// </summary>
+    internal void DropUploadedPixels()
+    {
+        lock (_gate)
+            if (_encoded != null && !_pixelsHandedOut && Version == 0) _pixels = null;
+    }
+
+    private byte[] DecodeEncoded()
+    {
+        try
+        {
+            var image = ImageResult.FromMemory(_encoded!, ColorComponents.RedGreenBlueAlpha);
+            if (image?.Data is { } data && image.Width == Width && image.Height == Height) return data;
+            Log.Error($"Image '{SourcePath ?? Name}' cannot be decoded: its pixels do not match its {Width}x{Height} header; it stays blank.");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"Image '{SourcePath ?? Name}' cannot be decoded: {e.Message}; it stays blank.");
+        }
+        return new byte[Width * Height * 4];
+    }
 
     /// <summary>The file it was read from, when it came from one.</summary>
     public string? SourcePath { get; init; }
@@ -56,8 +134,9 @@ public sealed class Texture
 
     public Color GetPixel(int x, int y)
     {
+        var pixels = Pixels;
         var i = (y * Width + x) * 4;
-        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
     /// <summary>Decodes PNG, JPEG, BMP or TGA bytes; null (and a log line) when they are not a readable image.</summary>
@@ -68,6 +147,26 @@ public sealed class Texture
             var image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
             if (image == null || image.Width <= 0 || image.Height <= 0) throw new InvalidDataException("no image data");
             return new Texture(image.Width, image.Height, image.Data, name) { SourcePath = sourcePath };
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"Image '{sourcePath ?? name}' cannot be decoded: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// An image of PNG, JPEG, BMP or TGA bytes whose size is read from its header now and whose pixels are decoded
+    /// when first needed; null (and a log line) when the header is not a readable image's.
+    /// </summary>
+    public static Texture? FromEncoded(byte[] encoded, string name = "", string? sourcePath = null)
+    {
+        try
+        {
+            using var stream = new MemoryStream(encoded, writable: false);
+            var info = ImageInfo.FromStream(stream);
+            if (info is not { Width: > 0, Height: > 0 } header) throw new InvalidDataException("no image data");
+            return new Texture(header.Width, header.Height, encoded, name, sourcePath);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -293,7 +293,7 @@ public static class Resources
         Cached("texture:" + file, () =>
         {
             var bytes = ReadBytes(file);
-            return bytes == null ? null : Texture.Decode(bytes, Path.GetFileNameWithoutExtension(file), file);
+            return bytes == null ? null : Texture.FromEncoded(bytes, Path.GetFileNameWithoutExtension(file), file);
         });
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Platform.Hosting;
 using Platform.Runtime;
 using Platform.Storage;
 using JsonCodec = Platform.Json.Json;
@@ -154,8 +155,7 @@ public static class SocialLogin
         if (!OperatingSystem.IsLinux()) return false;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return false;
-        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
-        return path.Split(Path.PathSeparator).Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, "zenity")));
+        return ProgramPath.Find("zenity") != null;
     }
 
     /// <summary>The name typed in the dialog; null when it was cancelled.</summary>

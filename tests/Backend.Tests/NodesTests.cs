@@ -1,0 +1,71 @@
+using System.Text.Json.Nodes;
+using Platform.Backend;
+
+namespace Backend.Tests;
+
+/// <summary>
+/// Two backend nodes on one PostgreSQL database: the main client speaks to node 1, raw connections to node 2.
+/// </summary>
+public sealed class NodesTests : BackendTest
+{
+    private BackendService _node2 = null!;
+
+    private void StartTwoNodes()
+    {
+        Use(TransportKind.InProcessOnPostgres);
+        _node2 = new BackendService(Options());
+    }
+
+    private static JsonObject Ask(BackendConnection connection, string request) =>
+        JsonNode.Parse(connection.Handle(request))!.AsObject();
+
+    private static string SignInJson(string name) =>
+        $$"""{"requestType":"AuthenticationRequest","userName":"{{name}}","password":"secret1","requestId":"1"}""";
+
+    [SkippableFact]
+    public void APushFromAPlayerOnOneNodeReachesAPlayerOnTheOther()
+    {
+        StartTwoNodes();
+        Register("Anna");
+        var bruno = Register("Bruno").UserId!;
+        var pushes = new List<string>();
+        var onNode2 = _node2.OpenConnection(m => { lock (pushes) pushes.Add(m); });
+        Assert.Null(Ask(onNode2, SignInJson("Bruno"))["error"]);
+
+        Assert.False(SignIn("Anna").HasErrors);
+        Assert.False(Event("FRIEND_CREATE_REQUEST", ("player", bruno)).HasErrors);
+        Pump(() => { lock (pushes) return pushes.Count == 1; });
+        Assert.Equal("FriendRequestMessage", (string?)JsonNode.Parse(pushes[0])!["extCode"]);
+
+        // A message too long for one notification travels through the database.
+        var text = new string('x', 20_000);
+        Service.WithDatabase(_ =>
+        {
+            Service.Push(bruno, new JsonObject { ["messageType"] = "ScriptMessage", ["extCode"] = "Long", ["data"] = text });
+            return 0;
+        });
+        Pump(() => { lock (pushes) return pushes.Count == 2; });
+        Assert.Equal(text, (string?)JsonNode.Parse(pushes[1])!["data"]);
+    }
+
+    [SkippableFact]
+    public void ASessionEndedOnOneNodeIsRefusedOnTheOther()
+    {
+        StartTwoNodes();
+        Register("Anna");
+        var onNode1 = Service.OpenConnection(_ => { });
+        var onNode2 = _node2.OpenConnection(_ => { });
+        var token = (string)Ask(onNode2, SignInJson("Anna"))["authToken"]!;
+        var details = $$"""{"requestType":"AccountDetailsRequest","authToken":"{{token}}","requestId":"2"}""";
+        Assert.Null(Ask(onNode1, details)["error"]);
+
+        Assert.Null(Ask(onNode2, $$"""{"requestType":"EndSessionRequest","authToken":"{{token}}","requestId":"3"}""")["error"]);
+        Assert.NotNull(Ask(onNode1, details)["error"]);
+    }
+
+    public override void Dispose()
+    {
+        _node2?.Dispose();
+        base.Dispose();
+    }
+}
