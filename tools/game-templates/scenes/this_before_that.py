@@ -28,4 +28,4 @@ def build():
                 "dropArea": {"ref": "SlotRow"}, "roundTimer": {"ref": f"{CANVAS}/gamepanel/TopBar/RoundTimer"},
                 "messageViewController": {"ref": f"{CANVAS}/gamepanel/Message"}, "fade": {"ref": f"{CANVAS}/Fade"},
                 "pauseView": {"ref": f"{CANVAS}/PauseView"}, "resumeButton": {"ref": f"{CANVAS}/PauseView/Card/ResumeButton"}},
-               lives=0, countdown=False, panels=[fade])
+               leave_out=("Lives",), countdown=False, panels=[fade])

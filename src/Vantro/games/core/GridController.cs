@@ -119,10 +119,10 @@ public class GridController : Behaviour
     }
 
     /// <summary>
-    /// A round's board size: the description's columns and rows, 6 x 6 when it gives fewer than two positive
-    /// numbers; the reason when the frame cannot hold it.
+    /// The columns and rows of a round's board: 6 x 6 when the description gives fewer than two positive sizes; the
+    /// reason when the board is larger than the frame, else null.
     /// </summary>
-    public string? BoardSize(List<int>? gridSize, out int columns, out int rows)
+    public string? RoundSize(List<int>? gridSize, out int columns, out int rows)
     {
         (columns, rows) = gridSize is { Count: >= 2 } g && g[0] > 0 && g[1] > 0 ? (g[0], g[1]) : (6, 6);
         return columns > MaxSizeX || rows > MaxSizeY ? $"a {columns}x{rows} grid is larger than {MaxSizeX}x{MaxSizeY}" : null;

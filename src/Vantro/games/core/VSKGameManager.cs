@@ -19,9 +19,6 @@ public class VSKGameManager : Behaviour
     public const string AUDIO_FOLDER = "vsk";
     public const string MENU_SCENE = "menu";
 
-    /// <summary>Wrong options asked of the engine with each round's question.</summary>
-    private const int QUESTION_DECOYS = 3;
-
     /// <summary>Milliseconds spent on the current question since the last <see cref="ResetTimer"/>.</summary>
     public static float timeTaken;
 
@@ -193,31 +190,33 @@ public class VSKGameManager : Behaviour
     // ---- the round --------------------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Counts the next round, takes its question from the topic's engine and builds it from the question's round
-    /// description (<paramref name="buildBoard"/> gives the reason when it cannot); a missing question or a round
-    /// that cannot be built ends the game early.
+    /// The shared part of a round's preparation: the topic's engine serves the next question, unused resources are
+    /// released, its text is read as the round's description and <paramref name="buildBoard"/> lays the board out
+    /// (it gives the reason when it cannot). False when the game had to end instead (no question, or a round that
+    /// cannot be built: logged, no answer recorded).
     /// </summary>
-    protected void BuildNextRound(Func<RoundDefinition, string?> buildBoard)
+    protected bool BuildRound(int decoys, Func<RoundDefinition, string?> buildBoard)
     {
-        if (RoundCounter != null) RoundCounter.CurrentRound = questionCounter + 1;
-        currentQuestion = EngineOfTopic().GetNextQuestion(false, QUESTION_DECOYS);
+        currentQuestion = EngineOfTopic().GetNextQuestion(false, decoys);
         if (currentQuestion == null)
         {
             EndGameEarly("the engine has no question for the round");
-            return;
+            return false;
         }
         PlatformResources.UnloadUnused();
         var definition = new RoundDefinition(currentQuestion.Text, VSKDataManager.Instance());
         var error = definition.Error ?? buildBoard(definition);
-        if (error != null)
-        {
-            currentQuestion = null;
-            EndGameEarly($"the round '{definition}' cannot be built ({error})");
-        }
+        if (error == null) return true;
+        currentQuestion = null;
+        EndGameEarly($"the round '{definition}' cannot be built ({error})");
+        return false;
     }
 
-    /// <summary>After a round's answer: the next round (with the answer's sound) or, after the last, the end of the game.</summary>
-    protected void NextRoundOrEnd(bool result)
+    /// <summary>
+    /// The shared end of a round's result: counted; then, unless the placement allowance ended the game, the answer
+    /// sound and the next round, or the end of the game after the last.
+    /// </summary>
+    protected void ContinueAfterResult(bool result)
     {
         questionCounter++;
         if (CheckPlacementIncorrectThreshold()) return;

@@ -1,6 +1,7 @@
 using Platform.Runtime;
 using Platform.Templates;
 using Platform.UI;
+using Vantro.Service;
 
 /// <summary>
 /// The hidden objects game: each round shows a bar of items and a grid full of items; within the countdown the
@@ -12,6 +13,7 @@ public class HiddenObjectGameManager : VSKGameManager
 {
     public const string VIDEO = "hidden_objects";
     public const string ITEMS_PATH = "Prefabs/vsk_common/items";
+    public const int DECOYS = 3;
     public const float NEXT_ROUND_DELAY = 5f;
     public const float HIGHLIGHT_DELAY = 4f;
 
@@ -66,7 +68,8 @@ public class HiddenObjectGameManager : VSKGameManager
         playing = false;
         EnableUIButtons(false);
         LivesCounter?.Reset();
-        BuildNextRound(BuildBoard);
+        if (RoundCounter != null) RoundCounter.CurrentRound = questionCounter + 1;
+        BuildRound(DECOYS, BuildBoard);
     }
 
     /// <summary>Builds the board and shows the countdown; the reason when the round cannot be built.</summary>
@@ -74,7 +77,7 @@ public class HiddenObjectGameManager : VSKGameManager
     {
         if (GridController == null || SequenceViewController == null || assetsLoader == null || dynamicObjectParser == null)
             return "the scene lacks its board";
-        if (GridController.BoardSize(definition.GridSize, out var columns, out var rows) is { } tooLarge) return tooLarge;
+        if (GridController.RoundSize(definition.GridSize, out var columns, out var rows) is { } tooLarge) return tooLarge;
         var scale = GridController.BoardScale(columns);
         var templates = assetsLoader.LoadAssetsFromFolders(definition.AssetPackage ?? []);
         var parser = dynamicObjectParser;
@@ -133,7 +136,7 @@ public class HiddenObjectGameManager : VSKGameManager
         SequenceViewController?.HighlightIncorrect();
         gridDecorator?.HighligtRemaining(HIGHLIGHT_DELAY);
         MessageViewController?.ShowResult(result);
-        NextRoundOrEnd(result);
+        ContinueAfterResult(result);
     }
 
     public override void DelayToNextRound() => Invoke(nameof(PrepareNewRound), NEXT_ROUND_DELAY);

@@ -14,6 +14,7 @@ public class ThisBeforeThatGameManager : VSKGameManager
 {
     public const string VIDEO = "this_before_that";
     public const string ITEMS_PATH = "Prefabs/vsk_common/items";
+    public const int DECOYS = 3;
     public const float NEXT_ROUND_DELAY = 4f;
 
     /// <summary>From this many slots on the row is shrunk to span <see cref="ROW_SPAN"/> units.</summary>
@@ -71,7 +72,8 @@ public class ThisBeforeThatGameManager : VSKGameManager
         pause = true;
         playing = false;
         SyncBoardInput();
-        BuildNextRound(BuildBoard);
+        if (RoundCounter != null) RoundCounter.CurrentRound = questionCounter + 1;
+        BuildRound(DECOYS, BuildBoard);
     }
 
     /// <summary>Shows the order on the panel and builds the board and the empty row behind it; the reason when the round cannot be built.</summary>
@@ -80,7 +82,7 @@ public class ThisBeforeThatGameManager : VSKGameManager
         if (GridController == null || GameSequenceViewController == null || DropArea == null || assetsLoader == null ||
             dynamicObjectParser == null)
             return "the scene lacks its board";
-        if (GridController.BoardSize(definition.GridSize, out var columns, out var rows) is { } tooLarge) return tooLarge;
+        if (GridController.RoundSize(definition.GridSize, out var columns, out var rows) is { } tooLarge) return tooLarge;
         var scale = GridController.BoardScale(columns);
         var templates = assetsLoader.LoadAssetsFromFolders(definition.AssetPackage ?? []);
         var parser = dynamicObjectParser;
@@ -144,7 +146,7 @@ public class ThisBeforeThatGameManager : VSKGameManager
     {
         base.ShowRoundResult(result);
         MessageViewController?.ShowResult(result);
-        NextRoundOrEnd(result);
+        ContinueAfterResult(result);
     }
 
     public override void DelayToNextRound() => Invoke(nameof(TransitionToNewRound), NEXT_ROUND_DELAY);
