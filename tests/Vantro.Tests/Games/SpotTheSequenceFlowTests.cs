@@ -13,8 +13,8 @@ namespace Vantro.Tests.Games;
 public sealed class SpotTheSequenceFlowTests : GameSceneTest
 {
     private const string TOPIC = "Remember the Row";
-    private const string SURFACE_BUTTON = "GameCanvas/gamepanel/CheckResultButton";
-    private const string VISUAL_BUTTON = "GameCanvas/gamepanel/CheckResultVisualButton";
+    private const string SURFACE_BUTTON = "GameCanvas/CheckResultButton";
+    private const string VISUAL_BUTTON = "GameCanvas/CheckResultVisualButton";
 
     private static SpotTheSequenceGameManager M => SceneObject.FindComponent<SpotTheSequenceGameManager>()!;
 

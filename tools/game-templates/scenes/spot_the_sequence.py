@@ -108,7 +108,7 @@ def build():
                [SURFACE, DISPLAY, STRIP],
                {"spotTheSequenceViewController": {"ref": "Display"}, "sequenceSurfaceController": {"ref": "Surface"},
                 "bottomSequenceView": {"ref": "BottomSequence"},
-                "checkResultButton": {"ref": f"{ui}/CheckResultButton"}, "checkResultVisualButton": {"ref": f"{ui}/CheckResultVisualButton"},
+                "checkResultButton": {"ref": f"{CANVAS}/CheckResultButton"}, "checkResultVisualButton": {"ref": f"{CANVAS}/CheckResultVisualButton"},
                 "livesCounter": {"ref": f"{ui}/Lives"}, "messageViewController": {"ref": f"{ui}/Message"},
                 "pauseView": {"ref": f"{CANVAS}/PauseView"}, "resumeButton": {"ref": f"{CANVAS}/PauseView/Card/ResumeButton"}},
-               panel=[surface_button, visual_button], timer=False)
+               timer=False, panels=[surface_button, visual_button])

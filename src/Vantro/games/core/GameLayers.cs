@@ -1,21 +1,25 @@
 using Platform.Physics2D;
 
 /// <summary>
-/// The game scenes' physics layers: "NonCollision" (layer 8) holds pieces that must not touch the ordinary ones
-/// ("Default"), only one another and their own walls. Defined on first use, as the runtime forgets names on a reset.
+/// The collision layers of the game scenes. "NonCollision" holds objects that the 2D physics lets everything else pass
+/// through (placed pieces, shown items): they meet only one another (so a display's items still lie in its trough,
+/// which is on the layer too). It is named on first use, since a reset of the runtime forgets the names.
 /// </summary>
 public static class GameLayers
 {
     public const string NON_COLLISION = "NonCollision";
-    public const int NON_COLLISION_LAYER = 8;
 
-    /// <summary>The number of the layer "NonCollision", defining it and its matrix when no layer has that name.</summary>
+    /// <summary>The layer taken for "NonCollision" when no layer carries the name yet.</summary>
+    public const int NON_COLLISION_DEFAULT = 8;
+
+    /// <summary>The number of the "NonCollision" layer, named and cut off from every other layer when it was not yet.</summary>
     public static int NonCollision()
     {
         var layer = CollisionLayers.NameToLayer(NON_COLLISION);
         if (layer >= 0) return layer;
-        CollisionLayers.Define(NON_COLLISION_LAYER, NON_COLLISION);
-        CollisionLayers.IgnoreLayerCollision(NON_COLLISION_LAYER, 0);
-        return NON_COLLISION_LAYER;
+        CollisionLayers.Define(NON_COLLISION_DEFAULT, NON_COLLISION);
+        for (var other = 0; other < CollisionLayers.Count; other++)
+            if (other != NON_COLLISION_DEFAULT) CollisionLayers.IgnoreLayerCollision(NON_COLLISION_DEFAULT, other);
+        return NON_COLLISION_DEFAULT;
     }
 }

@@ -1,7 +1,6 @@
 using Platform.Animation;
 using Platform.Runtime;
 using Platform.UI;
-using PlatformResources = Platform.Resources.Resources;
 
 /// <summary>
 /// Spot the sequence: each round first drops its sequence into the display, then items roll one after another
@@ -78,24 +77,11 @@ public class SpotTheSequenceGameManager : VSKGameManager
         EnableUIButtons(false);
         LivesCounter?.Reset();
         if (RoundCounter != null) RoundCounter.CurrentRound = questionCounter + 1;
-        currentQuestion = EngineOfTopic().GetNextQuestion(false, DECOYS);
-        if (currentQuestion == null)
-        {
-            EndGameEarly("the engine has no question for the round");
-            return;
-        }
-        PlatformResources.UnloadUnused();
-        var definition = new RoundDefinition(currentQuestion.Text, VSKDataManager.Instance());
-        var error = definition.Error ?? BuildRound(definition);
-        if (error != null)
-        {
-            currentQuestion = null;
-            EndGameEarly($"the round '{definition}' cannot be built ({error})");
-        }
+        BuildRound(DECOYS, DrawRound);
     }
 
     /// <summary>Draws the round and starts the display; the reason when the round cannot be built.</summary>
-    private string? BuildRound(RoundDefinition definition)
+    private string? DrawRound(RoundDefinition definition)
     {
         if (SpotTheSequenceViewController == null || SequenceSurfaceController == null || assetsLoader == null ||
             dynamicObjectParser == null)
@@ -156,14 +142,7 @@ public class SpotTheSequenceGameManager : VSKGameManager
         base.ShowRoundResult(result);
         BottomSequenceView?.ShowSequenceWithResult(result);
         MessageViewController?.ShowResult(result);
-        questionCounter++;
-        if (CheckPlacementIncorrectThreshold()) return;
-        if (questionCounter < noOfQuestions)
-        {
-            _audio?.PlaySfx(result ? "answer_correct" : "answer_incorrect");
-            DelayToNextRound();
-        }
-        else GameOver();
+        ContinueAfterResult(result);
     }
 
     public override void DelayToNextRound() => Invoke(nameof(PrepareNewRound), NEXT_ROUND_DELAY);
