@@ -52,6 +52,28 @@ def hidden_objects():
     make("hidden_objects", 6, pictures)
 
 
+def set_and_match():
+    """The panel shows two groups, a row each; then the board, a bear from the second group in its slot, and the
+    cat that stood first in the bear's row is tapped and joins it, then a star."""
+    forever = 99
+    shown, slot_y, cell, left, top = 3.2, 60, 84, 96, 220
+    pictures = [("slot", 100, slot_y, 80, 0, forever), ("slot", 188, slot_y, 80, 0, forever),
+                ("panel", 20, 150, 320, 0, shown)]
+    for r, row in enumerate([("frog", "fish"), ("cat", "bear")]):
+        for i, item in enumerate(row):
+            pictures.append((f"items/animals/{item}", 110 + i * 84, 190 + r * 96, 72, r + 1, shown))
+    gone = {"bear": 3.4, "cat": 5.0}
+    for i, item in enumerate(["frog", "fish", "cat", "bear"]):
+        x, y = left + (i % 2) * cell, top + (i // 2) * cell
+        pictures.append(("cell", x, y, cell, shown, forever))
+        pictures.append((f"items/animals/{item}", x + 8, y + 8, cell - 16, shown, gone.get(item, forever)))
+    pictures.append(("items/animals/cat", left, top + cell, cell, 4.5, 5.0))  # the tap: the cat grows for a moment
+    pictures += [("items/animals/bear", 196, slot_y + 8, 64, gone["bear"], forever),
+                 ("items/animals/cat", 108, slot_y + 8, 64, gone["cat"], forever),
+                 ("marker_correct", 130, 470, 100, 5.4, forever)]
+    make("set_and_match", 7, pictures, poster_at=2.5)
+
+
 def intro():
     """Landscape: a row of each item package slides in one picture after another (fruit, animals, vehicles,
     shapes), then a star in the middle."""
@@ -71,7 +93,7 @@ def intro():
     make("intro", 7, pictures, poster_at=4.8, size=(640, 360), background="0xFFF7EC")
 
 
-VIDEOS = {"hidden_objects": hidden_objects, "intro": intro}
+VIDEOS = {"hidden_objects": hidden_objects, "set_and_match": set_and_match, "intro": intro}
 for name in sys.argv[1:] or VIDEOS:
     VIDEOS[name]()
 print("ok")

@@ -168,6 +168,24 @@ public sealed class SetAndMatchFlowTests : GameSceneTest
     }
 
     [Theory]
+    // description: board items, slots, groups of the size, the board raised by
+    [InlineData("A1;B0;C2;D2;E5;F0", 2, 2, 1, 2, 0f)]         // one kind of item: a 2 x 1 board, one pair
+    [InlineData("A3;B1;C2;D2;E5;F0", 6, 2, 3, 2, 0f)]         // a sequence of one plays as two
+    [InlineData("A3;B3;C2;D2;E5;F0", 9, 3, 3, 3, 0f)]
+    [InlineData("A3;B4;C2;D2;E5;F0", 12, 4, 3, 3, 4f / 7)]    // four rows: raised 4/7; three kinds make groups of three
+    public void The_board_slots_and_groups_follow_the_description(string description, int items, int slots, int groups, int size, float raise)
+    {
+        StartDealt(description, 1);
+        Until(() => SceneManager.ActiveScene.Name == "set_and_match" && Items.clueItem != null);
+        Assert.Equal(items, M.GridController!.items.Count);
+        Assert.Equal(slots, M.dropArea!.frame.Count(f => f!.ActiveSelf));
+        Assert.Equal(groups, Items.numOfGroups);
+        Assert.All(Items.itemGroups, g => Assert.Equal(size, g.Count));
+        Assert.Equal(raise, M.GridController.Transform.Position.Y - M.defaultGridPos.Y, 3);
+        Assert.Equal(groups, M.gameViewController!.items.Count);
+    }
+
+    [Theory]
     [InlineData("A0;B2;C2;D2;E5;F0")]
     [InlineData("A13;B2;C2;D2;E5;F0")]
     [InlineData("A3;B2;C2;D9;E5;F0")]
