@@ -46,6 +46,24 @@ public abstract class GameSceneTest : PlayTest
         return game;
     }
 
+    /// <summary>Gives every question of the topic the description (its rounds are all that one).</summary>
+    protected static void DescribeRounds(string topicName, string description)
+    {
+        foreach (var q in D.GetQuestionsInTopic(TopicNamed(topicName).Id)) q.Text = description;
+    }
+
+    /// <summary>A topic whose rounds cannot be built goes back to the menu, logged, and records no answer.</summary>
+    protected void EndsCleanlyWithoutAnAnswer(string topicName, string description, float averageLength)
+    {
+        DescribeRounds(topicName, description);
+        var sentBefore = Hook.SentCount;
+        Start(topicName, averageLength);
+        Until(() => InMenu, 5 * 60);
+        Assert.True(Log.Contains("cannot be built"));
+        Settle();
+        Assert.DoesNotContain(EventsSince(sentBefore), e => e.Key == "PROGRESS_UPDATE_USER_QUESTION");
+    }
+
     protected static void Tap(SceneObject item)
     {
         var p = Camera.Main!.WorldToScreenPoint(item.Transform.Position);

@@ -199,16 +199,8 @@ public sealed class HiddenObjectsFlowTests : GameSceneTest
     [InlineData("A4;B2;C9;D1;E33;F0")]
     [InlineData("A0;B2;C1;D1;E33;F0")]
     [InlineData("A4;B2;C1;D1;E33")]
-    public void A_round_that_cannot_be_built_ends_the_game_cleanly_without_an_answer(string description)
-    {
-        foreach (var q in D.GetQuestionsInTopic(TopicNamed("Hide and Seek").Id)) q.Text = description;
-        var sentBefore = Hook.SentCount;
-        Start("Hide and Seek", averageLength: 25);
-        Until(() => InMenu, 5 * 60);
-        Assert.True(Platform.Runtime.Log.Contains("cannot be built"));
-        Settle();
-        Assert.DoesNotContain(EventsSince(sentBefore), e => e.Key == "PROGRESS_UPDATE_USER_QUESTION");
-    }
+    public void A_round_that_cannot_be_built_ends_the_game_cleanly_without_an_answer(string description) =>
+        EndsCleanlyWithoutAnAnswer("Hide and Seek", description, averageLength: 25);
 
     [Fact]
     public void A_game_scene_without_a_current_topic_goes_back_home()

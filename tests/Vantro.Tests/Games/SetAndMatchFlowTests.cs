@@ -59,7 +59,7 @@ public sealed class SetAndMatchFlowTests : GameSceneTest
     /// <summary>Launches the topic with every round of the description, dealt from the seed.</summary>
     private void StartDealt(string description, int seed)
     {
-        foreach (var q in D.GetQuestionsInTopic(TopicNamed(TOPIC).Id)) q.Text = description;
+        DescribeRounds(TOPIC, description);
         Start(TOPIC, averageLength: 40);
         Assert.Null(SceneObject.FindComponent<SetandMatchItemManager>()?.clueItem);
         Rng.Seed(seed);
@@ -189,14 +189,6 @@ public sealed class SetAndMatchFlowTests : GameSceneTest
     [InlineData("A0;B2;C2;D2;E5;F0")]
     [InlineData("A13;B2;C2;D2;E5;F0")]
     [InlineData("A3;B2;C2;D9;E5;F0")]
-    public void A_round_that_cannot_be_built_ends_the_game_cleanly_without_an_answer(string description)
-    {
-        foreach (var q in D.GetQuestionsInTopic(TopicNamed(TOPIC).Id)) q.Text = description;
-        var sentBefore = Hook.SentCount;
-        Start(TOPIC, averageLength: 40);
-        Until(() => InMenu, 5 * 60);
-        Assert.True(Platform.Runtime.Log.Contains("cannot be built"));
-        Settle();
-        Assert.DoesNotContain(EventsSince(sentBefore), e => e.Key == "PROGRESS_UPDATE_USER_QUESTION");
-    }
+    public void A_round_that_cannot_be_built_ends_the_game_cleanly_without_an_answer(string description) =>
+        EndsCleanlyWithoutAnAnswer(TOPIC, description, averageLength: 40);
 }

@@ -4,6 +4,7 @@ using Platform.UI;
 using Vantro.Controller.Overlay;
 using Vantro.Service;
 using Vantro.ValueObject;
+using PlatformResources = Platform.Resources.Resources;
 using SceneManager = Platform.Runtime.SceneManager;
 
 /// <summary>
@@ -17,6 +18,9 @@ public class VSKGameManager : Behaviour
 {
     public const string AUDIO_FOLDER = "vsk";
     public const string MENU_SCENE = "menu";
+    public const string ITEMS_PATH = "Prefabs/vsk_common/items";
+    public const int DECOYS = 3;
+    public const float NEXT_ROUND_DELAY = 5f;
 
     /// <summary>Milliseconds spent on the current question since the last <see cref="ResetTimer"/>.</summary>
     public static float timeTaken;
@@ -43,6 +47,9 @@ public class VSKGameManager : Behaviour
 
     /// <summary>The round counter of the scene, when it shows one; the base sets its total.</summary>
     public RoundCounter? RoundCounter;
+
+    protected AssetsLoader? assetsLoader;
+    protected DynamicObjectParser? dynamicObjectParser;
 
     static VSKGameManager() => Engine.Resetting += () => timeTaken = 0;
 
@@ -184,6 +191,65 @@ public class VSKGameManager : Behaviour
         var end = GameStateManager.Instance;
         if (State.Instance.CurrentTopic == null || end == null) ConfirmExit();
         else end.GameOver();
+    }
+
+    // ---- the round skeleton of the sequence games -------------------------------------------------------------------
+
+    /// <summary>The first steps of a sequence game's start: the base set-up, its video, the board generator and loader.</summary>
+    protected void SetUpSequenceGame(string video)
+    {
+        Initialize();
+        videoFileName = video;
+        dynamicObjectParser = GetComponent<DynamicObjectParser>();
+        assetsLoader = GetComponent<AssetsLoader>();
+        if (assetsLoader != null) assetsLoader.AssetsMainPath = ITEMS_PATH;
+    }
+
+    /// <summary>The last steps of a sequence game's start: pause, resume and info bound, buttons off, then the game.</summary>
+    protected void BindButtonsAndStart(Button? resumeButton, Action<bool> pauseGame)
+    {
+        PauseButton?.OnClick.AddListener(() => pauseGame(true));
+        resumeButton?.OnClick.AddListener(() => pauseGame(false));
+        InfoButton?.OnClick.AddListener(ShowInfoView);
+        EnableUIButtons(false);
+        StartWhenDataReady();
+    }
+
+    /// <summary>
+    /// Counts the round, takes its question from the engine of the topic and builds its board from the description;
+    /// a round without a question, or whose board cannot be built (<paramref name="buildBoard"/> gives the reason),
+    /// ends the game.
+    /// </summary>
+    protected void PrepareRoundBoard(Func<RoundDefinition, string?> buildBoard)
+    {
+        if (RoundCounter != null) RoundCounter.CurrentRound = questionCounter + 1;
+        currentQuestion = EngineOfTopic().GetNextQuestion(false, DECOYS);
+        if (currentQuestion == null)
+        {
+            EndGameEarly("the engine has no question for the round");
+            return;
+        }
+        PlatformResources.UnloadUnused();
+        var definition = new RoundDefinition(currentQuestion.Text, VSKDataManager.Instance());
+        var error = definition.Error ?? buildBoard(definition);
+        if (error != null)
+        {
+            currentQuestion = null;
+            EndGameEarly($"the round '{definition}' cannot be built ({error})");
+        }
+    }
+
+    /// <summary>After a round's result: the next round five seconds on (with its sound), or the end of the game.</summary>
+    protected void GoOnAfterResult(bool result)
+    {
+        questionCounter++;
+        if (CheckPlacementIncorrectThreshold()) return;
+        if (questionCounter < noOfQuestions)
+        {
+            _audio?.PlaySfx(result ? "answer_correct" : "answer_incorrect");
+            DelayToNextRound();
+        }
+        else GameOver();
     }
 
     // ---- the round --------------------------------------------------------------------------------------------------

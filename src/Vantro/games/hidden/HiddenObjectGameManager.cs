@@ -2,7 +2,6 @@ using Platform.Runtime;
 using Platform.Templates;
 using Platform.UI;
 using Vantro.Service;
-using PlatformResources = Platform.Resources.Resources;
 
 /// <summary>
 /// The hidden objects game: each round shows a bar of items and a grid full of items; within the countdown the
@@ -13,9 +12,6 @@ using PlatformResources = Platform.Resources.Resources;
 public class HiddenObjectGameManager : VSKGameManager
 {
     public const string VIDEO = "hidden_objects";
-    public const string ITEMS_PATH = "Prefabs/vsk_common/items";
-    public const int DECOYS = 3;
-    public const float NEXT_ROUND_DELAY = 5f;
     public const float HIGHLIGHT_DELAY = 4f;
 
     public GridController? GridController;
@@ -30,8 +26,6 @@ public class HiddenObjectGameManager : VSKGameManager
     /// <summary>Seconds left in the current round.</summary>
     public float GameTime;
 
-    private AssetsLoader? assetsLoader;
-    private DynamicObjectParser? dynamicObjectParser;
     private ClickableGridDecorator? gridDecorator;
 
     /// <summary>True from the start of play until the round's result (the board takes taps only then).</summary>
@@ -39,20 +33,12 @@ public class HiddenObjectGameManager : VSKGameManager
 
     protected override void Start()
     {
-        Initialize();
-        videoFileName = VIDEO;
-        dynamicObjectParser = GetComponent<DynamicObjectParser>();
-        assetsLoader = GetComponent<AssetsLoader>();
-        if (assetsLoader != null) assetsLoader.AssetsMainPath = ITEMS_PATH;
+        SetUpSequenceGame(VIDEO);
         gridDecorator = GridController?.GetComponent<ClickableGridDecorator>();
         if (gridDecorator != null) gridDecorator.OnWrongAnswer = LoseLife;
         if (SequenceViewController != null) SequenceViewController.OnSequenceCleared = () => RoundFinished(true);
         if (StartRoundCounter != null) StartRoundCounter.OnAnimationFinished = StartRound;
-        PauseButton?.OnClick.AddListener(() => PauseGame(true));
-        ResumeButton?.OnClick.AddListener(() => PauseGame(false));
-        InfoButton?.OnClick.AddListener(ShowInfoView);
-        EnableUIButtons(false);
-        StartWhenDataReady();
+        BindButtonsAndStart(ResumeButton, PauseGame);
     }
 
     public void PauseGame(bool value)
@@ -69,21 +55,7 @@ public class HiddenObjectGameManager : VSKGameManager
         playing = false;
         EnableUIButtons(false);
         LivesCounter?.Reset();
-        if (RoundCounter != null) RoundCounter.CurrentRound = questionCounter + 1;
-        currentQuestion = EngineOfTopic().GetNextQuestion(false, DECOYS);
-        if (currentQuestion == null)
-        {
-            EndGameEarly("the engine has no question for the round");
-            return;
-        }
-        PlatformResources.UnloadUnused();
-        var definition = new RoundDefinition(currentQuestion.Text, VSKDataManager.Instance());
-        var error = definition.Error ?? BuildBoard(definition);
-        if (error != null)
-        {
-            currentQuestion = null;
-            EndGameEarly($"the round '{definition}' cannot be built ({error})");
-        }
+        PrepareRoundBoard(BuildBoard);
     }
 
     /// <summary>Builds the board and shows the countdown; the reason when the round cannot be built.</summary>
@@ -153,14 +125,7 @@ public class HiddenObjectGameManager : VSKGameManager
         SequenceViewController?.HighlightIncorrect();
         gridDecorator?.HighligtRemaining(HIGHLIGHT_DELAY);
         MessageViewController?.ShowResult(result);
-        questionCounter++;
-        if (CheckPlacementIncorrectThreshold()) return;
-        if (questionCounter < noOfQuestions)
-        {
-            _audio?.PlaySfx(result ? "answer_correct" : "answer_incorrect");
-            DelayToNextRound();
-        }
-        else GameOver();
+        GoOnAfterResult(result);
     }
 
     public override void DelayToNextRound() => Invoke(nameof(PrepareNewRound), NEXT_ROUND_DELAY);

@@ -3,7 +3,6 @@ using Platform.Runtime;
 using Platform.Templates;
 using Platform.UI;
 using Vantro.Controller;
-using PlatformResources = Platform.Resources.Resources;
 
 /// <summary>
 /// The Set and match game: each round deals the board's items into groups, shows the groups row by row on a panel
@@ -15,9 +14,6 @@ using PlatformResources = Platform.Resources.Resources;
 public class SetandMatchGameManager : VSKGameManager
 {
     public const string VIDEO = "set_and_match";
-    public const string ITEMS_PATH = "Prefabs/vsk_common/items";
-    public const int DECOYS = 3;
-    public const float NEXT_ROUND_DELAY = 5f;
 
     public GridController? GridController;
     public SetandMatchSequenceViewController? gameViewController;
@@ -30,8 +26,6 @@ public class SetandMatchGameManager : VSKGameManager
     public Vector3 defaultGridPos;
 
     private SetandMatchItemManager? itemManager;
-    private AssetsLoader? assetsLoader;
-    private DynamicObjectParser? dynamicObjectParser;
 
     /// <summary>True from the end of the panel until the round's result.</summary>
     private bool playing;
@@ -41,20 +35,12 @@ public class SetandMatchGameManager : VSKGameManager
 
     protected override void Start()
     {
-        Initialize();
-        videoFileName = VIDEO;
+        SetUpSequenceGame(VIDEO);
         bgFitter?.ScaleBgToFit();
         if (GridController != null) defaultGridPos = GridController.Transform.Position;
         itemManager = GetComponent<SetandMatchItemManager>();
-        dynamicObjectParser = GetComponent<DynamicObjectParser>();
-        assetsLoader = GetComponent<AssetsLoader>();
-        if (assetsLoader != null) assetsLoader.AssetsMainPath = ITEMS_PATH;
         if (gameViewController != null) gameViewController.OnsequenceShown = StartRound;
-        PauseButton?.OnClick.AddListener(() => PauseGame(true));
-        ResumeButton?.OnClick.AddListener(() => PauseGame(false));
-        InfoButton?.OnClick.AddListener(ShowInfoView);
-        EnableUIButtons(false);
-        StartWhenDataReady();
+        BindButtonsAndStart(ResumeButton, PauseGame);
     }
 
     public void PauseGame(bool value)
@@ -70,27 +56,13 @@ public class SetandMatchGameManager : VSKGameManager
         playing = false;
         EnableUIButtons(false);
         LivesCounter?.Reset();
-        if (RoundCounter != null) RoundCounter.CurrentRound = questionCounter + 1;
-        currentQuestion = EngineOfTopic().GetNextQuestion(false, DECOYS);
-        if (currentQuestion == null)
-        {
-            EndGameEarly("the engine has no question for the round");
-            return;
-        }
-        PlatformResources.UnloadUnused();
-        var definition = new RoundDefinition(currentQuestion.Text, VSKDataManager.Instance());
-        Log.Info(definition.ToString());
-        var error = definition.Error ?? BuildBoard(definition);
-        if (error != null)
-        {
-            currentQuestion = null;
-            EndGameEarly($"the round '{definition}' cannot be built ({error})");
-        }
+        PrepareRoundBoard(BuildBoard);
     }
 
     /// <summary>Deals the board and starts the panel; the reason when the round cannot be built.</summary>
     private string? BuildBoard(RoundDefinition definition)
     {
+        Log.Info(definition.ToString());
         if (GridController == null || gameViewController == null || dropArea == null || itemManager == null ||
             assetsLoader == null || dynamicObjectParser == null)
             return "the scene lacks its board";
@@ -160,14 +132,7 @@ public class SetandMatchGameManager : VSKGameManager
     {
         base.ShowRoundResult(result);
         MessageViewController?.ShowResult(result);
-        questionCounter++;
-        if (CheckPlacementIncorrectThreshold()) return;
-        if (questionCounter < noOfQuestions)
-        {
-            _audio?.PlaySfx(result ? "answer_correct" : "answer_incorrect");
-            DelayToNextRound();
-        }
-        else GameOver();
+        GoOnAfterResult(result);
     }
 
     public override void DelayToNextRound() => Invoke(nameof(PrepareNewRound), NEXT_ROUND_DELAY);
