@@ -161,15 +161,22 @@ def overlays(info_key):
     ]
 
 
-def game_scene(scene, manager_type, video, info_key, world, manager_values, manager_components=(), timer=True):
+def without(nodes, names):
+    """The nodes, and their children, less those of the given names."""
+    return [dict(n, children=without(n["children"], names)) if "children" in n else n for n in nodes if n.get("name") not in names]
+
+
+def game_scene(scene, manager_type, video, info_key, world, manager_values, manager_components=(), timer=True, leave_out=()):
     """manager_components: more components of the manager's root (after the manager); timer: whether the HUD shows
-    the round timer."""
+    the round timer; leave_out: names of HUD parts the game does not have ("Lives", "RoundTimer", "RoundCounter")."""
     ui = f"{CANVAS}/gamepanel"
     manager = {"type": manager_type, "infoView": {"ref": f"{CANVAS}/InfoView"},
                "pauseButton": {"ref": f"{ui}/TopBar/PauseButton"}, "infoButton": {"ref": f"{ui}/TopBar/InfoButton"},
                "exitButton": {"ref": f"{ui}/TopBar/ExitButton"}, "endPracticeButton": {"ref": f"{ui}/EndPracticeButton"},
                "confirmOverlay": {"ref": f"{CANVAS}/ConfirmOverlay"}, "progressBar": {"ref": f"{ui}/ProgressBar"},
                "roundCounter": {"ref": f"{ui}/TopBar/RoundCounter"}}
+    if "RoundCounter" in leave_out:
+        del manager["roundCounter"]
     manager.update(manager_values)
     write(f"Scenes/{scene}", {"roots": [
         {"name": "MainCamera", "position": [0, 0, -10], "components": [{"type": "Camera", "orthographicSize": 6.4, "backgroundColor": WORLD_BG}]},
@@ -179,5 +186,5 @@ def game_scene(scene, manager_type, video, info_key, world, manager_values, mana
         {"name": CANVAS, "rect": {}, "components": [{"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 0}],
          "children": [{"name": "gamepanel", "rect": STRETCH,
                        "components": [{"type": "CanvasGroup"}, {"type": "Animator", "controllerPath": ANIM + "GamePanelEnd", "enabled": False}],
-                       "children": hud(info_key, timer=timer)}] + overlays(info_key)},
+                       "children": without(hud(info_key, timer=timer), leave_out)}] + overlays(info_key)},
     ]})

@@ -93,7 +93,37 @@ def intro():
     make("intro", 7, pictures, poster_at=4.8, size=(640, 360), background="0xFFF7EC")
 
 
-VIDEOS = {"hidden_objects": hidden_objects, "set_and_match": set_and_match, "intro": intro}
+def every_piece_in_its_place():
+    """Three pieces are shown on the board; the board shakes, the pieces drop to the bottom, and each is put back
+    on its own cell in turn, then a star."""
+    forever = 99
+    cell, top, left = 96, 110, 36
+    shown = {"apple": (0, 0), "cat": (2, 1), "car": (1, 2)}
+    pictures = {"apple": "items/fruit/apple", "cat": "items/animals/cat", "car": "items/vehicles/car"}
+    shake = [(-10, 5), (8, -7), (-5, 9), (10, 3), (-7, -5), (4, -9)]
+    shake_from, fall, placed = 2.0, 2.6, {"apple": 3.8, "cat": 4.6, "car": 5.4}
+    out = []
+    for k, (dx, dy) in enumerate([(0, 0)] + shake):
+        start, end = (0, shake_from) if k == 0 else (shake_from + (k - 1) * 0.1, shake_from + k * 0.1)
+        if k == 0:
+            end = shake_from
+        for i in range(9):
+            x, y = left + (i % 3) * cell + dx, top + (i // 3) * cell + dy
+            out.append(("cell", x, y, cell, start, end))
+        for name, (cx, cy) in shown.items():
+            out.append((pictures[name], left + cx * cell + 10 + dx, top + cy * cell + 10 + dy, cell - 20, start, end))
+    for i in range(9):
+        out.append(("cell", left + (i % 3) * cell, top + (i // 3) * cell, cell, fall, forever))
+    for n, (name, (cx, cy)) in enumerate(shown.items()):
+        # in the pile at the bottom until dragged back, then on its cell
+        out.append((pictures[name], 60 + n * 90, 520, 76, fall, placed[name]))
+        out.append((pictures[name], left + cx * cell + 10, top + cy * cell + 10, cell - 20, placed[name], forever))
+    out.append(("marker_correct", 130, 470, 100, 6.0, forever))
+    make("every_piece_in_its_place", 7, out, poster_at=1.0)
+
+
+VIDEOS = {"hidden_objects": hidden_objects, "set_and_match": set_and_match, "intro": intro,
+          "every_piece_in_its_place": every_piece_in_its_place}
 for name in sys.argv[1:] or VIDEOS:
     VIDEOS[name]()
 print("ok")

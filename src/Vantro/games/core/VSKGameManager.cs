@@ -18,9 +18,6 @@ public class VSKGameManager : Behaviour
 {
     public const string AUDIO_FOLDER = "vsk";
     public const string MENU_SCENE = "menu";
-    public const string ITEMS_PATH = "Prefabs/vsk_common/items";
-    public const int DECOYS = 3;
-    public const float NEXT_ROUND_DELAY = 5f;
 
     /// <summary>Milliseconds spent on the current question since the last <see cref="ResetTimer"/>.</summary>
     public static float timeTaken;
@@ -47,9 +44,6 @@ public class VSKGameManager : Behaviour
 
     /// <summary>The round counter of the scene, when it shows one; the base sets its total.</summary>
     public RoundCounter? RoundCounter;
-
-    protected AssetsLoader? assetsLoader;
-    protected DynamicObjectParser? dynamicObjectParser;
 
     static VSKGameManager() => Engine.Resetting += () => timeTaken = 0;
 
@@ -193,54 +187,36 @@ public class VSKGameManager : Behaviour
         else end.GameOver();
     }
 
-    // ---- the round skeleton of the sequence games -------------------------------------------------------------------
-
-    /// <summary>The first steps of a sequence game's start: the base set-up, its video, the board generator and loader.</summary>
-    protected void SetUpSequenceGame(string video)
-    {
-        Initialize();
-        videoFileName = video;
-        dynamicObjectParser = GetComponent<DynamicObjectParser>();
-        assetsLoader = GetComponent<AssetsLoader>();
-        if (assetsLoader != null) assetsLoader.AssetsMainPath = ITEMS_PATH;
-    }
-
-    /// <summary>The last steps of a sequence game's start: pause, resume and info bound, buttons off, then the game.</summary>
-    protected void BindButtonsAndStart(Button? resumeButton, Action<bool> pauseGame)
-    {
-        PauseButton?.OnClick.AddListener(() => pauseGame(true));
-        resumeButton?.OnClick.AddListener(() => pauseGame(false));
-        InfoButton?.OnClick.AddListener(ShowInfoView);
-        EnableUIButtons(false);
-        StartWhenDataReady();
-    }
+    // ---- the round --------------------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Counts the round, takes its question from the engine of the topic and builds its board from the description;
-    /// a round without a question, or whose board cannot be built (<paramref name="buildBoard"/> gives the reason),
-    /// ends the game.
+    /// The shared part of a round's preparation: the topic's engine serves the next question, unused resources are
+    /// released, its text is read as the round's description and <paramref name="buildBoard"/> lays the board out
+    /// (it gives the reason when it cannot). False when the game had to end instead (no question, or a round that
+    /// cannot be built: logged, no answer recorded).
     /// </summary>
-    protected void PrepareRoundBoard(Func<RoundDefinition, string?> buildBoard)
+    protected bool BuildRound(int decoys, Func<RoundDefinition, string?> buildBoard)
     {
-        if (RoundCounter != null) RoundCounter.CurrentRound = questionCounter + 1;
-        currentQuestion = EngineOfTopic().GetNextQuestion(false, DECOYS);
+        currentQuestion = EngineOfTopic().GetNextQuestion(false, decoys);
         if (currentQuestion == null)
         {
             EndGameEarly("the engine has no question for the round");
-            return;
+            return false;
         }
         PlatformResources.UnloadUnused();
         var definition = new RoundDefinition(currentQuestion.Text, VSKDataManager.Instance());
         var error = definition.Error ?? buildBoard(definition);
-        if (error != null)
-        {
-            currentQuestion = null;
-            EndGameEarly($"the round '{definition}' cannot be built ({error})");
-        }
+        if (error == null) return true;
+        currentQuestion = null;
+        EndGameEarly($"the round '{definition}' cannot be built ({error})");
+        return false;
     }
 
-    /// <summary>After a round's result: the next round five seconds on (with its sound), or the end of the game.</summary>
-    protected void GoOnAfterResult(bool result)
+    /// <summary>
+    /// The shared end of a round's result: counted; then, unless the placement allowance ended the game, the answer
+    /// sound and the next round, or the end of the game after the last.
+    /// </summary>
+    protected void ContinueAfterResult(bool result)
     {
         questionCounter++;
         if (CheckPlacementIncorrectThreshold()) return;
@@ -251,8 +227,6 @@ public class VSKGameManager : Behaviour
         }
         else GameOver();
     }
-
-    // ---- the round --------------------------------------------------------------------------------------------------
 
     public virtual void DelayToNextRound()
     {

@@ -12,6 +12,9 @@ using Vantro.Service;
 public class HiddenObjectGameManager : VSKGameManager
 {
     public const string VIDEO = "hidden_objects";
+    public const string ITEMS_PATH = "Prefabs/vsk_common/items";
+    public const int DECOYS = 3;
+    public const float NEXT_ROUND_DELAY = 5f;
     public const float HIGHLIGHT_DELAY = 4f;
 
     public GridController? GridController;
@@ -26,6 +29,8 @@ public class HiddenObjectGameManager : VSKGameManager
     /// <summary>Seconds left in the current round.</summary>
     public float GameTime;
 
+    private AssetsLoader? assetsLoader;
+    private DynamicObjectParser? dynamicObjectParser;
     private ClickableGridDecorator? gridDecorator;
 
     /// <summary>True from the start of play until the round's result (the board takes taps only then).</summary>
@@ -33,12 +38,20 @@ public class HiddenObjectGameManager : VSKGameManager
 
     protected override void Start()
     {
-        SetUpSequenceGame(VIDEO);
+        Initialize();
+        videoFileName = VIDEO;
+        dynamicObjectParser = GetComponent<DynamicObjectParser>();
+        assetsLoader = GetComponent<AssetsLoader>();
+        if (assetsLoader != null) assetsLoader.AssetsMainPath = ITEMS_PATH;
         gridDecorator = GridController?.GetComponent<ClickableGridDecorator>();
         if (gridDecorator != null) gridDecorator.OnWrongAnswer = LoseLife;
         if (SequenceViewController != null) SequenceViewController.OnSequenceCleared = () => RoundFinished(true);
         if (StartRoundCounter != null) StartRoundCounter.OnAnimationFinished = StartRound;
-        BindButtonsAndStart(ResumeButton, PauseGame);
+        PauseButton?.OnClick.AddListener(() => PauseGame(true));
+        ResumeButton?.OnClick.AddListener(() => PauseGame(false));
+        InfoButton?.OnClick.AddListener(ShowInfoView);
+        EnableUIButtons(false);
+        StartWhenDataReady();
     }
 
     public void PauseGame(bool value)
@@ -55,7 +68,8 @@ public class HiddenObjectGameManager : VSKGameManager
         playing = false;
         EnableUIButtons(false);
         LivesCounter?.Reset();
-        PrepareRoundBoard(BuildBoard);
+        if (RoundCounter != null) RoundCounter.CurrentRound = questionCounter + 1;
+        BuildRound(DECOYS, BuildBoard);
     }
 
     /// <summary>Builds the board and shows the countdown; the reason when the round cannot be built.</summary>
@@ -63,10 +77,7 @@ public class HiddenObjectGameManager : VSKGameManager
     {
         if (GridController == null || SequenceViewController == null || assetsLoader == null || dynamicObjectParser == null)
             return "the scene lacks its board";
-        var grid = definition.GridSize is { Count: >= 2 } g && g[0] > 0 && g[1] > 0 ? g : [6, 6];
-        var (columns, rows) = (grid[0], grid[1]);
-        if (columns > GridController.MaxSizeX || rows > GridController.MaxSizeY)
-            return $"a {columns}x{rows} grid is larger than {GridController.MaxSizeX}x{GridController.MaxSizeY}";
+        if (GridController.RoundSize(definition.GridSize, out var columns, out var rows) is { } tooLarge) return tooLarge;
         var scale = GridController.BoardScale(columns);
         var templates = assetsLoader.LoadAssetsFromFolders(definition.AssetPackage ?? []);
         var parser = dynamicObjectParser;
@@ -125,7 +136,7 @@ public class HiddenObjectGameManager : VSKGameManager
         SequenceViewController?.HighlightIncorrect();
         gridDecorator?.HighligtRemaining(HIGHLIGHT_DELAY);
         MessageViewController?.ShowResult(result);
-        GoOnAfterResult(result);
+        ContinueAfterResult(result);
     }
 
     public override void DelayToNextRound() => Invoke(nameof(PrepareNewRound), NEXT_ROUND_DELAY);

@@ -14,6 +14,9 @@ using Vantro.Controller;
 public class SetandMatchGameManager : VSKGameManager
 {
     public const string VIDEO = "set_and_match";
+    public const string ITEMS_PATH = "Prefabs/vsk_common/items";
+    public const int DECOYS = 3;
+    public const float NEXT_ROUND_DELAY = 5f;
 
     public GridController? GridController;
     public SetandMatchSequenceViewController? gameViewController;
@@ -26,6 +29,8 @@ public class SetandMatchGameManager : VSKGameManager
     public Vector3 defaultGridPos;
 
     private SetandMatchItemManager? itemManager;
+    private AssetsLoader? assetsLoader;
+    private DynamicObjectParser? dynamicObjectParser;
 
     /// <summary>True from the end of the panel until the round's result.</summary>
     private bool playing;
@@ -35,12 +40,20 @@ public class SetandMatchGameManager : VSKGameManager
 
     protected override void Start()
     {
-        SetUpSequenceGame(VIDEO);
+        Initialize();
+        videoFileName = VIDEO;
         bgFitter?.ScaleBgToFit();
         if (GridController != null) defaultGridPos = GridController.Transform.Position;
         itemManager = GetComponent<SetandMatchItemManager>();
+        dynamicObjectParser = GetComponent<DynamicObjectParser>();
+        assetsLoader = GetComponent<AssetsLoader>();
+        if (assetsLoader != null) assetsLoader.AssetsMainPath = ITEMS_PATH;
         if (gameViewController != null) gameViewController.OnsequenceShown = StartRound;
-        BindButtonsAndStart(ResumeButton, PauseGame);
+        PauseButton?.OnClick.AddListener(() => PauseGame(true));
+        ResumeButton?.OnClick.AddListener(() => PauseGame(false));
+        InfoButton?.OnClick.AddListener(ShowInfoView);
+        EnableUIButtons(false);
+        StartWhenDataReady();
     }
 
     public void PauseGame(bool value)
@@ -56,7 +69,8 @@ public class SetandMatchGameManager : VSKGameManager
         playing = false;
         EnableUIButtons(false);
         LivesCounter?.Reset();
-        PrepareRoundBoard(BuildBoard);
+        if (RoundCounter != null) RoundCounter.CurrentRound = questionCounter + 1;
+        BuildRound(DECOYS, BuildBoard);
     }
 
     /// <summary>Deals the board and starts the panel; the reason when the round cannot be built.</summary>
@@ -68,9 +82,8 @@ public class SetandMatchGameManager : VSKGameManager
             return "the scene lacks its board";
         var length = Math.Max(2, definition.SequenceLength);
         var uniqueItems = definition.UniqueItems;
-        var (columns, rows) = uniqueItems < 2 ? (2, 1) : (uniqueItems, length);
-        if (columns > GridController.MaxSizeX || rows > GridController.MaxSizeY)
-            return $"a {columns}x{rows} grid is larger than {GridController.MaxSizeX}x{GridController.MaxSizeY}";
+        List<int> size = uniqueItems < 2 ? [2, 1] : [uniqueItems, length];
+        if (GridController.RoundSize(size, out var columns, out var rows) is { } tooLarge) return tooLarge;
         if (length > dropArea.MaxSizeX) return $"{length} slots are more than the slot row's {dropArea.MaxSizeX}";
         var scale = GridController.BoardScale(columns);
         var templates = assetsLoader.LoadAssetsFromFolders(definition.AssetPackage ?? []);
@@ -132,7 +145,7 @@ public class SetandMatchGameManager : VSKGameManager
     {
         base.ShowRoundResult(result);
         MessageViewController?.ShowResult(result);
-        GoOnAfterResult(result);
+        ContinueAfterResult(result);
     }
 
     public override void DelayToNextRound() => Invoke(nameof(PrepareNewRound), NEXT_ROUND_DELAY);
