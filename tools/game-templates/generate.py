@@ -86,7 +86,7 @@ for art in sorted(glob.glob(os.path.join(R, "Images", "Game", "items", "*", "*.p
     picture = f"{GAME}items/{package}/{name}"
     body = os.path.exists(os.path.join(os.path.dirname(art), name + "_body.png"))
     comps = [sprite(picture, 2, ITEM_SIZE), {"type": "BoxCollider2D", "size": [0.9, 0.9]},
-             {"type": "Animator", "controllerPath": ANIM + "Item"}]
+             {"type": "Animator", "controllerPath": ANIM + "Item"}, {"type": "Highlight"}]
     item = {"name": name, "components": comps, "children": []}
     if body:
         comps.append({"type": "Colorize", "colorizeElement": {"ref": "Body"}})

@@ -74,6 +74,32 @@ def set_and_match():
     make("set_and_match", 7, pictures, poster_at=2.5)
 
 
+def this_before_that():
+    """A card shows a cat, a frog and a pig one after another; then they are put in the row in that order, one
+    by one, from the board, and a star follows."""
+    forever = 99
+    order = ["cat", "frog", "pig"]
+    pictures = [("panel", 40, 90, 280, 0, 5)]
+    for i, item in enumerate(order):  # each comes in large, then settles in the column
+        shown = 0.5 + 1.5 * i
+        pictures.append((f"items/animals/{item}", 130, 110 + 80 * i, 100, shown, shown + 0.5))
+        pictures.append((f"items/animals/{item}", 145, 125 + 80 * i, 70, shown + 0.5, 5))
+    cell, top, left = 84, 220, 12
+    board = ["dog", "cat", "owl", "pig", "frog", "bear", "rabbit", "mouse", "cat", "fish", "bird", "frog"]
+    placed = {1: 6.2, 3: 8.2, 4: 7.2}  # board index: when it is dragged into the row
+    for n in range(3):
+        pictures.append(("slot", 60 + 80 * n, 90, 80, 5, forever))
+    for i, item in enumerate(board):
+        x, y = left + (i % 4) * cell, top + (i // 4) * cell
+        pictures.append(("cell", x, y, cell, 5, forever))
+        pictures.append((f"items/animals/{item}", x + 8, y + 8, cell - 16, 5, placed.get(i, forever)))
+    for i, at in placed.items():
+        slot = order.index(board[i])
+        pictures.append((f"items/animals/{board[i]}", 68 + 80 * slot, 98, 64, at, forever))
+    pictures.append(("marker_correct", 130, 520, 100, 8.8, forever))
+    make("this_before_that", 10, pictures, poster_at=2.5)
+
+
 def intro():
     """Landscape: a row of each item package slides in one picture after another (fruit, animals, vehicles,
     shapes), then a star in the middle."""
@@ -123,7 +149,7 @@ def every_piece_in_its_place():
 
 
 VIDEOS = {"hidden_objects": hidden_objects, "set_and_match": set_and_match, "intro": intro,
-          "every_piece_in_its_place": every_piece_in_its_place}
+          "every_piece_in_its_place": every_piece_in_its_place, "this_before_that": this_before_that}
 for name in sys.argv[1:] or VIDEOS:
     VIDEOS[name]()
 print("ok")

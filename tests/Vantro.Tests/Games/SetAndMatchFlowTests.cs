@@ -59,7 +59,7 @@ public sealed class SetAndMatchFlowTests : GameSceneTest
     /// <summary>Launches the topic with every round of the description, dealt from the seed.</summary>
     private void StartDealt(string description, int seed)
     {
-        DescribeRounds(TOPIC, description);
+        Describe(TOPIC, description);
         Start(TOPIC, averageLength: 40);
         Assert.Null(SceneObject.FindComponent<SetandMatchItemManager>()?.clueItem);
         Rng.Seed(seed);
@@ -78,6 +78,7 @@ public sealed class SetAndMatchFlowTests : GameSceneTest
             Until(() => InPlay);
             Assert.Equal($"{round}/3", M.RoundCounter!.SceneObject.GetComponent<Text>()!.Value);
             Assert.False(M.gameViewController!.SceneObject.ActiveSelf);
+            Engine.Step(30);
             if (round <= 2) MatchAll();
             else MissAll();
             Assert.True(M.pause);
@@ -85,15 +86,7 @@ public sealed class SetAndMatchFlowTests : GameSceneTest
             Assert.Equal(round, M.progressBar!.progressMarkers!.Count(p => p.GetUsed()));
             if (round < 3) Assert.Contains(round <= 2 ? "answer_correct" : "answer_incorrect", Sounding());
         }
-        Until(() => InMenu);
-        Settle();
-        Assert.Equal("gameOverSummary", Nav.GetScreen());
-        var sent = EventsSince(sentBefore);
-        Assert.Equal(3, sent.Count(e => e.Key == "PROGRESS_UPDATE_USER_QUESTION"));
-        Assert.Equal(3, sent.Count(e => e.Key == "PROGRESS_SAVE_QUESTION_RESPONSE"));
-        var stored = StoredResponses();
-        Assert.Equal([true, true, false], stored.Select(r => r.Correct));
-        Assert.True(StoredQuestionRecords() >= 1);
+        AssertTheSummaryFollowsWith(sentBefore, [true, true, false]);
     }
 
     [Fact]
@@ -190,5 +183,5 @@ public sealed class SetAndMatchFlowTests : GameSceneTest
     [InlineData("A13;B2;C2;D2;E5;F0")]
     [InlineData("A3;B2;C2;D9;E5;F0")]
     public void A_round_that_cannot_be_built_ends_the_game_cleanly_without_an_answer(string description) =>
-        EndsCleanlyWithoutAnAnswer(TOPIC, description, averageLength: 40);
+        AssertTheGameEndsWithoutAnAnswer(TOPIC, description);
 }
