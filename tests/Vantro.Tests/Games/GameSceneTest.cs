@@ -82,4 +82,40 @@ public abstract class GameSceneTest : PlayTest
         command.CommandText = "SELECT COUNT(*) FROM user_questions";
         return Convert.ToInt32(command.ExecuteScalar());
     }
+
+    /// <summary>
+    /// The finished game has gone on to the summary, and the backend holds one question update and one response per
+    /// round, with the answers given and their times taken.
+    /// </summary>
+    protected void AssertTheSummaryFollowsWith(int sentBefore, bool[] answers)
+    {
+        Until(() => InMenu);
+        Settle();
+        Assert.Equal("gameOverSummary", Nav.GetScreen());
+        var sent = EventsSince(sentBefore);
+        Assert.Equal(answers.Length, sent.Count(e => e.Key == "PROGRESS_UPDATE_USER_QUESTION"));
+        Assert.Equal(answers.Length, sent.Count(e => e.Key == "PROGRESS_SAVE_QUESTION_RESPONSE"));
+        var stored = StoredResponses();
+        Assert.Equal(answers, stored.Select(r => r.Correct));
+        Assert.All(stored, r => Assert.InRange(r.Duration, 400, 60_000));
+        Assert.True(StoredQuestionRecords() >= 1);
+    }
+
+    /// <summary>Gives every question of the topic the round description.</summary>
+    protected static void Describe(string topicName, string description)
+    {
+        foreach (var q in D.GetQuestionsInTopic(TopicNamed(topicName).Id)) q.Text = description;
+    }
+
+    /// <summary>A topic whose rounds cannot be built ends its game at once, logged, with no answer given.</summary>
+    protected void AssertTheGameEndsWithoutAnAnswer(string topicName, string description)
+    {
+        Describe(topicName, description);
+        var sentBefore = Hook.SentCount;
+        Start(topicName, averageLength: 25);
+        Until(() => InMenu, 5 * 60);
+        Assert.True(Log.Contains("cannot be built"));
+        Settle();
+        Assert.DoesNotContain(EventsSince(sentBefore), e => e.Key == "PROGRESS_UPDATE_USER_QUESTION");
+    }
 }

@@ -51,18 +51,7 @@ public sealed class HiddenObjectsFlowTests : GameSceneTest
             if (round < 5) Assert.Contains(round <= 3 ? "answer_correct" : "answer_incorrect", Sounding());
         }
         Assert.Contains("success", Sounding());
-        Until(() => InMenu);
-        Settle();
-        Assert.Equal("gameOverSummary", Nav.GetScreen());
-
-        var sent = EventsSince(sentBefore);
-        Assert.Equal(5, sent.Count(e => e.Key == "PROGRESS_UPDATE_USER_QUESTION"));
-        Assert.Equal(5, sent.Count(e => e.Key == "PROGRESS_SAVE_QUESTION_RESPONSE"));
-        var stored = StoredResponses();
-        Assert.Equal(5, stored.Count);
-        Assert.Equal([true, true, true, false, false], stored.Select(r => r.Correct));
-        Assert.All(stored, r => Assert.InRange(r.Duration, 400, 60_000));
-        Assert.True(StoredQuestionRecords() >= 1);
+        AssertTheSummaryFollowsWith(sentBefore, [true, true, true, false, false]);
     }
 
     [Fact]
@@ -199,16 +188,8 @@ public sealed class HiddenObjectsFlowTests : GameSceneTest
     [InlineData("A4;B2;C9;D1;E33;F0")]
     [InlineData("A0;B2;C1;D1;E33;F0")]
     [InlineData("A4;B2;C1;D1;E33")]
-    public void A_round_that_cannot_be_built_ends_the_game_cleanly_without_an_answer(string description)
-    {
-        foreach (var q in D.GetQuestionsInTopic(TopicNamed("Hide and Seek").Id)) q.Text = description;
-        var sentBefore = Hook.SentCount;
-        Start("Hide and Seek", averageLength: 25);
-        Until(() => InMenu, 5 * 60);
-        Assert.True(Platform.Runtime.Log.Contains("cannot be built"));
-        Settle();
-        Assert.DoesNotContain(EventsSince(sentBefore), e => e.Key == "PROGRESS_UPDATE_USER_QUESTION");
-    }
+    public void A_round_that_cannot_be_built_ends_the_game_cleanly_without_an_answer(string description) =>
+        AssertTheGameEndsWithoutAnAnswer("Hide and Seek", description);
 
     [Fact]
     public void A_game_scene_without_a_current_topic_goes_back_home()
