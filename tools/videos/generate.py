@@ -54,6 +54,28 @@ def hidden_objects():
     make("hidden_objects", 6, pictures)
 
 
+def set_and_match():
+    """The panel shows two groups, a row each; then the board, a bear from the second group in its slot, and the
+    cat that stood first in the bear's row is tapped and joins it, then a star."""
+    forever = 99
+    shown, slot_y, cell, left, top = 3.2, 60, 84, 96, 220
+    pictures = [("slot", 100, slot_y, 80, 0, forever), ("slot", 188, slot_y, 80, 0, forever),
+                ("panel", 20, 150, 320, 0, shown)]
+    for r, row in enumerate([("frog", "fish"), ("cat", "bear")]):
+        for i, item in enumerate(row):
+            pictures.append((f"items/animals/{item}", 110 + i * 84, 190 + r * 96, 72, r + 1, shown))
+    gone = {"bear": 3.4, "cat": 5.0}
+    for i, item in enumerate(["frog", "fish", "cat", "bear"]):
+        x, y = left + (i % 2) * cell, top + (i // 2) * cell
+        pictures.append(("cell", x, y, cell, shown, forever))
+        pictures.append((f"items/animals/{item}", x + 8, y + 8, cell - 16, shown, gone.get(item, forever)))
+    pictures.append(("items/animals/cat", left, top + cell, cell, 4.5, 5.0))  # the tap: the cat grows for a moment
+    pictures += [("items/animals/bear", 196, slot_y + 8, 64, gone["bear"], forever),
+                 ("items/animals/cat", 108, slot_y + 8, 64, gone["cat"], forever),
+                 ("marker_correct", 130, 470, 100, 5.4, forever)]
+    make("set_and_match", 7, pictures, poster_at=2.5)
+
+
 def this_before_that():
     """A card shows a cat, a frog and a pig one after another; then they are put in the row in that order, one
     by one, from the board, and a star follows."""
@@ -143,8 +165,9 @@ def spot_the_sequence():
     make("spot_the_sequence", 7.5, pictures, poster_at=4.2)
 
 
-VIDEOS = {"hidden_objects": hidden_objects, "intro": intro, "every_piece_in_its_place": every_piece_in_its_place,
-          "this_before_that": this_before_that, "spot_the_sequence": spot_the_sequence}
+VIDEOS = {"hidden_objects": hidden_objects, "set_and_match": set_and_match, "intro": intro,
+          "every_piece_in_its_place": every_piece_in_its_place, "this_before_that": this_before_that,
+          "spot_the_sequence": spot_the_sequence}
 for name in sys.argv[1:] or VIDEOS:
     VIDEOS[name]()
 print("ok")

@@ -152,6 +152,22 @@ public sealed class EveryPieceFlowTests : PlayTest
         Assert.Equal([true], StoredAnswers());
     }
 
+    [Fact]
+    public void A_restarted_round_is_left_unanswered_and_a_new_one_follows()
+    {
+        var sentBefore = Hook.SentCount;
+        Start("Perfect Places");
+        Until(() => Ready);
+        var abandoned = Board.items.ToList();
+        M.RestartRound();
+        Assert.True(M.pause);
+        Until(() => abandoned.All(p => !p.Exists()), 60);
+        Until(() => Ready);
+        PlaceAll(swap: false);
+        Assert.Equal([true], StoredAnswers());
+        Assert.Equal(1, EventsSince(sentBefore).Count(e => e.Key == "PROGRESS_UPDATE_USER_QUESTION"));
+    }
+
     [Theory]
     [InlineData("A4;B2;C9;D1;E4;F0")]
     [InlineData("A0;B2;C1;D1;E4;F0")]

@@ -142,12 +142,15 @@ public class EveryPieceInItsPlaceGameManager : VSKGameManager
         Fade.FadeOut(null);
     }
 
-    /// <summary>Abandons the round unanswered and builds a new one with a new question.</summary>
+    /// <summary>
+    /// Abandons the round unanswered (the pause overlay closes, the clock and the board stop) and builds a new one
+    /// with a new question.
+    /// </summary>
     public void RestartRound()
     {
-        pause = true;
-        PauseGame(false);
         playing = false;
+        PauseGame(false);
+        pause = true;
         CancelInvoke(nameof(ShakeCameraAnimation));
         CancelInvoke(nameof(StartRound));
         EnableUIButtons(false);
