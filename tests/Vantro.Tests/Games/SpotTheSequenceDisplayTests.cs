@@ -54,7 +54,7 @@ public sealed class SpotTheSequenceDisplayTests : AppTest
         Assert.Equal(new Vector3(1, scale * (-count / 2f) - 0.65f, 0), container.Transform.LocalPosition);
         Assert.False(hint.Enabled);
         Assert.All(display.items, i => Assert.False(i.ActiveSelf));
-        Assert.All(display.items, i => Assert.Equal(SpotTheSequenceViewController.NON_COLLISION_FALLBACK, i.Layer));
+        Assert.All(display.items, i => Assert.Equal(GameLayers.NON_COLLISION_DEFAULT, i.Layer));
 
         Engine.StepUntil(() => Time.TimeSinceStart - start >= 0.55, 100, 0.05f);
         Assert.True(display.items[0].ActiveSelf);
