@@ -104,12 +104,12 @@ public sealed class StorageTests : IDisposable
     [InlineData(32 * 1024 - 1)] // an emoji across the first slice's end
     [InlineData(32 * 1024)]
     [InlineData(100_000)]
-    public void TheSeedHashIsTheOneStoredDatabasesHold(int length)
+    public void TheSeedHashIsTakenOverTheWholeTextSliceBySlice(int length)
     {
-        // the hash kept with every database: SHA-256 of the UTF-8 of content, a line break and details
+        // the hash kept with every database: XXH128 of the UTF-8 of content, a line break and details
         var content = string.Concat(Enumerable.Repeat("aé中", length / 3 + 1))[..length] + "😀tail";
         const string details = """{"name":"Québec"}""";
-        var whole = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(content + "\n" + details));
+        var whole = System.IO.Hashing.XxHash128.Hash(System.Text.Encoding.UTF8.GetBytes(content + "\n" + details));
         Assert.Equal(Convert.ToHexStringLower(whole), Backend.Content.TenantSeed.SeedHash(content, details));
     }
 

@@ -1,5 +1,5 @@
 using System.Reflection;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -101,12 +101,14 @@ internal sealed class TenantSeed
     }
 
     /// <summary>
-    /// SHA-256 of the UTF-8 of content, a line break and details, as hex: the seed's identity kept with the
-    /// database. Hashed a slice at a time, so a large seed is not copied whole to get it.
+    /// The seed's identity kept with the database: XXH128 of the UTF-8 of content, a line break and details, as
+    /// hex. It tells a changed seed from the stored one at every open, so it is a fast hash, taken a slice at a time
+    /// (a large seed is not copied whole to get it). A database that holds another kind of hash (an earlier
+    /// build's SHA-256) takes the seed as changed and stores it again once.
     /// </summary>
     internal static string SeedHash(string content, string details)
     {
-        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = new XxHash128();
         var buffer = new byte[Encoding.UTF8.GetMaxByteCount(SliceChars)];
         void Add(ReadOnlySpan<char> text)
         {
@@ -115,14 +117,14 @@ internal sealed class TenantSeed
                 var take = Math.Min(SliceChars, text.Length);
                 // a slice never ends between the two halves of a surrogate pair
                 if (take < text.Length && char.IsHighSurrogate(text[take - 1])) take--;
-                sha.AppendData(buffer, 0, Encoding.UTF8.GetBytes(text[..take], buffer));
+                hash.Append(buffer.AsSpan(0, Encoding.UTF8.GetBytes(text[..take], buffer)));
                 text = text[take..];
             }
         }
         Add(content);
         Add("\n");
         Add(details);
-        return Convert.ToHexStringLower(sha.GetHashAndReset());
+        return Convert.ToHexStringLower(hash.GetCurrentHash());
     }
 
     private const int SliceChars = 32 * 1024;
