@@ -9,10 +9,11 @@ namespace Bench;
 /// and 64 concurrent clients, with and without a sign-in loop beside them, and the cost of full synchronous
 /// commits (see <see cref="ConcurrentClientsLoad"/>). "backend-client [count] [inFlight]" prints events per second
 /// and latencies through the client package and in-process transport. "socket-clients [seconds [clients...]]" runs
-/// 100 clients (or the given counts) over WebSocket against the backend server for 30 s each (see
-/// <see cref="SocketClientsLoad"/>). "content-scale [rounds [label [sizes...]]]"
-/// and "startup APP.dll [runs [label]]" time content at scale and the program's start, "glyph-atlas [label]" the
-/// CJK glyph atlas (see bench/README.md); each appends its table to a file of bench/results/. Any other arguments go to BenchmarkDotNet (for example
+/// 100 clients (or the given counts) over WebSocket against the backend server for 30 s each, on SQLite and, when
+/// the setting VANTRO_POSTGRES names a PostgreSQL server, on PostgreSQL (see <see cref="SocketClientsLoad"/>).
+/// "content-scale [rounds [label [sizes...]]]" and "startup APP.dll [runs [label]]" time content at scale and the
+/// program's start, "glyph-atlas [label]" the CJK glyph atlas (see bench/README.md); each appends its table to a
+/// file of bench/results/. Any other arguments go to BenchmarkDotNet (for example
 /// "--filter *Backend*").
 /// </summary>
 public static class Program
@@ -49,8 +50,16 @@ public static class Program
     {
         var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 30;
         var counts = args.Length > 1 ? args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [100];
-        SocketClientsLoad.Run(4, TimeSpan.FromSeconds(1)); // warm-up
-        var table = SocketClientsLoad.Table(counts.Select(n => SocketClientsLoad.Run(n, TimeSpan.FromSeconds(seconds))).ToList(), seconds);
+        // PostgreSQL too when the server's setting names one (a user that may create databases).
+        var postgres = Environment.GetEnvironmentVariable(Backend.Server.ServerOptions.PostgresVariable);
+        string?[] storages = string.IsNullOrEmpty(postgres) ? [null] : [null, postgres];
+        var results = new List<SocketClientsLoad.Result>();
+        foreach (var storage in storages)
+        {
+            SocketClientsLoad.Run(4, TimeSpan.FromSeconds(1), storage); // warm-up
+            results.AddRange(counts.Select(n => SocketClientsLoad.Run(n, TimeSpan.FromSeconds(seconds), storage)));
+        }
+        var table = SocketClientsLoad.Table(results, seconds);
         Console.Write(table);
         AppendResult("socket-clients.md", table);
         return 0;

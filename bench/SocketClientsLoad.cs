@@ -11,30 +11,51 @@ namespace Bench;
 /// Many learners on the backend server: each client is a WebSocket of its own to a server on a loopback port and
 /// a player of its own, sending progress updates one after another (a closed loop) and timing each reply. The
 /// per-connection rate limit is lifted so the run measures the server, not its policy. Prints events per second
-/// and p50/p99 reply latencies, and appends the table to bench/results/socket-clients.md.
+/// and p50/p99 reply latencies, and appends the table to bench/results/socket-clients.md. On SQLite (a temporary
+/// folder), or on PostgreSQL: a fresh database made through the given connection for each run and dropped after.
 /// </summary>
 public static class SocketClientsLoad
 {
-    public sealed record Result(int Clients, int Requests, double PerSecond, double P50, double P99, double Max);
+    public sealed record Result(string Storage, int Clients, int Requests, double PerSecond, double P50, double P99, double Max);
 
-    public static Result Run(int clients, TimeSpan duration)
+    /// <param name="postgres">A connection allowed to create databases; null runs on SQLite.</param>
+    public static Result Run(int clients, TimeSpan duration, string? postgres = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vantro-bench-" + Guid.NewGuid().ToString("N"));
+        var database = postgres is null ? null : "bench_" + Guid.NewGuid().ToString("N");
         try
         {
-            return RunAsync(clients, duration, dir).GetAwaiter().GetResult();
+            if (database is not null) Admin(postgres!, $"CREATE DATABASE {database}");
+            var connection = database is null
+                ? null
+                : new Npgsql.NpgsqlConnectionStringBuilder(postgres) { Database = database }.ConnectionString;
+            return RunAsync(clients, duration, dir, connection).GetAwaiter().GetResult();
         }
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
+            if (database is not null)
+            {
+                Npgsql.NpgsqlConnection.ClearAllPools();
+                Admin(postgres!, $"DROP DATABASE IF EXISTS {database} WITH (FORCE)");
+            }
         }
     }
 
-    private static async Task<Result> RunAsync(int clients, TimeSpan duration, string dir)
+    // The database name is made here (letters, digits and an underscore), never taken from outside.
+    private static void Admin(string connection, string sql)
+    {
+        using var admin = new Npgsql.NpgsqlConnection(connection);
+        admin.Open();
+        using var cmd = new Npgsql.NpgsqlCommand(sql, admin);
+        cmd.ExecuteNonQuery();
+    }
+
+    private static async Task<Result> RunAsync(int clients, TimeSpan duration, string dir, string? postgres)
     {
         await using var server = await BackendServer.StartAsync(new ServerOptions
         {
-            DataDir = dir, Listen = new IPEndPoint(IPAddress.Loopback, 0),
+            DataDir = dir, Listen = new IPEndPoint(IPAddress.Loopback, 0), PostgresConnection = postgres,
             RequestsPerSecond = 1_000_000, RequestBurst = 1_000_000, ConnectionsPerMinute = clients + 10,
         });
         var questions = ConcurrentClientsLoad.QuestionIds(server.Service);
@@ -54,7 +75,7 @@ public static class SocketClientsLoad
         foreach (var socket in sockets) socket.Dispose();
         var all = latencies.SelectMany(l => l).ToList();
         all.Sort();
-        return new Result(clients, all.Count, all.Count / clock.Elapsed.TotalSeconds,
+        return new Result(postgres is null ? "SQLite" : "PostgreSQL", clients, all.Count, all.Count / clock.Elapsed.TotalSeconds,
             ConcurrentClientsLoad.Percentile(all, 0.50), ConcurrentClientsLoad.Percentile(all, 0.99), all.Count > 0 ? all[^1] : 0);
     }
 
@@ -87,12 +108,13 @@ public static class SocketClientsLoad
     public static string Table(IEnumerable<Result> results, double seconds)
     {
         var text = new StringBuilder();
-        text.AppendLine(CultureInfo.InvariantCulture, $"progress updates over WebSocket, SQLite, {seconds} s per run");
+        text.AppendLine(CultureInfo.InvariantCulture, $"progress updates over WebSocket, {seconds} s per run");
         text.AppendLine();
-        text.AppendLine("| clients | events/s | p50 ms | p99 ms | max ms |");
-        text.AppendLine("|---:|---:|---:|---:|---:|");
+        text.AppendLine("| storage | clients | events/s | p50 ms | p99 ms | max ms |");
+        text.AppendLine("|---|---:|---:|---:|---:|---:|");
         foreach (var r in results)
-            text.AppendLine(CultureInfo.InvariantCulture, $"| {r.Clients} | {r.PerSecond:F0} | {r.P50:F3} | {r.P99:F3} | {r.Max:F3} |");
+            text.AppendLine(CultureInfo.InvariantCulture,
+                $"| {r.Storage} | {r.Clients} | {r.PerSecond:F0} | {r.P50:F3} | {r.P99:F3} | {r.Max:F3} |");
         return text.ToString();
     }
 }

@@ -111,9 +111,13 @@ public sealed class BackendService : IDisposable
     public const string LocalSource = "local";
 
     /// <summary>Answers one request message without a connection (no push messages).</summary>
-    public string Handle(string requestJson) => Handle(requestJson, null);
+    public string Handle(string requestJson) => HandleAsync(requestJson, null).GetAwaiter().GetResult();
 
-    internal string Handle(string requestJson, BackendConnection? connection)
+    /// <summary>
+    /// Answers one request: it is queued before this returns (so requests keep the order of the calls), and the
+    /// caller's thread is free while it waits for its commit, which a server with many sockets needs.
+    /// </summary>
+    internal async Task<string> HandleAsync(string requestJson, BackendConnection? connection)
     {
         if (requestJson.Length > MaxRequestChars) return Reply.Error("request", "TOO_LARGE").Serialise(null);
         JsonObject? request;
@@ -144,7 +148,7 @@ public sealed class BackendService : IDisposable
             ObjectDisposedException.ThrowIf(_disposed, this);
             Reply? reply = null;
             RequestContext? context = null;
-            _queue.Run(new QueuedWork(
+            await _queue.RunAsync(new QueuedWork(
                 _ =>
                 {
                     (reply, context, var keep) = Run(request, connection, passwords);
@@ -171,7 +175,7 @@ public sealed class BackendService : IDisposable
                                                   ? session.PlayerId
                                                   : null);
                     }
-                }));
+                })).ConfigureAwait(false);
             if (reply is not null) return reply.Serialise(requestId);
             passwords.ComputePending();
         }
@@ -349,7 +353,10 @@ public sealed class BackendConnection
     internal string? PlayerId { get; set; }
 
     /// <summary>Answers one request message with its reply message.</summary>
-    public string Handle(string requestJson) => _service.Handle(requestJson, this);
+    public string Handle(string requestJson) => HandleAsync(requestJson).GetAwaiter().GetResult();
+
+    /// <summary>The same without holding the caller's thread while the request waits for its commit.</summary>
+    public Task<string> HandleAsync(string requestJson) => _service.HandleAsync(requestJson, this);
 
     internal void Deliver(string message) => _push(message);
 

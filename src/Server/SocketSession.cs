@@ -63,7 +63,7 @@ internal sealed class SocketSession
                 lock (_gate) _busy = true;
                 using (await limiter.AcquireAsync(1, aborted).ConfigureAwait(false))
                 {
-                    var reply = await Task.Run(() => connection.Handle(request), CancellationToken.None).ConfigureAwait(false);
+                    var reply = await connection.HandleAsync(request).ConfigureAwait(false);
                     Enqueue(reply);
                 }
                 lock (_gate)

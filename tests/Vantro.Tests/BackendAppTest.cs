@@ -33,20 +33,31 @@ public abstract class BackendAppTest : AppTest
 
     private void OpenBackend()
     {
-        if (OverServer)
-        {
-            Server = BackendServer.StartAsync(new ServerOptions
-            {
-                DataDir = Path.Combine(DataDir, "server"), Listen = new IPEndPoint(IPAddress.Loopback, 0),
-                Backend = o => new BackendOptions { DatabasePath = o.DatabasePath, PasswordMemoryKiB = 8, PasswordPasses = 1 },
-            }).GetAwaiter().GetResult();
-            Service = Server.Service;
-        }
+        if (OverServer) StartServer(0);
         else Service = new BackendService(new BackendOptions { DatabasePath = DataPaths.BackendDatabase, PasswordMemoryKiB = 8, PasswordPasses = 1 });
         Hook = new TestTransportHook(OpenTransport());
         Client = BackendClient.Initialise(Hook);
         BackendLink.IsAvailable = () => BackendClient.Instance?.Available == true;
         Pump(() => Client.Available);
+    }
+
+    /// <summary>Starts the server on its data folder ("server") and the loopback port (0: a free one).</summary>
+    protected void StartServer(int port)
+    {
+        Server = BackendServer.StartAsync(new ServerOptions
+        {
+            DataDir = Path.Combine(DataDir, "server"), Listen = new IPEndPoint(IPAddress.Loopback, port),
+            Backend = o => new BackendOptions { DatabasePath = o.DatabasePath, PasswordMemoryKiB = 8, PasswordPasses = 1 },
+        }).GetAwaiter().GetResult();
+        Service = Server.Service;
+    }
+
+    /// <summary>Stops the server (its clients see it go) and answers the port it listened on.</summary>
+    protected int StopServer()
+    {
+        var port = Server!.SocketAddress.Port;
+        Server.StopAsync().GetAwaiter().GetResult();
+        return port;
     }
 
     /// <summary>A new connection to the backend, as another device of the learner's has.</summary>

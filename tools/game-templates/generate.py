@@ -24,6 +24,8 @@ ITEM_CLIPS = {
     "Dissapear": {"length": 0.35, "curves": [curve("scale", (0, 1), (0.12, 1.25), (0.35, 0), ease="InCubic"),
                                              curve("alpha", (0, 1), (0.35, 0))]},
     "ZoomIn": {"length": 0.2, "curves": [curve("scale", (0, 1), (0.2, 1.2), ease="OutCubic")]},
+    # shrinks away, stays hidden while the item is moved, comes back where it now is
+    "HideAndShow": {"length": 0.55, "curves": [curve("scale", (0, 1), (0.18, 0), (0.3, 0), (0.55, 1), ease="OutCubic")]},
 }
 write(ANIM + "Item", one_shots(ITEM_CLIPS, holds=("Dissapear", "ZoomIn")))
 
@@ -60,8 +62,11 @@ write(ANIM + "Fade", {
               "fadein": {"length": 0.4, "curves": [curve("alpha", (0, 0), (0.4, 1))], "events": [{"time": 0.4, "function": "OnFadeIn"}]},
               "fadeout": {"length": 0.4, "curves": [curve("alpha", (0, 1), (0.4, 0))], "events": [{"time": 0.4, "function": "OnFadeOut"}]}},
     "states": [{"name": "Clear", "clip": "clear"}, {"name": "In", "clip": "fadein"}, {"name": "Out", "clip": "fadeout"}],
+    # a fade-out asked for during a fade-in waits for its end, so the fade-in's end event always comes
     "transitions": [{"from": "*", "to": "In", "conditions": [{"parameter": "FadeIn"}]},
-                    {"from": "*", "to": "Out", "conditions": [{"parameter": "FadeOut"}]}]})
+                    {"from": "Clear", "to": "Out", "conditions": [{"parameter": "FadeOut"}]},
+                    {"from": "Out", "to": "Out", "conditions": [{"parameter": "FadeOut"}]},
+                    {"from": "In", "to": "Out", "exitTime": 1, "conditions": [{"parameter": "FadeOut"}]}]})
 
 # the end of a game: the board's panel fades back, the end panel comes up
 write(ANIM + "GamePanelEnd", {"clips": {"end": {"length": 0.5, "curves": [curve("alpha", (0, 1), (0.5, 0.25))]}},
@@ -81,7 +86,7 @@ for art in sorted(glob.glob(os.path.join(R, "Images", "Game", "items", "*", "*.p
     picture = f"{GAME}items/{package}/{name}"
     body = os.path.exists(os.path.join(os.path.dirname(art), name + "_body.png"))
     comps = [sprite(picture, 2, ITEM_SIZE), {"type": "BoxCollider2D", "size": [0.9, 0.9]},
-             {"type": "Animator", "controllerPath": ANIM + "Item"}]
+             {"type": "Animator", "controllerPath": ANIM + "Item"}, {"type": "Highlight"}]
     item = {"name": name, "components": comps, "children": []}
     if body:
         comps.append({"type": "Colorize", "colorizeElement": {"ref": "Body"}})

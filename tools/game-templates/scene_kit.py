@@ -82,7 +82,9 @@ def card(name, r, children, extra=()):
     return {"name": name, "rect": r, "components": [image("#FFFFFF", True, COMMON + "panel", sliced=True)] + list(extra), "children": children}
 
 
-def hud(info_key, lives=3):
+def hud(info_key, lives=3, timer=True, countdown=True):
+    """The top bar, the lives, the message and the progress bar; with timer False the round clock is hidden, and a
+    clock that counts up (countdown False) has no warning colour."""
     top = rect((0, 1), (1, 1), (0, 0), (0, 190), (0.5, 1))
     life = lambda i: {"name": f"Life{i}", "rect": centre(84, 84), "components": [
         image("#FFFFFF", False, GAME + "icon_life", aspect=True), {"type": "LayoutElement", "preferredWidth": 84, "preferredHeight": 84},
@@ -92,9 +94,9 @@ def hud(info_key, lives=3):
             round_button("ExitButton", rect((0, 0.5), (0, 0.5), (40, 0), (130, 130), (0, 0.5)), "icon_exit", C("colorCancelButton")),
             {"name": "RoundCounter", "rect": rect((0.5, 0.5), (0.5, 0.5), (-150, 0), (220, 120)),
              "components": text("0/0", 64, INK, font="roboto") + [{"type": "RoundCounter"}]},
-            {"name": "RoundTimer", "rect": rect((0.5, 0.5), (0.5, 0.5), (110, 0), (260, 120)),
-             "components": text("00:00", 72, INK, font="roboto") + [{"type": "RoundTimer"},
-                                                                   {"type": "CountDownColor", "warningColor": C("colorCancelButton")}]},
+            {"name": "RoundTimer", **({} if timer else {"active": False}), "rect": rect((0.5, 0.5), (0.5, 0.5), (110, 0), (260, 120)),
+             "components": text("00:00", 72, INK, font="roboto") + [{"type": "RoundTimer"}]
+                           + ([{"type": "CountDownColor", "warningColor": C("colorCancelButton")}] if countdown else [])},
             round_button("InfoButton", rect((1, 0.5), (1, 0.5), (-190, 0), (130, 130), (1, 0.5)), "icon_info", SECONDARY),
             round_button("PauseButton", rect((1, 0.5), (1, 0.5), (-40, 0), (130, 130), (1, 0.5)), "icon_pause", C("colorSettings")),
         ]},
@@ -161,20 +163,32 @@ def overlays(info_key):
     ]
 
 
-def game_scene(scene, manager_type, video, info_key, world, manager_values):
+def without(nodes, names):
+    """The nodes, and their children, less those of the given names."""
+    return [dict(n, children=without(n["children"], names)) if "children" in n else n for n in nodes if n.get("name") not in names]
+
+
+def game_scene(scene, manager_type, video, info_key, world, manager_values, manager_components=(), timer=True, leave_out=(),
+               countdown=True, panels=()):
+    """manager_components: more components of the manager's root (after the manager); timer: whether the HUD shows
+    the round timer; leave_out: names of HUD parts the game does not have ("Lives", "RoundTimer", "RoundCounter");
+    countdown: see hud; panels: the game's own interface objects, over the HUD and under the shared overlays."""
     ui = f"{CANVAS}/gamepanel"
     manager = {"type": manager_type, "infoView": {"ref": f"{CANVAS}/InfoView"},
                "pauseButton": {"ref": f"{ui}/TopBar/PauseButton"}, "infoButton": {"ref": f"{ui}/TopBar/InfoButton"},
                "exitButton": {"ref": f"{ui}/TopBar/ExitButton"}, "endPracticeButton": {"ref": f"{ui}/EndPracticeButton"},
                "confirmOverlay": {"ref": f"{CANVAS}/ConfirmOverlay"}, "progressBar": {"ref": f"{ui}/ProgressBar"},
                "roundCounter": {"ref": f"{ui}/TopBar/RoundCounter"}}
+    if "RoundCounter" in leave_out:
+        del manager["roundCounter"]
     manager.update(manager_values)
     write(f"Scenes/{scene}", {"roots": [
         {"name": "MainCamera", "position": [0, 0, -10], "components": [{"type": "Camera", "orthographicSize": 6.4, "backgroundColor": WORLD_BG}]},
-        {"name": MANAGER, "components": [manager, {"type": "DynamicObjectParser"}, {"type": "AssetsLoader"}, {"type": "GameStateManager"}]},
+        {"name": MANAGER, "components": [manager] + list(manager_components)
+         + [{"type": "DynamicObjectParser"}, {"type": "AssetsLoader"}, {"type": "GameStateManager"}]},
     ] + world + [
         {"name": CANVAS, "rect": {}, "components": [{"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 0}],
          "children": [{"name": "gamepanel", "rect": STRETCH,
                        "components": [{"type": "CanvasGroup"}, {"type": "Animator", "controllerPath": ANIM + "GamePanelEnd", "enabled": False}],
-                       "children": hud(info_key)}] + overlays(info_key)},
+                       "children": without(hud(info_key, timer=timer, countdown=countdown), leave_out)}] + list(panels) + overlays(info_key)},
     ]})

@@ -128,9 +128,12 @@ internal static class Items
     [
         ("cell", "<rect x=\"6\" y=\"6\" width=\"116\" height=\"116\" rx=\"24\" fill=\"#FFFFFF\" fill-opacity=\"0.8\" stroke=\"#D8D2EA\" stroke-width=\"4\"/>", 128, 128),
         ("slot", "<rect x=\"6\" y=\"6\" width=\"116\" height=\"116\" rx=\"24\" fill=\"#EFEAFB\" stroke=\"#7E6BD6\" stroke-width=\"6\" stroke-dasharray=\"14 10\"/>", 128, 128),
+        ("panel", "<rect x=\"8\" y=\"8\" width=\"624\" height=\"544\" rx=\"44\" fill=\"#FFFFFF\" stroke=\"#7E6BD6\" stroke-width=\"8\"/>", 640, 560),
+        ("underline", "<rect x=\"4\" y=\"4\" width=\"312\" height=\"16\" rx=\"8\" fill=\"#FFC53D\"/>", 320, 24),
         ("marker", "<circle cx=\"32\" cy=\"32\" r=\"24\" fill=\"#FFFFFF\" stroke=\"#D8D2EA\" stroke-width=\"6\"/>", 64, 64),
         ("marker_correct", "<circle cx=\"32\" cy=\"32\" r=\"24\" fill=\"#58C472\"/><path d=\"M20 33 L29 42 L45 24\" fill=\"none\" stroke=\"#FFFFFF\" stroke-width=\"7\" stroke-linecap=\"round\" stroke-linejoin=\"round\"/>", 64, 64),
         ("marker_incorrect", "<circle cx=\"32\" cy=\"32\" r=\"24\" fill=\"#E5566B\"/><path d=\"M22 22 L42 42 M42 22 L22 42\" fill=\"none\" stroke=\"#FFFFFF\" stroke-width=\"7\" stroke-linecap=\"round\"/>", 64, 64),
+        ("tray", "<rect x=\"6\" y=\"6\" width=\"436\" height=\"204\" rx=\"30\" fill=\"#FFFFFF\" fill-opacity=\"0.45\" stroke=\"#D8D2EA\" stroke-width=\"5\"/><path d=\"M40 188 H408\" stroke=\"#D8D2EA\" stroke-width=\"5\" stroke-linecap=\"round\" stroke-dasharray=\"2 18\"/>", 448, 216),
         ("icon_pause", "<path d=\"M34 24 V72 M62 24 V72\" stroke=\"#FFFFFF\" stroke-width=\"14\" stroke-linecap=\"round\"/>", 96, 96),
         ("icon_play", "<path d=\"M34 22 L74 48 L34 74 Z\" fill=\"#FFFFFF\" stroke=\"#FFFFFF\" stroke-width=\"8\" stroke-linejoin=\"round\"/>", 96, 96),
         ("icon_info", "<circle cx=\"48\" cy=\"24\" r=\"8\" fill=\"#FFFFFF\"/><path d=\"M48 42 V74\" stroke=\"#FFFFFF\" stroke-width=\"14\" stroke-linecap=\"round\"/>", 96, 96),

@@ -93,3 +93,22 @@ write("answer_correct", notes([659.25, 987.77], 0.09), "vsk")
 write("answer_incorrect", thud(260, 150, 0.35), "vsk")
 write("success", notes([523.25, 659.25, 783.99, 1046.5], 0.13, hold=2.5), "vsk")
 write("game_over", notes([392.0, 349.23, 311.13, 261.63], 0.2, volume=0.25, hold=2.5, decay=4.0), "vsk")
+
+
+# ---- every piece in its place ---------------------------------------------------------------------------------------
+
+def rumble(seconds, volume=0.45):
+    """A low shaking rumble: smoothed noise (seeded, so it comes out the same each run) that swells and dies down."""
+    import random
+    rng = random.Random(5140)
+    n = int(RATE * seconds)
+    out, level = [], 0.0
+    for i in range(n):
+        level += (rng.uniform(-1, 1) - level) * 0.02
+        t = i / n
+        envelope = min(1.0, t * 8) * (1 - t) ** 1.5
+        out.append(volume * 6 * level * envelope * (0.7 + 0.3 * math.sin(2 * math.pi * 9 * i / RATE)))
+    return out
+
+
+write("screen_shake", rumble(1.6), "vsk")

@@ -52,6 +52,32 @@ def hidden_objects():
     make("hidden_objects", 6, pictures)
 
 
+def this_before_that():
+    """A card shows a cat, a frog and a pig one after another; then they are put in the row in that order, one
+    by one, from the board, and a star follows."""
+    forever = 99
+    order = ["cat", "frog", "pig"]
+    pictures = [("panel", 40, 90, 280, 0, 5)]
+    for i, item in enumerate(order):  # each comes in large, then settles in the column
+        shown = 0.5 + 1.5 * i
+        pictures.append((f"items/animals/{item}", 130, 110 + 80 * i, 100, shown, shown + 0.5))
+        pictures.append((f"items/animals/{item}", 145, 125 + 80 * i, 70, shown + 0.5, 5))
+    cell, top, left = 84, 220, 12
+    board = ["dog", "cat", "owl", "pig", "frog", "bear", "rabbit", "mouse", "cat", "fish", "bird", "frog"]
+    placed = {1: 6.2, 3: 8.2, 4: 7.2}  # board index: when it is dragged into the row
+    for n in range(3):
+        pictures.append(("slot", 60 + 80 * n, 90, 80, 5, forever))
+    for i, item in enumerate(board):
+        x, y = left + (i % 4) * cell, top + (i // 4) * cell
+        pictures.append(("cell", x, y, cell, 5, forever))
+        pictures.append((f"items/animals/{item}", x + 8, y + 8, cell - 16, 5, placed.get(i, forever)))
+    for i, at in placed.items():
+        slot = order.index(board[i])
+        pictures.append((f"items/animals/{board[i]}", 68 + 80 * slot, 98, 64, at, forever))
+    pictures.append(("marker_correct", 130, 520, 100, 8.8, forever))
+    make("this_before_that", 10, pictures, poster_at=2.5)
+
+
 def intro():
     """Landscape: a row of each item package slides in one picture after another (fruit, animals, vehicles,
     shapes), then a star in the middle."""
@@ -71,7 +97,37 @@ def intro():
     make("intro", 7, pictures, poster_at=4.8, size=(640, 360), background="0xFFF7EC")
 
 
-VIDEOS = {"hidden_objects": hidden_objects, "intro": intro}
+def every_piece_in_its_place():
+    """Three pieces are shown on the board; the board shakes, the pieces drop to the bottom, and each is put back
+    on its own cell in turn, then a star."""
+    forever = 99
+    cell, top, left = 96, 110, 36
+    shown = {"apple": (0, 0), "cat": (2, 1), "car": (1, 2)}
+    pictures = {"apple": "items/fruit/apple", "cat": "items/animals/cat", "car": "items/vehicles/car"}
+    shake = [(-10, 5), (8, -7), (-5, 9), (10, 3), (-7, -5), (4, -9)]
+    shake_from, fall, placed = 2.0, 2.6, {"apple": 3.8, "cat": 4.6, "car": 5.4}
+    out = []
+    for k, (dx, dy) in enumerate([(0, 0)] + shake):
+        start, end = (0, shake_from) if k == 0 else (shake_from + (k - 1) * 0.1, shake_from + k * 0.1)
+        if k == 0:
+            end = shake_from
+        for i in range(9):
+            x, y = left + (i % 3) * cell + dx, top + (i // 3) * cell + dy
+            out.append(("cell", x, y, cell, start, end))
+        for name, (cx, cy) in shown.items():
+            out.append((pictures[name], left + cx * cell + 10 + dx, top + cy * cell + 10 + dy, cell - 20, start, end))
+    for i in range(9):
+        out.append(("cell", left + (i % 3) * cell, top + (i // 3) * cell, cell, fall, forever))
+    for n, (name, (cx, cy)) in enumerate(shown.items()):
+        # in the pile at the bottom until dragged back, then on its cell
+        out.append((pictures[name], 60 + n * 90, 520, 76, fall, placed[name]))
+        out.append((pictures[name], left + cx * cell + 10, top + cy * cell + 10, cell - 20, placed[name], forever))
+    out.append(("marker_correct", 130, 470, 100, 6.0, forever))
+    make("every_piece_in_its_place", 7, out, poster_at=1.0)
+
+
+VIDEOS = {"hidden_objects": hidden_objects, "intro": intro, "every_piece_in_its_place": every_piece_in_its_place,
+          "this_before_that": this_before_that}
 for name in sys.argv[1:] or VIDEOS:
     VIDEOS[name]()
 print("ok")

@@ -6,8 +6,8 @@ namespace Backend.Storage;
 /// Runs all work on the database on one thread of its own, in arrival order, and commits it in batches: what
 /// queues up while a batch runs goes into the next one (up to <see cref="MaxBatch"/>), each piece under a
 /// savepoint of its own, and one commit, one flush to disk, makes the whole batch durable. A caller blocks in
-/// <see cref="Run"/> until its batch has committed, so nothing is acknowledged before it is on disk, and a
-/// piece that fails rolls back its own writes only. When the commit itself fails, every piece of the batch is
+/// <see cref="Run"/> (or awaits <see cref="RunAsync"/>) until its batch has committed, so nothing is acknowledged
+/// before it is on disk, and a piece that fails rolls back its own writes only. When the commit itself fails, every piece of the batch is
 /// told so (and its writes are gone).
 /// </summary>
 internal sealed class CommitQueue : IDisposable
@@ -29,7 +29,13 @@ internal sealed class CommitQueue : IDisposable
     }
 
     /// <summary>Runs the work in the next batch and returns once that batch has committed or failed.</summary>
-    public void Run(QueuedWork work)
+    public void Run(QueuedWork work) => RunAsync(work).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Queues the work for the next batch (before it returns, so the order of calls is the order of the work) and
+    /// completes once that batch has committed or failed; the caller's thread is not held meanwhile.
+    /// </summary>
+    public Task RunAsync(QueuedWork work)
     {
         try
         {
@@ -39,7 +45,7 @@ internal sealed class CommitQueue : IDisposable
         {
             throw new ObjectDisposedException(nameof(CommitQueue));
         }
-        work.Wait();
+        return work.Done;
     }
 
     private void Work()

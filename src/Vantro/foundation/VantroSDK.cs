@@ -136,6 +136,7 @@ public class VantroSDK : Behaviour
             if (isNotifications) notifications = root.AddComponent<Vantro.Service.Notification>();
             root.AddComponent<Localisation>();
             root.AddComponent<MessageListener>();
+            root.AddComponent<ReconnectingNotice>();
             root.AddComponent<NativeAPI>();
             root.AddComponent<Vantro.Service.User>();
             root.AddComponent<Vantro.Service.Audio>();

@@ -2,6 +2,7 @@ using Platform.Backend;
 using Platform.Runtime;
 using Vantro.Controller;
 using Vantro.Controller.Newsfeed;
+using Vantro.Controller.Overlay;
 using Vantro.Controller.Social;
 using Vantro.Service;
 
@@ -37,5 +38,22 @@ public class ServerFlowTests : CommunityScreenTest
         Show("newsfeed");
         var post = Assert.Single(Rows<NewsPanel>(Screen<NewsfeedListScreen>("newsfeed").SceneObject));
         Assert.Equal(("anna", "hello from anna"), (post.userName!.Value, post.newsContent!.Value));
+    }
+
+    [Fact]
+    public void While_the_server_is_away_the_menu_says_it_is_reconnecting_until_it_is_back()
+    {
+        Register("anna");
+        Assert.False(Popups.IsBlockerOpen);
+        var port = StopServer();
+        Pump(() => Popups.IsBlockerOpen);
+        Engine.Step(2);
+        Assert.Equal(Utility.Lang(ReconnectingNotice.TextKey), Popups.blockerPopup!.GetComponent<BlockerPopup>()!.popupText!.Value);
+        Assert.NotEqual(ReconnectingNotice.TextKey, Utility.Lang(ReconnectingNotice.TextKey));
+
+        StartServer(port);
+        Pump(() => Client.Available && !Popups.IsBlockerOpen, 40_000);
+        var details = On(Client, new AccountDetailsRequest());
+        Assert.Equal("anna", details.DisplayName);
     }
 }

@@ -1,14 +1,7 @@
-using System.Numerics;
-using Microsoft.Data.Sqlite;
-using Platform.Audio;
 using Platform.Input;
 using Platform.Media;
 using Platform.Runtime;
-using Platform.Storage;
-using Platform.World;
 using Vantro.Service;
-using Vantro.Tests.Play;
-using Vantro.ValueObject;
 
 namespace Vantro.Tests.Games;
 
@@ -17,45 +10,11 @@ namespace Vantro.Tests.Games;
 /// backend, with the game clock stepped in frames of 1/60 s.
 /// </summary>
 [Collection("app")]
-public sealed class HiddenObjectsFlowTests : PlayTest
+public sealed class HiddenObjectsFlowTests : GameSceneTest
 {
-    public HiddenObjectsFlowTests()
-    {
-        // the shipped scene table: the game scenes themselves, not the empty stand-ins of the menu tests
-        Assert.True(Platform.Templates.SceneTable.Install());
-    }
-
     private static HiddenObjectGameManager M => SceneObject.FindComponent<HiddenObjectGameManager>()!;
 
     private static bool InPlay => SceneManager.ActiveScene.Name == "hidden_objects" && SceneObject.FindComponent<HiddenObjectGameManager>() is { pause: false };
-
-    private static bool InMenu => SceneManager.ActiveScene.Name == "menu";
-
-    /// <summary>Steps game frames until the condition holds; while requests are out the backend's worker gets real time.</summary>
-    private void Until(Func<bool> condition, int maxFrames = 2400)
-    {
-        for (var i = 0; i < maxFrames && !condition(); i++)
-        {
-            Engine.Step();
-            if (Client.PendingCount > 0) Thread.Sleep(1);
-        }
-        Assert.True(condition(), "the game did not get there in time");
-    }
-
-    private Game Start(string topicName, float averageLength = -1)
-    {
-        var game = GameOf(TopicNamed(topicName));
-        if (averageLength > 0) D.GetStage(game.StageId)!.AverageQuestionLength = averageLength;
-        Nav.LaunchGame(game);
-        Pump(() => !InMenu);
-        return game;
-    }
-
-    private static void Tap(SceneObject item)
-    {
-        var p = Camera.Main!.WorldToScreenPoint(item.Transform.Position);
-        TestInput.ClickAt(new Vector2(p.X, p.Y));
-    }
 
     /// <summary>Taps every item of the bar on the board, one copy each.</summary>
     private static void FindAll()
@@ -72,30 +31,6 @@ public sealed class HiddenObjectsFlowTests : PlayTest
         var wanted = m.SequenceViewController!.items.Select(i => i.Name).ToHashSet();
         var wrong = m.GridController!.items.First(i => !wanted.Contains(i.Name));
         while (m.LivesCounter!.Lives > 0) Tap(wrong);
-    }
-
-    private static string[] Sounding() =>
-        Audio.Instance!.SceneObject.GetComponentsInChildren<AudioSource>(includeInactive: true).SelectMany(s => s.SoundingOneShots).ToArray();
-
-    private static List<(string Question, long Duration, bool Correct)> StoredResponses()
-    {
-        using var db = new SqliteConnection("Data Source=" + DataPaths.BackendDatabase + ";Mode=ReadOnly;Pooling=False");
-        db.Open();
-        using var command = db.CreateCommand();
-        command.CommandText = "SELECT question_id, duration, correct FROM question_responses ORDER BY created, rowid";
-        using var reader = command.ExecuteReader();
-        var rows = new List<(string, long, bool)>();
-        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2) == 1));
-        return rows;
-    }
-
-    private static int StoredQuestionRecords()
-    {
-        using var db = new SqliteConnection("Data Source=" + DataPaths.BackendDatabase + ";Mode=ReadOnly;Pooling=False");
-        db.Open();
-        using var command = db.CreateCommand();
-        command.CommandText = "SELECT COUNT(*) FROM user_questions";
-        return Convert.ToInt32(command.ExecuteScalar());
     }
 
     [Fact]
@@ -116,18 +51,7 @@ public sealed class HiddenObjectsFlowTests : PlayTest
             if (round < 5) Assert.Contains(round <= 3 ? "answer_correct" : "answer_incorrect", Sounding());
         }
         Assert.Contains("success", Sounding());
-        Until(() => InMenu);
-        Settle();
-        Assert.Equal("gameOverSummary", Nav.GetScreen());
-
-        var sent = EventsSince(sentBefore);
-        Assert.Equal(5, sent.Count(e => e.Key == "PROGRESS_UPDATE_USER_QUESTION"));
-        Assert.Equal(5, sent.Count(e => e.Key == "PROGRESS_SAVE_QUESTION_RESPONSE"));
-        var stored = StoredResponses();
-        Assert.Equal(5, stored.Count);
-        Assert.Equal([true, true, true, false, false], stored.Select(r => r.Correct));
-        Assert.All(stored, r => Assert.InRange(r.Duration, 400, 60_000));
-        Assert.True(StoredQuestionRecords() >= 1);
+        AssertTheSummaryFollowsWith(sentBefore, [true, true, true, false, false]);
     }
 
     [Fact]
@@ -146,12 +70,6 @@ public sealed class HiddenObjectsFlowTests : PlayTest
         Assert.Equal(0, m.GameTime);
         Assert.Equal(1, m.progressBar!.progressMarkers!.Count(p => p.GetUsed()));
         Assert.Single(StoredResponsesAfterSettle(), r => !r.Correct);
-    }
-
-    private List<(string Question, long Duration, bool Correct)> StoredResponsesAfterSettle()
-    {
-        Pump(() => Client.PendingCount == 0);
-        return StoredResponses();
     }
 
     [Fact]
@@ -270,16 +188,8 @@ public sealed class HiddenObjectsFlowTests : PlayTest
     [InlineData("A4;B2;C9;D1;E33;F0")]
     [InlineData("A0;B2;C1;D1;E33;F0")]
     [InlineData("A4;B2;C1;D1;E33")]
-    public void A_round_that_cannot_be_built_ends_the_game_cleanly_without_an_answer(string description)
-    {
-        foreach (var q in D.GetQuestionsInTopic(TopicNamed("Hide and Seek").Id)) q.Text = description;
-        var sentBefore = Hook.SentCount;
-        Start("Hide and Seek", averageLength: 25);
-        Until(() => InMenu, 5 * 60);
-        Assert.True(Platform.Runtime.Log.Contains("cannot be built"));
-        Settle();
-        Assert.DoesNotContain(EventsSince(sentBefore), e => e.Key == "PROGRESS_UPDATE_USER_QUESTION");
-    }
+    public void A_round_that_cannot_be_built_ends_the_game_cleanly_without_an_answer(string description) =>
+        AssertTheGameEndsWithoutAnAnswer("Hide and Seek", description);
 
     [Fact]
     public void A_game_scene_without_a_current_topic_goes_back_home()

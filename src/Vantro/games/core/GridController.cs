@@ -119,6 +119,16 @@ public class GridController : Behaviour
     }
 
     /// <summary>
+    /// The columns and rows of a round's board: 6 x 6 when the description gives fewer than two positive sizes; the
+    /// reason when the board is larger than the frame, else null.
+    /// </summary>
+    public string? RoundSize(List<int>? gridSize, out int columns, out int rows)
+    {
+        (columns, rows) = gridSize is { Count: >= 2 } g && g[0] > 0 && g[1] > 0 ? (g[0], g[1]) : (6, 6);
+        return columns > MaxSizeX || rows > MaxSizeY ? $"a {columns}x{rows} grid is larger than {MaxSizeX}x{MaxSizeY}" : null;
+    }
+
+    /// <summary>
     /// The scale that fits <paramref name="columns"/> into the visible width at depth 10 less one unit (w = 2x - 1
     /// of the viewport's top-right corner): w / columns when the board is wider, else 1.
     /// </summary>

@@ -4,6 +4,7 @@ using Platform.UI;
 using Vantro.Controller.Overlay;
 using Vantro.Service;
 using Vantro.ValueObject;
+using PlatformResources = Platform.Resources.Resources;
 using SceneManager = Platform.Runtime.SceneManager;
 
 /// <summary>
@@ -187,6 +188,45 @@ public class VSKGameManager : Behaviour
     }
 
     // ---- the round --------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The shared part of a round's preparation: the topic's engine serves the next question, unused resources are
+    /// released, its text is read as the round's description and <paramref name="buildBoard"/> lays the board out
+    /// (it gives the reason when it cannot). False when the game had to end instead (no question, or a round that
+    /// cannot be built: logged, no answer recorded).
+    /// </summary>
+    protected bool BuildRound(int decoys, Func<RoundDefinition, string?> buildBoard)
+    {
+        currentQuestion = EngineOfTopic().GetNextQuestion(false, decoys);
+        if (currentQuestion == null)
+        {
+            EndGameEarly("the engine has no question for the round");
+            return false;
+        }
+        PlatformResources.UnloadUnused();
+        var definition = new RoundDefinition(currentQuestion.Text, VSKDataManager.Instance());
+        var error = definition.Error ?? buildBoard(definition);
+        if (error == null) return true;
+        currentQuestion = null;
+        EndGameEarly($"the round '{definition}' cannot be built ({error})");
+        return false;
+    }
+
+    /// <summary>
+    /// The shared end of a round's result: counted; then, unless the placement allowance ended the game, the answer
+    /// sound and the next round, or the end of the game after the last.
+    /// </summary>
+    protected void ContinueAfterResult(bool result)
+    {
+        questionCounter++;
+        if (CheckPlacementIncorrectThreshold()) return;
+        if (questionCounter < noOfQuestions)
+        {
+            _audio?.PlaySfx(result ? "answer_correct" : "answer_incorrect");
+            DelayToNextRound();
+        }
+        else GameOver();
+    }
 
     public virtual void DelayToNextRound()
     {

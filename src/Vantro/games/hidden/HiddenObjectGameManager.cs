@@ -2,7 +2,6 @@ using Platform.Runtime;
 using Platform.Templates;
 using Platform.UI;
 using Vantro.Service;
-using PlatformResources = Platform.Resources.Resources;
 
 /// <summary>
 /// The hidden objects game: each round shows a bar of items and a grid full of items; within the countdown the
@@ -70,20 +69,7 @@ public class HiddenObjectGameManager : VSKGameManager
         EnableUIButtons(false);
         LivesCounter?.Reset();
         if (RoundCounter != null) RoundCounter.CurrentRound = questionCounter + 1;
-        currentQuestion = EngineOfTopic().GetNextQuestion(false, DECOYS);
-        if (currentQuestion == null)
-        {
-            EndGameEarly("the engine has no question for the round");
-            return;
-        }
-        PlatformResources.UnloadUnused();
-        var definition = new RoundDefinition(currentQuestion.Text, VSKDataManager.Instance());
-        var error = definition.Error ?? BuildBoard(definition);
-        if (error != null)
-        {
-            currentQuestion = null;
-            EndGameEarly($"the round '{definition}' cannot be built ({error})");
-        }
+        BuildRound(DECOYS, BuildBoard);
     }
 
     /// <summary>Builds the board and shows the countdown; the reason when the round cannot be built.</summary>
@@ -91,10 +77,7 @@ public class HiddenObjectGameManager : VSKGameManager
     {
         if (GridController == null || SequenceViewController == null || assetsLoader == null || dynamicObjectParser == null)
             return "the scene lacks its board";
-        var grid = definition.GridSize is { Count: >= 2 } g && g[0] > 0 && g[1] > 0 ? g : [6, 6];
-        var (columns, rows) = (grid[0], grid[1]);
-        if (columns > GridController.MaxSizeX || rows > GridController.MaxSizeY)
-            return $"a {columns}x{rows} grid is larger than {GridController.MaxSizeX}x{GridController.MaxSizeY}";
+        if (GridController.RoundSize(definition.GridSize, out var columns, out var rows) is { } tooLarge) return tooLarge;
         var scale = GridController.BoardScale(columns);
         var templates = assetsLoader.LoadAssetsFromFolders(definition.AssetPackage ?? []);
         var parser = dynamicObjectParser;
@@ -153,14 +136,7 @@ public class HiddenObjectGameManager : VSKGameManager
         SequenceViewController?.HighlightIncorrect();
         gridDecorator?.HighligtRemaining(HIGHLIGHT_DELAY);
         MessageViewController?.ShowResult(result);
-        questionCounter++;
-        if (CheckPlacementIncorrectThreshold()) return;
-        if (questionCounter < noOfQuestions)
-        {
-            _audio?.PlaySfx(result ? "answer_correct" : "answer_incorrect");
-            DelayToNextRound();
-        }
-        else GameOver();
+        ContinueAfterResult(result);
     }
 
     public override void DelayToNextRound() => Invoke(nameof(PrepareNewRound), NEXT_ROUND_DELAY);

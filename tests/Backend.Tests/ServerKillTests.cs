@@ -1,0 +1,205 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+using Platform.Backend;
+
+namespace Backend.Tests;
+
+/// <summary>
+/// The server as a process of its own, killed with SIGKILL while clients write, then started again on the same
+/// data folder and port.
+/// </summary>
+public sealed class ServerKillTests : BackendTest
+{
+    private const int Writers = 4;
+    private readonly string _serverDir;
+    private readonly int _port = FreePort();
+    private Process? _server;
+
+    public ServerKillTests()
+    {
+        _serverDir = Path.Combine(DataDir, "server");
+    }
+
+    [Fact]
+    public async Task EveryAcknowledgedWriteSurvivesAKillAndTheClientReconnectsByItself()
+    {
+        await StartServerAsync();
+        var address = new Uri($"ws://127.0.0.1:{_port}/");
+        var tokens = new List<string>();
+        for (var i = 0; i < Writers; i++) tokens.Add(await RegisterAsync(address, "writer" + i));
+        var app = new BackendClient(new WebSocketTransport(address));
+        try
+        {
+            Pump(() => app.Available);
+            Assert.False(Ask(app, new AuthenticationRequest().SetUserName("writer0").SetPassword("secret1")).HasErrors);
+
+            var acknowledged = new List<string>[Writers];
+            var writing = Enumerable.Range(0, Writers).Select(i => Task.Run(async () =>
+                acknowledged[i] = await WriteUntilCutOffAsync(address, tokens[i], "w" + i))).ToArray();
+            // Kill once every writer has had a few posts acknowledged, with writes still in flight.
+            var clock = Stopwatch.StartNew();
+            while (acknowledged.Any(a => a is null) && clock.Elapsed < TimeSpan.FromSeconds(30) &&
+                   Volatile.Read(ref _acknowledgedCount) < Writers * 20)
+                await Task.Delay(20);
+            _server!.Kill();
+            await _server.WaitForExitAsync();
+            await Task.WhenAll(writing);
+            Assert.All(acknowledged, a => Assert.NotEmpty(a));
+            Pump(() => !app.Available);
+
+            await StartServerAsync();
+            Pump(() => app.Available, 40_000);
+            var details = Ask(app, new AccountDetailsRequest());
+            Assert.False(details.HasErrors, details.JSONString);
+            Assert.Equal("writer0", details.DisplayName);
+
+            await StopServerAsync();
+            using var db = new SqliteConnection($"Data Source={Path.Combine(_serverDir, "backend.db")};Pooling=false");
+            db.Open();
+            Assert.Equal(["ok"], Read(db, "PRAGMA integrity_check"));
+            Assert.Empty(Read(db, "PRAGMA foreign_key_check"));
+            var stored = Read(db, "SELECT content FROM news").ToHashSet();
+            foreach (var list in acknowledged) Assert.Subset(stored, list.ToHashSet());
+        }
+        finally
+        {
+            app.Dispose();
+        }
+    }
+
+    private int _acknowledgedCount;
+
+    /// <summary>Posts one news item after another until the connection is cut; answers the acknowledged ones.</summary>
+    private async Task<List<string>> WriteUntilCutOffAsync(Uri address, string token, string name)
+    {
+        var acknowledged = new List<string>();
+        using var socket = new ClientWebSocket();
+        await socket.ConnectAsync(address, CancellationToken.None);
+        for (var n = 0; ; n++)
+        {
+            var content = $"{name}-{n}";
+            var request = new JsonObject
+            {
+                ["requestType"] = "LogEventRequest", ["eventKey"] = "NEWSFEED_CREATE_NEWS", ["authToken"] = token,
+                ["requestId"] = content,
+                ["attributes"] = new JsonObject { ["newsTitle"] = "", ["newsContent"] = content, ["tenant"] = Tenant },
+            };
+            JsonObject reply;
+            try
+            {
+                reply = await RoundTripAsync(socket, request.ToJsonString());
+            }
+            catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException)
+            {
+                return acknowledged;
+            }
+            Assert.Null(reply["error"]);
+            acknowledged.Add(content);
+            Interlocked.Increment(ref _acknowledgedCount);
+        }
+    }
+
+    private static async Task<string> RegisterAsync(Uri address, string name)
+    {
+        using var socket = new ClientWebSocket();
+        await socket.ConnectAsync(address, CancellationToken.None);
+        var reply = await RoundTripAsync(socket,
+            $$"""{"requestType":"RegistrationRequest","userName":"{{name}}","displayName":"{{name}}","password":"secret1","requestId":"r"}""");
+        await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None);
+        return (string)reply["authToken"]!;
+    }
+
+    private static async Task<JsonObject> RoundTripAsync(ClientWebSocket socket, string request)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        await socket.SendAsync(Encoding.UTF8.GetBytes(request), WebSocketMessageType.Text, true, timeout.Token);
+        var buffer = new byte[64 * 1024];
+        var length = 0;
+        ValueWebSocketReceiveResult part;
+        do
+        {
+            part = await socket.ReceiveAsync(buffer.AsMemory(length), timeout.Token);
+            if (part.MessageType == WebSocketMessageType.Close) throw new WebSocketException("closed");
+            length += part.Count;
+        } while (!part.EndOfMessage);
+        return JsonNode.Parse(Encoding.UTF8.GetString(buffer, 0, length))!.AsObject();
+    }
+
+    private T Ask<T>(BackendClient client, BackendRequest<T> request) where T : BackendResponse
+    {
+        T? reply = null;
+        client.Send(request, r => reply = r);
+        Pump(() => reply is not null);
+        return reply!;
+    }
+
+    private static List<string> Read(SqliteConnection db, string sql)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        using var reader = cmd.ExecuteReader();
+        var rows = new List<string>();
+        while (reader.Read()) rows.Add(reader.GetValue(0).ToString()!);
+        return rows;
+    }
+
+    /// <summary>Starts the built server program and waits until it answers /ready.</summary>
+    private async Task StartServerAsync()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[]
+                 {
+                     Path.Combine(AppContext.BaseDirectory, "Backend.Server.dll"), "--listen", $"127.0.0.1:{_port}",
+                     "--data-dir", _serverDir,
+                 })
+            start.ArgumentList.Add(a);
+        _server = Process.Start(start)!;
+        _server.ErrorDataReceived += (_, _) => { };
+        _server.OutputDataReceived += (_, _) => { };
+        _server.BeginErrorReadLine();
+        _server.BeginOutputReadLine();
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            Assert.False(_server.HasExited, "the server stopped at its start");
+            try
+            {
+                if ((await http.GetAsync($"http://127.0.0.1:{_port}/ready")).StatusCode == HttpStatusCode.OK) return;
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+            {
+            }
+            if (clock.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("The server did not start.");
+            await Task.Delay(100);
+        }
+    }
+
+    /// <summary>Stops the server the way a service manager does (SIGTERM) and waits for it.</summary>
+    private async Task StopServerAsync()
+    {
+        using (var kill = Process.Start("kill", ["-TERM", _server!.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            await kill.WaitForExitAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        await _server.WaitForExitAsync(timeout.Token);
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    public override void Dispose()
+    {
+        if (_server is { HasExited: false }) _server.Kill();
+        _server?.Dispose();
+        base.Dispose();
+    }
+}
