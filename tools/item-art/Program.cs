@@ -19,9 +19,9 @@ foreach (var item in Items.All)
     if (item.Body != null) Render(item.Body, Path.Combine(folder, item.Name + "_body.png"), Items.Size);
     count++;
 }
-foreach (var (name, svg, w, h) in Items.Pieces)
+foreach (var (name, svg, w, h) in Items.Pieces.Concat(SurfacePieces.All))
     Render(svg, Path.Combine(root, "Images", "Game", name + ".png"), w, h);
-Console.WriteLine($"{count} items and {Items.Pieces.Length} pieces written under {root}/Images/Game");
+Console.WriteLine($"{count} items and {Items.Pieces.Length + SurfacePieces.All.Length} pieces written under {root}/Images/Game");
 var shop = Path.Combine(root, "Images", "Menu", "Shop");
 Directory.CreateDirectory(shop);
 var avatars = 0;

@@ -16,13 +16,15 @@ BACKGROUND = "0xFFE9C7"
 
 
 def make(name, length, pictures, poster_at=0.5, size=(W, H), background=BACKGROUND):
-    """pictures: (png path under Images/Game, x, y, size, shown from, shown until)."""
+    """pictures: (png path under Images/Game, x, y, size, shown from, shown until); a size is a side or a
+    (width, height) pair, x and y may be ffmpeg expressions of the time t (without commas)."""
     os.makedirs(OUT, exist_ok=True)
     args = ["ffmpeg", "-v", "error", "-y", "-f", "lavfi", "-i", f"color=c={background}:s={size[0]}x{size[1]}:r={RATE}:d={length}"]
     graph, last = [], "0:v"
     for i, (png, x, y, size, start, end) in enumerate(pictures, start=1):
         args += ["-loop", "1", "-i", os.path.join(GAME, png + ".png")]
-        graph.append(f"[{i}:v]scale={size}:{size},format=rgba[p{i}]")
+        w, h = size if isinstance(size, tuple) else (size, size)
+        graph.append(f"[{i}:v]scale={w}:{h},format=rgba[p{i}]")
         graph.append(f"[{last}][p{i}]overlay={x}:{y}:enable='between(t,{start},{end})':shortest=1[v{i}]")
         last = f"v{i}"
     video = os.path.join(OUT, name + ".mp4")
@@ -50,6 +52,28 @@ def hidden_objects():
             pictures.append((f"items/fruit/{item}", x, y, cell, found[item] - 0.5, found[item]))
     pictures.append(("marker_correct", 130, 500, 100, 4.6, forever))
     make("hidden_objects", 6, pictures)
+
+
+def set_and_match():
+    """The panel shows two groups, a row each; then the board, a bear from the second group in its slot, and the
+    cat that stood first in the bear's row is tapped and joins it, then a star."""
+    forever = 99
+    shown, slot_y, cell, left, top = 3.2, 60, 84, 96, 220
+    pictures = [("slot", 100, slot_y, 80, 0, forever), ("slot", 188, slot_y, 80, 0, forever),
+                ("panel", 20, 150, 320, 0, shown)]
+    for r, row in enumerate([("frog", "fish"), ("cat", "bear")]):
+        for i, item in enumerate(row):
+            pictures.append((f"items/animals/{item}", 110 + i * 84, 190 + r * 96, 72, r + 1, shown))
+    gone = {"bear": 3.4, "cat": 5.0}
+    for i, item in enumerate(["frog", "fish", "cat", "bear"]):
+        x, y = left + (i % 2) * cell, top + (i // 2) * cell
+        pictures.append(("cell", x, y, cell, shown, forever))
+        pictures.append((f"items/animals/{item}", x + 8, y + 8, cell - 16, shown, gone.get(item, forever)))
+    pictures.append(("items/animals/cat", left, top + cell, cell, 4.5, 5.0))  # the tap: the cat grows for a moment
+    pictures += [("items/animals/bear", 196, slot_y + 8, 64, gone["bear"], forever),
+                 ("items/animals/cat", 108, slot_y + 8, 64, gone["cat"], forever),
+                 ("marker_correct", 130, 470, 100, 5.4, forever)]
+    make("set_and_match", 7, pictures, poster_at=2.5)
 
 
 def this_before_that():
@@ -126,8 +150,24 @@ def every_piece_in_its_place():
     make("every_piece_in_its_place", 7, out, poster_at=1.0)
 
 
-VIDEOS = {"hidden_objects": hidden_objects, "intro": intro, "every_piece_in_its_place": every_piece_in_its_place,
-          "this_before_that": this_before_that}
+def spot_the_sequence():
+    """The display drops an apple and a banana and shows the check button; then items roll out of the pipe along
+    the rail, the apple and the banana among them; the button is pressed and a star follows."""
+    forever = 99
+    pictures = [("spot_display", 10, 110, (340, 227), 0, 2.6),
+                ("items/fruit/apple", 40, 215, 56, 0.5, 2.6), ("items/fruit/banana", 100, 215, 56, 1.5, 2.6),
+                ("spot_hint", 95, 285, (170, 51), 1.8, 2.6),
+                ("spot_rail", 10, 330, (340, 22), 2.6, forever), ("spot_pipe", 4, 216, 64, 2.6, forever)]
+    for item, start in (("cherry", 2.7), ("apple", 3.5), ("banana", 4.3), ("pear", 5.1)):
+        pictures.append((f"items/fruit/{item}", f"10+90*(t-{start})", 274, 56, start, start + 3.8))
+    pictures += [("spot_hint", 95, 480, (170, 51), 2.6, 5.9), ("spot_hint", 85, 477, (190, 57), 5.9, 6.3),
+                 ("spot_hint", 95, 480, (170, 51), 6.3, forever), ("marker_correct", 130, 380, 100, 6.3, forever)]
+    make("spot_the_sequence", 7.5, pictures, poster_at=4.2)
+
+
+VIDEOS = {"hidden_objects": hidden_objects, "set_and_match": set_and_match, "intro": intro,
+          "every_piece_in_its_place": every_piece_in_its_place, "this_before_that": this_before_that,
+          "spot_the_sequence": spot_the_sequence}
 for name in sys.argv[1:] or VIDEOS:
     VIDEOS[name]()
 print("ok")

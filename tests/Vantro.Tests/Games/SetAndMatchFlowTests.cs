@@ -59,7 +59,7 @@ public sealed class SetAndMatchFlowTests : GameSceneTest
     /// <summary>Launches the topic with every round of the description, dealt from the seed.</summary>
     private void StartDealt(string description, int seed)
     {
-        foreach (var q in D.GetQuestionsInTopic(TopicNamed(TOPIC).Id)) q.Text = description;
+        Describe(TOPIC, description);
         Start(TOPIC, averageLength: 40);
         Assert.Null(SceneObject.FindComponent<SetandMatchItemManager>()?.clueItem);
         Rng.Seed(seed);
@@ -78,6 +78,7 @@ public sealed class SetAndMatchFlowTests : GameSceneTest
             Until(() => InPlay);
             Assert.Equal($"{round}/3", M.RoundCounter!.SceneObject.GetComponent<Text>()!.Value);
             Assert.False(M.gameViewController!.SceneObject.ActiveSelf);
+            Engine.Step(30);
             if (round <= 2) MatchAll();
             else MissAll();
             Assert.True(M.pause);
@@ -85,15 +86,7 @@ public sealed class SetAndMatchFlowTests : GameSceneTest
             Assert.Equal(round, M.progressBar!.progressMarkers!.Count(p => p.GetUsed()));
             if (round < 3) Assert.Contains(round <= 2 ? "answer_correct" : "answer_incorrect", Sounding());
         }
-        Until(() => InMenu);
-        Settle();
-        Assert.Equal("gameOverSummary", Nav.GetScreen());
-        var sent = EventsSince(sentBefore);
-        Assert.Equal(3, sent.Count(e => e.Key == "PROGRESS_UPDATE_USER_QUESTION"));
-        Assert.Equal(3, sent.Count(e => e.Key == "PROGRESS_SAVE_QUESTION_RESPONSE"));
-        var stored = StoredResponses();
-        Assert.Equal([true, true, false], stored.Select(r => r.Correct));
-        Assert.True(StoredQuestionRecords() >= 1);
+        AssertTheSummaryFollowsWith(sentBefore, [true, true, false]);
     }
 
     [Fact]
@@ -168,17 +161,27 @@ public sealed class SetAndMatchFlowTests : GameSceneTest
     }
 
     [Theory]
+    // description: board items, slots, groups of the size, the board raised by
+    [InlineData("A1;B0;C2;D2;E5;F0", 2, 2, 1, 2, 0f)]         // one kind of item: a 2 x 1 board, one pair
+    [InlineData("A3;B1;C2;D2;E5;F0", 6, 2, 3, 2, 0f)]         // a sequence of one plays as two
+    [InlineData("A3;B3;C2;D2;E5;F0", 9, 3, 3, 3, 0f)]
+    [InlineData("A3;B4;C2;D2;E5;F0", 12, 4, 3, 3, 4f / 7)]    // four rows: raised 4/7; three kinds make groups of three
+    public void The_board_slots_and_groups_follow_the_description(string description, int items, int slots, int groups, int size, float raise)
+    {
+        StartDealt(description, 1);
+        Until(() => SceneManager.ActiveScene.Name == "set_and_match" && Items.clueItem != null);
+        Assert.Equal(items, M.GridController!.items.Count);
+        Assert.Equal(slots, M.dropArea!.frame.Count(f => f!.ActiveSelf));
+        Assert.Equal(groups, Items.numOfGroups);
+        Assert.All(Items.itemGroups, g => Assert.Equal(size, g.Count));
+        Assert.Equal(raise, M.GridController.Transform.Position.Y - M.defaultGridPos.Y, 3);
+        Assert.Equal(groups, M.gameViewController!.items.Count);
+    }
+
+    [Theory]
     [InlineData("A0;B2;C2;D2;E5;F0")]
     [InlineData("A13;B2;C2;D2;E5;F0")]
     [InlineData("A3;B2;C2;D9;E5;F0")]
-    public void A_round_that_cannot_be_built_ends_the_game_cleanly_without_an_answer(string description)
-    {
-        foreach (var q in D.GetQuestionsInTopic(TopicNamed(TOPIC).Id)) q.Text = description;
-        var sentBefore = Hook.SentCount;
-        Start(TOPIC, averageLength: 40);
-        Until(() => InMenu, 5 * 60);
-        Assert.True(Platform.Runtime.Log.Contains("cannot be built"));
-        Settle();
-        Assert.DoesNotContain(EventsSince(sentBefore), e => e.Key == "PROGRESS_UPDATE_USER_QUESTION");
-    }
+    public void A_round_that_cannot_be_built_ends_the_game_cleanly_without_an_answer(string description) =>
+        AssertTheGameEndsWithoutAnAnswer(TOPIC, description);
 }

@@ -4,6 +4,7 @@ using Platform.Animation;
 using Platform.Physics2D;
 using Platform.Runtime;
 using Platform.Templates;
+using Platform.World;
 
 namespace Vantro.Tests.Games;
 
@@ -54,7 +55,7 @@ public sealed class SpotTheSequenceDisplayTests : AppTest
         Assert.Equal(new Vector3(1, scale * (-count / 2f) - 0.65f, 0), container.Transform.LocalPosition);
         Assert.False(hint.Enabled);
         Assert.All(display.items, i => Assert.False(i.ActiveSelf));
-        Assert.All(display.items, i => Assert.Equal(SpotTheSequenceViewController.NON_COLLISION_FALLBACK, i.Layer));
+        Assert.All(display.items, i => Assert.Equal(GameLayers.NON_COLLISION_DEFAULT, i.Layer));
 
         Engine.StepUntil(() => Time.TimeSinceStart - start >= 0.55, 100, 0.05f);
         Assert.True(display.items[0].ActiveSelf);
@@ -84,5 +85,22 @@ public sealed class SpotTheSequenceDisplayTests : AppTest
         Assert.False(shown);
         Engine.Step(12, 0.05f);
         Assert.True(shown);
+    }
+
+    [Fact]
+    public void Shown_items_fall_through_the_surface_and_line_up_in_order_in_the_trough()
+    {
+        var display = Display(out _, out _);
+        new SceneObject("SurfaceRail").AddComponent<EdgeCollider2D>().Points = [new(-5, 2), new(5, 2)];
+        var trough = new SceneObject("Trough") { Layer = GameLayers.NonCollision() };
+        trough.AddComponent<EdgeCollider2D>().Points = [new(-2, 1), new(-2, -1), new(3, -0.5f)];
+        display.Initialize([Item("first"), Item("second")], new Dictionary<Template, Color>(), 0);
+
+        var (first, second) = (display.items[0], display.items[1]);
+        Assert.True(Engine.StepUntil(() => second.ActiveSelf && first.GetComponent<Rigidbody2D>()!.IsSleeping &&
+                                           second.GetComponent<Rigidbody2D>()!.IsSleeping, 1000, 0.02f));
+        Assert.InRange(first.Transform.Position.X, -2f, -1.5f);
+        Assert.InRange(second.Transform.Position.X, first.Transform.Position.X + 0.5f, first.Transform.Position.X + 0.7f);
+        Assert.All(display.items, i => Assert.InRange(i.Transform.Position.Y, -1f, 0f));
     }
 }

@@ -83,6 +83,9 @@ public sealed class SpotTheSequenceSurfaceTests : AppTest
         surface.Initialize([a], new Dictionary<Template, Color>(), [a, b], 0.5f);
         Assert.Equal(1f, surface.CurrentSpeed);
         Assert.Empty(surface.itemsInScene);
+        // a later round without a speed of its own keeps the last one given
+        surface.Initialize([a], new Dictionary<Template, Color>(), [a, b], 0);
+        Assert.Equal(1f, surface.CurrentSpeed);
     }
 
     [Theory]

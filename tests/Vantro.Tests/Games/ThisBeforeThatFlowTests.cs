@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform;
 using Platform.Animation;
 using Platform.Input;
+using Platform.Media;
 using Platform.Runtime;
 using Platform.World;
 using Vantro.Service;
@@ -170,6 +171,21 @@ public sealed class ThisBeforeThatFlowTests : GameSceneTest
         Drag(item, Row);
         Assert.Equal(1, InRow);
         Assert.True(M.GameTime > time);
+    }
+
+    [Fact]
+    public void A_practice_topic_plays_the_games_video_first_and_its_rounds_start_when_it_is_closed()
+    {
+        Start("Ordering Warm-Up");
+        Until(() => FullScreenVideo.IsPlaying || Showing, 60);
+        Assert.True(FullScreenVideo.IsPlaying);
+        Assert.Equal("this_before_that", FullScreenVideo.CurrentClip?.Name);
+        Assert.False(Showing);
+        TestInput.PressBack();
+        Until(() => InPlay);
+        PlaceInOrder();
+        Assert.Equal(1, M.questionCounter);
+        Assert.Empty(M.progressBar!.progressMarkers ?? []);
     }
 
     [Theory]

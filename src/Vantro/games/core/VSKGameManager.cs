@@ -64,6 +64,20 @@ public class VSKGameManager : Behaviour
         ExitButton?.OnClick.AddListener(Exit);
     }
 
+    /// <summary>
+    /// The last steps of a sequence game's start: the pause button pauses, the resume button resumes (both through
+    /// the game's own <paramref name="pauseGame"/>), the info button opens the info panel, the buttons are off until
+    /// the first round plays, and the game starts.
+    /// </summary>
+    protected void BindButtonsAndStart(Button? resumeButton, Action<bool> pauseGame)
+    {
+        PauseButton?.OnClick.AddListener(() => pauseGame(true));
+        resumeButton?.OnClick.AddListener(() => pauseGame(false));
+        InfoButton?.OnClick.AddListener(ShowInfoView);
+        EnableUIButtons(false);
+        StartWhenDataReady();
+    }
+
     /// <summary>Starts the game now when the content is loaded, else once it has loaded (a failure is logged).</summary>
     protected void StartWhenDataReady()
     {

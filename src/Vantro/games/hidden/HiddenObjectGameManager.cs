@@ -47,11 +47,7 @@ public class HiddenObjectGameManager : VSKGameManager
         if (gridDecorator != null) gridDecorator.OnWrongAnswer = LoseLife;
         if (SequenceViewController != null) SequenceViewController.OnSequenceCleared = () => RoundFinished(true);
         if (StartRoundCounter != null) StartRoundCounter.OnAnimationFinished = StartRound;
-        PauseButton?.OnClick.AddListener(() => PauseGame(true));
-        ResumeButton?.OnClick.AddListener(() => PauseGame(false));
-        InfoButton?.OnClick.AddListener(ShowInfoView);
-        EnableUIButtons(false);
-        StartWhenDataReady();
+        BindButtonsAndStart(ResumeButton, PauseGame);
     }
 
     public void PauseGame(bool value)

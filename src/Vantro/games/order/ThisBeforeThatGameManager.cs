@@ -52,11 +52,7 @@ public class ThisBeforeThatGameManager : VSKGameManager
         SyncBoardInput();
         if (DropArea != null) DropArea.OnRoundComplete = _ => RoundFinished();
         if (GameSequenceViewController != null) GameSequenceViewController.OnsequenceShown = StartRound;
-        PauseButton?.OnClick.AddListener(() => PauseGame(true));
-        ResumeButton?.OnClick.AddListener(() => PauseGame(false));
-        InfoButton?.OnClick.AddListener(ShowInfoView);
-        EnableUIButtons(false);
-        StartWhenDataReady();
+        BindButtonsAndStart(ResumeButton, PauseGame);
     }
 
     public void PauseGame(bool value)

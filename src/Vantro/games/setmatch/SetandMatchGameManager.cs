@@ -3,7 +3,6 @@ using Platform.Runtime;
 using Platform.Templates;
 using Platform.UI;
 using Vantro.Controller;
-using PlatformResources = Platform.Resources.Resources;
 
 /// <summary>
 /// The Set and match game: each round deals the board's items into groups, shows the groups row by row on a panel
@@ -50,11 +49,7 @@ public class SetandMatchGameManager : VSKGameManager
         assetsLoader = GetComponent<AssetsLoader>();
         if (assetsLoader != null) assetsLoader.AssetsMainPath = ITEMS_PATH;
         if (gameViewController != null) gameViewController.OnsequenceShown = StartRound;
-        PauseButton?.OnClick.AddListener(() => PauseGame(true));
-        ResumeButton?.OnClick.AddListener(() => PauseGame(false));
-        InfoButton?.OnClick.AddListener(ShowInfoView);
-        EnableUIButtons(false);
-        StartWhenDataReady();
+        BindButtonsAndStart(ResumeButton, PauseGame);
     }
 
     public void PauseGame(bool value)
@@ -71,34 +66,20 @@ public class SetandMatchGameManager : VSKGameManager
         EnableUIButtons(false);
         LivesCounter?.Reset();
         if (RoundCounter != null) RoundCounter.CurrentRound = questionCounter + 1;
-        currentQuestion = EngineOfTopic().GetNextQuestion(false, DECOYS);
-        if (currentQuestion == null)
-        {
-            EndGameEarly("the engine has no question for the round");
-            return;
-        }
-        PlatformResources.UnloadUnused();
-        var definition = new RoundDefinition(currentQuestion.Text, VSKDataManager.Instance());
-        Log.Info(definition.ToString());
-        var error = definition.Error ?? BuildBoard(definition);
-        if (error != null)
-        {
-            currentQuestion = null;
-            EndGameEarly($"the round '{definition}' cannot be built ({error})");
-        }
+        BuildRound(DECOYS, BuildBoard);
     }
 
     /// <summary>Deals the board and starts the panel; the reason when the round cannot be built.</summary>
     private string? BuildBoard(RoundDefinition definition)
     {
+        Log.Info(definition.ToString());
         if (GridController == null || gameViewController == null || dropArea == null || itemManager == null ||
             assetsLoader == null || dynamicObjectParser == null)
             return "the scene lacks its board";
         var length = Math.Max(2, definition.SequenceLength);
         var uniqueItems = definition.UniqueItems;
-        var (columns, rows) = uniqueItems < 2 ? (2, 1) : (uniqueItems, length);
-        if (columns > GridController.MaxSizeX || rows > GridController.MaxSizeY)
-            return $"a {columns}x{rows} grid is larger than {GridController.MaxSizeX}x{GridController.MaxSizeY}";
+        List<int> size = uniqueItems < 2 ? [2, 1] : [uniqueItems, length];
+        if (GridController.RoundSize(size, out var columns, out var rows) is { } tooLarge) return tooLarge;
         if (length > dropArea.MaxSizeX) return $"{length} slots are more than the slot row's {dropArea.MaxSizeX}";
         var scale = GridController.BoardScale(columns);
         var templates = assetsLoader.LoadAssetsFromFolders(definition.AssetPackage ?? []);
@@ -160,14 +141,7 @@ public class SetandMatchGameManager : VSKGameManager
     {
         base.ShowRoundResult(result);
         MessageViewController?.ShowResult(result);
-        questionCounter++;
-        if (CheckPlacementIncorrectThreshold()) return;
-        if (questionCounter < noOfQuestions)
-        {
-            _audio?.PlaySfx(result ? "answer_correct" : "answer_incorrect");
-            DelayToNextRound();
-        }
-        else GameOver();
+        ContinueAfterResult(result);
     }
 
     public override void DelayToNextRound() => Invoke(nameof(PrepareNewRound), NEXT_ROUND_DELAY);

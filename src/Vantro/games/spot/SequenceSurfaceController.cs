@@ -98,9 +98,7 @@ public class SequenceSurfaceController : Behaviour
         item.Name = template.Name;
         if (StartingPoint != null) item.Transform.LocalPosition = StartingPoint.LocalPosition;
         if (item.GetComponent<Colorize>() is { } colorize && colorMap.TryGetValue(template, out var colour)) colorize.SetColor(colour);
-        if (item.GetComponent<BoxCollider2D>() is { } box) box.Enabled = false;
-        if (item.GetComponent<CircleCollider2D>() is { } circle) circle.Enabled = true;
-        if (item.GetComponent<Rigidbody2D>() is { } body) body.IsKinematic = false;
+        RollingItems.Roll(item);
         if (objectsPool.Count < LOW_QUEUE)
         {
             AddItemsToQueue();

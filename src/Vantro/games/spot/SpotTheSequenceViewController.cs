@@ -14,8 +14,6 @@ using Platform.Templates;
 /// </summary>
 public class SpotTheSequenceViewController : Behaviour
 {
-    public const string NON_COLLISION_LAYER = "NonCollision";
-    public const int NON_COLLISION_FALLBACK = 8;
     public const float FIRST_SHOW = 0.5f;
     public const float SHOW_GAP = 1f;
     public const float BLINK_AFTER = 1.2f;
@@ -53,13 +51,13 @@ public class SpotTheSequenceViewController : Behaviour
             sequenceTransform.LocalPosition = new Vector3(p.X, s.X * (-n / 2f) - 0.65f, p.Z);
             sequenceTransform.LocalScale = s;
         }
-        var layer = CollisionLayers.NameToLayer(NON_COLLISION_LAYER);
+        var layer = GameLayers.NonCollision();
         var t = FIRST_SHOW;
         for (var i = 0; i < n; i++)
         {
             var item = sequence[i].Instantiate(sequenceTransform);
             if (SequenceStartingPoint != null) item.Transform.Position = SequenceStartingPoint.Position;
-            item.Layer = layer >= 0 ? layer : NON_COLLISION_FALLBACK;
+            item.Layer = layer;
             if (item.GetComponent<Animator>() is { } animator) animator.Enabled = false;
             if (item.GetComponent<Colorize>() is { } colorize && colorMap.TryGetValue(sequence[i], out var colour))
                 colorize.SetColor(colour);
@@ -81,7 +79,7 @@ public class SpotTheSequenceViewController : Behaviour
         yield return Wait.Seconds(delay);
         if (!item.Exists()) yield break;
         item.SetActive(true);
-        if (item.GetComponent<Rigidbody2D>() is { } body) body.IsKinematic = false;
+        RollingItems.Roll(item);
     }
 
     private static IEnumerator Blink(SceneObject item, float delay)
