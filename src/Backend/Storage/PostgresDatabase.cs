@@ -76,7 +76,10 @@ internal sealed partial class PostgresDatabase : Database
 
     private static NpgsqlConnection Connection(string connectionString)
     {
-        return new NpgsqlConnection(connectionString);
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // The same few hundred statements run over and over: the server keeps their plans.
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 256;
+        return new NpgsqlConnection(builder.ConnectionString);
     }
 
     /// <summary>Where the database is, for messages (never the password).</summary>

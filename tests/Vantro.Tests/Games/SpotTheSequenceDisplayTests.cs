@@ -4,6 +4,7 @@ using Platform.Animation;
 using Platform.Physics2D;
 using Platform.Runtime;
 using Platform.Templates;
+using Platform.World;
 
 namespace Vantro.Tests.Games;
 
@@ -84,5 +85,22 @@ public sealed class SpotTheSequenceDisplayTests : AppTest
         Assert.False(shown);
         Engine.Step(12, 0.05f);
         Assert.True(shown);
+    }
+
+    [Fact]
+    public void Shown_items_fall_through_the_surface_and_line_up_in_order_in_the_trough()
+    {
+        var display = Display(out _, out _);
+        new SceneObject("SurfaceRail").AddComponent<EdgeCollider2D>().Points = [new(-5, 2), new(5, 2)];
+        var trough = new SceneObject("Trough") { Layer = GameLayers.NonCollision() };
+        trough.AddComponent<EdgeCollider2D>().Points = [new(-2, 1), new(-2, -1), new(3, -0.5f)];
+        display.Initialize([Item("first"), Item("second")], new Dictionary<Template, Color>(), 0);
+
+        var (first, second) = (display.items[0], display.items[1]);
+        Assert.True(Engine.StepUntil(() => second.ActiveSelf && first.GetComponent<Rigidbody2D>()!.IsSleeping &&
+                                           second.GetComponent<Rigidbody2D>()!.IsSleeping, 1000, 0.02f));
+        Assert.InRange(first.Transform.Position.X, -2f, -1.5f);
+        Assert.InRange(second.Transform.Position.X, first.Transform.Position.X + 0.5f, first.Transform.Position.X + 0.7f);
+        Assert.All(display.items, i => Assert.InRange(i.Transform.Position.Y, -1f, 0f));
     }
 }

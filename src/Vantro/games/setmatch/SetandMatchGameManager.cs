@@ -49,11 +49,7 @@ public class SetandMatchGameManager : VSKGameManager
         assetsLoader = GetComponent<AssetsLoader>();
         if (assetsLoader != null) assetsLoader.AssetsMainPath = ITEMS_PATH;
         if (gameViewController != null) gameViewController.OnsequenceShown = StartRound;
-        PauseButton?.OnClick.AddListener(() => PauseGame(true));
-        ResumeButton?.OnClick.AddListener(() => PauseGame(false));
-        InfoButton?.OnClick.AddListener(ShowInfoView);
-        EnableUIButtons(false);
-        StartWhenDataReady();
+        BindButtonsAndStart(ResumeButton, PauseGame);
     }
 
     public void PauseGame(bool value)
