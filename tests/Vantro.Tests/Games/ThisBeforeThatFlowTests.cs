@@ -139,6 +139,28 @@ public sealed class ThisBeforeThatFlowTests : GameSceneTest
         Assert.Single(StoredResponsesAfterSettle(), r => !r.Correct);
     }
 
+    [Theory]
+    [InlineData("A5;B3;C0;D0;E6;F1", 1f)]
+    [InlineData("A8;B6;C0;D0;E9;F3", 5f / 6)]
+    public void An_item_tapped_before_its_drag_sits_in_its_slot_at_the_rows_size(string description, float rowScale)
+    {
+        Describe(TOPIC, description);
+        Start(TOPIC, averageLength: 60);
+        Until(() => InPlay);
+        var item = M.GridController!.items.First(i => i.Name == Shown[0]);
+        var camera = Camera.Main!;
+        var at = camera.WorldToScreenPoint(item.Transform.Position);
+        TestInput.ClickAt(new Vector2(at.X, at.Y));
+        Assert.Equal("ZoomIn", item.GetComponent<Animator>()!.CurrentStateName);
+        Engine.Step(60);
+        Assert.Equal(1, item.Transform.LocalScale.X, 3);
+
+        Drag(item, Row);
+        Engine.Step(30);
+        Assert.Equal(1, InRow);
+        Assert.Equal(rowScale, item.Transform.LocalScale.X, 3);
+    }
+
     [Fact]
     public void Drags_while_the_panel_shows_or_the_game_is_paused_do_nothing_and_the_clock_stands_still()
     {
