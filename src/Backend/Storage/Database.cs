@@ -114,8 +114,19 @@ internal abstract class Database : IDisposable
 
     private DbCommand Command(string sql, (string Name, object? Value)[] args)
     {
-        if (!_prepared.TryGetValue(sql, out var cmd))
+        var named = new string[args.Length];
+        var values = new object[args.Length];
+        for (var i = 0; i < args.Length; i++) (named[i], values[i]) = Parameter(args[i].Name, args[i].Value);
+        // A statement keeps its parameter objects, which take each call's values: replacing the parameters of a
+        // command the engine has prepared is not safe (Npgsql then ran a prepared statement with an old value).
+        // One that comes with other parameter names gets a fresh command.
+        if (!_prepared.TryGetValue(sql, out var cmd) || !SameNames(cmd, named))
         {
+            if (cmd is not null)
+            {
+                cmd.Dispose();
+                _prepared.Remove(sql);
+            }
             if (_prepared.Count >= MaxPrepared)
             {
                 foreach (var old in _prepared.Values) old.Dispose();
@@ -123,17 +134,25 @@ internal abstract class Database : IDisposable
             }
             cmd = _connection.CreateCommand();
             cmd.CommandText = Translate(sql);
+            foreach (var name in named)
+            {
+                var parameter = cmd.CreateParameter();
+                parameter.ParameterName = name;
+                cmd.Parameters.Add(parameter);
+            }
             _prepared[sql] = cmd;
         }
         cmd.Transaction = _transaction;
-        cmd.Parameters.Clear();
-        foreach (var (name, value) in args)
-        {
-            var parameter = cmd.CreateParameter();
-            (parameter.ParameterName, parameter.Value) = Parameter(name, value);
-            cmd.Parameters.Add(parameter);
-        }
+        for (var i = 0; i < values.Length; i++) cmd.Parameters[i].Value = values[i];
         return cmd;
+    }
+
+    private static bool SameNames(DbCommand cmd, string[] names)
+    {
+        if (cmd.Parameters.Count != names.Length) return false;
+        for (var i = 0; i < names.Length; i++)
+            if (cmd.Parameters[i].ParameterName != names[i]) return false;
+        return true;
     }
 
     public int Execute(string sql, params (string Name, object? Value)[] args)

@@ -64,8 +64,9 @@ internal sealed partial class PostgresDatabase : Database
         }
         catch (NpgsqlException e)
         {
+            var where = Describe(connection);
             _connection.Dispose();
-            throw DatabaseUnusableException.Unreachable(Describe(connection), e.Message);
+            throw DatabaseUnusableException.Unreachable(where, e.Message);
         }
         catch
         {
@@ -76,11 +77,18 @@ internal sealed partial class PostgresDatabase : Database
 
     private static NpgsqlConnection Connection(string connectionString)
     {
-        return new NpgsqlConnection(connectionString);
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // The same few hundred statements run over and over: the server keeps their plans.
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 256;
+        return new NpgsqlConnection(builder.ConnectionString);
     }
 
     /// <summary>Where the database is, for messages (never the password).</summary>
-    private static string Describe(NpgsqlConnection connection) => $"{connection.Host}:{connection.Port}/{connection.Database}";
+    private static string Describe(NpgsqlConnection connection)
+    {
+        var settings = new NpgsqlConnectionStringBuilder(connection.ConnectionString);
+        return $"{settings.Host}:{settings.Port}/{settings.Database}";
+    }
 
     public override bool Shared => true;
 
