@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -11,23 +10,29 @@ namespace Backend.Tests;
 
 /// <summary>
 /// The server as a process of its own, killed with SIGKILL while clients write, then started again on the same
-/// data folder and port.
+/// data folder (or PostgreSQL database) and port.
 /// </summary>
 public sealed class ServerKillTests : BackendTest
 {
     private const int Writers = 4;
     private readonly string _serverDir;
-    private readonly int _port = FreePort();
+    private readonly int _port = LoopbackPort.Free();
     private Process? _server;
+    private string? _postgres;
 
     public ServerKillTests()
     {
         _serverDir = Path.Combine(DataDir, "server");
     }
 
-    [Fact]
-    public async Task EveryAcknowledgedWriteSurvivesAKillAndTheClientReconnectsByItself()
+    [SkippableTheory, InlineData(false), InlineData(true)]
+    public async Task EveryAcknowledgedWriteSurvivesAKillAndTheClientReconnectsByItself(bool onPostgres)
     {
+        if (onPostgres)
+        {
+            Skip.If(TestPostgres.Missing is not null, TestPostgres.Missing);
+            _postgres = TestPostgres.CreateDatabase();
+        }
         await StartServerAsync();
         var address = new Uri($"ws://127.0.0.1:{_port}/");
         var tokens = new List<string>();
@@ -59,11 +64,7 @@ public sealed class ServerKillTests : BackendTest
             Assert.Equal("writer0", details.DisplayName);
 
             await StopServerAsync();
-            using var db = new SqliteConnection($"Data Source={Path.Combine(_serverDir, "backend.db")};Pooling=false");
-            db.Open();
-            Assert.Equal(["ok"], Read(db, "PRAGMA integrity_check"));
-            Assert.Empty(Read(db, "PRAGMA foreign_key_check"));
-            var stored = Read(db, "SELECT content FROM news").ToHashSet();
+            var stored = (_postgres is null ? CheckedSqlite() : CheckedPostgres()).ToHashSet();
             foreach (var list in acknowledged) Assert.Subset(stored, list.ToHashSet());
         }
         finally
@@ -138,7 +139,31 @@ public sealed class ServerKillTests : BackendTest
         return reply!;
     }
 
-    private static List<string> Read(SqliteConnection db, string sql)
+    /// <summary>Checks the file clean and answers the stored posts.</summary>
+    private List<string> CheckedSqlite()
+    {
+        using var db = new SqliteConnection($"Data Source={Path.Combine(_serverDir, "backend.db")};Pooling=false");
+        db.Open();
+        Assert.Equal(["ok"], Read(db, "PRAGMA integrity_check"));
+        Assert.Empty(Read(db, "PRAGMA foreign_key_check"));
+        return Read(db, "SELECT content FROM news");
+    }
+
+    /// <summary>Checks every index of the database against its table (amcheck) and answers the stored posts.</summary>
+    private List<string> CheckedPostgres()
+    {
+        using var db = new Npgsql.NpgsqlConnection(_postgres);
+        db.Open();
+        Read(db, "CREATE EXTENSION IF NOT EXISTS amcheck");
+        Read(db, """
+                 SELECT bt_index_check(c.oid, true)::text FROM pg_index i JOIN pg_class c ON c.oid = i.indexrelid
+                 JOIN pg_am a ON a.oid = c.relam JOIN pg_namespace n ON n.oid = c.relnamespace
+                 WHERE a.amname = 'btree' AND n.nspname = 'public'
+                 """);
+        return Read(db, "SELECT content FROM news");
+    }
+
+    private static List<string> Read(System.Data.Common.DbConnection db, string sql)
     {
         using var cmd = db.CreateCommand();
         cmd.CommandText = sql;
@@ -152,6 +177,7 @@ public sealed class ServerKillTests : BackendTest
     private async Task StartServerAsync()
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        if (_postgres is not null) start.Environment[Backend.Server.ServerOptions.PostgresVariable] = _postgres;
         foreach (var a in new[]
                  {
                      Path.Combine(AppContext.BaseDirectory, "Backend.Server.dll"), "--listen", $"127.0.0.1:{_port}",
@@ -189,17 +215,11 @@ public sealed class ServerKillTests : BackendTest
         await _server.WaitForExitAsync(timeout.Token);
     }
 
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
     public override void Dispose()
     {
         if (_server is { HasExited: false }) _server.Kill();
         _server?.Dispose();
+        if (_postgres is not null) TestPostgres.DropDatabase(_postgres);
         base.Dispose();
     }
 }
