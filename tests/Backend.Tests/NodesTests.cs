@@ -63,6 +63,44 @@ public sealed class NodesTests : BackendTest
         Assert.NotNull(Ask(onNode1, details)["error"]);
     }
 
+    [SkippableFact]
+    public void NodesStartingTogetherOnAnEmptyDatabaseEachApplyTheSchemaOnce()
+    {
+        Skip.If(TestPostgres.Missing is not null, TestPostgres.Missing);
+        var database = TestPostgres.CreateDatabase();
+        var nodes = new BackendService?[4];
+        try
+        {
+            Parallel.For(0, nodes.Length, i => nodes[i] = new BackendService(new BackendOptions
+            {
+                DatabasePath = DatabasePath, PostgresConnection = database, PasswordMemoryKiB = 8, PasswordPasses = 1,
+            }));
+            var reply = JsonNode.Parse(nodes[0]!.Handle(
+                """{"requestType":"RegistrationRequest","userName":"Anna","displayName":"Anna","password":"secret1"}"""))!;
+            var token = (string)reply["authToken"]!;
+            foreach (var node in nodes)
+                Assert.Null(JsonNode.Parse(node!.Handle($$"""{"requestType":"AccountDetailsRequest","authToken":"{{token}}"}"""))!["error"]);
+        }
+        finally
+        {
+            foreach (var node in nodes) node?.Dispose();
+            TestPostgres.DropDatabase(database);
+        }
+    }
+
+    [Fact]
+    public void AnUnreachableDatabaseIsRefusedByItsPlaceNeverItsPassword()
+    {
+        var missing = Path.Combine(DataDir, "no-server");
+        var refused = Assert.Throws<DatabaseUnusableException>(() => new BackendService(new BackendOptions
+        {
+            DatabasePath = DatabasePath,
+            PostgresConnection = $"Host={missing};Port=5432;Database=vantro;Username=vantro;Password=hunter2",
+        }));
+        Assert.Contains(missing + ":5432/vantro", refused.Message);
+        Assert.DoesNotContain("hunter2", refused.Message);
+    }
+
     public override void Dispose()
     {
         _node2?.Dispose();

@@ -11,7 +11,7 @@ namespace Backend.Tests;
 
 /// <summary>
 /// The server as a process of its own, killed with SIGKILL while clients write, then started again on the same
-/// data folder and port.
+/// data folder (or PostgreSQL database) and port.
 /// </summary>
 public sealed class ServerKillTests : BackendTest
 {
@@ -19,15 +19,21 @@ public sealed class ServerKillTests : BackendTest
     private readonly string _serverDir;
     private readonly int _port = FreePort();
     private Process? _server;
+    private string? _postgres;
 
     public ServerKillTests()
     {
         _serverDir = Path.Combine(DataDir, "server");
     }
 
-    [Fact]
-    public async Task EveryAcknowledgedWriteSurvivesAKillAndTheClientReconnectsByItself()
+    [SkippableTheory, InlineData(false), InlineData(true)]
+    public async Task EveryAcknowledgedWriteSurvivesAKillAndTheClientReconnectsByItself(bool onPostgres)
     {
+        if (onPostgres)
+        {
+            Skip.If(TestPostgres.Missing is not null, TestPostgres.Missing);
+            _postgres = TestPostgres.CreateDatabase();
+        }
         await StartServerAsync();
         var address = new Uri($"ws://127.0.0.1:{_port}/");
         var tokens = new List<string>();
@@ -59,11 +65,7 @@ public sealed class ServerKillTests : BackendTest
             Assert.Equal("writer0", details.DisplayName);
 
             await StopServerAsync();
-            using var db = new SqliteConnection($"Data Source={Path.Combine(_serverDir, "backend.db")};Pooling=false");
-            db.Open();
-            Assert.Equal(["ok"], Read(db, "PRAGMA integrity_check"));
-            Assert.Empty(Read(db, "PRAGMA foreign_key_check"));
-            var stored = Read(db, "SELECT content FROM news").ToHashSet();
+            var stored = (_postgres is null ? CheckedSqlite() : CheckedPostgres()).ToHashSet();
             foreach (var list in acknowledged) Assert.Subset(stored, list.ToHashSet());
         }
         finally
@@ -138,7 +140,31 @@ public sealed class ServerKillTests : BackendTest
         return reply!;
     }
 
-    private static List<string> Read(SqliteConnection db, string sql)
+    /// <summary>Checks the file clean and answers the stored posts.</summary>
+    private List<string> CheckedSqlite()
+    {
+        using var db = new SqliteConnection($"Data Source={Path.Combine(_serverDir, "backend.db")};Pooling=false");
+        db.Open();
+        Assert.Equal(["ok"], Read(db, "PRAGMA integrity_check"));
+        Assert.Empty(Read(db, "PRAGMA foreign_key_check"));
+        return Read(db, "SELECT content FROM news");
+    }
+
+    /// <summary>Checks every index of the database against its table (amcheck) and answers the stored posts.</summary>
+    private List<string> CheckedPostgres()
+    {
+        using var db = new Npgsql.NpgsqlConnection(_postgres);
+        db.Open();
+        Read(db, "CREATE EXTENSION IF NOT EXISTS amcheck");
+        Read(db, """
+                 SELECT bt_index_check(c.oid, true)::text FROM pg_index i JOIN pg_class c ON c.oid = i.indexrelid
+                 JOIN pg_am a ON a.oid = c.relam JOIN pg_namespace n ON n.oid = c.relnamespace
+                 WHERE a.amname = 'btree' AND n.nspname = 'public'
+                 """);
+        return Read(db, "SELECT content FROM news");
+    }
+
+    private static List<string> Read(System.Data.Common.DbConnection db, string sql)
     {
         using var cmd = db.CreateCommand();
         cmd.CommandText = sql;
@@ -152,6 +178,7 @@ public sealed class ServerKillTests : BackendTest
     private async Task StartServerAsync()
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        if (_postgres is not null) start.Environment[Backend.Server.ServerOptions.PostgresVariable] = _postgres;
         foreach (var a in new[]
                  {
                      Path.Combine(AppContext.BaseDirectory, "Backend.Server.dll"), "--listen", $"127.0.0.1:{_port}",
@@ -200,6 +227,7 @@ public sealed class ServerKillTests : BackendTest
     {
         if (_server is { HasExited: false }) _server.Kill();
         _server?.Dispose();
+        if (_postgres is not null) TestPostgres.DropDatabase(_postgres);
         base.Dispose();
     }
 }

@@ -98,6 +98,21 @@ public sealed class StorageTests : IDisposable
         Assert.Contains("Name", Export(reopened));
     }
 
+    [Theory]
+    [InlineData(0)] // empty content
+    [InlineData(10)]
+    [InlineData(32 * 1024 - 1)] // an emoji across the first slice's end
+    [InlineData(32 * 1024)]
+    [InlineData(100_000)]
+    public void TheSeedHashIsTakenOverTheWholeTextSliceBySlice(int length)
+    {
+        // the hash kept with every database: XXH128 of the UTF-8 of content, a line break and details
+        var content = string.Concat(Enumerable.Repeat("aé中", length / 3 + 1))[..length] + "😀tail";
+        const string details = """{"name":"Québec"}""";
+        var whole = System.IO.Hashing.XxHash128.Hash(System.Text.Encoding.UTF8.GetBytes(content + "\n" + details));
+        Assert.Equal(Convert.ToHexStringLower(whole), Backend.Content.TenantSeed.SeedHash(content, details));
+    }
+
     [Fact]
     public void CommitsAreFlushedToDiskBeforeTheyAreAcknowledged()
     {

@@ -10,11 +10,26 @@ public sealed class JsonTests
     [InlineData("2.5", 2.5)]
     [InlineData("1e3", 1000.0)]
     [InlineData("1700000000123", 1700000000123.0)]
+    [InlineData("255", 255.0)]
+    [InlineData("256", 256.0)]
+    [InlineData("7.25", 7.25)]
+    [InlineData("-1", -1.0)]
     public void EveryNumberIsADouble(string text, double expected)
     {
         var value = JsonText.Deserialize(text);
         Assert.IsType<double>(value);
         Assert.Equal(expected, (double)value!);
+        Assert.Equal(text.StartsWith('-'), double.IsNegative((double)value!)); // "-0" keeps its sign
+    }
+
+    [Fact]
+    public void NamesAreReadWithTheirEscapesAtAnyLength()
+    {
+        var longName = new string('k', 100) + "\u00e9";
+        var list = (List<object?>)JsonText.Deserialize($$"""[{"ab":1,"{{longName}}":2},{"ab":3,"中":4}]""")!;
+        var (first, second) = ((Dictionary<string, object?>)list[0]!, (Dictionary<string, object?>)list[1]!);
+        Assert.Equal(["ab", new string('k', 100) + "\u00e9"], first.Keys);
+        Assert.Equal(["ab", "\u4e2d"], second.Keys);
     }
 
     [Theory]

@@ -23,11 +23,12 @@ ITEM_CLIPS = {
                                           curve("rotation", (0, 0), (0.25, 8), (0.5, 0))]},
     "Dissapear": {"length": 0.35, "curves": [curve("scale", (0, 1), (0.12, 1.25), (0.35, 0), ease="InCubic"),
                                              curve("alpha", (0, 1), (0.35, 0))]},
-    "ZoomIn": {"length": 0.2, "curves": [curve("scale", (0, 1), (0.2, 1.2), ease="OutCubic")]},
+    # a touched item swells and settles back, so that a drag that follows keeps its own size
+    "ZoomIn": {"length": 0.3, "curves": [curve("scale", (0, 1), (0.12, 1.2), (0.3, 1), ease="OutCubic")]},
     # shrinks away, stays hidden while the item is moved, comes back where it now is
     "HideAndShow": {"length": 0.55, "curves": [curve("scale", (0, 1), (0.18, 0), (0.3, 0), (0.55, 1), ease="OutCubic")]},
 }
-write(ANIM + "Item", one_shots(ITEM_CLIPS, holds=("Dissapear", "ZoomIn")))
+write(ANIM + "Item", one_shots(ITEM_CLIPS, holds=("Dissapear",)))
 
 write(ANIM + "Life", {
     "parameters": [{"name": "Lost", "type": "bool"}], "defaultState": "Alive",

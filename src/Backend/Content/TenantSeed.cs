@@ -1,5 +1,5 @@
 using System.Reflection;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -12,24 +12,26 @@ internal sealed record ActivityRule(string Id, int Experience, int Coins, string
 
 /// <summary>
 /// The tenant's seed: the content served by the content export (kept as its text, never copied per request)
-/// and the tenant details, with the id indexes the progress events check against. The indexes of a seed already
-/// in the database are read from its text when first asked for, so an open with an unchanged seed reads no JSON
-/// but the details.
+/// and the tenant details, with the id indexes the progress events check against. For a seed already in the
+/// database, its content text (and the indexes read from it) are fetched when first asked for, so an open with an
+/// unchanged seed reads only the details and the stored hash.
 /// </summary>
 internal sealed class TenantSeed
 {
+    private readonly Lazy<string> _content;
+    private readonly Lazy<string> _exportScriptData;
     private readonly Lazy<SeedIndexes> _indexes;
 
-    private TenantSeed(string contentJson, JsonObject details, Lazy<SeedIndexes> indexes)
+    private TenantSeed(Lazy<string> content, JsonObject details, Lazy<SeedIndexes> indexes)
     {
-        ContentJson = contentJson;
+        _content = content;
         Details = details;
-        ExportScriptData = "{\"content\":" + contentJson + "}";
+        _exportScriptData = new Lazy<string>(() => "{\"content\":" + content.Value + "}");
         _indexes = indexes;
     }
 
-    public string ContentJson { get; }
-    public string ExportScriptData { get; }
+    public string ContentJson => _content.Value;
+    public string ExportScriptData => _exportScriptData.Value;
     public JsonObject Details { get; }
     public HashSet<string> TopicIds => _indexes.Value.TopicIds;
     public HashSet<string> QuestionIds => _indexes.Value.QuestionIds;
@@ -59,21 +61,24 @@ internal sealed class TenantSeed
     {
         var contentText = options.SeedContentJson ?? ReadEmbedded("content.json");
         var detailsText = options.SeedTenantJson ?? ReadEmbedded("tenant.json");
-        var hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(contentText + "\n" + detailsText)));
+        var hash = SeedHash(contentText, detailsText);
 
-        var stored = db.Single("SELECT content, details, seed_hash FROM tenant_seed WHERE tenant = $t",
-            r => new[] { r.GetString(0), r.GetString(1), r.GetString(2) }, ("$t", options.TenantCode));
-        if (stored is not null && stored[2] == hash)
+        var stored = db.Single("SELECT details, seed_hash FROM tenant_seed WHERE tenant = $t",
+            r => new[] { r.GetString(0), r.GetString(1) }, ("$t", options.TenantCode));
+        if (stored is not null && stored[1] == hash)
         {
-            // Validated when it was stored; its indexes are read on first use (thread-safe, once).
-            var storedContent = stored[0];
-            return new TenantSeed(storedContent, ParseDetails(stored[1]),
-                new Lazy<SeedIndexes>(() => new SeedIndexes(SeedIndexes.Validate(storedContent))));
+            // Validated when it was stored; its text and indexes are read on first use (thread-safe, once).
+            var tenant = options.TenantCode;
+            var storedContent = new Lazy<string>(() =>
+                db.Single("SELECT content FROM tenant_seed WHERE tenant = $t", r => r.GetString(0), ("$t", tenant))
+                ?? throw new InvalidDataException($"The stored seed of tenant {tenant} has gone."));
+            return new TenantSeed(storedContent, ParseDetails(stored[0]),
+                new Lazy<SeedIndexes>(() => new SeedIndexes(SeedIndexes.Validate(storedContent.Value))));
         }
 
         // Validate before storing, so a broken seed file never replaces a working one.
         var minified = Minify(contentText);
-        var seed = new TenantSeed(minified, ParseDetails(Minify(detailsText)),
+        var seed = new TenantSeed(new Lazy<string>(minified), ParseDetails(Minify(detailsText)),
             new Lazy<SeedIndexes>(new SeedIndexes(SeedIndexes.Validate(minified))));
         db.Begin();
         try
@@ -94,6 +99,35 @@ internal sealed class TenantSeed
         }
         return seed;
     }
+
+    /// <summary>
+    /// The seed's identity kept with the database: XXH128 of the UTF-8 of content, a line break and details, as
+    /// hex. It tells a changed seed from the stored one at every open, so it is a fast hash, taken a slice at a time
+    /// (a large seed is not copied whole to get it). A database that holds another kind of hash (an earlier
+    /// build's SHA-256) takes the seed as changed and stores it again once.
+    /// </summary>
+    internal static string SeedHash(string content, string details)
+    {
+        var hash = new XxHash128();
+        var buffer = new byte[Encoding.UTF8.GetMaxByteCount(SliceChars)];
+        void Add(ReadOnlySpan<char> text)
+        {
+            while (text.Length > 0)
+            {
+                var take = Math.Min(SliceChars, text.Length);
+                // a slice never ends between the two halves of a surrogate pair
+                if (take < text.Length && char.IsHighSurrogate(text[take - 1])) take--;
+                hash.Append(buffer.AsSpan(0, Encoding.UTF8.GetBytes(text[..take], buffer)));
+                text = text[take..];
+            }
+        }
+        Add(content);
+        Add("\n");
+        Add(details);
+        return Convert.ToHexStringLower(hash.GetCurrentHash());
+    }
+
+    private const int SliceChars = 32 * 1024;
 
     private static string Minify(string json)
     {

@@ -64,8 +64,9 @@ internal sealed partial class PostgresDatabase : Database
         }
         catch (NpgsqlException e)
         {
+            var where = Describe(connection);
             _connection.Dispose();
-            throw DatabaseUnusableException.Unreachable(Describe(connection), e.Message);
+            throw DatabaseUnusableException.Unreachable(where, e.Message);
         }
         catch
         {
@@ -83,7 +84,11 @@ internal sealed partial class PostgresDatabase : Database
     }
 
     /// <summary>Where the database is, for messages (never the password).</summary>
-    private static string Describe(NpgsqlConnection connection) => $"{connection.Host}:{connection.Port}/{connection.Database}";
+    private static string Describe(NpgsqlConnection connection)
+    {
+        var settings = new NpgsqlConnectionStringBuilder(connection.ConnectionString);
+        return $"{settings.Host}:{settings.Port}/{settings.Database}";
+    }
 
     public override bool Shared => true;
 

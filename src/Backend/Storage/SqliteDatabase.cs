@@ -35,6 +35,7 @@ internal sealed class SqliteDatabase : Database
             Execute(fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
             Execute("PRAGMA foreign_keys=ON;");
             Execute("PRAGMA busy_timeout=5000;");
+            Execute(MapReads);
             // Checkpoints run beside the requests (see Checkpointer), not inside a commit.
             Execute("PRAGMA wal_autocheckpoint=0;");
             Migrations.Apply(this, tenant);
@@ -68,6 +69,10 @@ internal sealed class SqliteDatabase : Database
         return new SqliteConnection(builder.ToString());
     }
 
+    // Reads go through a memory map of the file (up to 256 MiB): the check at open and a read past a long row
+    // (the stored seed) touch every page, which costs far less mapped than read a page at a time.
+    private const string MapReads = "PRAGMA mmap_size=268435456;";
+
     // SQLite's result codes.
     private const int Permission = 3;
     private const int ReadOnly = 8;
@@ -85,6 +90,8 @@ internal sealed class SqliteDatabase : Database
             using var connection = new SqliteConnection(builder.ToString());
             connection.Open();
             using var cmd = connection.CreateCommand();
+            cmd.CommandText = MapReads;
+            cmd.ExecuteNonQuery();
             cmd.CommandText = "PRAGMA quick_check(1);";
             verdict = Convert.ToString(cmd.ExecuteScalar()) ?? "no answer";
         }

@@ -25,6 +25,12 @@ public sealed class Animator : Behaviour
 
     public bool UseUnscaledTime;
 
+    /// <summary>
+    /// Scale curves multiply the size the object has where it lies (taken when a state starts scaling it after one
+    /// that did not) instead of setting the size: an item shrunk by its layout swells and settles at its own size.
+    /// </summary>
+    public bool ScaleFromRest;
+
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> EventMethods = new();
 
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
@@ -274,7 +280,12 @@ public sealed class Animator : Behaviour
         var w = TransitionProgress;
         foreach (var b in _bindingList)
         {
-            if (!b.HasA && !b.HasB) continue;
+            if (!b.HasA && !b.HasB)
+            {
+                if (b.Written) SettleAtRest(b);
+                b.Written = false;
+                continue;
+            }
             if (b.Property == ClipProperty.Sprite)
             {
                 var sprite = b.HasB ? b.SpriteB : b.SpriteA;
@@ -293,6 +304,7 @@ public sealed class Animator : Behaviour
             }
             else v = b.HasA ? b.A : b.B;
             Write(b, v);
+            b.Written = true;
         }
     }
 
@@ -352,7 +364,17 @@ public sealed class Animator : Behaviour
         return b.Object == null ? null : b;
     }
 
-    private static void Write(Binding b, float[] v)
+    /// <summary>
+    /// With <see cref="ScaleFromRest"/>, a state that stops scaling the object leaves it at the size it started from,
+    /// unless something else has resized it since.
+    /// </summary>
+    private void SettleAtRest(Binding b)
+    {
+        if (!ScaleFromRest || b.Property != ClipProperty.Scale || b.Object is not { IsDestroyed: false } obj) return;
+        if (obj.Transform.LocalScale == b.Last) obj.Transform.LocalScale = b.Rest;
+    }
+
+    private void Write(Binding b, float[] v)
     {
         var obj = b.Object!;
         if (obj.IsDestroyed) return;
@@ -364,7 +386,9 @@ public sealed class Animator : Behaviour
                 else t.LocalPosition = new Vector3(v[0], v[1], v[2]);
                 break;
             case ClipProperty.Scale:
-                t.LocalScale = new Vector3(v[0], v[1], v[2]);
+                if (ScaleFromRest && !b.Written) b.Rest = t.LocalScale;
+                t.LocalScale = ScaleFromRest ? b.Rest * new Vector3(v[0], v[1], v[2]) : new Vector3(v[0], v[1], v[2]);
+                b.Last = t.LocalScale;
                 break;
             case ClipProperty.Rotation:
                 t.LocalRotation = v[0];
@@ -496,6 +520,11 @@ public sealed class Animator : Behaviour
         public readonly float[] A = new float[Math.Max(1, ClipCurve.Width(property))];
         public readonly float[] B = new float[Math.Max(1, ClipCurve.Width(property))];
         public bool HasA, HasB;
+
+        /// <summary>Written in the last frame; with <see cref="ScaleFromRest"/>, the size it scales from.</summary>
+        public bool Written;
+
+        public Vector3 Rest = Vector3.One, Last;
         public string? SpriteA, SpriteB, LastSprite;
     }
 }

@@ -45,7 +45,7 @@ public static class Json
                 error = "empty text";
                 return false;
             }
-            value = ReadValue(ref reader);
+            value = ReadValue(ref reader, new Names());
             if (reader.Read())
             {
                 value = null;
@@ -67,7 +67,32 @@ public static class Json
     public static Dictionary<string, object?>? DeserializeObject(string? text) =>
         Deserialize(text) as Dictionary<string, object?>;
 
-    private static object? ReadValue(ref Utf8JsonReader reader)
+    /// <summary>
+    /// The property names of one text, each kept once: a list of records repeats the same few names for every
+    /// record, and one string a name keeps a large reply's tree much smaller.
+    /// </summary>
+    private sealed class Names
+    {
+        private const int Longest = 64;
+        private readonly HashSet<string> _known = new(StringComparer.Ordinal);
+        private readonly char[] _buffer = new char[Longest];
+
+        public string Read(ref Utf8JsonReader reader)
+        {
+            var encoded = reader.HasValueSequence ? reader.ValueSequence.Length : reader.ValueSpan.Length;
+            if (encoded > Longest) return reader.GetString() ?? "";
+            var name = _buffer.AsSpan(0, reader.CopyString(_buffer));
+            if (_known.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(name, out var known)) return known;
+            var text = name.ToString();
+            _known.Add(text);
+            return text;
+        }
+    }
+
+    /// <summary>Boxed whole numbers 0 to 255, shared by every tree (a box is never changed).</summary>
+    private static readonly object[] SmallWholes = Enumerable.Range(0, 256).Select(i => (object)(double)i).ToArray();
+
+    private static object? ReadValue(ref Utf8JsonReader reader, Names names)
     {
         switch (reader.TokenType)
         {
@@ -77,9 +102,9 @@ public static class Json
                 while (reader.Read())
                 {
                     if (reader.TokenType == JsonTokenType.EndObject) return dict;
-                    var key = reader.GetString() ?? "";
+                    var key = names.Read(ref reader);
                     reader.Read();
-                    dict[key] = ReadValue(ref reader);
+                    dict[key] = ReadValue(ref reader, names);
                 }
                 throw new JsonException("unterminated object");
             }
@@ -89,14 +114,20 @@ public static class Json
                 while (reader.Read())
                 {
                     if (reader.TokenType == JsonTokenType.EndArray) return list;
-                    list.Add(ReadValue(ref reader));
+                    list.Add(ReadValue(ref reader, names));
                 }
                 throw new JsonException("unterminated array");
             }
             case JsonTokenType.String:
                 return reader.GetString();
             case JsonTokenType.Number:
-                return reader.GetDouble();
+            {
+                var number = reader.GetDouble();
+                // the same value as a box of its own; -0.0 keeps its own box so its sign survives
+                return number is >= 0 and < 256 && number == Math.Floor(number) && !double.IsNegative(number)
+                    ? SmallWholes[(int)number]
+                    : number;
+            }
             case JsonTokenType.True:
                 return true;
             case JsonTokenType.False:

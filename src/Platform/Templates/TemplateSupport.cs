@@ -135,7 +135,7 @@ internal static class ComponentTypes
     {
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (!Scanned.Add(asm)) continue;
+            if (!Scanned.Add(asm) || !MayHoldComponents(asm)) continue;
             Type?[] types;
             try
             {
@@ -155,6 +155,18 @@ internal static class ComponentTypes
                 if (!list.Contains(t)) list.Add(t);
             }
         }
+    }
+
+    /// <summary>
+    /// Only this assembly and the ones built against it can define components; the runtime's own (thousands of
+    /// types) are not read. An assembly made at run time is read whatever it references.
+    /// </summary>
+    private static bool MayHoldComponents(Assembly asm)
+    {
+        var platform = typeof(Component).Assembly;
+        if (asm == platform || asm.IsDynamic) return true;
+        var name = platform.GetName().Name;
+        return asm.GetReferencedAssemblies().Any(r => r.Name == name);
     }
 
     /// <summary>Loads assemblies that loaded ones reference but nothing has touched yet; true when any was new.</summary>

@@ -102,6 +102,35 @@ public sealed class AnimatorTests : RuntimeTest
     }
 
     [Fact]
+    public void ScaleFromRestPlaysAroundTheSizeTheObjectHasWhenAStateStartsScalingIt()
+    {
+        var shrunk = new SceneObject("Shrunk");
+        var animator = shrunk.AddComponent<Animator>();
+        animator.ScaleFromRest = true;
+        animator.Controller = AnimatorController.Parse("""
+            { "parameters": [ { "name": "Pop", "type": "trigger" } ], "defaultState": "Idle",
+              "clips": { "pop": { "length": 0.4, "curves": [ { "property": "scale",
+                  "keys": [ { "time": 0, "value": 1 }, { "time": 0.2, "value": 1.5 }, { "time": 0.4, "value": 1 } ] } ] } },
+              "states": [ { "name": "Idle" }, { "name": "Pop", "clip": "pop" } ],
+              "transitions": [ { "from": "*", "to": "Pop", "conditions": [ { "parameter": "Pop" } ] },
+                               { "from": "Pop", "to": "Idle", "exitTime": 1 } ] }
+            """, "shrunk");
+        shrunk.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        animator.SetTrigger("Pop");
+        Engine.Step(3, 0.1f);
+        Assert.Equal(new Vector3(0.75f, 0.75f, 1.5f), shrunk.Transform.LocalScale);
+        // a trigger again mid-way keeps the size it started from; back at rest it can be resized and pops from there
+        animator.SetTrigger("Pop");
+        Engine.Step(6, 0.1f);
+        Assert.Equal("Idle", animator.CurrentStateName);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 1), shrunk.Transform.LocalScale);
+        shrunk.Transform.LocalScale = new Vector3(2, 2, 2);
+        animator.SetTrigger("Pop");
+        Engine.Step(6, 0.1f);
+        Assert.Equal(new Vector3(2, 2, 2), shrunk.Transform.LocalScale);
+    }
+
+    [Fact]
     public void BoolStartsACrossFadeThatBlendsIntoTheNextState()
     {
         _animator.SetBool("Shown", false);

@@ -139,6 +139,36 @@ public sealed class ThisBeforeThatFlowTests : GameSceneTest
         Assert.Single(StoredResponsesAfterSettle(), r => !r.Correct);
     }
 
+    /// <summary>A tap swells an item for a moment and the marks play on it, each around the size it has where it lies.</summary>
+    [Theory]
+    [InlineData("A5;B3;C0;D0;E6;F1", 1f)]
+    [InlineData("A8;B6;C0;D0;E9;F3", 5f / 6)]
+    public void A_tapped_or_marked_item_keeps_its_size_on_the_board_and_in_the_row(string description, float rowScale)
+    {
+        Describe(TOPIC, description);
+        Start(TOPIC, averageLength: 60);
+        Until(() => InPlay);
+        var item = M.GridController!.items.First(i => i.Name == Shown[0]);
+        Tap(item);
+        Assert.Equal("ZoomIn", item.GetComponent<Animator>()!.CurrentStateName);
+        Engine.Step(60);
+        Assert.Equal(1, item.Transform.LocalScale.X, 3);
+
+        Drag(item, Row);
+        Engine.Step(30);
+        Assert.Equal(1, InRow);
+        Assert.Equal(rowScale, item.Transform.LocalScale.X, 3);
+        Tap(item);
+        Assert.Equal("ZoomIn", item.GetComponent<Animator>()!.CurrentStateName);
+        Engine.Step(60);
+        Assert.Equal(rowScale, item.Transform.LocalScale.X, 3);
+
+        foreach (var name in Shown.Skip(1)) Place(name);
+        Assert.True(M.pause);
+        Engine.Step(60);
+        Assert.All(M.DropArea!.currentSequence, d => Assert.Equal(rowScale, d.Transform.LocalScale.X, 3));
+    }
+
     [Fact]
     public void Drags_while_the_panel_shows_or_the_game_is_paused_do_nothing_and_the_clock_stands_still()
     {

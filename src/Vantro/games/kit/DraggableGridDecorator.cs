@@ -17,8 +17,13 @@ public class DraggableGridDecorator : Behaviour, GridController.IGridDecorator
     {
         element.AddComponent<VSKDraggable>();
         element.AddComponent<IncreaseOnClick>();
+        // still until touched; its swell and its marks play around the size it has on the board or in a row
         var animator = element.GetComponent<Animator>();
-        if (animator != null) animator.Enabled = false;
+        if (animator != null)
+        {
+            animator.Enabled = false;
+            animator.ScaleFromRest = true;
+        }
         items.Add(element);
         Take(element, _accepting);
     }

@@ -2,7 +2,7 @@ using Platform.Animation;
 using Platform.Input;
 using Platform.Runtime;
 
-/// <summary>A touched item comes alive and grows ("ZoomIn").</summary>
+/// <summary>A touched item comes alive and swells for a moment ("ZoomIn").</summary>
 public class IncreaseOnClick : Behaviour, IPointerClickHandler
 {
     private Animator? animator;

@@ -40,11 +40,7 @@ public class EveryPieceInItsPlaceGameManager : VSKGameManager
         shakeCamera = GetComponent<ShakeCamera>();
         gridDecorator = GridController?.GetComponent<DropAreaGridDecorator>();
         if (gridDecorator != null) gridDecorator.OnRoundFinished = RoundFinished;
-        PauseButton?.OnClick.AddListener(() => PauseGame(true));
-        ResumeButton?.OnClick.AddListener(() => PauseGame(false));
-        InfoButton?.OnClick.AddListener(ShowInfoView);
-        EnableUIButtons(false);
-        StartWhenDataReady();
+        BindButtonsAndStart(ResumeButton, PauseGame);
     }
 
     public void PauseGame(bool value)
