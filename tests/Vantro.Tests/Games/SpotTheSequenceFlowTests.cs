@@ -125,6 +125,7 @@ public sealed class SpotTheSequenceFlowTests : GameSceneTest
     [Fact]
     public void At_the_fastest_pace_the_gate_lets_the_items_through_as_they_come_and_all_leave_through_the_exit()
     {
+        Describe(TOPIC, "A3;B2;C0;D0;E2;F0;G0.5");
         Start(TOPIC, averageLength: 40);
         Until(() => InPlay);
         var surface = M.SequenceSurfaceController!;
