@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Npgsql;
 
 namespace Backend.Tests;
@@ -68,22 +66,16 @@ public static class TestPostgres
             ? Run("mktemp", "-d", Path.Combine(Path.GetTempPath(), "vantro-postgres-XXXXXX")).Trim()
             : Directory.CreateTempSubdirectory("vantro-postgres-").FullName;
         var data = Path.Combine(folder, "data");
-        var port = FreePort();
+        var port = LoopbackPort.Free();
         Run(Path.Combine(Bin, "initdb"), "-D", data, "-U", User, "--auth=trust", "--encoding=UTF8", "--locale=C.UTF-8");
         Run(Path.Combine(Bin, "pg_ctl"), "-D", data, "-l", Path.Combine(folder, "server.log"), "-w", "-t", "60",
             "-o", $"-p {port} -k {folder} -c listen_addresses='' -c fsync=off -c max_connections=200", "start");
         var cluster = new Cluster(folder, port);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try
-            {
-                Run(Path.Combine(Bin, "pg_ctl"), "-D", data, "-m", "immediate", "-w", "stop");
-            }
-            finally
-            {
-                try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            }
-        };
+        // The test host may be ended soon after it starts exiting, so the stop and the removal run in a session of
+        // their own that outlives it.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Detach("sh", "-c",
+            "\"$1\" -D \"$2\" -m immediate -w stop >/dev/null 2>&1; rm -rf \"$3\"", "sh",
+            Path.Combine(Bin, "pg_ctl"), data, folder);
         return cluster;
     }
 
@@ -101,11 +93,14 @@ public static class TestPostgres
         }
     }
 
-    private static int FreePort()
+    /// <summary>Starts a program (as the postgres user under root) in a session of its own, without waiting for it.</summary>
+    private static void Detach(string program, params string[] args)
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
+        var start = new ProcessStartInfo("setsid") { UseShellExecute = false };
+        if (IsRoot) foreach (var a in new[] { "runuser", "-u", "postgres", "--" }) start.ArgumentList.Add(a);
+        start.ArgumentList.Add(program);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        Process.Start(start)?.Dispose();
     }
 
     /// <summary>Runs a PostgreSQL program (as the postgres user under root) and answers its output.</summary>

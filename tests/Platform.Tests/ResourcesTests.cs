@@ -95,23 +95,29 @@ public sealed class ResourcesTests : RuntimeTest
     }
 
     [Fact]
-    public void AnImageIsDecodedOnFirstUseAndItsPixelsComeBackAfterTheUploadLetThemGo()
+    public void AnImageIsDecodedForEachUploadWithoutKeepingItsPixelsUntilCodeReadsThem()
     {
         TestFiles.WritePng(_root, "Images/Wide.png", 5, 3);
         var texture = Res.LoadTexture("Images/Wide")!;
         Assert.Equal((5, 3), (texture.Width, texture.Height));
         Assert.False(texture.HoldsPixels);
 
-        Assert.Equal(5 * 3 * 4, texture.PixelsForUpload.Length);
-        texture.DropUploadedPixels();
+        byte[] Upload() => texture.WithPixels(p =>
+        {
+            var copy = new byte[5 * 3 * 4];
+            System.Runtime.InteropServices.Marshal.Copy(p, copy, 0, copy.Length);
+            return copy;
+        });
+        var uploaded = Upload();
         Assert.False(texture.HoldsPixels);
         Assert.Equal(Color.FromBytes(4, 2, 7), texture.GetPixel(4, 2));
+        Assert.Equal(uploaded, texture.Pixels);
 
         // pixels that code has read (and may change) stay, so what it changed is what the next upload sends
         texture.Pixels[0] = 99;
         texture.MarkChanged();
-        texture.DropUploadedPixels();
-        Assert.Equal(99, texture.PixelsForUpload[0]);
+        Assert.True(texture.HoldsPixels);
+        Assert.Equal(99, Upload()[0]);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Platform.Runtime;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -187,7 +186,7 @@ public sealed class RaylibRenderer : IRenderer
     private static unsafe void UpdateRegion(Texture2D handle, Texture atlas, Resources.PixelRect region)
     {
         var rows = new byte[region.Width * region.Height * 4];
-        var pixels = atlas.PixelsForUpload;
+        var pixels = atlas.Pixels;
         for (var y = 0; y < region.Height; y++)
             Buffer.BlockCopy(pixels, ((region.Y + y) * atlas.Width + region.X) * 4, rows, y * region.Width * 4, region.Width * 4);
         fixed (byte* p = rows)
@@ -206,37 +205,30 @@ public sealed class RaylibRenderer : IRenderer
         var handle = UploadRaw(texture);
         Raylib.SetTextureFilter(handle, TextureFilter.Bilinear);
         texture.RendererHandle = new GpuTexture { Handle = handle, Version = texture.Version, Owner = _release };
-        texture.DropUploadedPixels(); // an image file's pixels now live on the GPU; reading them decodes them again
         return handle;
     }
 
-    private unsafe Texture2D UploadRaw(Texture texture)
+    private unsafe Texture2D UploadRaw(Texture texture) => texture.WithPixels(pixels =>
     {
-        var pin = GCHandle.Alloc(texture.PixelsForUpload, GCHandleType.Pinned);
-        try
+        var image = new Image
         {
-            var image = new Image
-            {
-                Data = (void*)pin.AddrOfPinnedObject(),
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            var handle = Raylib.LoadTextureFromImage(image);
-            _uploaded.Add(handle);
-            return handle;
-        }
-        finally
-        {
-            pin.Free();
-        }
-    }
+            Data = (void*)pixels,
+            Width = texture.Width,
+            Height = texture.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var handle = Raylib.LoadTextureFromImage(image);
+        _uploaded.Add(handle);
+        return handle;
+    });
 
-    private static unsafe void UpdatePixels(Texture2D handle, Texture texture)
-    {
-        fixed (byte* p = texture.PixelsForUpload) Raylib.UpdateTexture(handle, p);
-    }
+    private static unsafe void UpdatePixels(Texture2D handle, Texture texture) =>
+        texture.WithPixels(pixels =>
+        {
+            Raylib.UpdateTexture(handle, (void*)pixels);
+            return true;
+        });
 
     /// <summary>Frees the GPU copies of textures that were collected since the last frame.</summary>
     private void FreeOrphans()

@@ -168,6 +168,27 @@ public sealed class EveryPieceFlowTests : PlayTest
         Assert.Equal(1, EventsSince(sentBefore).Count(e => e.Key == "PROGRESS_UPDATE_USER_QUESTION"));
     }
 
+    /// <summary>One piece a drawn template: a sequence length of 0 gives one, one above the unique items as many as they are.</summary>
+    [Theory]
+    [InlineData("A4;B0;C1;D1;E4;F0", 1)]
+    [InlineData("A2;B4;C1;D1;E4;F0", 2)]
+    [InlineData("A4;B3;C1;D1;E4;F0", 3)]
+    public void A_round_shows_one_piece_of_each_drawn_template_each_on_a_cell_of_its_own(string description, int pieces)
+    {
+        foreach (var q in D.GetQuestionsInTopic(TopicNamed("Perfect Places").Id)) q.Text = description;
+        Start("Perfect Places");
+        Until(() => InGame && Board.items.Count > 0, 5 * 60);
+        Assert.Equal(pieces, Board.items.Count);
+        Assert.Equal(pieces, Board.items.Select(p => p.Name).Distinct().Count());
+        var cells = Board.initialPositions.Values.SelectMany(c => c).ToList();
+        Assert.Equal(pieces, cells.Distinct().Count());
+        foreach (var piece in Board.items)
+        {
+            var (x, y) = Board.initialPositions[piece.Name].Single();
+            Assert.Equal(Cell(x, y) with { Z = 0 }, piece.Transform.Position with { Z = 0 });
+        }
+    }
+
     [Theory]
     [InlineData("A4;B2;C9;D1;E4;F0")]
     [InlineData("A0;B2;C1;D1;E4;F0")]

@@ -179,6 +179,27 @@ public sealed class SetAndMatchFlowTests : GameSceneTest
     }
 
     [Theory]
+    // groups, items a group: the panel's scale
+    [InlineData("A3;B2;C2;D2;E5;F0", 1f)]
+    [InlineData("A6;B3;C2;D2;E8;F0", 5.5f / 6)]
+    [InlineData("A8;B6;C2;D2;E8;F0", 5.5f / 8)]
+    public void Each_line_of_the_group_panel_sits_under_its_own_row_from_the_first_round(string description, float scale)
+    {
+        StartDealt(description, 2);
+        Until(() => SceneManager.ActiveScene.Name == "set_and_match" && Items.clueItem != null);
+        var rows = M.gameViewController!.items;
+        Assert.Equal(Items.numOfGroups, rows.Count);
+        foreach (var row in rows)
+        {
+            var first = row[0].Transform;
+            var line = row.Single(o => o.Tag == SetandMatchSequenceViewController.UNDERLINE_TAG).Transform;
+            Assert.Equal(scale, first.LossyScale.Y, 3);
+            Assert.Equal(first.Position.Y - 0.65f * scale, line.Position.Y, 3);
+            Assert.Equal(0.1f, line.Position.X, 3);
+        }
+    }
+
+    [Theory]
     [InlineData("A0;B2;C2;D2;E5;F0")]
     [InlineData("A13;B2;C2;D2;E5;F0")]
     [InlineData("A3;B2;C2;D9;E5;F0")]

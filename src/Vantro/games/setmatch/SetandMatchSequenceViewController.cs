@@ -46,6 +46,12 @@ public class SetandMatchSequenceViewController : Behaviour
         sequenceCounter = sequence.Count == 1 ? 2 : sequence.Count;
         if (sequenceContainer == null) return;
         var container = sequenceContainer.Transform;
+        // the panel takes this round's scale and offset first, so that each line is laid under its row as shown
+        var a = groups.Count >= 6 ? 5.5f / groups.Count : 1f;
+        container.LocalScale = defaultScale * new Vector3(a, a, 1);
+        var c = sequenceCounter;
+        var x = c < 3 ? -0.6f : c > 5 || groups.Count >= 7 ? (c - 2) * -0.5f - 0.6f : (c - 2) * -0.7f - 0.6f;
+        container.Position = container.Position with { X = x };
         for (var r = 0; r < groups.Count; r++)
         {
             var row = new List<SceneObject>();
@@ -65,10 +71,10 @@ public class SetandMatchSequenceViewController : Behaviour
                 row.Add(copy);
                 if (i == 0 && underlineObject != null)
                 {
-                    var line = underlineObject.Instantiate();
-                    line.Transform.Position = new Vector3(0.1f, copy.Transform.Position.Y - 0.65f, -8);
+                    // centred on the panel whatever its offset, as far under the row as the row's scale puts it
+                    var line = underlineObject.Instantiate(container);
+                    line.Transform.Position = new Vector3(0.1f, copy.Transform.Position.Y - 0.65f * a, -8);
                     line.Transform.LocalRotation = 0;
-                    line.Transform.SetParent(container, keepWorld: true);
                     underlinePositions.Add(line.Transform.Position);
                     line.SetActive(false);
                     row.Add(line);
@@ -78,11 +84,6 @@ public class SetandMatchSequenceViewController : Behaviour
             StartTask(Reveal(row, r + 1));
         }
         Invoke(nameof(ShownSequence), delay);
-        var a = groups.Count >= 6 ? 5.5f / groups.Count : 1f;
-        container.LocalScale = defaultScale * new Vector3(a, a, 1);
-        var c = sequenceCounter;
-        var x = c < 3 ? -0.6f : c > 5 || groups.Count >= 7 ? (c - 2) * -0.5f - 0.6f : (c - 2) * -0.7f - 0.6f;
-        container.Position = container.Position with { X = x };
         MoveUnderlines();
     }
 
