@@ -352,6 +352,10 @@ public static class Resources
         return result.ToArray();
     }
 
+    /// <summary>True when the resources have that folder (no log line when they do not).</summary>
+    public static bool FolderExists(string folder) =>
+        CheckPath(folder, allowEmpty: true) is { } relative && FindFolder(relative) != null;
+
     private static List<string> FilesUnder(string folder, IReadOnlyList<string> extensions)
     {
         var relative = CheckPath(folder, allowEmpty: true);

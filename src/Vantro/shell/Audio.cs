@@ -89,7 +89,7 @@ public class Audio : Behaviour
             Debug(path + " has already been added");
             return;
         }
-        var clips = Resources.CheckPath(path) == null ? [] : Resources.LoadAllAudioClips(path);
+        var clips = Resources.FolderExists(path) ? Resources.LoadAllAudioClips(path) : [];
         if (clips.Length == 0)
         {
             Debug("Nothing to add! Folder " + path + " does not exist or it is empty! ");

@@ -122,6 +122,28 @@ public sealed class SpotTheSequenceFlowTests : GameSceneTest
         Assert.Equal(SequenceHasGoneBy ? 3 : 2, Lives);
     }
 
+    [Fact]
+    public void At_the_fastest_pace_the_gate_lets_the_items_through_as_they_come_and_all_leave_through_the_exit()
+    {
+        Describe(TOPIC, "A3;B2;C0;D0;E2;F0;G0.5");
+        Start(TOPIC, averageLength: 40);
+        Until(() => InPlay);
+        var surface = M.SequenceSurfaceController!;
+        Assert.Equal(SequenceSurfaceController.MIN_SPEED, surface.CurrentSpeed);
+        var left = 0;
+        surface.destroyArea!.OnObjectDestoyed += _ => left++;
+        var most = 0;
+        for (var second = 0; second < 90; second++)
+        {
+            Engine.Step(60);
+            most = Math.Max(most, surface.itemsInScene.Count);
+        }
+        // a spawn every 2 s: about 45 in all, each held at the gate for a moment and gone a few seconds later
+        Assert.InRange(left, 35, 46);
+        Assert.InRange(most, 1, 8);
+        Assert.All(surface.itemsInScene, i => Assert.InRange(i.Transform.Position.Y, -1.5f, 5f));
+    }
+
     [Theory]
     [InlineData("A3;B2;C0;D9;E2;F0;G1")]
     [InlineData("A0;B2;C0;D0;E2;F0;G1")]

@@ -37,7 +37,8 @@ def wall(name, x, y1, y2, order=-5, layer=None):
     return node
 
 
-# the surface: three rails zig-zag down from the pipe; the gate stands on the middle one, the exit ends the last
+# the surface: three rails zig-zag down from the pipe; the second ends over a pocket whose floor is the gate (a
+# trapdoor: an item held on it drops clear as soon as it opens), and the exit ends the last
 SURFACE = {"name": "Surface", "components": [
     {"type": "SequenceSurfaceController", "startingPoint": {"ref": "Surface/StartingPoint"}, "openBox": {"ref": "Surface/Gate"},
      "destroyArea": {"ref": "Surface/Exit"}}],
@@ -46,12 +47,12 @@ SURFACE = {"name": "Surface", "components": [
         {"name": "Pipe", "position": [-2.85, 4.6, 0], "components": [sprite(GAME + "spot_pipe", -3, (1.05, 1.05))]},
         rail("Rail1", (-3.5, 3.75), (2.2, 3.05)),
         wall("RightWall", 3.45, 1.6, 4.2),
-        rail("Rail2", (3.5, 1.9), (-2.2, 1.05)),
-        {"name": "Gate", "position": [0.2, 1.91, 0],
-         "components": [sprite(GAME + "spot_gate", -4, (0.25, 1.0)), {"type": "EdgeCollider2D", "points": [[0, -0.5], [0, 0.5]]},
-                        {"type": "OpenBox", "closeDelay": 1.2}]},
-        wall("LeftWall", -3.45, -0.4, 2.4),
-        rail("Rail3", (-3.5, -0.05), (3.6, -0.9)),
+        rail("Rail2", (3.5, 1.9), (-1.6, 1.14)),
+        wall("PocketWall", -2.62, 0.55, 1.7),
+        {"name": "Gate", "position": [-2.07, 0.6, 0], "rotation": 90,
+         "components": [sprite(GAME + "spot_gate", -4, (0.25, 1.1)), {"type": "EdgeCollider2D", "points": [[0, -0.55], [0, 0.55]]},
+                        {"type": "OpenBox"}]},
+        rail("Rail3", (-3.2, -0.09), (3.6, -0.9)),
         {"name": "ExitDoor", "position": [3.2, -0.25, 0], "components": [sprite(GAME + "spot_exit", -4, (0.8, 1.2))]},
         {"name": "Exit", "position": [3.35, -0.4, 0],
          "components": [{"type": "BoxCollider2D", "size": [0.5, 1.4], "isTrigger": True}, {"type": "DestroyArea"}]},

@@ -43,11 +43,7 @@ public class SpotTheSequenceGameManager : VSKGameManager
         CheckResultButton?.OnClick.AddListener(CheckRoundResult);
         CheckResultVisualButton?.OnClick.AddListener(CheckRoundResult);
         if (SpotTheSequenceViewController != null) SpotTheSequenceViewController.OnsequenceShown = StartRound;
-        PauseButton?.OnClick.AddListener(() => PauseGame(true));
-        ResumeButton?.OnClick.AddListener(() => PauseGame(false));
-        InfoButton?.OnClick.AddListener(ShowInfoView);
-        EnableUIButtons(false);
-        StartWhenDataReady();
+        BindButtonsAndStart(ResumeButton, PauseGame);
     }
 
     /// <summary>The pause holds the spawner too; the items already rolling keep rolling.</summary>
@@ -120,10 +116,9 @@ public class SpotTheSequenceGameManager : VSKGameManager
             RoundFinished(true);
             return;
         }
+        if (LivesCounter != null) LivesCounter.Lives -= 1;
         SequenceSurfaceController.ShowIncorrectFeadback();
-        if (LivesCounter == null) return;
-        LivesCounter.Lives -= 1;
-        if (LivesCounter.Lives <= 0) RoundFinished(false);
+        if (LivesCounter is { Lives: <= 0 }) RoundFinished(false);
     }
 
     /// <summary>Ends the round once: the spawner stops (the items on the surface roll on) and the buttons go off.</summary>
