@@ -155,8 +155,16 @@ public sealed class RaylibRenderer : IRenderer
     }
 
     /// <summary>
-    /// The GPU copy of a face's atlas: uploaded whole when the atlas is new (first use, or it grew), else only the
-    /// region where glyphs were added since the last upload.
+    /// Atlases up to this many pixels (512x512) are uploaded whole, with mipmap levels made here, whenever glyphs
+    /// join them: a millisecond or two, where the driver's mipmap generation costs tens of milliseconds the first
+    /// time on a software renderer. Larger ones (Chinese text) get only the changed region, and the driver's levels.
+    /// </summary>
+    private const int WholeAtlasUploadLimit = 512 * 512;
+
+    /// <summary>
+    /// The GPU copy of a face's atlas: uploaded whole with its mipmap levels when the atlas is new (first use, or it
+    /// grew) or small, else only the region where glyphs were added since the last upload, the levels then made
+    /// again by the driver.
     /// </summary>
     private Texture2D AtlasOf(FontFace face)
     {
@@ -164,20 +172,25 @@ public sealed class RaylibRenderer : IRenderer
         if (_fontAtlases.TryGetValue(face, out var entry) && entry.Atlas == atlas)
         {
             if (entry.Version == face.AtlasVersion) return entry.Handle;
+            if (atlas.Width * atlas.Height <= WholeAtlasUploadLimit) return UploadAtlas(face, atlas, entry.Handle);
             var handle = entry.Handle;
             if (face.TakeChangedRegion() is { } region) UpdateRegion(handle, atlas, region);
             Raylib.GenTextureMipmaps(ref handle);
             _fontAtlases[face] = (atlas, handle, face.AtlasVersion);
             return handle;
         }
-        if (entry.Atlas != null)
+        return UploadAtlas(face, atlas, entry.Atlas != null ? entry.Handle : null);
+    }
+
+    private Texture2D UploadAtlas(FontFace face, Texture atlas, Texture2D? previous)
+    {
+        if (previous is { } old)
         {
-            Raylib.UnloadTexture(entry.Handle);
-            _uploaded.Remove(entry.Handle);
+            Raylib.UnloadTexture(old);
+            _uploaded.Remove(old);
         }
         face.TakeChangedRegion();
-        var fresh = UploadRaw(atlas);
-        Raylib.GenTextureMipmaps(ref fresh);
+        var fresh = UploadWithMipmaps(atlas);
         Raylib.SetTextureFilter(fresh, TextureFilter.Trilinear);
         _fontAtlases[face] = (atlas, fresh, face.AtlasVersion);
         return fresh;
@@ -222,6 +235,25 @@ public sealed class RaylibRenderer : IRenderer
         _uploaded.Add(handle);
         return handle;
     });
+
+    /// <summary>Uploads a texture with its mipmap levels made here (see <see cref="MipChain"/>).</summary>
+    private unsafe Texture2D UploadWithMipmaps(Texture texture)
+    {
+        var (levels, count) = MipChain.Build(texture.Pixels, texture.Width, texture.Height);
+        fixed (byte* data = levels)
+        {
+            var handle = Raylib.LoadTextureFromImage(new Image
+            {
+                Data = data,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = count,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+            _uploaded.Add(handle);
+            return handle;
+        }
+    }
 
     private static unsafe void UpdatePixels(Texture2D handle, Texture texture) =>
         texture.WithPixels(pixels =>
