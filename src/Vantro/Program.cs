@@ -39,6 +39,9 @@ public static class Program
         Log.Info($"Vantro starting; data in {DataPaths.Root}, resources in {Platform.Resources.Resources.Root}.");
 
         MainThread.BindToCurrentThread();
+        // The backend server named by --backend, reached over its socket; else the embedded backend, reached
+        // through the client package's in-process transport, which starts opening now.
+        using var embedded = options.Backend is null ? EmbeddedBackend.Start() : null;
         if (!SceneTable.Install())
         {
             Log.Error("The scene table could not be read; nothing to run.");
@@ -55,68 +58,22 @@ public static class Program
             return 1;
         }
 
-        // The backend server named by --backend, reached over its socket; else the embedded backend, reached
-        // through the client package's in-process transport. When its database cannot be opened the app runs
-        // without it (requests time out) instead of failing to start; a damaged database is left untouched.
-        Backend.BackendService? backend = null;
-        try
-        {
-            if (options.Backend is null)
-                backend = new Backend.BackendService(new Backend.BackendOptions
-                {
-                    DatabasePath = DataPaths.BackendDatabase,
-                    Log = Log.Warning,
-                });
-        }
-        catch (Backend.DatabaseUnusableException e)
-        {
-            // Damaged or read-only learning data: said plainly, with the way out, where the person starting the app
-            // looks (the console) and in the log.
-            Console.Error.WriteLine(e.Message);
-            Log.Error(e.Message);
-        }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException or InvalidOperationException)
-        {
-            Log.Error($"The embedded backend could not start ({DataPaths.BackendDatabase}): {e.Message}");
-        }
         Platform.Backend.BackendClient.Initialise(options.Backend is { } server
             ? new Platform.Backend.WebSocketTransport(server)
-            : backend is null
-            ? new Platform.Backend.UnavailableTransport()
-            : new Platform.Backend.InProcessTransport(push =>
-            {
-                var connection = backend.OpenConnection(push);
-                return new Platform.Backend.InProcessEndpoint(connection.Handle, connection.Close);
-            }));
+            : embedded!.Transport());
         // The social sign-in stand-in signs in to a local identity with tokens the embedded backend accepts.
-        if (backend is not null)
+        if (embedded is not null)
         {
             Platform.Social.SocialLogin.UseDialog = !options.Headless;
-            Platform.Social.SocialLogin.TokenIssuer = identity => backend.SocialTokens.Issue(identity.Id, identity.Name, identity.Email);
+            Platform.Social.SocialLogin.TokenIssuer = identity => embedded.Service?.SocialTokens.Issue(identity.Id, identity.Name, identity.Email);
         }
 
-        // Player pictures: the backend serves the uploaded ones and takes uploads, and icons fetch only from there.
-        Backend.Media.PictureServer? pictures = null;
+        // Player pictures of a backend server: icons fetch only from there, and uploads go only there.
         if (options.Backend is { } pictureServer)
         {
             var http = pictureServer.Scheme == "wss" ? "https" : "http";
             Platform.Net.PictureDownload.AllowedOrigin = new UriBuilder(pictureServer) { Scheme = http, Path = "/pictures/" }.Uri;
             Platform.Net.FormUpload.AllowedOrigin = new UriBuilder(pictureServer) { Scheme = http, Path = "/upload/" }.Uri;
-        }
-        else if (backend is not null)
-        {
-            try
-            {
-                pictures = new Backend.Media.PictureServer(DataPaths.Uploads, acceptUpload: backend.AcceptProfileImage);
-                Platform.Net.PictureDownload.AllowedOrigin = new Uri(pictures.BaseAddress);
-                // The avatar uploader posts only to the addresses the embedded backend hands out.
-                backend.UseUploads(pictures.UploadAddress, pictures.BaseAddress, DataPaths.Uploads);
-                Platform.Net.FormUpload.AllowedOrigin = new Uri(pictures.UploadAddress);
-            }
-            catch (Exception e) when (e is System.Net.HttpListenerException or System.Net.Sockets.SocketException)
-            {
-                Log.Warning("Player pictures are not served: " + e.Message);
-            }
         }
 
         SceneManager.LoadNow(first);
@@ -133,8 +90,7 @@ public static class Program
         if (options.Headless) HeadlessHost.Run(options.Frames);
         else exitCode = RunWindow(options);
         Platform.Backend.BackendClient.Instance?.Dispose();
-        pictures?.Dispose();
-        backend?.Dispose();
+        embedded?.Dispose();
         Log.CloseFile();
         return exitCode;
     }

@@ -95,6 +95,62 @@ public sealed class ClientTests : BackendTest
         Assert.False(answer!.HasErrors, answer.JSONString);
     }
 
+    /// <summary>An in-process connection whose backend opens only once <paramref name="open"/> is set.</summary>
+    private InProcessTransport OpeningLater(ManualResetEventSlim open, Action? closed = null) => new(push =>
+    {
+        open.Wait();
+        var connection = Service.OpenConnection(push);
+        return new InProcessEndpoint(connection.Handle, () =>
+        {
+            connection.Close();
+            closed?.Invoke();
+        });
+    });
+
+    [Fact]
+    public void ABackendStillOpeningHoldsUpNothingAndItsRequestsGoOutOnceItIsOpen()
+    {
+        using var open = new ManualResetEventSlim();
+        using var client = new BackendClient(OpeningLater(open));
+        var notices = new List<bool>();
+        client.AvailabilityChanged += notices.Add;
+        AuthenticationResponse? answer = null;
+        client.Send(new DeviceAuthenticationRequest(), r => answer = r, 60);
+        for (var i = 0; i < 10; i++) Engine.Tick(0.1f);
+        Assert.False(client.Available);
+        Assert.Null(answer);
+
+        open.Set();
+        Pump(() => answer is not null);
+        Assert.False(answer!.HasErrors, answer.JSONString);
+        Assert.True(client.Available);
+        Assert.Equal([true], notices);
+    }
+
+    [Fact]
+    public void AConnectionOpeningWhenTheClientDisconnectsIsClosedUnreportedAndAReconnectOpensAnew()
+    {
+        using var open = new ManualResetEventSlim();
+        var closed = 0;
+        using var client = new BackendClient(OpeningLater(open, () => Interlocked.Increment(ref closed)));
+        var notices = new List<bool>();
+        client.AvailabilityChanged += notices.Add;
+        client.Disconnect();
+        open.Set();
+        Pump(() => Volatile.Read(ref closed) == 1);
+        for (var i = 0; i < 5; i++) Engine.Tick(0.1f);
+        Assert.False(client.Available);
+        Assert.Empty(notices);
+
+        client.Reconnect();
+        Pump(() => client.Available);
+        Assert.Equal([true], notices);
+        AuthenticationResponse? answer = null;
+        client.Send(new DeviceAuthenticationRequest(), r => answer = r, 60);
+        Pump(() => answer is not null);
+        Assert.False(answer!.HasErrors, answer.JSONString);
+    }
+
     [SkippableTheory, MemberData(nameof(Transports))]
     public void CallbacksRunOnTheMainThreadInArrivalOrder(TransportKind transport)
     {
