@@ -18,6 +18,8 @@ public class VSKGameManager : Behaviour
 {
     public const string AUDIO_FOLDER = "vsk";
     public const string MENU_SCENE = "menu";
+    /// <summary>Where the item templates of every asset package are.</summary>
+    public const string ITEMS_PATH = "Prefabs/vsk_common/items";
 
     /// <summary>Milliseconds spent on the current question since the last <see cref="ResetTimer"/>.</summary>
     public static float timeTaken;
@@ -45,9 +47,21 @@ public class VSKGameManager : Behaviour
     /// <summary>The round counter of the scene, when it shows one; the base sets its total.</summary>
     public RoundCounter? RoundCounter;
 
+    /// <summary>The parser of round descriptions and the item loader, both on the manager's object.</summary>
+    protected DynamicObjectParser? dynamicObjectParser;
+    protected AssetsLoader? assetsLoader;
+
     static VSKGameManager() => Engine.Resetting += () => timeTaken = 0;
 
     // ---- start of the scene ---------------------------------------------------------------------------------------
+
+    /// <summary>Finds the manager's round-description parser and item loader and points the loader at the items.</summary>
+    protected void FindContentParts()
+    {
+        dynamicObjectParser = GetComponent<DynamicObjectParser>();
+        assetsLoader = GetComponent<AssetsLoader>();
+        if (assetsLoader != null) assetsLoader.AssetsMainPath = ITEMS_PATH;
+    }
 
     /// <summary>First step of a game type's start: the game sounds, the hidden exit confirmation, the exit button.</summary>
     public void Initialize()

@@ -12,7 +12,6 @@ using Vantro.Service;
 public class HiddenObjectGameManager : VSKGameManager
 {
     public const string VIDEO = "hidden_objects";
-    public const string ITEMS_PATH = "Prefabs/vsk_common/items";
     public const int DECOYS = 3;
     public const float NEXT_ROUND_DELAY = 5f;
     public const float HIGHLIGHT_DELAY = 4f;
@@ -29,8 +28,6 @@ public class HiddenObjectGameManager : VSKGameManager
     /// <summary>Seconds left in the current round.</summary>
     public float GameTime;
 
-    private AssetsLoader? assetsLoader;
-    private DynamicObjectParser? dynamicObjectParser;
     private ClickableGridDecorator? gridDecorator;
 
     /// <summary>True from the start of play until the round's result (the board takes taps only then).</summary>
@@ -40,9 +37,7 @@ public class HiddenObjectGameManager : VSKGameManager
     {
         Initialize();
         videoFileName = VIDEO;
-        dynamicObjectParser = GetComponent<DynamicObjectParser>();
-        assetsLoader = GetComponent<AssetsLoader>();
-        if (assetsLoader != null) assetsLoader.AssetsMainPath = ITEMS_PATH;
+        FindContentParts();
         gridDecorator = GridController?.GetComponent<ClickableGridDecorator>();
         if (gridDecorator != null) gridDecorator.OnWrongAnswer = LoseLife;
         if (SequenceViewController != null) SequenceViewController.OnSequenceCleared = () => RoundFinished(true);

@@ -13,7 +13,6 @@ using Vantro.Controller;
 public class ThisBeforeThatGameManager : VSKGameManager
 {
     public const string VIDEO = "this_before_that";
-    public const string ITEMS_PATH = "Prefabs/vsk_common/items";
     public const int DECOYS = 3;
     public const float NEXT_ROUND_DELAY = 4f;
 
@@ -34,8 +33,6 @@ public class ThisBeforeThatGameManager : VSKGameManager
     /// <summary>The round's clock: the description's speed plus the seconds played.</summary>
     public float GameTime;
 
-    private AssetsLoader? assetsLoader;
-    private DynamicObjectParser? dynamicObjectParser;
     private DraggableGridDecorator? dragDecorator;
 
     /// <summary>True from the panel's close until the row is full (the board takes drags only then).</summary>
@@ -45,9 +42,7 @@ public class ThisBeforeThatGameManager : VSKGameManager
     {
         Initialize();
         videoFileName = VIDEO;
-        dynamicObjectParser = GetComponent<DynamicObjectParser>();
-        assetsLoader = GetComponent<AssetsLoader>();
-        if (assetsLoader != null) assetsLoader.AssetsMainPath = ITEMS_PATH;
+        FindContentParts();
         dragDecorator = GridController?.GetComponent<DraggableGridDecorator>();
         SyncBoardInput();
         if (DropArea != null) DropArea.OnRoundComplete = _ => RoundFinished();

@@ -12,7 +12,6 @@ using Platform.UI;
 public class EveryPieceInItsPlaceGameManager : VSKGameManager
 {
     public const string VIDEO = "every_piece_in_its_place";
-    public const string ITEMS_PATH = "Prefabs/vsk_common/items";
     public const float FALL_AFTER_SHAKE = 0.5f;
     public const float NEXT_ROUND_DELAY = 4.5f;
 
@@ -22,8 +21,6 @@ public class EveryPieceInItsPlaceGameManager : VSKGameManager
     public SceneObject? PauseView;
     public Button? ResumeButton;
 
-    private AssetsLoader? assetsLoader;
-    private DynamicObjectParser? dynamicObjectParser;
     private ShakeCamera? shakeCamera;
     private DropAreaGridDecorator? gridDecorator;
 
@@ -34,9 +31,7 @@ public class EveryPieceInItsPlaceGameManager : VSKGameManager
     {
         Initialize();
         videoFileName = VIDEO;
-        dynamicObjectParser = GetComponent<DynamicObjectParser>();
-        assetsLoader = GetComponent<AssetsLoader>();
-        if (assetsLoader != null) assetsLoader.AssetsMainPath = ITEMS_PATH;
+        FindContentParts();
         shakeCamera = GetComponent<ShakeCamera>();
         gridDecorator = GridController?.GetComponent<DropAreaGridDecorator>();
         if (gridDecorator != null) gridDecorator.OnRoundFinished = RoundFinished;

@@ -14,7 +14,6 @@ using Vantro.Controller;
 public class SetandMatchGameManager : VSKGameManager
 {
     public const string VIDEO = "set_and_match";
-    public const string ITEMS_PATH = "Prefabs/vsk_common/items";
     public const int DECOYS = 3;
     public const float NEXT_ROUND_DELAY = 5f;
 
@@ -29,8 +28,6 @@ public class SetandMatchGameManager : VSKGameManager
     public Vector3 defaultGridPos;
 
     private SetandMatchItemManager? itemManager;
-    private AssetsLoader? assetsLoader;
-    private DynamicObjectParser? dynamicObjectParser;
 
     /// <summary>True from the end of the panel until the round's result.</summary>
     private bool playing;
@@ -45,9 +42,7 @@ public class SetandMatchGameManager : VSKGameManager
         bgFitter?.ScaleBgToFit();
         if (GridController != null) defaultGridPos = GridController.Transform.Position;
         itemManager = GetComponent<SetandMatchItemManager>();
-        dynamicObjectParser = GetComponent<DynamicObjectParser>();
-        assetsLoader = GetComponent<AssetsLoader>();
-        if (assetsLoader != null) assetsLoader.AssetsMainPath = ITEMS_PATH;
+        FindContentParts();
         if (gameViewController != null) gameViewController.OnsequenceShown = StartRound;
         BindButtonsAndStart(ResumeButton, PauseGame);
     }

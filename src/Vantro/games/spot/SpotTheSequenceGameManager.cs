@@ -12,7 +12,6 @@ using Platform.UI;
 public class SpotTheSequenceGameManager : VSKGameManager
 {
     public const string VIDEO = "spot_the_sequence";
-    public const string ITEMS_PATH = "Prefabs/vsk_common/items";
     public const int DECOYS = 3;
     public const float NEXT_ROUND_DELAY = 5f;
 
@@ -26,8 +25,6 @@ public class SpotTheSequenceGameManager : VSKGameManager
     public SceneObject? PauseView;
     public Button? ResumeButton;
 
-    private AssetsLoader? assetsLoader;
-    private DynamicObjectParser? dynamicObjectParser;
 
     /// <summary>True from the start of play until the round's result (the check buttons count only then).</summary>
     private bool playing;
@@ -37,9 +34,7 @@ public class SpotTheSequenceGameManager : VSKGameManager
         Initialize();
         videoFileName = VIDEO;
         GameLayers.NonCollision();
-        dynamicObjectParser = GetComponent<DynamicObjectParser>();
-        assetsLoader = GetComponent<AssetsLoader>();
-        if (assetsLoader != null) assetsLoader.AssetsMainPath = ITEMS_PATH;
+        FindContentParts();
         CheckResultButton?.OnClick.AddListener(CheckRoundResult);
         CheckResultVisualButton?.OnClick.AddListener(CheckRoundResult);
         if (SpotTheSequenceViewController != null) SpotTheSequenceViewController.OnsequenceShown = StartRound;
