@@ -184,6 +184,25 @@ public sealed class TemplateTests : RuntimeTest
         Assert.Equal(new Vector3(1, 2, 0), copy.Transform.Find("Header")!.LocalPosition);
     }
 
+    [Fact]
+    public void TemplatesPreloadedWhileTheCallerLoadsThemTooAreOneAndTheSameAndNeverTakenForALoop()
+    {
+        for (var round = 0; round < 20; round++)
+        {
+            TemplateLibrary.ClearCache();
+            TemplateLibrary.Preload(["Prefabs/Nope", "Prefabs/Panel", "Prefabs/Label"]);
+            var panel = TemplateLibrary.LoadOrThrow("Prefabs/Panel");
+            var label = TemplateLibrary.LoadOrThrow("Prefabs/Label");
+            TemplateLibrary.WaitForPreloads();
+            Assert.Same(panel, TemplateLibrary.LoadOrThrow("Prefabs/Panel"));
+            Assert.Same(label, TemplateLibrary.LoadOrThrow("Prefabs/Label"));
+        }
+        // The missing one is left to whoever loads it, which is told.
+        Assert.False(Log.Contains("Prefabs/Nope", LogLevel.Error));
+        Assert.Null(TemplateLibrary.Load("Prefabs/Nope"));
+        Assert.True(Log.Contains("Prefabs/Nope", LogLevel.Error));
+    }
+
     public static TheoryData<string, string> BrokenTemplates => new()
     {
         { "{ \"name\": \"A\", \"components\": [ { \"type\": \"NoSuchThing\" } ] }", "object 'A', components[0], type 'NoSuchThing': no component type" },

@@ -12,7 +12,9 @@ public static class TemplateLibrary
 {
     private static readonly object Gate = new();
     private static readonly Dictionary<string, Template> Cache = new(StringComparer.Ordinal);
-    private static readonly List<string> Loading = new();
+    // The files being compiled by this thread's current load (a file met again inside itself is a loop).
+    [ThreadStatic] private static List<string>? _loading;
+    private static Task _preloading = Task.CompletedTask;
 
     static TemplateLibrary()
     {
@@ -26,7 +28,41 @@ public static class TemplateLibrary
     /// <summary>Forgets the parsed templates (the resource root moved).</summary>
     public static void ClearCache()
     {
+        Task preloading;
+        lock (Gate) preloading = _preloading;
+        // A preload still running would store templates of the old root after the clear.
+        preloading.Wait();
         lock (Gate) Cache.Clear();
+    }
+
+    /// <summary>
+    /// Starts loading templates on a worker thread, so that a later <see cref="Load"/> of them finds them ready. A
+    /// template that cannot be loaded is left for that later load, which reports it.
+    /// </summary>
+    public static void Preload(IReadOnlyList<string> paths)
+    {
+        lock (Gate)
+            _preloading = _preloading.ContinueWith(_ =>
+            {
+                foreach (var path in paths)
+                {
+                    try
+                    {
+                        LoadOrThrow(path);
+                    }
+                    catch (Exception e) when (e is not OutOfMemoryException)
+                    {
+                    }
+                }
+            }, CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    /// <summary>Waits until the templates of every <see cref="Preload"/> so far are loaded.</summary>
+    public static void WaitForPreloads()
+    {
+        Task preloading;
+        lock (Gate) preloading = _preloading;
+        preloading.Wait();
     }
 
     /// <summary>The template at a resource path; null, with the reason (file and member) logged, when missing or broken.</summary>
@@ -52,18 +88,16 @@ public static class TemplateLibrary
         var relative = Resources.Resources.CheckPath(path) ?? throw new TemplateException($"{prefix}invalid template path '{path}'");
         var full = Resources.Resources.Find(relative, [".json"]) ?? throw new TemplateException($"{prefix}no template at '{relative}'");
         lock (Gate)
-        {
             if (Cache.TryGetValue(full, out var hit)) return hit;
-            if (Loading.Contains(full))
-                throw new TemplateException($"{prefix}template '{relative}' contains itself");
-        }
+        var loading = _loading ??= [];
+        if (loading.Contains(full)) throw new TemplateException($"{prefix}template '{relative}' contains itself");
         var file = relative + ".json";
         var text = Resources.Resources.ReadText(full)
                    ?? throw new TemplateException($"{prefix}template '{relative}' cannot be read");
         if (!Json.Json.TryDeserialize(text, out var doc, out var error))
             throw new TemplateException($"{file}: not valid JSON: {error}");
         Template template;
-        lock (Gate) Loading.Add(full);
+        loading.Add(full);
         try
         {
             template = TemplateCompiler.Compile(relative, file, doc, (nested, where) => LoadInternal(nested, where));
@@ -75,9 +109,14 @@ public static class TemplateLibrary
         }
         finally
         {
-            lock (Gate) Loading.Remove(full);
+            loading.Remove(full);
         }
-        lock (Gate) Cache[full] = template;
+        lock (Gate)
+        {
+            // Another thread (a preload) may have stored the file meanwhile: everybody gets the first one stored.
+            if (Cache.TryGetValue(full, out var first)) return first;
+            Cache[full] = template;
+        }
         return template;
     }
 

@@ -109,8 +109,14 @@ public class MenuDriver : Element
     /// <summary>The screen instances by key.</summary>
     public IReadOnlyDictionary<string, SceneObject> Screens => screenDict;
 
+    /// <summary>The resource path of a screen's template.</summary>
+    private static string ScreenPath(string folder, string template) => $"Prefabs/Menu/{folder}/Screens/{template}";
+
     public override void Initialize()
     {
+        // The screens' templates are read on a worker meanwhile (the window opens while the menu scene waits for its
+        // first frame); building them waits for that.
+        if (!initialized) Platform.Templates.TemplateLibrary.Preload(ScreenTable.Select(s => ScreenPath(s.Folder, s.Template)).ToArray());
         screenLayer = ChildObject("ScreenOverlay");
         header = ChildObject("Header");
         footer = ChildObject("Footer");
@@ -154,6 +160,7 @@ public class MenuDriver : Element
 
     public void InitializeScreens()
     {
+        Platform.Templates.TemplateLibrary.WaitForPreloads();
         if (screenLayer != null)
             foreach (var child in screenLayer.Transform.Children.ToArray()) SceneObject.Destroy(child.SceneObject);
         foreach (var (key, folder, template) in ScreenTable)
@@ -167,7 +174,7 @@ public class MenuDriver : Element
     public bool InitScreen(string key, string folder, string templateName)
     {
         if (screenDict.ContainsKey(key)) return false;
-        var path = string.Format("Prefabs/Menu/{0}/Screens/{1}", folder, templateName);
+        var path = ScreenPath(folder, templateName);
         var template = Resources.CheckPath(path) != null && Resources.Exists(path, [".json"]) ? Platform.Templates.Template.Load(path) : null;
         if (template == null || template.IsScene)
         {
