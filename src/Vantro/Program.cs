@@ -39,9 +39,6 @@ public static class Program
         Log.Info($"Vantro starting; data in {DataPaths.Root}, resources in {Platform.Resources.Resources.Root}.");
 
         MainThread.BindToCurrentThread();
-        // The backend server named by --backend, reached over its socket; else the embedded backend, reached
-        // through the client package's in-process transport, which starts opening now.
-        using var embedded = options.Backend is null ? EmbeddedBackend.Start() : null;
         if (!SceneTable.Install())
         {
             Log.Error("The scene table could not be read; nothing to run.");
@@ -57,6 +54,11 @@ public static class Program
             Log.CloseFile();
             return 1;
         }
+        // The first scene's template is read on a worker while the backend starts and the client is made.
+        if (first.Template != null) TemplateLibrary.Preload([first.Template]);
+        // The backend server named by --backend, reached over its socket; else the embedded backend, reached
+        // through the client package's in-process transport, which starts opening now.
+        using var embedded = options.Backend is null ? EmbeddedBackend.Start() : null;
 
         Platform.Backend.BackendClient.Initialise(options.Backend is { } server
             ? new Platform.Backend.WebSocketTransport(server)
@@ -76,6 +78,8 @@ public static class Program
             Platform.Net.FormUpload.AllowedOrigin = new UriBuilder(pictureServer) { Scheme = http, Path = "/upload/" }.Uri;
         }
 
+        // The text table is read and parsed on a worker while the scene's template loads; its first wake takes it.
+        Vantro.Service.Localisation.PreloadTable();
         SceneManager.LoadNow(first);
         GamePreview.StartIfAsked();
 

@@ -31,6 +31,33 @@ public sealed class StoreTests : RuntimeTest
     }
 
     [Fact]
+    public void OnlyASetThatChangesSomethingLeavesAWriteToDo()
+    {
+        PlayerPrefs.SetString("language", "english");
+        PlayerPrefs.SetInt("count", 0);
+        PlayerPrefs.Save();
+        var writes = new (Action Set, bool Changes)[]
+        {
+            (() => PlayerPrefs.SetString("language", "english"), false),
+            (() => PlayerPrefs.SetInt("count", 0), false),
+            (() => PlayerPrefs.SetFloat("count", 0f), true), // same number, other kind
+            (() => PlayerPrefs.SetString("count", ""), true),
+            (() => PlayerPrefs.SetString("language", "English"), true),
+            (() => PlayerPrefs.SetInt("new", 0), true),
+        };
+        foreach (var (set, changes) in writes)
+        {
+            set();
+            Assert.Equal(changes, PlayerPrefs.IsDirty);
+            PlayerPrefs.Save();
+        }
+        PlayerPrefs.ResetForTests();
+        Assert.Equal("", PlayerPrefs.GetString("count", "x"));
+        Assert.Equal("English", PlayerPrefs.GetString("language"));
+        Assert.Equal(0, PlayerPrefs.GetInt("new", 5));
+    }
+
+    [Fact]
     public void ChangesAreFlushedAtTheEndOfTheFrameAsOneWholeFile()
     {
         PlayerPrefs.SetString("token", "abc");

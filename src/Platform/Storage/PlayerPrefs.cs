@@ -105,6 +105,8 @@ public static class PlayerPrefs
         ArgumentNullException.ThrowIfNull(key);
         lock (Gate)
         {
+            // Setting the value a key already has changes nothing to write.
+            if (Entries.TryGetValue(key, out var stored) && stored == entry) return;
             Entries[key] = entry;
             _dirty = true;
         }

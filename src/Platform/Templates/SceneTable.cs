@@ -58,6 +58,8 @@ public static class SceneTable
     public static void Build(SceneEntry entry, Scene scene)
     {
         if (string.IsNullOrEmpty(entry.Template)) return;
+        // The first scene's template may still be loading on a worker (see Preload).
+        TemplateLibrary.WaitForPreloads();
         var template = TemplateLibrary.Load(entry.Template);
         if (template == null)
         {

@@ -24,6 +24,7 @@ public class Localisation : Component
     private static readonly string[] Languages = [_ENGLISH, _CHINESE, _ITALIAN, _GERMAN, _INDONESIAN, _FRENCH];
 
     private static Localisation? _me;
+    private static Task<(string? Text, object? Parsed)>? _preloaded;
 
     private bool initialised;
     private readonly Dictionary<string, Dictionary<string, string>> texts = new();
@@ -95,11 +96,22 @@ public class Localisation : Component
 
     public void CycleLanguages() => SwitchLanguage(language == _ENGLISH ? _CHINESE : _ENGLISH);
 
+    /// <summary>
+    /// Starts reading and parsing the text table on a worker (at start, while the first scene loads); the next
+    /// <see cref="InitialiseData"/> takes that result instead of reading the file itself. Every later one reads afresh.
+    /// </summary>
+    public static void PreloadTable() => _preloaded = Task.Run(ReadTable);
+
+    private static (string? Text, object? Parsed) ReadTable()
+    {
+        var text = ResourceText.Load("Data/languages");
+        return (text, Platform.Json.Json.Deserialize(text));
+    }
+
     /// <summary>Builds the six tables from "Data/languages".</summary>
     public void InitialiseData()
     {
-        var text = ResourceText.Load("Data/languages");
-        var parsed = Platform.Json.Json.Deserialize(text);
+        var (text, parsed) = Interlocked.Exchange(ref _preloaded, null)?.Result ?? ReadTable();
         texts.Clear();
         foreach (var name in Languages) texts[name] = new Dictionary<string, string>();
         if (parsed == null)
