@@ -15,6 +15,16 @@ public abstract class BackendRequest<TResponse> where TResponse : BackendRespons
 
     internal abstract TResponse CreateResponse(Dictionary<string, object?> data, string json);
 
+    /// <summary>True when the request reads its reply's script data itself (<see cref="ReadResponse"/>).</summary>
+    internal virtual bool ReadsScriptData => false;
+
+    /// <summary>
+    /// The reply from its members but "scriptData" and the script data's JSON, read on the transport's thread; the
+    /// memory is valid only during the call. Only for a request that <see cref="ReadsScriptData"/>.
+    /// </summary>
+    internal virtual TResponse ReadResponse(Dictionary<string, object?> data, string json, ReadOnlyMemory<byte> scriptData) =>
+        throw new NotSupportedException("The request reads no script data.");
+
     /// <summary>
     /// The reply of this request when it could not be sent at all: errors {"error": <paramref name="error"/>},
     /// the same shape as the client's own time-out reply.
@@ -86,6 +96,29 @@ public sealed class LogEventRequest(string eventKey) : EventRequestBase<LogEvent
     }
 
     internal override LogEventResponse CreateResponse(Dictionary<string, object?> data, string json) => new(data, json);
+}
+
+/// <summary>
+/// A custom event whose reply's script data is read by <paramref name="read"/> straight from the reply's JSON, on
+/// the transport's thread, so a large reply is never built as a tree nor read inside a frame; the callback gets the
+/// reader's result. The reader is given the script data's UTF-8 JSON (empty when the reply has none), valid only
+/// during the call; it must not throw (a reader that does fails the reply as if it had none).
+/// </summary>
+public sealed class ReadEventRequest<T>(string eventKey, Func<ReadOnlyMemory<byte>, T> read)
+    : EventRequestBase<ReadEventResponse<T>>("LogEventRequest", eventKey) where T : class
+{
+    public ReadEventRequest<T> SetEventAttribute(string key, string value)
+    {
+        SetAttribute(key, value);
+        return this;
+    }
+
+    internal override bool ReadsScriptData => true;
+
+    internal override ReadEventResponse<T> ReadResponse(Dictionary<string, object?> data, string json, ReadOnlyMemory<byte> scriptData) =>
+        new(data, json, read(scriptData));
+
+    internal override ReadEventResponse<T> CreateResponse(Dictionary<string, object?> data, string json) => new(data, json, null);
 }
 
 /// <summary>An event of a running challenge, with typed attributes.</summary>

@@ -1,0 +1,112 @@
+using System.Text.Json;
+
+namespace Platform.Json;
+
+/// <summary>
+/// Reads values of one JSON text, one at a time, into the plain .NET values of <see cref="Json"/> (objects as
+/// dictionaries, arrays as lists, every number a double). A reader of a large text that keeps only some of its
+/// values reads just those and passes over the rest with <see cref="Check"/>, which fails exactly where reading
+/// them would. Property names are kept once per reader: records of a list repeat the same few names, and one
+/// string a name keeps what is read much smaller. Not thread-safe; one reader per text.
+/// </summary>
+public sealed class JsonValueReader
+{
+    /// <summary>The reader options of every JSON text the app reads.</summary>
+    public static readonly JsonReaderOptions Options = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 256,
+    };
+
+    private const int LongestKeptName = 64;
+    private readonly HashSet<string> _names = new(StringComparer.Ordinal);
+    private readonly char[] _nameBuffer = new char[LongestKeptName];
+
+    /// <summary>Boxed whole numbers 0 to 255, shared by every reader (a box is never changed).</summary>
+    private static readonly object[] SmallWholes = Enumerable.Range(0, 256).Select(i => (object)(double)i).ToArray();
+
+    /// <summary>The property name the reader is on.</summary>
+    public string Name(ref Utf8JsonReader reader)
+    {
+        var encoded = reader.HasValueSequence ? reader.ValueSequence.Length : reader.ValueSpan.Length;
+        if (encoded > LongestKeptName) return reader.GetString() ?? "";
+        var name = _nameBuffer.AsSpan(0, reader.CopyString(_nameBuffer));
+        if (_names.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(name, out var known)) return known;
+        var text = name.ToString();
+        _names.Add(text);
+        return text;
+    }
+
+    /// <summary>The value that starts at the reader's token; the reader is left on its last token.</summary>
+    public object? Value(ref Utf8JsonReader reader)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartObject:
+            {
+                var dict = new Dictionary<string, object?>();
+                while (reader.Read())
+                {
+                    if (reader.TokenType == JsonTokenType.EndObject) return dict;
+                    var key = Name(ref reader);
+                    reader.Read();
+                    dict[key] = Value(ref reader);
+                }
+                throw new JsonException("unterminated object");
+            }
+            case JsonTokenType.StartArray:
+            {
+                var list = new List<object?>();
+                while (reader.Read())
+                {
+                    if (reader.TokenType == JsonTokenType.EndArray) return list;
+                    list.Add(Value(ref reader));
+                }
+                throw new JsonException("unterminated array");
+            }
+            case JsonTokenType.String:
+                return reader.GetString();
+            case JsonTokenType.Number:
+            {
+                var number = reader.GetDouble();
+                // the same value as a box of its own; -0.0 keeps its own box so its sign survives
+                return number is >= 0 and < 256 && number == Math.Floor(number) && !double.IsNegative(number)
+                    ? SmallWholes[(int)number]
+                    : number;
+            }
+            case JsonTokenType.True:
+                return true;
+            case JsonTokenType.False:
+                return false;
+            case JsonTokenType.Null:
+                return null;
+            default:
+                throw new JsonException($"unexpected token {reader.TokenType}");
+        }
+    }
+
+    /// <summary>
+    /// Passes over the value that starts at the reader's token, building nothing, and fails where
+    /// <see cref="Value"/> would: beyond what the reader itself checks, only a text with an escape can fail (an
+    /// escaped surrogate without its pair). The reader is left on the value's last token.
+    /// </summary>
+    public static void Check(ref Utf8JsonReader reader)
+    {
+        CheckToken(ref reader);
+        if (reader.TokenType is not (JsonTokenType.StartObject or JsonTokenType.StartArray)) return;
+        var depth = reader.CurrentDepth;
+        while (reader.Read())
+        {
+            CheckToken(ref reader);
+            if (reader.CurrentDepth == depth && reader.TokenType is JsonTokenType.EndObject or JsonTokenType.EndArray) return;
+        }
+        throw new JsonException("unterminated value");
+    }
+
+    // Every number the reader accepts has a double (a huge one is infinity), so numbers cannot fail.
+    private static void CheckToken(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName && reader.ValueIsEscaped) reader.GetString();
+    }
+}
