@@ -5,13 +5,13 @@ namespace Platform.Backend;
 
 /// <summary>
 /// A reply read for a request that reads its own script data: every member but "scriptData" read as the tree
-/// reader would (the last of a name counts, as there), and where the script data's JSON lies in the text, checked
-/// but not read. A text that the tree reader would refuse is malformed; it keeps the request id of its first member
+/// reader would (the last of a name counts, as there), and the script data's JSON with its outline, checked but
+/// not read. A text that the tree reader would refuse is malformed; it keeps the request id of its first member
 /// when that is one (the backend writes "requestId" first), so the request it answers can still be told.
 /// </summary>
 internal sealed class ReplyEnvelope
 {
-    private ReplyEnvelope(Dictionary<string, object?>? data, string? requestId, ReadOnlyMemory<byte> scriptData)
+    private ReplyEnvelope(Dictionary<string, object?>? data, string? requestId, JsonOutline? scriptData)
     {
         Data = data;
         RequestId = requestId;
@@ -26,8 +26,8 @@ internal sealed class ReplyEnvelope
     /// <summary>The request the reply answers; null when it names none.</summary>
     public string? RequestId { get; }
 
-    /// <summary>The JSON of the script data (a slice of the text read); empty when the reply has none.</summary>
-    public ReadOnlyMemory<byte> ScriptData { get; }
+    /// <summary>The script data's JSON (a slice of the text read) and its outline; null when the reply has none.</summary>
+    public JsonOutline? ScriptData { get; }
 
     public static ReplyEnvelope Read(ReadOnlyMemory<byte> utf8)
     {
@@ -36,10 +36,10 @@ internal sealed class ReplyEnvelope
         {
             var reader = new Utf8JsonReader(utf8.Span, JsonValueReader.Options);
             // Not an object: the reply names no request.
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return new ReplyEnvelope(null, null, default);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return new ReplyEnvelope(null, null, null);
             var values = new JsonValueReader();
             var data = new Dictionary<string, object?>();
-            var scriptData = ReadOnlyMemory<byte>.Empty;
+            JsonOutline? scriptData = null;
             var first = true;
             while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
             {
@@ -47,9 +47,7 @@ internal sealed class ReplyEnvelope
                 reader.Read();
                 if (name == "scriptData")
                 {
-                    var start = (int)reader.TokenStartIndex;
-                    JsonValueReader.Check(ref reader);
-                    scriptData = utf8[start..(int)reader.BytesConsumed];
+                    scriptData = values.Outline(ref reader, utf8);
                 }
                 else
                 {
@@ -65,7 +63,7 @@ internal sealed class ReplyEnvelope
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
-            return new ReplyEnvelope(null, firstId, default);
+            return new ReplyEnvelope(null, firstId, null);
         }
     }
 }

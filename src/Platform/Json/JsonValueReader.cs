@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Platform.Json;
@@ -27,6 +28,7 @@ public sealed class JsonValueReader
     private static readonly object[] SmallWholes = Enumerable.Range(0, 256).Select(i => (object)(double)i).ToArray();
 
     /// <summary>The property name the reader is on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public string Name(ref Utf8JsonReader reader)
     {
         var encoded = reader.HasValueSequence ? reader.ValueSequence.Length : reader.ValueSpan.Length;
@@ -39,6 +41,7 @@ public sealed class JsonValueReader
     }
 
     /// <summary>The value that starts at the reader's token; the reader is left on its last token.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public object? Value(ref Utf8JsonReader reader)
     {
         switch (reader.TokenType)
@@ -91,6 +94,7 @@ public sealed class JsonValueReader
     /// <see cref="Value"/> would: beyond what the reader itself checks, only a text with an escape can fail (an
     /// escaped surrogate without its pair). The reader is left on the value's last token.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Check(ref Utf8JsonReader reader)
     {
         CheckToken(ref reader);
@@ -102,6 +106,68 @@ public sealed class JsonValueReader
             if (reader.CurrentDepth == depth && reader.TokenType is JsonTokenType.EndObject or JsonTokenType.EndArray) return;
         }
         throw new JsonException("unterminated value");
+    }
+
+    /// <summary>
+    /// Checks the value that starts at the reader's token like <see cref="Check"/> and notes where its members, and
+    /// the members of those that are objects, lie in <paramref name="text"/>, the reader's input. The reader is
+    /// left on the value's last token.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public JsonOutline Outline(ref Utf8JsonReader reader, ReadOnlyMemory<byte> text)
+    {
+        var start = (int)reader.TokenStartIndex;
+        CheckToken(ref reader);
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            if (reader.TokenType == JsonTokenType.StartArray) Check(ref reader);
+            return new JsonOutline(text[start..(int)reader.BytesConsumed], null);
+        }
+        var depth = reader.CurrentDepth;
+        var members = new Dictionary<string, JsonOutline>(StringComparer.Ordinal);
+        Dictionary<string, JsonOutline>? inner = null;
+        string? name = null, innerName = null;
+        int valueStart = -1, innerStart = -1;
+        while (reader.Read())
+        {
+            CheckToken(ref reader);
+            var level = reader.CurrentDepth - depth;
+            var token = reader.TokenType;
+            if (level == 0) return new JsonOutline(text[start..(int)reader.BytesConsumed], members);
+            if (level > 2) continue;
+            if (token == JsonTokenType.PropertyName)
+            {
+                if (level == 1) name = Name(ref reader);
+                else if (inner is not null) innerName = Name(ref reader);
+                continue;
+            }
+            var opens = token is JsonTokenType.StartObject or JsonTokenType.StartArray;
+            if (level == 1 && valueStart < 0)
+            {
+                valueStart = (int)reader.TokenStartIndex;
+                inner = token == JsonTokenType.StartObject ? new Dictionary<string, JsonOutline>(StringComparer.Ordinal) : null;
+                if (opens) continue;
+            }
+            else if (level == 2 && inner is not null && innerStart < 0)
+            {
+                innerStart = (int)reader.TokenStartIndex;
+                if (opens) continue;
+            }
+            if (opens) continue;
+            // The token ends the value of a member: a value of one token, or the closing of an object or a list.
+            if (level == 1)
+            {
+                members[name!] = new JsonOutline(text[valueStart..(int)reader.BytesConsumed], inner);
+                valueStart = -1;
+                inner = null;
+            }
+            else if (inner is not null)
+            {
+                inner[innerName!] = new JsonOutline(text[innerStart..(int)reader.BytesConsumed], null);
+                innerStart = -1;
+            }
+        }
+        throw new JsonException("unterminated object");
     }
 
     // Every number the reader accepts has a double (a huge one is infinity), so numbers cannot fail.

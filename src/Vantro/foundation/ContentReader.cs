@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
+using Platform.Json;
 using Platform.Runtime;
 using Vantro.ValueObject;
 
@@ -69,21 +71,21 @@ internal static class ContentReader
     }
 
     /// <summary>
-    /// The content of a content-export reply's script data (its UTF-8 JSON, checked well-formed by the backend
-    /// client; empty when the reply has none) together with the shipped database text.
+    /// The content of a content-export reply's script data (its JSON, checked well-formed by the backend client;
+    /// null when the reply has none) together with the shipped database text.
     /// </summary>
-    public static Outcome FromExport(string? databaseText, ReadOnlyMemory<byte> scriptData) => Read(() =>
+    public static Outcome FromExport(string? databaseText, JsonOutline? scriptData) => Read(() =>
     {
         var database = ReadDatabase(databaseText);
         var set = new Content();
         ReadGradesAndBrands(database, set);
         ReadLeveling(database, set);
-        if (ExportRecords.Of(scriptData) is not { } export)
+        if (scriptData?.Member("content") is not { HasMembers: true } content)
         {
             Log.Error("Content export reply has no content object.");
             throw Fail("SVC_DTA_INIT_FAILED_JSON");
         }
-        ReadExport(export, set);
+        ReadExport(new ExportRecords(content), set);
         return set;
     });
 
@@ -206,6 +208,7 @@ internal static class ContentReader
     private static List<object?> RequiredList(Dictionary<string, object?> content, string key, string failureKey) =>
         Utility.GetObject(content, key) is List<object?> { Count: > 0 } list ? list : throw Fail(failureKey);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReadExport(ExportRecords export, Content set)
     {
         var stageIds = new Ids<string>();

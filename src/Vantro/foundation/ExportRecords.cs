@@ -1,43 +1,26 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Platform.Json;
 
 namespace Vantro.Service;
 
 /// <summary>
-/// The record lists of a content export, read straight from the reply's script data (UTF-8 JSON, already checked
-/// by the backend client) instead of from a tree: a list is read one record at a time into one dictionary that
-/// is reused, so what the read leaves behind is only the content built from it. A member that names a list is
-/// found wherever it stands in the content object, and the last of a name counts, as in a tree. Any list can be
-/// read in any order, so the content reader keeps its own order of lists and checks.
+/// The record lists of a content export, read straight from the reply's JSON (checked and outlined by the backend
+/// client) instead of from a tree: a list is read one record at a time into one dictionary that is reused, so what
+/// the read leaves behind is only the content built from it. A list is found wherever it stands in the content
+/// object (the last of a name counts, as in a tree), and the lists can be read in any order, so the content reader
+/// keeps its own order of lists and checks.
 /// </summary>
-internal sealed class ExportRecords
+internal sealed class ExportRecords(JsonOutline content)
 {
-    private readonly ReadOnlyMemory<byte> _json;
-    private readonly Dictionary<string, Range> _members;
-    private readonly JsonValueReader _values;
+    private readonly JsonValueReader _values = new();
     private readonly Dictionary<string, object?> _record = new(StringComparer.Ordinal);
-
-    private ExportRecords(ReadOnlyMemory<byte> json, Dictionary<string, Range> members, JsonValueReader values)
-    {
-        _json = json;
-        _members = members;
-        _values = values;
-    }
-
-    /// <summary>The lists of the script data's "content" object; null when there is none (or it is no object).</summary>
-    public static ExportRecords? Of(ReadOnlyMemory<byte> scriptData)
-    {
-        var values = new JsonValueReader();
-        if (Members(scriptData.Span, values)?.GetValueOrDefault("content") is not { } range) return null;
-        var content = scriptData[range];
-        return Members(content.Span, values) is { } members ? new ExportRecords(content, members, values) : null;
-    }
 
     /// <summary>Whether the member is a list with at least one element.</summary>
     public bool HasRecords(string key)
     {
-        if (!_members.TryGetValue(key, out var range)) return false;
-        var reader = new Utf8JsonReader(_json.Span[range], JsonValueReader.Options);
+        if (content.Member(key) is not { } list) return false;
+        var reader = new Utf8JsonReader(list.Text.Span, JsonValueReader.Options);
         return reader.Read() && reader.TokenType == JsonTokenType.StartArray && reader.Read() &&
                reader.TokenType != JsonTokenType.EndArray;
     }
@@ -48,10 +31,9 @@ internal sealed class ExportRecords
     /// </summary>
     public IEnumerable<Dictionary<string, object?>?> Records(string key)
     {
-        var list = _members[key];
-        var offset = list.Start.Value + Open(_json.Span[list], out var state);
-        var end = list.End.Value;
-        while (ReadElement(_json.Span[offset..end], ref state, out var consumed) is var (record, done) && !done)
+        var list = content.Member(key)!.Text;
+        var offset = Open(list.Span, out var state);
+        while (ReadElement(list.Span[offset..], ref state, out var consumed) is var (record, done) && !done)
         {
             offset += consumed;
             yield return record;
@@ -68,6 +50,7 @@ internal sealed class ExportRecords
     }
 
     /// <summary>The next element of a list (done at its end), from where the last one ended.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private (Dictionary<string, object?>? Record, bool Done) ReadElement(ReadOnlySpan<byte> rest, ref JsonReaderState state,
         out int consumed)
     {
@@ -93,23 +76,5 @@ internal sealed class ExportRecords
         consumed = (int)reader.BytesConsumed;
         state = reader.CurrentState;
         return (record, done);
-    }
-
-    /// <summary>Where each member's value lies in a JSON object (the last of a name counts); null when it is no object.</summary>
-    private static Dictionary<string, Range>? Members(ReadOnlySpan<byte> json, JsonValueReader names)
-    {
-        if (json.IsEmpty) return null;
-        var reader = new Utf8JsonReader(json, JsonValueReader.Options);
-        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
-        var members = new Dictionary<string, Range>(StringComparer.Ordinal);
-        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-        {
-            var name = names.Name(ref reader);
-            reader.Read();
-            var start = (int)reader.TokenStartIndex;
-            reader.Skip();
-            members[name] = start..(int)reader.BytesConsumed;
-        }
-        return members;
     }
 }
