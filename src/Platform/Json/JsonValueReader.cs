@@ -7,8 +7,9 @@ namespace Platform.Json;
 /// Reads values of one JSON text, one at a time, into the plain .NET values of <see cref="Json"/> (objects as
 /// dictionaries, arrays as lists, every number a double). A reader of a large text that keeps only some of its
 /// values reads just those and passes over the rest with <see cref="Check"/>, which fails exactly where reading
-/// them would. Property names are kept once per reader: records of a list repeat the same few names, and one
-/// string a name keeps what is read much smaller. Not thread-safe; one reader per text.
+/// them would. Property names and short texts are kept once per reader: records of a list repeat the same few
+/// names and many of the same values, and one string for each keeps what is read much smaller. Not thread-safe;
+/// one reader per text.
 /// </summary>
 public sealed class JsonValueReader
 {
@@ -21,23 +22,31 @@ public sealed class JsonValueReader
     };
 
     private const int LongestKeptName = 64;
-    private readonly HashSet<string> _names = new(StringComparer.Ordinal);
-    private readonly char[] _nameBuffer = new char[LongestKeptName];
+    // Values of records repeat too (the id of a parent record, a kind, a short word); short ones are kept once.
+    private const int LongestKeptValue = 32;
+    private readonly HashSet<string> _kept = new(StringComparer.Ordinal);
+    private readonly char[] _buffer = new char[LongestKeptName];
 
     /// <summary>Boxed whole numbers 0 to 255, shared by every reader (a box is never changed).</summary>
     private static readonly object[] SmallWholes = Enumerable.Range(0, 256).Select(i => (object)(double)i).ToArray();
 
     /// <summary>The property name the reader is on.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public string Name(ref Utf8JsonReader reader)
+    public string Name(ref Utf8JsonReader reader) => Kept(ref reader, LongestKeptName) ?? reader.GetString() ?? "";
+
+    /// <summary>
+    /// The text the reader is on as the one string this reader keeps for it, when it is at most
+    /// <paramref name="longest"/> bytes long; else null.
+    /// </summary>
+    private string? Kept(ref Utf8JsonReader reader, int longest)
     {
         var encoded = reader.HasValueSequence ? reader.ValueSequence.Length : reader.ValueSpan.Length;
-        if (encoded > LongestKeptName) return reader.GetString() ?? "";
-        var name = _nameBuffer.AsSpan(0, reader.CopyString(_nameBuffer));
-        if (_names.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(name, out var known)) return known;
-        var text = name.ToString();
-        _names.Add(text);
-        return text;
+        if (encoded > longest) return null;
+        var text = _buffer.AsSpan(0, reader.CopyString(_buffer));
+        if (_kept.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out var known)) return known;
+        var kept = text.ToString();
+        _kept.Add(kept);
+        return kept;
     }
 
     /// <summary>The value that starts at the reader's token; the reader is left on its last token.</summary>
@@ -69,7 +78,7 @@ public sealed class JsonValueReader
                 throw new JsonException("unterminated array");
             }
             case JsonTokenType.String:
-                return reader.GetString();
+                return Kept(ref reader, LongestKeptValue) ?? reader.GetString();
             case JsonTokenType.Number:
             {
                 var number = reader.GetDouble();

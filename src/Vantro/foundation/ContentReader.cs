@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Globalization;
 using Platform.Json;
 using Platform.Runtime;
@@ -208,7 +207,6 @@ internal static class ContentReader
     private static List<object?> RequiredList(Dictionary<string, object?> content, string key, string failureKey) =>
         Utility.GetObject(content, key) is List<object?> { Count: > 0 } list ? list : throw Fail(failureKey);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReadExport(ExportRecords export, Content set)
     {
         var stageIds = new Ids<string>();

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Platform.Json;
 
@@ -50,7 +49,6 @@ internal sealed class ExportRecords(JsonOutline content)
     }
 
     /// <summary>The next element of a list (done at its end), from where the last one ended.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private (Dictionary<string, object?>? Record, bool Done) ReadElement(ReadOnlySpan<byte> rest, ref JsonReaderState state,
         out int consumed)
     {
