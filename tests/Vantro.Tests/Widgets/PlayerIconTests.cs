@@ -1,8 +1,6 @@
-using Backend.Media;
 using Platform.Backend;
 using Platform.Net;
 using Platform.Runtime;
-using Platform.Storage;
 using Platform.Templates;
 using Platform.UI;
 using Vantro.Controller;
@@ -16,24 +14,12 @@ namespace Vantro.Tests.Widgets;
 public sealed class PlayerIconTests : BackendAppTest
 {
     private readonly SceneObject _canvas;
-    private readonly PictureServer _pictures;
 
     public PlayerIconTests()
     {
         _canvas = new SceneObject("Canvas", true);
         _canvas.AddComponent<Canvas>();
-        _pictures = new PictureServer(DataPaths.Uploads, acceptUpload: Service.AcceptProfileImage);
-        Service.UseUploads(_pictures.UploadAddress, _pictures.BaseAddress, DataPaths.Uploads);
-        PictureDownload.AllowedOrigin = new Uri(_pictures.BaseAddress);
-        FormUpload.AllowedOrigin = new Uri(_pictures.UploadAddress);
-    }
-
-    public override void Dispose()
-    {
-        PictureDownload.AllowedOrigin = null;
-        FormUpload.AllowedOrigin = null;
-        _pictures.Dispose();
-        base.Dispose();
+        ServePictures();
     }
 
     private T Make<T>(string path) where T : class =>
