@@ -73,6 +73,8 @@ public sealed class StorageTests : IDisposable
             Assert.Contains("Old name", Export(first));
         Assert.Throws<InvalidDataException>(() => new BackendService(Options("{\"templates\": [")));
         Assert.Throws<InvalidDataException>(() => new BackendService(Options("""{"templates":[]}""")));
+        // a key named twice in a question
+        Assert.Throws<InvalidDataException>(() => new BackendService(Options(Content("Twice").Replace("{\"id\":\"q\"", "{\"id\":\"q\",\"id\":\"r\""))));
         using var second = new BackendService(Options(Content("New name")));
         var export = Export(second);
         Assert.Contains("New name", export);

@@ -59,13 +59,15 @@ internal sealed class TenantSeed
                 db.Single("SELECT content FROM tenant_seed WHERE tenant = $t", r => r.GetString(0), ("$t", tenant))
                 ?? throw new InvalidDataException($"The stored seed of tenant {tenant} has gone."));
             return new TenantSeed(storedContent, ParseDetails(stored[0]),
-                new Lazy<SeedIndexes>(() => new SeedIndexes(SeedIndexes.Validate(storedContent.Value))));
+                new Lazy<SeedIndexes>(() => SeedIndexes.Read(storedContent.Value)));
         }
 
-        // Validate before storing, so a broken seed file never replaces a working one.
-        var minified = Minify(shipped.Content);
-        var seed = new TenantSeed(new Lazy<string>(minified), ParseDetails(Minify(shipped.Details)),
-            new Lazy<SeedIndexes>(new SeedIndexes(SeedIndexes.Validate(minified))));
+        // Validated (its indexes read) before it is stored, so a broken seed file never replaces a working one.
+        using var content = Parse(shipped.Content);
+        using var details = Parse(shipped.Details);
+        var tenantDetails = ParseDetails(Minified(details.RootElement));
+        var indexes = new SeedIndexes(content.RootElement);
+        var seed = new TenantSeed(new Lazy<string>(Minified(content.RootElement)), tenantDetails, new Lazy<SeedIndexes>(indexes));
         db.Begin();
         try
         {
@@ -86,18 +88,20 @@ internal sealed class TenantSeed
         return seed;
     }
 
-    private static string Minify(ReadOnlyMemory<byte> json)
+    private static JsonDocument Parse(ReadOnlyMemory<byte> json)
     {
         try
         {
-            using var doc = JsonDocument.Parse(json);
-            return JsonSerializer.Serialize(doc.RootElement, Wire.JsonText.Options);
+            return JsonDocument.Parse(json);
         }
         catch (JsonException e)
         {
             throw new InvalidDataException("Seed file is not valid JSON: " + e.Message, e);
         }
     }
+
+    /// <summary>The JSON as it is stored: without white space.</summary>
+    private static string Minified(JsonElement json) => JsonSerializer.Serialize(json, Wire.JsonText.Options);
 
     private static JsonObject ParseDetails(string detailsJson) =>
         JsonNode.Parse(detailsJson) as JsonObject
