@@ -37,7 +37,6 @@ public abstract class BackendAppTest : AppTest
         else Service = new BackendService(new BackendOptions { DatabasePath = DataPaths.BackendDatabase, PasswordMemoryKiB = 8, PasswordPasses = 1 });
         Hook = new TestTransportHook(OpenTransport());
         Client = BackendClient.Initialise(Hook);
-        BackendLink.IsAvailable = () => BackendClient.Instance?.Available == true;
         Pump(() => Client.Available);
     }
 
