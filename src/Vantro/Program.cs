@@ -35,20 +35,11 @@ public static class Program
             Console.Error.WriteLine($"The data folder cannot be used: {e.Message}");
             return 2;
         }
-        foreach (var unknown in options.Unknown) Log.Warning($"Unknown option '{unknown}' ignored.");
-        Log.Info($"Vantro starting; data in {DataPaths.Root}, resources in {Platform.Resources.Resources.Root}.");
-
         MainThread.BindToCurrentThread();
         // The window opens on this thread while a worker reads the scene table and starts what the first scene
         // needs; the scene itself is built here once both are done.
-        var preparing = Task.Run(() => Prepare(options));
-
-        // Ctrl+C ends the run after the current frame, so the store is flushed and the backend closed.
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            Engine.Quit();
-        };
+        var windowed = !options.Headless && HasDisplay();
+        var preparing = Task.Factory.StartNew(() => Prepare(options, windowed), TaskCreationOptions.LongRunning);
 
         bool LoadFirstScene()
         {
@@ -61,9 +52,7 @@ public static class Program
 
         try
         {
-            return options.Headless || !HasDisplay()
-                ? RunHeadless(options, LoadFirstScene)
-                : WindowHost.Run(options, LoadFirstScene);
+            return windowed ? WindowHost.Run(options, LoadFirstScene) : RunHeadless(options, LoadFirstScene);
         }
         finally
         {
@@ -78,13 +67,22 @@ public static class Program
     private sealed record Prepared(SceneEntry? First, EmbeddedBackend? Embedded);
 
     /// <summary>
-    /// Reads the scene table and starts what the first scene needs, on a worker while the window opens: the first
-    /// scene's template, the text table, the backend and the client. Nothing here needs the window; the frame
-    /// loop's hooks it adds (the store's, the client's) come before any the scene or the window add, as they
-    /// always have, since the scene loads only after this has finished.
+    /// Writes the start's log lines, reads the scene table and starts what the first scene needs, on a worker while
+    /// the window opens: the first scene's template, the text table, the backend, the client and the sound device.
+    /// Nothing here needs the window; the frame loop's hooks it adds (the store's, the client's, the sound's) come
+    /// before any the scene or the window add, since the scene loads only after this has finished.
     /// </summary>
-    private static Prepared Prepare(HostOptions options)
+    private static Prepared Prepare(HostOptions options, bool windowed)
     {
+        foreach (var unknown in options.Unknown) Log.Warning($"Unknown option '{unknown}' ignored.");
+        Log.Info($"Vantro starting; data in {DataPaths.Root}, resources in {Platform.Resources.Resources.Root}.");
+        // Ctrl+C ends the run after the current frame, so the store is flushed and the backend closed.
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            Engine.Quit();
+        };
+
         var table = SceneTable.Read();
         if (table == null)
         {
@@ -126,6 +124,8 @@ public static class Program
             Platform.Net.PictureDownload.AllowedOrigin = new UriBuilder(pictureServer) { Scheme = http, Path = "/pictures/" }.Uri;
             Platform.Net.FormUpload.AllowedOrigin = new UriBuilder(pictureServer) { Scheme = http, Path = "/upload/" }.Uri;
         }
+        // The sound device opens meanwhile too; it is used once the window is there.
+        if (windowed) Platform.Audio.AudioEngine.OpenInBackground();
         return new Prepared(first, embedded);
     }
 
