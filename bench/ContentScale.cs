@@ -25,7 +25,9 @@ public static class ContentScale
     {
         var content = SyntheticExport.Content(questions);
         var touched = SyntheticExport.QuestionIds(content).Where((_, i) => i % 5 == 0).ToList();
-        var results = Enumerable.Range(0, rounds).Select(_ => Round(content, touched)).ToList();
+        // the seed as the backend finds it embedded in its build: the file's UTF-8 bytes
+        var seedFile = System.Text.Encoding.UTF8.GetBytes(content);
+        var results = Enumerable.Range(0, rounds).Select(_ => Round(seedFile, touched)).ToList();
         double Median(Func<double[], double> pick)
         {
             var values = results.Select(pick).Order().ToArray();
@@ -35,7 +37,7 @@ public static class ContentScale
             Median(r => r[4]), Median(r => r[5]));
     }
 
-    private static double[] Round(string content, List<string> touched)
+    private static double[] Round(byte[] content, List<string> touched)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vantro-bench-scale-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);

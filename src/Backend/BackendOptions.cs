@@ -68,10 +68,14 @@ public sealed class BackendOptions
     /// <summary>Clock of the service (tests move it).</summary>
     public Func<DateTimeOffset> Clock { get; init; } = () => DateTimeOffset.UtcNow;
 
-    /// <summary>Replaces the shipped seed (tests); null uses the embedded seed files.</summary>
-    public string? SeedContentJson { get; init; }
+    /// <summary>
+    /// Replaces the shipped seed (tests and benchmarks): the content file's bytes, as they would be embedded
+    /// (UTF-8 text); null uses the embedded seed files.
+    /// </summary>
+    public byte[]? SeedContentJson { get; init; }
 
-    public string? SeedTenantJson { get; init; }
+    /// <summary>Replaces the shipped tenant details file in the same way.</summary>
+    public byte[]? SeedTenantJson { get; init; }
 
     /// <summary>Youngest age, in years, at which a player may comment on the news wall (the tenant's age gate).</summary>
     public int CommentMinimumAge { get; init; } = 14;

@@ -36,10 +36,12 @@ public sealed class BackendService : IDisposable
     public BackendService(BackendOptions options)
     {
         _options = options;
+        // The shipped seed is read and hashed while the database is checked and migrated; neither needs the other.
+        var shipped = ShippedSeed.ReadAsync(options);
         _db = Database.Open(options);
         try
         {
-            _seed = TenantSeed.Load(_db, options);
+            _seed = TenantSeed.Load(_db, options, shipped.GetAwaiter().GetResult());
             _sessions = new Sessions(_db, options.Clock);
             _players = new Players(_db, _seed, options, _sessions);
             SocialTokens = new SocialTokens(SocialSecret(), options.TenantCode, options.Clock);

@@ -35,31 +35,78 @@ public static class Program
             Console.Error.WriteLine($"The data folder cannot be used: {e.Message}");
             return 2;
         }
+        MainThread.BindToCurrentThread();
+        // The window opens on this thread while a worker reads the scene table and starts what the first scene
+        // needs; the scene itself is built here once both are done.
+        var windowed = !options.Headless && HasDisplay();
+        var preparing = Task.Factory.StartNew(() => Prepare(options, windowed), TaskCreationOptions.LongRunning);
+
+        bool LoadFirstScene()
+        {
+            var first = preparing.GetAwaiter().GetResult().First;
+            if (first == null) return false;
+            SceneManager.LoadNow(first);
+            GamePreview.StartIfAsked();
+            return true;
+        }
+
+        try
+        {
+            return windowed ? WindowHost.Run(options, LoadFirstScene) : RunHeadless(options, LoadFirstScene);
+        }
+        finally
+        {
+            var embedded = preparing.GetAwaiter().GetResult().Embedded;
+            Platform.Backend.BackendClient.Instance?.Dispose();
+            embedded?.Dispose();
+            Log.CloseFile();
+        }
+    }
+
+    /// <summary>The first scene to load (null when there is none, logged) and the embedded backend, if one runs.</summary>
+    private sealed record Prepared(SceneEntry? First, EmbeddedBackend? Embedded);
+
+    /// <summary>
+    /// Writes the start's log lines, reads the scene table and starts what the first scene needs, on a worker while
+    /// the window opens: the first scene's template, the text table, the backend, the client and the sound device.
+    /// Nothing here needs the window; the frame loop's hooks it adds (the store's, the client's, the sound's) come
+    /// before any the scene or the window add, since the scene loads only after this has finished.
+    /// </summary>
+    private static Prepared Prepare(HostOptions options, bool windowed)
+    {
         foreach (var unknown in options.Unknown) Log.Warning($"Unknown option '{unknown}' ignored.");
         Log.Info($"Vantro starting; data in {DataPaths.Root}, resources in {Platform.Resources.Resources.Root}.");
+        // Ctrl+C ends the run after the current frame, so the store is flushed and the backend closed.
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            Engine.Quit();
+        };
 
-        MainThread.BindToCurrentThread();
-        if (!SceneTable.Install())
+        var table = SceneTable.Read();
+        if (table == null)
         {
             Log.Error("The scene table could not be read; nothing to run.");
-            Log.CloseFile();
-            return 1;
+            return new Prepared(null, null);
         }
+        SceneTable.Install(table);
         var first = options.Scene != null ? SceneManager.EntryByName(options.Scene) : SceneManager.EntryByIndex(0);
         if (first == null)
         {
             Log.Error(options.Scene != null
                 ? $"Scene '{options.Scene}' is not in the scene table."
                 : "The scene table has no scene with build index 0.");
-            Log.CloseFile();
-            return 1;
+            return new Prepared(null, null);
         }
-        // The first scene's template is read on a worker while the backend starts and the client is made.
+        // The first scene's template (then, for the menu, its screens' templates) and the text table are read on
+        // workers of their own meanwhile.
         if (first.Template != null) TemplateLibrary.Preload([first.Template]);
+        if (first.Name == VSKGameManager.MENU_SCENE) MenuDriver.PreloadScreens();
+        Vantro.Service.Localisation.PreloadTable();
+
         // The backend server named by --backend, reached over its socket; else the embedded backend, reached
         // through the client package's in-process transport, which starts opening now.
-        using var embedded = options.Backend is null ? EmbeddedBackend.Start() : null;
-
+        var embedded = options.Backend is null ? EmbeddedBackend.Start() : null;
         Platform.Backend.BackendClient.Initialise(options.Backend is { } server
             ? new Platform.Backend.WebSocketTransport(server)
             : embedded!.Transport());
@@ -77,40 +124,22 @@ public static class Program
             Platform.Net.PictureDownload.AllowedOrigin = new UriBuilder(pictureServer) { Scheme = http, Path = "/pictures/" }.Uri;
             Platform.Net.FormUpload.AllowedOrigin = new UriBuilder(pictureServer) { Scheme = http, Path = "/upload/" }.Uri;
         }
-
-        // The text table is read and parsed on a worker while the scene's template loads; its first wake takes it.
-        Vantro.Service.Localisation.PreloadTable();
-        SceneManager.LoadNow(first);
-        GamePreview.StartIfAsked();
-
-        // Ctrl+C ends the run after the current frame, so the store is flushed and the backend closed.
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            Engine.Quit();
-        };
-
-        var exitCode = 0;
-        if (options.Headless) HeadlessHost.Run(options.Frames);
-        else exitCode = RunWindow(options);
-        Platform.Backend.BackendClient.Instance?.Dispose();
-        embedded?.Dispose();
-        Log.CloseFile();
-        return exitCode;
+        // The sound device opens meanwhile too; it is used once the window is there.
+        if (windowed) Platform.Audio.AudioEngine.OpenInBackground();
+        return new Prepared(first, embedded);
     }
 
-    /// <summary>Runs the frame loop in a window; without a display to open it on, the loop runs headless.</summary>
-    private static int RunWindow(HostOptions options)
+    private static bool HasDisplay() =>
+        !OperatingSystem.IsLinux() ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Loads the first scene and runs the frame loop without a window (asked for, or no display to open one on).</summary>
+    private static int RunHeadless(HostOptions options, Func<bool> loadFirstScene)
     {
-        var hasDisplay = !OperatingSystem.IsLinux() ||
-                         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-                         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        if (!hasDisplay)
-        {
-            Log.Warning("No display; running headless.");
-            HeadlessHost.Run(options.Frames);
-            return 0;
-        }
-        return WindowHost.Run(options);
+        if (!loadFirstScene()) return 1;
+        if (!options.Headless) Log.Warning("No display; running headless.");
+        HeadlessHost.Run(options.Frames);
+        return 0;
     }
 }

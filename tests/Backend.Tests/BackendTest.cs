@@ -83,8 +83,8 @@ public abstract class BackendTest : IDisposable
     /// <summary>The small content fixture the contract tests name ids of; false serves the shipped seed.</summary>
     protected virtual bool UseFixtureContent => true;
 
-    private static readonly string FixtureContent =
-        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "small-content.json"));
+    private static readonly byte[] FixtureContent =
+        File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "small-content.json"));
 
     protected virtual BackendOptions Options() => new()
     {

@@ -1,4 +1,6 @@
+using System.Text;
 using System.Text.Json.Nodes;
+using Platform.Json;
 using Platform.Backend;
 using Platform.Runtime;
 
@@ -237,5 +239,75 @@ public sealed class ClientTests : BackendTest
         var reply = Call(new LogEventRequest("PROGRESS_UPDATE_USER_TOPIC")
             .SetJsonAttribute("userTopic", """{"topicId":"top01","unlocked":1,"tenant":"QTV"}"""));
         Assert.False(reply.HasErrors, reply.JSONString);
+    }
+
+    [SkippableTheory, MemberData(nameof(Transports))]
+    public void ARequestThatReadsItsScriptDataGetsItsReadersResultOffTheMainThreadInArrivalOrder(TransportKind transport)
+    {
+        Use(transport);
+        Register("Ann");
+        var mainThread = Environment.CurrentManagedThreadId;
+        var readers = new HashSet<int>();
+        var callbacks = new HashSet<int>();
+        string Read(JsonOutline? scriptData)
+        {
+            readers.Add(Environment.CurrentManagedThreadId);
+            return scriptData is null ? "none" : Encoding.UTF8.GetString(scriptData.Text.Span);
+        }
+        var order = new List<string>();
+        LogEventResponse? tree = null, treeError = null;
+        ReadEventResponse<string>? read = null, readError = null;
+        void Answered<T>(string name, T response, Action<T> keep)
+        {
+            callbacks.Add(Environment.CurrentManagedThreadId);
+            order.Add(name);
+            keep(response);
+        }
+        Client.Send(new LogEventRequest("API_GET_INFO").SetEventAttribute("tenant", Tenant), r => Answered("tree", r, x => tree = x), 60);
+        Client.Send(new ReadEventRequest<string>("API_GET_INFO", Read).SetEventAttribute("tenant", Tenant), r => Answered("read", r, x => read = x), 60);
+        Client.Send(new LogEventRequest("API_GET_INFO"), r => Answered("tree error", r, x => treeError = x), 60);
+        Client.Send(new ReadEventRequest<string>("API_GET_INFO", Read), r => Answered("read error", r, x => readError = x), 60);
+        Pump(() => order.Count == 4);
+
+        Assert.Equal(["tree", "read", "tree error", "read error"], order);
+        Assert.Equal([mainThread], callbacks);
+        Assert.DoesNotContain(mainThread, readers);
+        Assert.False(read!.HasErrors, read.JSONString);
+        Assert.Null(read.ScriptData);
+        Assert.Equal(Json.Serialize(tree!.ScriptData), Json.Serialize(Json.Deserialize(read.Result)));
+        Assert.True(read.Data.ContainsKey("requestId"));
+        Assert.False(read.Data.ContainsKey("scriptData"));
+        Assert.True(readError!.HasErrors);
+        Assert.Equal("none", readError.Result);
+        Assert.Equal(Json.Serialize(treeError!.Errors), Json.Serialize(readError.Errors));
+    }
+
+    [SkippableTheory, MemberData(nameof(Transports))]
+    public void AReplyReadWhileItsRequestTimesOutIsDropped(TransportKind transport)
+    {
+        Use(transport);
+        Register("Ann");
+        using var reading = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        using var returned = new ManualResetEventSlim();
+        var answers = new List<ReadEventResponse<string>>();
+        Client.Send(new ReadEventRequest<string>("API_GET_INFO", _ =>
+        {
+            reading.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+            returned.Set();
+            return "late";
+        }).SetEventAttribute("tenant", Tenant), answers.Add, 5);
+        Assert.True(reading.Wait(TimeSpan.FromSeconds(10)));
+        Engine.Tick(6f);
+        var answer = Assert.Single(answers);
+        Assert.True(IsTimeout(answer), answer.JSONString);
+        Assert.Null(answer.Result);
+
+        release.Set();
+        Assert.True(returned.Wait(TimeSpan.FromSeconds(10)));
+        Thread.Sleep(50); // the late result reaches the main-thread queue
+        for (var i = 0; i < 5; i++) Engine.Tick(0.01f);
+        Assert.Single(answers);
     }
 }

@@ -13,7 +13,7 @@ public sealed class StorageTests : IDisposable
     {
         DatabasePath = DbPath,
         PasswordMemoryKiB = 8, PasswordPasses = 1,
-        SeedContentJson = content,
+        SeedContentJson = content is null ? null : System.Text.Encoding.UTF8.GetBytes(content),
     };
 
     private static string Content(string topicName) =>
@@ -73,6 +73,8 @@ public sealed class StorageTests : IDisposable
             Assert.Contains("Old name", Export(first));
         Assert.Throws<InvalidDataException>(() => new BackendService(Options("{\"templates\": [")));
         Assert.Throws<InvalidDataException>(() => new BackendService(Options("""{"templates":[]}""")));
+        // a key named twice in a question
+        Assert.Throws<InvalidDataException>(() => new BackendService(Options(Content("Twice").Replace("{\"id\":\"q\"", "{\"id\":\"q\",\"id\":\"r\""))));
         using var second = new BackendService(Options(Content("New name")));
         var export = Export(second);
         Assert.Contains("New name", export);
@@ -98,19 +100,30 @@ public sealed class StorageTests : IDisposable
         Assert.Contains("Name", Export(reopened));
     }
 
-    [Theory]
-    [InlineData(0)] // empty content
-    [InlineData(10)]
-    [InlineData(32 * 1024 - 1)] // an emoji across the first slice's end
-    [InlineData(32 * 1024)]
-    [InlineData(100_000)]
-    public void TheSeedHashIsTakenOverTheWholeTextSliceBySlice(int length)
+    public static TheoryData<string, byte[]> SeedFiles => new()
     {
-        // the hash kept with every database: XXH128 of the UTF-8 of content, a line break and details
-        var content = string.Concat(Enumerable.Repeat("aé中", length / 3 + 1))[..length] + "😀tail";
-        const string details = """{"name":"Québec"}""";
-        var whole = System.IO.Hashing.XxHash128.Hash(System.Text.Encoding.UTF8.GetBytes(content + "\n" + details));
-        Assert.Equal(Convert.ToHexStringLower(whole), Backend.Content.TenantSeed.SeedHash(content, details));
+        { "plain", "{\"a\":1}"u8.ToArray() },
+        { "accents, CJK and an emoji", System.Text.Encoding.UTF8.GetBytes("{\"a\":\"aé中😀\"}") },
+        { "a UTF-8 byte order mark", [0xEF, 0xBB, 0xBF, .. "{\"a\":\"é\"}"u8] },
+        { "a broken sequence", [.. "{\"a\":\""u8, 0xC3, .. "\"}"u8] },
+        { "UTF-16 with its byte order mark", [0xFF, 0xFE, .. System.Text.Encoding.Unicode.GetBytes("{\"a\":\"é\"}")] },
+        { "empty", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SeedFiles))]
+    public async Task TheSeedHashIsTakenOverTheFilesTextsAsBefore(string file, byte[] content)
+    {
+        // the hash kept with every database: XXH128 of the UTF-8 of the content's text, a line break and the
+        // details' text, each read as text from its file (so databases stored earlier still match)
+        byte[] details = [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("{\"name\":\"Québec\"}")];
+        string Text(byte[] bytes) => new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8).ReadToEnd();
+        var expected = System.IO.Hashing.XxHash128.Hash(System.Text.Encoding.UTF8.GetBytes(Text(content) + "\n" + Text(details)));
+        var shipped = await Backend.Content.ShippedSeed.ReadAsync(new BackendOptions
+        {
+            DatabasePath = DbPath, SeedContentJson = content, SeedTenantJson = details,
+        });
+        Assert.True(Convert.ToHexStringLower(expected) == shipped.Hash, file);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Platform.Json;
 using JsonText = Platform.Json.Json;
 
 namespace Platform.Tests;
@@ -79,5 +80,55 @@ public sealed class JsonTests
         Assert.Null(JsonText.Deserialize(text));
         Assert.False(JsonText.TryDeserialize(text, out _, out var error));
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    /// <summary>Checking a text builds nothing, and fails exactly where reading it into a tree does.</summary>
+    [Theory]
+    [InlineData("""{"a":[1,{"b":"x"}],"c":null}""", true)]
+    [InlineData("""{"a":1e400,"b":-0,}""", true)]                  // a huge number is infinity; a trailing comma is allowed
+    [InlineData("""{"a": /* note */ "\ud83d\ude00"}""", true)]    // comments are skipped; an escaped pair is one character
+    [InlineData("""{"a":[{"b":"\ud800"}]}""", false)]              // an escaped half of a pair, deep inside
+    [InlineData("""{"\udc00":1}""", false)]                        // the same in a name
+    [InlineData("""{"a":[1,2}""", false)]
+    [InlineData("{\"a\":\"", false)]
+    public void CheckingFailsWhereReadingATreeFails(string text, bool readable)
+    {
+        Assert.Equal(readable, JsonText.TryDeserialize(text, out _, out _));
+        var outlined = true;
+        try
+        {
+            var utf8 = System.Text.Encoding.UTF8.GetBytes(text);
+            var reader = new System.Text.Json.Utf8JsonReader(utf8, JsonValueReader.Options);
+            reader.Read();
+            new JsonValueReader().Outline(ref reader, utf8);
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException)
+        {
+            outlined = false;
+        }
+        Assert.Equal(readable, outlined);
+    }
+
+    [Fact]
+    public void AnOutlineNotesMembersTwoLevelsDeepAndTheLastOfANameCounts()
+    {
+        var utf8 = System.Text.Encoding.UTF8.GetBytes(
+            """ {"x":1, "c":{"a":[1,2], "b":{"z":1}, "a":"last"}, "l":[{"q":1}], "c2":{"in":2}, "c2":{"out":3}} """);
+        var reader = new System.Text.Json.Utf8JsonReader(utf8, JsonValueReader.Options);
+        reader.Read();
+        var outline = new JsonValueReader().Outline(ref reader, utf8);
+        string Text(JsonOutline? o) => System.Text.Encoding.UTF8.GetString(o!.Text.Span);
+
+        Assert.True(outline.HasMembers);
+        Assert.Equal("1", Text(outline.Member("x")));
+        Assert.Equal("\"last\"", Text(outline.Member("c")!.Member("a")));
+        Assert.Equal("""{"z":1}""", Text(outline.Member("c")!.Member("b")));
+        Assert.False(outline.Member("c")!.Member("b")!.HasMembers);        // not noted below two levels
+        Assert.Equal("""[{"q":1}]""", Text(outline.Member("l")));
+        Assert.False(outline.Member("l")!.HasMembers);
+        Assert.Null(outline.Member("c2")!.Member("in"));                  // the later "c2" replaced the first
+        Assert.Equal("3", Text(outline.Member("c2")!.Member("out")));
+        Assert.Null(outline.Member("none"));
+        Assert.False(reader.Read());                                       // left on the value's last token
     }
 }

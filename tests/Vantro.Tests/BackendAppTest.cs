@@ -1,8 +1,10 @@
 using Microsoft.Data.Sqlite;
 using System.Net;
 using Backend;
+using Backend.Media;
 using Backend.Server;
 using Platform.Backend;
+using Platform.Net;
 using Platform.Runtime;
 using Platform.Storage;
 using Vantro.Service;
@@ -21,6 +23,7 @@ public abstract class BackendAppTest : AppTest
     protected BackendClient Client = null!;
     protected TestTransportHook Hook = null!;
     protected BackendServer? Server;
+    private PictureServer? _pictures;
 
     /// <summary>True runs the backend as a server (its data in the folder "server"), reached over sockets.</summary>
     protected virtual bool OverServer => false;
@@ -37,7 +40,6 @@ public abstract class BackendAppTest : AppTest
         else Service = new BackendService(new BackendOptions { DatabasePath = DataPaths.BackendDatabase, PasswordMemoryKiB = 8, PasswordPasses = 1 });
         Hook = new TestTransportHook(OpenTransport());
         Client = BackendClient.Initialise(Hook);
-        BackendLink.IsAvailable = () => BackendClient.Instance?.Available == true;
         Pump(() => Client.Available);
     }
 
@@ -89,6 +91,19 @@ public abstract class BackendAppTest : AppTest
         PlayerPrefs.ResetForTests();
         ResourceText.Root = ShippedResources;
         OpenBackend();
+    }
+
+    /// <summary>
+    /// Serves the uploads folder as the backend's picture server, which takes uploads for the addresses the backend
+    /// hands out; the app may download and upload only under its addresses.
+    /// </summary>
+    protected PictureServer ServePictures()
+    {
+        _pictures = new PictureServer(DataPaths.Uploads, acceptUpload: Service.AcceptProfileImage);
+        Service.UseUploads(_pictures.UploadAddress, _pictures.BaseAddress, DataPaths.Uploads);
+        PictureDownload.AllowedOrigin = new Uri(_pictures.BaseAddress);
+        FormUpload.AllowedOrigin = new Uri(_pictures.UploadAddress);
+        return _pictures;
     }
 
     /// <summary>Runs a data-service operation and waits for its one answer (a second answer would fail the test).</summary>
@@ -163,6 +178,12 @@ public abstract class BackendAppTest : AppTest
 
     public override void Dispose()
     {
+        if (_pictures is not null)
+        {
+            PictureDownload.AllowedOrigin = null;
+            FormUpload.AllowedOrigin = null;
+            _pictures.Dispose();
+        }
         CloseBackend();
         base.Dispose();
     }

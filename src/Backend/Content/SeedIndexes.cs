@@ -6,59 +6,74 @@ namespace Backend.Content;
 /// <summary>The id indexes of a seed's content that the progress events check against, read from the content text.</summary>
 internal sealed class SeedIndexes
 {
-    /// <summary>Reads the indexes of content that <see cref="Validate"/> accepted.</summary>
-    public SeedIndexes(JsonObject content)
+    private static readonly string[] Lists = ["templates", "subjects", "topics", "activities", "questions"];
+
+    /// <summary>
+    /// Reads the indexes of a seed's content, or throws <see cref="InvalidDataException"/> naming what is wrong:
+    /// the content is not an object, lacks a non-empty list of objects every seed needs, or names a key twice in
+    /// itself or in a topic, question or activity.
+    /// </summary>
+    public SeedIndexes(JsonElement content)
     {
-        TopicIds = IdsOf(content, "topics");
-        foreach (var node in (JsonArray)content["topics"]!)
+        if (content.ValueKind != JsonValueKind.Object) throw new InvalidDataException("Seed content is not a JSON object.");
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        EachKeyOnce(content, "the content", names);
+        foreach (var key in Lists)
         {
-            var t = (JsonObject)node!;
-            if (TextOf(t["id"]) is not { } topicId || t["virtualgoods"] is not JsonArray goods) continue;
-            foreach (var code in goods.Select(TextOf).Where(c => !string.IsNullOrEmpty(c)))
+            if (!content.TryGetProperty(key, out var list) || list.ValueKind != JsonValueKind.Array || list.GetArrayLength() == 0)
+                throw new InvalidDataException($"Seed content needs a non-empty list \"{key}\".");
+            foreach (var item in list.EnumerateArray())
+                if (item.ValueKind != JsonValueKind.Object)
+                    throw new InvalidDataException($"Seed content list \"{key}\" holds an element that is not an object.");
+        }
+
+        foreach (var t in content.GetProperty("topics").EnumerateArray())
+        {
+            EachKeyOnce(t, "a topic", names);
+            if (TextOf(t, "id") is not { } topicId) continue;
+            TopicIds.Add(topicId);
+            if (!t.TryGetProperty("virtualgoods", out var goods) || goods.ValueKind != JsonValueKind.Array) continue;
+            foreach (var code in goods.EnumerateArray().Select(TextOf).Where(c => !string.IsNullOrEmpty(c)))
             {
                 if (!TopicsRewarding.TryGetValue(code!, out var topics)) TopicsRewarding[code!] = topics = [];
                 topics.Add(topicId);
             }
         }
-        QuestionIds = IdsOf(content, "questions");
-        foreach (var node in (JsonArray)content["activities"]!)
+        foreach (var q in content.GetProperty("questions").EnumerateArray())
         {
-            var a = (JsonObject)node!;
-            var id = TextOf(a["id"]);
+            EachKeyOnce(q, "a question", names);
+            if (TextOf(q, "id") is { } id) QuestionIds.Add(id);
+        }
+        foreach (var a in content.GetProperty("activities").EnumerateArray())
+        {
+            EachKeyOnce(a, "an activity", names);
+            var id = TextOf(a, "id");
             if (id is null) continue;
-            var xp = NumberOf(a["xp"]);
-            var gc = NumberOf(a["gc"]);
-            if (gc == -1) gc = NumberOf(a["currency"]);
-            Activities[id] = new ActivityRule(id, Math.Max(0, xp), Math.Max(0, gc), TextOf(a["topicId"]));
+            var xp = NumberOf(a, "xp");
+            var gc = NumberOf(a, "gc");
+            if (gc == -1) gc = NumberOf(a, "currency");
+            Activities[id] = new ActivityRule(id, Math.Max(0, xp), Math.Max(0, gc), TextOf(a, "topicId"));
         }
     }
 
-    public HashSet<string> TopicIds { get; }
-    public HashSet<string> QuestionIds { get; }
+    /// <summary>Reads the indexes of a content text (see the constructor).</summary>
+    public static SeedIndexes Read(string contentJson)
+    {
+        using var doc = JsonDocument.Parse(contentJson);
+        return new SeedIndexes(doc.RootElement);
+    }
+
+    public HashSet<string> TopicIds { get; } = new(StringComparer.Ordinal);
+    public HashSet<string> QuestionIds { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, ActivityRule> Activities { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, HashSet<string>> TopicsRewarding { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>The content text as an object with the lists every seed needs, or an error naming what is wrong.</summary>
-    public static JsonObject Validate(string contentJson)
+    private static void EachKeyOnce(JsonElement record, string what, HashSet<string> names)
     {
-        var content = JsonNode.Parse(contentJson) as JsonObject
-                      ?? throw new InvalidDataException("Seed content is not a JSON object.");
-        foreach (var key in new[] { "templates", "subjects", "topics", "activities", "questions" })
-        {
-            if (content[key] is not JsonArray list || list.Count == 0)
-                throw new InvalidDataException($"Seed content needs a non-empty list \"{key}\".");
-            if (list.Any(item => item is not JsonObject))
-                throw new InvalidDataException($"Seed content list \"{key}\" holds an element that is not an object.");
-        }
-        return content;
-    }
-
-    private static HashSet<string> IdsOf(JsonObject content, string key)
-    {
-        var set = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var node in (JsonArray)content[key]!)
-            if (TextOf(((JsonObject)node!)["id"]) is { } id) set.Add(id);
-        return set;
+        names.Clear();
+        foreach (var property in record.EnumerateObject())
+            if (!names.Add(property.Name))
+                throw new InvalidDataException($"Seed content names the key \"{property.Name}\" twice in {what}.");
     }
 
     /// <summary>A string's text or a number's JSON text; null for anything else.</summary>
@@ -71,11 +86,22 @@ internal sealed class SeedIndexes
         }
         : null;
 
-    private static int NumberOf(JsonNode? node)
+    /// <summary>The same for a value read from the content text.</summary>
+    private static string? TextOf(JsonElement value) => value.ValueKind switch
     {
-        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number)
+        JsonValueKind.String => value.GetString(),
+        JsonValueKind.Number => value.GetRawText(),
+        _ => null,
+    };
+
+    private static string? TextOf(JsonElement record, string key) =>
+        record.TryGetProperty(key, out var value) ? TextOf(value) : null;
+
+    private static int NumberOf(JsonElement record, string key)
+    {
+        if (record.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.Number)
         {
-            var d = v.GetValue<double>();
+            var d = value.GetDouble();
             if (d >= int.MinValue && d <= int.MaxValue) return (int)Math.Truncate(d);
         }
         return -1;

@@ -1,6 +1,3 @@
-using System.Reflection;
-using System.IO.Hashing;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Backend.Storage;
@@ -45,24 +42,13 @@ internal sealed class TenantSeed
             ? list.Select(SeedIndexes.TextOf).Where(s => !string.IsNullOrEmpty(s)).Select(s => s!).ToList()
             : [];
 
-    private static string ReadEmbedded(string name)
-    {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Backend.Seed." + name)
-                           ?? throw new InvalidDataException($"Seed file {name} is missing from the build.");
-        using var reader = new StreamReader(stream, Encoding.UTF8);
-        return reader.ReadToEnd();
-    }
-
     /// <summary>
-    /// Loads the seed into the database on first start (and again when the shipped seed changes), then
-    /// serves what the database holds.
+    /// Loads the shipped seed into the database on first start (and again when it changes), then serves what the
+    /// database holds.
     /// </summary>
-    public static TenantSeed Load(Database db, BackendOptions options)
+    public static TenantSeed Load(Database db, BackendOptions options, ShippedSeed shipped)
     {
-        var contentText = options.SeedContentJson ?? ReadEmbedded("content.json");
-        var detailsText = options.SeedTenantJson ?? ReadEmbedded("tenant.json");
-        var hash = SeedHash(contentText, detailsText);
-
+        var hash = shipped.Hash;
         var stored = db.Single("SELECT details, seed_hash FROM tenant_seed WHERE tenant = $t",
             r => new[] { r.GetString(0), r.GetString(1) }, ("$t", options.TenantCode));
         if (stored is not null && stored[1] == hash)
@@ -73,13 +59,15 @@ internal sealed class TenantSeed
                 db.Single("SELECT content FROM tenant_seed WHERE tenant = $t", r => r.GetString(0), ("$t", tenant))
                 ?? throw new InvalidDataException($"The stored seed of tenant {tenant} has gone."));
             return new TenantSeed(storedContent, ParseDetails(stored[0]),
-                new Lazy<SeedIndexes>(() => new SeedIndexes(SeedIndexes.Validate(storedContent.Value))));
+                new Lazy<SeedIndexes>(() => SeedIndexes.Read(storedContent.Value)));
         }
 
-        // Validate before storing, so a broken seed file never replaces a working one.
-        var minified = Minify(contentText);
-        var seed = new TenantSeed(new Lazy<string>(minified), ParseDetails(Minify(detailsText)),
-            new Lazy<SeedIndexes>(new SeedIndexes(SeedIndexes.Validate(minified))));
+        // Validated (its indexes read) before it is stored, so a broken seed file never replaces a working one.
+        using var content = Parse(shipped.Content);
+        using var details = Parse(shipped.Details);
+        var tenantDetails = ParseDetails(Minified(details.RootElement));
+        var indexes = new SeedIndexes(content.RootElement);
+        var seed = new TenantSeed(new Lazy<string>(Minified(content.RootElement)), tenantDetails, new Lazy<SeedIndexes>(indexes));
         db.Begin();
         try
         {
@@ -100,47 +88,20 @@ internal sealed class TenantSeed
         return seed;
     }
 
-    /// <summary>
-    /// The seed's identity kept with the database: XXH128 of the UTF-8 of content, a line break and details, as
-    /// hex. It tells a changed seed from the stored one at every open, so it is a fast hash, taken a slice at a time
-    /// (a large seed is not copied whole to get it). A database that holds another kind of hash (an earlier
-    /// build's SHA-256) takes the seed as changed and stores it again once.
-    /// </summary>
-    internal static string SeedHash(string content, string details)
-    {
-        var hash = new XxHash128();
-        var buffer = new byte[Encoding.UTF8.GetMaxByteCount(SliceChars)];
-        void Add(ReadOnlySpan<char> text)
-        {
-            while (text.Length > 0)
-            {
-                var take = Math.Min(SliceChars, text.Length);
-                // a slice never ends between the two halves of a surrogate pair
-                if (take < text.Length && char.IsHighSurrogate(text[take - 1])) take--;
-                hash.Append(buffer.AsSpan(0, Encoding.UTF8.GetBytes(text[..take], buffer)));
-                text = text[take..];
-            }
-        }
-        Add(content);
-        Add("\n");
-        Add(details);
-        return Convert.ToHexStringLower(hash.GetCurrentHash());
-    }
-
-    private const int SliceChars = 32 * 1024;
-
-    private static string Minify(string json)
+    private static JsonDocument Parse(ReadOnlyMemory<byte> json)
     {
         try
         {
-            using var doc = JsonDocument.Parse(json);
-            return JsonSerializer.Serialize(doc.RootElement, Wire.JsonText.Options);
+            return JsonDocument.Parse(json);
         }
         catch (JsonException e)
         {
             throw new InvalidDataException("Seed file is not valid JSON: " + e.Message, e);
         }
     }
+
+    /// <summary>The JSON as it is stored: without white space.</summary>
+    private static string Minified(JsonElement json) => JsonSerializer.Serialize(json, Wire.JsonText.Options);
 
     private static JsonObject ParseDetails(string detailsJson) =>
         JsonNode.Parse(detailsJson) as JsonObject

@@ -6,7 +6,8 @@ namespace Platform.Audio;
 
 /// <summary>
 /// The sound output: master volume, mute, and the device. The device opens once a window exists (at the first sound
-/// or the first frame after the window opened, or when <see cref="Open"/> is called); until then, and for good when
+/// or the first frame after the window opened, or when <see cref="Open"/> is called; the app may start opening it
+/// on a worker while the window opens, <see cref="OpenInBackground"/>); until then, and for good when
 /// it cannot open (headless runs, CI, no sound card), everything is silent: sources still report playing for the
 /// length of their clips, so callers behave the same, and the log says so once. Music that started silently before
 /// the window opened is started again on the device.
@@ -21,6 +22,7 @@ public static class AudioEngine
     private static bool _muted;
     private static bool _nativeMissing;
     private static bool _closed;
+    private static Task<bool>? _opening;
 
     /// <summary>Whether a window is open (tests replace it).</summary>
     internal static Func<bool> WindowCheck { get; set; } = WindowExists;
@@ -73,13 +75,26 @@ public static class AudioEngine
     /// <summary>The volume that really reaches the device.</summary>
     public static float EffectiveMasterVolume => _muted ? 0f : _masterVolume;
 
+    /// <summary>
+    /// Starts opening the device on a worker thread (an app calls this while its window opens: the device needs no
+    /// window, and opening both at once spares the wait for one of them). The device is still used only once the
+    /// window exists; the next <see cref="Open"/> takes the outcome instead of opening it again.
+    /// </summary>
+    public static void OpenInBackground()
+    {
+        if (_deviceOpen || _opening != null) return;
+        _opening = Task.Run(DeviceOpener);
+    }
+
     /// <summary>Opens the audio device now (a window host calls this after its window opened). True when open.</summary>
     public static bool Open()
     {
         if (_deviceOpen) return true;
         _decided = true;
         _closed = false;
-        _deviceOpen = DeviceOpener();
+        var opening = _opening;
+        _opening = null;
+        _deviceOpen = opening?.GetAwaiter().GetResult() ?? DeviceOpener();
         if (!_deviceOpen)
         {
             NoteSilent("Audio: the audio device could not be opened; sounds are silent.");
@@ -193,6 +208,7 @@ public static class AudioEngine
         if (_deviceOpen) return;
         _decided = false;
         _silentNoted = false;
+        _opening = null;
         WindowCheck = WindowExists;
         DeviceOpener = OpenRaylibDevice;
     }

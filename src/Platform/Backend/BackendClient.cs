@@ -1,3 +1,4 @@
+using Platform.Json;
 using Platform.Runtime;
 using Platform.Storage;
 using JsonCodec = Platform.Json.Json;
@@ -10,6 +11,12 @@ namespace Platform.Backend;
 /// {"error":"timeout"}), reports availability, keeps the session, and hands push messages to listeners.
 /// The session token and player id are kept in the key-value store; no password is ever stored or logged.
 /// </summary>
+/// <remarks>
+/// Threading: requests are sent from the main thread. Each message is read on the transport's thread (a large
+/// reply costs the frame nothing) and handled on the main thread, in the order the messages came. A request that
+/// reads its own script data (<see cref="ReadEventRequest{T}"/>) has its reply read there too, by its reader, and
+/// only the result goes to the main thread.
+/// </remarks>
 public sealed class BackendClient : IDisposable
 {
     public const string AuthTokenKey = "backend.authToken";
@@ -39,6 +46,12 @@ public sealed class BackendClient : IDisposable
         public required double Deadline { get; init; }
         public required long Sequence { get; init; }
         public required Action<Dictionary<string, object?>, string> Complete { get; init; }
+
+        /// <summary>
+        /// For a request that reads its own script data: reads the reply on the transport's thread and gives what
+        /// then answers it on the main thread. Null for every other request.
+        /// </summary>
+        public Func<ReplyEnvelope, string, Action>? Read { get; init; }
     }
 
     /// <summary>The client that requests use by default (set by <see cref="Initialise"/>).</summary>
@@ -177,18 +190,27 @@ public sealed class BackendClient : IDisposable
                 fields["deviceOS"] = "desktop";
             }
             var timeout = timeoutSeconds ?? DefaultTimeoutSeconds;
+            void Answer(TResponse response)
+            {
+                if (!response.HasErrors && !isEndSession) TakeSession(response, isDevice);
+                callback?.Invoke(response);
+            }
             pending = new Pending
             {
                 Id = id,
                 Message = JsonCodec.Serialize(fields),
                 Deadline = Time.UnscaledTimeSinceStart + Math.Max(0, timeout),
                 Sequence = ++_sequence,
-                Complete = (data, json) =>
-                {
-                    var response = request.CreateResponse(data, json);
-                    if (!response.HasErrors && !isEndSession) TakeSession(response, isDevice);
-                    callback?.Invoke(response);
-                },
+                Complete = (data, json) => Answer(request.CreateResponse(data, json)),
+                Read = request.ReadsScriptData
+                    ? (envelope, json) =>
+                    {
+                        var response = envelope.Data is { } data
+                            ? request.ReadResponse(data, json, envelope.ScriptData)
+                            : request.Failed("malformed");
+                        return () => Answer(response);
+                    }
+                    : null,
             };
             _pending[id] = pending;
             sendNow = _transport.IsAvailable;
@@ -241,14 +263,60 @@ public sealed class BackendClient : IDisposable
         AvailabilityChanged?.Invoke(available);
     }
 
-    /// <summary>
-    /// A message is read on the transport's thread (a large reply costs the frame nothing) and handled on the main
-    /// thread, in the order the messages came.
-    /// </summary>
+    /// <summary>Reads a message on the transport's thread; it is handled on the main thread.</summary>
     private void OnTransportMessage(string message)
     {
+        if (ReadByItsRequest(message)) return;
         var data = JsonCodec.DeserializeObject(message);
         MainThread.Post(() => Receive(message, data));
+    }
+
+    /// <summary>
+    /// While a request that reads its own script data waits, each message is first read as a reply envelope; when
+    /// it answers such a request, that request reads it here and true is returned. A reply to it that is not
+    /// well-formed JSON answers it at once with errors {"error":"malformed"} (it cannot be read, and would
+    /// otherwise wait for its time-out); any other message is read as a tree as before.
+    /// </summary>
+    private bool ReadByItsRequest(string message)
+    {
+        lock (_gate)
+        {
+            if (!_pending.Values.Any(p => p.Read is not null)) return false;
+        }
+        using var utf8 = new Utf8Text(message);
+        var envelope = ReplyEnvelope.Read(utf8.Memory);
+        Pending? pending = null;
+        lock (_gate)
+        {
+            if (envelope.RequestId is { } id && _pending.TryGetValue(id, out var p) && p.Read is not null) pending = p;
+        }
+        if (pending?.Read is not { } read) return false;
+        Action answer;
+        try
+        {
+            answer = read(envelope, message);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Backend reply reader failed");
+            return false;
+        }
+        if (envelope.Malformed) Log.Warning("Backend: a reply that is not well-formed JSON failed its request.");
+        MainThread.Post(() => ReceiveRead(pending, answer));
+        return true;
+    }
+
+    private void ReceiveRead(Pending pending, Action answer)
+    {
+        if (_disposed) return;
+        bool waiting;
+        lock (_gate)
+        {
+            waiting = _pending.Remove(pending.Id);
+            if (waiting) _unsent.Remove(pending);
+        }
+        // No longer pending: the request timed out meanwhile, and its late reply is dropped.
+        if (waiting) Run(answer);
     }
 
     private void Receive(string message, Dictionary<string, object?>? data)

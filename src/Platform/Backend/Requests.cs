@@ -1,3 +1,4 @@
+using Platform.Json;
 using JsonCodec = Platform.Json.Json;
 
 namespace Platform.Backend;
@@ -14,6 +15,16 @@ public abstract class BackendRequest<TResponse> where TResponse : BackendRespons
     internal Dictionary<string, object?> Fields { get; } = new();
 
     internal abstract TResponse CreateResponse(Dictionary<string, object?> data, string json);
+
+    /// <summary>True when the request reads its reply's script data itself (<see cref="ReadResponse"/>).</summary>
+    internal virtual bool ReadsScriptData => false;
+
+    /// <summary>
+    /// The reply from its members but "scriptData" and the script data's JSON (null when it has none), read on the
+    /// transport's thread; the JSON is valid only during the call. Only for a request that <see cref="ReadsScriptData"/>.
+    /// </summary>
+    internal virtual TResponse ReadResponse(Dictionary<string, object?> data, string json, JsonOutline? scriptData) =>
+        throw new NotSupportedException("The request reads no script data.");
 
     /// <summary>
     /// The reply of this request when it could not be sent at all: errors {"error": <paramref name="error"/>},
@@ -86,6 +97,30 @@ public sealed class LogEventRequest(string eventKey) : EventRequestBase<LogEvent
     }
 
     internal override LogEventResponse CreateResponse(Dictionary<string, object?> data, string json) => new(data, json);
+}
+
+/// <summary>
+/// A custom event whose reply's script data is read by <paramref name="read"/> straight from the reply's JSON, on
+/// the transport's thread, so a large reply is never built as a tree nor read inside a frame; the callback gets the
+/// reader's result. The reader is given the script data's UTF-8 JSON with its outline (null when the reply has
+/// none), checked well-formed and valid only during the call; it must not throw (a reader that does fails the reply
+/// as if it had none).
+/// </summary>
+public sealed class ReadEventRequest<T>(string eventKey, Func<JsonOutline?, T> read)
+    : EventRequestBase<ReadEventResponse<T>>("LogEventRequest", eventKey) where T : class
+{
+    public ReadEventRequest<T> SetEventAttribute(string key, string value)
+    {
+        SetAttribute(key, value);
+        return this;
+    }
+
+    internal override bool ReadsScriptData => true;
+
+    internal override ReadEventResponse<T> ReadResponse(Dictionary<string, object?> data, string json, JsonOutline? scriptData) =>
+        new(data, json, read(scriptData));
+
+    internal override ReadEventResponse<T> CreateResponse(Dictionary<string, object?> data, string json) => new(data, json, null);
 }
 
 /// <summary>An event of a running challenge, with typed attributes.</summary>

@@ -49,6 +49,17 @@ public class BackendResponse
 /// <summary>Reply of a custom event (and of a challenge event).</summary>
 public sealed class LogEventResponse(Dictionary<string, object?> data, string json) : BackendResponse(data, json);
 
+/// <summary>
+/// Reply of an event that reads its own script data: <see cref="Result"/> is what the request's reader made of it;
+/// null when the reply was not read by it (a time-out, no backend, a reader that failed). Its
+/// <see cref="BackendResponse.ScriptData"/> is always null: the script data is never built as a tree.
+/// </summary>
+public sealed class ReadEventResponse<T>(Dictionary<string, object?> data, string json, T? result) : BackendResponse(data, json)
+    where T : class
+{
+    public T? Result { get; } = result;
+}
+
 /// <summary>Reply of registration, authentication, device authentication and social-token connect.</summary>
 public sealed class AuthenticationResponse(Dictionary<string, object?> data, string json) : BackendResponse(data, json)
 {

@@ -13,8 +13,13 @@ namespace Platform.Hosting;
 /// </summary>
 public static class WindowHost
 {
-    /// <summary>Opens the window and runs frames until it is closed, <see cref="Engine.Quit"/>, or the frame limit.</summary>
-    public static int Run(HostOptions options)
+    /// <summary>
+    /// Opens the window, runs <paramref name="begin"/> (the host loads its first scene there: opening the window
+    /// takes a while, which workers can use to prepare that scene), then runs frames until the window is closed,
+    /// <see cref="Engine.Quit"/>, or the frame limit. When <paramref name="begin"/> answers false the window
+    /// closes again and the run ends with 1, as when the window cannot be opened.
+    /// </summary>
+    public static int Run(HostOptions options, Func<bool> begin)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
@@ -27,6 +32,23 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         MainThread.BindToCurrentThread();
+        // The scene loads as it would before any window: the surface keeps its default size and the interface
+        // its renderer until the scene is built.
+        bool begun;
+        try
+        {
+            begun = begin();
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+        if (!begun)
+        {
+            Raylib.CloseWindow();
+            return 1;
+        }
 
         var renderer = new RaylibRenderer();
         var screenshotFailed = false;

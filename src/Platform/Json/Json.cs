@@ -12,13 +12,6 @@ namespace Platform.Json;
 /// </summary>
 public static class Json
 {
-    private static readonly JsonReaderOptions ReaderOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-        MaxDepth = 256,
-    };
-
     /// <summary>Parses a JSON text; null for malformed input (never throws).</summary>
     public static object? Deserialize(string? text)
     {
@@ -38,14 +31,14 @@ public static class Json
         }
         try
         {
-            var bytes = Encoding.UTF8.GetBytes(text);
-            var reader = new Utf8JsonReader(bytes, ReaderOptions);
+            using var utf8 = new Utf8Text(text);
+            var reader = new Utf8JsonReader(utf8.Memory.Span, JsonValueReader.Options);
             if (!reader.Read())
             {
                 error = "empty text";
                 return false;
             }
-            value = ReadValue(ref reader, new Names());
+            value = new JsonValueReader().Value(ref reader);
             if (reader.Read())
             {
                 value = null;
@@ -66,78 +59,6 @@ public static class Json
     /// <summary>Parses a JSON object; null when the text is malformed or not an object.</summary>
     public static Dictionary<string, object?>? DeserializeObject(string? text) =>
         Deserialize(text) as Dictionary<string, object?>;
-
-    /// <summary>
-    /// The property names of one text, each kept once: a list of records repeats the same few names for every
-    /// record, and one string a name keeps a large reply's tree much smaller.
-    /// </summary>
-    private sealed class Names
-    {
-        private const int Longest = 64;
-        private readonly HashSet<string> _known = new(StringComparer.Ordinal);
-        private readonly char[] _buffer = new char[Longest];
-
-        public string Read(ref Utf8JsonReader reader)
-        {
-            var encoded = reader.HasValueSequence ? reader.ValueSequence.Length : reader.ValueSpan.Length;
-            if (encoded > Longest) return reader.GetString() ?? "";
-            var name = _buffer.AsSpan(0, reader.CopyString(_buffer));
-            if (_known.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(name, out var known)) return known;
-            var text = name.ToString();
-            _known.Add(text);
-            return text;
-        }
-    }
-
-    /// <summary>Boxed whole numbers 0 to 255, shared by every tree (a box is never changed).</summary>
-    private static readonly object[] SmallWholes = Enumerable.Range(0, 256).Select(i => (object)(double)i).ToArray();
-
-    private static object? ReadValue(ref Utf8JsonReader reader, Names names)
-    {
-        switch (reader.TokenType)
-        {
-            case JsonTokenType.StartObject:
-            {
-                var dict = new Dictionary<string, object?>();
-                while (reader.Read())
-                {
-                    if (reader.TokenType == JsonTokenType.EndObject) return dict;
-                    var key = names.Read(ref reader);
-                    reader.Read();
-                    dict[key] = ReadValue(ref reader, names);
-                }
-                throw new JsonException("unterminated object");
-            }
-            case JsonTokenType.StartArray:
-            {
-                var list = new List<object?>();
-                while (reader.Read())
-                {
-                    if (reader.TokenType == JsonTokenType.EndArray) return list;
-                    list.Add(ReadValue(ref reader, names));
-                }
-                throw new JsonException("unterminated array");
-            }
-            case JsonTokenType.String:
-                return reader.GetString();
-            case JsonTokenType.Number:
-            {
-                var number = reader.GetDouble();
-                // the same value as a box of its own; -0.0 keeps its own box so its sign survives
-                return number is >= 0 and < 256 && number == Math.Floor(number) && !double.IsNegative(number)
-                    ? SmallWholes[(int)number]
-                    : number;
-            }
-            case JsonTokenType.True:
-                return true;
-            case JsonTokenType.False:
-                return false;
-            case JsonTokenType.Null:
-                return null;
-            default:
-                throw new JsonException($"unexpected token {reader.TokenType}");
-        }
-    }
 
     /// <summary>Writes a value as compact JSON.</summary>
     public static string Serialize(object? value, bool indented = false)

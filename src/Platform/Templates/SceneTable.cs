@@ -49,9 +49,15 @@ public static class SceneTable
     {
         var entries = Read(path);
         if (entries == null) return false;
+        Install(entries);
+        return true;
+    }
+
+    /// <summary>Puts a table read by <see cref="Read"/> into the scene manager and installs the template builder.</summary>
+    public static void Install(IReadOnlyList<SceneEntry> entries)
+    {
         SceneManager.SetTable(entries);
         SceneManager.Builder = Build;
-        return true;
     }
 
     /// <summary>Builds a scene from its template (the roots of a scene file, or one object).</summary>

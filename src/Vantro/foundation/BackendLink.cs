@@ -5,19 +5,11 @@ namespace Vantro.Service;
 /// <summary>
 /// What the app asks of the backend client's connection: whether the backend is available, whether a player's
 /// session (never an anonymous device session) is kept from an earlier sign-in, the availability notices, and
-/// disconnecting and reconnecting. One seam over <see cref="BackendClient"/>, so tests can drive the watchdog
-/// without a transport.
+/// disconnecting and reconnecting, over <see cref="BackendClient"/>.
 /// </summary>
 internal static class BackendLink
 {
-    private static readonly Func<bool> ClientAvailable = static () => BackendClient.Instance?.Available ?? false;
-
-    internal static Func<bool> IsAvailable { get; set; } = ClientAvailable;
-
-    static BackendLink()
-    {
-        Platform.Runtime.Engine.Resetting += () => IsAvailable = ClientAvailable;
-    }
+    internal static bool IsAvailable() => BackendClient.Instance?.Available ?? false;
 
     /// <summary>A player's session is kept by the client (from this run or an earlier one).</summary>
     internal static bool HasPlayerSession => BackendClient.Instance is { Authenticated: true, IsDeviceSession: false };

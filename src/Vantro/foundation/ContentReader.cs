@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Json;
 using Platform.Runtime;
 using Vantro.ValueObject;
 
@@ -68,25 +69,24 @@ internal static class ContentReader
         public bool Contains(T id) => _ids.Contains(id);
     }
 
-    /// <summary>The content of a content-export reply together with the shipped database text.</summary>
-    public static Outcome FromExport(string? databaseText, Data.DataReply reply)
+    /// <summary>
+    /// The content of a content-export reply's script data (its JSON, checked well-formed by the backend client;
+    /// null when the reply has none) together with the shipped database text.
+    /// </summary>
+    public static Outcome FromExport(string? databaseText, JsonOutline? scriptData) => Read(() =>
     {
-        if (reply.HasErrors) return Outcome.Fail("SVC_DTA_INIT_FAILED_JSON");
-        return Read(() =>
+        var database = ReadDatabase(databaseText);
+        var set = new Content();
+        ReadGradesAndBrands(database, set);
+        ReadLeveling(database, set);
+        if (scriptData?.Member("content") is not { HasMembers: true } content)
         {
-            var database = ReadDatabase(databaseText);
-            var set = new Content();
-            ReadGradesAndBrands(database, set);
-            ReadLeveling(database, set);
-            if (reply.ScriptData == null || Utility.GetObject(reply.ScriptData, "content") is not Dictionary<string, object?> content)
-            {
-                Log.Error("Content export reply has no content object.");
-                throw Fail("SVC_DTA_INIT_FAILED_JSON");
-            }
-            ReadExport(content, set);
-            return set;
-        });
-    }
+            Log.Error("Content export reply has no content object.");
+            throw Fail("SVC_DTA_INIT_FAILED_JSON");
+        }
+        ReadExport(new ExportRecords(content), set);
+        return set;
+    });
 
     /// <summary>All of the content from the shipped database text (the local-only mode).</summary>
     public static Outcome LocalOnly(string? databaseText) => Read(() =>
@@ -184,27 +184,33 @@ internal static class ContentReader
     }
 
     /// <summary>The elements of a record list, each of which must be a JSON object.</summary>
-    private static IEnumerable<Dictionary<string, object?>> Records(List<object?> list, string key)
+    private static IEnumerable<Dictionary<string, object?>> Records(IEnumerable<object?> list, string key)
     {
         foreach (var element in list)
-        {
-            if (element is not Dictionary<string, object?> record)
-            {
-                Log.Error("The list \"" + key + "\" holds an element that is not an object.");
-                throw Fail("SVC_DTA_INIT_FAILED_JSON");
-            }
-            yield return record;
-        }
+            yield return element as Dictionary<string, object?> ?? throw NotAnObject(key);
     }
+
+    private static ReadFailure NotAnObject(string key)
+    {
+        Log.Error("The list \"" + key + "\" holds an element that is not an object.");
+        return Fail("SVC_DTA_INIT_FAILED_JSON");
+    }
+
+    /// <summary>
+    /// The records of a required non-empty list of the export, or the load fails with the list's key. Each record
+    /// is the same dictionary filled afresh, so it is read before the next.
+    /// </summary>
+    private static IEnumerable<Dictionary<string, object?>> ExportList(ExportRecords export, string key, string failureKey) =>
+        export.HasRecords(key) ? Records(export.Records(key), key) : throw Fail(failureKey);
 
     /// <summary>A required non-empty record list, or the load fails with the list's key.</summary>
     private static List<object?> RequiredList(Dictionary<string, object?> content, string key, string failureKey) =>
         Utility.GetObject(content, key) is List<object?> { Count: > 0 } list ? list : throw Fail(failureKey);
 
-    private static void ReadExport(Dictionary<string, object?> content, Content set)
+    private static void ReadExport(ExportRecords export, Content set)
     {
         var stageIds = new Ids<string>();
-        foreach (var record in Records(RequiredList(content, "templates", "SVC_DTA_INIT_FAILED_STAGES"), "templates"))
+        foreach (var record in ExportList(export, "templates", "SVC_DTA_INIT_FAILED_STAGES"))
         {
             var stage = new Stage
             {
@@ -229,7 +235,7 @@ internal static class ContentReader
         }
 
         var subjectIds = new Ids<string>();
-        foreach (var record in Records(RequiredList(content, "subjects", "SVC_DTA_INIT_FAILED_SUBJECTS"), "subjects"))
+        foreach (var record in ExportList(export, "subjects", "SVC_DTA_INIT_FAILED_SUBJECTS"))
         {
             var subject = new Subject
             {
@@ -246,7 +252,7 @@ internal static class ContentReader
         }
 
         var topicIds = new Ids<string>();
-        foreach (var record in Records(RequiredList(content, "topics", "SVC_DTA_INIT_FAILED_TOPICS"), "topics"))
+        foreach (var record in ExportList(export, "topics", "SVC_DTA_INIT_FAILED_TOPICS"))
         {
             var topic = new Topic
             {
@@ -280,7 +286,7 @@ internal static class ContentReader
         }
 
         var gameIds = new Ids<string>();
-        foreach (var record in Records(RequiredList(content, "activities", "SVC_DTA_INIT_FAILED_GAMES"), "activities"))
+        foreach (var record in ExportList(export, "activities", "SVC_DTA_INIT_FAILED_GAMES"))
         {
             var topicId = Utility.GetString(record, "topicId");
             if (topicId.Length == 0) topicId = Utility.GetString(record, "topicid");
@@ -302,7 +308,7 @@ internal static class ContentReader
         }
 
         var questionIds = new Ids<string>();
-        foreach (var record in Records(RequiredList(content, "questions", "SVC_DTA_INIT_FAILED_QUESTIONS"), "questions"))
+        foreach (var record in ExportList(export, "questions", "SVC_DTA_INIT_FAILED_QUESTIONS"))
         {
             var question = new Question
             {
@@ -366,12 +372,15 @@ internal static class ContentReader
         return tags;
     }
 
+    private static readonly string[] DecoyKeys =
+        Enumerable.Range(1, 20).Select(i => "decoy" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
     private static List<string> ReadDecoys(Dictionary<string, object?> record)
     {
         var decoys = new List<string>();
-        for (var i = 1; i <= 20; i++)
+        foreach (var key in DecoyKeys)
         {
-            var decoy = Utility.GetString(record, "decoy" + i.ToString(CultureInfo.InvariantCulture));
+            var decoy = Utility.GetString(record, key);
             if (decoy.Length > 0) decoys.Add(decoy);
         }
         return decoys;

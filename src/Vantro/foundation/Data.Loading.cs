@@ -1,3 +1,4 @@
+using Platform.Backend;
 using Platform.Runtime;
 using Vantro.ValueObject;
 
@@ -37,27 +38,41 @@ public partial class Data
             return;
         }
 
-        SendEvent("CONTENT_EXPORT", a => a.String("tenant", VantroSDK.tenantShortCode), reply =>
+        // The export is read and indexed by its request's reader on the transport's thread, straight from the
+        // reply's JSON, so a large tenant's content never holds up a frame; only the finished content comes here.
+        var request = new ReadEventRequest<LoadedContent>(ExportEvent, scriptData => Indexed(ContentReader.FromExport(database, scriptData)))
+            .SetEventAttribute("tenant", VantroSDK.tenantShortCode);
+        BackendSend.Send(request, reply =>
         {
             Print("DATA STRING IS:");
-            ReadAside(() => ContentReader.FromExport(database, reply));
-        });
+            // A reply with errors, or one its reader did not read (a time-out, no backend), fails as one without content.
+            FinishInit(reply is { HasErrors: false, Result: { } loaded } ? loaded : new LoadedContent(ContentReader.Outcome.Fail("SVC_DTA_INIT_FAILED_JSON"), null));
+        }, outlivesPlayer: SharedEvents.Contains(ExportEvent));
     }
 
+    private const string ExportEvent = "CONTENT_EXPORT";
+
+    /// <summary>A read of the content with its index (null when the read failed).</summary>
+    private sealed record LoadedContent(ContentReader.Outcome Outcome, ContentIndex? Index);
+
+    private static LoadedContent Indexed(ContentReader.Outcome outcome) =>
+        new(outcome, outcome.Content is { } content
+            ? new ContentIndex(content.Subjects, content.Topics, content.Games, content.Questions)
+            : null);
+
     /// <summary>
-    /// Reads the content and builds its index on a worker thread, so a large tenant's content never holds up a
-    /// frame; the finished content comes back through the main-thread queue, once.
+    /// Reads the local content and builds its index on a worker thread; the finished content comes back through
+    /// the main-thread queue, once.
     /// </summary>
     private void ReadAside(Func<ContentReader.Outcome> read) => Task.Run(() =>
     {
-        var outcome = read();
-        var content = outcome.Content;
-        var built = content == null ? null : new ContentIndex(content.Subjects, content.Topics, content.Games, content.Questions);
-        MainThread.Post(() => FinishInit(outcome, built));
+        var loaded = Indexed(read());
+        MainThread.Post(() => FinishInit(loaded));
     });
 
-    private void FinishInit(ContentReader.Outcome outcome, ContentIndex? built)
+    private void FinishInit(LoadedContent loaded)
     {
+        var (outcome, built) = loaded;
         if (outcome.Content is { } content && built != null)
         {
             ResetVOs();

@@ -111,12 +111,16 @@ public static class Utility
     public static int GetNumber(IDictionary<string, object?>? data, string key)
     {
         if (data == null || !data.TryGetValue(key, out var value) || value == null) return -1;
-        var text = TextOf(value);
-        if (text.Length == 0 || text.Equals("true", StringComparison.OrdinalIgnoreCase) ||
-            text.Equals("false", StringComparison.OrdinalIgnoreCase)) return -1;
+        // A number's text is never empty nor true/false, so a number (the usual value) skips making its text.
+        if (value is not double)
+        {
+            var text = TextOf(value);
+            if (text.Length == 0 || text.Equals("true", StringComparison.OrdinalIgnoreCase) ||
+                text.Equals("false", StringComparison.OrdinalIgnoreCase)) return -1;
+        }
         var number = NumberOf(value, key);
         if (double.IsNaN(number) || number >= 2147483648.0 || number <= -2147483649.0)
-            throw new FormatException($"\"{key}\" is out of range: {text}");
+            throw new FormatException($"\"{key}\" is out of range: {TextOf(value)}");
         return (int)Math.Truncate(number);
     }
 

@@ -112,11 +112,18 @@ public class MenuDriver : Element
     /// <summary>The resource path of a screen's template.</summary>
     private static string ScreenPath(string folder, string template) => $"Prefabs/Menu/{folder}/Screens/{template}";
 
+    /// <summary>
+    /// Starts reading the screens' templates on a worker, so that building them at the menu's first frame finds
+    /// them ready (the app's start calls this while the window opens; the menu's wake again, which costs nothing
+    /// once they are read).
+    /// </summary>
+    public static void PreloadScreens() =>
+        Platform.Templates.TemplateLibrary.Preload(ScreenTable.Select(s => ScreenPath(s.Folder, s.Template)).ToArray());
+
     public override void Initialize()
     {
-        // The screens' templates are read on a worker meanwhile (the window opens while the menu scene waits for its
-        // first frame); building them waits for that.
-        if (!initialized) Platform.Templates.TemplateLibrary.Preload(ScreenTable.Select(s => ScreenPath(s.Folder, s.Template)).ToArray());
+        // Building the screens waits for this preload.
+        if (!initialized) PreloadScreens();
         screenLayer = ChildObject("ScreenOverlay");
         header = ChildObject("Header");
         footer = ChildObject("Footer");

@@ -83,6 +83,39 @@ public sealed class AudioSilentTests : RuntimeTest
     }
 
     [Fact]
+    public void ADeviceOpenedInTheBackgroundIsTakenOnceTheWindowIsThere()
+    {
+        // The app starts opening the device while its window opens; music started before it waits for the window.
+        var window = false;
+        var opened = 0;
+        var openedOn = -1;
+        AudioEngine.WindowCheck = () => window;
+        AudioEngine.DeviceOpener = () =>
+        {
+            Interlocked.Increment(ref opened);
+            openedOn = Environment.CurrentManagedThreadId;
+            return false; // no sound card here: where and how often it is asked is what counts
+        };
+        AudioEngine.OpenInBackground();
+        AudioEngine.OpenInBackground(); // a second call starts nothing more
+        var source = new SceneObject("audio").AddComponent<AudioSource>();
+        source.Clip = Wav("menu", 0.1f);
+        source.Loop = true;
+        source.Play();
+        Engine.Step(3, 0.02f);
+        Assert.True(AudioEngine.IsSilent);
+
+        window = true;
+        Engine.Step(1, 0.02f);
+        Assert.Equal(1, opened);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, openedOn);
+        Assert.True(source.IsPlaying);
+        Engine.Step(5, 0.02f);
+        source.PlayOneShot(Wav("key_up", 0.1f));
+        Assert.Equal(1, opened);
+    }
+
+    [Fact]
     public void LoopingMusicPlaysUntilStoppedAndPausedCountsAsNotPlaying()
     {
         var source = new SceneObject("audio").AddComponent<AudioSource>();

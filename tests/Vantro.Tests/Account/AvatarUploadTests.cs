@@ -19,18 +19,7 @@ public class AvatarUploadTests : MenuTest
 
     public AvatarUploadTests()
     {
-        _pictures = new PictureServer(DataPaths.Uploads, acceptUpload: Service.AcceptProfileImage);
-        Service.UseUploads(_pictures.UploadAddress, _pictures.BaseAddress, DataPaths.Uploads);
-        PictureDownload.AllowedOrigin = new Uri(_pictures.BaseAddress);
-        FormUpload.AllowedOrigin = new Uri(_pictures.UploadAddress);
-    }
-
-    public override void Dispose()
-    {
-        PictureDownload.AllowedOrigin = null;
-        FormUpload.AllowedOrigin = null;
-        _pictures.Dispose();
-        base.Dispose();
+        _pictures = ServePictures();
     }
 
     /// <summary>A learner wearing the tenant's default pieces.</summary>

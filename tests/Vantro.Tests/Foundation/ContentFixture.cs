@@ -80,7 +80,7 @@ internal static class ContentFixture
 
     /// <summary>
     /// Loads the content through the backend client with a backend that answers the content export with this
-    /// reply; returns every answer the load gave.
+    /// reply (its request id written last); returns every answer the load gave.
     /// </summary>
     public static List<(bool Success, string Message)> Load(Dictionary<string, object?>? content, bool hasErrors = false,
         bool withContentMember = true)
@@ -88,11 +88,18 @@ internal static class ContentFixture
         var reply = new Dictionary<string, object?>();
         if (hasErrors) reply["error"] = new Dictionary<string, object?> { ["error"] = "x" };
         else reply["scriptData"] = withContentMember ? new Dictionary<string, object?> { ["content"] = content } : new Dictionary<string, object?>();
-        var client = BackendClient.Initialise(new InProcessTransport(_ => new InProcessEndpoint(request =>
+        return LoadReply(requestId =>
         {
-            reply["requestId"] = Json.DeserializeObject(request)!["requestId"];
+            reply["requestId"] = requestId;
             return Json.Serialize(reply);
-        })));
+        });
+    }
+
+    /// <summary>Loads the content with a backend that answers the content export with the text made for its request id.</summary>
+    public static List<(bool Success, string Message)> LoadReply(Func<string, string> reply)
+    {
+        var client = BackendClient.Initialise(new InProcessTransport(_ => new InProcessEndpoint(request =>
+            reply((string)Json.DeserializeObject(request)!["requestId"]!))));
         AppTest.Pump(() => client.Available);
         var answers = new List<(bool, string)>();
         Data.Instance.InitialiseData((ok, message) => answers.Add((ok, message)));
@@ -101,6 +108,10 @@ internal static class ContentFixture
         client.Dispose();
         return answers;
     }
+
+    /// <summary>A reply in the backend's own form: the request id first, then the script data's text as it stands.</summary>
+    public static string ReplyText(string requestId, string scriptData) =>
+        "{\"requestId\":" + Json.Serialize(requestId) + ",\"scriptData\":" + scriptData + "}";
 
     /// <summary>Loads the fixture content and fails the test if that does not succeed.</summary>
     public static void LoadValid()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Backend;
 using Platform.Runtime;
 using Vantro.Service;
 using Vantro.ValueObject;
@@ -33,6 +34,20 @@ public class ContentLoadingTests : AppTest
         ["record that is not an object"] = ((e, _) => List(e, "topics").Add(5.0), "SVC_DTA_INIT_FAILED_JSON", []),
         ["brand without items"] = ((_, d) => Record(d, "brands", 0).Remove("items"), "SVC_DTA_INIT_FAILED_JSON", []),
         ["text where a number belongs"] = ((e, _) => Record(e, "topics", 0)["difficulty"] = "hard", "SVC_DTA_INIT_FAILED_JSON", []),
+        ["numeric text where a number belongs"] = ((e, _) => Record(e, "questions", 2)["order"] = "5", "SVC_DTA_INIT_FAILED_JSON", []),
+        ["null where a list belongs"] = ((e, _) => e["activities"] = null, "SVC_DTA_INIT_FAILED_GAMES", []),
+        ["null record"] = ((e, _) => List(e, "questions").Insert(3, null), "SVC_DTA_INIT_FAILED_JSON", []),
+        ["faults in two lists, the later list first"] = ((e, _) =>
+        {
+            Record(e, "questions", 4)["id"] = "q2";
+            Record(e, "subjects", 1)["id"] = "s1";
+            var questions = e["questions"];
+            e.Remove("questions");
+            var rest = e.ToList();
+            e.Clear();
+            e["questions"] = questions;
+            foreach (var (key, value) in rest) e[key] = value;
+        }, "SVC_DTA_INIT_FAILED_SUBJECTS_SUBJECTID_DUPE", ["s1"]),
     };
 
     public static TheoryData<string> FailureNames => new(Failures.Keys);
@@ -128,6 +143,81 @@ public class ContentLoadingTests : AppTest
         Assert.Equal([1, 2], data.GetLeveling().Select(l => l.id));
         Assert.Equal("halvora_bg", data.GetBrands()[0].Items!["appbg"]);
         Assert.Null(data.GetBrands()[1].Items);
+    }
+
+    /// <summary>
+    /// Reply texts that a tree of the reply reads in a set way: the last member of a name counts, members beside
+    /// the content are passed over, and a text the tree reader refuses is no reply at all ("malformed": the load
+    /// fails at once). <c>{C}</c> is the export's content object; <c>{C_open}</c> is it without its opening brace and
+    /// <c>{C_close}</c> without its closing one. Topic t1 names its difficulty twice in every case: first as a text,
+    /// which would fail the load, then as a number.
+    /// </summary>
+    public static TheoryData<string, string, string> ReplyTexts => new()
+    {
+        { "the content as it stands", """{"content":{C}}""", "SVC_DTA_INIT_SUCCESS" },
+        { "an empty list, then the list", """{"content":{"questions":[],{C_open}}""", "SVC_DTA_INIT_SUCCESS" },
+        { "the list, then an empty one", """{"content":{C_close},"questions":[]}}""", "SVC_DTA_INIT_FAILED_QUESTIONS" },
+        { "content without lists, then the content", """{"content":{},"content":{C}}""", "SVC_DTA_INIT_SUCCESS" },
+        { "the content, then null", """{"content":{C},"content":null}""", "SVC_DTA_INIT_FAILED_JSON" },
+        { "members beside the content", """{"version":[1,{"a":"b"}],"content":{C},"tail":"\u00e9"}""", "SVC_DTA_INIT_SUCCESS" },
+        { "script data that is a list", """[{"content":{C}}]""", "SVC_DTA_INIT_FAILED_JSON" },
+        { "an escaped half of a pair in an unread member", """{"content":{C},"note":"\ud800"}""", "malformed" },
+        { "trailing text", """{"content":{C}}}""", "malformed" },
+        { "cut short", """{"content":{C}""", "malformed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReplyTexts))]
+    public void A_reply_is_read_as_a_tree_of_it_would_be(string name, string scriptData, string key)
+    {
+        _ = name;
+        UseDatabase(DatabaseJson);
+        var content = ExportJson.Replace("{ \"id\": \"t1\",", "{ \"id\": \"t1\", \"difficulty\": \"hard\",").Trim();
+        var text = scriptData.Replace("{C_open}", content[1..]).Replace("{C_close}", content[..^1]).Replace("{C}", content);
+
+        var answers = LoadReply(id => ReplyText(id, text));
+
+        var success = key == "SVC_DTA_INIT_SUCCESS";
+        Assert.Equal([(success, Expected(key == "malformed" ? "SVC_DTA_INIT_FAILED_JSON" : key))], answers);
+        Assert.Equal(key == "malformed", Log.Contains("Backend: a reply that is not well-formed JSON failed its request."));
+        if (!success) return;
+        Assert.Equal(7, Data.Instance.GetQuestions().Length);
+        Assert.Equal(3, Data.Instance.GetTopic("t1")!.Difficulty);
+    }
+
+    [Fact]
+    public void A_reply_that_is_no_json_is_ignored_and_the_load_fails_at_its_time_out()
+    {
+        UseDatabase(DatabaseJson);
+        var client = BackendClient.Initialise(new InProcessTransport(_ => new InProcessEndpoint(_ => "<html>busy</html>")));
+        Pump(() => client.Available);
+        var answers = new List<(bool, string)>();
+        Data.Instance.InitialiseData((ok, message) => answers.Add((ok, message)));
+        Pump(() => Log.Contains("Backend: a message that is not a JSON object was ignored."));
+        Assert.Empty(answers);
+        Engine.Tick(Utility.GS_TIMEOUT + 1);
+        Assert.Equal([(false, Expected("SVC_DTA_INIT_FAILED_JSON"))], answers);
+        client.Dispose();
+    }
+
+    [Fact]
+    public void Null_values_read_as_missing_ones()
+    {
+        var export = Export();
+        foreach (var key in new[] { "order", "text", "options", "decoy1" }) Record(export, "questions", 0)[key] = null;
+        foreach (var key in new[] { "tags", "unlock", "attributes", "next" }) Record(export, "topics", 0)[key] = null;
+        Record(export, "activities", 0)["xp"] = null;
+        Record(export, "templates", 0)["avgqlngth"] = null;
+        UseDatabase(DatabaseJson);
+        Assert.Equal([(true, Expected("SVC_DTA_INIT_SUCCESS"))], Load(export));
+
+        var q1 = Data.Instance.GetQuestion("q1")!;
+        Assert.Equal((-1f, "", 0), (q1.Order, q1.Text, q1.Options.Count));
+        Assert.Equal(["b"], q1.Decoys);
+        var t1 = Data.Instance.GetTopic("t1")!;
+        Assert.Equal((0, 0, "", true), (t1.Tags.Count, t1.Unlocked, t1.NextTopicId, t1.Attributes == null));
+        Assert.Equal(0, Data.Instance.GetGame("a1")!.Experience);
+        Assert.Equal(0f, Data.Instance.GetStage("tpl1")!.AverageQuestionLength);
     }
 
     [Fact]

@@ -6,15 +6,21 @@ using Vantro.Service;
 namespace Vantro.Tests.Foundation;
 
 [Collection("app")]
-public class VantroSDKTests : AppTest
+public class VantroSDKTests : BackendAppTest
 {
-    private bool _backendUp;
     private readonly PopupSystem _popup;
 
     public VantroSDKTests()
     {
-        BackendLink.IsAvailable = () => _backendUp;
+        BackendDown(true);
         _popup = new SceneObject("Overlay").AddComponent<PopupSystem>();
+    }
+
+    /// <summary>The backend goes away (or comes back); the client hears of it on the next frame.</summary>
+    private void BackendDown(bool down)
+    {
+        Hook.Outage = down;
+        Pump(() => Client.Available == !down);
     }
 
     private static VantroSDK CreateRoot()
@@ -69,10 +75,10 @@ public class VantroSDKTests : AppTest
         VantroSDK.IsPlayerAvailable = true;
         Engine.Step(59, 1f);
         Assert.InRange(sdk.timeOut, 0.5f, 1.5f);
-        _backendUp = true;
+        BackendDown(false);
         Engine.Step(1, 1f);
         Assert.Equal(60f, sdk.timeOut);
-        _backendUp = false;
+        BackendDown(true);
         Engine.Step(59, 1f);
         Assert.Equal(0, _popup.messageCount);
         Engine.Step(2, 1f);
@@ -88,8 +94,8 @@ public class VantroSDKTests : AppTest
         n.notificationRules = new Rules();
         n.currentAndroidID = 5;
         Engine.Step(61, 1f);
-        Assert.Equal("SCR_GS_CONNECTION_LOST", _popup.lastMessage);
-        Assert.Equal("SCR_PROFILE_MAIN_LOGOFF", _popup.lastCloseText);
+        Assert.Equal(Utility.Lang("SCR_GS_CONNECTION_LOST"), _popup.lastMessage);
+        Assert.Equal(Utility.Lang("SCR_PROFILE_MAIN_LOGOFF"), _popup.lastCloseText);
         var shown = _popup.messageCount;
         Engine.Step(3, 1f / 60f);
         Assert.Equal(shown + 3, _popup.messageCount);
@@ -118,7 +124,7 @@ public class VantroSDKTests : AppTest
         var popup = new SceneObject("Overlay").AddComponent<PopupSystem>();
         Assert.Equal(0, popup.messageCount);
         Engine.Step(1, 1f / 60f);
-        Assert.Equal("SCR_GS_CONNECTION_LOST", popup.lastMessage);
+        Assert.Equal(Utility.Lang("SCR_GS_CONNECTION_LOST"), popup.lastMessage);
     }
 
     [Fact]

@@ -1,7 +1,4 @@
-using System.Net;
-using System.Net.Sockets;
 using Platform.Media;
-using Platform.Net;
 using Platform.Resources;
 using Platform.Runtime;
 using Platform.Templates;
@@ -465,95 +462,6 @@ public sealed class WidgetTests : AppTest
     }
 
     [Fact]
-    public void A_tap_on_a_row_icon_opens_the_friend_only_for_the_row_kinds_that_show_one()
-    {
-        ServiceLinks.GetPlayerDetails = (id, reply, _) => reply(false, null);
-        var row = Make<SocialButton>("Prefabs/Menu/Social/SocialButton");
-        var contact = new SocialContact { Friend = new User { Id = "p7", DisplayName = "Jo" } };
-        var nav = Vantro.Service.Screen.Instance;
-        nav.GoTo("home", true);
-        VantroSDK.playerStoredId = "";
-        row.SetData((c, o, cb) => { }, contact, SocialButton.BtnType.ManageTeamPlayer);
-        var icon = row.iconFitterPanel!.Transform.Children.Single().SceneObject;
-        Platform.Input.TestInput.Click(icon);
-        Assert.Equal(("home", ""), (nav.GetScreen(), VantroSDK.playerStoredId));
-
-        row.SetData((c, o, cb) => { }, contact, SocialButton.BtnType.FriendContact);
-        Platform.Input.TestInput.Click(row.iconFitterPanel.Transform.Children.Last().SceneObject);
-        Assert.Equal(("friendProfileScreen", "p7"), (nav.GetScreen(), VantroSDK.playerStoredId));
-    }
-
-    [Fact]
-    public void Friend_icon_downloads_its_picture_at_a_fixed_step_and_refuses_one_too_large()
-    {
-        using var server = new PictureHost();
-        PictureDownload.AllowedOrigin = new Uri(server.Origin);
-        ServiceLinks.CurrentPlayerId = () => "me";
-        // An account registered on this device during this run no longer changes how other players are shown.
-        new SceneObject("Root").AddComponent<Vantro.Service.User>().isRegisteredUser = true;
-        var picture = "small";
-        ServiceLinks.GetPlayerDetails = (id, reply, _) => reply(true, new Dictionary<string, object?>
-        {
-            ["profileConfiguration"] = new Dictionary<string, object?> { ["character"] = "CHARACTER_BASE_SKIN1" },
-            ["profileImage"] = server.Origin + "pictures/" + picture + ".png",
-        });
-        try
-        {
-            var icon = Make<PlayerIcon>("Prefabs/Menu/Common/PlayerIcon");
-            icon.SetData("friend", null);
-            Assert.True(icon.AvatarNeedUpdate);
-            Assert.True(icon.GetSpinnerVisible());
-            Pump(() => !icon.GetSpinnerVisible());
-            Assert.Equal((200, 200), ((int)icon.avatar!.Sprite!.Width, (int)icon.avatar.Sprite.Height));
-            Assert.False(icon.GetHeadVisible());
-
-            picture = "wide";
-            icon.SetData("friend", null);
-            Pump(() => Log.Contains("tex.width: 300"));
-            Assert.True(icon.GetSpinnerVisible());
-            Assert.True(Log.Contains("Download avatar is invalid?"));
-
-            // a small file whose header declares a huge picture is refused without unpacking it
-            picture = "huge";
-            icon.SetData("friend", null);
-            Pump(() => Log.Contains("tex.width: 4000"));
-            Assert.True(Log.Contains("tex.height: 4000"));
-            Assert.True(icon.GetSpinnerVisible());
-            Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
-        }
-        finally
-        {
-            PictureDownload.AllowedOrigin = null;
-        }
-    }
-
-    [Fact]
-    public void Own_icon_shows_pieces_and_an_empty_character_downloads_the_picture_instead()
-    {
-        ServiceLinks.CurrentPlayerId = () => "me";
-        var character = "CHARACTER_MISSING";
-        ServiceLinks.GetPlayerDetails = (id, reply, _) => reply(true, new Dictionary<string, object?>
-        {
-            ["profileConfiguration"] = new Dictionary<string, object?> { ["character"] = character, ["hair"] = "HAIR_MISSING" },
-            ["profileImage"] = "http://127.0.0.1:1/pictures/x.png",
-        });
-        var icon = Make<PlayerIcon>("Prefabs/Menu/Common/PlayerIcon");
-        icon.SetData("me", null);
-        Assert.True(icon.GetHeadVisible());
-        Assert.Equal("clear", icon.head!.Sprite!.Name);
-        Assert.True(icon.avatar!.SceneObject.ActiveSelf);
-        Assert.Equal(("CHARACTER_MISSING", "HAIR_MISSING"), (icon.GetCharacterId(), icon.GetHairId()));
-        Assert.False(icon.GetSpinnerVisible());
-
-        character = "";
-        icon.SetData("me", null);
-        Assert.True(icon.AvatarNeedUpdate);
-        icon.SceneObject.SetActive(false);
-        Engine.Step(3);
-        Assert.True(icon.AvatarNeedUpdate);
-    }
-
-    [Fact]
     public void A_cancelled_pick_hides_the_notice_and_only_a_picture_is_passed_on()
     {
         var picked = new List<string>();
@@ -566,7 +474,7 @@ public sealed class WidgetTests : AppTest
         Assert.Empty(picked);
 
         var file = Path.Combine(DataDir, "face.png");
-        File.WriteAllBytes(file, PictureHost.Png(40, 30));
+        File.WriteAllBytes(file, TestPictures.Png(40, 30));
         GalleryPicker.ChooserOverride = () => file;
         picker.PickImage();
         Engine.Step(1);
@@ -595,7 +503,7 @@ public sealed class WidgetTests : AppTest
     {
         var folder = Path.Combine(DataDir, "Pictures");
         Directory.CreateDirectory(folder);
-        File.WriteAllBytes(Path.Combine(folder, "cat.png"), PictureHost.Png(20, 20));
+        File.WriteAllBytes(Path.Combine(folder, "cat.png"), TestPictures.Png(20, 20));
         File.WriteAllText(Path.Combine(folder, "readme.txt"), "x");
         GalleryPicker.PicturesFolder = folder;
         GalleryPicker.ChooserProgram = null;
@@ -616,97 +524,5 @@ public sealed class WidgetTests : AppTest
         Engine.Step(1);
         Assert.Equal("Cancelled", picker.imgPath);
         Assert.Single(picked);
-    }
-}
-
-/// <summary>A loopback HTTP server that serves a 200 x 200 ("small") and a 300 x 200 ("wide") picture.</summary>
-internal sealed class PictureHost : IDisposable
-{
-    private readonly HttpListener _listener = new();
-    public string Origin { get; }
-
-    public PictureHost()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        Origin = "http://127.0.0.1:" + port + "/";
-        _listener.Prefixes.Add(Origin);
-        _listener.Start();
-        _ = Task.Run(Serve);
-    }
-
-    private async Task Serve()
-    {
-        while (_listener.IsListening)
-        {
-            HttpListenerContext ctx;
-            try { ctx = await _listener.GetContextAsync(); }
-            catch (Exception) { return; }
-            var path = ctx.Request.Url!.AbsolutePath;
-            var body = path.Contains("huge") ? PngHeader(4000, 4000) : path.Contains("wide") ? Png(300, 200) : Png(200, 200);
-            ctx.Response.ContentType = "image/png";
-            ctx.Response.ContentLength64 = body.Length;
-            await ctx.Response.OutputStream.WriteAsync(body);
-            ctx.Response.Close();
-        }
-    }
-
-    /// <summary>A PNG whose header declares the size but whose pixel data is cut short.</summary>
-    public static byte[] PngHeader(int w, int h) => Png(w, h, pixels: false);
-
-    /// <summary>A plain PNG of the size (stored blocks, no compression needed to read it).</summary>
-    public static byte[] Png(int w, int h, bool pixels = true)
-    {
-        var raw = new MemoryStream();
-        for (var y = 0; y < (pixels ? h : 1); y++)
-        {
-            raw.WriteByte(0);
-            for (var x = 0; x < (pixels ? w : 1); x++) raw.Write([255, 122, 69, 255]);
-        }
-        using var png = new MemoryStream();
-        png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
-        void Chunk(string type, byte[] data)
-        {
-            var len = BitConverter.GetBytes(data.Length);
-            Array.Reverse(len);
-            png.Write(len);
-            var body = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-            png.Write(body);
-            var crc = BitConverter.GetBytes(Crc(body));
-            Array.Reverse(crc);
-            png.Write(crc);
-        }
-        var ihdr = new byte[13];
-        BitConverter.GetBytes(w).Reverse().ToArray().CopyTo(ihdr, 0);
-        BitConverter.GetBytes(h).Reverse().ToArray().CopyTo(ihdr, 4);
-        ihdr[8] = 8; ihdr[9] = 6;
-        Chunk("IHDR", ihdr);
-        using (var z = new MemoryStream())
-        {
-            using (var zs = new System.IO.Compression.ZLibStream(z, System.IO.Compression.CompressionLevel.Fastest, true))
-                zs.Write(raw.ToArray());
-            Chunk("IDAT", z.ToArray());
-        }
-        Chunk("IEND", []);
-        return png.ToArray();
-    }
-
-    private static uint Crc(byte[] data)
-    {
-        var c = 0xFFFFFFFFu;
-        foreach (var b in data)
-        {
-            c ^= b;
-            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-        }
-        return c ^ 0xFFFFFFFFu;
-    }
-
-    public void Dispose()
-    {
-        _listener.Stop();
-        _listener.Close();
     }
 }

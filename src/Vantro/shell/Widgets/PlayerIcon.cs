@@ -79,9 +79,9 @@ public class PlayerIcon : Element
         playerId = playerIdValue ?? "";
         // Only the signed-in player's own icon is built from pieces; every other player shows the picture they
         // uploaded, whether or not an account was registered on this device during this run.
-        isLoggedInPlayer = playerId.Length > 0 && playerId == ServiceLinks.CurrentPlayerId();
+        isLoggedInPlayer = playerId.Length > 0 && playerId == Service.Profile.Instance.CurrentPlayerID;
         _callback = callback;
-        ServiceLinks.GetPlayerDetails(playerId, GetPlayerDetailsCallback, false);
+        Service.Profile.Instance.GetPlayerDetails(playerId, GetPlayerDetailsCallback, false);
     }
 
     public void GetPlayerDetailsCallback(bool success, Dictionary<string, object?>? details)

@@ -22,7 +22,7 @@ public class ProfileButton : Behaviour
             return;
         }
         Audio.Instance?.PlaySfx(Sfxs.CLICK_BUTTON);
-        if (destination == "profileAchiv") ServiceLinks.SetShopCategory(Service.Shop.VirtualGoodTypes.badge);
+        if (destination == "profileAchiv") Service.Shop.Instance.contentCategory = Service.Shop.VirtualGoodTypes.badge;
         Service.Screen.Instance.GoTo(destination, true);
     }
 }

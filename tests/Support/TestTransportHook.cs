@@ -1,10 +1,11 @@
+using Platform.Backend;
 using JsonCodec = Platform.Json.Json;
 
-namespace Platform.Backend;
+namespace Vantro.Testing;
 
 /// <summary>
 /// Wraps a transport to inject faults: latency on replies, outages (unavailable, messages lost both ways) and
-/// lost replies (so requests time out). Meant for tests and manual trials.
+/// lost replies (so requests time out). Compiled into the test projects that run a backend.
 /// </summary>
 public sealed class TestTransportHook : IBackendTransport
 {
