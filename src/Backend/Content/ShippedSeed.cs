@@ -12,7 +12,7 @@ namespace Backend.Content;
 /// </summary>
 internal sealed class ShippedSeed
 {
-    private ShippedSeed(byte[] content, byte[] details)
+    private ShippedSeed(ReadOnlyMemory<byte> content, ReadOnlyMemory<byte> details)
     {
         Content = TextOf(content);
         Details = TextOf(details);
@@ -33,8 +33,8 @@ internal sealed class ShippedSeed
     public string Hash { get; }
 
     /// <summary>Reads and hashes the seed on a worker, so the caller can open the database meanwhile.</summary>
-    public static Task<ShippedSeed> ReadAsync(BackendOptions options) => Task.Run(() =>
-        new ShippedSeed(options.SeedContentJson ?? ReadEmbedded("content.json"), options.SeedTenantJson ?? ReadEmbedded("tenant.json")));
+    public static Task<ShippedSeed> ReadAsync(BackendOptions options) => Task.Run(() => new ShippedSeed(
+        options.SeedContentJson ?? ReadEmbedded("content.json"), options.SeedTenantJson ?? ReadEmbedded("tenant.json")));
 
     internal static string HashOf(ReadOnlySpan<byte> content, ReadOnlySpan<byte> details)
     {
@@ -50,21 +50,26 @@ internal sealed class ShippedSeed
     /// (a broken sequence, or another encoding's byte order mark, whose bytes are never UTF-8) what reading it as
     /// text gives, encoded again.
     /// </summary>
-    private static ReadOnlyMemory<byte> TextOf(byte[] file)
+    private static ReadOnlyMemory<byte> TextOf(ReadOnlyMemory<byte> file)
     {
-        var text = file.AsMemory();
+        var text = file;
         if (text.Span.StartsWith(Encoding.UTF8.Preamble)) text = text[Encoding.UTF8.Preamble.Length..];
         if (Utf8.IsValid(text.Span)) return text;
-        using var reader = new StreamReader(new MemoryStream(file), Encoding.UTF8);
+        using var reader = new StreamReader(new MemoryStream(file.ToArray()), Encoding.UTF8);
         return Encoding.UTF8.GetBytes(reader.ReadToEnd());
     }
 
-    private static byte[] ReadEmbedded(string name)
+    /// <summary>A seed file embedded in the build, read in place where the runtime allows it.</summary>
+    private static ReadOnlyMemory<byte> ReadEmbedded(string name)
     {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Backend.Seed." + name)
-                           ?? throw new InvalidDataException($"Seed file {name} is missing from the build.");
-        var bytes = GC.AllocateUninitializedArray<byte>(checked((int)stream.Length));
-        stream.ReadExactly(bytes);
-        return bytes;
+        var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Backend.Seed." + name)
+                     ?? throw new InvalidDataException($"Seed file {name} is missing from the build.");
+        if (stream is UnmanagedMemoryStream mapped) return new EmbeddedBytes(mapped).Memory;
+        using (stream)
+        {
+            var bytes = GC.AllocateUninitializedArray<byte>(checked((int)stream.Length));
+            stream.ReadExactly(bytes);
+            return bytes;
+        }
     }
 }

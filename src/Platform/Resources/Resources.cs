@@ -200,13 +200,16 @@ public static class Resources
     /// <summary>The full file name of a checked path with one of the extensions, or null (no log line).</summary>
     internal static string? Find(string checkedPath, IReadOnlyList<string> extensions) => Locate(checkedPath, extensions);
 
-    /// <summary>The text of a located file, through the cache; null (and a log line) when unreadable.</summary>
-    internal static string? ReadText(string file) =>
-        Cached("text:" + file, () =>
-        {
-            var bytes = ReadBytes(file);
-            return bytes == null ? null : new TextAsset(Path.GetFileNameWithoutExtension(file), bytes);
-        })?.Text;
+    /// <summary>
+    /// The text of a located file, read afresh and not kept: its reader (the template library) keeps what it made
+    /// of it, so a cached copy (the bytes and the text) would never be read again. Null (and a log line) when
+    /// unreadable.
+    /// </summary>
+    internal static string? ReadText(string file)
+    {
+        var bytes = ReadBytes(file);
+        return bytes == null ? null : new TextAsset(Path.GetFileNameWithoutExtension(file), bytes).Text;
+    }
 
     private static void Missing(string kind, string path) => Log.Warning($"Resources: no {kind} at '{path}'.");
 
