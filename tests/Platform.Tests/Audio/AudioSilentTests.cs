@@ -108,6 +108,8 @@ public sealed class AudioSilentTests : RuntimeTest
         var source = PlayLoopingMusic();
         Engine.Step(3, 0.02f);
         Assert.True(AudioEngine.IsSilent);
+        // The worker asks while the window is still opening (a busy pool may take a moment to run it).
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref opened) == 1, TimeSpan.FromSeconds(10)));
 
         window = true;
         Engine.Step(1, 0.02f);
