@@ -781,12 +781,14 @@ def build(out, only, contact):
         shown.extend(s.write(out))
 
     if want('backgrounds'):
-        s = Sheet('Menu/Main/LoadingScreen/LoadingScreen', width=1700)
+        # The default background and the logo share a sheet; each brand's backdrop is a picture of its own (named
+        # as the brand's "appbg"), so a device shows, and keeps in memory, only the backdrop it draws.
+        s = Sheet('Menu/Main/LoadingScreen/LoadingScreen', width=544)
         s.add('loading_screen_bg', loading_bg())
-        s.add('WALLPAPER_QTV_HALVORA', brand_backdrop('halvora', 'halvora'))
-        s.add('WALLPAPER_QTV_PELLICOR', brand_backdrop('pellicor', 'pellicor'))
         s.add('loading_logo', qtv_logo())
         shown.extend(s.write(out))
+        single('Menu/Main/LoadingScreen/WALLPAPER_QTV_HALVORA', brand_backdrop('halvora', 'halvora'))
+        single('Menu/Main/LoadingScreen/WALLPAPER_QTV_PELLICOR', brand_backdrop('pellicor', 'pellicor'))
         papers = []
         for name, kind, key in WALLPAPERS:
             img = make_wallpaper(kind, key)

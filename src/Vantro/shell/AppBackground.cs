@@ -56,7 +56,7 @@ public class AppBackground : Element
             return;
         }
         if (!Data.Instance.GetDataInitialised()) return;
-        if (BrandItem("appbg") is string appbg) SetBackgroundSprite(GetSprite(appbg));
+        if (BrandItem("appbg") is string appbg) SetBackgroundSprite(Backdrop(appbg));
     }
 
     public void UpdateBrand()
@@ -69,7 +69,7 @@ public class AppBackground : Element
         }
         if (Brand.Instance.GetBrand != null)
         {
-            if (background != null && BrandItem("appbg") is string appbg) SetBackgroundSprite(GetSprite(appbg));
+            if (background != null && BrandItem("appbg") is string appbg) SetBackgroundSprite(Backdrop(appbg));
             return;
         }
         if (background != null) SetBackgroundSprite(GetSprite("loading_screen_bg"));
@@ -91,6 +91,13 @@ public class AppBackground : Element
         background.Sprite = sprite;
         if (bgFitter != null) bgFitter.ScaleBgToFit();
     }
+
+    /// <summary>
+    /// A brand's backdrop ("appbg"): a picture of its own beside the loading screen's sheet, loaded only when the
+    /// brand shows it. Null when there is none of that name.
+    /// </summary>
+    internal static Sprite? Backdrop(string name) =>
+        LoadSheet("Images/Menu/Main/LoadingScreen/" + name).FirstOrDefault();
 
     private static object? BrandItem(string item) =>
         Brand.Instance.GetBrand?.Items?.GetValueOrDefault(item);

@@ -99,7 +99,7 @@ public sealed class WidgetTests : AppTest
         {
             var items = (Dictionary<string, object?>)brand["items"]!;
             Assert.Contains((string)items["splashlogo"]!, brands);
-            Assert.Contains((string)items["appbg"]!, backgrounds);
+            Assert.Equal((string)items["appbg"]!, AppBackground.Backdrop((string)items["appbg"]!)?.Name);
             Assert.Contains((string)items["signinicon"]!, login);
         }
         Assert.Contains("loading_screen_bg", backgrounds);
