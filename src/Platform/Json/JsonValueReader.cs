@@ -38,6 +38,7 @@ public sealed class JsonValueReader
     /// The text the reader is on as the one string this reader keeps for it, when it is at most
     /// <paramref name="longest"/> bytes long; else null.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private string? Kept(ref Utf8JsonReader reader, int longest)
     {
         var encoded = reader.HasValueSequence ? reader.ValueSequence.Length : reader.ValueSpan.Length;
@@ -180,6 +181,7 @@ public sealed class JsonValueReader
     }
 
     // Every number the reader accepts has a double (a huge one is infinity), so numbers cannot fail.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CheckToken(ref Utf8JsonReader reader)
     {
         if (reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName && reader.ValueIsEscaped) reader.GetString();

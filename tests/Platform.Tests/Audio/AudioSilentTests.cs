@@ -32,6 +32,16 @@ public sealed class AudioSilentTests : RuntimeTest
         return new AudioClip(name, path);
     }
 
+    /// <summary>The menu's music: a looping source, started.</summary>
+    private AudioSource PlayLoopingMusic()
+    {
+        var source = new SceneObject("audio").AddComponent<AudioSource>();
+        source.Clip = Wav("menu", 0.1f);
+        source.Loop = true;
+        source.Play();
+        return source;
+    }
+
     [Fact]
     public void WithoutAWindowSoundsAreTimedSilentlyAndTheLogSaysSoOnce()
     {
@@ -63,10 +73,7 @@ public sealed class AudioSilentTests : RuntimeTest
             opened++;
             return false; // no sound card here: the attempt is what counts
         };
-        var source = new SceneObject("audio").AddComponent<AudioSource>();
-        source.Clip = Wav("menu", 0.1f);
-        source.Loop = true;
-        source.Play();
+        var source = PlayLoopingMusic();
         Engine.Step(5, 0.02f);
         Assert.True(AudioEngine.IsSilent);
         Assert.Equal(0, opened);
@@ -98,10 +105,7 @@ public sealed class AudioSilentTests : RuntimeTest
         };
         AudioEngine.OpenInBackground();
         AudioEngine.OpenInBackground(); // a second call starts nothing more
-        var source = new SceneObject("audio").AddComponent<AudioSource>();
-        source.Clip = Wav("menu", 0.1f);
-        source.Loop = true;
-        source.Play();
+        var source = PlayLoopingMusic();
         Engine.Step(3, 0.02f);
         Assert.True(AudioEngine.IsSilent);
 
@@ -118,10 +122,7 @@ public sealed class AudioSilentTests : RuntimeTest
     [Fact]
     public void LoopingMusicPlaysUntilStoppedAndPausedCountsAsNotPlaying()
     {
-        var source = new SceneObject("audio").AddComponent<AudioSource>();
-        source.Clip = Wav("menu", 0.1f);
-        source.Loop = true;
-        source.Play();
+        var source = PlayLoopingMusic();
         Engine.Step(60, 0.05f);
         Assert.True(source.IsPlaying);
 

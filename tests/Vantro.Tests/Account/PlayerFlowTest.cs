@@ -6,6 +6,16 @@ namespace Vantro.Tests.Account;
 /// <summary>An account flow with complete accounts on the backend: signed out, or signed in as the available player.</summary>
 public abstract class PlayerFlowTest : AccountFlowTest
 {
+    /// <summary>
+    /// Sets the device clock to five in the morning of today: before the hour a brand's daily question comes up
+    /// over the screen once a voucher is redeemed, so a flow can tap what the redemption shows.
+    /// </summary>
+    protected static void BeforeTheDailyQuestion()
+    {
+        var early = DateTime.Today.AddHours(5);
+        Vantro.Service.EngineClock.Set(() => early);
+    }
+
     /// <summary>Registers an account and fills its record as the registration road does; the client stays signed in.</summary>
     protected string RegisterComplete(string userName)
     {

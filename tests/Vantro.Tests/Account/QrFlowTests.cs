@@ -130,8 +130,7 @@ public class QrFlowTests : PlayerFlowTest
     [Fact]
     public void The_voucher_scanner_confirms_a_signed_in_players_code_once_it_is_consumed_and_a_profile_code_fails_as_invalid()
     {
-        // before the brand's daily message (from 6:00), which would otherwise stand over the screen change
-        EngineClock.Set(() => DateTime.Today.AddHours(5));
+        BeforeTheDailyQuestion();
         var id = SignInAsPlayer("qrRedeemer");
         Scan(Redeemer, CodePicture("vantro_" + id));
         Pump(() => Popups.IsMessageOpen);

@@ -96,6 +96,7 @@ public class VoucherFlowTests : PlayerFlowTest
     [Fact]
     public void A_signed_in_redemption_is_consumed_before_the_confirmation_and_builds_the_brands_reminders()
     {
+        BeforeTheDailyQuestion();
         SignInAsPlayer("redeemVoucher");
         var reminders = VantroSDK.notifications!;
         Submit(" pellicor-2002");
