@@ -781,12 +781,14 @@ def build(out, only, contact):
         shown.extend(s.write(out))
 
     if want('backgrounds'):
-        s = Sheet('Menu/Main/LoadingScreen/LoadingScreen', width=1700)
+        # The default background and the logo share a sheet; each brand's backdrop is a picture of its own (named
+        # as the brand's "appbg"), so a device shows, and keeps in memory, only the backdrop it draws.
+        s = Sheet('Menu/Main/LoadingScreen/LoadingScreen', width=544)
         s.add('loading_screen_bg', loading_bg())
-        s.add('WALLPAPER_QTV_HALVORA', brand_backdrop('halvora', 'halvora'))
-        s.add('WALLPAPER_QTV_PELLICOR', brand_backdrop('pellicor', 'pellicor'))
         s.add('loading_logo', qtv_logo())
         shown.extend(s.write(out))
+        single('Menu/Main/LoadingScreen/WALLPAPER_QTV_HALVORA', brand_backdrop('halvora', 'halvora'))
+        single('Menu/Main/LoadingScreen/WALLPAPER_QTV_PELLICOR', brand_backdrop('pellicor', 'pellicor'))
         papers = []
         for name, kind, key in WALLPAPERS:
             img = make_wallpaper(kind, key)
@@ -794,11 +796,10 @@ def build(out, only, contact):
             prev = img.shrink(4)
             single('Menu/Shop/' + name + '_preview', prev)
             single('Menu/Shop/' + name, img.shrink(2))
-        for k in range(2):
-            s = Sheet('Menu/Shop/Wallpapers/Wallpapers%d' % k, width=2200)
-            for name, img in papers[k * 7:(k + 1) * 7]:
-                s.add(name, img)
-            s.write(out)
+        # Each wallpaper at full size is a picture of its own: the background shows one, and a sheet of seven
+        # would keep all seven in memory to show it.
+        for name, img in papers:
+            img.save(os.path.join(out, 'Menu/Shop/Wallpapers', name + '.png'))
         s = Sheet('Menu/Main/SplashScreen/SplashScreen', width=600)
         s.add('splash_screen_background', splash_scene('colorSettings', 'knots', P['colorPrimary']))
         shown.extend(s.write(out))

@@ -18,7 +18,6 @@ public class AppBackground : Element
     {
         initialized = true;
         sprites = LoadSheet("Images/Menu/Main/LoadingScreen/LoadingScreen");
-        InitializeSpritesList("Images/Menu/Shop/Wallpapers/Wallpapers");
         background = GetComponent<Image>();
         bgFitter = GetComponent<BgFitter>();
         _profile = Service.Profile.Instance;
@@ -51,12 +50,12 @@ public class AppBackground : Element
         var name = Service.Profile.Instance.GetItemAsset(shortCode);
         if (name.Length > 0)
         {
-            var wallpaper = GetSprite(name, spritesList ?? new List<Sprite>());
+            var wallpaper = Wallpaper(name);
             if (wallpaper != null) SetBackgroundSprite(wallpaper);
             return;
         }
         if (!Data.Instance.GetDataInitialised()) return;
-        if (BrandItem("appbg") is string appbg) SetBackgroundSprite(GetSprite(appbg));
+        if (BrandItem("appbg") is string appbg) SetBackgroundSprite(Backdrop(appbg));
     }
 
     public void UpdateBrand()
@@ -69,7 +68,7 @@ public class AppBackground : Element
         }
         if (Brand.Instance.GetBrand != null)
         {
-            if (background != null && BrandItem("appbg") is string appbg) SetBackgroundSprite(GetSprite(appbg));
+            if (background != null && BrandItem("appbg") is string appbg) SetBackgroundSprite(Backdrop(appbg));
             return;
         }
         if (background != null) SetBackgroundSprite(GetSprite("loading_screen_bg"));
@@ -91,6 +90,17 @@ public class AppBackground : Element
         background.Sprite = sprite;
         if (bgFitter != null) bgFitter.ScaleBgToFit();
     }
+
+    /// <summary>A wallpaper at full size: a picture of its own, loaded only when it is shown. Null when there is none of that name.</summary>
+    internal static Sprite? Wallpaper(string name) =>
+        LoadSheet("Images/Menu/Shop/Wallpapers/" + name).FirstOrDefault();
+
+    /// <summary>
+    /// A brand's backdrop ("appbg"): a picture of its own beside the loading screen's sheet, loaded only when the
+    /// brand shows it. Null when there is none of that name.
+    /// </summary>
+    internal static Sprite? Backdrop(string name) =>
+        LoadSheet("Images/Menu/Main/LoadingScreen/" + name).FirstOrDefault();
 
     private static object? BrandItem(string item) =>
         Brand.Instance.GetBrand?.Items?.GetValueOrDefault(item);

@@ -86,10 +86,8 @@ public sealed class WidgetTests : AppTest
         }
         Assert.True(Has("Images/Menu/Shop/13.burger_sticker"));
 
-        var wallpapers = new[] { "Images/Menu/Shop/Wallpapers/Wallpapers0", "Images/Menu/Shop/Wallpapers/Wallpapers1" }
-            .SelectMany(VantroObject.LoadSheet).Select(s => s.Name).ToHashSet();
         foreach (var (code, asset) in goods.Where(g => g.Key.StartsWith("WALLPAPER_", StringComparison.Ordinal)))
-            Assert.Contains(asset.itemName, wallpapers);
+            Assert.Equal(asset.itemName, AppBackground.Wallpaper(asset.itemName)?.Name);
 
         var brands = VantroObject.LoadSheet("Images/Menu/Main/SplashScreen/Brands").Select(s => s.Name).ToHashSet();
         var backgrounds = VantroObject.LoadSheet("Images/Menu/Main/LoadingScreen/LoadingScreen").Select(s => s.Name).ToHashSet();
@@ -99,7 +97,7 @@ public sealed class WidgetTests : AppTest
         {
             var items = (Dictionary<string, object?>)brand["items"]!;
             Assert.Contains((string)items["splashlogo"]!, brands);
-            Assert.Contains((string)items["appbg"]!, backgrounds);
+            Assert.Equal((string)items["appbg"]!, AppBackground.Backdrop((string)items["appbg"]!)?.Name);
             Assert.Contains((string)items["signinicon"]!, login);
         }
         Assert.Contains("loading_screen_bg", backgrounds);
