@@ -14,7 +14,8 @@ namespace Bench;
 /// One headless frame (update, tweens, layout, draw list) of a screen of 300 widgets: a scrolling list of 100 rows,
 /// each a button with a background image, an icon and a label. "Idle" changes nothing, so layout must do no work;
 /// "Tweens" fades 20 badges (alpha only, so layout still does no work); "Relayout" changes one label per frame.
-/// Run: dotnet run -c Release --project bench -- --filter *FrameCost*
+/// Run: dotnet run -c Release --project bench -- --filter *FrameCost* --inProcess (in the benchmark's own process:
+/// its out-of-process build of a generated project cannot take the Release build's platform-specific app)
 /// </summary>
 [MemoryDiagnoser]
 public class FrameCostBenchmark

@@ -14,7 +14,7 @@ namespace Bench;
 /// "content-scale [rounds [label [sizes...]]]" and "startup APP.dll [runs [label]]" time content at scale and the
 /// program's start, "glyph-atlas [label]" the CJK glyph atlas (see bench/README.md); each appends its table to a
 /// file of bench/results/. Any other arguments go to BenchmarkDotNet (for example
-/// "--filter *Backend*").
+/// "--filter *Backend* --inProcess").
 /// </summary>
 public static class Program
 {
