@@ -34,7 +34,7 @@ public partial class Data
     }
 
     /// <summary>Events whose replies are the same for every player (the tenant's content and service details).</summary>
-    private static readonly HashSet<string> SharedEvents = new(StringComparer.Ordinal) { "CONTENT_EXPORT", "API_GET_INFO" };
+    private static readonly HashSet<string> SharedEvents = new(StringComparer.Ordinal) { ExportEvent, "API_GET_INFO" };
 
     /// <summary>
     /// Sends a custom event through the backend gateway; the reply arrives later on the main thread, exactly once
