@@ -12,7 +12,7 @@ namespace Bench;
 /// 100 clients (or the given counts) over WebSocket against the backend server for 30 s each, on SQLite and, when
 /// the setting VANTRO_POSTGRES names a PostgreSQL server, on PostgreSQL (see <see cref="SocketClientsLoad"/>).
 /// "content-scale [rounds [label [sizes...]]]" and "startup APP.dll [runs [label]]" time content at scale and the
-/// program's start, "glyph-atlas [label]" the CJK glyph atlas (see bench/README.md); each appends its table to a
+/// program's start (beside the start of a blank window, "blank-window FRAMES", which it runs itself), "glyph-atlas [label]" the CJK glyph atlas (see bench/README.md); each appends its table to a
 /// file of bench/results/. Any other arguments go to BenchmarkDotNet (for example
 /// "--filter *Backend* --inProcess").
 /// </summary>
@@ -26,6 +26,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "content-scale") return ContentScaleRun(args.Skip(1).ToArray());
         if (args.Length > 1 && args[0] == "startup") return StartUpRun(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "glyph-atlas") return GlyphAtlasRun(args.Skip(1).ToArray());
+        if (args.Length > 1 && args[0] == StartUp.BlankWindowCommand)
+            return BlankWindow.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

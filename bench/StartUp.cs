@@ -8,12 +8,17 @@ namespace Bench;
 /// presented its first frame and ended (the end is a few milliseconds: window closed, store and backend shut).
 /// Runs on a new device (an empty data folder each run) and on a returning device (one data folder, already used);
 /// the figures are medians. Then the menu of the returning device is kept up for <see cref="MenuFrames"/> frames
-/// and the process's peak resident memory is read (its high-water mark, polled until it ends). Needs a display:
-/// run it under xvfb-run.
+/// and the process's peak resident memory is read (its high-water mark, polled until it ends). Each run of the app
+/// is followed by one of <see cref="BlankWindow"/>, timed and measured the same way, so the figures come with the
+/// floor of this machine beside them. Needs a display: run it under xvfb-run.
 /// </summary>
 public static class StartUp
 {
-    public sealed record Figures(double NewDevice, double ReturningDevice, double FirstFramePeakMb, double MenuPeakMb);
+    public sealed record Figures(double NewDevice, double ReturningDevice, double FirstFramePeakMb, double MenuPeakMb,
+        double BlankFirstFrame, double BlankFirstFramePeakMb, double BlankPeakMb);
+
+    /// <summary>The bench's own command that runs <see cref="BlankWindow"/> for a number of frames.</summary>
+    public const string BlankWindowCommand = "blank-window";
 
     /// <summary>Frames the menu stays up for the memory figure (about five seconds at 60 frames a second).</summary>
     public const int MenuFrames = 300;
@@ -24,22 +29,34 @@ public static class StartUp
         var returning = Path.Combine(Path.GetTempPath(), "vantro-bench-start-" + Guid.NewGuid().ToString("N"));
         try
         {
-            Once(appDll, returning); // the returning device's first start, and a warm disk cache for both
+            App(appDll, returning); // the returning device's first start, and a warm disk cache for both
+            Blank(1);
             var fresh = new List<double>();
             var again = new List<double>();
             var firstPeak = new List<double>();
+            var blank = new List<double>();
+            var blankPeak = new List<double>();
             for (var i = 0; i < runs; i++)
             {
                 var dir = Path.Combine(Path.GetTempPath(), "vantro-bench-start-" + Guid.NewGuid().ToString("N"));
-                try { fresh.Add(Once(appDll, dir).Ms); }
+                try { fresh.Add(App(appDll, dir).Ms); }
                 finally { Directory.Delete(dir, true); }
-                var (ms, peak) = Once(appDll, returning);
+                var (ms, peak) = App(appDll, returning);
                 again.Add(ms);
                 firstPeak.Add(peak);
+                (ms, peak) = Blank(1);
+                blank.Add(ms);
+                blankPeak.Add(peak);
             }
             var menuPeak = new List<double>();
-            for (var i = 0; i < Math.Max(1, runs / 2); i++) menuPeak.Add(Once(appDll, returning, MenuFrames).PeakMb);
-            return new Figures(Median(fresh), Median(again), Median(firstPeak), Median(menuPeak));
+            var blankLongPeak = new List<double>();
+            for (var i = 0; i < Math.Max(1, runs / 2); i++)
+            {
+                menuPeak.Add(App(appDll, returning, MenuFrames).PeakMb);
+                blankLongPeak.Add(Blank(MenuFrames).PeakMb);
+            }
+            return new Figures(Median(fresh), Median(again), Median(firstPeak), Median(menuPeak),
+                Median(blank), Median(blankPeak), Median(blankLongPeak));
         }
         finally
         {
@@ -53,14 +70,21 @@ public static class StartUp
         return values[values.Count / 2];
     }
 
-    /// <summary>One run: milliseconds from start to end, and the peak resident memory in MB.</summary>
-    private static (double Ms, double PeakMb) Once(string appDll, string dataDir, int frames = 1)
+    private static (double Ms, double PeakMb) App(string appDll, string dataDir, int frames = 1) =>
+        Once(appDll, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir);
+
+    private static (double Ms, double PeakMb) Blank(int frames) =>
+        Once(typeof(BlankWindow).Assembly.Location, BlankWindowCommand, frames.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>One run of "dotnet DLL ARGS...": milliseconds from start to end, and the peak resident memory in MB.</summary>
+    private static (double Ms, double PeakMb) Once(string dll, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { appDll, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir },
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
+        start.ArgumentList.Add(dll);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
@@ -90,9 +114,10 @@ public static class StartUp
     public static string Table(string label, Figures figures) => string.Create(CultureInfo.InvariantCulture, $"""
         start-up to the first presented frame, {label} (median ms)
 
-        | new device | returning device | peak memory, first frame (MB) | peak memory, menu {MenuFrames} frames (MB) |
-        |---:|---:|---:|---:|
-        | {figures.NewDevice:F0} | {figures.ReturningDevice:F0} | {figures.FirstFramePeakMb:F0} | {figures.MenuPeakMb:F0} |
+        | | new device | returning device | peak memory, first frame (MB) | peak memory, {MenuFrames} frames (MB) |
+        |---|---:|---:|---:|---:|
+        | the app | {figures.NewDevice:F0} | {figures.ReturningDevice:F0} | {figures.FirstFramePeakMb:F0} | {figures.MenuPeakMb:F0} |
+        | a blank window | {figures.BlankFirstFrame:F0} | | {figures.BlankFirstFramePeakMb:F0} | {figures.BlankPeakMb:F0} |
 
         """);
 }

@@ -14,6 +14,26 @@ namespace Platform.Hosting;
 public static class WindowHost
 {
     /// <summary>
+    /// Opens the app's window (portrait at the default size, resizable, synchronised with the display, 4x
+    /// multisampling; Escape does not close it; 60 frames a second) on this thread; false, logged, when it cannot be
+    /// opened.
+    /// </summary>
+    public static bool Open(string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Display.DefaultShortSide, Display.DefaultLongSide, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened.");
+            return false;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        return true;
+    }
+
+    /// <summary>
     /// Opens the window, runs <paramref name="begin"/> (the host loads its first scene there: opening the window
     /// takes a while, which workers can use to prepare that scene), then runs frames until the window is closed,
     /// <see cref="Engine.Quit"/>, or the frame limit. When <paramref name="begin"/> answers false the window
@@ -21,16 +41,7 @@ public static class WindowHost
     /// </summary>
     public static int Run(HostOptions options, Func<bool> begin)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Display.DefaultShortSide, Display.DefaultLongSide, options.AppName);
-        if (!Raylib.IsWindowReady())
-        {
-            Log.Error("The window could not be opened.");
-            return 1;
-        }
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        if (!Open(options.AppName)) return 1;
         MainThread.BindToCurrentThread();
         // The scene loads as it would before any window: the surface keeps its default size and the interface
         // its renderer until the scene is built.
