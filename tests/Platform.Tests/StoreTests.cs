@@ -63,9 +63,41 @@ public sealed class StoreTests : RuntimeTest
         PlayerPrefs.SetString("token", "abc");
         Assert.False(File.Exists(PrefsFile));
         Engine.Step();
-        Assert.True(File.Exists(PrefsFile));
-        Assert.IsType<Dictionary<string, object?>>(JsonText.Deserialize(File.ReadAllText(PrefsFile)));
+        Assert.False(PlayerPrefs.IsDirty); // taken for writing by the frame's end
+        PlayerPrefs.ResetForTests(); // once that write is on disk: what follows is read back from the file
+        Assert.Equal("abc", PlayerPrefs.GetString("token"));
         Assert.Equal(["prefs.json"], Directory.GetFiles(DataDir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void TheNewestCopyIsWhatStaysOnDiskAfterManyFramesOfChanges()
+    {
+        for (var i = 1; i <= 50; i++)
+        {
+            PlayerPrefs.SetInt("count", i);
+            Engine.Step();
+        }
+        PlayerPrefs.Save(); // when it returns, the file holds the last value, whatever the frames' writes are doing
+        var cell = Assert.IsType<Dictionary<string, object?>>(
+            Assert.IsType<Dictionary<string, object?>>(JsonText.Deserialize(File.ReadAllText(PrefsFile)))["count"]);
+        Assert.Equal(50.0, cell["i"]);
+
+        PlayerPrefs.ResetForTests(); // no later write of an older copy replaced it
+        Assert.Equal(50, PlayerPrefs.GetInt("count"));
+    }
+
+    [Fact]
+    public void AFrameWriteThatFailsIsDoneAgainOnceTheDiskTakesIt()
+    {
+        Directory.CreateDirectory(PrefsFile); // the file's name is taken: every write fails
+        PlayerPrefs.SetString("name", "Ada");
+        Engine.Step();
+        Assert.True(SpinWait.SpinUntil(() => PlayerPrefs.IsDirty, TimeSpan.FromSeconds(10)), "the failed write left nothing to do");
+
+        Directory.Delete(PrefsFile);
+        Engine.Step();
+        PlayerPrefs.ResetForTests();
+        Assert.Equal("Ada", PlayerPrefs.GetString("name"));
     }
 
     [Fact]

@@ -7,6 +7,8 @@ namespace Platform.Storage;
 /// The app's key-value store: strings, ints and floats under string keys, kept in one JSON file in the data folder
 /// (prefs.json). Writes are atomic (temp file and rename); a corrupt file is logged, kept aside and the store starts
 /// empty. Changes are flushed by <see cref="Save"/>, at the end of every frame in which something changed, and at exit.
+/// The end of a frame takes a copy of the store and a worker writes it, so a large store never holds a frame up; the
+/// writes go one at a time, and a copy never replaces a newer one on disk.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -14,16 +16,26 @@ public static class PlayerPrefs
 
     private readonly record struct Entry(Kind Kind, string? S, int I, float F);
 
+    /// <summary>A copy of the store taken for writing: the n-th copy taken, and where it goes.</summary>
+    private sealed record Copy(long Number, string Path, Dictionary<string, Entry> Entries);
+
     private static readonly object Gate = new();
+    // Held while the file is written.
+    private static readonly object WriteGate = new();
     private static Dictionary<string, Entry>? _entries;
     private static string? _loadedFrom;
     private static bool _dirty;
+    // Copies taken (under Gate), the number of the newest one on disk (under WriteGate), and the end-of-frame writes
+    // still queued or running.
+    private static long _taken;
+    private static long _written;
+    private static int _writing;
 
     static PlayerPrefs()
     {
         Engine.AddHook(FramePhase.EndFrame, () =>
         {
-            if (IsDirty) SaveQuietly();
+            if (IsDirty) SaveAside();
         });
         Engine.AddHook(FramePhase.Exit, SaveQuietly);
     }
@@ -112,28 +124,18 @@ public static class PlayerPrefs
         }
     }
 
-    /// <summary>Writes the store to disk now, when anything changed since the last write.</summary>
+    /// <summary>
+    /// Writes the store to disk now, when anything changed since the last write or an end-of-frame write is not on
+    /// disk yet: when it returns, the file holds everything set before the call.
+    /// </summary>
     public static void Save()
     {
-        lock (Gate)
-        {
-            if (!_dirty || _entries == null || _loadedFrom == null) return;
-            var doc = new Dictionary<string, object?>();
-            foreach (var (key, e) in _entries)
-            {
-                doc[key] = e.Kind switch
-                {
-                    Kind.String => new Dictionary<string, object?> { ["s"] = e.S },
-                    Kind.Int => new Dictionary<string, object?> { ["i"] = (double)e.I },
-                    _ => new Dictionary<string, object?> { ["f"] = e.F },
-                };
-            }
-            AtomicFile.WriteAllText(_loadedFrom, Json.Json.Serialize(doc, indented: true));
-            _dirty = false;
-        }
+        Copy? copy;
+        lock (Gate) copy = Take(Volatile.Read(ref _written) < _taken);
+        if (copy != null) Write(copy);
     }
 
-    /// <summary>Saves for the frame loop: a disk that refuses the write is logged, not thrown into the frame.</summary>
+    /// <summary>Saves at exit: a disk that refuses the write is logged, not thrown.</summary>
     private static void SaveQuietly()
     {
         try
@@ -146,9 +148,74 @@ public static class PlayerPrefs
         }
     }
 
-    /// <summary>Forgets the in-memory copy (tests; a new data folder). Unsaved changes are dropped.</summary>
+    /// <summary>Saves at the end of a frame: the copy is taken here and written by a worker.</summary>
+    private static void SaveAside()
+    {
+        Copy? copy;
+        lock (Gate) copy = Take(false);
+        if (copy == null) return;
+        Interlocked.Increment(ref _writing);
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            try
+            {
+                Write(copy);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("Preferences could not be saved: " + e.Message);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _writing);
+            }
+        }, null);
+    }
+
+    /// <summary>A copy of the store to write (under <see cref="Gate"/>), when it changed or when asked to; else null.</summary>
+    private static Copy? Take(bool evenIfClean)
+    {
+        if (!(_dirty || evenIfClean) || _entries == null || _loadedFrom == null) return null;
+        _dirty = false;
+        return new Copy(++_taken, _loadedFrom, new Dictionary<string, Entry>(_entries));
+    }
+
+    /// <summary>Writes a copy, unless a newer one is on disk already. A write that fails leaves the store to write again.</summary>
+    private static void Write(Copy copy)
+    {
+        lock (WriteGate)
+        {
+            if (copy.Number <= _written) return;
+            var doc = new Dictionary<string, object?>();
+            foreach (var (key, e) in copy.Entries)
+            {
+                doc[key] = e.Kind switch
+                {
+                    Kind.String => new Dictionary<string, object?> { ["s"] = e.S },
+                    Kind.Int => new Dictionary<string, object?> { ["i"] = (double)e.I },
+                    _ => new Dictionary<string, object?> { ["f"] = e.F },
+                };
+            }
+            try
+            {
+                AtomicFile.WriteAllText(copy.Path, Json.Json.Serialize(doc, indented: true));
+            }
+            catch
+            {
+                lock (Gate) _dirty = true;
+                throw;
+            }
+            Volatile.Write(ref _written, copy.Number);
+        }
+    }
+
+    /// <summary>
+    /// Forgets the in-memory copy (tests; a new data folder) once the end-of-frame writes under way are on disk.
+    /// Unsaved changes are dropped.
+    /// </summary>
     public static void ResetForTests()
     {
+        SpinWait.SpinUntil(() => Volatile.Read(ref _writing) == 0);
         lock (Gate)
         {
             _entries = null;

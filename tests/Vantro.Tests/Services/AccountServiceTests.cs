@@ -1,6 +1,7 @@
 using Platform.Backend;
 using Platform.Runtime;
 using Platform.Social;
+using Platform.Storage;
 using Vantro.Service;
 
 namespace Vantro.Tests.Services;
@@ -51,6 +52,7 @@ public class AccountServiceTests : ServiceTest
         Assert.Null(Account.LoginDetails);
         for (var i = 0; i < 5; i++) Login(password: "wrong-" + i);
         Assert.Equal((false, Text("SVC_USR_LOGIN_ACCOUNT_LOCKED")), Login());
+        PlayerPrefs.Save();
         Assert.DoesNotContain(Password, File.ReadAllText(Path.Combine(DataDir, "prefs.json")));
     }
 
