@@ -135,12 +135,15 @@ public static class PlayerPrefs
         if (copy != null) Write(copy);
     }
 
-    /// <summary>Saves at exit: a disk that refuses the write is logged, not thrown.</summary>
-    private static void SaveQuietly()
+    /// <summary>Saves at exit.</summary>
+    private static void SaveQuietly() => Quietly(Save);
+
+    /// <summary>Runs a write for the frame loop or the exit: a disk that refuses it is logged, not thrown.</summary>
+    private static void Quietly(Action write)
     {
         try
         {
-            Save();
+            write();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -159,11 +162,7 @@ public static class PlayerPrefs
         {
             try
             {
-                Write(copy);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error("Preferences could not be saved: " + e.Message);
+                Quietly(() => Write(copy));
             }
             finally
             {
