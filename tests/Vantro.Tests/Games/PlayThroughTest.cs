@@ -1,0 +1,279 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Platform.Input;
+using Platform.Media;
+using Platform.Rendering;
+using Platform.Runtime;
+using Platform.World;
+
+namespace Vantro.Tests.Games;
+
+/// <summary>
+/// A game of a shipped scene played to its end at a child's pace, through the platform's input queue, while the
+/// game clock runs in frames of 1/60 s: a move every 0.6-2 s of game time, each press held 80-200 ms, one tap in
+/// four a quick click (press and release in one frame). The child sees only what the screen shows (the items by
+/// their pictures' names, where they stand, what is revealed when) and remembers it; each game's test says what
+/// its child looks at and how it answers (<see cref="NextMove"/>). Meanwhile every stretch in which the round's
+/// clock stands still, outside the learner's pause and the info panel, is timed against the game's pacing.
+/// </summary>
+public abstract class PlayThroughTest : GameSceneTest
+{
+    /// <summary>What the child means to do with a round.</summary>
+    protected enum Plan
+    {
+        Win,
+        Wrong,
+        Time,
+    }
+
+    /// <summary>A tap (From = To) or a drag, in screen pixels (y down).</summary>
+    protected readonly record struct Move(Vector2 From, Vector2 To)
+    {
+        public static Move Tap(Vector2 at) => new(at, at);
+
+        public bool IsTap => From == To;
+    }
+
+    private static readonly HashSet<string> ItemNames = Directory
+        .GetFiles(Path.Combine(AppContext.BaseDirectory, "resources", "Prefabs", "vsk_common", "items"), "*.json",
+            SearchOption.AllDirectories)
+        .Select(Path.GetFileNameWithoutExtension).OfType<string>().ToHashSet();
+
+    private Random _pace = new(1);
+    private int _taps;
+    private int _responses;
+    private int _sentSeen;
+    private int _sentBefore;
+    private float _stillFor;
+    private float _playingFor;
+
+    /// <summary>The longest the round's clock stood still (overlays left out), and the longest it ran.</summary>
+    protected float LongestStill { get; private set; }
+
+    protected float LongestPlaying { get; private set; }
+
+    /// <summary>Rounds answered so far, as the backend was told.</summary>
+    protected int Answered => _responses;
+
+    protected abstract string SceneName { get; }
+
+    /// <summary>The seconds a round may keep its clock still in a row: result, fade, countdown or showing.</summary>
+    protected abstract float LongestStillAllowed { get; }
+
+    /// <summary>The seconds the clock may run in one round, where the game has a time limit.</summary>
+    protected virtual float LongestPlayAllowed => float.PositiveInfinity;
+
+    /// <summary>Every frame: the child looks at the screen and remembers what it needs.</summary>
+    protected virtual void Watch()
+    {
+    }
+
+    /// <summary>What the child does now for the round's plan, or null to wait and look again.</summary>
+    protected abstract Move? NextMove(Plan plan);
+
+    protected static VSKGameManager? Manager => SceneObject.FindComponent<VSKGameManager>();
+
+    protected bool InGame => SceneManager.ActiveScene.Name == SceneName;
+
+    // ---- what the screen shows -----------------------------------------------------------------------------------
+
+    /// <summary>The items (pictures of the item packages) shown under an object, in child order.</summary>
+    protected static List<SceneObject> ShownItems(string path)
+    {
+        var parent = SceneObject.Find(path.Split('/')[0]) is { } root && path.Contains('/')
+            ? root.Transform.Find(path[(path.IndexOf('/') + 1)..])?.SceneObject
+            : SceneObject.Find(path);
+        if (parent == null) return [];
+        return parent.Transform.Children.Select(c => c.SceneObject).Where(Visible).ToList();
+    }
+
+    /// <summary>An item that is on the screen: active and not shrunk to nothing.</summary>
+    protected static bool Visible(SceneObject o)
+    {
+        if (o.IsDestroyed || !o.ActiveInHierarchy || !ItemNames.Contains(o.Name)) return false;
+        var s = o.Transform.LossyScale;
+        return s.X > 0.01f && s.Y > 0.01f;
+    }
+
+    protected static Vector2 ScreenOf(Vector3 world)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    protected static Vector2 ScreenOf(SceneObject o) => o.RectTransform != null ? TestInput.ScreenPointOf(o) : ScreenOf(o.Transform.Position);
+
+    protected static bool Shown(string path) => TestInput.Find(path) is { ActiveInHierarchy: true };
+
+    // ---- the child's pace ----------------------------------------------------------------------------------------
+
+    /// <summary>One game frame: the backend's worker gets real time while requests are out, and the child looks.</summary>
+    protected void Frame()
+    {
+        Engine.Step();
+        if (Client.PendingCount > 0) Thread.Sleep(1);
+        CountResponses();
+        if (!InGame)
+        {
+            _stillFor = 0;
+            _playingFor = 0;
+            return;
+        }
+        TimePhases();
+        Watch();
+    }
+
+    protected void Wait(float seconds)
+    {
+        for (var f = (int)MathF.Round(seconds * 60); f > 0 && InGame; f--) Frame();
+    }
+
+    private float Between(float from, float to) => from + (float)_pace.NextDouble() * (to - from);
+
+    /// <summary>Plays one move: a press held 80-200 ms (or a quick click), or a press carried to its end.</summary>
+    protected void Perform(Move move)
+    {
+        var input = TestInput.Source;
+        if (move.IsTap && _taps++ % 4 == 3)
+        {
+            input.Tap(move.From);
+            Frame();
+            return;
+        }
+        input.Press(move.From);
+        Frame();
+        Wait(Between(0.08f, 0.2f));
+        if (!move.IsTap)
+        {
+            var steps = (int)Between(12, 30);
+            for (var i = 1; i <= steps; i++)
+            {
+                input.MoveTo(Vector2.Lerp(move.From, move.To, i / (float)steps));
+                Frame();
+            }
+        }
+        input.Release(move.To);
+        Frame();
+    }
+
+    /// <summary>
+    /// Launches the topic and plays it at a child's pace until the menu is back, each round by its plan
+    /// (by the round's number from 1); the game must end within the frame budget.
+    /// </summary>
+    protected void PlayToTheEnd(string topic, Func<int, Plan> plan, float averageLength = 40, int seed = 1)
+    {
+        _pace = new Random(seed);
+        _sentBefore = Hook.SentCount;
+        Start(topic, averageLength);
+        PlayOn(plan, minutes: 20);
+        Assert.True(InMenu, "the game did not reach its end");
+    }
+
+    private void PlayOn(Func<int, Plan> plan, float minutes)
+    {
+        var frames = (int)(minutes * 60 * 60);
+        var next = Between(0.6f, 2f);
+        for (var f = 0; f < frames && !InMenu; f++)
+        {
+            Frame();
+            if ((next -= 1f / 60f) > 0 || !InGame) continue;
+            if (NextMove(plan(_responses + 1)) is not { } move) continue;
+            Perform(move);
+            next = Between(0.6f, 2f);
+        }
+    }
+
+    /// <summary>
+    /// Ten minutes of game time of random taps and drags anywhere on the window, seeded; a game that ends (by its
+    /// last round, or by the exit the child found) is launched again. Then the child plays the game in hand to its
+    /// end. Nothing is logged as an error, and no stretch of a still clock lasts longer than the game allows.
+    /// </summary>
+    protected void Soak(string topic, int seed, float averageLength = 40)
+    {
+        var random = new Random(seed);
+        _pace = new Random(seed + 1);
+        _sentBefore = Hook.SentCount;
+        Start(topic, averageLength);
+        var games = 1;
+        var budget = 10 * 60 * 60;
+        var start = Time.FrameCount;
+        while (Time.FrameCount - start < budget)
+        {
+            if (InMenu)
+            {
+                Settle();
+                Start(topic, averageLength);
+                games++;
+                continue;
+            }
+            Wait(Between(0.6f, 2f));
+            if (!InGame) continue;
+            var at = new Vector2(random.Next(Display.Width), random.Next(Display.Height));
+            Perform(random.Next(3) == 0 ? new Move(at, new Vector2(random.Next(Display.Width), random.Next(Display.Height))) : Move.Tap(at));
+        }
+        if (InGame && Shown("GameCanvas/PauseView")) TestInput.Click("GameCanvas/PauseView/Card/ResumeButton");
+        if (InGame && Shown("GameCanvas/InfoView")) TestInput.Click("GameCanvas/InfoView/Card/CloseButton");
+        if (InGame && Shown("GameCanvas/ConfirmOverlay")) TestInput.Click("GameCanvas/ConfirmOverlay/ConfirmPopup/ButtonArea/YesBtn");
+        PlayOn(_ => Plan.Win, minutes: 20);
+        Assert.True(InMenu, "the game did not reach its end after the soak");
+        Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.True(Answered >= games, $"{games} games and only {Answered} rounds answered");
+        AssertPhasesKeptTheirTime();
+    }
+
+    /// <summary>The finished game went on to the summary with one question update and one response per round.</summary>
+    protected void AssertTheSummaryFollows(int rounds)
+    {
+        Settle();
+        Assert.Equal("gameOverSummary", Nav.GetScreen());
+        var sent = EventsSince(_sentBefore);
+        Assert.Equal(rounds, sent.Count(e => e.Key == "PROGRESS_UPDATE_USER_QUESTION"));
+        Assert.Equal(rounds, sent.Count(e => e.Key == "PROGRESS_SAVE_QUESTION_RESPONSE"));
+        AssertPhasesKeptTheirTime();
+    }
+
+    protected void AssertPhasesKeptTheirTime()
+    {
+        Assert.True(LongestStill <= LongestStillAllowed, $"the clock stood still for {LongestStill:0.0} s in a row");
+        Assert.True(LongestPlaying <= LongestPlayAllowed, $"a round's clock ran for {LongestPlaying:0.0} s");
+    }
+
+    /// <summary>The rounds' answers as stored, in order.</summary>
+    protected bool[] StoredAnswers() => StoredResponsesAfterSettle().Select(r => r.Correct).ToArray();
+
+    private void CountResponses()
+    {
+        if (Hook.SentCount == _sentSeen) return;
+        var sent = Hook.Sent;
+        for (var i = Math.Max(_sentSeen, _sentBefore); i < sent.Count; i++)
+            if (sent[i].Contains("\"PROGRESS_SAVE_QUESTION_RESPONSE\"", StringComparison.Ordinal)) _responses++;
+        _sentSeen = sent.Count;
+    }
+
+    private void TimePhases()
+    {
+        var m = Manager;
+        if (m == null) return;
+        var overlay = FullScreenVideo.IsPlaying || Shown("GameCanvas/PauseView") || Shown("GameCanvas/InfoView");
+        if (overlay) return;
+        if (m.pause)
+        {
+            _stillFor += Time.DeltaTime;
+            _playingFor = 0;
+        }
+        else
+        {
+            _playingFor += Time.DeltaTime;
+            _stillFor = 0;
+        }
+        LongestStill = MathF.Max(LongestStill, _stillFor);
+        LongestPlaying = MathF.Max(LongestPlaying, _playingFor);
+    }
+
+    /// <summary>The largest value of a key ("E" for the speed) among the topic's round descriptions.</summary>
+    protected static float LargestOf(string topic, char key) =>
+        D.GetQuestionsInTopic(TopicNamed(topic).Id)
+            .Select(q => Regex.Match(q.Text ?? "", key + @"(-?[0-9.]+)"))
+            .Where(m => m.Success).Select(m => float.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture))
+            .DefaultIfEmpty(0).Max();
+}
