@@ -77,15 +77,17 @@ public abstract class PlayThroughTest : GameSceneTest
 
     // ---- what the screen shows -----------------------------------------------------------------------------------
 
-    /// <summary>The items (pictures of the item packages) shown under an object, in child order.</summary>
-    protected static List<SceneObject> ShownItems(string path)
+    /// <summary>The object of the game scene at "Root/Child/..." (shown or hidden), or null.</summary>
+    protected static SceneObject? Find(string path)
     {
-        var parent = SceneObject.Find(path.Split('/')[0]) is { } root && path.Contains('/')
-            ? root.Transform.Find(path[(path.IndexOf('/') + 1)..])?.SceneObject
-            : SceneObject.Find(path);
-        if (parent == null) return [];
-        return parent.Transform.Children.Select(c => c.SceneObject).Where(Visible).ToList();
+        var parts = path.Split('/', 2);
+        var root = SceneManager.ActiveScene.RootObjects.FirstOrDefault(r => r.Name == parts[0]);
+        return parts.Length == 1 || root == null ? root : root.Transform.Find(parts[1])?.SceneObject;
     }
+
+    /// <summary>The items (pictures of the item packages) shown under an object, in child order.</summary>
+    protected static List<SceneObject> ShownItems(string path) =>
+        Find(path)?.Transform.Children.Select(c => c.SceneObject).Where(Visible).ToList() ?? [];
 
     /// <summary>An item that is on the screen: active and not shrunk to nothing.</summary>
     protected static bool Visible(SceneObject o)
@@ -103,7 +105,7 @@ public abstract class PlayThroughTest : GameSceneTest
 
     protected static Vector2 ScreenOf(SceneObject o) => o.RectTransform != null ? TestInput.ScreenPointOf(o) : ScreenOf(o.Transform.Position);
 
-    protected static bool Shown(string path) => TestInput.Find(path) is { ActiveInHierarchy: true };
+    protected static bool Shown(string path) => Find(path) is { ActiveInHierarchy: true };
 
     // ---- the child's pace ----------------------------------------------------------------------------------------
 
@@ -164,6 +166,7 @@ public abstract class PlayThroughTest : GameSceneTest
     {
         _pace = new Random(seed);
         _sentBefore = Hook.SentCount;
+        Rng.Seed(seed);
         Start(topic, averageLength);
         PlayOn(plan, minutes: 20);
         Assert.True(InMenu, "the game did not reach its end");
@@ -193,6 +196,7 @@ public abstract class PlayThroughTest : GameSceneTest
         var random = new Random(seed);
         _pace = new Random(seed + 1);
         _sentBefore = Hook.SentCount;
+        Rng.Seed(seed);
         Start(topic, averageLength);
         var games = 1;
         var budget = 10 * 60 * 60;
