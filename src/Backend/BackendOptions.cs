@@ -1,7 +1,7 @@
 namespace Backend;
 
 /// <summary>Settings of the embedded backend service.</summary>
-public sealed class BackendOptions
+public sealed record BackendOptions
 {
     /// <summary>Path of the SQLite database file (backend.db in the data folder).</summary>
     public required string DatabasePath { get; init; }
