@@ -18,10 +18,16 @@ public sealed class PlayThroughEveryPieceTests : PlayThroughTest
     private readonly Dictionary<SceneObject, (Vector3 At, int Frames)> _still = new();
     private (Vector3 At, int Frames) _camera;
 
+    protected override string Topic => TOPIC;
+
+    protected override int SoakSeed => 15;
+
     protected override string SceneName => "every_piece";
 
-    // the result's 4.5 s, the fade, the showing time and the half second of the shake before play
-    protected override float LongestStillAllowed => 4.5f + 0.8f + LargestOf(TOPIC, 'E') + 0.5f + 1;
+    // the board shown and the half second of the shake before play; the result's 4.5 s and the fade's 0.4 s
+    protected override float ShowingAllowed => LargestOf(TOPIC, 'E') + 0.5f;
+
+    protected override float ResultAllowed => 4.5f + 0.4f;
 
     private static bool Fallen => ShownItems("DraggingLayer").Count > 0;
 
@@ -65,21 +71,10 @@ public sealed class PlayThroughEveryPieceTests : PlayThroughTest
     }
 
     [Fact]
-    public void A_child_puts_every_piece_in_its_place_and_the_summary_follows()
-    {
-        PlayToTheEnd(TOPIC, _ => Plan.Win);
-        Assert.Equal([true, true, true], StoredAnswers());
-        AssertTheSummaryFollows(rounds: 3);
-    }
-
-    [Fact]
     public void A_child_loses_a_round_by_swapping_the_pieces()
     {
-        PlayToTheEnd(TOPIC, round => round == 3 ? Plan.Wrong : Plan.Win);
+        PlayToTheEnd(round => round == 3 ? Plan.Wrong : Plan.Win);
         Assert.Equal([true, true, false], StoredAnswers());
         AssertTheSummaryFollows(rounds: 3);
     }
-
-    [Fact]
-    public void Ten_minutes_of_random_taps_and_drags_end_every_game_in_its_time() => Soak(TOPIC, seed: 15);
 }

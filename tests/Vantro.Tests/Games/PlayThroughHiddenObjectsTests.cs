@@ -9,12 +9,18 @@ public sealed class PlayThroughHiddenObjectsTests : PlayThroughTest
 {
     private const string TOPIC = "Hide and Seek";
 
+    protected override string Topic => TOPIC;
+
+    protected override int SoakSeed => 11;
+
     protected override string SceneName => "hidden_objects";
 
-    // the result's 5 s and the 3-2-1 countdown
-    protected override float LongestStillAllowed => 5 + 4 + 1;
+    // the 3-2-1 countdown, the result's 5 s and the round's time
+    protected override float ShowingAllowed => 3;
 
-    protected override float LongestPlayAllowed => LargestOf(TOPIC, 'E') + 0.1f;
+    protected override float ResultAllowed => 5;
+
+    protected override float PlayingAllowed => LargestOf(TOPIC, 'E');
 
     protected override Move? NextMove(Plan plan)
     {
@@ -29,23 +35,12 @@ public sealed class PlayThroughHiddenObjectsTests : PlayThroughTest
     }
 
     [Fact]
-    public void A_child_finds_every_picture_of_every_round_and_the_summary_follows()
-    {
-        PlayToTheEnd(TOPIC, _ => Plan.Win);
-        Assert.Equal([true, true, true], StoredAnswers());
-        AssertTheSummaryFollows(rounds: 3);
-    }
-
-    [Fact]
     public void A_child_loses_a_round_by_wrong_taps_and_one_by_time()
     {
-        PlayToTheEnd(TOPIC, round => round switch { 1 => Plan.Win, 2 => Plan.Wrong, _ => Plan.Time });
+        PlayToTheEnd(round => round switch { 1 => Plan.Win, 2 => Plan.Wrong, _ => Plan.Time });
         var stored = StoredResponsesAfterSettle();
         Assert.Equal([true, false, false], stored.Select(r => r.Correct));
         Assert.InRange(stored[2].Duration, 26_000, 34_000);
         AssertTheSummaryFollows(rounds: 3);
     }
-
-    [Fact]
-    public void Ten_minutes_of_random_taps_and_drags_end_every_game_in_its_time() => Soak(TOPIC, seed: 11);
 }

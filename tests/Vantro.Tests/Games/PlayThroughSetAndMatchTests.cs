@@ -15,10 +15,16 @@ public sealed class PlayThroughSetAndMatchTests : PlayThroughTest
     private readonly Dictionary<int, Dictionary<int, string>> _rows = new();
     private bool _panelWasShown;
 
+    protected override string Topic => TOPIC;
+
+    protected override int SoakSeed => 12;
+
     protected override string SceneName => "set_and_match";
 
-    // the result's 5 s, the panel's showing time and the second between two clues
-    protected override float LongestStillAllowed => 5 + LargestOf(TOPIC, 'E') + 1 + 1;
+    // the panel's showing time (or the second between two clues) and the result's 5 s
+    protected override float ShowingAllowed => MathF.Max(LargestOf(TOPIC, 'E'), 1);
+
+    protected override float ResultAllowed => 5;
 
     protected override void Watch()
     {
@@ -54,21 +60,10 @@ public sealed class PlayThroughSetAndMatchTests : PlayThroughTest
     }
 
     [Fact]
-    public void A_child_matches_every_clue_of_every_round_and_the_summary_follows()
-    {
-        PlayToTheEnd(TOPIC, _ => Plan.Win);
-        Assert.Equal([true, true, true], StoredAnswers());
-        AssertTheSummaryFollows(rounds: 3);
-    }
-
-    [Fact]
     public void A_child_loses_the_rounds_it_answers_wrongly()
     {
-        PlayToTheEnd(TOPIC, round => round == 2 ? Plan.Win : Plan.Wrong);
+        PlayToTheEnd(round => round == 2 ? Plan.Win : Plan.Wrong);
         Assert.Equal([false, true, false], StoredAnswers());
         AssertTheSummaryFollows(rounds: 3);
     }
-
-    [Fact]
-    public void Ten_minutes_of_random_taps_and_drags_end_every_game_in_its_time() => Soak(TOPIC, seed: 12);
 }

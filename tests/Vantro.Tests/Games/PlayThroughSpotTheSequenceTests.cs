@@ -18,10 +18,16 @@ public sealed class PlayThroughSpotTheSequenceTests : PlayThroughTest
     private readonly List<SceneObject> _spawned = new();
     private bool _displayWasShown;
 
+    protected override string Topic => TOPIC;
+
+    protected override int SoakSeed => 13;
+
     protected override string SceneName => "spot_the_sequence";
 
-    // the result's 5 s and the display: one second an item, the showing time and 2.5 s
-    protected override float LongestStillAllowed => 5 + LargestOf(TOPIC, 'B') + LargestOf(TOPIC, 'E') + 2.5f + 1;
+    // the display (one second an item, the showing time and 2.5 s) and the result's 5 s
+    protected override float ShowingAllowed => LargestOf(TOPIC, 'B') + LargestOf(TOPIC, 'E') + 2.5f;
+
+    protected override float ResultAllowed => 5;
 
     protected override void Watch()
     {
@@ -65,21 +71,10 @@ public sealed class PlayThroughSpotTheSequenceTests : PlayThroughTest
     }
 
     [Fact]
-    public void A_child_spots_the_sequence_of_every_round_and_the_summary_follows()
-    {
-        PlayToTheEnd(TOPIC, _ => Plan.Win);
-        Assert.Equal([true, true, true], StoredAnswers());
-        AssertTheSummaryFollows(rounds: 3);
-    }
-
-    [Fact]
     public void A_child_loses_a_round_by_pressing_too_early()
     {
-        PlayToTheEnd(TOPIC, round => round == 2 ? Plan.Wrong : Plan.Win);
+        PlayToTheEnd(round => round == 2 ? Plan.Wrong : Plan.Win);
         Assert.Equal([true, false, true], StoredAnswers());
         AssertTheSummaryFollows(rounds: 3);
     }
-
-    [Fact]
-    public void Ten_minutes_of_random_taps_and_drags_end_every_game_in_its_time() => Soak(TOPIC, seed: 13);
 }

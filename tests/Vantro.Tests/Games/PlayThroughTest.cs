@@ -13,8 +13,9 @@ namespace Vantro.Tests.Games;
 /// game clock runs in frames of 1/60 s: a move every 0.6-2 s of game time, each press held 80-200 ms, one tap in
 /// four a quick click (press and release in one frame). The child sees only what the screen shows (the items by
 /// their pictures' names, where they stand, what is revealed when) and remembers it; each game's test says what
-/// its child looks at and how it answers (<see cref="NextMove"/>). Meanwhile every stretch in which the round's
-/// clock stands still, outside the learner's pause and the info panel, is timed against the game's pacing.
+/// its child looks at and how it answers (<see cref="NextMove"/>). Meanwhile every stretch of one phase of the
+/// round (<see cref="GamePhase"/>), the learner's pause and the info panel left out, is timed against the game's
+/// pacing.
 /// </summary>
 public abstract class PlayThroughTest : GameSceneTest
 {
@@ -39,29 +40,47 @@ public abstract class PlayThroughTest : GameSceneTest
             SearchOption.AllDirectories)
         .Select(Path.GetFileNameWithoutExtension).OfType<string>().ToHashSet();
 
+    /// <summary>120 s of game over a stage length of 40 s: three rounds.</summary>
+    private const float AverageLength = 40;
+
     private Random _pace = new(1);
     private int _taps;
     private int _responses;
     private int _sentSeen;
     private int _sentBefore;
-    private float _stillFor;
-    private float _playingFor;
-
-    /// <summary>The longest the round's clock stood still (overlays left out), and the longest it ran.</summary>
-    protected float LongestStill { get; private set; }
-
-    protected float LongestPlaying { get; private set; }
+    private GamePhase? _phase;
+    private float _phaseFor;
+    private readonly Dictionary<GamePhase, float> _longest = new();
 
     /// <summary>Rounds answered so far, as the backend was told.</summary>
     protected int Answered => _responses;
 
     protected abstract string SceneName { get; }
 
-    /// <summary>The seconds a round may keep its clock still in a row: result, fade, countdown or showing.</summary>
-    protected abstract float LongestStillAllowed { get; }
+    /// <summary>The shipped topic played; its game has three rounds at the stage length the play-throughs set.</summary>
+    protected abstract string Topic { get; }
+
+    protected abstract int SoakSeed { get; }
+
+    /// <summary>The seconds of the countdown or the showing of a round's sequence.</summary>
+    protected abstract float ShowingAllowed { get; }
+
+    /// <summary>The seconds from a round's answer to the next round: the result's delay and any fade.</summary>
+    protected abstract float ResultAllowed { get; }
 
     /// <summary>The seconds the clock may run in one round, where the game has a time limit.</summary>
-    protected virtual float LongestPlayAllowed => float.PositiveInfinity;
+    protected virtual float PlayingAllowed => float.PositiveInfinity;
+
+    /// <summary>The longest a phase may last, with a frame or two to spare.</summary>
+    private float Allowed(GamePhase phase) => 0.1f + phase switch
+    {
+        GamePhase.Starting => 3,
+        GamePhase.Preparing => 0.1f,
+        GamePhase.Showing => ShowingAllowed,
+        GamePhase.Playing => PlayingAllowed,
+        GamePhase.Result => ResultAllowed,
+        _ => 3, // the end of the game: the menu follows 3 s later
+    };
 
     /// <summary>Every frame: the child looks at the screen and remembers what it needs.</summary>
     protected virtual void Watch()
@@ -117,8 +136,7 @@ public abstract class PlayThroughTest : GameSceneTest
         CountResponses();
         if (!InGame)
         {
-            _stillFor = 0;
-            _playingFor = 0;
+            _phase = null;
             return;
         }
         TimePhases();
@@ -158,16 +176,27 @@ public abstract class PlayThroughTest : GameSceneTest
         Frame();
     }
 
+    [Fact]
+    public void A_child_wins_every_round_and_the_summary_follows()
+    {
+        PlayToTheEnd(_ => Plan.Win);
+        Assert.Equal([true, true, true], StoredAnswers());
+        AssertTheSummaryFollows(rounds: 3);
+    }
+
+    [Fact]
+    public void Ten_minutes_of_random_taps_and_drags_end_every_game_and_every_phase_in_its_time() => Soak(SoakSeed);
+
     /// <summary>
     /// Launches the topic and plays it at a child's pace until the menu is back, each round by its plan
     /// (by the round's number from 1); the game must end within the frame budget.
     /// </summary>
-    protected void PlayToTheEnd(string topic, Func<int, Plan> plan, float averageLength = 40, int seed = 1)
+    protected void PlayToTheEnd(Func<int, Plan> plan, int seed = 1)
     {
         _pace = new Random(seed);
         _sentBefore = Hook.SentCount;
         Rng.Seed(seed);
-        Start(topic, averageLength);
+        Start(Topic, AverageLength);
         PlayOn(plan, minutes: 20);
         Assert.True(InMenu, "the game did not reach its end");
     }
@@ -189,15 +218,15 @@ public abstract class PlayThroughTest : GameSceneTest
     /// <summary>
     /// Ten minutes of game time of random taps and drags anywhere on the window, seeded; a game that ends (by its
     /// last round, or by the exit the child found) is launched again. Then the child plays the game in hand to its
-    /// end. Nothing is logged as an error, and no stretch of a still clock lasts longer than the game allows.
+    /// end. Nothing is logged as an error, and no phase of a round lasts longer than the game allows.
     /// </summary>
-    protected void Soak(string topic, int seed, float averageLength = 40)
+    private void Soak(int seed)
     {
         var random = new Random(seed);
         _pace = new Random(seed + 1);
         _sentBefore = Hook.SentCount;
         Rng.Seed(seed);
-        Start(topic, averageLength);
+        Start(Topic, AverageLength);
         var games = 1;
         var budget = 10 * 60 * 60;
         var start = Time.FrameCount;
@@ -206,7 +235,7 @@ public abstract class PlayThroughTest : GameSceneTest
             if (InMenu)
             {
                 Settle();
-                Start(topic, averageLength);
+                Start(Topic, AverageLength);
                 games++;
                 continue;
             }
@@ -238,8 +267,9 @@ public abstract class PlayThroughTest : GameSceneTest
 
     protected void AssertPhasesKeptTheirTime()
     {
-        Assert.True(LongestStill <= LongestStillAllowed, $"the clock stood still for {LongestStill:0.0} s in a row");
-        Assert.True(LongestPlaying <= LongestPlayAllowed, $"a round's clock ran for {LongestPlaying:0.0} s");
+        Assert.Contains(GamePhase.Playing, _longest.Keys);
+        foreach (var (phase, seconds) in _longest)
+            Assert.True(seconds <= Allowed(phase), $"{phase} lasted {seconds:0.00} s, more than {Allowed(phase):0.00} s");
     }
 
     /// <summary>The rounds' answers as stored, in order.</summary>
@@ -258,20 +288,15 @@ public abstract class PlayThroughTest : GameSceneTest
     {
         var m = Manager;
         if (m == null) return;
-        var overlay = FullScreenVideo.IsPlaying || Shown("GameCanvas/PauseView") || Shown("GameCanvas/InfoView");
-        if (overlay) return;
-        if (m.pause)
+        if (FullScreenVideo.IsPlaying || Shown("GameCanvas/PauseView") || Shown("GameCanvas/InfoView")) return;
+        if (m.Phase != _phase)
         {
-            _stillFor += Time.DeltaTime;
-            _playingFor = 0;
+            _phase = m.Phase;
+            _phaseFor = 0;
+            return;
         }
-        else
-        {
-            _playingFor += Time.DeltaTime;
-            _stillFor = 0;
-        }
-        LongestStill = MathF.Max(LongestStill, _stillFor);
-        LongestPlaying = MathF.Max(LongestPlaying, _playingFor);
+        _phaseFor += Time.DeltaTime;
+        _longest[m.Phase] = MathF.Max(_longest.GetValueOrDefault(m.Phase), _phaseFor);
     }
 
     /// <summary>The largest value of a key ("E" for the speed) among the topic's round descriptions.</summary>

@@ -15,10 +15,16 @@ public sealed class PlayThroughThisBeforeThatTests : PlayThroughTest
     private readonly Dictionary<int, string> _column = new();
     private bool _panelWasShown;
 
+    protected override string Topic => TOPIC;
+
+    protected override int SoakSeed => 14;
+
     protected override string SceneName => "this_before_that";
 
-    // the result's 4 s, the fade and the panel's showing time
-    protected override float LongestStillAllowed => 4 + 0.8f + LargestOf(TOPIC, 'E') + 1;
+    // the panel's showing time, and the result's 4 s and the fade's 0.4 s before the next round
+    protected override float ShowingAllowed => LargestOf(TOPIC, 'E');
+
+    protected override float ResultAllowed => 4 + 0.4f;
 
     protected override void Watch()
     {
@@ -46,21 +52,10 @@ public sealed class PlayThroughThisBeforeThatTests : PlayThroughTest
     }
 
     [Fact]
-    public void A_child_puts_every_round_in_order_and_the_summary_follows()
-    {
-        PlayToTheEnd(TOPIC, _ => Plan.Win);
-        Assert.Equal([true, true, true], StoredAnswers());
-        AssertTheSummaryFollows(rounds: 3);
-    }
-
-    [Fact]
     public void A_child_loses_a_round_by_a_wrong_order()
     {
-        PlayToTheEnd(TOPIC, round => round == 1 ? Plan.Wrong : Plan.Win);
+        PlayToTheEnd(round => round == 1 ? Plan.Wrong : Plan.Win);
         Assert.Equal([false, true, true], StoredAnswers());
         AssertTheSummaryFollows(rounds: 3);
     }
-
-    [Fact]
-    public void Ten_minutes_of_random_taps_and_drags_end_every_game_in_its_time() => Soak(TOPIC, seed: 14);
 }
