@@ -247,10 +247,12 @@ public class MenuDriver : Element
         record.unlocked = 1;
         record.lastPlayedDate = now;
         record.updatedDate = now;
-        data.UpdateUserTopicOnGS(record, (success, message) =>
-        {
-            if (!success) PopupMessage(message);
-        });
+        // Offline the record stays on this device (a game previewed without an account is always offline).
+        if (!state.OfflineMode)
+            data.UpdateUserTopicOnGS(record, (success, message) =>
+            {
+                if (!success) PopupMessage(message);
+            });
         var assessment = AssessmentEngine.Instance;
         if (topic.topicType != TopicTypes.PRACTICE)
         {
