@@ -247,8 +247,8 @@ public class MenuDriver : Element
         record.unlocked = 1;
         record.lastPlayedDate = now;
         record.updatedDate = now;
-        // Offline the record stays on this device (a game previewed without an account is always offline).
-        if (!state.OfflineMode)
+        // A game played with no learner's record (a preview on a device sign-in) has nobody to save it for.
+        if (!string.IsNullOrEmpty(Service.Profile.Instance.GetPlayerId()))
             data.UpdateUserTopicOnGS(record, (success, message) =>
             {
                 if (!success) PopupMessage(message);

@@ -27,6 +27,7 @@ public sealed class GamePreviewTests : MenuTest
 
         Assert.Equal("gameOverSummary", ShownScreen);
         Assert.False(Popups.IsMessageOpen || Popups.IsBlockerOpen, Popups.lastMessage);
+        // there is no learner to save for: nothing of the game went out
         Assert.DoesNotContain(Hook.Sent.Skip(sentBefore), m => m.Contains("PROGRESS_", StringComparison.Ordinal));
     }
 }
