@@ -218,7 +218,8 @@ public abstract class PlayThroughTest : GameSceneTest
     /// <summary>
     /// Ten minutes of game time of random taps and drags anywhere on the window, seeded; a game that ends (by its
     /// last round, or by the exit the child found) is launched again. Then the child plays the game in hand to its
-    /// end. Nothing is logged as an error, and no phase of a round lasts longer than the game allows.
+    /// end, and wins every round of one more. Nothing is logged as an error, and no phase of a round lasts longer
+    /// than the game allows.
     /// </summary>
     private void Soak(int seed)
     {
@@ -249,8 +250,15 @@ public abstract class PlayThroughTest : GameSceneTest
         if (InGame && Shown("GameCanvas/ConfirmOverlay")) TestInput.Click("GameCanvas/ConfirmOverlay/ConfirmPopup/ButtonArea/YesBtn");
         PlayOn(_ => Plan.Win, minutes: 20);
         Assert.True(InMenu, "the game did not reach its end after the soak");
-        Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
         Assert.True(Answered >= games, $"{games} games and only {Answered} rounds answered");
+
+        // and the next game is still won round by round
+        Settle();
+        var before = StoredResponses().Count;
+        Start(Topic, AverageLength);
+        PlayOn(_ => Plan.Win, minutes: 20);
+        Assert.Equal([true, true, true], StoredAnswers().Skip(before));
+        Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
         AssertPhasesKeptTheirTime();
     }
 
