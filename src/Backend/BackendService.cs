@@ -135,14 +135,13 @@ public sealed class BackendService : IDisposable
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             // A lone surrogate: in the text itself, or escaped in a member name (read to find names given twice).
-            return Reply.Error("request", "INVALID").Serialise(null);
+            // The reply still names the request, so its sender is answered rather than left to time out.
+            return Reply.Error("request", "INVALID").Serialise(WellFormed.RequestIdOf(requestJson));
         }
         if (request is null) return Reply.Error("request", "MALFORMED").Serialise(null);
-        if (WellFormed.FirstBadMember(request) is { } bad) return Reply.Error(bad, "INVALID").Serialise(null);
+        var requestId = WellFormed.RequestId(request);
+        if (WellFormed.FirstBadMember(request) is { } bad) return Reply.Error(bad, "INVALID").Serialise(requestId);
 
-        string? requestId = request["requestId"] is JsonValue idValue && idValue.GetValueKind() == JsonValueKind.String
-            ? idValue.GetValue<string>()
-            : null;
         // Password hashing is slow; it runs between tries, outside the queue, so other requests are not held up.
         var passwords = new PasswordWork(PasswordHasher.Argon2idScheme(_options.PasswordMemoryKiB, _options.PasswordPasses));
         while (true)

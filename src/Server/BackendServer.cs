@@ -50,8 +50,8 @@ public sealed class BackendServer : IAsyncDisposable
 
     public static async Task<BackendServer> StartAsync(ServerOptions options)
     {
-        Directory.CreateDirectory(options.DataDir);
-        Directory.CreateDirectory(options.UploadsDir);
+        DataFolder.EnsureWritable(options.DataDir);
+        DataFolder.EnsureWritable(options.UploadsDir);
         var backendOptions = new BackendOptions
         {
             DatabasePath = options.DatabasePath, PostgresConnection = options.PostgresConnection, Log = options.Log,

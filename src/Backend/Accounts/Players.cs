@@ -239,7 +239,7 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
     private void KeepUnowned(string playerId, JsonObject? stored, JsonObject written, string key)
     {
         var code = written[key] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
-        if (Entitlements.MayShow(db, GoodsCatalogue.For(options.TenantCode), playerId, code)) return;
+        if (Entitlements.MayShow(db, seed, GoodsCatalogue.For(options.TenantCode), playerId, code)) return;
         if (stored is not null && stored.TryGetPropertyValue(key, out var old)) written[key] = old?.DeepClone();
         else written.Remove(key);
     }

@@ -7,9 +7,8 @@ namespace Backend.Shop;
 /// Which goods a player has a right to. Goods that cost nothing are given where the rules give them, and the
 /// shop's purchase request is how a player claims one: a good on sale in the store (the avatar faces) to
 /// anyone; a topic's reward goods (badges among them) after a finished play of one of the topic's activities;
-/// a brand's goods to a player who consumed a voucher of that brand. A record shows goods that cost nothing
-/// (a new player's record starts on the brand's wallpaper before the voucher is consumed) and goods the
-/// player holds.
+/// a brand's goods to a player who consumed a voucher of that brand. A record shows the goods the player holds
+/// and the free goods the player may claim: another brand's wallpaper is not shown for nothing.
 /// </summary>
 internal static class Entitlements
 {
@@ -25,13 +24,13 @@ internal static class Entitlements
     }
 
     /// <summary>
-    /// The player may put the short code on the record (an avatar piece, the wallpaper): a good that costs
-    /// nothing, or one the player holds; a text that names no good is not a question of ownership.
+    /// The player may put the short code on the record (an avatar piece, the wallpaper): a good the player holds,
+    /// or a free one the player may claim; a text that names no good is not a question of ownership.
     /// </summary>
-    public static bool MayShow(Database db, GoodsCatalogue catalogue, string playerId, string? code)
+    public static bool MayShow(Database db, TenantSeed seed, GoodsCatalogue catalogue, string playerId, string? code)
     {
         if (string.IsNullOrEmpty(code) || catalogue.Find(code) is not { } good) return true;
-        return good.IsReward || Holds(db, playerId, good.ShortCode);
+        return Holds(db, playerId, good.ShortCode) || MayClaim(db, seed, playerId, good);
     }
 
     public static bool Holds(Database db, string playerId, string shortCode) =>
