@@ -167,6 +167,7 @@ public sealed class BackendService : IDisposable
                     foreach (var (playerId, message) in context.Pushes) Push(playerId, message);
                     if (connection is not null)
                     {
+                        if (!reply.HasErrors && context.CheckedBrand is { } brand) connection.CheckedBrands.Add(brand);
                         // The connection speaks for the player of its latest request: one who just signed in, else
                         // the player of a live session; after a log-off, a device session or a request without a
                         // session it speaks for nobody and gets nobody's push messages.
@@ -198,6 +199,7 @@ public sealed class BackendService : IDisposable
                 Db = _db, Seed = _seed, Players = _players, Sessions = _sessions, Options = _options,
                 Now = _options.Clock(), Session = _sessions.Find(token), Passwords = passwords,
                 Source = connection?.Source ?? LocalSource,
+                CheckedBrands = connection?.CheckedBrands ?? NoBrands,
             };
             return (Route(context, request), context, true);
         }
@@ -218,6 +220,8 @@ public sealed class BackendService : IDisposable
             return (Reply.Error("error", "INTERNAL"), context, false);
         }
     }
+
+    private static readonly HashSet<string> NoBrands = [];
 
     private static string Describe(JsonObject request)
     {
@@ -352,6 +356,9 @@ public sealed class BackendConnection
     internal string Source { get; }
 
     internal string? PlayerId { get; set; }
+
+    /// <summary>Brands of the vouchers checked on this connection (changed on the service's commit thread).</summary>
+    internal HashSet<string> CheckedBrands { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Answers one request message with its reply message.</summary>
     public string Handle(string requestJson) => HandleAsync(requestJson).GetAwaiter().GetResult();

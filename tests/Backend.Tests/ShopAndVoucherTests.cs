@@ -121,6 +121,10 @@ public sealed class ShopAndVoucherTests : BackendTest
         Assert.False(TenantDetails().ContainsKey("wallpaper"));
         Write(("tenantDetails", Obj(("tenant", Tenant), ("wallpaper", "WALLPAPER_QTV_HALVORA"))));
         Assert.Equal("WALLPAPER_QTV_HALVORA", TenantDetails()["wallpaper"]);
+        // A voucher checked on the connection, about to be consumed, lets its brand's wallpaper be shown.
+        Assert.False(TenantEvent("VOUCHER_CHECK", ("code", "PELLICOR-2002")).HasErrors);
+        Write(("tenantDetails", Obj(("tenant", Tenant), ("wallpaper", "WALLPAPER_QTV_PELLICOR"))));
+        Assert.Equal("WALLPAPER_QTV_PELLICOR", TenantDetails()["wallpaper"]);
 
         GiveCoins(id, 200);
         Assert.False(Buy("HAIR_BOB_GINGER").HasErrors);

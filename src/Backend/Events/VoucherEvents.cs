@@ -51,7 +51,9 @@ internal sealed class VoucherEvents : IEventFamily
         if (Guard(ctx, attributes, out var code) is { } refused) return refused;
         var voucher = Find(ctx, code);
         if (voucher is null) return Unknown();
-        return Usable(ctx, voucher) ?? Reply.Script(new JsonObject { ["valid"] = true });
+        if (Usable(ctx, voucher) is { } unusable) return unusable;
+        ctx.CheckedBrand = voucher.Brand;
+        return Reply.Script(new JsonObject { ["valid"] = true });
     }
 
     private static Reply Consume(RequestContext ctx, JsonObject attributes)
