@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.WebSockets;
 using System.Threading.RateLimiting;
 using Backend.Media;
 using Microsoft.AspNetCore.Builder;
@@ -6,6 +7,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -102,8 +104,19 @@ public sealed class BackendServer : IAsyncDisposable
         });
 
         var app = builder.Build();
-        app.UseWebSockets();
+        if (options.TrustedProxies.Count > 0)
+        {
+            // Forwarded addresses are believed only from the proxies named (none by default, not even loopback),
+            // through every such proxy in turn.
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = null };
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var proxy in options.TrustedProxies) forwarded.KnownIPNetworks.Add(proxy);
+            app.UseForwardedHeaders(forwarded);
+        }
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = options.PingInterval, KeepAliveTimeout = options.PingTimeout });
         app.UseRateLimiter();
+        var sockets = new SocketCount(options.MaxSockets);
         var lifetime = app.Lifetime;
         app.MapGet("/health", () => Results.Text("ok"));
         app.MapGet("/ready", () => lifetime.ApplicationStopping.IsCancellationRequested
@@ -128,11 +141,35 @@ public sealed class BackendServer : IAsyncDisposable
                 return;
             }
             using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+            using var place = sockets.Take();
+            if (place is null)
+            {
+                await RefuseFull(socket, context.RequestAborted).ConfigureAwait(false);
+                return;
+            }
             await new SocketSession(socket, options)
                 .RunAsync(service, Source(context), lifetime.ApplicationStopping, context.RequestAborted).ConfigureAwait(false);
         }).RequireRateLimiting(SocketLimit);
         return app;
     }
+
+    /// <summary>Closes a socket the server has no room for, saying so: "try again later" (1013).</summary>
+    private static async Task RefuseFull(WebSocket socket, CancellationToken aborted)
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(aborted);
+        timeout.CancelAfter(TimeSpan.FromSeconds(5));
+        try
+        {
+            await socket.CloseAsync(TryAgainLater, "the server is full; try again later", timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+        {
+            // The client went away first.
+        }
+    }
+
+    /// <summary>The close status "try again later" (RFC 6455's registry), which the framework does not name.</summary>
+    public const WebSocketCloseStatus TryAgainLater = (WebSocketCloseStatus)1013;
 
     /// <summary>One profile picture upload: 200 taken, 400 not a form with a file, 413 too large, 403 refused.</summary>
     private static async Task<IResult> TakeUpload(BackendService service, string ticket, HttpRequest request)
