@@ -147,7 +147,7 @@ public sealed class BackendServer : IAsyncDisposable
                 await RefuseFull(socket, context.RequestAborted).ConfigureAwait(false);
                 return;
             }
-            await new SocketSession(socket, options)
+            await new SocketSession(socket, context.Abort, options)
                 .RunAsync(service, Source(context), lifetime.ApplicationStopping, context.RequestAborted).ConfigureAwait(false);
         }).RequireRateLimiting(SocketLimit);
         return app;

@@ -4,7 +4,7 @@ using System.Net;
 namespace Backend.Server;
 
 /// <summary>Settings of the backend server: where it listens, where its data lives, and its limits at the edge.</summary>
-public sealed class ServerOptions
+public sealed record ServerOptions
 {
     /// <summary>Environment variable holding the password of the certificate file (never taken on the command line).</summary>
     public const string CertificatePasswordVariable = "VANTRO_CERTIFICATE_PASSWORD";

@@ -23,6 +23,7 @@ internal sealed class SocketSession
     private const int BufferBytes = 4096;
 
     private readonly WebSocket _socket;
+    private readonly Action _abortConnection;
     private readonly ServerOptions _options;
     private readonly Channel<byte[]> _outbox;
     private readonly object _gate = new();
@@ -33,9 +34,11 @@ internal sealed class SocketSession
     private bool _finished;
     private bool _stopping;
 
-    public SocketSession(WebSocket socket, ServerOptions options)
+    /// <param name="abortConnection">Ends the connection under the socket at once (its buffers let go too).</param>
+    public SocketSession(WebSocket socket, Action abortConnection, ServerOptions options)
     {
         _socket = socket;
+        _abortConnection = abortConnection;
         _options = options;
         _outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     }
@@ -160,8 +163,11 @@ internal sealed class SocketSession
             // A client that does not read its messages loses its connection rather than the server its memory.
             _finished = true;
             _outbox.Writer.TryComplete();
+            _options.Log?.Invoke($"backend server: a client that does not read was dropped ({_queuedMessages} messages, " +
+                                 $"{_queuedBytes} bytes waiting)");
         }
         _socket.Abort();
+        _abortConnection();
         Drop();
     }
 

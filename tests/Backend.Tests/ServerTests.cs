@@ -14,20 +14,23 @@ public sealed class ServerTests : BackendTest
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
 
     /// <summary>Starts the server again (once stopped) on the same data, with other edge settings.</summary>
-    private async Task StartServer(int port = 0, int connectionsPerMinute = 60, string[]? origins = null)
+    private async Task StartServer(int port = 0, int connectionsPerMinute = 60, string[]? origins = null,
+        Func<ServerOptions, ServerOptions>? edge = null)
     {
-        Server = await BackendServer.StartAsync(new ServerOptions
+        var options = new ServerOptions
         {
             DataDir = DataDir, Listen = new IPEndPoint(IPAddress.Loopback, port), Backend = _ => Options(),
             ConnectionsPerMinute = connectionsPerMinute, AllowedOrigins = origins ?? [],
-        });
+        };
+        Server = await BackendServer.StartAsync(edge?.Invoke(options) ?? options);
         Service = Server.Service;
     }
 
-    private async Task<ClientWebSocket> OpenSocket(string? origin = null)
+    private async Task<ClientWebSocket> OpenSocket(string? origin = null, string? forwardedFor = null)
     {
         var socket = new ClientWebSocket();
         if (origin is not null) socket.Options.SetRequestHeader("Origin", origin);
+        if (forwardedFor is not null) socket.Options.SetRequestHeader("X-Forwarded-For", forwardedFor);
         using var cancel = new CancellationTokenSource(Wait);
         await socket.ConnectAsync(Server!.SocketAddress, cancel.Token);
         return socket;
@@ -115,6 +118,59 @@ public sealed class ServerTests : BackendTest
         (await OpenSocket()).Dispose();
         var refused = await Assert.ThrowsAsync<WebSocketException>(() => OpenSocket());
         Assert.Contains("429", refused.Message);
+    }
+
+    [Fact]
+    public async Task PastTheCapOnOpenSocketsANewOneIsClosedWithTryAgainLater()
+    {
+        await StartServer(edge: o => o with { MaxSockets = 2 });
+        using var first = await OpenSocket();
+        using var second = await OpenSocket();
+        using var third = await OpenSocket();
+        Assert.Null(await Receive(third));
+        Assert.Equal(BackendServer.TryAgainLater, third.CloseStatus);
+        Assert.Contains("try again later", third.CloseStatusDescription);
+
+        // A place given back is taken again; the sockets inside the cap are served all along.
+        await SendText(first, """{"requestType":"API","requestId":"1"}""");
+        Assert.Contains("\"requestId\":\"1\"", await Receive(first));
+        await first.CloseAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            using var again = await OpenSocket();
+            await SendText(again, """{"requestType":"API","requestId":"2"}""");
+            if (await Receive(again) is { } reply)
+            {
+                Assert.Contains("\"requestId\":\"2\"", reply);
+                break;
+            }
+            Assert.True(clock.Elapsed < Wait, "the closed socket's place was not given back");
+            await Task.Delay(50);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task ForwardedAddressesAreBelievedOnlyFromTrustedProxies(bool trusted)
+    {
+        // Each socket asks for one device session: with two allowed per source, the third refused tells the sources apart.
+        var proxies = new[] { global::Backend.Server.ServerOptions.ParseNetwork(trusted ? "127.0.0.1" : "10.9.9.9") };
+        Server = await BackendServer.StartAsync(new ServerOptions
+        {
+            DataDir = DataDir, Listen = new IPEndPoint(IPAddress.Loopback, 0), TrustedProxies = proxies,
+            Backend = _ => Options() with { DeviceSignInsPerSource = 2 },
+        });
+        Service = Server.Service;
+        var refused = 0;
+        foreach (var learner in new[] { "203.0.113.1", "203.0.113.2", "203.0.113.3" })
+        {
+            using var socket = await OpenSocket(forwardedFor: learner);
+            await SendText(socket, """{"requestType":"DeviceAuthenticationRequest","requestId":"d","deviceId":"pc"}""");
+            if ((await Receive(socket))!.Contains("RATE_LIMITED")) refused++;
+        }
+        Assert.Equal(trusted ? 0 : 1, refused);
     }
 
     [Fact]
