@@ -80,11 +80,16 @@ public sealed class ServerProcess : IDisposable
     /// <summary>Stops it the way a service manager does (SIGTERM) and waits for it.</summary>
     public async Task StopAsync()
     {
-        using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(CultureInfo.InvariantCulture)]))
-            await kill.WaitForExitAsync();
+        Assert.Equal(0, SendSignal(_process.Id, SigTerm));
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         await _process.WaitForExitAsync(timeout.Token);
     }
+
+    private const int SigTerm = 15;
+
+    /// <summary>libc's kill(2): the kill program is not on every machine (Debian's procps is optional).</summary>
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
 
     public void Dispose()
     {

@@ -157,13 +157,17 @@ public sealed class StorageTests : IDisposable
         Assert.False(File.Exists(DbPath + "-wal") && new FileInfo(DbPath + "-wal").Length > 0);
     }
 
-    [Fact]
+    [SkippableFact]
     public void ADatabaseThatCannotBeWrittenIsRefusedAtStart()
     {
         using (new BackendService(Options())) { }
         File.SetAttributes(DbPath, FileAttributes.ReadOnly);
         // The superuser writes read-only files all the same; an immutable file it cannot.
-        var immutable = Environment.UserName == "root" && Chattr("+i");
+        var root = Environment.UserName == "root";
+        var immutable = root && Chattr("+i");
+        if (root && !immutable) File.SetAttributes(DbPath, FileAttributes.Normal);
+        Skip.If(root && !immutable,
+            "As root a read-only file is still writable, and chattr +i is missing here or not supported by this file system.");
         try
         {
             var error = Assert.Throws<DatabaseUnusableException>(() => new BackendService(Options()));
@@ -177,13 +181,17 @@ public sealed class StorageTests : IDisposable
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task AReadOnlyDataFolderIsRefusedWithTheWayToMendItByTheServiceAndTheServer()
     {
         using (new BackendService(Options())) { }
         // The superuser writes into read-only folders all the same; into an immutable one it cannot.
         File.SetAttributes(_dir, FileAttributes.ReadOnly);
-        var immutable = Environment.UserName == "root" && Chattr("+i", _dir);
+        var root = Environment.UserName == "root";
+        var immutable = root && Chattr("+i", _dir);
+        if (root && !immutable) File.SetAttributes(_dir, FileAttributes.Normal);
+        Skip.If(root && !immutable,
+            "As root a read-only folder is still writable, and chattr +i is missing here or not supported by this file system.");
         try
         {
             var error = Assert.Throws<DatabaseUnusableException>(() => new BackendService(Options()));
@@ -214,12 +222,19 @@ public sealed class StorageTests : IDisposable
 
     private static bool Chattr(string flag, string path)
     {
-        using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [flag, path])
+        try
         {
-            RedirectStandardError = true,
-        })!;
-        process.WaitForExit();
-        return process.ExitCode == 0;
+            using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [flag, path])
+            {
+                RedirectStandardError = true,
+            })!;
+            process.WaitForExit();
+            return process.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
     }
 
     public void Dispose()
