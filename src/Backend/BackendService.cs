@@ -67,6 +67,9 @@ public sealed class BackendService : IDisposable
     /// <summary>Issues and verifies the access tokens of the local social sign-in stand-in.</summary>
     public SocialTokens SocialTokens { get; }
 
+    /// <summary>Largest profile picture upload taken, in bytes (a setting of the service).</summary>
+    public int MaxPictureBytes => _options.MaxPictureBytes;
+
     /// <summary>The custom event keys this service answers.</summary>
     public IReadOnlyCollection<string> EventKeys => _events.Keys;
 
@@ -194,13 +197,7 @@ public sealed class BackendService : IDisposable
         try
         {
             var token = request["authToken"] is JsonValue t && t.GetValueKind() == JsonValueKind.String ? t.GetValue<string>() : null;
-            context = new RequestContext
-            {
-                Db = _db, Seed = _seed, Players = _players, Sessions = _sessions, Options = _options,
-                Now = _options.Clock(), Session = _sessions.Find(token), Passwords = passwords,
-                Source = connection?.Source ?? LocalSource,
-                CheckedBrands = connection?.CheckedBrands ?? NoBrands,
-            };
+            context = Context(_sessions.Find(token), connection, passwords);
             return (Route(context, request), context, true);
         }
         catch (PasswordWorkPending)
@@ -222,6 +219,14 @@ public sealed class BackendService : IDisposable
     }
 
     private static readonly HashSet<string> NoBrands = [];
+
+    private RequestContext Context(Session? session, BackendConnection? connection, PasswordWork passwords) => new()
+    {
+        Db = _db, Seed = _seed, Players = _players, Sessions = _sessions, Options = _options,
+        Now = _options.Clock(), Session = session, Passwords = passwords,
+        Source = connection?.Source ?? LocalSource,
+        CheckedBrands = connection?.CheckedBrands ?? NoBrands,
+    };
 
     private static string Describe(JsonObject request)
     {
@@ -282,26 +287,58 @@ public sealed class BackendService : IDisposable
         }, _ => { }));
 
     /// <summary>
-    /// Takes an upload for an address this service handed out, in turn with the requests; null when it was stored
-    /// and set on the player's record, else why not.
+    /// Takes an upload for an address this service (or another node on its database) handed out, presented with
+    /// the token of the session the address was made for: null when it was stored and set on the player's record,
+    /// else why not. The picture is checked and encoded afresh first, outside the requests' turn.
     /// </summary>
-    public string? AcceptProfileImage(string ticket, byte[] png)
+    public string? AcceptProfileImage(string ticket, string? sessionToken, byte[] file)
     {
-        string? refused = null;
+        var (png, refused) = Media.PictureCheck.Clean(file, _options);
+        if (png is null) return refused;
+        string? replaced = null;
         var committed = false;
-        _queue.Run(new QueuedWork(db =>
+        _queue.Run(new QueuedWork(_ =>
         {
             try
             {
-                refused = _uploads.Accept(ticket, png, db, _players, _options.Clock());
+                var context = Context(null, null, new PasswordWork(""));
+                refused = _uploads.Accept(context, ticket, sessionToken, png, out replaced);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
+            catch (Exception e) when (e is System.Data.Common.DbException)
             {
                 refused = "not stored: " + e.Message;
             }
             return refused is null;
         }, ok => committed = ok));
-        return refused ?? (committed ? null : "not stored");
+        if (refused is not null) return refused;
+        if (!committed) return "not stored";
+        // A picture kept as a file by an earlier version goes with the record's move to the new one.
+        if (replaced is { Length: > 0 } && _uploads.Addresses is { } addresses &&
+            Media.PictureFiles.Find(addresses.Folder, replaced, int.MaxValue) is { } old)
+        {
+            try { File.Delete(old); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A picture by its name, for serving: one stored in the database (the bytes of a PNG), else a file an
+    /// earlier version kept in the uploads folder; null when there is none.
+    /// </summary>
+    public byte[]? Picture(string name)
+    {
+        if (!Media.PictureFiles.Acceptable(name)) return null;
+        var stored = WithDatabase(db => Media.ProfileUploads.Picture(db, name));
+        if (stored is not null || _uploads.Addresses is not { } addresses) return stored;
+        var file = Media.PictureFiles.Find(addresses.Folder, name, _options.MaxPictureBytes);
+        try
+        {
+            return file is null ? null : File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Test and tool access to the open database, in turn with the requests (and committed with them).</summary>

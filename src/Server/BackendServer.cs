@@ -89,7 +89,7 @@ public sealed class BackendServer : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             // Only uploads take a body; request messages come over the socket, under their own limit.
-            kestrel.Limits.MaxRequestBodySize = PictureFiles.DefaultMaxBytes + UploadFormOverhead;
+            kestrel.Limits.MaxRequestBodySize = service.MaxPictureBytes + UploadFormOverhead;
             kestrel.Listen(options.Listen, listen =>
             {
                 if (options.CertificatePath is not null) listen.UseHttps(options.CertificatePath, options.CertificatePassword);
@@ -122,10 +122,14 @@ public sealed class BackendServer : IAsyncDisposable
         app.MapGet("/ready", () => lifetime.ApplicationStopping.IsCancellationRequested
             ? Results.Text("stopping", statusCode: StatusCodes.Status503ServiceUnavailable)
             : Results.Text("ready"));
-        app.MapGet("/pictures/{name}", (string name) =>
-            PictureFiles.Find(options.UploadsDir, name, PictureFiles.DefaultMaxBytes) is { } file
-                ? Results.File(file, PictureFiles.ContentType(name))
-                : Results.NotFound());
+        app.MapGet("/pictures/{name}", async (string name, HttpResponse response) =>
+        {
+            var picture = await Task.Run(() => service.Picture(name)).ConfigureAwait(false);
+            if (picture is null) return Results.NotFound();
+            // Served as what it is, never sniffed as something else.
+            response.Headers.XContentTypeOptions = "nosniff";
+            return Results.Bytes(picture, PictureFiles.ContentType(name));
+        });
         app.MapPost("/upload/{ticket}", (string ticket, HttpRequest request) => TakeUpload(service, ticket, request));
         app.Map("/", async context =>
         {
@@ -171,9 +175,13 @@ public sealed class BackendServer : IAsyncDisposable
     /// <summary>The close status "try again later" (RFC 6455's registry), which the framework does not name.</summary>
     public const WebSocketCloseStatus TryAgainLater = (WebSocketCloseStatus)1013;
 
-    /// <summary>One profile picture upload: 200 taken, 400 not a form with a file, 413 too large, 403 refused.</summary>
+    /// <summary>
+    /// One profile picture upload, with the token of the session its address was made for ("Authorization:
+    /// Bearer"): 200 taken, 400 not a form with a file, 413 too large, 403 refused.
+    /// </summary>
     private static async Task<IResult> TakeUpload(BackendService service, string ticket, HttpRequest request)
     {
+        var token = PictureFiles.BearerToken(request.Headers.Authorization.ToString());
         if (!request.HasFormContentType) return Results.BadRequest();
         IFormCollection form;
         try
@@ -186,10 +194,10 @@ public sealed class BackendServer : IAsyncDisposable
             return Results.BadRequest();
         }
         if (form.Files.GetFile("file") is not { } file) return Results.BadRequest();
-        if (file.Length > PictureFiles.DefaultMaxBytes) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
+        if (file.Length > service.MaxPictureBytes) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
         using var bytes = new MemoryStream();
         await file.CopyToAsync(bytes).ConfigureAwait(false);
-        var refused = await Task.Run(() => service.AcceptProfileImage(ticket, bytes.ToArray())).ConfigureAwait(false);
+        var refused = await Task.Run(() => service.AcceptProfileImage(ticket, token, bytes.ToArray())).ConfigureAwait(false);
         return refused is null ? Results.Ok() : Results.StatusCode(StatusCodes.Status403Forbidden);
     }
 

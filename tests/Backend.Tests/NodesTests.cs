@@ -49,6 +49,46 @@ public sealed class NodesTests : BackendTest
     }
 
     [SkippableFact]
+    public async Task AnUploadAddressFromOneNodeTakesThePictureOnAnotherAndAThirdServesIt()
+    {
+        Skip.If(TestPostgres.Missing is not null, TestPostgres.Missing);
+        // Three servers on one database, each with a data folder of its own: they share nothing else.
+        var servers = new List<global::Backend.Server.BackendServer>();
+        try
+        {
+            for (var i = 0; i < 3; i++)
+                servers.Add(await global::Backend.Server.BackendServer.StartAsync(ServerOptions() with
+                {
+                    DataDir = Path.Combine(DataDir, "node" + i),
+                    Backend = _ => Options() with { PostgresConnection = PostgresDatabase },
+                }));
+            var onNode0 = servers[0].Service.OpenConnection(_ => { });
+            var signedUp = Ask(onNode0, """{"requestType":"RegistrationRequest","userName":"Anna","displayName":"Anna","password":"secret1"}""");
+            var token = (string)signedUp["authToken"]!;
+            var url = (string)Ask(onNode0, new JsonObject
+            {
+                ["requestType"] = "GetUploadUrlRequest", ["authToken"] = token, ["uploadData"] = new JsonObject { ["type"] = "profileImage" },
+            }.ToJsonString())["url"]!;
+            var ticket = url[(url.LastIndexOf('/') + 1)..];
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            var png = TestPictures.Png();
+            Assert.Equal(System.Net.HttpStatusCode.OK,
+                await TestPictures.Post(http, new Uri(servers[1].HttpAddress, "upload/" + ticket).ToString(), png, token));
+
+            var name = (string)Ask(onNode0, new JsonObject
+            {
+                ["requestType"] = "LogEventRequest", ["authToken"] = token, ["eventKey"] = "PROFILE_GET_PLAYER_DETAILS",
+                ["attributes"] = new JsonObject { ["tenant"] = Tenant, ["player"] = "" },
+            }.ToJsonString())["scriptData"]!["response"]!["profileImageId"]!;
+            Assert.Equal(TestPictures.Pixels(png), TestPictures.Pixels(await http.GetByteArrayAsync(new Uri(servers[2].HttpAddress, "pictures/" + name))));
+        }
+        finally
+        {
+            foreach (var server in servers) await server.StopAsync();
+        }
+    }
+
+    [SkippableFact]
     public void ASessionEndedOnOneNodeIsRefusedOnTheOther()
     {
         StartTwoNodes();

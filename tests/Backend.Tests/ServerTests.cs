@@ -193,30 +193,53 @@ public sealed class ServerTests : BackendTest
         }
     }
 
+    protected override BackendOptions Options() => base.Options() with { UploadsPerPlayer = 3 };
+
+    private string UploadAddress() =>
+        (string)Call(new GetUploadUrlRequest().SetUploadData(new Dictionary<string, object?> { ["type"] = "profileImage" })).Data["url"]!;
+
     [Fact]
-    public async Task AProfilePictureUploadedToTheServerIsServedUnderItsAddress()
+    public async Task AProfilePictureIsTakenFromItsSessionOnlyAsAPictureAndReplacesTheLastOne()
     {
         Use(TransportKind.WebSocket);
         Register("Ann");
-        var url = Call(new GetUploadUrlRequest().SetUploadData(new Dictionary<string, object?> { ["type"] = "profileImage" }))
-            .Data["url"] as string;
+        var url = UploadAddress();
         Assert.StartsWith(Server!.HttpAddress + "upload/", url);
-        byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 7, 7];
+        var token = Client.SessionToken!;
+        var png = TestPictures.Png();
         using var http = new HttpClient { Timeout = Wait };
-        async Task<HttpStatusCode> Post(string address, byte[] file)
-        {
-            using var form = new MultipartFormDataContent { { new ByteArrayContent(file), "file", "me.png" } };
-            return (await http.PostAsync(address, form)).StatusCode;
-        }
-        Assert.Equal(HttpStatusCode.Forbidden, await Post(url!, [1, 2, 3])); // not a PNG: the ticket is used up
-        url = Call(new GetUploadUrlRequest().SetUploadData(new Dictionary<string, object?> { ["type"] = "profileImage" }))
-            .Data["url"] as string;
-        Assert.Equal(HttpStatusCode.OK, await Post(url!, png));
-        Assert.Equal(HttpStatusCode.Forbidden, await Post(url!, png)); // one upload a ticket
+
+        // Whoever holds the address without the session, or another session, gets nowhere; the address still serves its session.
+        var device = Service.OpenConnection(_ => { }).Handle("""{"requestType":"DeviceAuthenticationRequest","deviceId":"d1"}""");
+        var otherToken = (string)JsonNode.Parse(device)!["authToken"]!;
+        Assert.Equal(HttpStatusCode.Forbidden, await TestPictures.Post(http, url, png, null));
+        Assert.Equal(HttpStatusCode.Forbidden, await TestPictures.Post(http, url, png, otherToken));
+        // Not a picture: the magic of a PNG and then a web page; a PNG that does not decode.
+        byte[] page = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, .. Encoding.UTF8.GetBytes("<html><script>alert(1)</script></html>")];
+        Assert.Equal(HttpStatusCode.Forbidden, await TestPictures.Post(http, url, page, token));
+        Assert.Equal(HttpStatusCode.Forbidden, await TestPictures.Post(http, url, png[..(png.Length / 2)], token));
         Assert.Equal(HttpStatusCode.BadRequest, (await http.PostAsync(url, new StringContent("x"))).StatusCode);
 
-        var picture = Assert.Single(Directory.GetFiles(Path.Combine(DataDir, "uploads")));
-        Assert.Equal(png, await http.GetByteArrayAsync(new Uri(Server.HttpAddress, "pictures/" + Path.GetFileName(picture))));
+        // A picture with a page after its end is taken as its pixels alone, and served as nothing but a PNG.
+        Assert.Equal(HttpStatusCode.OK, await TestPictures.Post(http, url, [.. png, .. Encoding.UTF8.GetBytes("<html></html>")], token));
+        Assert.Equal(HttpStatusCode.Forbidden, await TestPictures.Post(http, url, png, token)); // one upload an address
+        var first = (string)Call(new AccountDetailsRequest()).Data["userId"]!;
+        var address = Service.WithDatabase(db => (string)db.Scalar("SELECT profile_image FROM players WHERE id = $p", ("$p", first))!);
+        using (var served = await http.GetAsync(address))
+        {
+            Assert.Equal("nosniff", served.Headers.GetValues("X-Content-Type-Options").Single());
+            Assert.Equal("image/png", served.Content.Headers.ContentType!.MediaType);
+            var bytes = await served.Content.ReadAsByteArrayAsync();
+            Assert.DoesNotContain("<html>", Encoding.Latin1.GetString(bytes));
+            Assert.Equal(TestPictures.Pixels(png), TestPictures.Pixels(bytes));
+        }
+
+        // The next picture replaces it: the old one is gone. Past the player's rate no more are taken.
+        Assert.Equal(HttpStatusCode.OK, await TestPictures.Post(http, UploadAddress(), TestPictures.Png(seed: 2), token));
+        Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(address)).StatusCode);
+        Assert.Equal(1L, Service.WithDatabase(db => (long)db.Scalar("SELECT COUNT(*) FROM pictures")!));
+        Assert.Equal(HttpStatusCode.OK, await TestPictures.Post(http, UploadAddress(), TestPictures.Png(seed: 3), token));
+        Assert.Equal(HttpStatusCode.Forbidden, await TestPictures.Post(http, UploadAddress(), TestPictures.Png(seed: 4), token));
     }
 
     [Fact]
