@@ -71,7 +71,7 @@ public sealed class NodesTests : BackendTest
             }.ToJsonString())["url"]!;
             var ticket = url[(url.LastIndexOf('/') + 1)..];
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-            var png = TestPictures.Png();
+            var png = TestPictures.Png(8, 6);
             Assert.Equal(System.Net.HttpStatusCode.OK,
                 await TestPictures.Post(http, new Uri(servers[1].HttpAddress, "upload/" + ticket).ToString(), png, token));
 
@@ -85,6 +85,37 @@ public sealed class NodesTests : BackendTest
         finally
         {
             foreach (var server in servers) await server.StopAsync();
+        }
+    }
+
+    [SkippableFact]
+    public void APushPublishedWhileTheOtherNodesListenerReconnectsIsDeliveredOnceItIsBack()
+    {
+        StartTwoNodes();
+        var bruno = Register("Bruno").UserId!;
+        var pushes = new List<string>();
+        var onNode2 = _node2.OpenConnection(m => { lock (pushes) pushes.Add(m); });
+        Assert.Null(Ask(onNode2, SignInJson("Bruno"))["error"]);
+
+        // The database server ends the listeners' connections; one message goes out while they are away.
+        var ended = Service.WithDatabase(db => (long)db.Scalar(
+            "SELECT COUNT(pg_terminate_backend(pid)) FROM pg_stat_activity WHERE application_name = $a AND datname = current_database()",
+            ("$a", global::Backend.Storage.PushListener.ApplicationName))!);
+        Assert.Equal(2, ended);
+        for (var i = 0; i < 2; i++)
+        {
+            var text = i == 0 ? "while away" : new string('y', 20_000); // a long one too
+            Service.WithDatabase(_ =>
+            {
+                Service.Push(bruno, new JsonObject { ["messageType"] = "ScriptMessage", ["extCode"] = "Note", ["data"] = text });
+                return 0;
+            });
+        }
+        Pump(() => { lock (pushes) return pushes.Count >= 2; }, 20_000);
+        Thread.Sleep(500);
+        lock (pushes)
+        {
+            Assert.Equal(["while away", new string('y', 20_000)], pushes.Select(p => (string?)JsonNode.Parse(p)!["data"]));
         }
     }
 

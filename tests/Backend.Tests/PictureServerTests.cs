@@ -28,7 +28,7 @@ public sealed class PictureServerTests : BackendTest
         Register("Ann");
         var url = (string)Call(new Platform.Backend.GetUploadUrlRequest()
             .SetUploadData(new Dictionary<string, object?> { ["type"] = "profileImage" })).Data["url"]!;
-        var png = TestPictures.Png();
+        var png = TestPictures.Png(8, 6);
         Assert.Equal(HttpStatusCode.Forbidden, await TestPictures.Post(http, url, png, null));
         Assert.Equal(HttpStatusCode.OK, await TestPictures.Post(http, url, png, Client.SessionToken));
         var name = Service.WithDatabase(db => (string)db.Scalar("SELECT name FROM pictures")!);

@@ -206,7 +206,7 @@ public sealed class ServerTests : BackendTest
         var url = UploadAddress();
         Assert.StartsWith(Server!.HttpAddress + "upload/", url);
         var token = Client.SessionToken!;
-        var png = TestPictures.Png();
+        var png = TestPictures.Png(8, 6);
         using var http = new HttpClient { Timeout = Wait };
 
         // Whoever holds the address without the session, or another session, gets nowhere; the address still serves its session.
@@ -235,11 +235,11 @@ public sealed class ServerTests : BackendTest
         }
 
         // The next picture replaces it: the old one is gone. Past the player's rate no more are taken.
-        Assert.Equal(HttpStatusCode.OK, await TestPictures.Post(http, UploadAddress(), TestPictures.Png(seed: 2), token));
+        Assert.Equal(HttpStatusCode.OK, await TestPictures.Post(http, UploadAddress(), TestPictures.Png(8, 6, red: 2), token));
         Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(address)).StatusCode);
         Assert.Equal(1L, Service.WithDatabase(db => (long)db.Scalar("SELECT COUNT(*) FROM pictures")!));
-        Assert.Equal(HttpStatusCode.OK, await TestPictures.Post(http, UploadAddress(), TestPictures.Png(seed: 3), token));
-        Assert.Equal(HttpStatusCode.Forbidden, await TestPictures.Post(http, UploadAddress(), TestPictures.Png(seed: 4), token));
+        Assert.Equal(HttpStatusCode.OK, await TestPictures.Post(http, UploadAddress(), TestPictures.Png(8, 6, red: 3), token));
+        Assert.Equal(HttpStatusCode.Forbidden, await TestPictures.Post(http, UploadAddress(), TestPictures.Png(8, 6, red: 4), token));
     }
 
     [Fact]

@@ -10,13 +10,16 @@ namespace Backend.Media;
 /// Upload addresses for the players' profile pictures, and the pictures. An address names a random ticket, kept
 /// (as its hash) in the database, so an upload may reach any node: it is bound to the session that asked for it
 /// (the upload must present that session's token, and the session must still hold), good for one upload and
-/// lapses after <see cref="BackendOptions.UploadAddressLifetime"/>; a session has one address at a time. A
+/// lapses after <see cref="BackendOptions.UploadAddressLifetime"/>; a session has a few at a time. A
 /// picture is kept in the database too, under a generated name, and becomes the player's "profileImage" (its
 /// address) and "profileImageId" (its name); the picture it replaces is deleted. Uploads per player are limited
 /// in rate (<see cref="BackendOptions.UploadsPerPlayer"/>), so a player keeps one picture of bounded size.
 /// </summary>
 internal sealed class ProfileUploads
 {
+    /// <summary>Addresses a session holds at once; a new one past them replaces the oldest.</summary>
+    public const int AddressesPerSession = 3;
+
     /// <summary>Where uploads go (ends in "/"), where pictures are served from, and the folder of earlier versions'
     /// pictures (files named as the pictures are).</summary>
     public (string Upload, string Pictures, string Folder)? Addresses { get; set; }
@@ -28,8 +31,12 @@ internal sealed class ProfileUploads
         var data = Attr.OptObject(request, "uploadData");
         if (data is null || Attr.OptText(data, "type") != "profileImage") throw new BackendError("uploadData", "INVALID");
         if (Addresses is not { } addresses) throw new BackendError("upload", "UNAVAILABLE");
-        ctx.Db.Execute("DELETE FROM upload_tickets WHERE expires <= $now OR session_hash = $s", ("$now", ctx.NowMs),
-            ("$s", session.TokenHash));
+        ctx.Db.Execute("DELETE FROM upload_tickets WHERE expires <= $now", ("$now", ctx.NowMs));
+        ctx.Db.Execute(
+            """
+            DELETE FROM upload_tickets WHERE session_hash = $s AND ticket_hash NOT IN
+                (SELECT ticket_hash FROM upload_tickets WHERE session_hash = $s ORDER BY expires DESC LIMIT $keep)
+            """, ("$s", session.TokenHash), ("$keep", AddressesPerSession - 1));
         var ticket = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
         ctx.Db.Execute("INSERT INTO upload_tickets (ticket_hash, player_id, session_hash, expires) VALUES ($t, $p, $s, $e)",
             ("$t", Sessions.HashToken(ticket)), ("$p", ctx.PlayerId), ("$s", session.TokenHash),

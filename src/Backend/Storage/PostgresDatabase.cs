@@ -1,6 +1,5 @@
 using System.Data.Common;
 using System.Globalization;
-using System.Text;
 using System.Text.RegularExpressions;
 using Npgsql;
 
@@ -11,15 +10,13 @@ namespace Backend.Storage;
 /// on one PostgreSQL database. The statements are the ones SQLite runs; the few places the two speak differently
 /// are all here (<see cref="Translate"/>): parameter markers, column types, SQLite's implicit row number, and a
 /// case-blind collation under SQLite's name for it. A batch holds a database-wide lock from its start, so the
-/// nodes' batches run one at a time, as SQLite's do. Push messages reach the other nodes through LISTEN/NOTIFY.
+/// nodes' batches run one at a time, as SQLite's do. Push messages reach the other nodes as rows of push_relay,
+/// with a NOTIFY to wake their listeners (see <see cref="PushListener"/>).
 /// </summary>
 internal sealed partial class PostgresDatabase : Database
 {
     /// <summary>The channel push messages travel between nodes on.</summary>
     private const string PushChannel = "vantro_push";
-
-    /// <summary>NOTIFY takes a payload below 8000 bytes; a longer message goes through <c>push_relay</c>.</summary>
-    private const int MaxPayloadBytes = 7999;
 
     // The key of the advisory lock every batch (and every schema step) holds.
     private const long WriterLock = 0x56616e74726f;
@@ -59,6 +56,9 @@ internal sealed partial class PostgresDatabase : Database
                     created   BIGINT NOT NULL
                 )
                 """);
+            // Every message is a row (a node reads what it missed while its listener was away) naming its node.
+            Run("ALTER TABLE push_relay ADD COLUMN IF NOT EXISTS origin TEXT NOT NULL DEFAULT ''");
+            Run("CREATE INDEX IF NOT EXISTS push_relay_created ON push_relay (created)");
             Commit();
             Migrations.Apply(this, tenant);
         }
@@ -147,16 +147,15 @@ internal sealed partial class PostgresDatabase : Database
     {
         try
         {
-            var payload = playerId + "\n" + message;
-            if (Encoding.UTF8.GetByteCount(payload) > MaxPayloadBytes)
+            var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            if (now - _lastPrune > RelayKept / 10)
             {
-                var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
                 Execute("DELETE FROM push_relay WHERE created < $old", ("$old", now - RelayKept));
-                var id = Scalar("INSERT INTO push_relay (player_id, message, created) VALUES ($p, $m, $c) RETURNING id",
-                    ("$p", playerId), ("$m", message), ("$c", now));
-                payload = "#" + Convert.ToString(id, CultureInfo.InvariantCulture);
+                _lastPrune = now;
             }
-            Execute("SELECT pg_notify($channel, $payload)", ("$channel", PushChannel), ("$payload", payload));
+            Execute("INSERT INTO push_relay (player_id, message, created, origin) VALUES ($p, $m, $c, $o)",
+                ("$p", playerId), ("$m", message), ("$c", now), ("$o", _node));
+            Execute("SELECT pg_notify($channel, '')", ("$channel", PushChannel));
         }
         catch (Exception e) when (e is NpgsqlException or InvalidOperationException)
         {
@@ -165,11 +164,17 @@ internal sealed partial class PostgresDatabase : Database
         }
     }
 
-    /// <summary>How long a long push message waits in push_relay for the other nodes to read it, in milliseconds.</summary>
-    private const long RelayKept = 5 * 60 * 1000;
+    /// <summary>How long a push message waits in push_relay for the other nodes to read it, in milliseconds: a
+    /// listener away for longer misses what is older.</summary>
+    public const long RelayKept = 5 * 60 * 1000;
+
+    /// <summary>This node, as the origin of the push messages it publishes (it delivered them itself).</summary>
+    private readonly string _node = Guid.NewGuid().ToString("N");
+
+    private long _lastPrune;
 
     public override IDisposable Subscribe(Action<string, string> deliver) =>
-        new PushListener(_connectionString, PushChannel, () => _connection.ProcessID, deliver, _log);
+        new PushListener(_connectionString, PushChannel, _node, deliver, _log);
 
     [GeneratedRegex(@"'(?:[^']|'')*'|\$([A-Za-z_][A-Za-z0-9_]*)")]
     private static partial Regex Marker();
