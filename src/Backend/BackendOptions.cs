@@ -20,6 +20,23 @@ public sealed record BackendOptions
     /// </summary>
     public bool FullSync { get; init; } = true;
 
+    /// <summary>
+    /// Connections to PostgreSQL whose transactions run side by side (SQLite has one writer and ignores this).
+    /// </summary>
+    public int DatabaseConnections { get; init; } = 8;
+
+    /// <summary>
+    /// Requests that may wait for the database at once; past it a request is refused at once as busy, without
+    /// anything of it run.
+    /// </summary>
+    public int MaxWaitingRequests { get; init; } = 2048;
+
+    /// <summary>
+    /// Longest a request waits for the database before it is refused as busy (without anything of it run), so the
+    /// requests taken are answered soon when more come than the database can take.
+    /// </summary>
+    public TimeSpan MaxRequestWait { get; init; } = TimeSpan.FromMilliseconds(150);
+
     /// <summary>The one tenant this service serves.</summary>
     public string TenantCode { get; init; } = "QTV";
 

@@ -388,7 +388,7 @@ internal static class Migrations
     {
         while (true)
         {
-            db.Begin();
+            db.BeginExclusive();
             try
             {
                 var current = db.SchemaVersion;

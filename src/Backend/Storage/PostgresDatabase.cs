@@ -9,21 +9,29 @@ namespace Backend.Storage;
 /// The engine for deployments that outgrow one machine: several backend nodes, each with a connection of its own,
 /// on one PostgreSQL database. The statements are the ones SQLite runs; the few places the two speak differently
 /// are all here (<see cref="Translate"/>): parameter markers, column types, SQLite's implicit row number, and a
-/// case-blind collation under SQLite's name for it. A batch holds a database-wide lock from its start, so the
-/// nodes' batches run one at a time, as SQLite's do. Push messages reach the other nodes as rows of push_relay,
-/// with a NOTIFY to wake their listeners (see <see cref="PushListener"/>).
+/// case-blind collation under SQLite's name for it. Batches run in serializable transactions, side by side on
+/// several connections of each node (see <see cref="Connect"/>): PostgreSQL fails a transaction whose commit would
+/// break what a concurrent one read, and the commit queue tries it again, so every rule a request checks before it
+/// writes (a balance, a stake, an owner, a count within a limit, a code not yet taken) holds as if the requests had
+/// run one at a time, without one lock over the database. Schema steps alone hold a database-wide lock. Push
+/// messages reach the other nodes as rows of push_relay, with a NOTIFY to wake their listeners (see
+/// <see cref="PushListener"/>).
 /// </summary>
 internal sealed partial class PostgresDatabase : Database
 {
     /// <summary>The channel push messages travel between nodes on.</summary>
     private const string PushChannel = "vantro_push";
 
-    // The key of the advisory lock every batch (and every schema step) holds.
+    // The key of the advisory lock every schema step holds.
     private const long WriterLock = 0x56616e74726f;
 
     private readonly NpgsqlConnection _connection;
     private readonly string _connectionString;
     private readonly Action<string>? _log;
+
+    /// <summary>This node (all its connections), as the origin of the push messages it publishes: it delivered
+    /// them itself.</summary>
+    private readonly string _node;
 
     /// <summary>
     /// Connects and brings the schema up to date. A server that cannot be reached, or refuses the login, throws
@@ -39,12 +47,13 @@ internal sealed partial class PostgresDatabase : Database
         _connection = connection;
         _connectionString = connection.ConnectionString;
         _log = log;
+        _node = Guid.NewGuid().ToString("N");
         try
         {
-            _connection.Open();
-            Begin();
+            Open();
+            BeginExclusive();
             // What the engine itself keeps: the schema version (SQLite's user_version), SQLite's case-blind
-            // comparison, and the push messages too long for a notification.
+            // comparison, and the push messages on their way to the other nodes.
             Run("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
             Run("INSERT INTO schema_version (version) SELECT 0 WHERE NOT EXISTS (SELECT 1 FROM schema_version)");
             Run("CREATE COLLATION IF NOT EXISTS nocase (provider = icu, locale = 'und-u-ks-level2', deterministic = false)");
@@ -75,9 +84,39 @@ internal sealed partial class PostgresDatabase : Database
         }
     }
 
+    /// <summary>A further connection of the node to a database the first has brought up to date.</summary>
+    private PostgresDatabase(PostgresDatabase first) : this(first, new NpgsqlConnection(first._connectionString))
+    {
+    }
+
+    private PostgresDatabase(PostgresDatabase first, NpgsqlConnection connection) : base(connection)
+    {
+        _connection = connection;
+        _connectionString = first._connectionString;
+        _log = first._log;
+        _node = first._node;
+        try
+        {
+            Open();
+        }
+        catch (NpgsqlException e)
+        {
+            _connection.Dispose();
+            throw DatabaseUnusableException.Unreachable(Describe(_connection), e.Message);
+        }
+    }
+
+    public override Database Connect() => new PostgresDatabase(this);
+
+    private void Open() => _connection.Open();
+
     private static NpgsqlConnection Connection(string connectionString)
     {
-        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        var builder = new NpgsqlConnectionStringBuilder(connectionString)
+        {
+            // Each connection is held for the life of the node; one the server dropped is opened afresh.
+            Pooling = false,
+        };
         // The same few hundred statements run over and over: the server keeps their plans.
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 256;
         return new NpgsqlConnection(builder.ConnectionString);
@@ -98,18 +137,41 @@ internal sealed partial class PostgresDatabase : Database
         set => Execute("UPDATE schema_version SET version = $v", ("$v", value));
     }
 
-    protected override DbTransaction BeginWriting()
+    protected override DbTransaction BeginWriting(bool exclusive)
     {
         // A connection the server dropped is opened again, so one restart of the server does not stop the node.
         if (_connection.State != System.Data.ConnectionState.Open)
         {
             _connection.Close();
-            _connection.Open();
+            Open();
         }
+        if (!exclusive) return _connection.BeginTransaction(System.Data.IsolationLevel.Serializable);
         var transaction = _connection.BeginTransaction();
         using var cmd = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({WriterLock})", _connection, transaction);
         cmd.ExecuteNonQuery();
         return transaction;
+    }
+
+    public override bool IsConflict(Exception e) =>
+        Find<PostgresException>(e) is { SqlState: PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected };
+
+    public override bool IsUnavailable(Exception e)
+    {
+        if (Find<PostgresException>(e) is { } refused)
+            // Connection failures (class 08), the server shutting down or starting, too many connections.
+            return refused.SqlState.StartsWith("08", StringComparison.Ordinal) || refused.SqlState is
+                PostgresErrorCodes.AdminShutdown or PostgresErrorCodes.CrashShutdown or PostgresErrorCodes.CannotConnectNow
+                or PostgresErrorCodes.TooManyConnections;
+        // No answer from the server at all: its socket is closed, refused or timed out.
+        return Find<NpgsqlException>(e) is not null ||
+               (e is InvalidOperationException && _connection.State != System.Data.ConnectionState.Open);
+    }
+
+    private static T? Find<T>(Exception? e) where T : Exception
+    {
+        for (; e is not null; e = e.InnerException)
+            if (e is T found) return found;
+        return null;
     }
 
     protected override string Translate(string sql)
@@ -167,9 +229,6 @@ internal sealed partial class PostgresDatabase : Database
     /// <summary>How long a push message waits in push_relay for the other nodes to read it, in milliseconds: a
     /// listener away for longer misses what is older.</summary>
     public const long RelayKept = 5 * 60 * 1000;
-
-    /// <summary>This node, as the origin of the push messages it publishes (it delivered them itself).</summary>
-    private readonly string _node = Guid.NewGuid().ToString("N");
 
     private long _lastPrune;
 
