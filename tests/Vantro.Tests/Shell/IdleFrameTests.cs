@@ -1,3 +1,5 @@
+using Platform.Backend;
+using Platform.Physics2D;
 using Platform.Runtime;
 using Platform.UI;
 
@@ -13,8 +15,13 @@ public sealed class IdleFrameTests : MenuTest
         SignInWithContent();
         Go("home");
         Assert.Equal("home", ShownScreen);
-        // warm-up: the screen's tweens settle, first-use caches fill, the JIT reaches its steady tier
+        // a game was played before: its physics stays hooked into the fixed steps
+        SceneObject.Destroy(new SceneObject("Ball").AddComponent<Rigidbody2D>().SceneObject);
+        // warm-up: the screen's requests are answered, its tweens settle, first-use caches fill, the JIT reaches
+        // its steady tier
+        Pump(() => BackendClient.Instance!.PendingCount == 0);
         for (var i = 0; i < 600; i++) Engine.Tick(1f / 60);
+        Pump(() => BackendClient.Instance!.PendingCount == 0);
 
         const int frames = 300;
         var before = GC.GetAllocatedBytesForCurrentThread();
