@@ -74,7 +74,7 @@ public sealed class RaylibRenderer : IRenderer
             }
         }
         if (_clips.Count > 0) Raylib.EndScissorMode();
-        if (_screenshot != null) SaveScreenshot();
+        if (_screenshot != null) SaveScreenshot(list);
         Raylib.EndDrawing();
     }
 
@@ -87,7 +87,7 @@ public sealed class RaylibRenderer : IRenderer
             (int)MathF.Ceiling(r.Height));
     }
 
-    private void SaveScreenshot()
+    private void SaveScreenshot(DrawList list)
     {
         var path = _screenshot!;
         _screenshot = null;
@@ -101,6 +101,9 @@ public sealed class RaylibRenderer : IRenderer
             var ok = Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);
             if (!ok) error = "the image could not be written";
+            else
+                File.WriteAllText(ScreenshotLayout.PathFor(path),
+                    ScreenshotLayout.Describe(list, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
