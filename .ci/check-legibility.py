@@ -188,8 +188,8 @@ def check_icon(picture, icon):
     ratios = sorted(contrast(p, background) for p in picture.pixels(seen))
     if not ratios:
         return []
-    # the icon's strongest pixels, past a few stray ones
-    ratio = ratios[int(0.98 * (len(ratios) - 1))]
+    # the icon's strongest pixels, past a few stray ones (a line drawing covers little of its box)
+    ratio = ratios[int(0.995 * (len(ratios) - 1))]
     if ratio < MIN_ICON_CONTRAST:
         return [("icon", f"{icon['path']} (picture {icon['picture']}): contrast {ratio:.2f}:1 against {hexrgb(background)}, under {MIN_ICON_CONTRAST:g}:1")]
     return []
