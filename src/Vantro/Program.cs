@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Platform.Hosting;
 using Platform.Runtime;
 using Platform.Storage;
@@ -66,6 +67,9 @@ public static class Program
     /// <summary>The first scene to load (null when there is none, logged) and the embedded backend, if one runs.</summary>
     private sealed record Prepared(SceneEntry? First, EmbeddedBackend? Embedded);
 
+    /// <summary>The signal handlers stay registered for the whole run.</summary>
+    private static readonly List<PosixSignalRegistration> QuitSignals = [];
+
     /// <summary>
     /// Writes the start's log lines, reads the scene table and starts what the first scene needs, on a worker while
     /// the window opens: the first scene's template, the text table, the backend, the client and the sound device.
@@ -76,12 +80,14 @@ public static class Program
     {
         foreach (var unknown in options.Unknown) Log.Warning($"Unknown option '{unknown}' ignored.");
         Log.Info($"Vantro starting; data in {DataPaths.Root}, resources in {Platform.Resources.Resources.Root}.");
-        // Ctrl+C ends the run after the current frame, so the store is flushed and the backend closed.
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            Engine.Quit();
-        };
+        // Ctrl+C (SIGINT) and SIGTERM end the run after the current frame, so the store is flushed and the backend
+        // closed: a window without a window manager (under Xvfb) has no close button.
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+            QuitSignals.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                Engine.Quit();
+            }));
 
         var table = SceneTable.Read();
         if (table == null)

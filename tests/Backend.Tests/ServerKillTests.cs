@@ -209,11 +209,16 @@ public sealed class ServerKillTests : BackendTest
     /// <summary>Stops the server the way a service manager does (SIGTERM) and waits for it.</summary>
     private async Task StopServerAsync()
     {
-        using (var kill = Process.Start("kill", ["-TERM", _server!.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
-            await kill.WaitForExitAsync();
+        Assert.Equal(0, SendSignal(_server!.Id, SigTerm));
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         await _server.WaitForExitAsync(timeout.Token);
     }
+
+    private const int SigTerm = 15;
+
+    /// <summary>libc's kill(2): the kill program is not on every machine (Debian's procps is optional).</summary>
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
 
     public override void Dispose()
     {

@@ -157,13 +157,17 @@ public sealed class StorageTests : IDisposable
         Assert.False(File.Exists(DbPath + "-wal") && new FileInfo(DbPath + "-wal").Length > 0);
     }
 
-    [Fact]
+    [SkippableFact]
     public void ADatabaseThatCannotBeWrittenIsRefusedAtStart()
     {
         using (new BackendService(Options())) { }
         File.SetAttributes(DbPath, FileAttributes.ReadOnly);
         // The superuser writes read-only files all the same; an immutable file it cannot.
-        var immutable = Environment.UserName == "root" && Chattr("+i");
+        var root = Environment.UserName == "root";
+        var immutable = root && Chattr("+i");
+        if (root && !immutable) File.SetAttributes(DbPath, FileAttributes.Normal);
+        Skip.If(root && !immutable,
+            "As root a read-only file is still writable, and chattr +i is missing here or not supported by this file system.");
         try
         {
             var error = Assert.Throws<DatabaseUnusableException>(() => new BackendService(Options()));
@@ -179,12 +183,19 @@ public sealed class StorageTests : IDisposable
 
     private bool Chattr(string flag)
     {
-        using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [flag, DbPath])
+        try
         {
-            RedirectStandardError = true,
-        })!;
-        process.WaitForExit();
-        return process.ExitCode == 0;
+            using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [flag, DbPath])
+            {
+                RedirectStandardError = true,
+            })!;
+            process.WaitForExit();
+            return process.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
     }
 
     public void Dispose()

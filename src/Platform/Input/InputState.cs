@@ -34,8 +34,16 @@ public sealed class InputFrame
 {
     public Vector2 PointerPosition { get; set; }
 
-    /// <summary>The primary button (left mouse button or a touch) is held.</summary>
+    /// <summary>The primary button (left mouse button or a touch) is held, at the end of the frame.</summary>
     public bool PointerHeld { get; set; }
+
+    /// <summary>
+    /// What the primary button did during the frame, in order (true: went down, false: went up), for a source that
+    /// sees every change: a quick click, down and up between two frames, is [true, false] with
+    /// <see cref="PointerHeld"/> false. A source that only samples the button leaves it empty, and the change is
+    /// read from the held state of this frame and the last.
+    /// </summary>
+    public List<bool> PointerChanges { get; } = new();
 
     /// <summary>Wheel movement this frame (y: positive away from the user, scrolls content down the list).</summary>
     public Vector2 Wheel { get; set; }
@@ -51,6 +59,7 @@ public sealed class InputFrame
 
     public void Clear()
     {
+        PointerChanges.Clear();
         Wheel = Vector2.Zero;
         Characters.Clear();
         Pressed.Clear();
@@ -82,6 +91,7 @@ public interface IInputCapture
 public static class InputState
 {
     private static readonly InputFrame Current = new();
+    private static readonly List<bool> Changes = new();
     private static bool _heldBefore;
 
     public static IInputSource Source { get; set; } = new ScriptedInput();
@@ -93,9 +103,12 @@ public static class InputState
 
     public static bool PointerHeld => Current.PointerHeld;
 
-    public static bool PointerPressedThisFrame { get; private set; }
-
-    public static bool PointerReleasedThisFrame { get; private set; }
+    /// <summary>
+    /// The primary button's changes this frame, in order (true: went down, false: went up). They alternate, start
+    /// from the state the last frame ended in and end in <see cref="PointerHeld"/>: a press and a release that came
+    /// between two frames are both here, so a quick click is still a click.
+    /// </summary>
+    public static IReadOnlyList<bool> PointerChanges => Changes;
 
     public static Vector2 Wheel => Current.Wheel;
 
@@ -123,8 +136,21 @@ public static class InputState
             Current.Clear();
             Current.PointerHeld = false;
         }
-        PointerPressedThisFrame = Current.PointerHeld && !_heldBefore;
-        PointerReleasedThisFrame = !Current.PointerHeld && _heldBefore;
+        ReadChanges();
+    }
+
+    /// <summary>The source's changes made consistent: each one flips the state, and the last leaves it held or not.</summary>
+    private static void ReadChanges()
+    {
+        Changes.Clear();
+        var held = _heldBefore;
+        foreach (var down in Current.PointerChanges)
+        {
+            if (down == held) continue;
+            Changes.Add(down);
+            held = down;
+        }
+        if (held != Current.PointerHeld) Changes.Add(Current.PointerHeld);
     }
 
     internal static void Reset()
@@ -133,8 +159,7 @@ public static class InputState
         Current.PointerHeld = false;
         Current.PointerPosition = Vector2.Zero;
         _heldBefore = false;
-        PointerPressedThisFrame = false;
-        PointerReleasedThisFrame = false;
+        Changes.Clear();
         Source = new ScriptedInput();
         Capture = null;
     }

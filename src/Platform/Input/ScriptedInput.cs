@@ -42,6 +42,15 @@ public sealed class ScriptedInput : IInputSource
         f.PointerHeld = false;
     });
 
+    /// <summary>A quick click: press and release at p within one frame, as touch pads and touch screens send them.</summary>
+    public void Tap(Vector2 p) => Enqueue(f =>
+    {
+        f.PointerPosition = p;
+        f.PointerChanges.Add(true);
+        f.PointerChanges.Add(false);
+        f.PointerHeld = false;
+    });
+
     public void Wheel(Vector2 p, Vector2 delta) => Enqueue(f =>
     {
         f.PointerPosition = p;

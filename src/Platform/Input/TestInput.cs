@@ -76,6 +76,13 @@ public static class TestInput
         Play();
     }
 
+    /// <summary>A quick click: press and release in the same frame.</summary>
+    public static void TapAt(Vector2 screen)
+    {
+        Source.Tap(screen);
+        Play();
+    }
+
     /// <summary>Types text into the focused field, one frame.</summary>
     public static void Type(string text)
     {

@@ -147,7 +147,8 @@ public static class FullScreenVideo
         {
             if (controls == VideoControls.Hidden) return;
             if (frame.Pressed.Contains(KeyCode.Escape)) _stopRequested = true;
-            if (controls == VideoControls.CancelOnInput && frame.PointerHeld) _stopRequested = true;
+            if (controls == VideoControls.CancelOnInput && (frame.PointerHeld || frame.PointerChanges.Contains(true)))
+                _stopRequested = true;
         }
 
         private void Step()

@@ -61,10 +61,21 @@ public static class EventSystem
         _data.Delta = new Vector2(pos.X - _lastPosition.X, _lastPosition.Y - pos.Y);
         _data.PointerCurrentRaycast = hit;
 
-        if (InputState.PointerPressedThisFrame) ProcessPress(hit, pos);
+        // Every press and release of the frame, in order: a quick click (both between two frames) is a click.
+        var changes = InputState.PointerChanges;
+        var next = 0;
+        if (changes.Count > 0 && changes[0])
+        {
+            ProcessPress(hit, pos);
+            next = 1;
+        }
         ProcessHover(hit);
-        ProcessDrag(pos);
-        if (InputState.PointerReleasedThisFrame) ProcessRelease(hit);
+        ProcessDrag(hit, pos);
+        for (; next < changes.Count; next++)
+        {
+            if (changes[next]) ProcessPress(hit, pos);
+            else ProcessRelease(hit);
+        }
 
         var wheel = InputState.Wheel;
         if (wheel != Vector2.Zero)
@@ -101,9 +112,15 @@ public static class EventSystem
             ExecuteEvents.Execute<IInitializePotentialDragHandler>(_data.PointerDrag, h => h.OnInitializePotentialDrag(_data));
     }
 
-    private static void ProcessDrag(Vector2 pos)
+    private static void ProcessDrag(SceneObject? hit, Vector2 pos)
     {
-        if (!InputState.PointerHeld || _data.PointerDrag == null) return;
+        if (!InputState.PointerHeld) return;
+        // A press that leaves its target is no click, even when it comes back before the release.
+        if (_data.EligibleForClick && _data.PointerPress != null &&
+            ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit) != _data.PointerPress &&
+            ExecuteEvents.GetEventHandler<IPointerDownHandler>(hit) != _data.PointerPress)
+            _data.EligibleForClick = false;
+        if (_data.PointerDrag == null) return;
         var drag = _data.PointerDrag;
         if (!_data.Dragging)
         {

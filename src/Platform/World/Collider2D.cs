@@ -8,7 +8,8 @@ namespace Platform.World;
 /// A 2D shape on an object. It catches the pointer: the pointer's press, click, drags and drops go to the topmost
 /// enabled collider under it (see <see cref="WorldRaycaster"/>). It also takes part in the 2D physics
 /// (<see cref="PhysicsWorld"/>): solid, it stops bodies; a trigger, it only reports what enters it. A disabled
-/// collider catches nothing and touches nothing.
+/// collider catches nothing and touches nothing; one shrunk to nothing (a world scale of 0 on any axis, as at the end
+/// of a vanishing animation) holds no point, so it catches the pointer no more.
 /// </summary>
 public abstract class Collider2D : Behaviour
 {
@@ -52,9 +53,16 @@ public abstract class Collider2D : Behaviour
         PhysicsWorld.WakeAll();
     }
 
-    /// <summary>True when the world point (x, y) lies inside the shape.</summary>
+    /// <summary>
+    /// True when the world point (x, y) lies inside the shape. An inactive, disabled or destroyed collider holds no
+    /// point, nor does one whose world scale is 0 on an axis: its own space has no inverse there, and a point mapped
+    /// into it would land on the centre line whatever it was.
+    /// </summary>
     public bool OverlapPoint(Vector2 world)
     {
+        if (!IsActiveAndEnabled) return false;
+        var scale = Transform.LossyScale;
+        if (scale.X == 0 || scale.Y == 0 || scale.Z == 0) return false;
         var local = Transform.InverseTransformPoint(new Vector3(world, Transform.Position.Z));
         return ContainsLocal(new Vector2(local.X, local.Y) - Offset);
     }

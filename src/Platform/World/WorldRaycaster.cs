@@ -4,9 +4,9 @@ using Platform.Runtime;
 namespace Platform.World;
 
 /// <summary>
-/// Finds the collider under a screen point through the main camera: among the enabled colliders that hold the
-/// point, the one whose sprite is drawn on top (the object's sprite renderer's sorting order, then the nearer
-/// depth, then the later enabled).
+/// Finds the collider under a screen point through the main camera: among the colliders that hold the point
+/// (<see cref="Collider2D.OverlapPoint"/>: enabled, active and not shrunk to nothing), the one whose sprite is
+/// drawn on top (the object's sprite renderer's sorting order, then the nearer depth, then the later enabled).
 /// </summary>
 public static class WorldRaycaster
 {
@@ -20,7 +20,7 @@ public static class WorldRaycaster
         Collider2D? best = null;
         foreach (var c in Collider2D.All)
         {
-            if (!c.IsActiveAndEnabled || !c.OverlapPoint(point)) continue;
+            if (!c.OverlapPoint(point)) continue;
             if (best == null || Above(c, best)) best = c;
         }
         return best?.SceneObject;

@@ -20,9 +20,15 @@ public sealed class VideoTests : RuntimeTest
         UISystem.EnsureInstalled();
     }
 
-    /// <summary>A one-second 64x32 clip at 10 frames per second, made by ffmpeg (installed by CI).</summary>
+    /// <summary>Why the tests that decode cannot run here; null when they can.</summary>
+    private static string? DecoderMissing => FullScreenVideo.DecoderInstalled
+        ? null
+        : "ffmpeg and ffprobe are not installed here, so nothing decodes; .ci/run installs Debian's ffmpeg package.";
+
+    /// <summary>A 64x32 red clip at 10 frames per second, made by ffmpeg (the test is skipped without it).</summary>
     private VideoClip MakeClip(string name, double seconds = 1)
     {
+        Skip.If(DecoderMissing is not null, DecoderMissing);
         var file = Path.Combine(_root, "Videos", name + ".mp4");
         var ffmpeg = Process.Start(new ProcessStartInfo("ffmpeg",
             ["-v", "error", "-y", "-f", "lavfi", "-i", $"color=c=red:s=64x32:r=10:d={seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}",
@@ -51,7 +57,7 @@ public sealed class VideoTests : RuntimeTest
         return calls;
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_decoded_clip_plays_to_its_end_with_the_app_standing_still_and_calls_back_once()
     {
         var clip = MakeClip("red");
@@ -72,7 +78,7 @@ public sealed class VideoTests : RuntimeTest
         Assert.Equal(1, calls);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_back_key_stops_a_video_and_its_callback_runs_once()
     {
         var clip = MakeClip("long", seconds: 5);
@@ -90,7 +96,9 @@ public sealed class VideoTests : RuntimeTest
     [InlineData(false)]
     public void Without_a_decoder_the_poster_frame_shows_for_the_clips_length(bool withPoster)
     {
-        var clip = MakeClip("poster", seconds: 2);
+        // A two-second clip whose length is read from its movie header, as no decoder would.
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Fixtures", "two-seconds.mp4"), Path.Combine(_root, "Videos", "poster.mp4"));
+        var clip = Resources.Resources.LoadVideo("Videos/poster")!;
         if (withPoster) TestFiles.WritePng(_root, "Videos/poster.png", 8, 4);
         FullScreenVideo.DecoderInstalled = false;
         var calls = 0;

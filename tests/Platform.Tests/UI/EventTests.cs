@@ -128,6 +128,66 @@ public sealed class EventTests : UiTest
         Assert.Equal(label, UISystem.RaycastTop(TestInput.ScreenPointOf(label))?.SceneObject);
     }
 
+    /// <summary>Pointer steps, one frame each: "tap" presses and releases in one frame, "down"/"up" press or
+    /// release, "hold N" idles N frames, "off"/"on" move away from the button or back onto it.</summary>
+    [Theory]
+    [InlineData("tap", 1)]
+    [InlineData("tap tap", 2)]
+    [InlineData("down up", 1)]
+    [InlineData("down hold 120 up", 1)]
+    [InlineData("down off up", 0)]
+    [InlineData("down off on up", 0)]
+    [InlineData("down off up down up", 1)]
+    public void A_click_is_a_press_and_a_release_on_the_same_target_whatever_their_timing(string steps, int clicks)
+    {
+        var button = MakeButton("Button", CanvasObject, Vector2.Zero);
+        var count = 0;
+        button.OnClick.AddListener(() => count++);
+        var on = TestInput.ScreenPointOf(button.SceneObject);
+        var off = on + new Vector2(0, 600);
+        var s = TestInput.Source;
+        s.MoveTo(on);
+        var words = steps.Split(' ');
+        for (var i = 0; i < words.Length; i++)
+        {
+            switch (words[i])
+            {
+                case "tap": s.Tap(on); break;
+                case "down": s.Press(on); break;
+                case "up": s.Release(InputState.PointerPosition); break;
+                case "off": s.MoveTo(off); break;
+                case "on": s.MoveTo(on); break;
+                case "hold": for (var n = int.Parse(words[++i]); n > 0; n--) s.Idle(); break;
+            }
+            // "up" releases where the pointer is by then, so each step plays before the next is queued
+            while (s.Pending > 0) Engine.Tick(1f / 60f);
+        }
+        Assert.Equal(clicks, count);
+    }
+
+    [Fact]
+    public void A_quick_click_sends_down_up_and_click_in_order_and_a_source_cannot_release_twice()
+    {
+        var log = new List<string>();
+        var a = Rect("A", CanvasObject, size: new Vector2(200, 200));
+        a.AddComponent<Image>();
+        a.AddComponent<PointerRecorder>().Log = log;
+        TestInput.TapAt(TestInput.ScreenPointOf(a));
+        Assert.Equal(["A:down", "A:up", "A:click"], log.Where(e => !e.EndsWith(":enter")));
+
+        // changes that do not flip the button are dropped: a release while up, a second press while down
+        log.Clear();
+        TestInput.Source.Enqueue(f =>
+        {
+            f.PointerChanges.AddRange([false, true, true]);
+            f.PointerHeld = true;
+        });
+        TestInput.Source.Release(TestInput.ScreenPointOf(a));
+        TestInput.Source.Idle();
+        while (TestInput.Source.Pending > 0) Engine.Tick(1f / 60f);
+        Assert.Equal(["A:down", "A:up", "A:click"], log);
+    }
+
     [Fact]
     public void Back_key_is_seen_for_one_frame()
     {

@@ -103,6 +103,47 @@ public sealed class WorldTests : RuntimeTest
     }
 
     [Fact]
+    public void A_shrunk_inactive_or_destroyed_object_over_a_live_one_takes_no_tap()
+    {
+        var (_, live) = Item("live", new Vector3(0, 0, 0), order: 1);
+        var (gone, shrunk) = Item("gone", new Vector3(0, 0, 0), order: 2);
+        var at = Screen(new Vector3(0.2f, 0.2f, 0));
+        var far = Screen(new Vector3(3, -3, 0));
+        var collider = gone.GetComponent<BoxCollider2D>()!;
+
+        // a vanished item (scale 0 on an axis, its own or a parent's) holds no point anywhere, near or far
+        foreach (var scale in new[] { Vector3.Zero, new Vector3(1, 0, 1), new Vector3(0, 1, 1), new Vector3(1, 1, 0) })
+        {
+            gone.Transform.LocalScale = scale;
+            Assert.False(collider.OverlapPoint(new Vector2(0.2f, 0.2f)));
+            Assert.False(collider.OverlapPoint(new Vector2(30, -30)));
+            TestInput.ClickAt(at);
+            TestInput.TapAt(far);
+        }
+        Assert.Equal(4, live.Events.Count(e => e == "live:down"));
+        Assert.Empty(shrunk.Events);
+
+        var parent = new SceneObject("parent");
+        gone.Transform.SetParent(parent.Transform, keepWorld: false);
+        gone.Transform.LocalScale = Vector3.One;
+        parent.Transform.LocalScale = new Vector3(0, 0, 0);
+        TestInput.TapAt(at);
+        parent.Transform.LocalScale = Vector3.One;
+        parent.SetActive(false);
+        TestInput.TapAt(at);
+        Assert.Empty(shrunk.Events);
+        Assert.Equal(6, live.Events.Count(e => e == "live:down"));
+
+        parent.SetActive(true);
+        TestInput.TapAt(at);
+        Assert.Equal("gone:down", shrunk.Events.Single(e => e.EndsWith(":down")));
+        SceneObject.DestroyImmediate(gone);
+        Assert.False(collider.OverlapPoint(new Vector2(0.2f, 0.2f)));
+        TestInput.TapAt(at);
+        Assert.Equal(7, live.Events.Count(e => e == "live:down"));
+    }
+
+    [Fact]
     public void A_drop_on_a_target_comes_before_the_end_of_the_drag()
     {
         var (_, d) = Item("item", new Vector3(-2, 0, 0));
