@@ -133,4 +133,22 @@ public sealed class PlayerIconTests : BackendAppTest
         Pump(() => !icon.GetSpinnerVisible());
         Assert.False(icon.GetHeadVisible());
     }
+
+    [Fact]
+    public void A_record_with_neither_pieces_nor_a_picture_shows_the_standard_character()
+    {
+        // a raw registration leaves the record without "profileConfiguration", as records made elsewhere are
+        var friend = SignUp("jo");
+        var me = SignUp("me");
+        var icon = Make<PlayerIcon>("Prefabs/Menu/Common/PlayerIcon");
+        foreach (var player in new[] { me, friend })
+        {
+            icon.SetData(player, null);
+            Pump(() => !icon.GetSpinnerVisible());
+            Assert.Equal("avatar_default", icon.avatar!.Sprite!.Name);
+            Assert.True(icon.avatar.SceneObject.ActiveSelf);
+            Assert.False(icon.GetHeadVisible());
+            Assert.Equal("", icon.GetCharacterId());
+        }
+    }
 }
