@@ -148,7 +148,8 @@ def piece(name, sprite='clear', active=False):
 save('Common/PlayerIcon', node('PlayerIcon', fill(), [img(C + 'avatar_default', '#EFEAFB', raycast=True, aspect=True),
      {'type': 'Button'}, tween(), {'type': 'Vantro.Controller.PlayerIcon'}, call('OnClickPlayerIcon', '')], [
     piece('Avatar', 'avatar_default'), piece('Head'), piece('Hair'), piece('Costume'),
-    node('Frame', fill(), [img(C + 'player_icon_frame', WHITE, raycast=False, aspect=True)]),
+    # a ring of the settings colour: the picture stands out from a white row whatever it shows
+    node('Frame', fill(), [img(C + 'player_icon_frame', CONFIG['colorSettings'], raycast=False, aspect=True)]),
     node('Spinner', sized(96, 96), [img(C + 'spinner', INK, raycast=False), {'type': 'Spin'}]),
 ]))
 
