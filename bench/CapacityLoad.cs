@@ -27,37 +27,9 @@ public static class CapacityLoad
         double Cores);
 
     /// <param name="postgres">A connection allowed to create databases; null runs one server on SQLite.</param>
-    public static Result Run(string? postgres, int nodes, int clients, bool signIns, TimeSpan duration)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "vantro-capacity-" + Guid.NewGuid().ToString("N"));
-        var database = postgres is null ? null : "bench_" + Guid.NewGuid().ToString("N");
-        try
-        {
-            if (database is not null) Admin(postgres!, $"CREATE DATABASE {database}");
-            var connection = database is null
-                ? null
-                : new Npgsql.NpgsqlConnectionStringBuilder(postgres) { Database = database }.ConnectionString;
-            return RunAsync(connection, nodes, clients, signIns, duration, dir).GetAwaiter().GetResult();
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-            if (database is not null)
-            {
-                Npgsql.NpgsqlConnection.ClearAllPools();
-                Admin(postgres!, $"DROP DATABASE IF EXISTS {database} WITH (FORCE)");
-            }
-        }
-    }
-
-    // The database name is made here (letters, digits and an underscore), never taken from outside.
-    private static void Admin(string connection, string sql)
-    {
-        using var admin = new Npgsql.NpgsqlConnection(connection);
-        admin.Open();
-        using var cmd = new Npgsql.NpgsqlCommand(sql, admin);
-        cmd.ExecuteNonQuery();
-    }
+    public static Result Run(string? postgres, int nodes, int clients, bool signIns, TimeSpan duration) =>
+        SocketClientsLoad.OnFreshStorage(postgres, (connection, dir) =>
+            RunAsync(connection, nodes, clients, signIns, duration, dir).GetAwaiter().GetResult());
 
     private sealed class ClientTally
     {
@@ -156,22 +128,6 @@ public static class CapacityLoad
     // Every update's own number, as its dates; the stored row shows the last one written.
     private static long Stamp(long n) => 1_700_000_000_000 + n;
 
-    private static string UpdateRequest(string token, string question, int client, long n) => new JsonObject
-    {
-        ["requestType"] = "LogEventRequest",
-        ["eventKey"] = "PROGRESS_UPDATE_USER_QUESTION",
-        ["authToken"] = token,
-        ["requestId"] = client + "-" + n,
-        ["attributes"] = new JsonObject
-        {
-            ["userQuestion"] = new JsonObject
-            {
-                ["questionId"] = question, ["masteryCount"] = n % 5, ["masteryDate"] = Stamp(n), ["revisionLevel"] = 0,
-                ["revisionCount"] = 0, ["revisionDate"] = -1, ["updatedDate"] = Stamp(n), ["tenant"] = "QTV",
-            },
-        },
-    }.ToJsonString();
-
     private static async Task<ClientTally> OfferLoop(ClientWebSocket socket, string token, string[] questions, int client,
         CancellationToken stop)
     {
@@ -216,7 +172,7 @@ public static class CapacityLoad
                 catch (OperationCanceledException) { break; }
             }
             var question = questions[(int)((n + client) % questions.Length)];
-            var request = Encoding.UTF8.GetBytes(UpdateRequest(token, question, client, n));
+            var request = Encoding.UTF8.GetBytes(ConcurrentClientsLoad.ProgressRequest(token, questions, client, (int)n, Stamp(n)));
             sentAt[n] = (Stopwatch.GetTimestamp(), question);
             await socket.SendAsync(request, WebSocketMessageType.Text, true, CancellationToken.None);
             n++;
