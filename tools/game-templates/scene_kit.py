@@ -178,9 +178,12 @@ def game_scene(scene, manager_type, video, info_key, world, manager_values, mana
                "pauseButton": {"ref": f"{ui}/TopBar/PauseButton"}, "infoButton": {"ref": f"{ui}/TopBar/InfoButton"},
                "exitButton": {"ref": f"{ui}/TopBar/ExitButton"}, "endPracticeButton": {"ref": f"{ui}/EndPracticeButton"},
                "confirmOverlay": {"ref": f"{CANVAS}/ConfirmOverlay"}, "progressBar": {"ref": f"{ui}/ProgressBar"},
-               "roundCounter": {"ref": f"{ui}/TopBar/RoundCounter"}}
-    if "RoundCounter" in leave_out:
-        del manager["roundCounter"]
+               "roundCounter": {"ref": f"{ui}/TopBar/RoundCounter"}, "livesCounter": {"ref": f"{ui}/Lives"},
+               "messageViewController": {"ref": f"{ui}/Message"},
+               "pauseView": {"ref": f"{CANVAS}/PauseView"}, "resumeButton": {"ref": f"{CANVAS}/PauseView/Card/ResumeButton"}}
+    for part, member in (("RoundCounter", "roundCounter"), ("Lives", "livesCounter")):
+        if part in leave_out:
+            del manager[member]
     manager.update(manager_values)
     write(f"Scenes/{scene}", {"roots": [
         {"name": "MainCamera", "position": [0, 0, -10], "components": [{"type": "Camera", "orthographicSize": 6.4, "backgroundColor": WORLD_BG}]},

@@ -94,6 +94,39 @@ public sealed class HiddenObjectsFlowTests : GameSceneTest
     }
 
     [Fact]
+    public void The_round_goes_through_its_phases_in_order_with_the_buttons_and_the_board_live_only_in_play()
+    {
+        Start("Hide and Seek", averageLength: 60);
+        var seen = new List<GamePhase>();
+        bool Watch(Func<bool> done)
+        {
+            if (SceneManager.ActiveScene.Name == "hidden_objects" &&
+                SceneObject.FindComponent<HiddenObjectGameManager>() is { Phase: not GamePhase.Starting } m)
+            {
+                if (seen.Count == 0 || seen[^1] != m.Phase) seen.Add(m.Phase);
+                var live = m.Phase == GamePhase.Playing && !m.pause;
+                Assert.Equal(m.Phase == GamePhase.Playing, m.PauseButton!.Interactable);
+                Assert.Equal(m.Phase == GamePhase.Playing, m.InfoButton!.Interactable);
+                Assert.All(m.GridController!.items, i => Assert.True(!i.GetComponent<Clickable>()!.Enabled || live));
+            }
+            return done();
+        }
+        Until(() => Watch(() => InPlay));
+        // the exit confirmation leaves the round in play
+        TestInput.Click("GameCanvas/gamepanel/TopBar/ExitButton");
+        Engine.Step(30);
+        Assert.Equal(GamePhase.Playing, M.Phase);
+        TestInput.Click("GameCanvas/ConfirmOverlay/ConfirmPopup/ButtonArea/YesBtn");
+        FindAll();
+        Until(() => Watch(() => InPlay));
+        MissAll();
+        Until(() => Watch(() => InMenu));
+        // the last round's result is the end of the game at once
+        Assert.Equal([GamePhase.Showing, GamePhase.Playing, GamePhase.Result, GamePhase.Showing, GamePhase.Playing,
+            GamePhase.GameOver], seen);
+    }
+
+    [Fact]
     public void Cancelling_the_exit_hides_the_confirmation_and_the_round_goes_on()
     {
         Start("Hide and Seek", averageLength: 25);

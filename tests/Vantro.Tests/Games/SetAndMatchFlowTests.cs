@@ -18,7 +18,7 @@ public sealed class SetAndMatchFlowTests : GameSceneTest
 
     private static SetandMatchItemManager Items => SceneObject.FindComponent<SetandMatchItemManager>()!;
 
-    private static bool InPlay => SceneManager.ActiveScene.Name == "set_and_match" && SceneObject.FindComponent<SetandMatchGameManager>() is { AcceptsGuesses: true };
+    private static bool InPlay => SceneManager.ActiveScene.Name == "set_and_match" && SceneObject.FindComponent<SetandMatchGameManager>() is { BoardLive: true };
 
     private static int Target => Items.clueSlot == 0 ? 1 : 0;
 
@@ -44,7 +44,7 @@ public sealed class SetAndMatchFlowTests : GameSceneTest
     /// <summary>Matches every group of the round, waiting out the second between two clues.</summary>
     private void MatchAll()
     {
-        for (var guard = 0; guard < 20 && M.AcceptsGuesses; guard++)
+        for (var guard = 0; guard < 20 && M.BoardLive; guard++)
         {
             Tap(Right());
             if (Items.IsInvoking(nameof(SetandMatchItemManager.NextClue))) Until(() => InPlay, 70);
@@ -53,7 +53,7 @@ public sealed class SetAndMatchFlowTests : GameSceneTest
 
     private static void MissAll()
     {
-        while (M.AcceptsGuesses) Tap(Wrong()!);
+        while (M.BoardLive) Tap(Wrong()!);
     }
 
     /// <summary>Launches the topic with every round of the description, dealt from the seed.</summary>
@@ -121,7 +121,7 @@ public sealed class SetAndMatchFlowTests : GameSceneTest
         Assert.True(Shows(right, "Correct") && Shows(clue, "Correct"));
 
         // the second between two clues: paused, no buttons, guesses ignored
-        Assert.False(M.AcceptsGuesses);
+        Assert.False(M.BoardLive);
         Assert.False(Buttons);
         var lives = M.LivesCounter.Lives;
         Tap(Board()[0]);

@@ -26,8 +26,7 @@ def build():
                        "components": [image(WORLD_BG, False), {"type": "CanvasGroup", "alpha": 0, "blocksRaycasts": False},
                                       {"type": "Animator", "controllerPath": ANIM + "Fade"},
                                       {"type": "Fade", "fadeImage": {"ref": "FadeCanvas/Fade"}}]}]},
-    ], {"gridController": {"ref": "Grid"}, "messageViewController": {"ref": f"{CANVAS}/gamepanel/Message"},
-        "fade": {"ref": "FadeCanvas/Fade"},
-        "pauseView": {"ref": f"{CANVAS}/PauseView"}, "resumeButton": {"ref": f"{CANVAS}/PauseView/Card/ResumeButton"}},
+    ], {"gridController": {"ref": "Grid"},
+        "fade": {"ref": "FadeCanvas/Fade"}},
         leave_out=("Lives", "RoundTimer", "RoundCounter"),
         manager_components=[{"type": "ShakeCamera", "duration": 3, "magnitude": 0.5}])

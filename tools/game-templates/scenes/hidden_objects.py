@@ -13,6 +13,5 @@ def build():
                         {"type": "GridController", "frameContainer": {"ref": "Grid/Frames"}, "framePrefab": "Prefabs/vsk_common/GridCell"}],
          "children": [{"name": "Frames"}]},
     ], {"gridController": {"ref": "Grid"}, "sequenceViewController": {"ref": "SequenceBar"},
-        "roundTimer": {"ref": f"{CANVAS}/gamepanel/TopBar/RoundTimer"}, "livesCounter": {"ref": f"{CANVAS}/gamepanel/Lives"},
-        "startRoundCounter": {"ref": f"{CANVAS}/StartRoundCounter"}, "messageViewController": {"ref": f"{CANVAS}/gamepanel/Message"},
-        "pauseView": {"ref": f"{CANVAS}/PauseView"}, "resumeButton": {"ref": f"{CANVAS}/PauseView/Card/ResumeButton"}})
+        "roundTimer": {"ref": f"{CANVAS}/gamepanel/TopBar/RoundTimer"},
+        "startRoundCounter": {"ref": f"{CANVAS}/StartRoundCounter"}})

@@ -36,8 +36,6 @@ def build():
                          "itemManager": {"ref": MANAGER}, "underlineObject": UNDERLINE}],
          "children": [{"name": "Back", "position": [0, 0.15 - PANEL_Y, -6], "components": [sprite(GAME + "panel", 5, (7.0, 6.4))]},
                       {"name": "Container", "position": [0, 0, -7]}]},
-    ], {"gridController": {"ref": "Grid"}, "gameViewController": {"ref": "GroupPanel"}, "dropArea": {"ref": "SlotRow"},
-        "livesCounter": {"ref": f"{CANVAS}/gamepanel/Lives"}, "messageViewController": {"ref": f"{CANVAS}/gamepanel/Message"},
-        "pauseView": {"ref": f"{CANVAS}/PauseView"}, "resumeButton": {"ref": f"{CANVAS}/PauseView/Card/ResumeButton"}},
+    ], {"gridController": {"ref": "Grid"}, "gameViewController": {"ref": "GroupPanel"}, "dropArea": {"ref": "SlotRow"}},
         manager_components=[{"type": "SetandMatchItemManager", "dropArea": {"ref": "SlotRow"}, "gridController": {"ref": "Grid"},
                              "gameManager": {"ref": MANAGER}, "answerAnimation": {"ref": "AnswerStar"}}], timer=False)

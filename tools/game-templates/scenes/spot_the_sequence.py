@@ -109,7 +109,5 @@ def build():
                [SURFACE, DISPLAY, STRIP],
                {"spotTheSequenceViewController": {"ref": "Display"}, "sequenceSurfaceController": {"ref": "Surface"},
                 "bottomSequenceView": {"ref": "BottomSequence"},
-                "checkResultButton": {"ref": f"{CANVAS}/CheckResultButton"}, "checkResultVisualButton": {"ref": f"{CANVAS}/CheckResultVisualButton"},
-                "livesCounter": {"ref": f"{ui}/Lives"}, "messageViewController": {"ref": f"{ui}/Message"},
-                "pauseView": {"ref": f"{CANVAS}/PauseView"}, "resumeButton": {"ref": f"{CANVAS}/PauseView/Card/ResumeButton"}},
+                "checkResultButton": {"ref": f"{CANVAS}/CheckResultButton"}, "checkResultVisualButton": {"ref": f"{CANVAS}/CheckResultVisualButton"}},
                timer=False, panels=[surface_button, visual_button])

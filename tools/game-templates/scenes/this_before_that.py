@@ -26,6 +26,5 @@ def build():
                [row, grid, panel],
                {"gameSequenceViewController": {"ref": "SequencePanel"}, "gridController": {"ref": "Grid"},
                 "dropArea": {"ref": "SlotRow"}, "roundTimer": {"ref": f"{CANVAS}/gamepanel/TopBar/RoundTimer"},
-                "messageViewController": {"ref": f"{CANVAS}/gamepanel/Message"}, "fade": {"ref": f"{CANVAS}/Fade"},
-                "pauseView": {"ref": f"{CANVAS}/PauseView"}, "resumeButton": {"ref": f"{CANVAS}/PauseView/Card/ResumeButton"}},
+                "fade": {"ref": f"{CANVAS}/Fade"}},
                leave_out=("Lives",), countdown=False, panels=[fade])

@@ -1,5 +1,6 @@
 using Platform.Device;
 using Platform.Runtime;
+using Platform.Templates;
 using Platform.UI;
 using Vantro.Controller.Overlay;
 using Vantro.Service;
@@ -11,8 +12,12 @@ using SceneManager = Platform.Runtime.SceneManager;
 /// The base of the five game managers: the start of a game scene (content data, the practice video, the game data
 /// and the number of rounds), the answer of each round (to the engine of the topic, with the time taken, marked on
 /// the progress bar), the practice and placement thresholds, the end of the game and the ways out (exit
-/// confirmation, end of practice, info panel). The game types build the rounds through the virtual operations.
-/// Everything runs on the main thread; pacing is by the scene's delayed calls, which end with the scene.
+/// confirmation, end of practice, info panel), and the round's life cycle: one <see cref="Phase"/> (starting,
+/// preparing, showing, playing, result, game over) with the learner's pause and the info panel on top, which the
+/// round clock, the board's input (<see cref="IBoardInput"/>), the pause and info buttons and the game's own
+/// per-frame work (<see cref="PlayFrame"/>) follow. The game types give their board, rules and pacing through the
+/// virtual operations. Everything runs on the main thread; pacing is by the scene's delayed calls, which end with
+/// the scene. The exit confirmation leaves the round running.
 /// </summary>
 public class VSKGameManager : Behaviour
 {
@@ -21,6 +26,12 @@ public class VSKGameManager : Behaviour
     /// <summary>Where the item templates of every asset package are.</summary>
     public const string ITEMS_PATH = "Prefabs/vsk_common/items";
 
+    /// <summary>The decoys a sequence game asks of the engine with each question.</summary>
+    public const int DECOYS = 3;
+
+    /// <summary>Seconds from a sequence game's result to its next round.</summary>
+    public const float NEXT_ROUND_DELAY = 5f;
+
     /// <summary>Milliseconds spent on the current question since the last <see cref="ResetTimer"/>.</summary>
     public static float timeTaken;
 
@@ -28,8 +39,20 @@ public class VSKGameManager : Behaviour
 
     public Question? currentQuestion;
 
-    /// <summary>While set the round clock stands still; set until the first round starts.</summary>
-    public bool pause = true;
+    /// <summary>The round's phase; only the base moves it on.</summary>
+    public GamePhase Phase { get; private set; } = GamePhase.Starting;
+
+    private bool pausedByLearner;
+    private bool infoShown;
+
+    /// <summary>True while the round clock must not run: outside play, paused by the learner, or under the info panel.</summary>
+    public bool pause => Phase != GamePhase.Playing || pausedByLearner || infoShown;
+
+    /// <summary>The board takes input exactly while the clock runs.</summary>
+    public bool BoardLive => !pause;
+
+    /// <summary>What plays only while the round is live; the game type sets it when its scene starts.</summary>
+    protected IBoardInput? boardInput;
 
     public int questionCounter;
     public int noOfQuestions;
@@ -44,8 +67,24 @@ public class VSKGameManager : Behaviour
     public ProgressBar? progressBar;
     public bool showingHelp;
 
-    /// <summary>The round counter of the scene, when it shows one; the base sets its total.</summary>
+    /// <summary>The board of the games that lay their items out on a grid.</summary>
+    public GridController? GridController;
+
+    /// <summary>The round counter of the scene, when it shows one; the base sets its total and the current round.</summary>
     public RoundCounter? RoundCounter;
+
+    /// <summary>The lives of a game that has them, whole again at every round.</summary>
+    public LivesCounter? LivesCounter;
+
+    public MessageViewController? MessageViewController;
+
+    /// <summary>The learner's pause overlay and its resume button.</summary>
+    public SceneObject? PauseView;
+
+    public Button? ResumeButton;
+
+    /// <summary>The fade between rounds of the games that have one (<see cref="TransitionToNewRound"/>).</summary>
+    public Fade? Fade;
 
     /// <summary>The parser of round descriptions and the item loader, both on the manager's object.</summary>
     protected DynamicObjectParser? dynamicObjectParser;
@@ -79,16 +118,15 @@ public class VSKGameManager : Behaviour
     }
 
     /// <summary>
-    /// The last steps of a sequence game's start: the pause button pauses, the resume button resumes (both through
-    /// the game's own <paramref name="pauseGame"/>), the info button opens the info panel, the buttons are off until
-    /// the first round plays, and the game starts.
+    /// The last steps of a game's start: the pause button pauses, the resume button resumes, the info button opens
+    /// the info panel, the buttons and the board are off until the first round plays, and the game starts.
     /// </summary>
-    protected void BindButtonsAndStart(Button? resumeButton, Action<bool> pauseGame)
+    protected void BindButtonsAndStart()
     {
-        PauseButton?.OnClick.AddListener(() => pauseGame(true));
-        resumeButton?.OnClick.AddListener(() => pauseGame(false));
+        PauseButton?.OnClick.AddListener(() => PauseGame(true));
+        ResumeButton?.OnClick.AddListener(() => PauseGame(false));
         InfoButton?.OnClick.AddListener(ShowInfoView);
-        EnableUIButtons(false);
+        SetPhase(GamePhase.Starting);
         StartWhenDataReady();
     }
 
@@ -208,14 +246,106 @@ public class VSKGameManager : Behaviour
     protected void EndGameEarly(string reason)
     {
         Log.Warning("The game ends early: " + reason + ".");
-        pause = true;
-        EnableUIButtons(false);
+        SetPhase(GamePhase.GameOver);
         var end = GameStateManager.Instance;
         if (State.Instance.CurrentTopic == null || end == null) ConfirmExit();
         else end.GameOver();
     }
 
-    // ---- the round --------------------------------------------------------------------------------------------------
+    // ---- the round's life cycle ------------------------------------------------------------------------------------
+
+    private void SetPhase(GamePhase phase)
+    {
+        Phase = phase;
+        EnableUIButtons(phase == GamePhase.Playing);
+        SyncBoardInput();
+    }
+
+    private void SyncBoardInput() => boardInput?.SetAcceptingInput(BoardLive);
+
+    /// <summary>
+    /// The head of every game's <see cref="PrepareNewRound"/>: after the practice check, the round is prepared
+    /// (clock, board and buttons off), the lives are whole, the round counter counts it, and the round is built
+    /// (<see cref="BuildRound"/>); a built round is shown (countdown or sequence) until the game calls
+    /// <see cref="BeginPlay"/>.
+    /// </summary>
+    protected void PrepareRound(int decoys, Func<RoundDefinition, string?> buildBoard)
+    {
+        if (CheckPracticeIncorrectThreshold()) return;
+        SetPhase(GamePhase.Preparing);
+        LivesCounter?.Reset();
+        if (RoundCounter != null) RoundCounter.CurrentRound = questionCounter + 1;
+        if (BuildRound(decoys, buildBoard)) SetPhase(GamePhase.Showing);
+    }
+
+    /// <summary>The showing is over: play starts, the time taken from 0. False, and nothing changes, at any other time.</summary>
+    protected bool BeginPlay()
+    {
+        if (!ContinuePlay()) return false;
+        ResetTimer();
+        return true;
+    }
+
+    /// <summary>Holds a round in play while the game shows something new (Set and match's next clue); the clock stops.</summary>
+    public void HoldPlay()
+    {
+        if (Phase == GamePhase.Playing) SetPhase(GamePhase.Showing);
+    }
+
+    /// <summary>Play goes on after a hold, the time taken kept. False, and nothing changes, unless a round is shown.</summary>
+    public bool ContinuePlay()
+    {
+        if (Phase != GamePhase.Showing) return false;
+        SetPhase(GamePhase.Playing);
+        return true;
+    }
+
+    /// <summary>
+    /// Ends the round in play once, with its outcome: the clock, the board and the buttons stop, the answer is
+    /// recorded and shown with the game's own feedback (<see cref="ShowRoundResult"/>), the message follows, then
+    /// the next round or the end. Ignored outside play.
+    /// </summary>
+    public void RoundFinished(bool result)
+    {
+        if (Phase != GamePhase.Playing) return;
+        SetPhase(GamePhase.Result);
+        ShowRoundResult(result);
+        MessageViewController?.ShowResult(result);
+        ContinueAfterResult(result);
+    }
+
+    /// <summary>Leaves the round in play unanswered; the game prepares another.</summary>
+    protected void AbandonRound() => SetPhase(GamePhase.Preparing);
+
+    /// <summary>A wrong answer in a game with lives: one life less, and the last ends the round lost (true then).</summary>
+    public bool LoseLife()
+    {
+        if (!BoardLive || LivesCounter == null) return false;
+        LivesCounter.Lives -= 1;
+        if (LivesCounter.Lives > 0) return false;
+        RoundFinished(false);
+        return true;
+    }
+
+    /// <summary>The learner's pause: the clock and the board stand still and the pause overlay shows until resumed.</summary>
+    public void PauseGame(bool value)
+    {
+        pausedByLearner = value;
+        PauseView?.SetActive(value);
+        SyncBoardInput();
+    }
+
+    /// <summary>The screen fades; the next round is built behind the fade, which then clears.</summary>
+    public void TransitionToNewRound()
+    {
+        if (Fade == null)
+        {
+            PrepareNewRound();
+            return;
+        }
+        Fade.FadeIn(PrepareNewRound);
+        Fade.FadeOut(null);
+    }
 
     /// <summary>
     /// The shared part of a round's preparation: the topic's engine serves the next question, unused resources are
@@ -241,10 +371,24 @@ public class VSKGameManager : Behaviour
     }
 
     /// <summary>
+    /// The round's items: the templates of the description's package (as <paramref name="prepare"/> makes them,
+    /// when given) and the unique list drawn from them; the reason when there are none.
+    /// </summary>
+    protected string? DrawUniqueItems(RoundDefinition definition, out List<Template> unique,
+        Func<List<Template>, List<Template>>? prepare = null)
+    {
+        unique = [];
+        if (assetsLoader == null || dynamicObjectParser == null) return "the scene lacks its item loader";
+        var templates = assetsLoader.LoadAssetsFromFolders(definition.AssetPackage ?? []);
+        unique = dynamicObjectParser.GenerateUniqueObjectList(definition.UniqueItems, prepare?.Invoke(templates) ?? templates);
+        return unique.Count == 0 ? "the item package has no items" : null;
+    }
+
+    /// <summary>
     /// The shared end of a round's result: counted; then, unless the placement allowance ended the game, the answer
     /// sound and the next round, or the end of the game after the last.
     /// </summary>
-    protected void ContinueAfterResult(bool result)
+    private void ContinueAfterResult(bool result)
     {
         questionCounter++;
         if (CheckPlacementIncorrectThreshold()) return;
@@ -265,6 +409,7 @@ public class VSKGameManager : Behaviour
         var topic = State.Instance.CurrentTopic;
         if (topic == null || topic.topicType != TopicTypes.PRACTICE)
         {
+            SetPhase(GamePhase.GameOver);
             GameStateManager.Instance?.GameOver();
             return;
         }
@@ -272,7 +417,10 @@ public class VSKGameManager : Behaviour
         DelayToNextRound();
     }
 
-    /// <summary>Records the round's answer on the engine of the topic, with the time taken, and marks the progress bar.</summary>
+    /// <summary>
+    /// Records the round's answer on the engine of the topic, with the time taken, and marks the progress bar; a game
+    /// type's override adds its own result feedback after it.
+    /// </summary>
     public virtual void ShowRoundResult(bool result)
     {
         EngineOfTopic().AnswerQuestion(currentQuestion, result, "", GetTimeTaken());
@@ -320,15 +468,31 @@ public class VSKGameManager : Behaviour
 
     public int GetTimeTaken() => (int)timeTaken;
 
-    protected override void Update() => CheckTimeTaken();
+    /// <summary>The clock, then the game's own work of a frame in play.</summary>
+    protected override void Update()
+    {
+        CheckTimeTaken();
+        if (!pause) PlayFrame();
+    }
+
+    /// <summary>A game's own work in each frame of play (its round clock); nothing by default.</summary>
+    protected virtual void PlayFrame()
+    {
+    }
 
     // ---- info panel and help ------------------------------------------------------------------------------------
 
     /// <summary>Opens the info panel; the round stands still until it is closed.</summary>
     public void ShowInfoView()
     {
-        pause = true;
-        InfoView?.Show(() => pause = false);
+        if (InfoView == null) return;
+        infoShown = true;
+        SyncBoardInput();
+        InfoView.Show(() =>
+        {
+            infoShown = false;
+            SyncBoardInput();
+        });
     }
 
     /// <summary>

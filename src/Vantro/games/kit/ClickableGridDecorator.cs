@@ -6,7 +6,7 @@ using Platform.Runtime;
 /// a wrong one shakes ("Zonk") and <see cref="OnWrongAnswer"/> follows. Items take taps only while the game says
 /// the board is live (<see cref="SetAcceptingInput"/>) and until they are disabled.
 /// </summary>
-public class ClickableGridDecorator : Behaviour, GridController.IGridDecorator
+public class ClickableGridDecorator : Behaviour, GridController.IGridDecorator, IBoardInput
 {
     public ISequenceSearch? sequenceController;
     public Action? OnWrongAnswer;

@@ -6,7 +6,7 @@ using Platform.Runtime;
 /// something over its board first keeps the items still with <see cref="SetAcceptingInput"/> (items take drags
 /// from the start otherwise); disabled items stay still either way.
 /// </summary>
-public class DraggableGridDecorator : Behaviour, GridController.IGridDecorator
+public class DraggableGridDecorator : Behaviour, GridController.IGridDecorator, IBoardInput
 {
     public List<SceneObject> items = new();
 

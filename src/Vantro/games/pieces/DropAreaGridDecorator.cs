@@ -11,7 +11,7 @@ using Platform.World;
 /// (<see cref="SetAcceptingInput"/>) and until they are disabled. The drop areas live with the grid's frame; the
 /// pieces and the shown cells are the round's.
 /// </summary>
-public class DropAreaGridDecorator : Behaviour, GridController.IGridDecorator
+public class DropAreaGridDecorator : Behaviour, GridController.IGridDecorator, IBoardInput
 {
     public const float BOUNDS_INSET = 0.1f;
     public const float DROP_JITTER = 0.2f;

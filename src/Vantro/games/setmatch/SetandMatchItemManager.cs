@@ -12,7 +12,7 @@ using Vantro.Controller;
 /// guess joins the clue in the slot row and the next clue follows a second later; a wrong one costs a life of the
 /// clue.
 /// </summary>
-public class SetandMatchItemManager : Behaviour
+public class SetandMatchItemManager : Behaviour, IBoardInput
 {
     public const float NEXT_CLUE_DELAY = 1f;
 
@@ -31,6 +31,11 @@ public class SetandMatchItemManager : Behaviour
     public int numOfGroups;
     public int count;
     public int objectsPerGroup;
+
+    /// <summary>Guesses count only while the round is live (the game manager says so).</summary>
+    private bool accepting;
+
+    public void SetAcceptingInput(bool on) => accepting = on;
 
     /// <summary>
     /// Deals this round's grid items into groups and shows the first clue; false when not one group of two could
@@ -98,14 +103,15 @@ public class SetandMatchItemManager : Behaviour
     /// <summary>The next clue after a match, once the transition is over; the round goes on from there.</summary>
     public void NextClue()
     {
+        if (gameManager == null || gameManager.Phase != GamePhase.Showing) return;
         NextRound();
-        gameManager?.ContinueRound();
+        gameManager.ContinuePlay();
     }
 
-    /// <summary>Judges a guess on the board (ignored unless the round is being played).</summary>
+    /// <summary>Judges a guess on the board (ignored unless the round is live).</summary>
     public void ObjectSelected(SceneObject chosen)
     {
-        if (gameManager == null || !gameManager.AcceptsGuesses || clueItem == null) return;
+        if (gameManager == null || !accepting || clueItem == null) return;
         answerCorrect = false;
         var target = clueSlot == 0 ? 1 : 0;
         foreach (var group in itemGroups)
@@ -129,18 +135,15 @@ public class SetandMatchItemManager : Behaviour
                 return;
             }
             itemGroups.Remove(currentGroup);
-            gameManager.HoldForNextClue();
+            gameManager.HoldPlay();
             ToggleItemSelectable(false);
+            gameManager.LivesCounter?.Reset();
             Invoke(nameof(NextClue), NEXT_CLUE_DELAY);
             return;
         }
         Play(chosen, "Pop");
-        var lives = gameManager.LivesCounter;
-        if (lives == null) return;
-        lives.Lives -= 1;
-        if (lives.Lives > 0) return;
-        if (clueItem.ActiveSelf) Play(clueItem, "Incorrect");
-        gameManager.RoundFinished(false);
+        if (gameManager.LivesCounter is { Lives: 1 } && clueItem.ActiveSelf) Play(clueItem, "Incorrect");
+        gameManager.LoseLife();
     }
 
     public void ToggleItemSelectable(bool value)

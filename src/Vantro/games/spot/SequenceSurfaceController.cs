@@ -12,7 +12,7 @@ using Platform.World;
 /// <see cref="currentSequence"/> keeps the names of the items spawned, trimmed as items leave but never below the
 /// sequence's length, which is what a check reads.
 /// </summary>
-public class SequenceSurfaceController : Behaviour
+public class SequenceSurfaceController : Behaviour, IBoardInput
 {
     public const float DEFAULT_SPEED = 3.5f;
     public const float MIN_SPEED = 1f;
@@ -88,6 +88,9 @@ public class SequenceSurfaceController : Behaviour
 
     /// <summary>Holds the spawner; the items already on the surface keep moving.</summary>
     public void Pause(bool value) => pause = value;
+
+    /// <summary>The spawner runs only while the round is live.</summary>
+    public void SetAcceptingInput(bool on) => Pause(!on);
 
     private IEnumerator Spawn(Template template, float delay)
     {
