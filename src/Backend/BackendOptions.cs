@@ -1,7 +1,7 @@
 namespace Backend;
 
 /// <summary>Settings of the embedded backend service.</summary>
-public sealed class BackendOptions
+public sealed record BackendOptions
 {
     /// <summary>Path of the SQLite database file (backend.db in the data folder).</summary>
     public required string DatabasePath { get; init; }
@@ -19,6 +19,23 @@ public sealed class BackendOptions
     /// survives a process kill but not a power loss.
     /// </summary>
     public bool FullSync { get; init; } = true;
+
+    /// <summary>
+    /// Connections to PostgreSQL whose transactions run side by side (SQLite has one writer and ignores this).
+    /// </summary>
+    public int DatabaseConnections { get; init; } = 8;
+
+    /// <summary>
+    /// Requests that may wait for the database at once; past it a request is refused at once as busy, without
+    /// anything of it run.
+    /// </summary>
+    public int MaxWaitingRequests { get; init; } = 2048;
+
+    /// <summary>
+    /// Longest a request waits for the database before it is refused as busy (without anything of it run), so the
+    /// requests taken are answered soon when more come than the database can take.
+    /// </summary>
+    public TimeSpan MaxRequestWait { get; init; } = TimeSpan.FromMilliseconds(150);
 
     /// <summary>The one tenant this service serves.</summary>
     public string TenantCode { get; init; } = "QTV";

@@ -11,21 +11,25 @@ namespace Backend;
 
 /// <summary>
 /// The game-backend stand-in. Speaks JSON text messages: each request gets exactly one well-formed reply;
-/// push messages go to the connections of the player they are for. Thread-safe: requests run one at a time, in arrival order, and are
-/// acknowledged once committed (see <see cref="CommitQueue"/>); their password hashing runs outside that order.
+/// push messages go to the connections of the player they are for. Thread-safe: a connection's requests run one
+/// at a time, in the order it sent them, and are acknowledged once committed (see <see cref="CommitQueue"/>);
+/// different connections' requests run side by side where the database allows (PostgreSQL), and their password
+/// hashing runs outside the database's transactions. A node that has more waiting than it can take answers at once
+/// that it is busy (error {"server":"BUSY"} with "retryAfterMs"), and one whose database is out of reach that it is
+/// unavailable ({"server":"UNAVAILABLE"}): either reply means nothing of the request was written.
 /// </summary>
 public sealed class BackendService : IDisposable
 {
-    // Requests run one at a time, in arrival order, on the commit queue's thread; the connection list is
-    // read there (push messages) and changed from the connections' threads.
+    // Requests run on the commit queue's lanes, each lane with a connection of its own and the players and
+    // sessions read through it; the connection list is read there (push messages) and changed from the
+    // connections' threads.
     private readonly CommitQueue _queue;
     private readonly Media.ProfileUploads _uploads = new();
     private readonly object _connectionsLock = new();
     private readonly Database _db;
+    private readonly Dictionary<Database, (Players Players, Sessions Sessions)> _lanes = [];
     private readonly BackendOptions _options;
     private readonly TenantSeed _seed;
-    private readonly Players _players;
-    private readonly Sessions _sessions;
     private readonly AccountRequests _accounts;
     private readonly EventDispatcher _events;
     private readonly ShopRequests _shop = new();
@@ -42,11 +46,21 @@ public sealed class BackendService : IDisposable
         try
         {
             _seed = TenantSeed.Load(_db, options, shipped.GetAwaiter().GetResult());
-            _sessions = new Sessions(_db, options.Clock);
-            _players = new Players(_db, _seed, options, _sessions);
             SocialTokens = new SocialTokens(SocialSecret(), options.TenantCode, options.Clock);
             _accounts = new AccountRequests(SocialTokens);
-            _queue = new CommitQueue(_db, e => _options.Log?.Invoke($"backend: a commit failed: {e.GetType().Name}: {e.Message}"));
+            // An engine with one writer works on the first connection; another gets lanes of their own, so the
+            // first stays the seed's (its text is read on first use, from whichever lane asks).
+            for (var i = 0; i < Math.Max(1, options.DatabaseConnections); i++)
+            {
+                if (_db.Connect() is not { } lane)
+                {
+                    AddLane(_db);
+                    break;
+                }
+                AddLane(lane);
+            }
+            _queue = new CommitQueue(_lanes.Keys.ToList(), options.MaxWaitingRequests, options.MaxRequestWait,
+                e => _options.Log?.Invoke($"backend: a commit failed: {e.GetType().Name}: {e.Message}"));
             _events = new EventDispatcher(
             [
                 new ProfileEvents(), new TenantEvents(), new ContentEvents(), new ProgressEvents(), new DataEvents(),
@@ -59,8 +73,30 @@ public sealed class BackendService : IDisposable
         catch
         {
             _queue?.Dispose();
+            foreach (var lane in _lanes.Keys.Where(l => l != _db)) lane.Dispose();
             _db.Dispose();
             throw;
+        }
+    }
+
+    private void AddLane(Database db)
+    {
+        var sessions = new Sessions(db, _options.Clock);
+        _lanes[db] = (new Players(db, _seed, _options, sessions), sessions);
+    }
+
+    /// <summary>
+    /// Whether the node takes requests: false while its database is out of reach (it is tried again on each
+    /// call, so a database that is back is seen at once).
+    /// </summary>
+    public bool Ready
+    {
+        get
+        {
+            if (!_queue.Unavailable) return true;
+            var outcome = WorkOutcome.Failed;
+            _queue.Run(new QueuedWork(_ => true, o => outcome = o));
+            return outcome != WorkOutcome.Unavailable;
         }
     }
 
@@ -88,12 +124,18 @@ public sealed class BackendService : IDisposable
         lock (_connectionsLock) _connections.Remove(connection);
     }
 
-    /// <summary>Sends a push message to every open connection signed in as the player (once its request has committed).</summary>
-    internal void Push(string playerId, JsonObject message)
+    /// <summary>Sends a push message to every open connection signed in as the player, here and on the other nodes.</summary>
+    internal void Push(string playerId, JsonObject message) => Push(_db, playerId, message);
+
+    /// <summary>
+    /// Sends a push message to every open connection signed in as the player (once its request has committed on
+    /// <paramref name="db"/>, through which the other nodes are told).
+    /// </summary>
+    private void Push(Database db, string playerId, JsonObject message)
     {
         var text = JsonText.Of(message);
         Deliver(playerId, text);
-        _db.Publish(playerId, text);
+        db.Publish(playerId, text);
     }
 
     /// <summary>Hands a push message to this node's connections signed in as the player (any thread).</summary>
@@ -151,21 +193,27 @@ public sealed class BackendService : IDisposable
             Reply? reply = null;
             RequestContext? context = null;
             await _queue.RunAsync(new QueuedWork(
-                _ =>
+                db =>
                 {
-                    (reply, context, var keep) = Run(request, connection, passwords);
+                    (reply, context, var keep) = Run(db, request, connection, passwords);
                     return keep;
                 },
-                committed =>
+                outcome =>
                 {
-                    if (!committed)
+                    if (outcome != WorkOutcome.Committed)
                     {
-                        _sessions.ClearCache();
-                        if (reply is not null) reply = Reply.Error("error", "INTERNAL");
+                        if (context is not null) context.Sessions.ClearCache();
+                        reply = outcome switch
+                        {
+                            WorkOutcome.Busy => Refusal("BUSY", BusyRetryMs),
+                            WorkOutcome.Unavailable => Refusal("UNAVAILABLE", UnavailableRetryMs),
+                            // Tried again once its password hashing is done.
+                            _ => reply is null ? null : Reply.Error("error", "INTERNAL"),
+                        };
                         return;
                     }
                     if (reply is null || context is null) return;
-                    foreach (var (playerId, message) in context.Pushes) Push(playerId, message);
+                    foreach (var (playerId, message) in context.Pushes) Push(context.Db, playerId, message);
                     if (connection is not null)
                     {
                         // The connection speaks for the player of its latest request: one who just signed in, else
@@ -177,44 +225,58 @@ public sealed class BackendService : IDisposable
                                                   ? session.PlayerId
                                                   : null);
                     }
-                })).ConfigureAwait(false);
+                }, refusable: true)).ConfigureAwait(false);
             if (reply is not null) return reply.Serialise(requestId);
             passwords.ComputePending();
         }
     }
 
-    /// <summary>
-    /// One try of a request, on the commit queue's thread: its reply (null when it waits for password hashing),
-    /// its context, and whether its writes are kept (refusals thrown as errors roll them back).
-    /// </summary>
-    private (Reply? Reply, RequestContext? Context, bool Keep) Run(JsonObject request, BackendConnection? connection,
-        PasswordWork passwords)
+    /// <summary>How long a client is asked to wait before it tries a refused request again, in milliseconds.</summary>
+    private const int BusyRetryMs = 200, UnavailableRetryMs = 1000;
+
+    /// <summary>The reply to a request that was not run, or rolled back whole: it may be sent again as it is.</summary>
+    private static Reply Refusal(string why, int retryMs)
     {
+        var reply = Reply.Error("server", why);
+        reply.Body["retryAfterMs"] = retryMs;
+        return reply;
+    }
+
+    /// <summary>
+    /// One try of a request, on a lane of the commit queue: its reply (null when it waits for password hashing),
+    /// its context, and whether its writes are kept (refusals thrown as errors roll them back). A conflict with a
+    /// concurrent transaction, or the database out of reach, goes to the queue, which tries the request again or
+    /// refuses it whole.
+    /// </summary>
+    private (Reply? Reply, RequestContext? Context, bool Keep) Run(Database db, JsonObject request,
+        BackendConnection? connection, PasswordWork passwords)
+    {
+        var (players, sessions) = _lanes[db];
         RequestContext? context = null;
         try
         {
             var token = request["authToken"] is JsonValue t && t.GetValueKind() == JsonValueKind.String ? t.GetValue<string>() : null;
             context = new RequestContext
             {
-                Db = _db, Seed = _seed, Players = _players, Sessions = _sessions, Options = _options,
-                Now = _options.Clock(), Session = _sessions.Find(token), Passwords = passwords,
+                Db = db, Seed = _seed, Players = players, Sessions = sessions, Options = _options,
+                Now = _options.Clock(), Session = sessions.Find(token), Passwords = passwords,
                 Source = connection?.Source ?? LocalSource,
             };
             return (Route(context, request), context, true);
         }
         catch (PasswordWorkPending)
         {
-            _sessions.ClearCache();
+            sessions.ClearCache();
             return (null, context, false);
         }
         catch (BackendError e)
         {
-            _sessions.ClearCache();
+            sessions.ClearCache();
             return (Reply.Error(e.Errors), context, false);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (e is not OutOfMemoryException && !db.IsConflict(e) && !db.IsUnavailable(e))
         {
-            _sessions.ClearCache();
+            sessions.ClearCache();
             _options.Log?.Invoke($"backend: request {Describe(request)} failed: {e.GetType().Name}: {e.Message}");
             return (Reply.Error("error", "INTERNAL"), context, false);
         }
@@ -290,14 +352,15 @@ public sealed class BackendService : IDisposable
         {
             try
             {
-                refused = _uploads.Accept(ticket, png, db, _players, _options.Clock());
+                refused = _uploads.Accept(ticket, png, db, _lanes[db].Players, _options.Clock());
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException &&
+                                      !db.IsConflict(e) && !db.IsUnavailable(e))
             {
                 refused = "not stored: " + e.Message;
             }
             return refused is null;
-        }, ok => committed = ok));
+        }, outcome => committed = outcome == WorkOutcome.Committed));
         return refused ?? (committed ? null : "not stored");
     }
 
@@ -313,12 +376,15 @@ public sealed class BackendService : IDisposable
                 result = read(db);
                 return true;
             }
-            catch (Exception e)
+            catch (Exception e) when (!db.IsConflict(e) && !db.IsUnavailable(e))
             {
                 failure = e;
                 return false;
             }
-        }, _ => { }));
+        }, outcome =>
+        {
+            if (outcome != WorkOutcome.Committed) failure ??= new InvalidOperationException("Not committed: " + outcome);
+        }));
         if (failure is not null) throw failure;
         return result;
     }
@@ -333,6 +399,7 @@ public sealed class BackendService : IDisposable
         }
         _otherNodes?.Dispose();
         _queue.Dispose();
+        foreach (var lane in _lanes.Keys.Where(l => l != _db)) lane.Dispose();
         _db.Dispose();
     }
 }
@@ -357,8 +424,28 @@ public sealed class BackendConnection
     /// <summary>Answers one request message with its reply message.</summary>
     public string Handle(string requestJson) => HandleAsync(requestJson).GetAwaiter().GetResult();
 
-    /// <summary>The same without holding the caller's thread while the request waits for its commit.</summary>
-    public Task<string> HandleAsync(string requestJson) => _service.HandleAsync(requestJson, this);
+    /// <summary>
+    /// The same without holding the caller's thread while the request waits for its commit. Requests sent before
+    /// the last one's reply run after it, in the order of the calls.
+    /// </summary>
+    public Task<string> HandleAsync(string requestJson)
+    {
+        lock (_order)
+        {
+            var task = After(_last, requestJson);
+            _last = task;
+            return task;
+        }
+    }
+
+    private readonly object _order = new();
+    private Task _last = Task.CompletedTask;
+
+    private async Task<string> After(Task previous, string requestJson)
+    {
+        await previous.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        return await _service.HandleAsync(requestJson, this).ConfigureAwait(false);
+    }
 
     internal void Deliver(string message) => _push(message);
 

@@ -16,7 +16,7 @@ namespace Backend.Server;
 /// <summary>
 /// The backend service as a network server (ASP.NET Core): the same JSON text messages as the embedded backend
 /// over WebSocket at "/", push messages over the player's sockets, the uploaded pictures at GET "/pictures/{name}"
-/// and profile picture uploads at POST "/upload/{ticket}" (a multipart form with the part "file"), GET "/health" (the process answers) and GET "/ready" (it takes requests). Stopping finishes the requests in
+/// and profile picture uploads at POST "/upload/{ticket}" (a multipart form with the part "file"), GET "/health" (the process answers) and GET "/ready" (it takes requests: not while stopping, nor while its database is out of reach). Stopping finishes the requests in
 /// flight, closes the sockets and then the database.
 /// </summary>
 public sealed class BackendServer : IAsyncDisposable
@@ -108,7 +108,9 @@ public sealed class BackendServer : IAsyncDisposable
         app.MapGet("/health", () => Results.Text("ok"));
         app.MapGet("/ready", () => lifetime.ApplicationStopping.IsCancellationRequested
             ? Results.Text("stopping", statusCode: StatusCodes.Status503ServiceUnavailable)
-            : Results.Text("ready"));
+            : service.Ready
+                ? Results.Text("ready")
+                : Results.Text("unavailable", statusCode: StatusCodes.Status503ServiceUnavailable));
         app.MapGet("/pictures/{name}", (string name) =>
             PictureFiles.Find(options.UploadsDir, name, PictureFiles.DefaultMaxBytes) is { } file
                 ? Results.File(file, PictureFiles.ContentType(name))

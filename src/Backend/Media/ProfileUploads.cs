@@ -31,9 +31,13 @@ internal sealed class ProfileUploads
         var data = Attr.OptObject(request, "uploadData");
         if (data is null || Attr.OptText(data, "type") != "profileImage") throw new BackendError("uploadData", "INVALID");
         if (Addresses is not { } addresses) throw new BackendError("upload", "UNAVAILABLE");
-        foreach (var lapsed in _tickets.Where(t => t.Value.Expires <= ctx.Now).Select(t => t.Key).ToList()) _tickets.Remove(lapsed);
         var ticket = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
-        _tickets[ticket] = (ctx.PlayerId, ctx.Now + Lifetime);
+        // Requests on several lanes hand out tickets at once.
+        lock (_tickets)
+        {
+            foreach (var lapsed in _tickets.Where(t => t.Value.Expires <= ctx.Now).Select(t => t.Key).ToList()) _tickets.Remove(lapsed);
+            _tickets[ticket] = (ctx.PlayerId, ctx.Now + Lifetime);
+        }
         var reply = new Reply();
         reply.Body["url"] = addresses.Upload + ticket;
         return reply;
@@ -45,7 +49,9 @@ internal sealed class ProfileUploads
     /// </summary>
     public string? Accept(string ticket, byte[] file, Database db, Players players, DateTimeOffset now)
     {
-        if (!_tickets.Remove(ticket, out var owner) || owner.Expires <= now) return "unknown or lapsed upload address";
+        (string PlayerId, DateTimeOffset Expires) owner;
+        lock (_tickets)
+            if (!_tickets.Remove(ticket, out owner) || owner.Expires <= now) return "unknown or lapsed upload address";
         if (Addresses is not { } addresses) return "uploads are not served";
         if (file.Length < PngMagic.Length || !file.AsSpan(0, PngMagic.Length).SequenceEqual(PngMagic)) return "not a PNG file";
         if (players.ById(owner.PlayerId) is null) return "no such player";

@@ -366,7 +366,7 @@ internal static class Migrations
     {
         while (true)
         {
-            db.Begin();
+            db.BeginExclusive();
             try
             {
                 var current = db.SchemaVersion;

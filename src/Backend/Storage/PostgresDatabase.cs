@@ -10,8 +10,12 @@ namespace Backend.Storage;
 /// The engine for deployments that outgrow one machine: several backend nodes, each with a connection of its own,
 /// on one PostgreSQL database. The statements are the ones SQLite runs; the few places the two speak differently
 /// are all here (<see cref="Translate"/>): parameter markers, column types, SQLite's implicit row number, and a
-/// case-blind collation under SQLite's name for it. A batch holds a database-wide lock from its start, so the
-/// nodes' batches run one at a time, as SQLite's do. Push messages reach the other nodes through LISTEN/NOTIFY.
+/// case-blind collation under SQLite's name for it. Batches run in serializable transactions, side by side on
+/// several connections of each node (see <see cref="Connect"/>): PostgreSQL fails a transaction whose commit would
+/// break what a concurrent one read, and the commit queue tries it again, so every rule a request checks before it
+/// writes (a balance, a stake, an owner, a count within a limit, a code not yet taken) holds as if the requests had
+/// run one at a time, without one lock over the database. Schema steps alone hold a database-wide lock. Push
+/// messages reach the other nodes through LISTEN/NOTIFY.
 /// </summary>
 internal sealed partial class PostgresDatabase : Database
 {
@@ -21,12 +25,15 @@ internal sealed partial class PostgresDatabase : Database
     /// <summary>NOTIFY takes a payload below 8000 bytes; a longer message goes through <c>push_relay</c>.</summary>
     private const int MaxPayloadBytes = 7999;
 
-    // The key of the advisory lock every batch (and every schema step) holds.
+    // The key of the advisory lock every schema step holds.
     private const long WriterLock = 0x56616e74726f;
 
     private readonly NpgsqlConnection _connection;
     private readonly string _connectionString;
     private readonly Action<string>? _log;
+
+    // This node's connections (the first and those it made), whose notifications are the node's own.
+    private readonly List<PostgresDatabase> _family;
 
     /// <summary>
     /// Connects and brings the schema up to date. A server that cannot be reached, or refuses the login, throws
@@ -42,10 +49,11 @@ internal sealed partial class PostgresDatabase : Database
         _connection = connection;
         _connectionString = connection.ConnectionString;
         _log = log;
+        _family = [this];
         try
         {
-            _connection.Open();
-            Begin();
+            Open();
+            BeginExclusive();
             // What the engine itself keeps: the schema version (SQLite's user_version), SQLite's case-blind
             // comparison, and the push messages too long for a notification.
             Run("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
@@ -75,9 +83,48 @@ internal sealed partial class PostgresDatabase : Database
         }
     }
 
+    /// <summary>A further connection of the node to a database the first has brought up to date.</summary>
+    private PostgresDatabase(PostgresDatabase first) : this(first, new NpgsqlConnection(first._connectionString))
+    {
+    }
+
+    private PostgresDatabase(PostgresDatabase first, NpgsqlConnection connection) : base(connection)
+    {
+        _connection = connection;
+        _connectionString = first._connectionString;
+        _log = first._log;
+        _family = first._family;
+        lock (_family) _family.Add(this);
+        try
+        {
+            Open();
+        }
+        catch (NpgsqlException e)
+        {
+            _connection.Dispose();
+            throw DatabaseUnusableException.Unreachable(Describe(_connection), e.Message);
+        }
+    }
+
+    public override Database Connect() => new PostgresDatabase(this);
+
+    // The server process of the connection, read when it opens (the listener asks from its own thread).
+    private volatile int _process;
+
+    private void Open()
+    {
+        _process = 0;
+        _connection.Open();
+        _process = _connection.ProcessID;
+    }
+
     private static NpgsqlConnection Connection(string connectionString)
     {
-        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        var builder = new NpgsqlConnectionStringBuilder(connectionString)
+        {
+            // Each connection is held for the life of the node; one the server dropped is opened afresh.
+            Pooling = false,
+        };
         // The same few hundred statements run over and over: the server keeps their plans.
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 256;
         return new NpgsqlConnection(builder.ConnectionString);
@@ -98,18 +145,41 @@ internal sealed partial class PostgresDatabase : Database
         set => Execute("UPDATE schema_version SET version = $v", ("$v", value));
     }
 
-    protected override DbTransaction BeginWriting()
+    protected override DbTransaction BeginWriting(bool exclusive)
     {
         // A connection the server dropped is opened again, so one restart of the server does not stop the node.
         if (_connection.State != System.Data.ConnectionState.Open)
         {
             _connection.Close();
-            _connection.Open();
+            Open();
         }
+        if (!exclusive) return _connection.BeginTransaction(System.Data.IsolationLevel.Serializable);
         var transaction = _connection.BeginTransaction();
         using var cmd = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({WriterLock})", _connection, transaction);
         cmd.ExecuteNonQuery();
         return transaction;
+    }
+
+    public override bool IsConflict(Exception e) =>
+        Find<PostgresException>(e) is { SqlState: PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected };
+
+    public override bool IsUnavailable(Exception e)
+    {
+        if (Find<PostgresException>(e) is { } refused)
+            // Connection failures (class 08), the server shutting down or starting, too many connections.
+            return refused.SqlState.StartsWith("08", StringComparison.Ordinal) || refused.SqlState is
+                PostgresErrorCodes.AdminShutdown or PostgresErrorCodes.CrashShutdown or PostgresErrorCodes.CannotConnectNow
+                or PostgresErrorCodes.TooManyConnections;
+        // No answer from the server at all: its socket is closed, refused or timed out.
+        return Find<NpgsqlException>(e) is not null ||
+               (e is InvalidOperationException && _connection.State != System.Data.ConnectionState.Open);
+    }
+
+    private static T? Find<T>(Exception? e) where T : Exception
+    {
+        for (; e is not null; e = e.InnerException)
+            if (e is T found) return found;
+        return null;
     }
 
     protected override string Translate(string sql)
@@ -169,7 +239,15 @@ internal sealed partial class PostgresDatabase : Database
     private const long RelayKept = 5 * 60 * 1000;
 
     public override IDisposable Subscribe(Action<string, string> deliver) =>
-        new PushListener(_connectionString, PushChannel, () => _connection.ProcessID, deliver, _log);
+        new PushListener(_connectionString, PushChannel, IsOwnProcess, deliver, _log);
+
+    private bool IsOwnProcess(int process)
+    {
+        lock (_family)
+            foreach (var db in _family)
+                if (db._process == process) return true;
+        return false;
+    }
 
     [GeneratedRegex(@"'(?:[^']|'')*'|\$([A-Za-z_][A-Za-z0-9_]*)")]
     private static partial Regex Marker();

@@ -16,15 +16,15 @@ internal sealed class PushListener : IDisposable
 
     private readonly string _connectionString;
     private readonly string _channel;
-    private readonly Func<int> _ownProcess;
+    private readonly Func<int, bool> _ownProcess;
     private readonly Action<string, string> _deliver;
     private readonly Action<string>? _log;
     private readonly CancellationTokenSource _stop = new();
     private readonly ManualResetEventSlim _listening = new(false);
     private readonly Thread _thread;
 
-    /// <param name="ownProcess">The server process of the node's own connection, whose notifications are its own.</param>
-    public PushListener(string connectionString, string channel, Func<int> ownProcess, Action<string, string> deliver,
+    /// <param name="ownProcess">Whether a server process is one of the node's own connections, whose notifications are its own.</param>
+    public PushListener(string connectionString, string channel, Func<int, bool> ownProcess, Action<string, string> deliver,
         Action<string>? log)
     {
         _connectionString = connectionString;
@@ -70,7 +70,7 @@ internal sealed class PushListener : IDisposable
         {
             connection.Wait(Poll);
             foreach (var (process, payload) in arrived)
-                if (process != _ownProcess() && Read(connection, payload) is var (player, message))
+                if (!_ownProcess(process) && Read(connection, payload) is var (player, message))
                     Deliver(player, message);
             arrived.Clear();
         }
