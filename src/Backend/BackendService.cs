@@ -103,6 +103,9 @@ public sealed class BackendService : IDisposable
     /// <summary>Issues and verifies the access tokens of the local social sign-in stand-in.</summary>
     public SocialTokens SocialTokens { get; }
 
+    /// <summary>Largest profile picture upload taken, in bytes (a setting of the service).</summary>
+    public int MaxPictureBytes => _options.MaxPictureBytes;
+
     /// <summary>The custom event keys this service answers.</summary>
     public IReadOnlyCollection<string> EventKeys => _events.Keys;
 
@@ -177,14 +180,13 @@ public sealed class BackendService : IDisposable
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             // A lone surrogate: in the text itself, or escaped in a member name (read to find names given twice).
-            return Reply.Error("request", "INVALID").Serialise(null);
+            // The reply still names the request, so its sender is answered rather than left to time out.
+            return Reply.Error("request", "INVALID").Serialise(WellFormed.RequestIdOf(requestJson));
         }
         if (request is null) return Reply.Error("request", "MALFORMED").Serialise(null);
-        if (WellFormed.FirstBadMember(request) is { } bad) return Reply.Error(bad, "INVALID").Serialise(null);
+        var requestId = WellFormed.RequestId(request);
+        if (WellFormed.FirstBadMember(request) is { } bad) return Reply.Error(bad, "INVALID").Serialise(requestId);
 
-        string? requestId = request["requestId"] is JsonValue idValue && idValue.GetValueKind() == JsonValueKind.String
-            ? idValue.GetValue<string>()
-            : null;
         // Password hashing is slow; it runs between tries, outside the queue, so other requests are not held up.
         var passwords = new PasswordWork(PasswordHasher.Argon2idScheme(_options.PasswordMemoryKiB, _options.PasswordPasses));
         while (true)
@@ -216,6 +218,7 @@ public sealed class BackendService : IDisposable
                     foreach (var (playerId, message) in context.Pushes) Push(context.Db, playerId, message);
                     if (connection is not null)
                     {
+                        if (!reply.HasErrors && context.CheckedBrand is { } brand) connection.CheckedBrands.Add(brand);
                         // The connection speaks for the player of its latest request: one who just signed in, else
                         // the player of a live session; after a log-off, a device session or a request without a
                         // session it speaks for nobody and gets nobody's push messages.
@@ -251,17 +254,12 @@ public sealed class BackendService : IDisposable
     private (Reply? Reply, RequestContext? Context, bool Keep) Run(Database db, JsonObject request,
         BackendConnection? connection, PasswordWork passwords)
     {
-        var (players, sessions) = _lanes[db];
+        var sessions = _lanes[db].Sessions;
         RequestContext? context = null;
         try
         {
             var token = request["authToken"] is JsonValue t && t.GetValueKind() == JsonValueKind.String ? t.GetValue<string>() : null;
-            context = new RequestContext
-            {
-                Db = db, Seed = _seed, Players = players, Sessions = sessions, Options = _options,
-                Now = _options.Clock(), Session = sessions.Find(token), Passwords = passwords,
-                Source = connection?.Source ?? LocalSource,
-            };
+            context = Context(db, sessions.Find(token), connection, passwords);
             return (Route(context, request), context, true);
         }
         catch (PasswordWorkPending)
@@ -281,6 +279,17 @@ public sealed class BackendService : IDisposable
             return (Reply.Error("error", "INTERNAL"), context, false);
         }
     }
+
+    private static readonly HashSet<string> NoBrands = [];
+
+    /// <summary>What a handler sees of a request (or of an upload) on a lane of the commit queue.</summary>
+    private RequestContext Context(Database db, Session? session, BackendConnection? connection, PasswordWork passwords) => new()
+    {
+        Db = db, Seed = _seed, Players = _lanes[db].Players, Sessions = _lanes[db].Sessions, Options = _options,
+        Now = _options.Clock(), Session = session, Passwords = passwords,
+        Source = connection?.Source ?? LocalSource,
+        CheckedBrands = connection?.CheckedBrands ?? NoBrands,
+    };
 
     private static string Describe(JsonObject request)
     {
@@ -341,27 +350,57 @@ public sealed class BackendService : IDisposable
         }, _ => { }));
 
     /// <summary>
-    /// Takes an upload for an address this service handed out, in turn with the requests; null when it was stored
-    /// and set on the player's record, else why not.
+    /// Takes an upload for an address this service (or another node on its database) handed out, presented with
+    /// the token of the session the address was made for: null when it was stored and set on the player's record,
+    /// else why not. The picture is checked and encoded afresh first, outside the requests' turn.
     /// </summary>
-    public string? AcceptProfileImage(string ticket, byte[] png)
+    public string? AcceptProfileImage(string ticket, string? sessionToken, byte[] file)
     {
-        string? refused = null;
+        var (png, refused) = Media.PictureCheck.Clean(file, _options);
+        if (png is null) return refused;
+        string? replaced = null;
         var committed = false;
         _queue.Run(new QueuedWork(db =>
         {
             try
             {
-                refused = _uploads.Accept(ticket, png, db, _lanes[db].Players, _options.Clock());
+                refused = _uploads.Accept(Context(db, null, null, new PasswordWork("")), ticket, sessionToken, png, out replaced);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException &&
-                                      !db.IsConflict(e) && !db.IsUnavailable(e))
+            catch (Exception e) when (e is System.Data.Common.DbException && !db.IsConflict(e) && !db.IsUnavailable(e))
             {
                 refused = "not stored: " + e.Message;
             }
             return refused is null;
         }, outcome => committed = outcome == WorkOutcome.Committed));
-        return refused ?? (committed ? null : "not stored");
+        if (refused is not null) return refused;
+        if (!committed) return "not stored";
+        // A picture kept as a file by an earlier version goes with the record's move to the new one.
+        if (replaced is { Length: > 0 } && _uploads.Addresses is { } addresses &&
+            Media.PictureFiles.Find(addresses.Folder, replaced, int.MaxValue) is { } old)
+        {
+            try { File.Delete(old); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A picture by its name, for serving: one stored in the database (the bytes of a PNG), else a file an
+    /// earlier version kept in the uploads folder; null when there is none.
+    /// </summary>
+    public byte[]? Picture(string name)
+    {
+        if (!Media.PictureFiles.Acceptable(name)) return null;
+        var stored = WithDatabase(db => Media.ProfileUploads.Picture(db, name));
+        if (stored is not null || _uploads.Addresses is not { } addresses) return stored;
+        var file = Media.PictureFiles.Find(addresses.Folder, name, _options.MaxPictureBytes);
+        try
+        {
+            return file is null ? null : File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Test and tool access to the open database, in turn with the requests (and committed with them).</summary>
@@ -420,6 +459,9 @@ public sealed class BackendConnection
     internal string Source { get; }
 
     internal string? PlayerId { get; set; }
+
+    /// <summary>Brands of the vouchers checked on this connection (changed on the service's commit thread).</summary>
+    internal HashSet<string> CheckedBrands { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Answers one request message with its reply message.</summary>
     public string Handle(string requestJson) => HandleAsync(requestJson).GetAwaiter().GetResult();

@@ -119,13 +119,13 @@ public sealed class ConcurrentWritesTests : BackendTest
         StartTwoNodes();
         Register("Anna");
         var token = TokenOf("Anna");
-        var guesses = Enumerable.Range(0, VoucherEvents.Limit + 10)
+        var guesses = Enumerable.Range(0, Options().VoucherRequestsPerSource + 10)
             .Select(i => Event(token, "VOUCHER_CHECK", new JsonObject { ["tenant"] = Tenant, ["code"] = "GUESS-" + i })).ToList();
 
         var replies = Race(guesses);
 
-        Assert.Equal(VoucherEvents.Limit, replies.Count(r => (string?)r["error"]?["error"] != "RATE_LIMITED"));
-        Assert.Equal(VoucherEvents.Limit, Count("SELECT COUNT(*) FROM rate_events WHERE bucket = 'voucher:source:school'"));
+        Assert.Equal(Options().VoucherRequestsPerSource, replies.Count(r => (string?)r["error"]?["error"] != "RATE_LIMITED"));
+        Assert.Equal(Options().VoucherRequestsPerSource, Count("SELECT COUNT(*) FROM rate_events WHERE bucket = 'voucher:source:school'"));
     }
 
     [SkippableFact]

@@ -1,6 +1,5 @@
 using System.Data.Common;
 using System.Globalization;
-using System.Text;
 using System.Text.RegularExpressions;
 using Npgsql;
 
@@ -15,15 +14,13 @@ namespace Backend.Storage;
 /// break what a concurrent one read, and the commit queue tries it again, so every rule a request checks before it
 /// writes (a balance, a stake, an owner, a count within a limit, a code not yet taken) holds as if the requests had
 /// run one at a time, without one lock over the database. Schema steps alone hold a database-wide lock. Push
-/// messages reach the other nodes through LISTEN/NOTIFY.
+/// messages reach the other nodes as rows of push_relay, with a NOTIFY to wake their listeners (see
+/// <see cref="PushListener"/>).
 /// </summary>
 internal sealed partial class PostgresDatabase : Database
 {
     /// <summary>The channel push messages travel between nodes on.</summary>
     private const string PushChannel = "vantro_push";
-
-    /// <summary>NOTIFY takes a payload below 8000 bytes; a longer message goes through <c>push_relay</c>.</summary>
-    private const int MaxPayloadBytes = 7999;
 
     // The key of the advisory lock every schema step holds.
     private const long WriterLock = 0x56616e74726f;
@@ -32,8 +29,9 @@ internal sealed partial class PostgresDatabase : Database
     private readonly string _connectionString;
     private readonly Action<string>? _log;
 
-    // This node's connections (the first and those it made), whose notifications are the node's own.
-    private readonly List<PostgresDatabase> _family;
+    /// <summary>This node (all its connections), as the origin of the push messages it publishes: it delivered
+    /// them itself.</summary>
+    private readonly string _node;
 
     /// <summary>
     /// Connects and brings the schema up to date. A server that cannot be reached, or refuses the login, throws
@@ -49,13 +47,13 @@ internal sealed partial class PostgresDatabase : Database
         _connection = connection;
         _connectionString = connection.ConnectionString;
         _log = log;
-        _family = [this];
+        _node = Guid.NewGuid().ToString("N");
         try
         {
             Open();
             BeginExclusive();
             // What the engine itself keeps: the schema version (SQLite's user_version), SQLite's case-blind
-            // comparison, and the push messages too long for a notification.
+            // comparison, and the push messages on their way to the other nodes.
             Run("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
             Run("INSERT INTO schema_version (version) SELECT 0 WHERE NOT EXISTS (SELECT 1 FROM schema_version)");
             Run("CREATE COLLATION IF NOT EXISTS nocase (provider = icu, locale = 'und-u-ks-level2', deterministic = false)");
@@ -67,6 +65,9 @@ internal sealed partial class PostgresDatabase : Database
                     created   BIGINT NOT NULL
                 )
                 """);
+            // Every message is a row (a node reads what it missed while its listener was away) naming its node.
+            Run("ALTER TABLE push_relay ADD COLUMN IF NOT EXISTS origin TEXT NOT NULL DEFAULT ''");
+            Run("CREATE INDEX IF NOT EXISTS push_relay_created ON push_relay (created)");
             Commit();
             Migrations.Apply(this, tenant);
         }
@@ -93,8 +94,7 @@ internal sealed partial class PostgresDatabase : Database
         _connection = connection;
         _connectionString = first._connectionString;
         _log = first._log;
-        _family = first._family;
-        lock (_family) _family.Add(this);
+        _node = first._node;
         try
         {
             Open();
@@ -108,15 +108,7 @@ internal sealed partial class PostgresDatabase : Database
 
     public override Database Connect() => new PostgresDatabase(this);
 
-    // The server process of the connection, read when it opens (the listener asks from its own thread).
-    private volatile int _process;
-
-    private void Open()
-    {
-        _process = 0;
-        _connection.Open();
-        _process = _connection.ProcessID;
-    }
+    private void Open() => _connection.Open();
 
     private static NpgsqlConnection Connection(string connectionString)
     {
@@ -217,16 +209,15 @@ internal sealed partial class PostgresDatabase : Database
     {
         try
         {
-            var payload = playerId + "\n" + message;
-            if (Encoding.UTF8.GetByteCount(payload) > MaxPayloadBytes)
+            var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            if (now - _lastPrune > RelayKept / 10)
             {
-                var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
                 Execute("DELETE FROM push_relay WHERE created < $old", ("$old", now - RelayKept));
-                var id = Scalar("INSERT INTO push_relay (player_id, message, created) VALUES ($p, $m, $c) RETURNING id",
-                    ("$p", playerId), ("$m", message), ("$c", now));
-                payload = "#" + Convert.ToString(id, CultureInfo.InvariantCulture);
+                _lastPrune = now;
             }
-            Execute("SELECT pg_notify($channel, $payload)", ("$channel", PushChannel), ("$payload", payload));
+            Execute("INSERT INTO push_relay (player_id, message, created, origin) VALUES ($p, $m, $c, $o)",
+                ("$p", playerId), ("$m", message), ("$c", now), ("$o", _node));
+            Execute("SELECT pg_notify($channel, '')", ("$channel", PushChannel));
         }
         catch (Exception e) when (e is NpgsqlException or InvalidOperationException)
         {
@@ -235,19 +226,14 @@ internal sealed partial class PostgresDatabase : Database
         }
     }
 
-    /// <summary>How long a long push message waits in push_relay for the other nodes to read it, in milliseconds.</summary>
-    private const long RelayKept = 5 * 60 * 1000;
+    /// <summary>How long a push message waits in push_relay for the other nodes to read it, in milliseconds: a
+    /// listener away for longer misses what is older.</summary>
+    public const long RelayKept = 5 * 60 * 1000;
+
+    private long _lastPrune;
 
     public override IDisposable Subscribe(Action<string, string> deliver) =>
-        new PushListener(_connectionString, PushChannel, IsOwnProcess, deliver, _log);
-
-    private bool IsOwnProcess(int process)
-    {
-        lock (_family)
-            foreach (var db in _family)
-                if (db._process == process) return true;
-        return false;
-    }
+        new PushListener(_connectionString, PushChannel, _node, deliver, _log);
 
     [GeneratedRegex(@"'(?:[^']|'')*'|\$([A-Za-z_][A-Za-z0-9_]*)")]
     private static partial Regex Marker();

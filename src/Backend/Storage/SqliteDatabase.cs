@@ -56,7 +56,7 @@ internal sealed class SqliteDatabase : Database
     private static SqliteConnection Connection(string path)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+        if (!string.IsNullOrEmpty(directory)) DataFolder.EnsureWritable(directory);
         if (File.Exists(path)) CheckIntact(path);
         var builder = new SqliteConnectionStringBuilder
         {
@@ -98,6 +98,11 @@ internal sealed class SqliteDatabase : Database
         catch (SqliteException e) when (e.SqliteErrorCode is Corrupt or NotADatabase)
         {
             verdict = e.Message;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is ReadOnly or CantOpen or Permission)
+        {
+            // Even a reader of a WAL file makes its shared-memory file beside it: a read-only folder stops it.
+            throw DatabaseUnusableException.ReadOnlyFile(path, e.Message);
         }
         if (verdict == "ok") return;
         var finding = verdict.Replace("*** in database main ***", "").Trim().ReplaceLineEndings("; ");

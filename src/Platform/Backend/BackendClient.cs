@@ -99,6 +99,18 @@ public sealed class BackendClient : IDisposable
         transport.Connect();
     }
 
+    /// <summary>
+    /// The bearer token of the current session (null without one): an upload to an address the backend handed
+    /// out presents it, as the address serves only the session it was made for.
+    /// </summary>
+    public string? SessionToken
+    {
+        get
+        {
+            lock (_gate) return _authToken;
+        }
+    }
+
     /// <summary>Time-out of requests sent without one, in seconds.</summary>
     public double DefaultTimeoutSeconds { get; set; } = 30;
 
