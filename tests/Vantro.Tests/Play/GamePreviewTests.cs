@@ -1,4 +1,6 @@
+using Platform.Input;
 using Platform.Runtime;
+using Platform.UI;
 using Vantro.Service;
 using Vantro.Tests.Shell;
 
@@ -29,5 +31,15 @@ public sealed class GamePreviewTests : MenuTest
         Assert.False(Popups.IsMessageOpen || Popups.IsBlockerOpen, Popups.lastMessage);
         // there is no learner to save for: nothing of the game went out
         Assert.DoesNotContain(Hook.Sent.Skip(sentBefore), m => m.Contains("PROGRESS_", StringComparison.Ordinal));
+
+        // on through the share screen (its wall post is off offline) to home, with nothing failing on the way
+        TestInput.Click("MenuCanvas/ScreenOverlay/GameOverSummaryScreen/SkipButton");
+        TestInput.Click("MenuCanvas/ScreenOverlay/GameOverSummaryScreen/NextButton");
+        Assert.Equal("gameOverShare", ShownScreen);
+        Assert.False(TestInput.Find("MenuCanvas/ScreenOverlay/GameOverShareScreen/ButtonsPanel/PostButton").GetComponent<Button>()!.Interactable);
+        TestInput.Click("MenuCanvas/ScreenOverlay/GameOverShareScreen/NextButton");
+        Pump(() => Nav.GetScreen() == "home" && !Popups.IsBlockerOpen);
+        Engine.Step(5);
+        Assert.False(Popups.IsMessageOpen, Popups.lastMessage);
     }
 }
