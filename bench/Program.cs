@@ -13,7 +13,8 @@ namespace Bench;
 /// the setting VANTRO_POSTGRES names a PostgreSQL server, on PostgreSQL (see <see cref="SocketClientsLoad"/>).
 /// "content-scale [rounds [label [sizes...]]]" and "startup APP.dll [runs [label]]" time content at scale and the
 /// program's start (beside the start of a blank window, "blank-window FRAMES", which it runs itself), "glyph-atlas [label]" the CJK glyph atlas (see bench/README.md); each appends its table to a
-/// file of bench/results/. Any other arguments go to BenchmarkDotNet (for example
+/// file of bench/results/. "idle-learners [learners [seconds]]" holds 10,000 connected idle learners on one
+/// server and times new learners' sign-ins meanwhile (see <see cref="IdleLearners"/>). Any other arguments go to BenchmarkDotNet (for example
 /// "--filter *Backend* --inProcess").
 /// </summary>
 public static class Program
@@ -26,6 +27,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "content-scale") return ContentScaleRun(args.Skip(1).ToArray());
         if (args.Length > 1 && args[0] == "startup") return StartUpRun(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "glyph-atlas") return GlyphAtlasRun(args.Skip(1).ToArray());
+        if (args.Length > 0 && args[0] == "idle-learners") return IdleLearnersRun(args.Skip(1).ToArray());
         if (args.Length > 1 && args[0] == StartUp.BlankWindowCommand)
             return BlankWindow.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
@@ -86,6 +88,16 @@ public static class Program
         var table = StartUp.Table(label, StartUp.Run(Path.GetFullPath(args[0]), runs));
         Console.Write(table);
         AppendResult("startup.md", table);
+        return 0;
+    }
+
+    private static int IdleLearnersRun(string[] args)
+    {
+        var learners = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10_000;
+        var seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 60;
+        var table = IdleLearners.Run(learners, TimeSpan.FromSeconds(seconds), newLearners: 10);
+        Console.Write(table);
+        AppendResult("idle-learners.md", table);
         return 0;
     }
 

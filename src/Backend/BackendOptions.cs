@@ -1,7 +1,7 @@
 namespace Backend;
 
 /// <summary>Settings of the embedded backend service.</summary>
-public sealed class BackendOptions
+public sealed record BackendOptions
 {
     /// <summary>Path of the SQLite database file (backend.db in the data folder).</summary>
     public required string DatabasePath { get; init; }
@@ -19,6 +19,23 @@ public sealed class BackendOptions
     /// survives a process kill but not a power loss.
     /// </summary>
     public bool FullSync { get; init; } = true;
+
+    /// <summary>
+    /// Connections to PostgreSQL whose transactions run side by side (SQLite has one writer and ignores this).
+    /// </summary>
+    public int DatabaseConnections { get; init; } = 8;
+
+    /// <summary>
+    /// Requests that may wait for the database at once; past it a request is refused at once as busy, without
+    /// anything of it run.
+    /// </summary>
+    public int MaxWaitingRequests { get; init; } = 2048;
+
+    /// <summary>
+    /// Longest a request waits for the database before it is refused as busy (without anything of it run), so the
+    /// requests taken are answered soon when more come than the database can take.
+    /// </summary>
+    public TimeSpan MaxRequestWait { get; init; } = TimeSpan.FromMilliseconds(150);
 
     /// <summary>The one tenant this service serves.</summary>
     public string TenantCode { get; init; } = "QTV";
@@ -41,6 +58,61 @@ public sealed class BackendOptions
 
     /// <summary>How long a locked account stays locked for the source that locked it.</summary>
     public TimeSpan LockoutDuration { get; init; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>
+    /// Sign-ins with a user name that names no account, allowed per source within <see cref="SignInWindow"/>;
+    /// past them that source's sign-ins with unknown names are refused (names are not guessed in bulk). Wrong
+    /// passwords for a real account count only against that account from that source (<see cref="MaxFailedSignIns"/>),
+    /// so one child mistyping never locks out the class behind the same address.
+    /// </summary>
+    public int UnknownSignInsPerSource { get; init; } = 20;
+
+    public TimeSpan SignInWindow { get; init; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>Registrations allowed per source within <see cref="RegistrationWindow"/>.</summary>
+    public int RegistrationsPerSource { get; init; } = 30;
+
+    public TimeSpan RegistrationWindow { get; init; } = TimeSpan.FromHours(1);
+
+    /// <summary>Device sign-ins (anonymous sessions) allowed per source within <see cref="DeviceSignInWindow"/>.</summary>
+    public int DeviceSignInsPerSource { get; init; } = 30;
+
+    public TimeSpan DeviceSignInWindow { get; init; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>
+    /// Voucher requests allowed per source, and per player, within <see cref="VoucherWindow"/>. Guessing is held
+    /// back by these and by the codes' length alone: nothing one source does refuses another source's valid code.
+    /// </summary>
+    public int VoucherRequestsPerSource { get; init; } = 20;
+
+    public TimeSpan VoucherWindow { get; init; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>Answers that tell whether a team code is in use (joins by code, creations with a chosen code) per
+    /// player within <see cref="TeamCodeWindow"/>.</summary>
+    public int TeamCodeAttempts { get; init; } = 10;
+
+    public TimeSpan TeamCodeWindow { get; init; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>Rewarded plays per player within a minute: no round of a game is played faster than that.</summary>
+    public int RewardedPlaysPerMinute { get; init; } = 4;
+
+    /// <summary>Rewarded plays per player within an hour.</summary>
+    public int RewardedPlaysPerHour { get; init; } = 60;
+
+    /// <summary>Largest profile picture taken, in bytes of the uploaded file.</summary>
+    public int MaxPictureBytes { get; init; } = Media.PictureFiles.DefaultMaxBytes;
+
+    /// <summary>Largest width and height of a profile picture, in pixels (its decoded size is bounded by them).</summary>
+    public int MaxPictureSide { get; init; } = 2048;
+
+    /// <summary>Profile pictures one player may upload within <see cref="UploadWindow"/>; each replaces the last,
+    /// which is deleted, so a player keeps one picture of at most <see cref="MaxPictureBytes"/>.</summary>
+    public int UploadsPerPlayer { get; init; } = 10;
+
+    public TimeSpan UploadWindow { get; init; } = TimeSpan.FromHours(1);
+
+    /// <summary>How long an upload address can be used.</summary>
+    public TimeSpan UploadAddressLifetime { get; init; } = TimeSpan.FromMinutes(5);
 
     /// <summary>Lifetime of a player session.</summary>
     public TimeSpan PlayerSessionLifetime { get; init; } = TimeSpan.FromDays(180);

@@ -11,21 +11,25 @@ namespace Backend;
 
 /// <summary>
 /// The game-backend stand-in. Speaks JSON text messages: each request gets exactly one well-formed reply;
-/// push messages go to the connections of the player they are for. Thread-safe: requests run one at a time, in arrival order, and are
-/// acknowledged once committed (see <see cref="CommitQueue"/>); their password hashing runs outside that order.
+/// push messages go to the connections of the player they are for. Thread-safe: a connection's requests run one
+/// at a time, in the order it sent them, and are acknowledged once committed (see <see cref="CommitQueue"/>);
+/// different connections' requests run side by side where the database allows (PostgreSQL), and their password
+/// hashing runs outside the database's transactions. A node that has more waiting than it can take answers at once
+/// that it is busy (error {"server":"BUSY"} with "retryAfterMs"), and one whose database is out of reach that it is
+/// unavailable ({"server":"UNAVAILABLE"}): either reply means nothing of the request was written.
 /// </summary>
 public sealed class BackendService : IDisposable
 {
-    // Requests run one at a time, in arrival order, on the commit queue's thread; the connection list is
-    // read there (push messages) and changed from the connections' threads.
+    // Requests run on the commit queue's lanes, each lane with a connection of its own and the players and
+    // sessions read through it; the connection list is read there (push messages) and changed from the
+    // connections' threads.
     private readonly CommitQueue _queue;
     private readonly Media.ProfileUploads _uploads = new();
     private readonly object _connectionsLock = new();
     private readonly Database _db;
+    private readonly Dictionary<Database, (Players Players, Sessions Sessions)> _lanes = [];
     private readonly BackendOptions _options;
     private readonly TenantSeed _seed;
-    private readonly Players _players;
-    private readonly Sessions _sessions;
     private readonly AccountRequests _accounts;
     private readonly EventDispatcher _events;
     private readonly ShopRequests _shop = new();
@@ -42,11 +46,21 @@ public sealed class BackendService : IDisposable
         try
         {
             _seed = TenantSeed.Load(_db, options, shipped.GetAwaiter().GetResult());
-            _sessions = new Sessions(_db, options.Clock);
-            _players = new Players(_db, _seed, options, _sessions);
             SocialTokens = new SocialTokens(SocialSecret(), options.TenantCode, options.Clock);
             _accounts = new AccountRequests(SocialTokens);
-            _queue = new CommitQueue(_db, e => _options.Log?.Invoke($"backend: a commit failed: {e.GetType().Name}: {e.Message}"));
+            // An engine with one writer works on the first connection; another gets lanes of their own, so the
+            // first stays the seed's (its text is read on first use, from whichever lane asks).
+            for (var i = 0; i < Math.Max(1, options.DatabaseConnections); i++)
+            {
+                if (_db.Connect() is not { } lane)
+                {
+                    AddLane(_db);
+                    break;
+                }
+                AddLane(lane);
+            }
+            _queue = new CommitQueue(_lanes.Keys.ToList(), options.MaxWaitingRequests, options.MaxRequestWait,
+                e => _options.Log?.Invoke($"backend: a commit failed: {e.GetType().Name}: {e.Message}"));
             _events = new EventDispatcher(
             [
                 new ProfileEvents(), new TenantEvents(), new ContentEvents(), new ProgressEvents(), new DataEvents(),
@@ -59,13 +73,38 @@ public sealed class BackendService : IDisposable
         catch
         {
             _queue?.Dispose();
+            foreach (var lane in _lanes.Keys.Where(l => l != _db)) lane.Dispose();
             _db.Dispose();
             throw;
         }
     }
 
+    private void AddLane(Database db)
+    {
+        var sessions = new Sessions(db, _options.Clock);
+        _lanes[db] = (new Players(db, _seed, _options, sessions), sessions);
+    }
+
+    /// <summary>
+    /// Whether the node takes requests: false while its database is out of reach (it is tried again on each
+    /// call, so a database that is back is seen at once).
+    /// </summary>
+    public bool Ready
+    {
+        get
+        {
+            if (!_queue.Unavailable) return true;
+            var outcome = WorkOutcome.Failed;
+            _queue.Run(new QueuedWork(_ => true, o => outcome = o));
+            return outcome != WorkOutcome.Unavailable;
+        }
+    }
+
     /// <summary>Issues and verifies the access tokens of the local social sign-in stand-in.</summary>
     public SocialTokens SocialTokens { get; }
+
+    /// <summary>Largest profile picture upload taken, in bytes (a setting of the service).</summary>
+    public int MaxPictureBytes => _options.MaxPictureBytes;
 
     /// <summary>The custom event keys this service answers.</summary>
     public IReadOnlyCollection<string> EventKeys => _events.Keys;
@@ -88,12 +127,18 @@ public sealed class BackendService : IDisposable
         lock (_connectionsLock) _connections.Remove(connection);
     }
 
-    /// <summary>Sends a push message to every open connection signed in as the player (once its request has committed).</summary>
-    internal void Push(string playerId, JsonObject message)
+    /// <summary>Sends a push message to every open connection signed in as the player, here and on the other nodes.</summary>
+    internal void Push(string playerId, JsonObject message) => Push(_db, playerId, message);
+
+    /// <summary>
+    /// Sends a push message to every open connection signed in as the player (once its request has committed on
+    /// <paramref name="db"/>, through which the other nodes are told).
+    /// </summary>
+    private void Push(Database db, string playerId, JsonObject message)
     {
         var text = JsonText.Of(message);
         Deliver(playerId, text);
-        _db.Publish(playerId, text);
+        db.Publish(playerId, text);
     }
 
     /// <summary>Hands a push message to this node's connections signed in as the player (any thread).</summary>
@@ -135,14 +180,13 @@ public sealed class BackendService : IDisposable
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             // A lone surrogate: in the text itself, or escaped in a member name (read to find names given twice).
-            return Reply.Error("request", "INVALID").Serialise(null);
+            // The reply still names the request, so its sender is answered rather than left to time out.
+            return Reply.Error("request", "INVALID").Serialise(WellFormed.RequestIdOf(requestJson));
         }
         if (request is null) return Reply.Error("request", "MALFORMED").Serialise(null);
-        if (WellFormed.FirstBadMember(request) is { } bad) return Reply.Error(bad, "INVALID").Serialise(null);
+        var requestId = WellFormed.RequestId(request);
+        if (WellFormed.FirstBadMember(request) is { } bad) return Reply.Error(bad, "INVALID").Serialise(requestId);
 
-        string? requestId = request["requestId"] is JsonValue idValue && idValue.GetValueKind() == JsonValueKind.String
-            ? idValue.GetValue<string>()
-            : null;
         // Password hashing is slow; it runs between tries, outside the queue, so other requests are not held up.
         var passwords = new PasswordWork(PasswordHasher.Argon2idScheme(_options.PasswordMemoryKiB, _options.PasswordPasses));
         while (true)
@@ -151,23 +195,30 @@ public sealed class BackendService : IDisposable
             Reply? reply = null;
             RequestContext? context = null;
             await _queue.RunAsync(new QueuedWork(
-                _ =>
+                db =>
                 {
-                    (reply, context, var keep) = Run(request, connection, passwords);
+                    (reply, context, var keep) = Run(db, request, connection, passwords);
                     return keep;
                 },
-                committed =>
+                outcome =>
                 {
-                    if (!committed)
+                    if (outcome != WorkOutcome.Committed)
                     {
-                        _sessions.ClearCache();
-                        if (reply is not null) reply = Reply.Error("error", "INTERNAL");
+                        if (context is not null) context.Sessions.ClearCache();
+                        reply = outcome switch
+                        {
+                            WorkOutcome.Busy => Refusal("BUSY", BusyRetryMs),
+                            WorkOutcome.Unavailable => Refusal("UNAVAILABLE", UnavailableRetryMs),
+                            // Tried again once its password hashing is done.
+                            _ => reply is null ? null : Reply.Error("error", "INTERNAL"),
+                        };
                         return;
                     }
                     if (reply is null || context is null) return;
-                    foreach (var (playerId, message) in context.Pushes) Push(playerId, message);
+                    foreach (var (playerId, message) in context.Pushes) Push(context.Db, playerId, message);
                     if (connection is not null)
                     {
+                        if (!reply.HasErrors && context.CheckedBrand is { } brand) connection.CheckedBrands.Add(brand);
                         // The connection speaks for the player of its latest request: one who just signed in, else
                         // the player of a live session; after a log-off, a device session or a request without a
                         // session it speaks for nobody and gets nobody's push messages.
@@ -177,48 +228,68 @@ public sealed class BackendService : IDisposable
                                                   ? session.PlayerId
                                                   : null);
                     }
-                })).ConfigureAwait(false);
+                }, refusable: true)).ConfigureAwait(false);
             if (reply is not null) return reply.Serialise(requestId);
             passwords.ComputePending();
         }
     }
 
-    /// <summary>
-    /// One try of a request, on the commit queue's thread: its reply (null when it waits for password hashing),
-    /// its context, and whether its writes are kept (refusals thrown as errors roll them back).
-    /// </summary>
-    private (Reply? Reply, RequestContext? Context, bool Keep) Run(JsonObject request, BackendConnection? connection,
-        PasswordWork passwords)
+    /// <summary>How long a client is asked to wait before it tries a refused request again, in milliseconds.</summary>
+    private const int BusyRetryMs = 200, UnavailableRetryMs = 1000;
+
+    /// <summary>The reply to a request that was not run, or rolled back whole: it may be sent again as it is.</summary>
+    private static Reply Refusal(string why, int retryMs)
     {
+        var reply = Reply.Error("server", why);
+        reply.Body["retryAfterMs"] = retryMs;
+        return reply;
+    }
+
+    /// <summary>
+    /// One try of a request, on a lane of the commit queue: its reply (null when it waits for password hashing),
+    /// its context, and whether its writes are kept (refusals thrown as errors roll them back). A conflict with a
+    /// concurrent transaction, or the database out of reach, goes to the queue, which tries the request again or
+    /// refuses it whole.
+    /// </summary>
+    private (Reply? Reply, RequestContext? Context, bool Keep) Run(Database db, JsonObject request,
+        BackendConnection? connection, PasswordWork passwords)
+    {
+        var sessions = _lanes[db].Sessions;
         RequestContext? context = null;
         try
         {
             var token = request["authToken"] is JsonValue t && t.GetValueKind() == JsonValueKind.String ? t.GetValue<string>() : null;
-            context = new RequestContext
-            {
-                Db = _db, Seed = _seed, Players = _players, Sessions = _sessions, Options = _options,
-                Now = _options.Clock(), Session = _sessions.Find(token), Passwords = passwords,
-                Source = connection?.Source ?? LocalSource,
-            };
+            context = Context(db, sessions.Find(token), connection, passwords);
             return (Route(context, request), context, true);
         }
         catch (PasswordWorkPending)
         {
-            _sessions.ClearCache();
+            sessions.ClearCache();
             return (null, context, false);
         }
         catch (BackendError e)
         {
-            _sessions.ClearCache();
+            sessions.ClearCache();
             return (Reply.Error(e.Errors), context, false);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (e is not OutOfMemoryException && !db.IsConflict(e) && !db.IsUnavailable(e))
         {
-            _sessions.ClearCache();
+            sessions.ClearCache();
             _options.Log?.Invoke($"backend: request {Describe(request)} failed: {e.GetType().Name}: {e.Message}");
             return (Reply.Error("error", "INTERNAL"), context, false);
         }
     }
+
+    private static readonly HashSet<string> NoBrands = [];
+
+    /// <summary>What a handler sees of a request (or of an upload) on a lane of the commit queue.</summary>
+    private RequestContext Context(Database db, Session? session, BackendConnection? connection, PasswordWork passwords) => new()
+    {
+        Db = db, Seed = _seed, Players = _lanes[db].Players, Sessions = _lanes[db].Sessions, Options = _options,
+        Now = _options.Clock(), Session = session, Passwords = passwords,
+        Source = connection?.Source ?? LocalSource,
+        CheckedBrands = connection?.CheckedBrands ?? NoBrands,
+    };
 
     private static string Describe(JsonObject request)
     {
@@ -279,26 +350,57 @@ public sealed class BackendService : IDisposable
         }, _ => { }));
 
     /// <summary>
-    /// Takes an upload for an address this service handed out, in turn with the requests; null when it was stored
-    /// and set on the player's record, else why not.
+    /// Takes an upload for an address this service (or another node on its database) handed out, presented with
+    /// the token of the session the address was made for: null when it was stored and set on the player's record,
+    /// else why not. The picture is checked and encoded afresh first, outside the requests' turn.
     /// </summary>
-    public string? AcceptProfileImage(string ticket, byte[] png)
+    public string? AcceptProfileImage(string ticket, string? sessionToken, byte[] file)
     {
-        string? refused = null;
+        var (png, refused) = Media.PictureCheck.Clean(file, _options);
+        if (png is null) return refused;
+        string? replaced = null;
         var committed = false;
         _queue.Run(new QueuedWork(db =>
         {
             try
             {
-                refused = _uploads.Accept(ticket, png, db, _players, _options.Clock());
+                refused = _uploads.Accept(Context(db, null, null, new PasswordWork("")), ticket, sessionToken, png, out replaced);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
+            catch (Exception e) when (e is System.Data.Common.DbException && !db.IsConflict(e) && !db.IsUnavailable(e))
             {
                 refused = "not stored: " + e.Message;
             }
             return refused is null;
-        }, ok => committed = ok));
-        return refused ?? (committed ? null : "not stored");
+        }, outcome => committed = outcome == WorkOutcome.Committed));
+        if (refused is not null) return refused;
+        if (!committed) return "not stored";
+        // A picture kept as a file by an earlier version goes with the record's move to the new one.
+        if (replaced is { Length: > 0 } && _uploads.Addresses is { } addresses &&
+            Media.PictureFiles.Find(addresses.Folder, replaced, int.MaxValue) is { } old)
+        {
+            try { File.Delete(old); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A picture by its name, for serving: one stored in the database (the bytes of a PNG), else a file an
+    /// earlier version kept in the uploads folder; null when there is none.
+    /// </summary>
+    public byte[]? Picture(string name)
+    {
+        if (!Media.PictureFiles.Acceptable(name)) return null;
+        var stored = WithDatabase(db => Media.ProfileUploads.Picture(db, name));
+        if (stored is not null || _uploads.Addresses is not { } addresses) return stored;
+        var file = Media.PictureFiles.Find(addresses.Folder, name, _options.MaxPictureBytes);
+        try
+        {
+            return file is null ? null : File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Test and tool access to the open database, in turn with the requests (and committed with them).</summary>
@@ -313,12 +415,15 @@ public sealed class BackendService : IDisposable
                 result = read(db);
                 return true;
             }
-            catch (Exception e)
+            catch (Exception e) when (!db.IsConflict(e) && !db.IsUnavailable(e))
             {
                 failure = e;
                 return false;
             }
-        }, _ => { }));
+        }, outcome =>
+        {
+            if (outcome != WorkOutcome.Committed) failure ??= new InvalidOperationException("Not committed: " + outcome);
+        }));
         if (failure is not null) throw failure;
         return result;
     }
@@ -333,6 +438,7 @@ public sealed class BackendService : IDisposable
         }
         _otherNodes?.Dispose();
         _queue.Dispose();
+        foreach (var lane in _lanes.Keys.Where(l => l != _db)) lane.Dispose();
         _db.Dispose();
     }
 }
@@ -354,11 +460,34 @@ public sealed class BackendConnection
 
     internal string? PlayerId { get; set; }
 
+    /// <summary>Brands of the vouchers checked on this connection (changed on the service's commit thread).</summary>
+    internal HashSet<string> CheckedBrands { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Answers one request message with its reply message.</summary>
     public string Handle(string requestJson) => HandleAsync(requestJson).GetAwaiter().GetResult();
 
-    /// <summary>The same without holding the caller's thread while the request waits for its commit.</summary>
-    public Task<string> HandleAsync(string requestJson) => _service.HandleAsync(requestJson, this);
+    /// <summary>
+    /// The same without holding the caller's thread while the request waits for its commit. Requests sent before
+    /// the last one's reply run after it, in the order of the calls.
+    /// </summary>
+    public Task<string> HandleAsync(string requestJson)
+    {
+        lock (_order)
+        {
+            var task = After(_last, requestJson);
+            _last = task;
+            return task;
+        }
+    }
+
+    private readonly object _order = new();
+    private Task _last = Task.CompletedTask;
+
+    private async Task<string> After(Task previous, string requestJson)
+    {
+        await previous.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        return await _service.HandleAsync(requestJson, this).ConfigureAwait(false);
+    }
 
     internal void Deliver(string message) => _push(message);
 

@@ -28,4 +28,9 @@ public sealed class DatabaseUnusableException(string message, bool damaged) : Ex
         new($"The learning data file {Path.GetFullPath(path)} cannot be written ({detail}): it, or its folder, is read-only. " +
             "To recover, give your user account write access to the file and its folder, or start the app with " +
             "--data-dir set to a folder you can write to.", damaged: false);
+
+    internal static DatabaseUnusableException ReadOnlyFolder(string folder, string detail) =>
+        new($"The data folder {Path.GetFullPath(folder)} cannot be written ({detail}): it, or a folder above it, is read-only. " +
+            "To recover, give your user account write access to the folder, or start with --data-dir set to a folder " +
+            "you can write to.", damaged: false);
 }

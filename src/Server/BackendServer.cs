@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.WebSockets;
 using System.Threading.RateLimiting;
 using Backend.Media;
 using Microsoft.AspNetCore.Builder;
@@ -6,6 +7,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -16,7 +18,7 @@ namespace Backend.Server;
 /// <summary>
 /// The backend service as a network server (ASP.NET Core): the same JSON text messages as the embedded backend
 /// over WebSocket at "/", push messages over the player's sockets, the uploaded pictures at GET "/pictures/{name}"
-/// and profile picture uploads at POST "/upload/{ticket}" (a multipart form with the part "file"), GET "/health" (the process answers) and GET "/ready" (it takes requests). Stopping finishes the requests in
+/// and profile picture uploads at POST "/upload/{ticket}" (a multipart form with the part "file"), GET "/health" (the process answers) and GET "/ready" (it takes requests: not while stopping, nor while its database is out of reach). Stopping finishes the requests in
 /// flight, closes the sockets and then the database.
 /// </summary>
 public sealed class BackendServer : IAsyncDisposable
@@ -50,8 +52,8 @@ public sealed class BackendServer : IAsyncDisposable
 
     public static async Task<BackendServer> StartAsync(ServerOptions options)
     {
-        Directory.CreateDirectory(options.DataDir);
-        Directory.CreateDirectory(options.UploadsDir);
+        DataFolder.EnsureWritable(options.DataDir);
+        DataFolder.EnsureWritable(options.UploadsDir);
         var backendOptions = new BackendOptions
         {
             DatabasePath = options.DatabasePath, PostgresConnection = options.PostgresConnection, Log = options.Log,
@@ -87,7 +89,7 @@ public sealed class BackendServer : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             // Only uploads take a body; request messages come over the socket, under their own limit.
-            kestrel.Limits.MaxRequestBodySize = PictureFiles.DefaultMaxBytes + UploadFormOverhead;
+            kestrel.Limits.MaxRequestBodySize = service.MaxPictureBytes + UploadFormOverhead;
             kestrel.Listen(options.Listen, listen =>
             {
                 if (options.CertificatePath is not null) listen.UseHttps(options.CertificatePath, options.CertificatePassword);
@@ -102,17 +104,34 @@ public sealed class BackendServer : IAsyncDisposable
         });
 
         var app = builder.Build();
-        app.UseWebSockets();
+        if (options.TrustedProxies.Count > 0)
+        {
+            // Forwarded addresses are believed only from the proxies named (none by default, not even loopback),
+            // through every such proxy in turn.
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = null };
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var proxy in options.TrustedProxies) forwarded.KnownIPNetworks.Add(proxy);
+            app.UseForwardedHeaders(forwarded);
+        }
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = options.PingInterval, KeepAliveTimeout = options.PingTimeout });
         app.UseRateLimiter();
+        var sockets = new SocketCount(options.MaxSockets);
         var lifetime = app.Lifetime;
         app.MapGet("/health", () => Results.Text("ok"));
         app.MapGet("/ready", () => lifetime.ApplicationStopping.IsCancellationRequested
             ? Results.Text("stopping", statusCode: StatusCodes.Status503ServiceUnavailable)
-            : Results.Text("ready"));
-        app.MapGet("/pictures/{name}", (string name) =>
-            PictureFiles.Find(options.UploadsDir, name, PictureFiles.DefaultMaxBytes) is { } file
-                ? Results.File(file, PictureFiles.ContentType(name))
-                : Results.NotFound());
+            : service.Ready
+                ? Results.Text("ready")
+                : Results.Text("unavailable", statusCode: StatusCodes.Status503ServiceUnavailable));
+        app.MapGet("/pictures/{name}", async (string name, HttpResponse response) =>
+        {
+            var picture = await Task.Run(() => service.Picture(name)).ConfigureAwait(false);
+            if (picture is null) return Results.NotFound();
+            // Served as what it is, never sniffed as something else.
+            response.Headers.XContentTypeOptions = "nosniff";
+            return Results.Bytes(picture, PictureFiles.ContentType(name));
+        });
         app.MapPost("/upload/{ticket}", (string ticket, HttpRequest request) => TakeUpload(service, ticket, request));
         app.Map("/", async context =>
         {
@@ -128,15 +147,43 @@ public sealed class BackendServer : IAsyncDisposable
                 return;
             }
             using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
-            await new SocketSession(socket, options)
+            using var place = sockets.Take();
+            if (place is null)
+            {
+                await RefuseFull(socket, context.RequestAborted).ConfigureAwait(false);
+                return;
+            }
+            await new SocketSession(socket, context.Abort, options)
                 .RunAsync(service, Source(context), lifetime.ApplicationStopping, context.RequestAborted).ConfigureAwait(false);
         }).RequireRateLimiting(SocketLimit);
         return app;
     }
 
-    /// <summary>One profile picture upload: 200 taken, 400 not a form with a file, 413 too large, 403 refused.</summary>
+    /// <summary>Closes a socket the server has no room for, saying so: "try again later" (1013).</summary>
+    private static async Task RefuseFull(WebSocket socket, CancellationToken aborted)
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(aborted);
+        timeout.CancelAfter(TimeSpan.FromSeconds(5));
+        try
+        {
+            await socket.CloseAsync(TryAgainLater, "the server is full; try again later", timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+        {
+            // The client went away first.
+        }
+    }
+
+    /// <summary>The close status "try again later" (RFC 6455's registry), which the framework does not name.</summary>
+    public const WebSocketCloseStatus TryAgainLater = (WebSocketCloseStatus)1013;
+
+    /// <summary>
+    /// One profile picture upload, with the token of the session its address was made for ("Authorization:
+    /// Bearer"): 200 taken, 400 not a form with a file, 413 too large, 403 refused.
+    /// </summary>
     private static async Task<IResult> TakeUpload(BackendService service, string ticket, HttpRequest request)
     {
+        var token = PictureFiles.BearerToken(request.Headers.Authorization.ToString());
         if (!request.HasFormContentType) return Results.BadRequest();
         IFormCollection form;
         try
@@ -149,10 +196,10 @@ public sealed class BackendServer : IAsyncDisposable
             return Results.BadRequest();
         }
         if (form.Files.GetFile("file") is not { } file) return Results.BadRequest();
-        if (file.Length > PictureFiles.DefaultMaxBytes) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
+        if (file.Length > service.MaxPictureBytes) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
         using var bytes = new MemoryStream();
         await file.CopyToAsync(bytes).ConfigureAwait(false);
-        var refused = await Task.Run(() => service.AcceptProfileImage(ticket, bytes.ToArray())).ConfigureAwait(false);
+        var refused = await Task.Run(() => service.AcceptProfileImage(ticket, token, bytes.ToArray())).ConfigureAwait(false);
         return refused is null ? Results.Ok() : Results.StatusCode(StatusCodes.Status403Forbidden);
     }
 

@@ -9,7 +9,7 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine("usage: --data-dir DIR [--listen HOST:PORT] [--certificate FILE.pfx] [--public-address URL] [--allow-origin ORIGIN]...");
+    Console.Error.WriteLine("usage: --data-dir DIR [--listen HOST:PORT] [--certificate FILE.pfx] [--public-address URL] [--allow-origin ORIGIN]... [--trusted-proxy ADDRESS[/BITS]]... [--max-sockets N]");
     return 2;
 }
 BackendServer server;

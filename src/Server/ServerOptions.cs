@@ -4,7 +4,7 @@ using System.Net;
 namespace Backend.Server;
 
 /// <summary>Settings of the backend server: where it listens, where its data lives, and its limits at the edge.</summary>
-public sealed class ServerOptions
+public sealed record ServerOptions
 {
     /// <summary>Environment variable holding the password of the certificate file (never taken on the command line).</summary>
     public const string CertificatePasswordVariable = "VANTRO_CERTIFICATE_PASSWORD";
@@ -59,6 +59,35 @@ public sealed class ServerOptions
     /// <summary>Replies and push messages waiting for a slow client; one more closes its connection.</summary>
     public int MaxQueuedMessages { get; init; } = 1000;
 
+    /// <summary>
+    /// Bytes of replies and push messages waiting for a slow client; one more message past them closes its
+    /// connection (a single message larger than this still goes out to a client that reads).
+    /// </summary>
+    public long MaxQueuedBytes { get; init; } = 1024 * 1024;
+
+    /// <summary>How often the server pings each socket; a peer that does not answer within
+    /// <see cref="PingTimeout"/> is closed (a client that is gone, or stalled without reading).</summary>
+    public TimeSpan PingInterval { get; init; } = TimeSpan.FromSeconds(20);
+
+    public TimeSpan PingTimeout { get; init; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>How long the rest of a request message may take to arrive once its first part has.</summary>
+    public TimeSpan MessageTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Sockets open at once on this server; past them a new socket is accepted only to be closed at once with
+    /// "try again later" (1013), which the client package answers by reconnecting later.
+    /// </summary>
+    public int MaxSockets { get; init; } = DefaultMaxSockets;
+
+    public const int DefaultMaxSockets = 20_000;
+
+    /// <summary>
+    /// Proxies (addresses or networks, e.g. "10.0.0.0/8") whose X-Forwarded-For header is believed: behind them a
+    /// client's source is the address they forwarded for it. From anyone else the header is ignored.
+    /// </summary>
+    public IReadOnlyList<IPNetwork> TrustedProxies { get; init; } = [];
+
     /// <summary>How long shutdown waits for requests in flight.</summary>
     public TimeSpan ShutdownTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
@@ -73,7 +102,7 @@ public sealed class ServerOptions
     public string UploadsDir => Path.Combine(DataDir, "uploads");
 
     /// <summary>Reads the command line: --listen HOST:PORT, --data-dir DIR, --certificate FILE, --public-address URL,
-    /// --allow-origin ORIGIN.</summary>
+    /// --allow-origin ORIGIN, --trusted-proxy ADDRESS[/BITS], --max-sockets N.</summary>
     public static ServerOptions Parse(IReadOnlyList<string> args)
     {
         IPEndPoint? listen = null;
@@ -81,6 +110,8 @@ public sealed class ServerOptions
         string? certificate = null;
         Uri? publicAddress = null;
         var origins = new List<string>();
+        var proxies = new List<IPNetwork>();
+        int? maxSockets = null;
         for (var i = 0; i < args.Count; i++)
         {
             string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -105,6 +136,15 @@ public sealed class ServerOptions
                 case "--allow-origin":
                     origins.Add(Next().TrimEnd('/'));
                     break;
+                case "--trusted-proxy":
+                    proxies.Add(ParseNetwork(Next()));
+                    break;
+                case "--max-sockets":
+                    var count = Next();
+                    maxSockets = int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+                        ? n
+                        : throw new ArgumentException($"'{count}' is not a positive number of sockets");
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option '{args[i]}'.");
             }
@@ -118,8 +158,18 @@ public sealed class ServerOptions
             CertificatePassword = certificate is null ? null : Environment.GetEnvironmentVariable(CertificatePasswordVariable),
             PostgresConnection = Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } postgres ? postgres : null,
             AllowedOrigins = origins,
+            TrustedProxies = proxies,
+            MaxSockets = maxSockets ?? DefaultMaxSockets,
             Log = Console.Error.WriteLine,
         };
+    }
+
+    /// <summary>"ADDRESS" (one host) or "ADDRESS/BITS" (a network).</summary>
+    public static IPNetwork ParseNetwork(string text)
+    {
+        if (IPNetwork.TryParse(text, out var network)) return network;
+        if (IPAddress.TryParse(text, out var address)) return new IPNetwork(address, address.GetAddressBytes().Length * 8);
+        throw new ArgumentException($"'{text}' is not an IP address or network (ADDRESS/BITS)");
     }
 
     /// <summary>"HOST:PORT" with an IP address or "localhost" (loopback) as the host; "[::1]:PORT" for IPv6.</summary>

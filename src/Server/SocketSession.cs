@@ -8,30 +8,39 @@ namespace Backend.Server;
 /// <summary>
 /// One client socket: reads request messages one at a time, in order, and answers each through the backend
 /// service (paced by the connection's rate limiter: a client over its rate is read more slowly, never refused);
-/// replies and the player's push messages go out in one queue, written by one writer task. On shutdown the
-/// request in flight is finished and answered, then the socket is closed ("going away").
+/// replies and the player's push messages go out in one queue, written by one writer task. The queue is bounded
+/// in messages and in bytes: a client that does not read what it is sent is dropped, and what was queued for it
+/// let go, rather than the server's memory filled. A message once begun must arrive within
+/// <see cref="ServerOptions.MessageTimeout"/> (a silent peer is found by the pings, see
+/// <see cref="ServerOptions.PingInterval"/>). On shutdown the request in flight is finished and answered, then the
+/// socket is closed ("going away").
 /// </summary>
 internal sealed class SocketSession
 {
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
+    /// <summary>Receive buffer: most requests fit; longer ones are gathered in a stream of their own.</summary>
+    private const int BufferBytes = 4096;
+
     private readonly WebSocket _socket;
+    private readonly Action _abortConnection;
     private readonly ServerOptions _options;
-    private readonly Channel<string> _outbox;
+    private readonly Channel<byte[]> _outbox;
     private readonly object _gate = new();
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
+    private long _queuedBytes;
+    private int _queuedMessages;
     private bool _busy;
     private bool _finished;
     private bool _stopping;
 
-    public SocketSession(WebSocket socket, ServerOptions options)
+    /// <param name="abortConnection">Ends the connection under the socket at once (its buffers let go too).</param>
+    public SocketSession(WebSocket socket, Action abortConnection, ServerOptions options)
     {
         _socket = socket;
+        _abortConnection = abortConnection;
         _options = options;
-        _outbox = Channel.CreateBounded<string>(new BoundedChannelOptions(options.MaxQueuedMessages)
-        {
-            SingleReader = true, FullMode = BoundedChannelFullMode.Wait,
-        });
+        _outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     }
 
     public async Task RunAsync(BackendService service, string source, CancellationToken stopping, CancellationToken aborted)
@@ -54,11 +63,10 @@ internal sealed class SocketSession
         });
         try
         {
-            var buffer = new byte[16 * 1024];
-            var message = new MemoryStream();
+            var buffer = new byte[BufferBytes];
             while (true)
             {
-                var request = await ReceiveAsync(buffer, message, aborted).ConfigureAwait(false);
+                var request = await ReceiveAsync(buffer, aborted).ConfigureAwait(false);
                 if (request is null) break;
                 lock (_gate) _busy = true;
                 using (await limiter.AcquireAsync(1, aborted).ConfigureAwait(false))
@@ -75,61 +83,105 @@ internal sealed class SocketSession
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
         {
-            // The client went away; its requests in flight time out on its side.
+            // The client went away (or was dropped); its requests in flight time out on its side.
         }
         finally
         {
             connection.Close();
             Finish(WebSocketCloseStatus.NormalClosure);
             await writer.ConfigureAwait(false);
+            Drop();
         }
     }
 
     /// <summary>The next request message; null once the socket closes or sent something that is not one.</summary>
-    private async Task<string?> ReceiveAsync(byte[] buffer, MemoryStream message, CancellationToken aborted)
+    private async Task<string?> ReceiveAsync(byte[] buffer, CancellationToken aborted)
     {
-        message.SetLength(0);
+        var part = await _socket.ReceiveAsync(buffer, aborted).ConfigureAwait(false);
+        if (Refused(part, 0) is { } first)
+        {
+            Finish(first);
+            return null;
+        }
+        if (part.EndOfMessage) return Decode(buffer, part.Count);
+
+        // A longer message: the rest must come within the message time-out.
+        using var message = new MemoryStream();
+        message.Write(buffer, 0, part.Count);
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(aborted);
+        timeout.CancelAfter(_options.MessageTimeout);
         while (true)
         {
-            var part = await _socket.ReceiveAsync(buffer, aborted).ConfigureAwait(false);
-            if (part.MessageType == WebSocketMessageType.Close)
+            part = await _socket.ReceiveAsync(buffer, timeout.Token).ConfigureAwait(false);
+            if (Refused(part, message.Length) is { } status)
             {
-                Finish(WebSocketCloseStatus.NormalClosure);
-                return null;
-            }
-            if (part.MessageType != WebSocketMessageType.Text)
-            {
-                Finish(WebSocketCloseStatus.InvalidMessageType);
-                return null;
-            }
-            if (message.Length + part.Count > _options.MaxMessageBytes)
-            {
-                Finish(WebSocketCloseStatus.MessageTooBig);
+                Finish(status);
                 return null;
             }
             message.Write(buffer, 0, part.Count);
-            if (!part.EndOfMessage) continue;
-            try
-            {
-                return StrictUtf8.GetString(message.GetBuffer(), 0, (int)message.Length);
-            }
-            catch (DecoderFallbackException)
-            {
-                Finish(WebSocketCloseStatus.InvalidPayloadData);
-                return null;
-            }
+            if (part.EndOfMessage) return Decode(message.GetBuffer(), (int)message.Length);
+        }
+    }
+
+    /// <summary>Why a part ends the connection (a close, not text, too long); null when it is taken.</summary>
+    private WebSocketCloseStatus? Refused(WebSocketReceiveResult part, long before)
+    {
+        if (part.MessageType == WebSocketMessageType.Close) return WebSocketCloseStatus.NormalClosure;
+        if (part.MessageType != WebSocketMessageType.Text) return WebSocketCloseStatus.InvalidMessageType;
+        if (before + part.Count > _options.MaxMessageBytes) return WebSocketCloseStatus.MessageTooBig;
+        return null;
+    }
+
+    private string? Decode(byte[] bytes, int length)
+    {
+        try
+        {
+            return StrictUtf8.GetString(bytes, 0, length);
+        }
+        catch (DecoderFallbackException)
+        {
+            Finish(WebSocketCloseStatus.InvalidPayloadData);
+            return null;
         }
     }
 
     private void Enqueue(string message)
     {
-        // A client that does not read its messages loses its connection rather than the server its memory.
-        if (_outbox.Writer.TryWrite(message)) return;
+        var bytes = Encoding.UTF8.GetBytes(message);
         lock (_gate)
         {
             if (_finished) return;
+            // One message always fits an empty queue (a large reply still goes out); past that the bounds hold.
+            var fits = _queuedMessages == 0 ||
+                       (_queuedMessages < _options.MaxQueuedMessages && _queuedBytes + bytes.Length <= _options.MaxQueuedBytes);
+            if (fits && _outbox.Writer.TryWrite(bytes))
+            {
+                _queuedMessages++;
+                _queuedBytes += bytes.Length;
+                return;
+            }
+            // A client that does not read its messages loses its connection rather than the server its memory.
+            _finished = true;
+            _outbox.Writer.TryComplete();
+            _options.Log?.Invoke($"backend server: a client that does not read was dropped ({_queuedMessages} messages, " +
+                                 $"{_queuedBytes} bytes waiting)");
         }
         _socket.Abort();
+        _abortConnection();
+        Drop();
+    }
+
+    /// <summary>Lets go of what is still queued for a connection that is gone.</summary>
+    private void Drop()
+    {
+        while (_outbox.Reader.TryRead(out _))
+        {
+        }
+        lock (_gate)
+        {
+            _queuedMessages = 0;
+            _queuedBytes = 0;
+        }
     }
 
     /// <summary>Ends the outgoing queue; the writer closes the socket with this status once the queue is sent.</summary>
@@ -148,14 +200,22 @@ internal sealed class SocketSession
     {
         try
         {
-            await foreach (var message in _outbox.Reader.ReadAllAsync(aborted).ConfigureAwait(false))
-                await _socket.SendAsync(Encoding.UTF8.GetBytes(message), WebSocketMessageType.Text, true, aborted).ConfigureAwait(false);
+            while (await _outbox.Reader.WaitToReadAsync(aborted).ConfigureAwait(false))
+            {
+                if (!_outbox.Reader.TryRead(out var message)) continue;
+                await _socket.SendAsync(message, WebSocketMessageType.Text, true, aborted).ConfigureAwait(false);
+                lock (_gate)
+                {
+                    _queuedMessages = Math.Max(0, _queuedMessages - 1);
+                    _queuedBytes = Math.Max(0, _queuedBytes - message.Length);
+                }
+            }
             WebSocketCloseStatus status;
             lock (_gate) status = _closeStatus;
             if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
                 await _socket.CloseOutputAsync(status, null, aborted).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {
             // The client went away.
         }

@@ -78,7 +78,7 @@ internal sealed class EmbeddedBackend : IDisposable
         // Set before any connection opens, so before any reply can name a picture.
         try
         {
-            _pictures = new Backend.Media.PictureServer(DataPaths.Uploads, acceptUpload: backend.AcceptProfileImage);
+            _pictures = new Backend.Media.PictureServer(backend);
             Platform.Net.PictureDownload.AllowedOrigin = new Uri(_pictures.BaseAddress);
             // The avatar uploader posts only to the addresses the embedded backend hands out.
             backend.UseUploads(_pictures.UploadAddress, _pictures.BaseAddress, DataPaths.Uploads);

@@ -189,17 +189,24 @@ public sealed class CommunityTests : BackendTest
     }
 
     [Fact]
-    public void CreatingTeamsCannotProbeForCodesPastTheJoinBudget()
+    public void CreatingTeamsWithChosenCodesSpendsTheJoinBudgetSoCodesCannotBeProbed()
     {
         SignUp("Anna");
         Event("TEAM_CREATE", ("digitCode", "4821"), ("newName", "Owls"), ("newDesc", ""));
         SignUp("Guesser");
-        // "Code taken" tells a code is in use: those answers spend the budget joins by code have.
-        for (var i = 0; i < global::Backend.Events.TeamEvents.JoinAttempts; i++)
-            Assert.Equal("ST0301", Code(Event("TEAM_CREATE", ("digitCode", "4821"), ("newName", "Mine"), ("newDesc", ""))));
+        // Taken or free, each creation tells something about the codes in use: all of them spend the budget.
+        var budget = Options().TeamCodeAttempts;
+        for (var i = 0; i < budget; i++)
+        {
+            var reply = Event("TEAM_CREATE", ("digitCode", i % 2 == 0 ? "4821" : (6000 + i).ToString()), ("newName", "Mine"), ("newDesc", ""));
+            Assert.Equal(i % 2 == 0 ? "ST0301" : null, reply.HasErrors ? Code(reply) : null);
+        }
+        // Past it a taken code and a free one get the same answer, and nothing is created.
         Assert.Equal("ST0400", Code(Event("TEAM_CREATE", ("digitCode", "4821"), ("newName", "Mine"), ("newDesc", ""))));
+        Assert.Equal("ST0400", Code(Event("TEAM_CREATE", ("digitCode", "5555"), ("newName", "Mine"), ("newDesc", ""))));
         Assert.Equal("ST0400", Code(Event("TEAM_JOIN_WITH_CODE", ("digitCode", "4821"))));
-        // A free code is still created at once: nothing about other teams is told by it.
+        Assert.Equal((long)budget / 2 + 1, Service.WithDatabase(db => (long)db.Scalar("SELECT COUNT(*) FROM teams")!));
+        Clock.Advance(Options().TeamCodeWindow + TimeSpan.FromSeconds(1));
         Assert.False(Event("TEAM_CREATE", ("digitCode", "5555"), ("newName", "Mine"), ("newDesc", "")).HasErrors);
     }
 

@@ -82,6 +82,7 @@ public sealed class EventTests : BackendTest
         {
             var reply = System.Text.Json.Nodes.JsonNode.Parse(Service.Handle(text))!.AsObject();
             Assert.Equal("INVALID", (string?)reply["error"]![member]);
+            Assert.Equal("r1", (string?)reply["requestId"]); // its sender is answered, not left to time out
         }
         Assert.Equal(0L, questionRows());
 
@@ -311,13 +312,13 @@ public sealed class EventTests : BackendTest
         Assert.Equal(115.0, Coins());
 
         // Within an hour no more than the hourly number of plays is rewarded (five were already), however spread.
-        for (var i = 0; i < DataEvents.RewardedPlaysPerHour + 5; i++)
+        for (var i = 0; i < Options().RewardedPlaysPerHour + 5; i++)
         {
             Clock.Advance(TimeSpan.FromSeconds(16));
             Play("act02");
             TenantEvent("DATA_SUBMIT_RESULT", ("xp", 10L), ("coins", 1000L));
         }
-        Assert.Equal(115.0 + 5 * (DataEvents.RewardedPlaysPerHour - 5), Coins()); // act02's 5 coins each from the fourth play on
+        Assert.Equal(115.0 + 5 * (Options().RewardedPlaysPerHour - 5), Coins()); // act02's 5 coins each from the fourth play on
     }
 
     [Fact]

@@ -1,6 +1,4 @@
 using System.Text.Json.Nodes;
-using Backend.Accounts;
-using Backend.Events;
 
 namespace Backend.Tests;
 
@@ -37,48 +35,58 @@ public sealed class LimitTests : BackendTest
             ["requestType"] = "RegistrationRequest", ["userName"] = userName, ["displayName"] = userName, ["password"] = "secret1",
         });
 
+    private static JsonObject Consume(BackendConnection connection, string token, string code) =>
+        Send(connection, new JsonObject
+        {
+            ["requestType"] = "LogEventRequest", ["eventKey"] = "VOUCHER_CONSUME", ["authToken"] = token,
+            ["attributes"] = new JsonObject { ["tenant"] = Tenant, ["code"] = code },
+        });
+
     [Fact]
-    public void VoucherGuessesCountBySourceAndUnknownCodesShareOneBudget()
+    public void VoucherGuessesCountBySourceAndNeverRefuseAnotherSourcesValidCode()
     {
         // A fresh device id for every lookup gains nothing: the source is counted.
+        var limit = Options().VoucherRequestsPerSource;
         var guesser = From("10.0.0.1");
-        for (var i = 0; i < VoucherEvents.Limit; i++)
+        for (var i = 0; i < limit; i++)
             Assert.Equal("INVALID_CODE", Error(Voucher(guesser, DeviceSession(guesser, "device-" + i), "HALVORA-" + (5000 + i)), "code"));
         Assert.Equal("RATE_LIMITED", Error(Voucher(guesser, DeviceSession(guesser, "device-x"), "HALVORA-1001"), "error"));
 
-        // Spread over many sources, the unknown codes spend one budget; then no lookup answers, a valid code neither.
-        var spent = VoucherEvents.Limit;
-        for (var source = 2; spent < VoucherEvents.FailedLookupBudget; source++)
+        // 50 addresses spray unknown codes up to their limits; a learner at a fresh address still redeems a valid one.
+        for (var source = 2; source < 52; source++)
         {
-            var connection = From("10.0.0." + source);
+            var connection = From("10.0.1." + source);
             var token = DeviceSession(connection, "device");
-            for (var i = 0; i < 5 && spent < VoucherEvents.FailedLookupBudget; i++, spent++)
-                Assert.Equal("INVALID_CODE", Error(Voucher(connection, token, "PELLICOR-" + (7000 + spent)), "code"));
+            for (var i = 0; i < limit; i++)
+                Assert.Equal("INVALID_CODE", Error(Voucher(connection, token, "PELLICOR-" + (7000 + source * 100 + i)), "code"));
+            Assert.Equal("RATE_LIMITED", Error(Voucher(connection, token, "PELLICOR-2001"), "error"));
         }
         var learner = From("192.168.1.7");
-        var learnerToken = DeviceSession(learner, "tablet");
-        Assert.Equal("RATE_LIMITED", Error(Voucher(learner, learnerToken, "HALVORA-1001"), "error"));
-        Clock.Advance(VoucherEvents.Window + TimeSpan.FromSeconds(1));
+        var learnerToken = Registration(learner, "learner")["authToken"]!.GetValue<string>();
         Assert.Equal("HALVORA-1001", Voucher(learner, learnerToken, "HALVORA-1001")["scriptData"]!["voucher"]!["code"]!.GetValue<string>());
+        Assert.True(Consume(learner, learnerToken, "HALVORA-1001")["scriptData"]!["voucher"]!["consumed"]!.GetValue<bool>());
+
+        Clock.Advance(Options().VoucherWindow + TimeSpan.FromSeconds(1));
+        Assert.Equal("INVALID_CODE", Error(Voucher(guesser, DeviceSession(guesser, "device-y"), "HALVORA-9999"), "code"));
     }
 
     [Fact]
     public void DeviceSignInsAndRegistrationsAreLimitedBySource()
     {
         var script = From("10.0.0.1");
-        for (var i = 0; i < AccountRequests.DeviceSignInsPerSource; i++) DeviceSession(script, "device-" + i);
+        for (var i = 0; i < Options().DeviceSignInsPerSource; i++) DeviceSession(script, "device-" + i);
         var refused = Send(script, new JsonObject { ["requestType"] = "DeviceAuthenticationRequest", ["deviceId"] = "one-more" });
         Assert.Equal("RATE_LIMITED", Error(refused, "error"));
         Assert.Null(refused["authToken"]);
         DeviceSession(From("10.0.0.2"), "elsewhere");
 
-        for (var i = 0; i < AccountRequests.RegistrationsPerSource; i++) Assert.NotNull(Registration(script, "bot" + i)["authToken"]);
+        for (var i = 0; i < Options().RegistrationsPerSource; i++) Assert.NotNull(Registration(script, "bot" + i)["authToken"]);
         Assert.Equal("RATE_LIMITED", Error(Registration(script, "bot-more"), "error"));
         Assert.NotNull(Registration(From("10.0.0.2"), "learner")["authToken"]);
     }
 
     [Fact]
-    public void WrongPasswordsLockAnAccountOnlyForTheirSourceAndSlowThatSourceDown()
+    public void WrongPasswordsLockAnAccountOnlyForTheirSourceAndUnknownNamesSlowThatSourceDown()
     {
         Assert.False(Register("learner").HasErrors);
         var stranger = From("10.0.0.66");
@@ -91,10 +99,14 @@ public sealed class LimitTests : BackendTest
         Assert.NotNull(SignInAs(home, "learner", "secret1")["authToken"]);
         Assert.Equal("LOCKED", Error(SignInAs(stranger, "learner", "secret1"), "DETAILS"));
 
-        // Guessing at other accounts (known or not) from that source is slowed down as a whole.
-        for (var i = Options().MaxFailedSignIns; i < AccountRequests.SignInFailuresPerSource; i++)
+        // Names guessed from that source are slowed down as a whole; past the budget a wrong password for a real
+        // account reads the same, so names are not told apart; the right one still signs in.
+        Assert.False(Register("other").HasErrors);
+        for (var i = 0; i < Options().UnknownSignInsPerSource; i++)
             Assert.Equal("UNRECOGNISED", Error(SignInAs(stranger, "someone" + i, "guess"), "DETAILS"));
         Assert.Equal("RATE_LIMITED", Error(SignInAs(stranger, "anyone", "guess"), "DETAILS"));
+        Assert.Equal("RATE_LIMITED", Error(SignInAs(stranger, "other", "guess"), "DETAILS"));
+        Assert.NotNull(SignInAs(stranger, "other", "secret1")["authToken"]);
         Assert.NotNull(SignInAs(home, "learner", "secret1")["authToken"]);
 
         Clock.Advance(Options().LockoutDuration + TimeSpan.FromSeconds(1));

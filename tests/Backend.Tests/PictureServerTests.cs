@@ -3,30 +3,35 @@ using Backend.Media;
 
 namespace Backend.Tests;
 
-public sealed class PictureServerTests
+/// <summary>The embedded backend's picture server: pictures by plain name only, and uploads from their session.</summary>
+public sealed class PictureServerTests : BackendTest
 {
     [Fact]
-    public async Task Serves_uploaded_pictures_by_plain_name_only()
+    public async Task ServesPicturesByPlainNameOnlyAndTakesUploadsFromTheirSession()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "vantro-uploads-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        await File.WriteAllBytesAsync(Path.Combine(dir, "p1.png"), [1, 2, 3]);
-        await File.WriteAllTextAsync(Path.Combine(dir, "secret.txt"), "no");
-        using var server = new PictureServer(dir);
+        using var server = new PictureServer(Service);
+        var uploads = Path.Combine(DataDir, "uploads");
+        Directory.CreateDirectory(uploads);
+        Service.UseUploads(server.UploadAddress, server.BaseAddress, uploads);
+        // A picture an earlier version kept as a file is still served; nothing else of the folder is.
+        await File.WriteAllBytesAsync(Path.Combine(uploads, "p1.png"), [1, 2, 3]);
+        await File.WriteAllTextAsync(Path.Combine(uploads, "secret.txt"), "no");
         using var http = new HttpClient();
-        try
+        using (var served = await http.GetAsync(server.BaseAddress + "p1.png"))
         {
-            Assert.Equal(new byte[] { 1, 2, 3 }, await http.GetByteArrayAsync(server.BaseAddress + "p1.png"));
-            foreach (var bad in new[] { "secret.txt", "missing.png", "..%2Fp1.png", "" })
-            {
-                var reply = await http.GetAsync(server.BaseAddress + bad);
-                Assert.Equal(HttpStatusCode.NotFound, reply.StatusCode);
-            }
+            Assert.Equal(new byte[] { 1, 2, 3 }, await served.Content.ReadAsByteArrayAsync());
+            Assert.Equal("nosniff", served.Headers.GetValues("X-Content-Type-Options").Single());
         }
-        finally
-        {
-            server.Dispose();
-            Directory.Delete(dir, true);
-        }
+        foreach (var bad in new[] { "secret.txt", "missing.png", "..%2Fp1.png", "" })
+            Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(server.BaseAddress + bad)).StatusCode);
+
+        Register("Ann");
+        var url = (string)Call(new Platform.Backend.GetUploadUrlRequest()
+            .SetUploadData(new Dictionary<string, object?> { ["type"] = "profileImage" })).Data["url"]!;
+        var png = TestPictures.Png(8, 6);
+        Assert.Equal(HttpStatusCode.Forbidden, await TestPictures.Post(http, url, png, null));
+        Assert.Equal(HttpStatusCode.OK, await TestPictures.Post(http, url, png, Client.SessionToken));
+        var name = Service.WithDatabase(db => (string)db.Scalar("SELECT name FROM pictures")!);
+        Assert.Equal(TestPictures.Pixels(png), TestPictures.Pixels(await http.GetByteArrayAsync(server.BaseAddress + name)));
     }
 }

@@ -17,7 +17,7 @@ public sealed class ServerKillTests : BackendTest
     private const int Writers = 4;
     private readonly string _serverDir;
     private readonly int _port = LoopbackPort.Free();
-    private Process? _server;
+    private ServerProcess? _server;
     private string? _postgres;
 
     public ServerKillTests()
@@ -51,8 +51,7 @@ public sealed class ServerKillTests : BackendTest
             while (acknowledged.Any(a => a is null) && clock.Elapsed < TimeSpan.FromSeconds(30) &&
                    Volatile.Read(ref _acknowledgedCount) < Writers * 20)
                 await Task.Delay(20);
-            _server!.Kill();
-            await _server.WaitForExitAsync();
+            await _server!.KillAsync();
             await Task.WhenAll(writing);
             Assert.All(acknowledged, a => Assert.NotEmpty(a));
             Pump(() => !app.Available);
@@ -173,56 +172,17 @@ public sealed class ServerKillTests : BackendTest
         return rows;
     }
 
-    /// <summary>Starts the built server program and waits until it answers /ready.</summary>
+    /// <summary>Starts the built server program (again) and waits until it answers /ready.</summary>
     private async Task StartServerAsync()
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        if (_postgres is not null) start.Environment[Backend.Server.ServerOptions.PostgresVariable] = _postgres;
-        foreach (var a in new[]
-                 {
-                     Path.Combine(AppContext.BaseDirectory, "Backend.Server.dll"), "--listen", $"127.0.0.1:{_port}",
-                     "--data-dir", _serverDir,
-                 })
-            start.ArgumentList.Add(a);
-        _server = Process.Start(start)!;
-        _server.ErrorDataReceived += (_, _) => { };
-        _server.OutputDataReceived += (_, _) => { };
-        _server.BeginErrorReadLine();
-        _server.BeginOutputReadLine();
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            Assert.False(_server.HasExited, "the server stopped at its start");
-            try
-            {
-                if ((await http.GetAsync($"http://127.0.0.1:{_port}/ready")).StatusCode == HttpStatusCode.OK) return;
-            }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-            {
-            }
-            if (clock.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("The server did not start.");
-            await Task.Delay(100);
-        }
+        _server?.Dispose();
+        _server = await ServerProcess.StartAsync(_serverDir, _port, _postgres);
     }
 
-    /// <summary>Stops the server the way a service manager does (SIGTERM) and waits for it.</summary>
-    private async Task StopServerAsync()
-    {
-        Assert.Equal(0, SendSignal(_server!.Id, SigTerm));
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        await _server.WaitForExitAsync(timeout.Token);
-    }
-
-    private const int SigTerm = 15;
-
-    /// <summary>libc's kill(2): the kill program is not on every machine (Debian's procps is optional).</summary>
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static extern int SendSignal(int pid, int signal);
+    private Task StopServerAsync() => _server!.StopAsync();
 
     public override void Dispose()
     {
-        if (_server is { HasExited: false }) _server.Kill();
         _server?.Dispose();
         if (_postgres is not null) TestPostgres.DropDatabase(_postgres);
         base.Dispose();

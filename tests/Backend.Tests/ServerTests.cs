@@ -14,20 +14,23 @@ public sealed class ServerTests : BackendTest
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
 
     /// <summary>Starts the server again (once stopped) on the same data, with other edge settings.</summary>
-    private async Task StartServer(int port = 0, int connectionsPerMinute = 60, string[]? origins = null)
+    private async Task StartServer(int port = 0, int connectionsPerMinute = 60, string[]? origins = null,
+        Func<ServerOptions, ServerOptions>? edge = null)
     {
-        Server = await BackendServer.StartAsync(new ServerOptions
+        var options = new ServerOptions
         {
             DataDir = DataDir, Listen = new IPEndPoint(IPAddress.Loopback, port), Backend = _ => Options(),
             ConnectionsPerMinute = connectionsPerMinute, AllowedOrigins = origins ?? [],
-        });
+        };
+        Server = await BackendServer.StartAsync(edge?.Invoke(options) ?? options);
         Service = Server.Service;
     }
 
-    private async Task<ClientWebSocket> OpenSocket(string? origin = null)
+    private async Task<ClientWebSocket> OpenSocket(string? origin = null, string? forwardedFor = null)
     {
         var socket = new ClientWebSocket();
         if (origin is not null) socket.Options.SetRequestHeader("Origin", origin);
+        if (forwardedFor is not null) socket.Options.SetRequestHeader("X-Forwarded-For", forwardedFor);
         using var cancel = new CancellationTokenSource(Wait);
         await socket.ConnectAsync(Server!.SocketAddress, cancel.Token);
         return socket;
@@ -118,6 +121,59 @@ public sealed class ServerTests : BackendTest
     }
 
     [Fact]
+    public async Task PastTheCapOnOpenSocketsANewOneIsClosedWithTryAgainLater()
+    {
+        await StartServer(edge: o => o with { MaxSockets = 2 });
+        using var first = await OpenSocket();
+        using var second = await OpenSocket();
+        using var third = await OpenSocket();
+        Assert.Null(await Receive(third));
+        Assert.Equal(BackendServer.TryAgainLater, third.CloseStatus);
+        Assert.Contains("try again later", third.CloseStatusDescription);
+
+        // A place given back is taken again; the sockets inside the cap are served all along.
+        await SendText(first, """{"requestType":"API","requestId":"1"}""");
+        Assert.Contains("\"requestId\":\"1\"", await Receive(first));
+        await first.CloseAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            using var again = await OpenSocket();
+            await SendText(again, """{"requestType":"API","requestId":"2"}""");
+            if (await Receive(again) is { } reply)
+            {
+                Assert.Contains("\"requestId\":\"2\"", reply);
+                break;
+            }
+            Assert.True(clock.Elapsed < Wait, "the closed socket's place was not given back");
+            await Task.Delay(50);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task ForwardedAddressesAreBelievedOnlyFromTrustedProxies(bool trusted)
+    {
+        // Each socket asks for one device session: with two allowed per source, the third refused tells the sources apart.
+        var proxies = new[] { global::Backend.Server.ServerOptions.ParseNetwork(trusted ? "127.0.0.1" : "10.9.9.9") };
+        Server = await BackendServer.StartAsync(new ServerOptions
+        {
+            DataDir = DataDir, Listen = new IPEndPoint(IPAddress.Loopback, 0), TrustedProxies = proxies,
+            Backend = _ => Options() with { DeviceSignInsPerSource = 2 },
+        });
+        Service = Server.Service;
+        var refused = 0;
+        foreach (var learner in new[] { "203.0.113.1", "203.0.113.2", "203.0.113.3" })
+        {
+            using var socket = await OpenSocket(forwardedFor: learner);
+            await SendText(socket, """{"requestType":"DeviceAuthenticationRequest","requestId":"d","deviceId":"pc"}""");
+            if ((await Receive(socket))!.Contains("RATE_LIMITED")) refused++;
+        }
+        Assert.Equal(trusted ? 0 : 1, refused);
+    }
+
+    [Fact]
     public async Task HealthReadinessAndPicturesAreServedOverHttp()
     {
         Use(TransportKind.WebSocket);
@@ -137,30 +193,53 @@ public sealed class ServerTests : BackendTest
         }
     }
 
+    protected override BackendOptions Options() => base.Options() with { UploadsPerPlayer = 3 };
+
+    private string UploadAddress() =>
+        (string)Call(new GetUploadUrlRequest().SetUploadData(new Dictionary<string, object?> { ["type"] = "profileImage" })).Data["url"]!;
+
     [Fact]
-    public async Task AProfilePictureUploadedToTheServerIsServedUnderItsAddress()
+    public async Task AProfilePictureIsTakenFromItsSessionOnlyAsAPictureAndReplacesTheLastOne()
     {
         Use(TransportKind.WebSocket);
         Register("Ann");
-        var url = Call(new GetUploadUrlRequest().SetUploadData(new Dictionary<string, object?> { ["type"] = "profileImage" }))
-            .Data["url"] as string;
+        var url = UploadAddress();
         Assert.StartsWith(Server!.HttpAddress + "upload/", url);
-        byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 7, 7];
+        var token = Client.SessionToken!;
+        var png = TestPictures.Png(8, 6);
         using var http = new HttpClient { Timeout = Wait };
-        async Task<HttpStatusCode> Post(string address, byte[] file)
-        {
-            using var form = new MultipartFormDataContent { { new ByteArrayContent(file), "file", "me.png" } };
-            return (await http.PostAsync(address, form)).StatusCode;
-        }
-        Assert.Equal(HttpStatusCode.Forbidden, await Post(url!, [1, 2, 3])); // not a PNG: the ticket is used up
-        url = Call(new GetUploadUrlRequest().SetUploadData(new Dictionary<string, object?> { ["type"] = "profileImage" }))
-            .Data["url"] as string;
-        Assert.Equal(HttpStatusCode.OK, await Post(url!, png));
-        Assert.Equal(HttpStatusCode.Forbidden, await Post(url!, png)); // one upload a ticket
+
+        // Whoever holds the address without the session, or another session, gets nowhere; the address still serves its session.
+        var device = Service.OpenConnection(_ => { }).Handle("""{"requestType":"DeviceAuthenticationRequest","deviceId":"d1"}""");
+        var otherToken = (string)JsonNode.Parse(device)!["authToken"]!;
+        Assert.Equal(HttpStatusCode.Forbidden, await TestPictures.Post(http, url, png, null));
+        Assert.Equal(HttpStatusCode.Forbidden, await TestPictures.Post(http, url, png, otherToken));
+        // Not a picture: the magic of a PNG and then a web page; a PNG that does not decode.
+        byte[] page = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, .. Encoding.UTF8.GetBytes("<html><script>alert(1)</script></html>")];
+        Assert.Equal(HttpStatusCode.Forbidden, await TestPictures.Post(http, url, page, token));
+        Assert.Equal(HttpStatusCode.Forbidden, await TestPictures.Post(http, url, png[..(png.Length / 2)], token));
         Assert.Equal(HttpStatusCode.BadRequest, (await http.PostAsync(url, new StringContent("x"))).StatusCode);
 
-        var picture = Assert.Single(Directory.GetFiles(Path.Combine(DataDir, "uploads")));
-        Assert.Equal(png, await http.GetByteArrayAsync(new Uri(Server.HttpAddress, "pictures/" + Path.GetFileName(picture))));
+        // A picture with a page after its end is taken as its pixels alone, and served as nothing but a PNG.
+        Assert.Equal(HttpStatusCode.OK, await TestPictures.Post(http, url, [.. png, .. Encoding.UTF8.GetBytes("<html></html>")], token));
+        Assert.Equal(HttpStatusCode.Forbidden, await TestPictures.Post(http, url, png, token)); // one upload an address
+        var first = (string)Call(new AccountDetailsRequest()).Data["userId"]!;
+        var address = Service.WithDatabase(db => (string)db.Scalar("SELECT profile_image FROM players WHERE id = $p", ("$p", first))!);
+        using (var served = await http.GetAsync(address))
+        {
+            Assert.Equal("nosniff", served.Headers.GetValues("X-Content-Type-Options").Single());
+            Assert.Equal("image/png", served.Content.Headers.ContentType!.MediaType);
+            var bytes = await served.Content.ReadAsByteArrayAsync();
+            Assert.DoesNotContain("<html>", Encoding.Latin1.GetString(bytes));
+            Assert.Equal(TestPictures.Pixels(png), TestPictures.Pixels(bytes));
+        }
+
+        // The next picture replaces it: the old one is gone. Past the player's rate no more are taken.
+        Assert.Equal(HttpStatusCode.OK, await TestPictures.Post(http, UploadAddress(), TestPictures.Png(8, 6, red: 2), token));
+        Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(address)).StatusCode);
+        Assert.Equal(1L, Service.WithDatabase(db => (long)db.Scalar("SELECT COUNT(*) FROM pictures")!));
+        Assert.Equal(HttpStatusCode.OK, await TestPictures.Post(http, UploadAddress(), TestPictures.Png(8, 6, red: 3), token));
+        Assert.Equal(HttpStatusCode.Forbidden, await TestPictures.Post(http, UploadAddress(), TestPictures.Png(8, 6, red: 4), token));
     }
 
     [Fact]

@@ -113,7 +113,16 @@ public sealed class ShopAndVoucherTests : BackendTest
         // The free face is shown; the priced pieces and wallpaper not held are not taken.
         Assert.Equal(Obj(("character", "CHARACTER_BASE_SKIN2")), Member(record, "profileConfiguration"));
         Assert.False(TenantDetails().ContainsKey("wallpaper"));
-        // A brand's wallpaper costs nothing: a new record may start on it before its voucher is consumed.
+        // A brand's wallpaper costs nothing but comes through the brand's voucher: not before, not another brand's.
+        Write(("tenantDetails", Obj(("tenant", Tenant), ("wallpaper", "WALLPAPER_QTV_PELLICOR"))));
+        Assert.False(TenantDetails().ContainsKey("wallpaper"));
+        Assert.False(TenantEvent("VOUCHER_CONSUME", ("code", "HALVORA-1001")).HasErrors);
+        Write(("tenantDetails", Obj(("tenant", Tenant), ("wallpaper", "WALLPAPER_QTV_PELLICOR"))));
+        Assert.False(TenantDetails().ContainsKey("wallpaper"));
+        Write(("tenantDetails", Obj(("tenant", Tenant), ("wallpaper", "WALLPAPER_QTV_HALVORA"))));
+        Assert.Equal("WALLPAPER_QTV_HALVORA", TenantDetails()["wallpaper"]);
+        // A voucher checked on the connection, about to be consumed, lets its brand's wallpaper be shown.
+        Assert.False(TenantEvent("VOUCHER_CHECK", ("code", "PELLICOR-2002")).HasErrors);
         Write(("tenantDetails", Obj(("tenant", Tenant), ("wallpaper", "WALLPAPER_QTV_PELLICOR"))));
         Assert.Equal("WALLPAPER_QTV_PELLICOR", TenantDetails()["wallpaper"]);
 

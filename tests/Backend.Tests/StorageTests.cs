@@ -181,11 +181,50 @@ public sealed class StorageTests : IDisposable
         }
     }
 
-    private bool Chattr(string flag)
+    [SkippableFact]
+    public async Task AReadOnlyDataFolderIsRefusedWithTheWayToMendItByTheServiceAndTheServer()
+    {
+        using (new BackendService(Options())) { }
+        // The superuser writes into read-only folders all the same; into an immutable one it cannot.
+        File.SetAttributes(_dir, FileAttributes.ReadOnly);
+        var root = Environment.UserName == "root";
+        var immutable = root && Chattr("+i", _dir);
+        if (root && !immutable) File.SetAttributes(_dir, FileAttributes.Normal);
+        Skip.If(root && !immutable,
+            "As root a read-only folder is still writable, and chattr +i is missing here or not supported by this file system.");
+        try
+        {
+            var error = Assert.Throws<DatabaseUnusableException>(() => new BackendService(Options()));
+            Assert.False(error.Damaged);
+            Assert.Contains("cannot be written", error.Message);
+            Assert.Contains("To recover", error.Message);
+
+            var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Backend.Server.dll"), "--listen", "127.0.0.1:0", "--data-dir", _dir })
+                start.ArgumentList.Add(a);
+            using var server = System.Diagnostics.Process.Start(start)!;
+            var said = server.StandardError.ReadToEndAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            await server.WaitForExitAsync(timeout.Token);
+            Assert.Equal(1, server.ExitCode);
+            Assert.Contains("cannot be written", await said);
+            Assert.Contains("To recover", await said);
+            Assert.DoesNotContain("Unhandled exception", await said);
+        }
+        finally
+        {
+            if (immutable) Chattr("-i", _dir);
+            File.SetAttributes(_dir, FileAttributes.Normal);
+        }
+    }
+
+    private bool Chattr(string flag) => Chattr(flag, DbPath);
+
+    private static bool Chattr(string flag, string path)
     {
         try
         {
-            using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [flag, DbPath])
+            using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [flag, path])
             {
                 RedirectStandardError = true,
             })!;

@@ -99,7 +99,7 @@ public abstract class BackendAppTest : AppTest
     /// </summary>
     protected PictureServer ServePictures()
     {
-        _pictures = new PictureServer(DataPaths.Uploads, acceptUpload: Service.AcceptProfileImage);
+        _pictures = new PictureServer(Service);
         Service.UseUploads(_pictures.UploadAddress, _pictures.BaseAddress, DataPaths.Uploads);
         PictureDownload.AllowedOrigin = new Uri(_pictures.BaseAddress);
         FormUpload.AllowedOrigin = new Uri(_pictures.UploadAddress);

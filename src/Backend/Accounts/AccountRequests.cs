@@ -6,27 +6,15 @@ namespace Backend.Accounts;
 
 /// <summary>
 /// The standard account requests: registration, sign-in (password, device, social), details. Guessing is slowed
-/// by the request's source, which a client cannot change at will: failed sign-ins, registrations and device
-/// sign-ins are counted per source. Wrong passwords lock an account only for the source they came from, so a
-/// stranger cannot keep a learner locked out.
+/// by the request's source, which a client cannot change at will: registrations, device sign-ins and sign-ins
+/// with unknown user names are counted per source. Wrong passwords count against one account from one source and
+/// lock it only for that source, so a stranger cannot keep a learner locked out, and one learner mistyping does
+/// not lock out the others behind the same address (a class behind one school address).
 /// </summary>
 internal sealed class AccountRequests(SocialTokens socialTokens)
 {
     public const string SocialProvider = "FB";
     private const int MaxPassword = 256;
-
-    /// <summary>Failed sign-ins allowed per source within <see cref="SignInWindow"/>, whatever the account.</summary>
-    public const int SignInFailuresPerSource = 20;
-
-    public static readonly TimeSpan SignInWindow = TimeSpan.FromMinutes(10);
-
-    /// <summary>Registrations allowed per source within <see cref="RegistrationWindow"/>.</summary>
-    public const int RegistrationsPerSource = 30;
-
-    public static readonly TimeSpan RegistrationWindow = TimeSpan.FromHours(1);
-
-    /// <summary>Device sign-ins (anonymous sessions) allowed per source within <see cref="SignInWindow"/>.</summary>
-    public const int DeviceSignInsPerSource = 30;
 
     private static readonly byte[] DummySalt = new byte[PasswordHasher.SaltBytes];
 
@@ -55,7 +43,7 @@ internal sealed class AccountRequests(SocialTokens socialTokens)
         if (password.Length == 0) errors["PASSWORD"] = "REQUIRED";
         else if (password.Length > MaxPassword) errors["PASSWORD"] = "INVALID";
         if (errors.Count > 0) return Reply.Error(errors);
-        if (!RateLimit.Allow(ctx, "register:" + ctx.Source, RegistrationsPerSource, RegistrationWindow))
+        if (!RateLimit.Allow(ctx, "register:" + ctx.Source, ctx.Options.RegistrationsPerSource, ctx.Options.RegistrationWindow))
             return Reply.Error("error", "RATE_LIMITED");
         if (ctx.Players.UserNameTaken(userName)) return Reply.Error("USERNAME", "TAKEN");
 
@@ -70,14 +58,16 @@ internal sealed class AccountRequests(SocialTokens socialTokens)
     {
         var userName = Attr.OptText(request, "userName") ?? "";
         var password = Attr.OptText(request, "password") ?? "";
-        var sourceBucket = "sign-in-failed:" + ctx.Source;
-        if (RateLimit.Full(ctx, sourceBucket, SignInFailuresPerSource, SignInWindow)) return Reply.Error("DETAILS", "RATE_LIMITED");
+        var unknownBucket = "sign-in-unknown:" + ctx.Source;
+        var unknownSpent = RateLimit.Full(ctx, unknownBucket, ctx.Options.UnknownSignInsPerSource, ctx.Options.SignInWindow);
         var player = userName.Length == 0 ? null : ctx.Players.ByUserName(userName);
         if (player?.PasswordHash is null || player.PasswordSalt is null || player.PasswordScheme is null)
         {
+            // Names are not guessed in bulk from one source (past the budget no hashing is spent on them either).
+            if (unknownSpent) return Reply.Error("DETAILS", "RATE_LIMITED");
             // Same work as a real check, so an unknown name is not told apart by timing.
             ctx.Passwords.Derive(password, DummySalt, ctx.Passwords.Scheme);
-            RateLimit.Count(ctx, sourceBucket);
+            RateLimit.Count(ctx, unknownBucket);
             return Reply.Error("DETAILS", "UNRECOGNISED");
         }
         var lockBucket = "sign-in-failed:" + player.Id + ":" + ctx.Source;
@@ -85,9 +75,9 @@ internal sealed class AccountRequests(SocialTokens socialTokens)
             return Reply.Error("DETAILS", "LOCKED");
         if (!ctx.Passwords.Verify(password, player.PasswordHash, player.PasswordSalt, player.PasswordScheme))
         {
-            RateLimit.Count(ctx, sourceBucket);
             RateLimit.Count(ctx, lockBucket);
-            return Reply.Error("DETAILS", "UNRECOGNISED");
+            // Past the source's budget a wrong password reads as an unknown name does, so names are not told apart.
+            return Reply.Error("DETAILS", unknownSpent ? "RATE_LIMITED" : "UNRECOGNISED");
         }
         RateLimit.Clear(ctx, lockBucket);
         // A hash made under another scheme than today's is replaced while the password is at hand.
@@ -99,7 +89,7 @@ internal sealed class AccountRequests(SocialTokens socialTokens)
     {
         var deviceId = Attr.OptText(request, "deviceId");
         if (string.IsNullOrWhiteSpace(deviceId) || deviceId.Length > 200) return Reply.Error("deviceId", "REQUIRED");
-        if (!RateLimit.Allow(ctx, "device-sign-in:" + ctx.Source, DeviceSignInsPerSource, SignInWindow))
+        if (!RateLimit.Allow(ctx, "device-sign-in:" + ctx.Source, ctx.Options.DeviceSignInsPerSource, ctx.Options.DeviceSignInWindow))
             return Reply.Error("error", "RATE_LIMITED");
         var known = ctx.Db.Scalar("SELECT 1 FROM devices WHERE device_id = $d", ("$d", deviceId)) is not null;
         if (!known) ctx.Db.Execute("INSERT INTO devices (device_id, created) VALUES ($d, $c)", ("$d", deviceId), ("$c", ctx.NowMs));

@@ -185,10 +185,10 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
     /// Each named writable member replaces the stored one; "tenantDetails" is merged member by member.
     /// Members the service owns, or that are not writable, are ignored. A member of the wrong kind, or a display
     /// name the name rules refuse, refuses the whole write. The birth date, once set, stays (the age gate reads
-    /// it); avatar pieces and the wallpaper that name priced goods the player does not hold keep their stored
-    /// values.
+    /// it); avatar pieces and the wallpaper that name goods the player may not show keep their stored values
+    /// (<paramref name="checkedBrands"/>: brands whose voucher the client checked and is about to consume).
     /// </summary>
-    public void WriteDetails(PlayerRow p, JsonObject details)
+    public void WriteDetails(PlayerRow p, JsonObject details, IReadOnlySet<string> checkedBrands)
     {
         var record = ParseRecord(p.Record);
         string? newEmail = null;
@@ -206,14 +206,14 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
                     var stored = record["tenantDetails"] as JsonObject;
                     var merged = MergeTenantDetails(stored, (JsonObject)value!);
                     VoucherEvents.GuardBrandLink(db, p.Id, stored, merged);
-                    KeepUnowned(p.Id, stored, merged, "wallpaper");
+                    KeepUnowned(p.Id, checkedBrands, stored, merged, "wallpaper");
                     record["tenantDetails"] = merged;
                     break;
                 case "profileConfiguration":
                     var configuration = CheckConfiguration((JsonObject)value!);
                     var storedConfiguration = record[key] as JsonObject;
                     foreach (var piece in configuration.Select(m => m.Key).ToList())
-                        KeepUnowned(p.Id, storedConfiguration, configuration, piece);
+                        KeepUnowned(p.Id, checkedBrands, storedConfiguration, configuration, piece);
                     record[key] = configuration;
                     break;
                 case "dob" when record["dob"] is not null && record["dob"]!.GetValueKind() != JsonValueKind.Null:
@@ -236,10 +236,10 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
     }
 
     /// <summary>Puts back the stored member when the written one names a good the player may not show.</summary>
-    private void KeepUnowned(string playerId, JsonObject? stored, JsonObject written, string key)
+    private void KeepUnowned(string playerId, IReadOnlySet<string> checkedBrands, JsonObject? stored, JsonObject written, string key)
     {
         var code = written[key] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
-        if (Entitlements.MayShow(db, GoodsCatalogue.For(options.TenantCode), playerId, code)) return;
+        if (Entitlements.MayShow(db, seed, GoodsCatalogue.For(options.TenantCode), playerId, code, checkedBrands)) return;
         if (stored is not null && stored.TryGetPropertyValue(key, out var old)) written[key] = old?.DeepClone();
         else written.Remove(key);
     }

@@ -68,7 +68,7 @@ internal sealed class TenantSeed
         var tenantDetails = ParseDetails(Minified(details.RootElement));
         var indexes = new SeedIndexes(content.RootElement);
         var seed = new TenantSeed(new Lazy<string>(Minified(content.RootElement)), tenantDetails, new Lazy<SeedIndexes>(indexes));
-        db.Begin();
+        db.BeginExclusive();
         try
         {
             db.Execute(

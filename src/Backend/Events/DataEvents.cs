@@ -24,18 +24,12 @@ internal sealed class DataEvents : IEventFamily
     /// <summary>Coin factor of the first, second and third rewarded play of an activity; 1 after that.</summary>
     public static long CoinFactor(long play) => play switch { 1 => 10, 2 => 7, 3 => 4, _ => 1 };
 
-    /// <summary>Rewarded plays per player within a minute: no round of a game is played faster than that.</summary>
-    public const int RewardedPlaysPerMinute = 4;
-
-    /// <summary>Rewarded plays per player within an hour.</summary>
-    public const int RewardedPlaysPerHour = 60;
-
     /// <summary>
     /// Awards what a finished play earned, bounded on the server: the play is the player's latest completed
     /// activity response not yet rewarded that has answers recorded for it; XP is at most what is left of the
     /// activity's XP over all plays, coins at most the activity's coins times the factor of this rewarded play;
-    /// and plays are rewarded no more often than rounds can be played (<see cref="RewardedPlaysPerMinute"/>,
-    /// <see cref="RewardedPlaysPerHour"/>). Without such a play, or over the rate, nothing is awarded (a play
+    /// and plays are rewarded no more often than rounds can be played (<see cref="BackendOptions.RewardedPlaysPerMinute"/>,
+    /// <see cref="BackendOptions.RewardedPlaysPerHour"/>). Without such a play, or over the rate, nothing is awarded (a play
     /// left unrewarded can still be rewarded later). The reply carries the balances after the award.
     /// </summary>
     private static Reply SubmitResult(RequestContext ctx, JsonObject attributes)
@@ -54,8 +48,8 @@ internal sealed class DataEvents : IEventFamily
             """, r => new[] { r.GetString(0), r.GetString(1) }, ("$p", player));
         var minuteBucket = "reward-minute:" + player;
         var hourBucket = "reward-hour:" + player;
-        if (play is not null && (RateLimit.Full(ctx, minuteBucket, RewardedPlaysPerMinute, TimeSpan.FromMinutes(1)) ||
-                                 RateLimit.Full(ctx, hourBucket, RewardedPlaysPerHour, TimeSpan.FromHours(1))))
+        if (play is not null && (RateLimit.Full(ctx, minuteBucket, ctx.Options.RewardedPlaysPerMinute, TimeSpan.FromMinutes(1)) ||
+                                 RateLimit.Full(ctx, hourBucket, ctx.Options.RewardedPlaysPerHour, TimeSpan.FromHours(1))))
             play = null;
         long xp = 0, coins = 0;
         if (play is not null && ctx.Seed.Activities.TryGetValue(play[1], out var rule))

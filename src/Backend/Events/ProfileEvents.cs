@@ -26,7 +26,7 @@ internal sealed class ProfileEvents : IEventFamily
     {
         var details = Attr.Object(attributes, "details");
         var player = ctx.Players.ById(ctx.PlayerId) ?? throw new BackendError("authentication", "REQUIRED");
-        ctx.Players.WriteDetails(player, details);
+        ctx.Players.WriteDetails(player, details, ctx.CheckedBrands);
         var updated = ctx.Players.ById(player.Id)!;
         return Reply.Script(new JsonObject { ["response"] = ctx.Players.FullRecord(updated) });
     }

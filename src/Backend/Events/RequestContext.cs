@@ -21,6 +21,12 @@ internal sealed class RequestContext
     /// <summary>The request's password hashing, done outside the service's lock.</summary>
     public required PasswordWork Passwords { get; init; }
 
+    /// <summary>Brands of the vouchers checked on the request's connection (see <see cref="CheckedBrand"/>).</summary>
+    public IReadOnlySet<string> CheckedBrands { get; init; } = new HashSet<string>();
+
+    /// <summary>Set by a voucher check that passed: the connection remembers the voucher's brand.</summary>
+    public string? CheckedBrand { get; set; }
+
     /// <summary>Set by a sign-in handler: the player the connection now speaks for.</summary>
     public string? SignedInPlayer { get; set; }
 

@@ -5,7 +5,7 @@ namespace Backend.Events;
 
 /// <summary>
 /// The "TEAM_" events. A team has the type "GENERIC_TEAM", an owner who is also a member, and a digit code others
-/// join it by (attempts, and creations refused because the code is taken, are rate-limited together, so codes cannot be guessed). Only the owner renames, describes or deletes
+/// join it by (joins by code and creations with a chosen code are rate-limited together, so codes cannot be guessed). Only the owner renames, describes or deletes
 /// the team and removes members: the owner is taken from the stored team, never from an id the client sends.
 /// Codes: "ST0101"/"ST0201" no such invite, "ST0301" code taken, "ST0302" bad code or name, "ST0400" too many
 /// attempts, "ST0401" no team with that code, "ST0501" not a member (or the owner, who deletes instead),
@@ -19,8 +19,6 @@ internal sealed class TeamEvents : IEventFamily
     public const int MaxCode = 8;
     public const int MaxName = 60;
     public const int MaxDescription = 500;
-    public const int JoinAttempts = 10;
-    public static readonly TimeSpan JoinWindow = TimeSpan.FromMinutes(10);
 
     public IEnumerable<KeyValuePair<string, EventHandler>> Events =>
     [
@@ -47,11 +45,10 @@ internal sealed class TeamEvents : IEventFamily
         var name = Community.Text(attributes, "newName", MaxName, "ST0302");
         var description = Community.Text(attributes, "newDesc", MaxDescription, "ST0302");
         if (!IsDigitCode(code) || name.Length == 0) return Community.Refuse("ST0302");
-        if (ctx.Db.Scalar("SELECT 1 FROM teams WHERE digit_code = $c", ("$c", code)) is not null)
-        {
-            // "Taken" tells that a team has the code: it counts against the budget of joins by code.
-            return RateLimit.Allow(ctx, CodeBucket(me), JoinAttempts, JoinWindow) ? Community.Refuse("ST0301") : CodeRateLimited();
-        }
+        // Whether a chosen code is taken or free tells about other teams' codes: every creation spends the budget
+        // of joins by code, before the code is looked at, so no answer past the budget says anything about it.
+        if (!RateLimit.Allow(ctx, CodeBucket(me), ctx.Options.TeamCodeAttempts, ctx.Options.TeamCodeWindow)) return CodeRateLimited();
+        if (ctx.Db.Scalar("SELECT 1 FROM teams WHERE digit_code = $c", ("$c", code)) is not null) return Community.Refuse("ST0301");
         var id = Ids.New();
         ctx.Db.Execute(
             "INSERT INTO teams (id, owner_id, name, description, type, digit_code, created) VALUES ($id, $o, $n, $d, $t, $c, $at)",
@@ -60,7 +57,7 @@ internal sealed class TeamEvents : IEventFamily
         return Reply.Script(new JsonObject { ["createdTeam"] = Community.Team(ctx, id) });
     }
 
-    /// <summary>Answers that tell whether a code is in use (joins by code, "code taken"), counted per player.</summary>
+    /// <summary>Answers that tell whether a code is in use (joins by code, creations), counted per player.</summary>
     private static string CodeBucket(string playerId) => "team-code:" + playerId;
 
     private static Reply CodeRateLimited() => Reply.Error(new JsonObject { ["QD_ERROR"] = "ST0400", ["error"] = "RATE_LIMITED" });
@@ -77,7 +74,7 @@ internal sealed class TeamEvents : IEventFamily
     {
         var me = Community.Me(ctx).Id;
         var code = (Attr.OptText(attributes, "digitCode") ?? "").Trim();
-        if (!RateLimit.Allow(ctx, CodeBucket(me), JoinAttempts, JoinWindow))
+        if (!RateLimit.Allow(ctx, CodeBucket(me), ctx.Options.TeamCodeAttempts, ctx.Options.TeamCodeWindow))
             return CodeRateLimited();
         var teamId = IsDigitCode(code) ? ctx.Db.Scalar("SELECT id FROM teams WHERE digit_code = $c", ("$c", code)) as string : null;
         if (teamId is null) return Community.Refuse("ST0401");

@@ -9,21 +9,12 @@ namespace Backend.Events;
 /// "VOUCHER_" events: brand vouchers. A code is looked up and checked with any session (also an anonymous
 /// device session) and consumed once, by a signed-in player, which links the player's record to its brand.
 /// Lookups, checks and consumptions are rate-limited per source and per player, refused attempts included
-/// (device ids are the client's to choose, so they are not counted by); and all lookups of unknown codes
-/// share one budget, so codes cannot be found by spreading the guesses.
+/// (device ids are the client's to choose, so they are not counted by). Nothing is counted across sources: a
+/// budget shared by everyone would let a few addresses refuse every learner's valid code. What keeps guessing
+/// infeasible is the rate per source times the length of the codes (docs/ARCHITECTURE.md gives the figures).
 /// </summary>
 internal sealed class VoucherEvents : IEventFamily
 {
-    /// <summary>Voucher requests allowed per source, and per player, within <see cref="Window"/>.</summary>
-    public const int Limit = 20;
-
-    /// <summary>Lookups of unknown codes allowed within <see cref="Window"/>, from everyone together.</summary>
-    public const int FailedLookupBudget = 50;
-
-    private const string FailedLookups = "voucher-unknown";
-
-    public static readonly TimeSpan Window = TimeSpan.FromMinutes(10);
-
     public const int MaxCode = 64;
 
     public IEnumerable<KeyValuePair<string, EventHandler>> Events =>
@@ -39,7 +30,7 @@ internal sealed class VoucherEvents : IEventFamily
     {
         if (Guard(ctx, attributes, out var code) is { } refused) return refused;
         var voucher = Find(ctx, code);
-        if (voucher is null) return Unknown(ctx);
+        if (voucher is null) return Unknown();
         var result = new JsonObject
         {
             ["code"] = voucher.Code,
@@ -59,8 +50,10 @@ internal sealed class VoucherEvents : IEventFamily
     {
         if (Guard(ctx, attributes, out var code) is { } refused) return refused;
         var voucher = Find(ctx, code);
-        if (voucher is null) return Unknown(ctx);
-        return Usable(ctx, voucher) ?? Reply.Script(new JsonObject { ["valid"] = true });
+        if (voucher is null) return Unknown();
+        if (Usable(ctx, voucher) is { } unusable) return unusable;
+        ctx.CheckedBrand = voucher.Brand;
+        return Reply.Script(new JsonObject { ["valid"] = true });
     }
 
     private static Reply Consume(RequestContext ctx, JsonObject attributes)
@@ -68,7 +61,7 @@ internal sealed class VoucherEvents : IEventFamily
         if (Guard(ctx, attributes, out var code) is { } refused) return refused;
         var playerId = ctx.PlayerId;
         var voucher = Find(ctx, code);
-        if (voucher is null) return Unknown(ctx);
+        if (voucher is null) return Unknown();
         if (Usable(ctx, voucher) is { } unusable) return unusable;
         var when = Iso.Of(ctx.Now);
         var claimed = ctx.Db.Execute(
@@ -91,12 +84,8 @@ internal sealed class VoucherEvents : IEventFamily
         });
     }
 
-    /// <summary>A code that names no voucher: the refusal, counted against the shared budget.</summary>
-    private static Reply Unknown(RequestContext ctx)
-    {
-        RateLimit.Count(ctx, FailedLookups);
-        return Reply.Error("code", "INVALID_CODE");
-    }
+    /// <summary>A code that names no voucher.</summary>
+    private static Reply Unknown() => Reply.Error("code", "INVALID_CODE");
 
     /// <summary>Null when the voucher can be consumed; otherwise the refusal.</summary>
     private static Reply? Usable(RequestContext ctx, VoucherRow voucher)
@@ -114,9 +103,9 @@ internal sealed class VoucherEvents : IEventFamily
         var session = ctx.Session ?? throw new BackendError("authentication", "REQUIRED");
         var sourceBucket = "voucher:source:" + ctx.Source;
         var playerBucket = session.PlayerId is { } p ? "voucher:player:" + p : null;
-        if (RateLimit.Full(ctx, sourceBucket, Limit, Window) ||
-            (playerBucket is not null && RateLimit.Full(ctx, playerBucket, Limit, Window)) ||
-            RateLimit.Full(ctx, FailedLookups, FailedLookupBudget, Window))
+        var (limit, window) = (ctx.Options.VoucherRequestsPerSource, ctx.Options.VoucherWindow);
+        if (RateLimit.Full(ctx, sourceBucket, limit, window) ||
+            (playerBucket is not null && RateLimit.Full(ctx, playerBucket, limit, window)))
             return Reply.Error("error", "RATE_LIMITED");
         RateLimit.Count(ctx, sourceBucket);
         if (playerBucket is not null) RateLimit.Count(ctx, playerBucket);

@@ -7,24 +7,21 @@ using Microsoft.Net.Http.Headers;
 namespace Backend.Media;
 
 /// <summary>
-/// Serves the players' uploaded pictures over HTTP on the loopback address: GET "/pictures/{name}" for a file of the
-/// uploads folder whose name is letters, digits, "_" or "-" with a .png, .jpg or .jpeg ending. Nothing else is
-/// served, nothing is listed, and no path outside the folder can be named. With an upload handler it also takes
-/// POST "/upload/{ticket}": a multipart form whose part "file" is handed to the handler (at most
-/// <see cref="MaxBytes"/>), which answers null when it took the file.
+/// Serves the players' pictures of a backend service over HTTP on the loopback address: GET "/pictures/{name}" for
+/// a picture whose name is letters, digits, "_" or "-" with a .png, .jpg or .jpeg ending (see
+/// <see cref="BackendService.Picture"/>), never sniffed as anything else. Nothing else is served, nothing is
+/// listed. It also takes POST "/upload/{ticket}": a multipart form whose part "file" (at most
+/// <see cref="MaxBytes"/>) is handed to the service with the "Authorization: Bearer" token it came with.
 /// </summary>
 public sealed partial class PictureServer : IDisposable
 {
     private readonly HttpListener _listener = new();
-    private readonly string _folder;
+    private readonly BackendService _service;
 
-    private readonly Func<string, byte[], string?>? _acceptUpload;
-
-    public PictureServer(string uploadsFolder, int maxBytes = PictureFiles.DefaultMaxBytes, Func<string, byte[], string?>? acceptUpload = null)
+    public PictureServer(BackendService service)
     {
-        _acceptUpload = acceptUpload;
-        _folder = Path.GetFullPath(uploadsFolder);
-        MaxBytes = maxBytes;
+        _service = service;
+        MaxBytes = service.MaxPictureBytes;
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         var port = ((IPEndPoint)probe.LocalEndpoint).Port;
@@ -32,7 +29,7 @@ public sealed partial class PictureServer : IDisposable
         BaseAddress = "http://127.0.0.1:" + port + "/pictures/";
         UploadAddress = "http://127.0.0.1:" + port + "/upload/";
         _listener.Prefixes.Add(BaseAddress);
-        if (acceptUpload != null) _listener.Prefixes.Add(UploadAddress);
+        _listener.Prefixes.Add(UploadAddress);
         _listener.Start();
         _ = Task.Run(Serve);
     }
@@ -76,24 +73,22 @@ public sealed partial class PictureServer : IDisposable
     {
         var response = ctx.Response;
         var path = ctx.Request.Url?.AbsolutePath ?? "";
-        if (_acceptUpload != null && path.StartsWith("/upload/", StringComparison.Ordinal))
+        if (path.StartsWith("/upload/", StringComparison.Ordinal))
         {
             response.StatusCode = await TakeUpload(ctx.Request, path["/upload/".Length..]).ConfigureAwait(false);
             response.Close();
             return;
         }
-        var name = ctx.Request.Url?.AbsolutePath.StartsWith("/pictures/", StringComparison.Ordinal) == true
-            ? ctx.Request.Url.AbsolutePath["/pictures/".Length..]
-            : "";
-        var file = ctx.Request.HttpMethod == "GET" ? PictureFiles.Find(_folder, name, MaxBytes) : null;
-        if (file == null)
+        var name = path.StartsWith("/pictures/", StringComparison.Ordinal) ? path["/pictures/".Length..] : "";
+        var bytes = ctx.Request.HttpMethod == "GET" ? await Task.Run(() => _service.Picture(name)).ConfigureAwait(false) : null;
+        if (bytes == null)
         {
             response.StatusCode = 404;
             response.Close();
             return;
         }
-        var bytes = await File.ReadAllBytesAsync(file).ConfigureAwait(false);
         response.ContentType = PictureFiles.ContentType(name);
+        response.AddHeader("X-Content-Type-Options", "nosniff");
         response.ContentLength64 = bytes.Length;
         await response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
         response.Close();
@@ -119,7 +114,9 @@ public sealed partial class PictureServer : IDisposable
                     continue;
                 using var file = new MemoryStream();
                 await section.Body.CopyToAsync(file).ConfigureAwait(false);
-                return _acceptUpload!(ticket, file.ToArray()) == null ? 200 : 403;
+                var token = PictureFiles.BearerToken(request.Headers["Authorization"]);
+                var refused = await Task.Run(() => _service.AcceptProfileImage(ticket, token, file.ToArray())).ConfigureAwait(false);
+                return refused == null ? 200 : 403;
             }
             return 400;
         }

@@ -1,93 +1,171 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace Backend.Storage;
 
 /// <summary>
-/// Runs all work on the database on one thread of its own, in arrival order, and commits it in batches: what
-/// queues up while a batch runs goes into the next one (up to <see cref="MaxBatch"/>), each piece under a
-/// savepoint of its own, and one commit, one flush to disk, makes the whole batch durable. A caller blocks in
-/// <see cref="Run"/> (or awaits <see cref="RunAsync"/>) until its batch has committed, so nothing is acknowledged
-/// before it is on disk, and a piece that fails rolls back its own writes only. When the commit itself fails, every piece of the batch is
-/// told so (and its writes are gone).
+/// Runs the work on the database in batches, on lanes of its own: a thread and a connection each. A lane takes
+/// what has queued up (up to <see cref="MaxBatch"/>) and runs it in one transaction, each piece under a savepoint
+/// of its own, so one commit, one flush to disk, makes the whole batch durable. A caller waits until its batch
+/// has committed, so nothing is acknowledged before it is on disk, and a piece that fails rolls back its own
+/// writes only.
 /// </summary>
+/// <remarks>
+/// SQLite has one lane (one writer). PostgreSQL has several, whose serializable transactions run side by side: a
+/// batch that conflicts with a concurrent one is rolled back whole and its pieces are tried again one a
+/// transaction, with a short random pause between tries. The queue is bounded: past <c>capacity</c> waiting
+/// pieces, or once a piece has waited longer than <c>maxWait</c>, refusable work ends
+/// <see cref="WorkOutcome.Busy"/> without running, so the work admitted keeps a short wait when more comes than
+/// the database can take.
+/// </remarks>
 internal sealed class CommitQueue : IDisposable
 {
     public const int MaxBatch = 64;
 
-    private readonly Database _db;
-    private readonly Action<Exception> _commitFailed;
-    private readonly BlockingCollection<QueuedWork> _queue = new(new ConcurrentQueue<QueuedWork>());
-    private readonly Thread _thread;
+    /// <summary>Tries of one piece that keeps conflicting before it is given up as busy.</summary>
+    private const int MaxTries = 10;
 
-    /// <param name="commitFailed">Told (on the queue's thread) when a batch could not be committed.</param>
-    public CommitQueue(Database db, Action<Exception> commitFailed)
+    private readonly Action<Exception> _commitFailed;
+    private readonly int _capacity;
+    private readonly TimeSpan _maxWait;
+    private readonly BlockingCollection<QueuedWork> _queue = new(new ConcurrentQueue<QueuedWork>());
+    private readonly Thread[] _threads;
+    private int _waiting;
+    private volatile bool _unavailable;
+
+    /// <param name="lanes">The connections work runs on, one thread each.</param>
+    /// <param name="capacity">Refusable pieces that may wait at once.</param>
+    /// <param name="maxWait">Longest wait of a refusable piece before it is refused.</param>
+    /// <param name="commitFailed">Told (on a lane's thread) when a batch could not be committed.</param>
+    public CommitQueue(IReadOnlyList<Database> lanes, int capacity, TimeSpan maxWait, Action<Exception> commitFailed)
     {
-        _db = db;
         _commitFailed = commitFailed;
-        _thread = new Thread(Work) { IsBackground = true, Name = "backend-commits" };
-        _thread.Start();
+        _capacity = capacity;
+        _maxWait = maxWait;
+        _threads = lanes.Select((db, i) => new Thread(() => Work(db)) { IsBackground = true, Name = "backend-commits-" + i })
+            .ToArray();
+        foreach (var thread in _threads) thread.Start();
     }
 
-    /// <summary>Runs the work in the next batch and returns once that batch has committed or failed.</summary>
+    /// <summary>The last transaction found the database out of reach (and none has committed since).</summary>
+    public bool Unavailable => _unavailable;
+
+    /// <summary>Runs the work in a batch and returns once it has an outcome.</summary>
     public void Run(QueuedWork work) => RunAsync(work).GetAwaiter().GetResult();
 
     /// <summary>
-    /// Queues the work for the next batch (before it returns, so the order of calls is the order of the work) and
-    /// completes once that batch has committed or failed; the caller's thread is not held meanwhile.
+    /// Queues the work (before it returns) and completes once it has an outcome; the caller's thread is not held
+    /// meanwhile. Refusable work finds a full queue busy at once.
     /// </summary>
     public Task RunAsync(QueuedWork work)
     {
+        if (work.Refusable && Interlocked.Increment(ref _waiting) > _capacity)
+        {
+            Interlocked.Decrement(ref _waiting);
+            work.Finish(WorkOutcome.Busy);
+            return work.Done;
+        }
+        work.Queued = Stopwatch.GetTimestamp();
         try
         {
             _queue.Add(work);
         }
         catch (InvalidOperationException)
         {
+            if (work.Refusable) Interlocked.Decrement(ref _waiting);
             throw new ObjectDisposedException(nameof(CommitQueue));
         }
         return work.Done;
     }
 
-    private void Work()
+    private void Work(Database db)
     {
         var batch = new List<QueuedWork>(MaxBatch);
         while (_queue.TryTake(out var first, Timeout.Infinite))
         {
-            batch.Add(first);
-            while (batch.Count < MaxBatch && _queue.TryTake(out var next)) batch.Add(next);
-            var committed = RunBatch(batch);
-            foreach (var work in batch) work.Finish(committed);
+            Take(first, batch);
+            while (batch.Count < MaxBatch && _queue.TryTake(out var next)) Take(next, batch);
+            if (batch.Count == 0) continue;
+            var outcome = RunBatch(db, batch);
+            if (outcome == Conflict)
+                foreach (var work in batch) RunAlone(db, work);
+            else
+                foreach (var work in batch) work.Finish(outcome);
             batch.Clear();
         }
     }
 
-    private bool RunBatch(List<QueuedWork> batch)
+    /// <summary>Takes a piece off the queue into the batch, unless it has waited too long to be worth running.</summary>
+    private void Take(QueuedWork work, List<QueuedWork> batch)
     {
+        if (!work.Refusable)
+        {
+            batch.Add(work);
+            return;
+        }
+        Interlocked.Decrement(ref _waiting);
+        if (Stopwatch.GetElapsedTime(work.Queued) > _maxWait) work.Finish(WorkOutcome.Busy);
+        else batch.Add(work);
+    }
+
+    /// <summary>A piece of a batch that conflicted, in transactions of its own until one commits.</summary>
+    private void RunAlone(Database db, QueuedWork work)
+    {
+        List<QueuedWork> alone = [work];
+        for (var attempt = 1; attempt <= MaxTries; attempt++)
+        {
+            var outcome = RunBatch(db, alone);
+            if (outcome != Conflict)
+            {
+                work.Finish(outcome);
+                return;
+            }
+            // Apart in time, the two that conflicted seldom meet again.
+            Thread.Sleep(Random.Shared.Next(1, 1 << Math.Min(attempt, 6)));
+        }
+        work.Finish(WorkOutcome.Busy);
+    }
+
+    // Not an outcome a piece is told: the batch is run again.
+    private const WorkOutcome Conflict = (WorkOutcome)(-1);
+
+    private WorkOutcome RunBatch(Database db, List<QueuedWork> batch)
+    {
+        var committing = false;
         try
         {
-            _db.Begin();
+            db.Begin();
             foreach (var work in batch)
             {
-                _db.Savepoint();
-                if (work.Run(_db)) _db.ReleaseSavepoint();
-                else _db.RollbackToSavepoint();
+                db.Savepoint();
+                if (work.Run(db)) db.ReleaseSavepoint();
+                else db.RollbackToSavepoint();
             }
-            _db.Commit();
-            return true;
+            committing = true;
+            db.Commit();
+            _unavailable = false;
+            return WorkOutcome.Committed;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _db.Rollback();
+            db.Rollback();
+            if (db.IsConflict(e)) return Conflict;
+            if (db.IsUnavailable(e))
+            {
+                _unavailable = true;
+                // A commit cut off on its way may have been made: that is not told as nothing written.
+                if (!committing) return WorkOutcome.Unavailable;
+            }
             _commitFailed(e);
-            return false;
+            return WorkOutcome.Failed;
         }
     }
 
-    /// <summary>Finishes the queued work, then stops the thread.</summary>
+    /// <summary>Finishes the queued work, then stops the lanes.</summary>
     public void Dispose()
     {
         _queue.CompleteAdding();
-        _thread.Join();
+        foreach (var thread in _threads) thread.Join();
         _queue.Dispose();
     }
 }

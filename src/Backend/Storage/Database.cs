@@ -7,7 +7,7 @@ namespace Backend.Storage;
 /// of two engines (<see cref="SqliteDatabase"/>, the default, a file of its own; <see cref="PostgresDatabase"/>,
 /// a server that several backend nodes share). Every statement is written once, in the SQL both engines speak,
 /// with parameters named "$name"; what an engine needs changed is changed in its own class. Used by one thread at
-/// a time (the commit queue's, after the constructor).
+/// a time (a commit lane's, after the constructor).
 /// </summary>
 internal abstract class Database : IDisposable
 {
@@ -34,14 +34,38 @@ internal abstract class Database : IDisposable
     /// <summary>The last schema step applied (see <see cref="Migrations"/>).</summary>
     public abstract int SchemaVersion { get; set; }
 
-    /// <summary>Opens the transaction of a batch; the writer holds it alone until it ends.</summary>
+    /// <summary>
+    /// Opens the transaction of a batch of requests. On SQLite it holds the one writer's place from its start; on
+    /// PostgreSQL it runs beside the other connections' (serializable: a commit that would break what a concurrent
+    /// one read fails, see <see cref="IsConflict"/>, and the work is tried again).
+    /// </summary>
     public void Begin()
     {
-        _transaction = BeginWriting();
+        _transaction = BeginWriting(exclusive: false);
     }
 
-    /// <summary>A transaction that holds the database's one writer's place from its start.</summary>
-    protected abstract DbTransaction BeginWriting();
+    /// <summary>Opens a transaction that no other transaction of any node runs beside (schema steps).</summary>
+    public void BeginExclusive()
+    {
+        _transaction = BeginWriting(exclusive: true);
+    }
+
+    protected abstract DbTransaction BeginWriting(bool exclusive);
+
+    /// <summary>
+    /// Another connection to the same database, for work that runs beside this connection's; null for an engine
+    /// with one writer (the work then shares this connection).
+    /// </summary>
+    public virtual Database? Connect() => null;
+
+    /// <summary>
+    /// The failure is a conflict with a concurrent transaction (a serialization failure or a deadlock): nothing
+    /// was written, and the same work tried again may well succeed.
+    /// </summary>
+    public virtual bool IsConflict(Exception e) => false;
+
+    /// <summary>The failure is the database being out of reach (down, restarting, refusing connections).</summary>
+    public virtual bool IsUnavailable(Exception e) => false;
 
     /// <summary>Runs a statement of the engine's own outside the statement cache.</summary>
     protected void Run(string sql)

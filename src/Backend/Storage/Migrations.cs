@@ -354,6 +354,28 @@ internal static class Migrations
         [
             "ALTER TABLE players ADD COLUMN password_scheme TEXT;",
         ],
+        // 7: upload addresses and the pictures themselves, so any node takes an upload and serves a picture
+        [
+            """
+            CREATE TABLE upload_tickets (
+                ticket_hash  BLOB PRIMARY KEY,
+                player_id    TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                session_hash BLOB NOT NULL,
+                expires      INTEGER NOT NULL
+            );
+            """,
+            "CREATE INDEX upload_tickets_session ON upload_tickets (session_hash);",
+            "CREATE INDEX upload_tickets_expires ON upload_tickets (expires);",
+            """
+            CREATE TABLE pictures (
+                name      TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL REFERENCES players (id) ON DELETE CASCADE,
+                content   BLOB NOT NULL,
+                created   INTEGER NOT NULL
+            );
+            """,
+            "CREATE INDEX pictures_player ON pictures (player_id);",
+        ],
     ];
 
     public static int Latest => Steps.Length;
@@ -366,7 +388,7 @@ internal static class Migrations
     {
         while (true)
         {
-            db.Begin();
+            db.BeginExclusive();
             try
             {
                 var current = db.SchemaVersion;

@@ -1,6 +1,5 @@
 using System.Data.Common;
 using System.Globalization;
-using System.Text;
 using System.Text.RegularExpressions;
 using Npgsql;
 
@@ -10,23 +9,29 @@ namespace Backend.Storage;
 /// The engine for deployments that outgrow one machine: several backend nodes, each with a connection of its own,
 /// on one PostgreSQL database. The statements are the ones SQLite runs; the few places the two speak differently
 /// are all here (<see cref="Translate"/>): parameter markers, column types, SQLite's implicit row number, and a
-/// case-blind collation under SQLite's name for it. A batch holds a database-wide lock from its start, so the
-/// nodes' batches run one at a time, as SQLite's do. Push messages reach the other nodes through LISTEN/NOTIFY.
+/// case-blind collation under SQLite's name for it. Batches run in serializable transactions, side by side on
+/// several connections of each node (see <see cref="Connect"/>): PostgreSQL fails a transaction whose commit would
+/// break what a concurrent one read, and the commit queue tries it again, so every rule a request checks before it
+/// writes (a balance, a stake, an owner, a count within a limit, a code not yet taken) holds as if the requests had
+/// run one at a time, without one lock over the database. Schema steps alone hold a database-wide lock. Push
+/// messages reach the other nodes as rows of push_relay, with a NOTIFY to wake their listeners (see
+/// <see cref="PushListener"/>).
 /// </summary>
 internal sealed partial class PostgresDatabase : Database
 {
     /// <summary>The channel push messages travel between nodes on.</summary>
     private const string PushChannel = "vantro_push";
 
-    /// <summary>NOTIFY takes a payload below 8000 bytes; a longer message goes through <c>push_relay</c>.</summary>
-    private const int MaxPayloadBytes = 7999;
-
-    // The key of the advisory lock every batch (and every schema step) holds.
+    // The key of the advisory lock every schema step holds.
     private const long WriterLock = 0x56616e74726f;
 
     private readonly NpgsqlConnection _connection;
     private readonly string _connectionString;
     private readonly Action<string>? _log;
+
+    /// <summary>This node (all its connections), as the origin of the push messages it publishes: it delivered
+    /// them itself.</summary>
+    private readonly string _node;
 
     /// <summary>
     /// Connects and brings the schema up to date. A server that cannot be reached, or refuses the login, throws
@@ -42,12 +47,13 @@ internal sealed partial class PostgresDatabase : Database
         _connection = connection;
         _connectionString = connection.ConnectionString;
         _log = log;
+        _node = Guid.NewGuid().ToString("N");
         try
         {
-            _connection.Open();
-            Begin();
+            Open();
+            BeginExclusive();
             // What the engine itself keeps: the schema version (SQLite's user_version), SQLite's case-blind
-            // comparison, and the push messages too long for a notification.
+            // comparison, and the push messages on their way to the other nodes.
             Run("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
             Run("INSERT INTO schema_version (version) SELECT 0 WHERE NOT EXISTS (SELECT 1 FROM schema_version)");
             Run("CREATE COLLATION IF NOT EXISTS nocase (provider = icu, locale = 'und-u-ks-level2', deterministic = false)");
@@ -59,6 +65,9 @@ internal sealed partial class PostgresDatabase : Database
                     created   BIGINT NOT NULL
                 )
                 """);
+            // Every message is a row (a node reads what it missed while its listener was away) naming its node.
+            Run("ALTER TABLE push_relay ADD COLUMN IF NOT EXISTS origin TEXT NOT NULL DEFAULT ''");
+            Run("CREATE INDEX IF NOT EXISTS push_relay_created ON push_relay (created)");
             Commit();
             Migrations.Apply(this, tenant);
         }
@@ -75,9 +84,39 @@ internal sealed partial class PostgresDatabase : Database
         }
     }
 
+    /// <summary>A further connection of the node to a database the first has brought up to date.</summary>
+    private PostgresDatabase(PostgresDatabase first) : this(first, new NpgsqlConnection(first._connectionString))
+    {
+    }
+
+    private PostgresDatabase(PostgresDatabase first, NpgsqlConnection connection) : base(connection)
+    {
+        _connection = connection;
+        _connectionString = first._connectionString;
+        _log = first._log;
+        _node = first._node;
+        try
+        {
+            Open();
+        }
+        catch (NpgsqlException e)
+        {
+            _connection.Dispose();
+            throw DatabaseUnusableException.Unreachable(Describe(_connection), e.Message);
+        }
+    }
+
+    public override Database Connect() => new PostgresDatabase(this);
+
+    private void Open() => _connection.Open();
+
     private static NpgsqlConnection Connection(string connectionString)
     {
-        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        var builder = new NpgsqlConnectionStringBuilder(connectionString)
+        {
+            // Each connection is held for the life of the node; one the server dropped is opened afresh.
+            Pooling = false,
+        };
         // The same few hundred statements run over and over: the server keeps their plans.
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 256;
         return new NpgsqlConnection(builder.ConnectionString);
@@ -98,18 +137,41 @@ internal sealed partial class PostgresDatabase : Database
         set => Execute("UPDATE schema_version SET version = $v", ("$v", value));
     }
 
-    protected override DbTransaction BeginWriting()
+    protected override DbTransaction BeginWriting(bool exclusive)
     {
         // A connection the server dropped is opened again, so one restart of the server does not stop the node.
         if (_connection.State != System.Data.ConnectionState.Open)
         {
             _connection.Close();
-            _connection.Open();
+            Open();
         }
+        if (!exclusive) return _connection.BeginTransaction(System.Data.IsolationLevel.Serializable);
         var transaction = _connection.BeginTransaction();
         using var cmd = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({WriterLock})", _connection, transaction);
         cmd.ExecuteNonQuery();
         return transaction;
+    }
+
+    public override bool IsConflict(Exception e) =>
+        Find<PostgresException>(e) is { SqlState: PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected };
+
+    public override bool IsUnavailable(Exception e)
+    {
+        if (Find<PostgresException>(e) is { } refused)
+            // Connection failures (class 08), the server shutting down or starting, too many connections.
+            return refused.SqlState.StartsWith("08", StringComparison.Ordinal) || refused.SqlState is
+                PostgresErrorCodes.AdminShutdown or PostgresErrorCodes.CrashShutdown or PostgresErrorCodes.CannotConnectNow
+                or PostgresErrorCodes.TooManyConnections;
+        // No answer from the server at all: its socket is closed, refused or timed out.
+        return Find<NpgsqlException>(e) is not null ||
+               (e is InvalidOperationException && _connection.State != System.Data.ConnectionState.Open);
+    }
+
+    private static T? Find<T>(Exception? e) where T : Exception
+    {
+        for (; e is not null; e = e.InnerException)
+            if (e is T found) return found;
+        return null;
     }
 
     protected override string Translate(string sql)
@@ -147,16 +209,15 @@ internal sealed partial class PostgresDatabase : Database
     {
         try
         {
-            var payload = playerId + "\n" + message;
-            if (Encoding.UTF8.GetByteCount(payload) > MaxPayloadBytes)
+            var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            if (now - _lastPrune > RelayKept / 10)
             {
-                var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
                 Execute("DELETE FROM push_relay WHERE created < $old", ("$old", now - RelayKept));
-                var id = Scalar("INSERT INTO push_relay (player_id, message, created) VALUES ($p, $m, $c) RETURNING id",
-                    ("$p", playerId), ("$m", message), ("$c", now));
-                payload = "#" + Convert.ToString(id, CultureInfo.InvariantCulture);
+                _lastPrune = now;
             }
-            Execute("SELECT pg_notify($channel, $payload)", ("$channel", PushChannel), ("$payload", payload));
+            Execute("INSERT INTO push_relay (player_id, message, created, origin) VALUES ($p, $m, $c, $o)",
+                ("$p", playerId), ("$m", message), ("$c", now), ("$o", _node));
+            Execute("SELECT pg_notify($channel, '')", ("$channel", PushChannel));
         }
         catch (Exception e) when (e is NpgsqlException or InvalidOperationException)
         {
@@ -165,11 +226,14 @@ internal sealed partial class PostgresDatabase : Database
         }
     }
 
-    /// <summary>How long a long push message waits in push_relay for the other nodes to read it, in milliseconds.</summary>
-    private const long RelayKept = 5 * 60 * 1000;
+    /// <summary>How long a push message waits in push_relay for the other nodes to read it, in milliseconds: a
+    /// listener away for longer misses what is older.</summary>
+    public const long RelayKept = 5 * 60 * 1000;
+
+    private long _lastPrune;
 
     public override IDisposable Subscribe(Action<string, string> deliver) =>
-        new PushListener(_connectionString, PushChannel, () => _connection.ProcessID, deliver, _log);
+        new PushListener(_connectionString, PushChannel, _node, deliver, _log);
 
     [GeneratedRegex(@"'(?:[^']|'')*'|\$([A-Za-z_][A-Za-z0-9_]*)")]
     private static partial Regex Marker();

@@ -1,35 +1,47 @@
-using System.Globalization;
 using Npgsql;
 
 namespace Backend.Storage;
 
 /// <summary>
-/// Listens on a connection of its own for the push messages other nodes publish, and hands each to its players'
-/// connections on this node. Runs on a thread of its own; a lost connection is opened again after a pause (the
-/// messages published meanwhile are missed, as a client that was offline misses them). A node's own messages
-/// are passed over: it delivered them itself.
+/// Reads, on a connection of its own, the push messages other nodes publish (rows of push_relay, see
+/// <see cref="PostgresDatabase.Publish"/>) and hands each to its players' connections on this node. A NOTIFY
+/// wakes it; it also looks every few seconds. It reads from where it stopped: a lost connection is opened again
+/// after a pause and the messages published meanwhile are delivered then (those kept, see
+/// <see cref="PostgresDatabase.RelayKept"/>). Rows are numbered as they are written, and two nodes' writes may
+/// commit out of that order, so the last seconds are read again and what was delivered is passed over. A node's
+/// own messages are passed over: it delivered them itself. Runs on a thread of its own.
 /// </summary>
 internal sealed class PushListener : IDisposable
 {
     private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(250);
     private static readonly TimeSpan Retry = TimeSpan.FromSeconds(1);
 
+    /// <summary>Every this many polls it reads even without a wake-up.</summary>
+    private const int PollsPerLook = 8;
+
+    /// <summary>How far back, in milliseconds, each read looks again for rows that committed late.</summary>
+    private const long Overlap = 10_000;
+
+    /// <summary>The name its connection shows the server (pg_stat_activity).</summary>
+    public const string ApplicationName = "vantro-push-listener";
+
     private readonly string _connectionString;
     private readonly string _channel;
-    private readonly Func<int> _ownProcess;
+    private readonly string _node;
     private readonly Action<string, string> _deliver;
     private readonly Action<string>? _log;
     private readonly CancellationTokenSource _stop = new();
     private readonly ManualResetEventSlim _listening = new(false);
     private readonly Thread _thread;
+    private readonly Dictionary<long, long> _delivered = [];
+    private long _last = -1; // no row read yet
 
-    /// <param name="ownProcess">The server process of the node's own connection, whose notifications are its own.</param>
-    public PushListener(string connectionString, string channel, Func<int> ownProcess, Action<string, string> deliver,
-        Action<string>? log)
+    /// <param name="node">The origin this node's own messages carry.</param>
+    public PushListener(string connectionString, string channel, string node, Action<string, string> deliver, Action<string>? log)
     {
-        _connectionString = connectionString;
+        _connectionString = new NpgsqlConnectionStringBuilder(connectionString) { ApplicationName = ApplicationName }.ConnectionString;
         _channel = channel;
-        _ownProcess = ownProcess;
+        _node = node;
         _deliver = deliver;
         _log = log;
         _thread = new Thread(Work) { IsBackground = true, Name = "backend-push-listener" };
@@ -62,32 +74,51 @@ internal sealed class PushListener : IDisposable
     {
         using var connection = new NpgsqlConnection(_connectionString);
         connection.Open();
-        var arrived = new List<(int Process, string Payload)>();
-        connection.Notification += (_, e) => arrived.Add((e.PID, e.Payload));
+        var woken = false;
+        connection.Notification += (_, _) => woken = true;
         using (var listen = new NpgsqlCommand($"LISTEN {_channel}", connection)) listen.ExecuteNonQuery();
+        // The first time it starts after what is there already; after a loss, from where it stopped.
+        var first = _last < 0;
+        if (first)
+        {
+            using var newest = new NpgsqlCommand("SELECT COALESCE(MAX(id), 0) FROM push_relay", connection);
+            _last = Convert.ToInt64(newest.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        Read(connection, deliver: !first);
         _listening.Set();
-        while (!_stop.IsCancellationRequested)
+        for (var polls = 0; !_stop.IsCancellationRequested; polls++)
         {
             connection.Wait(Poll);
-            foreach (var (process, payload) in arrived)
-                if (process != _ownProcess() && Read(connection, payload) is var (player, message))
-                    Deliver(player, message);
-            arrived.Clear();
+            if (!woken && polls % PollsPerLook != 0) continue;
+            woken = false;
+            Read(connection, deliver: true);
         }
     }
 
-    /// <summary>"player\nmessage", or "#id" of a long message kept in push_relay.</summary>
-    private static (string Player, string Message)? Read(NpgsqlConnection connection, string payload)
+    /// <summary>
+    /// Delivers the rows after the last one read, and the late ones of the last seconds not yet delivered (or, at
+    /// the first start, only notes them as read).
+    /// </summary>
+    private void Read(NpgsqlConnection connection, bool deliver)
     {
-        if (payload.StartsWith('#') && long.TryParse(payload.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var rows = new List<(long Id, string Player, string Message, long Created, string Origin)>();
+        using (var cmd = new NpgsqlCommand(
+                   "SELECT id, player_id, message, created, origin FROM push_relay WHERE id > @last OR created >= @recent ORDER BY id",
+                   connection))
         {
-            using var cmd = new NpgsqlCommand("SELECT player_id, message FROM push_relay WHERE id = @id", connection);
-            cmd.Parameters.AddWithValue("id", id);
+            cmd.Parameters.AddWithValue("last", _last);
+            cmd.Parameters.AddWithValue("recent", now - Overlap);
             using var reader = cmd.ExecuteReader();
-            return reader.Read() ? (reader.GetString(0), reader.GetString(1)) : null;
+            while (reader.Read()) rows.Add((reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetInt64(3), reader.GetString(4)));
         }
-        var newline = payload.IndexOf('\n');
-        return newline > 0 ? (payload[..newline], payload[(newline + 1)..]) : null;
+        foreach (var row in rows)
+        {
+            _last = Math.Max(_last, row.Id);
+            if (!_delivered.TryAdd(row.Id, row.Created) || row.Origin == _node || !deliver) continue;
+            Deliver(row.Player, row.Message);
+        }
+        foreach (var old in _delivered.Where(d => d.Value < now - 3 * Overlap).Select(d => d.Key).ToList()) _delivered.Remove(old);
     }
 
     private void Deliver(string player, string message)

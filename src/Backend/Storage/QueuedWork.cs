@@ -1,26 +1,38 @@
+using System.Diagnostics;
+
 namespace Backend.Storage;
 
 /// <summary>
-/// One piece of database work for the <see cref="CommitQueue"/>: it runs on the queue's thread inside a batch's
-/// transaction, under a savepoint of its own, and its caller waits until the batch has committed or failed (blocking,
-/// or awaiting <see cref="Done"/>, whose continuations never run on the queue's thread).
+/// One piece of database work for the <see cref="CommitQueue"/>: it runs on one of the queue's lanes inside a
+/// batch's transaction, under a savepoint of its own (tried again, from the start, after a conflict with a
+/// concurrent transaction), and its caller waits until it has an outcome (blocking, or awaiting <see cref="Done"/>,
+/// whose continuations never run on a lane's thread).
 /// </summary>
-internal sealed class QueuedWork(Func<Database, bool> run, Action<bool> finished)
+/// <param name="run">The work on the lane's connection; true keeps its writes, false rolls them back. It may run
+/// more than once; the last run's writes are the ones kept. It lets a database's conflict or unavailability
+/// (<see cref="Database.IsConflict"/>, <see cref="Database.IsUnavailable"/>) through and throws nothing else.</param>
+/// <param name="finished">Told the outcome, once.</param>
+/// <param name="refusable">A full queue refuses it (<see cref="WorkOutcome.Busy"/>) rather than queueing it.</param>
+internal sealed class QueuedWork(Func<Database, bool> run, Action<WorkOutcome> finished, bool refusable = false)
 {
     private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>Completes once <see cref="Finish"/> has run.</summary>
     public Task Done => _done.Task;
 
-    /// <summary>Runs the work; true keeps its writes, false rolls them back. Never throws.</summary>
+    public bool Refusable => refusable;
+
+    /// <summary>When it was queued (a <see cref="Stopwatch"/> timestamp).</summary>
+    public long Queued { get; set; } = Stopwatch.GetTimestamp();
+
     public bool Run(Database db) => run(db);
 
-    /// <summary>The batch committed (true) or failed as a whole (false); wakes the caller.</summary>
-    public void Finish(bool committed)
+    /// <summary>Hands the outcome to the work and wakes the caller.</summary>
+    public void Finish(WorkOutcome outcome)
     {
         try
         {
-            finished(committed);
+            finished(outcome);
         }
         finally
         {

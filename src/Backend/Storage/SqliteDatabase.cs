@@ -56,7 +56,7 @@ internal sealed class SqliteDatabase : Database
     private static SqliteConnection Connection(string path)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+        if (!string.IsNullOrEmpty(directory)) DataFolder.EnsureWritable(directory);
         if (File.Exists(path)) CheckIntact(path);
         var builder = new SqliteConnectionStringBuilder
         {
@@ -99,6 +99,11 @@ internal sealed class SqliteDatabase : Database
         {
             verdict = e.Message;
         }
+        catch (SqliteException e) when (e.SqliteErrorCode is ReadOnly or CantOpen or Permission)
+        {
+            // Even a reader of a WAL file makes its shared-memory file beside it: a read-only folder stops it.
+            throw DatabaseUnusableException.ReadOnlyFile(path, e.Message);
+        }
         if (verdict == "ok") return;
         var finding = verdict.Replace("*** in database main ***", "").Trim().ReplaceLineEndings("; ");
         throw DatabaseUnusableException.DamagedFile(path, finding.Length > 0 ? finding : verdict);
@@ -112,7 +117,7 @@ internal sealed class SqliteDatabase : Database
     }
 
     // IMMEDIATE: the write lock is taken at the start, so a batch never fails half-way for want of it.
-    protected override DbTransaction BeginWriting() => _connection.BeginTransaction(deferred: false);
+    protected override DbTransaction BeginWriting(bool exclusive) => _connection.BeginTransaction(deferred: false);
 
     public override void Dispose()
     {

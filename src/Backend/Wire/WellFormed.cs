@@ -1,3 +1,5 @@
+using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Backend.Wire;
@@ -43,4 +45,48 @@ internal static class WellFormed
                 return null;
         }
     }
+
+    /// <summary>The request's "requestId" when it is a well-formed text; null otherwise.</summary>
+    public static string? RequestId(JsonObject request)
+    {
+        if (request["requestId"] is not JsonValue value || value.GetValueKind() != JsonValueKind.String) return null;
+        try
+        {
+            return value.GetValue<string>();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The "requestId" of a message whose text holds a lone surrogate (which no reader takes): read from a copy
+    /// with each such surrogate replaced; null when the id itself held one, or the copy is no request either.
+    /// </summary>
+    public static string? RequestIdOf(string message)
+    {
+        var copy = new StringBuilder(message.Length);
+        for (var i = 0; i < message.Length; i++)
+        {
+            var c = message[i];
+            if (char.IsHighSurrogate(c) && i + 1 < message.Length && char.IsLowSurrogate(message[i + 1]))
+            {
+                copy.Append(c).Append(message[++i]);
+                continue;
+            }
+            copy.Append(char.IsSurrogate(c) ? Replacement : c);
+        }
+        try
+        {
+            if (JsonNode.Parse(copy.ToString()) is not JsonObject request || RequestId(request) is not { } id) return null;
+            return id.Contains(Replacement, StringComparison.Ordinal) ? null : id;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private const char Replacement = '\uFFFD';
 }

@@ -9,7 +9,10 @@ namespace Platform.Backend;
 /// The game-backend client package: sends requests through a transport, answers each request's callback exactly
 /// once on the main thread (replies in arrival order; a request without a reply in time answers errors
 /// {"error":"timeout"}), reports availability, keeps the session, and hands push messages to listeners.
-/// The session token and player id are kept in the key-value store; no password is ever stored or logged.
+/// A request the backend refused unrun (busy, or its database out of reach: errors {"server":"BUSY"} or
+/// {"server":"UNAVAILABLE"}) is sent again, as it was, after the delay the reply asks for, doubled with each refusal
+/// and jittered so that refused clients do not all come back at once; the refusal answers it only when its
+/// time-out would come first. The session token and player id are kept in the key-value store; no password is ever stored or logged.
 /// </summary>
 /// <remarks>
 /// Threading: requests are sent from the main thread. Each message is read on the transport's thread (a large
@@ -52,7 +55,13 @@ public sealed class BackendClient : IDisposable
         /// then answers it on the main thread. Null for every other request.
         /// </summary>
         public Func<ReplyEnvelope, string, Action>? Read { get; init; }
+
+        /// <summary>Times the backend refused it unrun (on the transport's thread).</summary>
+        public int Refusals { get; set; }
     }
+
+    /// <summary>Longest pause before a refused request is sent again, in seconds.</summary>
+    private const double MaxRetryPause = 10;
 
     /// <summary>The client that requests use by default (set by <see cref="Initialise"/>).</summary>
     public static BackendClient? Instance => _instance;
@@ -88,6 +97,18 @@ public sealed class BackendClient : IDisposable
         _frameHook = CheckTimeouts;
         Engine.AddHook(FramePhase.EndFrame, _frameHook);
         transport.Connect();
+    }
+
+    /// <summary>
+    /// The bearer token of the current session (null without one): an upload to an address the backend handed
+    /// out presents it, as the address serves only the session it was made for.
+    /// </summary>
+    public string? SessionToken
+    {
+        get
+        {
+            lock (_gate) return _authToken;
+        }
     }
 
     /// <summary>Time-out of requests sent without one, in seconds.</summary>
@@ -266,6 +287,7 @@ public sealed class BackendClient : IDisposable
     /// <summary>Reads a message on the transport's thread; it is handled on the main thread.</summary>
     private void OnTransportMessage(string message)
     {
+        if (SentAgainLater(message)) return;
         if (ReadByItsRequest(message)) return;
         var data = JsonCodec.DeserializeObject(message);
         MainThread.Post(() => Receive(message, data));
@@ -304,6 +326,48 @@ public sealed class BackendClient : IDisposable
         if (envelope.Malformed) Log.Warning("Backend: a reply that is not well-formed JSON failed its request.");
         MainThread.Post(() => ReceiveRead(pending, answer));
         return true;
+    }
+
+    /// <summary>
+    /// When the message refuses a waiting request unrun, schedules the request to be sent again and answers true;
+    /// false when it is any other message, or when the request's time-out comes before the next try.
+    /// </summary>
+    private bool SentAgainLater(string message)
+    {
+        // Refusals are short; a reply that does not name the server's refusal is not one.
+        if (message.Length > 512 || !message.Contains("\"server\"", StringComparison.Ordinal)) return false;
+        var data = JsonCodec.DeserializeObject(message);
+        if (data?.GetValueOrDefault("error") is not Dictionary<string, object?> errors ||
+            errors.GetValueOrDefault("server") is not (Refused.Busy or Refused.Unavailable) ||
+            data.GetValueOrDefault("requestId") is not string id) return false;
+        Pending? pending;
+        lock (_gate)
+        {
+            if (_disposed || !_pending.TryGetValue(id, out pending)) return false;
+        }
+        var asked = data.GetValueOrDefault("retryAfterMs") is double ms && ms > 0 ? ms / 1000 : 0.2;
+        pending.Refusals++;
+        var pause = Math.Min(MaxRetryPause, asked * Math.Pow(2, Math.Min(pending.Refusals - 1, 16)));
+        pause *= 0.5 + Random.Shared.NextDouble() / 2;
+        if (Time.UnscaledTimeSinceStart + pause >= pending.Deadline) return false;
+        _ = SendAgainAsync(pending, pause);
+        return true;
+    }
+
+    private async Task SendAgainAsync(Pending pending, double pauseSeconds)
+    {
+        await Task.Delay(TimeSpan.FromSeconds(pauseSeconds)).ConfigureAwait(false);
+        lock (_gate)
+        {
+            if (_disposed || !_pending.ContainsKey(pending.Id)) return;
+            if (!_transport.IsAvailable)
+            {
+                // Sent with the others once the transport is back.
+                _unsent.Add(pending);
+                return;
+            }
+        }
+        _transport.Send(pending.Message);
     }
 
     private void ReceiveRead(Pending pending, Action answer)

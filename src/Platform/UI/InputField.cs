@@ -72,6 +72,9 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
 
     public UIEvent<string> OnEndEdit { get; } = new();
 
+    /// <summary>Enter in a single-line field: after the edit has ended, with the text.</summary>
+    public UIEvent<string> OnSubmit { get; } = new();
+
     /// <summary>Calls bound in the template (no argument, or their own fixed one).</summary>
     public List<PersistentCall>? OnValueChangedCalls { get; set; }
 
@@ -227,7 +230,11 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         if (InputState.GetKeyDown(KeyCode.Return) || InputState.GetKeyDown(KeyCode.KeypadEnter))
         {
             if (LineType == LineType.MultiLine && !ReadOnly) Insert("\n");
-            else DeactivateInputField();
+            else
+            {
+                DeactivateInputField();
+                OnSubmit.Invoke(_text);
+            }
         }
     }
 

@@ -63,6 +63,8 @@ public class GamePreview : Behaviour
         state.CurrentStage = data.GetStage(game.StageId);
         AssessmentEngine.Instance.LoadTopic(topic);
         MentaraEngine.Instance.LoadTopic(topic);
+        // Nothing of a preview is stored: it plays offline, so the summary after it only shows the result.
+        state.OfflineMode = true;
         Screen.Instance.BeginGame(game);
     }
 }

@@ -50,6 +50,9 @@ internal static class BackendSend
     public static LogEventRequest TenantEvent(string eventKey) =>
         new LogEventRequest(eventKey).SetEventAttribute("tenant", VantroSDK.tenantShortCode);
 
+    /// <summary>The session's token, which an upload to an address of the backend presents; null without one.</summary>
+    public static string? SessionToken => BackendClient.Instance?.SessionToken;
+
     /// <summary>Ends the backend sign-in (the session end goes to the backend; nothing answers it).</summary>
     public static void EndSignIn() => BackendClient.Instance?.Reset();
 

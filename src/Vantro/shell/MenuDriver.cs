@@ -247,10 +247,12 @@ public class MenuDriver : Element
         record.unlocked = 1;
         record.lastPlayedDate = now;
         record.updatedDate = now;
-        data.UpdateUserTopicOnGS(record, (success, message) =>
-        {
-            if (!success) PopupMessage(message);
-        });
+        // A game played with no learner's record (a preview on a device sign-in) has nobody to save it for.
+        if (!string.IsNullOrEmpty(Service.Profile.Instance.GetPlayerId()))
+            data.UpdateUserTopicOnGS(record, (success, message) =>
+            {
+                if (!success) PopupMessage(message);
+            });
         var assessment = AssessmentEngine.Instance;
         if (topic.topicType != TopicTypes.PRACTICE)
         {

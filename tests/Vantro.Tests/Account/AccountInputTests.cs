@@ -22,9 +22,9 @@ public class AccountInputTests : AccountFlowTest
     private const string Inputs = Screens + "CreateAccountScreen/CreateAccountPanel/InputPanel/";
 
     [Theory]
-    [InlineData(2019, 4, 31, "POPUP_CREATE_ACCOUNT_BIRTHDATE_INCORRECT")]
-    [InlineData(2019, 2, 29, "POPUP_CREATE_ACCOUNT_BIRTHDATE_INCORRECT")]
-    [InlineData(2020, 2, 30, "POPUP_CREATE_ACCOUNT_BIRTHDATE_INCORRECT")]
+    [InlineData(2019, 4, 31, "POPUP_CREATE_ACCOUNT_BIRTHDATE_NO_SUCH_DAY")]
+    [InlineData(2019, 2, 29, "POPUP_CREATE_ACCOUNT_BIRTHDATE_NO_SUCH_DAY")]
+    [InlineData(2020, 2, 30, "POPUP_CREATE_ACCOUNT_BIRTHDATE_NO_SUCH_DAY")]
     [InlineData(0, 1, 1, "POPUP_CREATE_ACCOUNT_YEAR_INVALID")]
     [InlineData(2020, 2, 29, null)]
     public void Birth_dates_that_are_no_past_calendar_date_of_an_earlier_year_are_refused(int year, int month, int day, string? refusal)
@@ -39,7 +39,7 @@ public class AccountInputTests : AccountFlowTest
         form.month!.GetComponent<SignUpDropDown>()!.SetCode(month.ToString());
         form.day!.GetComponent<SignUpDropDown>()!.SetCode(day.ToString());
         // on the first of January, the first of January of this year is not yet a past date
-        if (year == 0 && DateTime.Now.Date == new DateTime(ThisYear, 1, 1)) refusal = "POPUP_CREATE_ACCOUNT_BIRTHDATE_INCORRECT";
+        if (year == 0 && DateTime.Now.Date == new DateTime(ThisYear, 1, 1)) refusal = "POPUP_CREATE_ACCOUNT_BIRTHDATE_FUTURE";
 
         Click(Screens + "CreateAccountScreen/CreateAccountPanel/ButtonsPanel/ContinueButton");
 

@@ -116,7 +116,10 @@ public class AvatarUploadTests : MenuTest
         Assert.StartsWith(_pictures.UploadAddress, address);
         var png = Platform.Media.ImageFiles.EncodePng(new Texture(2, 2));
         string? Post(string url, byte[] bytes) =>
-            Done(FormUpload.PostAsync(url, [new("Avatar field", "Avatar data")], "file", "PlayerAvatar.png", "image/png", bytes));
+            Done(FormUpload.PostAsync(url, [new("Avatar field", "Avatar data")], "file", "PlayerAvatar.png", "image/png", bytes,
+                BackendClient.Instance!.SessionToken));
+
+        Assert.NotNull(Done(FormUpload.PostAsync(address, [], "file", "PlayerAvatar.png", "image/png", png))); // no session
 
         Assert.NotNull(Post(Call(new GetUploadUrlRequest().SetUploadData(new() { ["type"] = "profileImage" })).Url!, [1, 2, 3]));
         Assert.Null(Post(address, png));

@@ -26,6 +26,9 @@ public class VoucherFlowTests : PlayerFlowTest
 
     private static string ConfirmText => TestInput.Find(Redeem + "ConfirmPopup/TextArea/Text").GetComponent<Text>()!.Value;
 
+    private static bool QuestionOpen =>
+        Vantro.Controller.Overlay.PopupSystem.IsOpen(SceneObject.FindComponent<Vantro.Controller.Overlay.VSKCompliancePopup>()!.confirmAnimator);
+
     private static Dictionary<string, object?> TenantOf(Dictionary<string, object?> record) =>
         Assert.IsType<Dictionary<string, object?>>(record["tenantDetails"]);
 
@@ -107,13 +110,31 @@ public class VoucherFlowTests : PlayerFlowTest
         // the confirmation came after the consumption had answered
         Assert.Equal("Pellicor", TenantOf(LoadPlayerRecord())["brand"]);
         Assert.Equal(Lang("SCR_REDEEM_CONFIRM_PELLICOR"), ConfirmText);
-        Assert.False(reminders.updatingRules);
         Engine.Step(1);
         Assert.NotNull(reminders.notificationRules);
         Assert.True(Client.Authenticated);
+        // the reminder check waits while the confirmation shows
+        Assert.True(reminders.updatingRules);
 
         Click(Redeem + "ConfirmPopup/OKBtn");
         Assert.Equal("moreScreen", Nav.GetScreen());
+        Assert.False(reminders.updatingRules);
+    }
+
+    [Fact]
+    public void The_brands_daily_question_comes_once_the_learner_has_left_the_confirmation_never_over_it()
+    {
+        var morning = DateTime.Today.AddHours(9);
+        EngineClock.Set(() => morning);
+        SignInAsPlayer("redeemVoucher");
+        Submit("halvora-1001");
+        Pump(() => Confirmed);
+        Engine.Step(60);
+        Assert.False(QuestionOpen);
+
+        Click(Redeem + "ConfirmPopup/OKBtn");
+        Assert.Equal("moreScreen", Nav.GetScreen());
+        Pump(() => QuestionOpen);
     }
 
     [Fact]

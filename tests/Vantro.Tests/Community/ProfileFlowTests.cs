@@ -91,6 +91,28 @@ public class ProfileFlowTests : CommunityScreenTest
     }
 
     [Fact]
+    public void A_record_without_an_avatar_shows_the_standard_character_on_My_Avatar_and_takes_tile_taps()
+    {
+        // a record made elsewhere: registered without the app's account road, so no "profileConfiguration"
+        RegisterLearner("ella");
+        RefreshAccount();
+        Show("home");
+        Show("profileSelf");
+        var screen = Screen<SelfScreen>("profileSelf");
+        WaitForIcon(screen);
+        var icon = Preview(screen);
+        Assert.Equal("avatar_default", icon.avatar!.Sprite!.Name);
+
+        Find("profileSelf", "ScreenScroller").GetComponent<ScrollRect>()!.VerticalNormalizedPosition = 0.5f;
+        Engine.Step(2);
+        Tap(Tile(screen, "HAIR_VERYSHORT_BROWN").SceneObject);
+        Assert.Equal("HAIR_VERYSHORT_BROWN", icon.GetHairId());
+        // a hair needs a head: the first owned character comes with it
+        Assert.True(icon.GetHeadVisible());
+        Assert.Equal(screen.defaultCharacterShortcode, icon.GetCharacterId());
+    }
+
+    [Fact]
     public void On_the_own_profile_the_name_status_wallpaper_and_unsaved_avatar_behave_as_a_learner_expects()
     {
         var id = Register("noah");

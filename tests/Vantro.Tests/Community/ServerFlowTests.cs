@@ -1,3 +1,4 @@
+using Platform.Input;
 using Platform.Backend;
 using Platform.Runtime;
 using Vantro.Controller;
@@ -41,18 +42,29 @@ public class ServerFlowTests : CommunityScreenTest
     }
 
     [Fact]
-    public void While_the_server_is_away_the_menu_says_it_is_reconnecting_until_it_is_back()
+    public void While_the_server_is_away_a_banner_says_it_is_reconnecting_and_the_app_goes_on_underneath()
     {
         Register("anna");
-        Assert.False(Popups.IsBlockerOpen);
+        Show("home");
+        var notice = SceneObject.FindComponent<ReconnectingNotice>()!;
+        Assert.False(notice.Shown);
         var port = StopServer();
-        Pump(() => Popups.IsBlockerOpen);
+        Pump(() => notice.Shown);
         Engine.Step(2);
-        Assert.Equal(Utility.Lang(ReconnectingNotice.TextKey), Popups.blockerPopup!.GetComponent<BlockerPopup>()!.popupText!.Value);
+        Assert.Equal(Utility.Lang(ReconnectingNotice.TextKey), TextOf("MenuCanvas/ReconnectingBanner/Text"));
         Assert.NotEqual(ReconnectingNotice.TextKey, Utility.Lang(ReconnectingNotice.TextKey));
+        // nothing blocks: taps through the footer and the more menu reach what needs no server
+        Assert.False(Popups.IsBlockerOpen);
+        Tap(TestInput.Find("MenuCanvas/Footer/MoreButton"));
+        Assert.Equal("moreScreen", ShownScreen);
+        Tap(TestInput.Find("MenuCanvas/Footer/ExploreButton"));
+        Assert.Equal("subjects", ShownScreen);
+        // a menu loaded meanwhile (a game ended) shows the banner too
+        ReloadMenu();
+        Pump(() => notice.Shown);
 
         StartServer(port);
-        Pump(() => Client.Available && !Popups.IsBlockerOpen, 40_000);
+        Pump(() => Client.Available && !notice.Shown, 40_000);
         var details = On(Client, new AccountDetailsRequest());
         Assert.Equal("anna", details.DisplayName);
     }

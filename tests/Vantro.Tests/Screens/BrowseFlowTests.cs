@@ -141,9 +141,9 @@ public sealed class BrowseFlowTests : MenuTest
         const string box = "MenuCanvas/ScreenOverlay/GameSearchScreen/SearchPanel/SearchBox";
         Assert.Equal(Utility.Lang("SCR_HOME_SEARCH_PLACEHOLDER"), TextOf(box + "/InputField/Placeholder"));
 
-        TestInput.Click(box + "/InputField");
+        // the box has the keyboard as the screen opens, and Enter searches
         TestInput.Type("Hide");
-        TestInput.Click(box + "/SearchButton");
+        TestInput.PressKey(KeyCode.Return);
         Assert.Equal(["Hide and Seek"], RowTitles("gameSearch"));
 
         TestInput.Click(box + "/InputField");
@@ -173,9 +173,12 @@ public sealed class BrowseFlowTests : MenuTest
         Assert.Null(State.Instance.CurrentGame);
         Assert.Equal("moreScreen", ShownScreen);
 
+        // a challenge accepted earlier is not what this game plays for
+        State.Instance.CurrentChallenge = new Vantro.ValueObject.Challenge { Id = "earlier" };
         bar.SetData(new Subject { Id = subject.Id, GameId = game.ImportId });
         bar.OnClickSubject();
         Assert.Same(game, State.Instance.CurrentGame);
+        Assert.Null(State.Instance.CurrentChallenge);
         // straight to the game (no launcher): the launch is under way behind its notice
         Assert.Equal("moreScreen", ShownScreen);
         Assert.True(Popups.IsBlockerOpen);

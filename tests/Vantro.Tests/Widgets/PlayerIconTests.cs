@@ -14,12 +14,13 @@ namespace Vantro.Tests.Widgets;
 public sealed class PlayerIconTests : BackendAppTest
 {
     private readonly SceneObject _canvas;
+    private readonly Backend.Media.PictureServer _pictures;
 
     public PlayerIconTests()
     {
         _canvas = new SceneObject("Canvas", true);
         _canvas.AddComponent<Canvas>();
-        ServePictures();
+        _pictures = ServePictures();
     }
 
     private T Make<T>(string path) where T : class =>
@@ -44,11 +45,31 @@ public sealed class PlayerIconTests : BackendAppTest
         if (picture != null)
         {
             var address = Call(new GetUploadUrlRequest().SetUploadData(new() { ["type"] = "profileImage" })).Url;
-            var upload = FormUpload.PostAsync(address, [], "file", "PlayerAvatar.png", "image/png", picture);
+            var upload = FormUpload.PostAsync(address, [], "file", "PlayerAvatar.png", "image/png", picture,
+                BackendClient.Instance!.SessionToken);
             Pump(() => upload.IsCompleted);
             Assert.Null(upload.Result);
         }
         return id;
+    }
+
+    /// <summary>
+    /// Gives the player a picture file the backend would not take (the upload decodes every picture), as an
+    /// earlier version may have kept it in the uploads folder.
+    /// </summary>
+    private void KeptPicture(string playerId, byte[] file)
+    {
+        var name = "kept" + playerId.Replace("-", "", StringComparison.Ordinal)[..8] + ".png";
+        Directory.CreateDirectory(Platform.Storage.DataPaths.Uploads);
+        File.WriteAllBytes(Path.Combine(Platform.Storage.DataPaths.Uploads, name), file);
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Platform.Storage.DataPaths.BackendDatabase + ";Pooling=False");
+        db.Open();
+        using var update = db.CreateCommand();
+        update.CommandText = "UPDATE players SET profile_image = $u, profile_image_id = $n WHERE id = $p";
+        update.Parameters.AddWithValue("$u", _pictures.BaseAddress + name);
+        update.Parameters.AddWithValue("$n", name);
+        update.Parameters.AddWithValue("$p", playerId);
+        Assert.Equal(1, update.ExecuteNonQuery());
     }
 
     [Fact]
@@ -74,10 +95,11 @@ public sealed class PlayerIconTests : BackendAppTest
     [Fact]
     public void Friend_icon_downloads_its_picture_at_a_fixed_step_and_refuses_one_too_large()
     {
-        // The upload takes any PNG file, so the icon is what refuses a wide one or one whose header lies.
+        // The upload takes a wide picture, and a kept file may be one whose header lies: the icon refuses both.
         var small = Learner("small", "CHARACTER_BASE_SKIN1", null, TestPictures.Png(200, 200));
         var wide = Learner("wide", "CHARACTER_BASE_SKIN1", null, TestPictures.Png(300, 200));
-        var huge = Learner("huge", "CHARACTER_BASE_SKIN1", null, TestPictures.PngHeader(4000, 4000));
+        var huge = Learner("huge", "CHARACTER_BASE_SKIN1", null);
+        KeptPicture(huge, TestPictures.PngHeader(4000, 4000));
         SignUp("me");
         // An account registered on this device during this run no longer changes how other players are shown.
         new SceneObject("Root").AddComponent<Vantro.Service.User>().isRegisteredUser = true;
@@ -132,5 +154,23 @@ public sealed class PlayerIconTests : BackendAppTest
         icon.SceneObject.SetActive(true);
         Pump(() => !icon.GetSpinnerVisible());
         Assert.False(icon.GetHeadVisible());
+    }
+
+    [Fact]
+    public void A_record_with_neither_pieces_nor_a_picture_shows_the_standard_character()
+    {
+        // a raw registration leaves the record without "profileConfiguration", as records made elsewhere are
+        var friend = SignUp("jo");
+        var me = SignUp("me");
+        var icon = Make<PlayerIcon>("Prefabs/Menu/Common/PlayerIcon");
+        foreach (var player in new[] { me, friend })
+        {
+            icon.SetData(player, null);
+            Pump(() => !icon.GetSpinnerVisible());
+            Assert.Equal("avatar_default", icon.avatar!.Sprite!.Name);
+            Assert.True(icon.avatar.SceneObject.ActiveSelf);
+            Assert.False(icon.GetHeadVisible());
+            Assert.Equal("", icon.GetCharacterId());
+        }
     }
 }

@@ -110,10 +110,22 @@ public abstract class AccountForm : Screen
     /// <summary>The whole date must be a calendar date before today. True when refused.</summary>
     public bool TestWholeDOB()
     {
-        var ok = DateTime.TryParseExact(GetYear() + "/" + GetMonth() + "/" + GetDay(), "yyyy/M/d",
-            CultureInfo.InvariantCulture, DateTimeStyles.None, out var date) && date.Date < DateTime.Now.Date;
-        return !ok && Refuse("POPUP_CREATE_ACCOUNT_BIRTHDATE_INCORRECT");
+        var ok = ParseDate(out var date) && date.Date < DateTime.Now.Date;
+        return !ok && Refuse(BirthDateRefusal());
     }
+
+    /// <summary>
+    /// Why the three drop-downs make no birth date: one of them untouched, a day the month does not have (31 April,
+    /// 29 February of most years), or a day that has not been yet.
+    /// </summary>
+    protected string BirthDateRefusal() =>
+        DateIncomplete() ? "POPUP_CREATE_ACCOUNT_BIRTHDATE_INCORRECT"
+        : ParseDate(out _) ? "POPUP_CREATE_ACCOUNT_BIRTHDATE_FUTURE"
+        : "POPUP_CREATE_ACCOUNT_BIRTHDATE_NO_SUCH_DAY";
+
+    private bool ParseDate(out DateTime date) =>
+        DateTime.TryParseExact(GetYear() + "/" + GetMonth() + "/" + GetDay(), "yyyy/M/d",
+            CultureInfo.InvariantCulture, DateTimeStyles.None, out date);
 
     /// <summary>The date checks in their order; true when one refused.</summary>
     protected bool DateChecksRefuse() => TestYear() || TestDay() || TestMonth();

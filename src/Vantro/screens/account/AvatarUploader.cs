@@ -178,7 +178,8 @@ public class AvatarUploader : Screen
             End(false);
             yield break;
         }
-        var post = FormUpload.PostAsync(uploadUrl, [new("Avatar field", "Avatar data")], "file", FileName, "image/png", file);
+        var post = FormUpload.PostAsync(uploadUrl, [new("Avatar field", "Avatar data")], "file", FileName, "image/png", file,
+            BackendSend.SessionToken);
         post.ContinueWith(done => MainThread.Post(() => Posted(done.IsCompletedSuccessfully ? done.Result : "upload failed")),
             TaskScheduler.Default);
     }

@@ -156,7 +156,7 @@ public partial class CreateAccountScreen : AccountForm
         }
         if (DateIncomplete()) return Refused("POPUP_CREATE_ACCOUNT_BIRTHDATE_INCORRECT");
         var birthDate = BirthDateText();
-        if (birthDate.Length == 0) return Refused("POPUP_CREATE_ACCOUNT_BIRTHDATE_INCORRECT");
+        if (birthDate.Length == 0) return Refused(BirthDateRefusal());
         if (DateChecksRefuse()) return null;
         if (VantroSDK.showGender && (GetGender() == GenderSelection.Gender.NONE_CHOSEN ||
                                      (GetGender() == GenderSelection.Gender.UNLISTED && GetUnlistedGender().Length == 0)))

@@ -40,6 +40,12 @@ public class QRRedeemerScreen : QRScreen
         base.Open();
     }
 
+    public override void HandleDisabled()
+    {
+        _confirmation?.Hide();
+        base.HandleDisabled();
+    }
+
     /// <summary>Redeems the scanned text as a voucher code; an empty text (failed authorisation) fails as invalid.</summary>
     public override void CheckQRCode(string dataText) => CheckBrandVoucher(dataText);
 

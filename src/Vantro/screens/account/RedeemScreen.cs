@@ -68,6 +68,12 @@ public class RedeemScreen : Screen
         immediateConsume = VantroSDK.IsPlayerAvailable;
     }
 
+    public override void HandleDisabled()
+    {
+        _confirmation?.Hide();
+        base.HandleDisabled();
+    }
+
     /// <summary>The voucher is consumed now, for the signed-in player.</summary>
     public void SwitchToProfileVersion() => immediateConsume = true;
 

@@ -142,7 +142,7 @@ public class UpdateDetailsScreen : AccountForm
         var birthDate = DateIncomplete() ? "" : BirthDateText();
         if (birthDate.Length == 0)
         {
-            Refuse("POPUP_CREATE_ACCOUNT_BIRTHDATE_INCORRECT");
+            Refuse(BirthDateRefusal());
             return;
         }
         if (VantroSDK.showGender && GetGender() == GenderSelection.Gender.UNLISTED && GetUnlistedGender().Length == 0)

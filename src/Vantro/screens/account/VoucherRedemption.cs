@@ -48,7 +48,7 @@ public sealed class VoucherRedemption
         new VoucherRedemption(screen, immediateConsume, noBrandKey, onChecked, confirmed, failed).Start(code);
 
     /// <summary>The reminder service, which exists only with notifications switched on.</summary>
-    private static Notification? Reminders =>
+    internal static Notification? Reminders =>
         VantroSDK.isNotifications && VantroSDK.notifications.Exists() ? VantroSDK.notifications : null;
 
     private void Start(string? typed)
@@ -120,13 +120,12 @@ public sealed class VoucherRedemption
             Fail(_noBrandKey);
             return;
         }
-        if (Reminders is { } reminders && _immediateConsume)
-        {
-            // the new brand's reminder programme is built on the next frame
-            reminders.createRules = true;
+        var reminders = _immediateConsume ? Reminders : null;
+        // The new brand's reminder programme is built on the next frame; its questions wait until the learner has
+        // left the confirmation (VoucherConfirmation lets the check go on), so that none opens over it.
+        if (reminders != null) reminders.createRules = true;
+        if (!Answer(() => _confirmed(brand.Items?.GetValueOrDefault("confirmtext") as string)) && reminders != null)
             reminders.updatingRules = false;
-        }
-        Answer(() => _confirmed(brand.Items?.GetValueOrDefault("confirmtext") as string));
     }
 
     private void Fail(string messageKey)
@@ -136,16 +135,18 @@ public sealed class VoucherRedemption
         Answer(() => _failed(messageKey));
     }
 
-    private void Answer(Action outcome)
+    /// <summary>Gives the screen its one outcome; false when it is not shown (answered before, or the screen was left).</summary>
+    private bool Answer(Action outcome)
     {
-        if (_answered) return;
+        if (_answered) return false;
         _answered = true;
         if (!_screen.Exists() || !_screen.SceneObject.ActiveInHierarchy)
         {
             Log.Info("Voucher: the screen was left before the answer; nothing is shown.");
-            return;
+            return false;
         }
         outcome();
+        return true;
     }
 
     /// <summary>Ends the anonymous device sign-in; the queued voucher and the current brand stay.</summary>

@@ -10,7 +10,7 @@ namespace Vantro.Controller;
 /// The "--community-demo" start of the app, for looking at the community screens with content: on a new data
 /// folder it registers four learners on the embedded backend and has them do what learners do, through the
 /// backend's own events (friends and a friend request, a team, score posts, likes and comments, challenges with
-/// and without results), then signs the app in as Mia, selects her team and a game and shows the start screen. The
+/// and without results), then signs the app in as Mia, selects her team, a game and its subject and shows the start screen. The
 /// learners' password is made up for the run and never stored.
 /// </summary>
 public class CommunityDemo : Behaviour
@@ -165,7 +165,7 @@ public class CommunityDemo : Behaviour
         if (Service.User.Instance == null) signedIn.SetResult(false);
         yield return signedIn.Task;
         if (!signedIn.Task.Result) Log.Warning("Community demo: Mia could not be signed in.");
-        // The selection the team, member picker and challenge creation screens read when they open.
+        // The selection the team, member picker, challenge creation, launcher and game list screens read when they open.
         var teams = new TaskCompletionSource<bool>();
         Service.Social.Instance.GetSocialList(true, (ok, _, _, _, list, _) =>
         {
@@ -173,7 +173,11 @@ public class CommunityDemo : Behaviour
             teams.SetResult(ok);
         });
         yield return teams.Task;
-        if (games.Count > 0) State.Instance.CurrentGame = games[0];
+        if (games.Count > 0)
+        {
+            State.Instance.CurrentGame = games[0];
+            State.Instance.CurrentSubject = Data.Instance.GetSubject(topics[0].SubjectId);
+        }
         Finish();
     }
 

@@ -54,6 +54,7 @@ public class SearchScreen : ListScreen
     {
         if (!initialized) Initialize();
         Reset();
+        _searchBox?.Focus();
     }
 
     public void Reset()

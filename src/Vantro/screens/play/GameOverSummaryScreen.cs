@@ -345,7 +345,9 @@ public partial class GameOverSummaryScreen : Screen
             return;
         }
         var topic = _state!.CurrentTopic == null ? null : _data.GetTopic(_state.CurrentTopic.Id);
-        GoToScreen(RewardCodes.Unowned(topic).Count > 0 ? ScreenNames.REWARD_SCREEN : ScreenNames.GAMEOVER_SHARE);
+        // Offline the result was not submitted, so there is no reward to claim yet (it is offered after a later game).
+        var reward = !_state.OfflineMode && RewardCodes.Unowned(topic).Count > 0;
+        GoToScreen(reward ? ScreenNames.REWARD_SCREEN : ScreenNames.GAMEOVER_SHARE);
     }
 
     /// <summary>Whether the XP crossed the first level threshold above the XP held before the game.</summary>

@@ -68,6 +68,7 @@ public class GameSearchScreen : Screen
     {
         if (!initialized) Initialize();
         Reset();
+        _searchBox?.Focus();
     }
 
     public void OnClickSearch()

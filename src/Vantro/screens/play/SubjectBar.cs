@@ -63,6 +63,8 @@ public class SubjectBar : Element
         {
             var game = data.GetGameFromImportId(_subject.GameId);
             if (game == null) return;
+            // a launch from a bar is never for a challenge
+            State.Instance.CurrentChallenge = null;
             State.Instance.CurrentGame = game;
             Service.Screen.Instance.LaunchGame(game);
             return;

@@ -96,27 +96,51 @@ public class PlayerIcon : Element
             Log.Warning("PlayerIcon: Failed to get player details.");
             return;
         }
-        if (details == null || !details.ContainsKey("profileConfiguration"))
+        var configuration = details?.GetValueOrDefault("profileConfiguration") as Dictionary<string, object?>;
+        _avatarUrl = details?.GetValueOrDefault("profileImage") as string;
+        if (configuration == null) Log.Warning("PlayerIcon: Unable to get player's profile configuration.");
+        else _callback?.Invoke(configuration);
+        if (isLoggedInPlayer && configuration != null)
         {
-            Log.Warning("PlayerIcon: Unable to get player's profile configuration.");
-            return;
-        }
-        var configuration = details["profileConfiguration"] as Dictionary<string, object?>;
-        _avatarUrl = details.GetValueOrDefault("profileImage") as string;
-        if (configuration != null) _callback?.Invoke(configuration);
-        if (isLoggedInPlayer)
-        {
-            var character = configuration?.GetValueOrDefault("character") as string;
+            var character = configuration.GetValueOrDefault("character") as string;
             if (character != "")
             {
                 SetAvatarPiece(character ?? "", Service.Shop.VirtualGoodTypes.character);
-                SetAvatarPiece(configuration?.GetValueOrDefault("costume") as string ?? "", Service.Shop.VirtualGoodTypes.costume);
-                SetAvatarPiece(configuration?.GetValueOrDefault("hair") as string ?? "", Service.Shop.VirtualGoodTypes.hair);
+                SetAvatarPiece(configuration.GetValueOrDefault("costume") as string ?? "", Service.Shop.VirtualGoodTypes.costume);
+                SetAvatarPiece(configuration.GetValueOrDefault("hair") as string ?? "", Service.Shop.VirtualGoodTypes.hair);
                 AnimateIcon();
                 return;
             }
         }
+        // A record with neither pieces nor a picture (made elsewhere, or before the avatar was chosen) shows the
+        // standard character rather than waiting for a picture that does not exist.
+        if (string.IsNullOrEmpty(_avatarUrl))
+        {
+            ShowStandardCharacter();
+            return;
+        }
         _avatarNeedUpdate = true;
+    }
+
+    /// <summary>The plain avatar picture with no pieces on it, and the spinner gone.</summary>
+    public void ShowStandardCharacter()
+    {
+        if (!initialized) Initialize();
+        RemovePieces();
+        var clear = GetSprite("clear");
+        foreach (var piece in new[] { head, costume, hair })
+        {
+            if (piece == null) continue;
+            piece.Sprite = clear;
+            piece.SceneObject.SetActive(false);
+        }
+        if (avatar != null)
+        {
+            avatar.Sprite = GetSprite("avatar_default");
+            avatar.SceneObject.SetActive(true);
+            avatar.Color = avatar.Color with { A = 1f };
+        }
+        AnimateIcon();
     }
 
     public void SetAvatarPiece(string? code, Service.Shop.VirtualGoodTypes type)

@@ -17,6 +17,8 @@ public class SearchBox : Element
         if (initialized) return;
         initialized = true;
         inputField = Child<InputField>("InputField");
+        // Enter searches, as the search button does.
+        inputField?.OnSubmit.AddListener(_ => OnClickSearchButton());
         placeholderText = Child<LocalisationGetter>("InputField/Placeholder");
     }
 
@@ -33,6 +35,9 @@ public class SearchBox : Element
     {
         if (inputField != null) inputField.Value = value;
     }
+
+    /// <summary>Takes the keyboard, so that what is typed next goes into the box.</summary>
+    public void Focus() => inputField?.ActivateInputField();
 
     public void ChangeSearchTerm(string newSearchTerm) => SetInputFieldText(newSearchTerm);
 

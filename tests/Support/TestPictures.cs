@@ -1,19 +1,25 @@
-namespace Vantro.Tests.Widgets;
+using System.Net;
+using System.Net.Http.Headers;
 
-/// <summary>Small PNG files written byte by byte, so that a test can also make one whose header lies.</summary>
-internal static class TestPictures
+namespace Vantro.Testing;
+
+/// <summary>
+/// Small PNG files written byte by byte, so that a test can also make one whose header lies; and a picture's
+/// upload as the app makes it. Compiled into the test projects that run a backend.
+/// </summary>
+public static class TestPictures
 {
     /// <summary>A PNG whose header declares the size but whose pixel data is cut short.</summary>
     public static byte[] PngHeader(int w, int h) => Png(w, h, pixels: false);
 
-    /// <summary>A plain PNG of the size, all of one colour.</summary>
-    public static byte[] Png(int w, int h, bool pixels = true)
+    /// <summary>A plain PNG of the size, all of one colour (the colour's red part <paramref name="red"/>).</summary>
+    public static byte[] Png(int w, int h, bool pixels = true, byte red = 255)
     {
         var raw = new MemoryStream();
         for (var y = 0; y < (pixels ? h : 1); y++)
         {
             raw.WriteByte(0);
-            for (var x = 0; x < (pixels ? w : 1); x++) raw.Write([255, 122, 69, 255]);
+            for (var x = 0; x < (pixels ? w : 1); x++) raw.Write([red, 122, 69, 255]);
         }
         using var png = new MemoryStream();
         png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
@@ -41,6 +47,19 @@ internal static class TestPictures
         }
         Chunk("IEND", []);
         return png.ToArray();
+    }
+
+    /// <summary>The decoded pixels of a PNG (RGBA).</summary>
+    public static byte[] Pixels(byte[] png) =>
+        StbImageSharp.ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha).Data;
+
+    /// <summary>A picture posted as the app posts it: a form with the part "file", with the session's token when given.</summary>
+    public static async Task<HttpStatusCode> Post(HttpClient http, string address, byte[] file, string? sessionToken)
+    {
+        using var form = new MultipartFormDataContent { { new ByteArrayContent(file), "file", "PlayerAvatar.png" } };
+        using var post = new HttpRequestMessage(HttpMethod.Post, address) { Content = form };
+        if (sessionToken is not null) post.Headers.Authorization = new AuthenticationHeaderValue("Bearer", sessionToken);
+        return (await http.SendAsync(post)).StatusCode;
     }
 
     private static uint Crc(byte[] data)
