@@ -215,14 +215,18 @@ public sealed class Animator : Behaviour
         for (var pass = 0; pass < 2; pass++)
         {
             var anyState = pass == 0;
-            foreach (var t in controller.Transitions)
+            // index loops here and below: the lists are read-only views, and a foreach over one would allocate
+            // its enumerator every frame
+            var transitions = controller.Transitions;
+            for (var ti = 0; ti < transitions.Count; ti++)
             {
+                var t = transitions[ti];
                 if ((t.From == null) != anyState) continue;
                 if (!anyState && t.From != current.State.Name) continue;
                 if (anyState && !t.CanTransitionToSelf && t.To == current.State.Name) continue;
                 if (t.ExitTime is { } exit && current.Normalized < exit) continue;
                 if (!ConditionsHold(t)) continue;
-                foreach (var c in t.Conditions) _triggers.Remove(c.Parameter);
+                for (var ci = 0; ci < t.Conditions.Count; ci++) _triggers.Remove(t.Conditions[ci].Parameter);
                 var state = controller.StatesByName[t.To];
                 if (t.Duration <= 0)
                 {
@@ -244,8 +248,9 @@ public sealed class Animator : Behaviour
 
     private bool ConditionsHold(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        for (var i = 0; i < t.Conditions.Count; i++)
         {
+            var c = t.Conditions[i];
             var type = _controller!.ParameterType(c.Parameter);
             var holds = type == AnimatorParameterType.Trigger ? _triggers.Contains(c.Parameter) == c.Value : GetBool(c.Parameter) == c.Value;
             if (!holds) return false;
@@ -313,8 +318,9 @@ public sealed class Animator : Behaviour
         var clip = p.State.Clip;
         if (clip == null) return;
         var t = clip.LocalTime(p.Time);
-        foreach (var curve in clip.Curves)
+        for (var i = 0; i < clip.Curves.Count; i++)
         {
+            var curve = clip.Curves[i];
             var b = Bind(curve, clip);
             if (b == null) continue;
             if (curve.Property == ClipProperty.Sprite)

@@ -101,12 +101,13 @@ public abstract class Tween
     /// <summary>Sets the value for the eased fraction <paramref name="eased"/> and calls the update callback.</summary>
     protected abstract void Apply(float eased);
 
-    /// <summary>Runs a user callback; a failing callback ends its tween and is logged.</summary>
-    protected void Guard(Action call)
+    /// <summary>Runs a user callback with its value (no closure: it runs every frame); a failing callback ends its
+    /// tween and is logged.</summary>
+    protected void Guard<TValue>(Action<TValue> call, TValue value)
     {
         try
         {
-            call();
+            call(value);
         }
         catch (Exception e)
         {
@@ -172,7 +173,6 @@ public sealed class Tween<T> : Tween
     {
         Value = eased >= 1f ? To : _lerp(From, To, eased);
         if (_onUpdate == null) return;
-        var value = Value;
-        Guard(() => _onUpdate(value));
+        Guard(_onUpdate, Value);
     }
 }

@@ -15,6 +15,9 @@ namespace Platform.Audio;
 public static class AudioEngine
 {
     private static readonly List<AudioSource> Playing = new();
+
+    // the frame's copy of Playing (a source may start or stop others while it is pumped), reused every frame
+    private static readonly List<AudioSource> Pumped = new();
     private static bool _decided;
     private static bool _deviceOpen;
     private static bool _silentNoted;
@@ -185,7 +188,9 @@ public static class AudioEngine
     {
         if (!_closed) Decide();
         if (Playing.Count == 0) return;
-        foreach (var s in Playing.ToArray())
+        Pumped.Clear();
+        Pumped.AddRange(Playing);
+        foreach (var s in Pumped)
         {
             if (s.IsDestroyed)
             {
@@ -195,6 +200,7 @@ public static class AudioEngine
             }
             if (!s.Pump()) Playing.Remove(s);
         }
+        Pumped.Clear();
     }
 
     private static void ResetForTests()

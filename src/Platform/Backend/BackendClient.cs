@@ -431,8 +431,8 @@ public sealed class BackendClient : IDisposable
         var now = Time.UnscaledTimeSinceStart;
         lock (_gate)
         {
-            if (_pending.Count == 0) return;
-            expired = _pending.Values.Where(p => p.Deadline <= now).OrderBy(p => p.Deadline).ThenBy(p => p.Sequence).ToList();
+            if (_pending.Count == 0 || !AnyExpired(now)) return;
+            expired = Expired(now);
             foreach (var p in expired)
             {
                 _pending.Remove(p.Id);
@@ -446,6 +446,18 @@ public sealed class BackendClient : IDisposable
             Run(() => p.Complete(data, JsonCodec.Serialize(data)));
         }
     }
+
+    // called under the gate every frame while requests wait: a loop, not a query (nor a lambda over the time in
+    // the caller), so a wait costs no garbage
+    private bool AnyExpired(double now)
+    {
+        foreach (var p in _pending.Values)
+            if (p.Deadline <= now) return true;
+        return false;
+    }
+
+    private List<Pending> Expired(double now) =>
+        _pending.Values.Where(p => p.Deadline <= now).OrderBy(p => p.Deadline).ThenBy(p => p.Sequence).ToList();
 
     /// <summary>Requests sent and not yet answered.</summary>
     public int PendingCount

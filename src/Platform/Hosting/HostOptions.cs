@@ -33,6 +33,12 @@ public sealed class HostOptions
     public string? DataDir { get; set; }
 
     /// <summary>
+    /// The window's multisampling (<c>--multisampling auto|on|off</c>, or the NAME_MULTISAMPLING setting of the
+    /// environment, NAME the app's name in capitals): by default on for a hardware renderer, off for a software one.
+    /// </summary>
+    public Multisampling Multisampling { get; set; }
+
+    /// <summary>
     /// A backend server to talk to (<c>--backend ws://HOST:PORT</c>, or the VANTRO_BACKEND setting of the
     /// environment); null runs the backend embedded in the app.
     /// </summary>
@@ -99,6 +105,9 @@ public sealed class HostOptions
                 case "--data-dir":
                     o.DataDir = Next() ?? throw new ArgumentException("--data-dir needs a folder");
                     break;
+                case "--multisampling":
+                    o.Multisampling = MultisamplingOf(Next());
+                    break;
                 case "--backend":
                     o.Backend = BackendAddress(Next() ?? throw new ArgumentException("--backend needs ws://HOST:PORT"));
                     break;
@@ -107,10 +116,21 @@ public sealed class HostOptions
                     break;
             }
         }
+        if (!args.Contains("--multisampling") &&
+            Environment.GetEnvironmentVariable(appName.ToUpperInvariant() + "_MULTISAMPLING") is { Length: > 0 } samples)
+            o.Multisampling = MultisamplingOf(samples);
         if (o.Backend is null && Environment.GetEnvironmentVariable(BackendVariable) is { Length: > 0 } setting)
             o.Backend = BackendAddress(setting);
         return o;
     }
+
+    private static Multisampling MultisamplingOf(string? text) => text switch
+    {
+        "auto" => Multisampling.Auto,
+        "on" => Multisampling.On,
+        "off" => Multisampling.Off,
+        _ => throw new ArgumentException($"multisampling is auto, on or off, not '{text}'"),
+    };
 
     private static Uri BackendAddress(string text) =>
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "ws" or "wss" && uri.Host.Length > 0

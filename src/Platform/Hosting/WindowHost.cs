@@ -14,23 +14,40 @@ namespace Platform.Hosting;
 public static class WindowHost
 {
     /// <summary>
-    /// Opens the app's window (portrait at the default size, resizable, synchronised with the display, 4x
-    /// multisampling; Escape does not close it; 60 frames a second) on this thread; false, logged, when it cannot be
-    /// opened.
+    /// Opens the app's window (portrait at the default size, resizable, synchronised with the display; Escape does
+    /// not close it; 60 frames a second) on this thread; false, logged, when it cannot be opened. With
+    /// <see cref="Multisampling.Auto"/> it opens without multisampling and reads the renderer: a software one
+    /// keeps the window as it is, a hardware one gets it again with 4x multisampling (a window's samples are fixed
+    /// when it is made, so on such machines the window is made twice, which costs little there).
     /// </summary>
-    public static bool Open(string title)
+    public static bool Open(string title, Multisampling multisampling = Multisampling.Auto)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Display.DefaultShortSide, Display.DefaultLongSide, title);
-        if (!Raylib.IsWindowReady())
+        // the renderer's name is read through libGL, which only Linux has; elsewhere the driver is trusted
+        if (multisampling == Multisampling.Auto && !OperatingSystem.IsLinux()) multisampling = Multisampling.On;
+        var multisampled = multisampling == Multisampling.On;
+        if (!Make(title, multisampled)) return false;
+        var renderer = GraphicsDriver.Renderer();
+        if (multisampling == Multisampling.Auto && !(renderer != null && GraphicsDriver.IsSoftware(renderer)))
         {
-            Log.Error("The window could not be opened.");
-            return false;
+            Raylib.CloseWindow();
+            multisampled = true;
+            if (!Make(title, multisampled)) return false;
         }
+        Log.Info($"Renderer '{renderer ?? "unknown"}': multisampling {(multisampled ? "4x" : "off")}.");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         return true;
+    }
+
+    private static bool Make(string title, bool multisampled)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(multisampled ? flags | ConfigFlags.Msaa4xHint : flags);
+        Raylib.InitWindow(Display.DefaultShortSide, Display.DefaultLongSide, title);
+        if (Raylib.IsWindowReady()) return true;
+        Log.Error("The window could not be opened.");
+        return false;
     }
 
     /// <summary>
@@ -41,7 +58,7 @@ public static class WindowHost
     /// </summary>
     public static int Run(HostOptions options, Func<bool> begin)
     {
-        if (!Open(options.AppName)) return 1;
+        if (!Open(options.AppName, options.Multisampling)) return 1;
         MainThread.BindToCurrentThread();
         // The scene loads as it would before any window: the surface keeps its default size and the interface
         // its renderer until the scene is built.

@@ -105,8 +105,7 @@ public static class LocalNotifications
         lock (Gate)
         {
             var list = Load();
-            var now = UtcNow();
-            due = list.Where(n => n.DueUtc <= now).OrderBy(n => n.DueUtc).ThenBy(n => n.Id).ToList();
+            due = Due(list, UtcNow());
             if (due.Count == 0) return;
             list.RemoveAll(due.Contains);
             Save(list);
@@ -118,6 +117,19 @@ public static class LocalNotifications
             Shown?.Invoke(n);
         }
     }
+
+    // the check runs every second of the app's life: nothing due costs no garbage (a loop first, then the query)
+    private static List<LocalNotification> Due(List<LocalNotification> list, DateTime now)
+    {
+        foreach (var n in list)
+            if (n.DueUtc <= now) return DueInOrder(list, now);
+        return NoneDue;
+    }
+
+    private static List<LocalNotification> DueInOrder(List<LocalNotification> list, DateTime now) =>
+        list.Where(n => n.DueUtc <= now).OrderBy(n => n.DueUtc).ThenBy(n => n.Id).ToList();
+
+    private static readonly List<LocalNotification> NoneDue = [];
 
     /// <summary>Starts the once-a-second check in the frame loop, once per process (the first schedule does it, and the app at start).</summary>
     public static void Hook()

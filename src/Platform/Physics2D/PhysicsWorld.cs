@@ -78,6 +78,9 @@ public static class PhysicsWorld
     public static void Step()
     {
         const float dt = Time.FixedDeltaTime;
+        // Every contact and overlap needs a body: without one (the menu, after a game) a step has nothing to do,
+        // and costs nothing.
+        if (!AnyActiveBody() && _touching.Count == 0 && _lastImpulses.Count == 0) return;
         var bodies = Rigidbody2D.All.Where(b => b.IsActiveAndEnabled).ToList();
         var colliders = Collider2D.All.Where(Usable).ToList();
         foreach (var b in bodies)
@@ -123,6 +126,14 @@ public static class PhysicsWorld
     }
 
     private sealed record Pair(Collider2D A, Collider2D B, int Index, Rigidbody2D? BodyA, Rigidbody2D? BodyB, Contact Contact);
+
+    private static bool AnyActiveBody()
+    {
+        var all = Rigidbody2D.All;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled) return true;
+        return false;
+    }
 
     private static bool Usable(Collider2D c) => c.Exists() && c.IsActiveAndEnabled;
 

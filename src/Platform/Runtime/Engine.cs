@@ -29,7 +29,9 @@ public enum FramePhase
 /// </summary>
 public static class Engine
 {
-    private static readonly Dictionary<FramePhase, List<Action>> Hooks = new();
+    // Each phase's hooks as an array replaced on every change, so a frame runs the hooks as they stood when the
+    // phase began (a hook may add or remove hooks) without copying them each frame.
+    private static readonly Dictionary<FramePhase, Action[]> Hooks = new();
     private static double _fixedAccumulator;
 
     /// <summary>At most this many fixed steps run in one frame (a long stall does not snowball).</summary>
@@ -47,13 +49,14 @@ public static class Engine
 
     public static void AddHook(FramePhase phase, Action hook)
     {
-        if (!Hooks.TryGetValue(phase, out var list)) Hooks[phase] = list = new List<Action>();
-        list.Add(hook);
+        Hooks[phase] = Hooks.TryGetValue(phase, out var hooks) ? [.. hooks, hook] : [hook];
     }
 
     public static void RemoveHook(FramePhase phase, Action hook)
     {
-        if (Hooks.TryGetValue(phase, out var list)) list.Remove(hook);
+        if (!Hooks.TryGetValue(phase, out var hooks)) return;
+        var at = Array.IndexOf(hooks, hook);
+        if (at >= 0) Hooks[phase] = [.. hooks[..at], .. hooks[(at + 1)..]];
     }
 
     /// <summary>Asks the host to stop after this frame.</summary>
@@ -159,8 +162,8 @@ public static class Engine
 
     private static void RunHooks(FramePhase phase)
     {
-        if (!Hooks.TryGetValue(phase, out var list) || list.Count == 0) return;
-        foreach (var hook in list.ToArray())
+        if (!Hooks.TryGetValue(phase, out var hooks)) return;
+        foreach (var hook in hooks)
         {
             try
             {

@@ -14,6 +14,7 @@ public static class SceneManager
     private static Scene _active = new("", -1);
     private static Scene _kept = new("KeepAcrossLoads", -1);
     private static SceneEntry? _pending;
+    private static readonly List<Scene> Loaded = [_active, _kept];
 
     /// <summary>Builds a scene's content from its entry (installed by the template system).</summary>
     public static Action<SceneEntry, Scene>? Builder { get; set; }
@@ -25,14 +26,8 @@ public static class SceneManager
 
     public static Scene KeptScene => _kept;
 
-    public static IEnumerable<Scene> LoadedScenes
-    {
-        get
-        {
-            yield return _active;
-            yield return _kept;
-        }
-    }
+    /// <summary>The active scene, then the kept-objects scene.</summary>
+    public static ListView<Scene> LoadedScenes => new(Loaded);
 
     public static IReadOnlyList<SceneEntry> Entries => Table;
 
@@ -108,6 +103,7 @@ public static class SceneManager
 
         var scene = new Scene(entry.Name, entry.BuildIndex);
         _active = scene;
+        Loaded[0] = scene;
         Log.Info($"Scene '{entry.Name}' ({entry.BuildIndex}) loading.");
         if (Builder != null)
         {
@@ -139,6 +135,8 @@ public static class SceneManager
         Table.Clear();
         _active = new Scene("", -1);
         _kept = new Scene("KeepAcrossLoads", -1);
+        Loaded[0] = _active;
+        Loaded[1] = _kept;
         _pending = null;
         ActiveSceneChanged = null;
         Builder = null;

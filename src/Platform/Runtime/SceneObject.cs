@@ -122,9 +122,16 @@ public sealed class SceneObject
     public T[] GetComponents<T>() where T : class
     {
         var result = new List<T>();
-        foreach (var c in _components)
-            if (!c.IsDestroyed && c is T t) result.Add(t);
+        GetComponents(result);
         return result.ToArray();
+    }
+
+    /// <summary>The components of the type into <paramref name="results"/> (cleared first), allocating nothing.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var c in _components)
+            if (!c.IsDestroyed && c is T t) results.Add(t);
     }
 
     /// <summary>First component of the type on this object or its descendants (depth first).</summary>

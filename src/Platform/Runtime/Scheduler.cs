@@ -37,6 +37,9 @@ public static class Scheduler
 {
     private static readonly List<DelayedCall> Calls = new();
 
+    // the calls as a frame runs them, made again only after the list changed
+    private static DelayedCall[]? _batch;
+
     /// <summary>Runs an action after <paramref name="seconds"/> of scaled time (unscaled on request).</summary>
     public static DelayedCall After(float seconds, Action action, Behaviour? owner = null, Scene? scene = null,
         bool unscaled = false)
@@ -46,6 +49,7 @@ public static class Scheduler
         var call = new DelayedCall(owner, owner == null ? scene ?? SceneManager.ActiveScene : null, null, action,
             now + Math.Max(0, seconds), 0f, unscaled);
         Calls.Add(call);
+        _batch = null;
         return call;
     }
 
@@ -58,12 +62,14 @@ public static class Scheduler
         var call = new DelayedCall(owner, owner == null ? scene ?? SceneManager.ActiveScene : null, null, action,
             now + Math.Max(0, delay), Math.Max(interval, 0.0001f), unscaled);
         Calls.Add(call);
+        _batch = null;
         return call;
     }
 
     internal static void Schedule(Behaviour owner, string name, Action action, float delay, float repeat)
     {
         if (owner.IsDestroyed) return;
+        _batch = null;
         Calls.Add(new DelayedCall(owner, null, name, action, Time.TimeSinceStart + Math.Max(0, delay),
             repeat > 0 ? repeat : 0f, false));
     }
@@ -108,7 +114,7 @@ public static class Scheduler
     internal static void RunDue()
     {
         if (Calls.Count == 0) return;
-        var batch = Calls.ToArray();
+        var batch = _batch ??= Calls.ToArray();
         foreach (var call in batch)
         {
             if (call.IsCancelled || call.IsDone) continue;
@@ -131,8 +137,12 @@ public static class Scheduler
                 Log.Exception(e, $"{call.Owner?.ToString() ?? "Scheduler"}: {what} failed");
             }
         }
-        Calls.RemoveAll(static c => c.IsCancelled || c.IsDone);
+        if (Calls.RemoveAll(static c => c.IsCancelled || c.IsDone) > 0) _batch = null;
     }
 
-    internal static void Reset() => Calls.Clear();
+    internal static void Reset()
+    {
+        Calls.Clear();
+        _batch = null;
+    }
 }

@@ -13,7 +13,10 @@ public class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private float _localRotation;
 
-    /// <summary>Bumped on every change of any object's place in any hierarchy (layout caches watch it).</summary>
+    /// <summary>
+    /// Bumped on every change of any object's place in any hierarchy, its position or its scale (layout caches watch
+    /// it); a rotation alone does not move any rectangle and leaves it as it is.
+    /// </summary>
     public static long HierarchyVersion { get; private set; }
 
     internal static void BumpHierarchy() => HierarchyVersion++;
@@ -22,7 +25,7 @@ public class Transform : Component
 
     public int ChildCount => _children.Count;
 
-    public IReadOnlyList<Transform> Children => _children;
+    public ListView<Transform> Children => new(_children);
 
     public Transform GetChild(int index) => _children[index];
 
@@ -75,7 +78,8 @@ public class Transform : Component
         {
             if (_localRotation.Equals(value)) return;
             _localRotation = value;
-            Touch();
+            // no rectangle depends on a turn (layout places unturned rects), so a spinner costs no layout pass
+            Version++;
         }
     }
 

@@ -8,6 +8,9 @@ public sealed class CanvasGroup : Behaviour
 {
     private float _alpha = 1;
 
+    // the interface runs on the main thread; one buffer serves every look-up (none calls another)
+    private static readonly List<CanvasGroup> Groups = new();
+
     public float Alpha
     {
         get => _alpha;
@@ -28,13 +31,20 @@ public sealed class CanvasGroup : Behaviour
     {
         for (var t = obj.Transform; t != null; t = t.Parent)
         {
-            foreach (var g in t.SceneObject.GetComponents<CanvasGroup>())
+            t.SceneObject.GetComponents(Groups);
+            foreach (var g in Groups)
             {
                 if (!g.Enabled) continue;
-                if (!g.Interactable) return false;
-                if (g.IgnoreParentGroups) return true;
+                if (!g.Interactable) return Done(false);
+                if (g.IgnoreParentGroups) return Done(true);
             }
         }
-        return true;
+        return Done(true);
+
+        static bool Done(bool allows)
+        {
+            Groups.Clear();
+            return allows;
+        }
     }
 }

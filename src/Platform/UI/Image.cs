@@ -127,10 +127,10 @@ public class Image : Graphic, ILayoutElement
         var fx = dl + dr > dest.Width && dl + dr > 0 ? dest.Width / (dl + dr) : 1;
         var fy = dt + db > dest.Height && dt + db > 0 ? dest.Height / (dt + db) : 1;
         dl *= fx; dr *= fx; dt *= fy; db *= fy;
-        float[] dx = [dest.X, dest.X + dl, dest.XMax - dr, dest.XMax];
-        float[] dy = [dest.Y, dest.Y + dt, dest.YMax - db, dest.YMax];
-        float[] sx = [src.X, src.X + b.X, src.XMax - b.Z, src.XMax];
-        float[] sy = [src.Y, src.Y + b.W, src.YMax - b.Y, src.YMax];
+        ReadOnlySpan<float> dx = [dest.X, dest.X + dl, dest.XMax - dr, dest.XMax];
+        ReadOnlySpan<float> dy = [dest.Y, dest.Y + dt, dest.YMax - db, dest.YMax];
+        ReadOnlySpan<float> sx = [src.X, src.X + b.X, src.XMax - b.Z, src.XMax];
+        ReadOnlySpan<float> sy = [src.Y, src.Y + b.W, src.YMax - b.Y, src.YMax];
         for (var row = 0; row < 3; row++)
         for (var col = 0; col < 3; col++)
         {

@@ -26,7 +26,7 @@ public static class LayoutSystem
     private static int _counting;
 
     /// <summary>Root canvases as of the last pass, in drawing order.</summary>
-    public static IReadOnlyList<Canvas> RootCanvases => Roots;
+    public static ListView<Canvas> RootCanvases => new(Roots);
 
     /// <summary>Asks for a layout pass at the next layout phase.</summary>
     public static void SetDirty() => _dirty = true;
@@ -160,24 +160,29 @@ public static class LayoutSystem
         foreach (var child in rt.Children) ComputeRects(child);
     }
 
+    // Reused by each object in turn: an object's components are read and used before the pass moves on.
     private static readonly List<ILayoutElement> ElementBuffer = new();
+    private static readonly List<ILayoutController> ControllerBuffer = new();
 
     private static void CalculateInputs(RectTransform rt, int axis)
     {
         foreach (var child in rt.Children)
             if (child is RectTransform crt && child.SceneObject.ActiveSelf) CalculateInputs(crt, axis);
-        foreach (var e in rt.SceneObject.GetComponents<ILayoutElement>())
+        rt.SceneObject.GetComponents(ElementBuffer);
+        foreach (var e in ElementBuffer)
         {
             if (e is Behaviour { Enabled: false }) continue;
             if (axis == 0) e.CalculateLayoutInputHorizontal();
             else e.CalculateLayoutInputVertical();
         }
+        ElementBuffer.Clear();
     }
 
     private static void ApplyControllers(RectTransform rt, int axis, bool isRoot = false)
     {
         if (!isRoot) ComputeRect(rt);
-        var controllers = rt.SceneObject.GetComponents<ILayoutController>();
+        var controllers = ControllerBuffer;
+        rt.SceneObject.GetComponents(controllers);
         var self = false;
         foreach (var c in controllers)
         {
@@ -193,6 +198,7 @@ public static class LayoutSystem
             if (axis == 0) c.SetLayoutHorizontal();
             else c.SetLayoutVertical();
         }
+        controllers.Clear();
         foreach (var child in rt.Children)
             if (child is RectTransform crt && child.SceneObject.ActiveSelf) ApplyControllers(crt, axis);
     }

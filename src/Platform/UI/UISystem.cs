@@ -28,6 +28,8 @@ public static class UISystem
     private static readonly DrawList Frame = new();
     private static readonly List<RaycastTarget> Targets = new();
     private static readonly List<IDrawLayer> Layers = new();
+    private static readonly List<Behaviour> WalkBuffer = new();
+    private static readonly List<IDrawLayer> LayerBuffer = new();
     private static bool _installed;
 
     static UISystem()
@@ -122,15 +124,19 @@ public static class UISystem
         Frame.ClearColor = ClearColor;
         Targets.Clear();
         var full = new RectF(0, 0, Display.Width, Display.Height);
-        foreach (var layer in Layers.ToArray())
+        // a copy, as a layer may remove itself while it draws
+        LayerBuffer.Clear();
+        LayerBuffer.AddRange(Layers);
+        foreach (var layer in LayerBuffer)
             if (layer.Order < 0) layer.Draw(Frame);
         foreach (var canvas in LayoutSystem.RootCanvases)
         {
             if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled) continue;
             Walk(canvas.SceneObject.RectTransform!, canvas.ScaleFactor, 1f, true, full, false);
         }
-        foreach (var layer in Layers.ToArray())
+        foreach (var layer in LayerBuffer)
             if (layer.Order >= 0) layer.Draw(Frame);
+        LayerBuffer.Clear();
     }
 
     private static RectF ToScreen(RectF canvasRect, float scale)
@@ -144,7 +150,9 @@ public static class UISystem
     {
         var obj = rt.SceneObject;
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        var components = obj.GetComponents<Behaviour>();
+        // one buffer for the walk: an object's components are used up before its children are walked
+        var components = WalkBuffer;
+        obj.GetComponents(components);
         foreach (var c in components)
         {
             if (c is not CanvasGroup { Enabled: true } g) continue;
@@ -166,6 +174,7 @@ public static class UISystem
             masked = true;
             break;
         }
+        components.Clear();
         if (masked)
         {
             clip = clip.Intersect(screen);
