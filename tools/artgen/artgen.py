@@ -863,7 +863,8 @@ def build(out, only, contact):
         s = Sheet('Menu/Shop/ShopItem')
         c, b = pill(128, 100, P['colorShopPrice'])
         s.add('shop_item_price', c, b)
-        c, b = pill(128, 100, P['green'])
+        # a deep green under the owned good's white price
+        c, b = pill(128, 100, hex_color('#1E7A3C'))
         s.add('shop_item_buy', c, b)
         c, b = nine(112, RADIUS, WHITE, shadow=True)
         s.add('shop_item_bg', c, b)

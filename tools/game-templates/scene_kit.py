@@ -54,8 +54,12 @@ MANAGER = "Game"          # the root holding the game manager
 CANVAS = "GameCanvas"
 
 
+# A button that waits is drawn darker, not faded, so its white icon still stands out.
+WAITING_LOOK = {"normalColor": "#FFFFFF", "highlightedColor": "#F5F5F5", "pressedColor": "#C7C7C7", "disabledColor": "#8C8C8C"}
+
+
 def round_button(name, r, icon, colour=PRIMARY, method=None, receiver=None):
-    comps = [image(colour, True, COMMON + "button", sliced=True), {"type": "Button"}]
+    comps = [image(colour, True, COMMON + "button", sliced=True), {"type": "Button", "colors": WAITING_LOOK}]
     if method:
         comps.append({"type": "Vantro.Controller.ButtonCall", "method": method, "receiver": {"ref": receiver}})
     return {"name": name, "rect": r, "components": comps,
@@ -163,7 +167,9 @@ def overlays(info_key):
                   "components": [{"type": "HorizontalLayoutGroup", "spacing": 40, "childAlignment": "MiddleCenter", "childForceExpandWidth": False, "childControlWidth": True, "childControlHeight": True}],
                   "children": [{"name": n, "components": [image(PRIMARY, True, COMMON + "button", sliced=True), {"type": "LayoutElement", "preferredWidth": 340, "preferredHeight": 130}]
                                 + button(m, f"{CANVAS}/ConfirmOverlay/ConfirmPopup"),
-                                "children": [{"name": "Text", "rect": STRETCH, "components": text(k, 48, "#FFFFFF")}]}
+                                # a shade tells the two answers apart: both take the primary colours
+                                "children": ([{"name": "Shade", "rect": STRETCH, "components": [image("#00000052", False, COMMON + "button", sliced=True)]}]
+                                             if n == "NoBtn" else []) + [{"name": "Text", "rect": STRETCH, "components": text(k, 48, "#FFFFFF")}]}
                                for n, k, m in (("NoBtn", "POPUP_EXIT", "OnClickNo"), ("YesBtn", "POPUP_RESET_PASSWORD_CANCEL_BTN", "OnClickYes"))]}]}]),
         {"template": "Prefabs/vsk_common/MoviePlayer", "name": "MoviePlayer"},
     ]

@@ -95,7 +95,7 @@ def titlebar():
         {"name": "Title", "rect": rect((0, 0), (1, 1), (0, 0), (-320, 0)), "components": text("", 60, C("fontColorPrimary"), key="", wrap=False)},
         {"name": "GoBack", "active": False, "rect": rect((0, 0.5), (0, 0.5), (90, 0), (130, 130)),
          "components": [image(C("titleBarColor"))] + button("OnClickBackBtn", ""),
-         "children": [{"name": "Arrow", "rect": centre(96, 96), "components": [image("#FFFFFF", False, TITLE + "title_back", aspect=True)]}]},
+         "children": [{"name": "Arrow", "rect": centre(96, 96), "components": [image(C("fontColorPrimary"), False, TITLE + "title_back", aspect=True)]}]},
       ]}
 
 def footer():
@@ -119,16 +119,19 @@ def footer():
           "components": [image("#FFFFFF00")] + button(method, "", arg),
           "children": [
             {"name": img, "rect": rect((0.5, 1), (0.5, 1), (0, -30), (96, 96), (0.5, 1)), "components": [image(C("footer"), False, FOOTER + icons[img], aspect=True)], "children": icon_children},
-            {"name": "Label", "rect": rect((0, 0), (1, 0), (0, 20), (0, 56), (0.5, 0)), "components": text(label, 34, C("fontColorSecondary"), key=label, wrap=False)},
+            {"name": "Label", "rect": rect((0, 0), (1, 0), (0, 20), (0, 56), (0.5, 0)), "components": text(label, 38, C("fontColorSecondary"), key=label, wrap=False)},
           ]})
     return {
       "name": "Footer", "rect": rect((0, 0), (1, 0), (0, 0), (0, 200), (0.5, 0)),
       "components": [ image("#FFFFFF", True, FOOTER + "footer_bg", sliced=True), {"type": "CanvasGroup"}, tween(move=True, closedOffset=[0, -260], duration=0.3), {"type": "Vantro.Controller.Footer"} ],
       "children": children}
 
-def panel_button(name, label_key, method, receiver):
+# Both answers of a question take the primary colours; a shade over the one that turns back tells them apart.
+ANSWER_SHADE = {"name": "Shade", "rect": STRETCH, "components": [image("#00000052", False, COMMON + "button", sliced=True)]}
+
+def panel_button(name, label_key, method, receiver, shaded=False):
     return {"name": name, "components": [image("#FFFFFF", True, COMMON + "button", sliced=True), {"type": "LayoutElement", "preferredWidth": 340, "preferredHeight": 130}] + button(method, receiver),
-            "children": [{"name": "Text", "rect": STRETCH, "components": text(label_key, 48, "#FFFFFF", key=None)}]}
+            "children": ([ANSWER_SHADE] if shaded else []) + [{"name": "Text", "rect": STRETCH, "components": text(label_key, 48, "#FFFFFF", key=None)}]}
 
 def confirm_panel(name="ConfirmPopup"):
     return {"name": name, "rect": centre(920, 620), "components": [image("#FFFFFF", True, COMMON + "panel", sliced=True), {"type": "CanvasGroup"}, {"type": "Animator", "controllerPath": "Animators/Menu/Popup"}, {"type": "Vantro.Controller.Overlay.ConfirmPopup"}],
@@ -136,7 +139,7 @@ def confirm_panel(name="ConfirmPopup"):
         {"name": "TextArea", "rect": rect((0, 0), (1, 1), (0, 80), (-100, -260)), "children": [{"name": "Text", "rect": STRETCH, "components": text("POPUP_CONFIRM_TEXT_DEFAULT", 50, C("fontColorPrimary"))}]},
         {"name": "ButtonArea", "rect": rect((0, 0), (1, 0), (0, 50), (-80, 140), (0.5, 0)),
          "components": [{"type": "HorizontalLayoutGroup", "spacing": 40, "childAlignment": "MiddleCenter", "childForceExpandWidth": False, "childControlWidth": True, "childControlHeight": True}],
-         "children": [panel_button("NoBtn", "POPUP_CONFIRM_NO_DEFAULT", "OnClickNo", name), panel_button("YesBtn", "POPUP_CONFIRM_YES_DEFAULT", "OnClickYes", name)]},
+         "children": [panel_button("NoBtn", "POPUP_CONFIRM_NO_DEFAULT", "OnClickNo", name, shaded=True), panel_button("YesBtn", "POPUP_CONFIRM_YES_DEFAULT", "OnClickYes", name)]},
       ]}
 
 def settings_popup(anim):

@@ -1,7 +1,11 @@
 """Writes the shared widget templates (Prefabs/Menu/Common, Social, Profile): python3 tools/widget-templates/generate.py"""
 import json, os
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'src', 'Vantro', 'resources', 'Prefabs', 'Menu')
-INK = '#3B3355'; INK2 = '#6E6787'; PRIMARY = '#FF7A45'; SECOND = '#4FC3C9'; LINE = '#D8D2EA'; WHITE = '#FFFFFF'
+CONFIG = json.load(open(os.path.join(OUT, '..', '..', 'Data', 'config.json')))
+INK = CONFIG['fontColorPrimary']; INK2 = CONFIG['fontColorSecondary']; PRIMARY = CONFIG['colorPrimary']
+SECOND = CONFIG['colorSecondary']; LINE = '#D8D2EA'; WHITE = '#FFFFFF'
+# placeholders, row arrows and quiet icons: readable, a step lighter than the secondary text
+MUTED = '#6E6787'; RED = CONFIG['colorCancelButton']; GREEN = '#1E7A3C'
 FONT = 'yuanti'
 C = 'Images/Menu/Common/Common#'
 
@@ -52,7 +56,7 @@ def save(rel, tree):
 def field(name, placeholder, w=960, h=130):
     return node(name, fill(), [img(C + 'input_field', WHITE, True), {'type': 'InputField', 'characterLimit': 64}], [
         node('Text', fill(36, 10, 36, 10), [text('', 46, INK, rich=False, wrap=False)]),
-        node('Placeholder', fill(36, 10, 36, 10), [text(placeholder, 46, '#A39DC0', rich=False, wrap=False), loc('', tmp=False)]),
+        node('Placeholder', fill(36, 10, 36, 10), [text(placeholder, 46, MUTED, rich=False, wrap=False), loc('', tmp=False)]),
     ])
 
 # --- form and input widgets ----------------------------------------------------------------------------------
@@ -62,13 +66,13 @@ save('Common/FormInput', node('FormInput', sized(960, 130), [img(C + 'shadow', W
 def inline(kind):
     return node(kind, sized(1000, 150), [img(C + 'button', WHITE, True),
         {'type': 'Vantro.Controller.' + kind, 'defaultButtonColour': WHITE, 'defaultTextColour': INK2,
-         'defaultArrowColour': PRIMARY, 'defaultInputTextColour': INK, 'defaultInputPlaceholderColour': '#A39DC0'}], [
+         'defaultArrowColour': PRIMARY, 'defaultInputTextColour': INK, 'defaultInputPlaceholderColour': MUTED}], [
         node('Text', {'anchorMin': [0, 0.55], 'anchorMax': [1, 1], 'sizeDelta': [0, 0], 'offsetMin': [40, 0], 'offsetMax': [-110, -12]},
-             [text('', 34, INK2), loc('')]),
+             [text('', 38, INK2), loc('')]),
         node('InputField', {'anchorMin': [0, 0], 'anchorMax': [1, 0.6], 'sizeDelta': [0, 0], 'offsetMin': [40, 12], 'offsetMax': [-110, 0]},
              [img(None, '#FFFFFF00'), {'type': 'InputField', 'characterLimit': 40}], [
             node('Text', fill(), [text('', 44, INK, rich=False, wrap=False)]),
-            node('Placeholder', fill(), [text('', 44, '#A39DC0', rich=False, wrap=False), loc('', tmp=False)]),
+            node('Placeholder', fill(), [text('', 44, MUTED, rich=False, wrap=False), loc('', tmp=False)]),
         ]),
         node('Label', {'anchorMin': [0, 0], 'anchorMax': [1, 0.6], 'sizeDelta': [0, 0], 'offsetMin': [40, 12], 'offsetMax': [-110, 0]},
              [text('', 44, INK, rich=False, wrap=False)], active=False),
@@ -82,7 +86,7 @@ save('Social/TeamInput', inline('TeamInput'))
 save('Common/SearchBox', node('SearchBox', sized(1000, 130), [img(C + 'pill', '#EFEAFB', True), {'type': 'Vantro.Controller.SearchBox'}], [
     node('InputField', fill(50, 10, 140, 10), [img(None, '#FFFFFF00'), {'type': 'InputField', 'characterLimit': 40}], [
         node('Text', fill(), [text('', 46, INK, rich=False, wrap=False)]),
-        node('Placeholder', fill(), [text('', 46, '#A39DC0', rich=False, wrap=False), loc('', tmp=False)]),
+        node('Placeholder', fill(), [text('', 46, MUTED, rich=False, wrap=False), loc('', tmp=False)]),
     ]),
     node('SearchButton', sized(110, 110, -65, 0, 1, 0.5), [img(C + 'pill', PRIMARY, True), {'type': 'Button'}, call('OnClickSearchButton', '')], [
         node('Icon', fill(22, 22, 22, 22), [img(C + 'search', WHITE, raycast=False)])]),
@@ -93,7 +97,7 @@ def message(name, label, icon=None, spinner=False):
     if spinner:
         kids.append(node('Spinner', sized(96, 96, 0, 60), [img(C + 'spinner', PRIMARY, raycast=False), {'type': 'Spin'}]))
     if icon:
-        kids.append(node('Icon', sized(96, 96, 0, 60), [img(C + icon, '#A39DC0', raycast=False)]))
+        kids.append(node('Icon', sized(96, 96, 0, 60), [img(C + icon, MUTED, raycast=False)]))
     return kids + [node(label, sized(900, 120, 0, -50), [text('', 42, INK, 'MiddleCenter'), loc('')])]
 
 save('Common/InlineMessagePanel', node('InlineMessagePanel', sized(1000, 320), [{'type': 'Vantro.Controller.InlineMessagePanel'}], [
@@ -104,10 +108,11 @@ save('Common/InlineMessagePanel', node('InlineMessagePanel', sized(1000, 320), [
 
 # --- buttons, lists and badges -------------------------------------------------------------------------------
 save('Common/MenuButton', node('MenuButton', sized(1000, 150), [img(C + 'button', WHITE, True), {'type': 'Button'}, {'type': 'Vantro.Controller.MenuButton'}], [
-    node('IconPanel', sized(96, 96, 80, 0, 0, 0.5), [], [
-        node('IconImage', fill(), [img(None, WHITE, raycast=False, aspect=True), {'type': 'AspectRatioFitter', 'aspectMode': 'FitInParent', 'aspectRatio': 1}])]),
+    # the rows' icons are white shapes: a disc of the settings colour under them keeps them off the white row
+    node('IconPanel', sized(96, 96, 80, 0, 0, 0.5), [img(C + 'pill', CONFIG['colorSettings'], sliced=True, raycast=False)], [
+        node('IconImage', fill(12, 12, 12, 12), [img(None, WHITE, raycast=False, aspect=True), {'type': 'AspectRatioFitter', 'aspectMode': 'FitInParent', 'aspectRatio': 1}])]),
     node('Text', fill(160, 0, 120, 0), [text('', 48, INK), loc('')]),
-    node('ArrowPanel', sized(80, 80, -70, 0, 1, 0.5), [img(C + 'arrow_right', '#A39DC0', raycast=False)]),
+    node('ArrowPanel', sized(80, 80, -70, 0, 1, 0.5), [img(C + 'arrow_right', MUTED, raycast=False)]),
     node('Linebreak', {'anchorMin': [0, 0], 'anchorMax': [1, 0], 'sizeDelta': [0, 4], 'offsetMin': [40, 0], 'offsetMax': [-40, 4]},
          [img(C + 'linebreak', LINE, raycast=False)], active=False),
 ]))
@@ -118,19 +123,20 @@ save('Common/ProfileButton', node('ProfileButton', sized(480, 140), [img(C + 'bu
 
 save('Common/GameButton', node('GameButton', sized(312, 212), [img('Images/Menu/Common/GameButtons/GameButtons1#game_button_default', WHITE),
      {'type': 'Button'}, tween(), {'type': 'Vantro.Controller.GameButton'}, call('OnClickButton', '')], [
-    node('GameTitleText', {'anchorMin': [0, 0], 'anchorMax': [1, 0], 'sizeDelta': [0, 64], 'offsetMin': [22, 12], 'offsetMax': [-22, 76]},
-         [text('', 30, INK, 'MiddleCenter')]),
+    # two lines of a readable size in the tile's band, set close
+    node('GameTitleText', {'anchorMin': [0, 0], 'anchorMax': [1, 0], 'sizeDelta': [0, 76], 'offsetMin': [14, 6], 'offsetMax': [-14, 82]},
+         [dict(text('', 38, INK, 'MiddleCenter'), lineSpacing=0.85)]),
     node('CoinsImage', sized(48, 48, -40, -40, 1, 1), [img(C + 'coin', WHITE, raycast=False)], [
-        node('CoinsText', sized(80, 48, -70, 0), [text('0', 30, WHITE, 'MiddleRight')])], active=False),
+        node('CoinsText', sized(80, 48, -70, 0), [text('0', 38, WHITE, 'MiddleRight')])], active=False),
     node('ExpImage', sized(48, 48, -40, -94, 1, 1), [img(C + 'exp', WHITE, raycast=False)], [
-        node('ExpText', sized(80, 48, -70, 0), [text('0', 30, WHITE, 'MiddleRight')])], active=False),
+        node('ExpText', sized(80, 48, -70, 0), [text('0', 38, WHITE, 'MiddleRight')])], active=False),
     node('LockImage', sized(84, 84, 0, 36), [img(C + 'lock', WHITE, raycast=True)], active=False),
 ]))
 
 save('Common/GameSquare', node('GameSquare', sized(160, 160), [img('Images/Menu/Common/GameSquares/GameSquares0#game_square_default', WHITE),
      tween(), {'type': 'Vantro.Controller.GameSquare'}], [
-    node('TitleText', {'anchorMin': [0, 0], 'anchorMax': [1, 0], 'sizeDelta': [0, 50], 'offsetMin': [6, -56], 'offsetMax': [-6, -6]},
-         [text('', 26, INK, 'MiddleCenter')])]))
+    node('TitleText', {'anchorMin': [0, 0], 'anchorMax': [1, 0], 'sizeDelta': [0, 90], 'offsetMin': [-10, -94], 'offsetMax': [10, -4]},
+         [dict(text('', 36, INK, 'UpperCenter'), lineSpacing=0.85)])]))
 
 save('Common/NotificationBadge', node('NotificationBadge', sized(48, 48), [img(C + 'notification_badge', WHITE, raycast=False),
      {'type': 'Vantro.Controller.NotificationPulse', 'duration': 1.0}]))
@@ -142,7 +148,8 @@ def piece(name, sprite='clear', active=False):
 save('Common/PlayerIcon', node('PlayerIcon', fill(), [img(C + 'avatar_default', '#EFEAFB', raycast=True, aspect=True),
      {'type': 'Button'}, tween(), {'type': 'Vantro.Controller.PlayerIcon'}, call('OnClickPlayerIcon', '')], [
     piece('Avatar', 'avatar_default'), piece('Head'), piece('Hair'), piece('Costume'),
-    node('Frame', fill(), [img(C + 'player_icon_frame', WHITE, raycast=False, aspect=True)]),
+    # a ring of the settings colour: the picture stands out from a white row whatever it shows
+    node('Frame', fill(), [img(C + 'player_icon_frame', CONFIG['colorSettings'], raycast=False, aspect=True)]),
     node('Spinner', sized(96, 96), [img(C + 'spinner', INK, raycast=False), {'type': 'Spin'}]),
 ]))
 
@@ -160,7 +167,7 @@ save('Common/PicturePickerList', node('PicturePickerList', fill(), [img(None, '#
                 node('Content', {'anchorMin': [0, 1], 'anchorMax': [1, 1], 'pivot': [0.5, 1], 'sizeDelta': [0, 0]},
                      [{'type': 'VerticalLayoutGroup', 'spacing': 12, 'childForceExpandHeight': False},
                       {'type': 'ContentSizeFitter', 'verticalFit': 'PreferredSize'}])])]),
-        node('Cancel', sized(400, 120, 0, 100, 0.5, 0), [img(C + 'button', '#E5566B', True), {'type': 'Button'}], [
+        node('Cancel', sized(400, 120, 0, 100, 0.5, 0), [img(C + 'button', RED, True), {'type': 'Button'}], [
             node('Text', fill(), [text('', 44, WHITE, 'MiddleCenter'), loc('UI_BTN_CANCEL')])]),
     ])]))
 save('Common/PicturePickerRow', node('PicturePickerRow', sized(840, 110), [img(C + 'button', '#EFEAFB', True), {'type': 'Button'},
@@ -180,14 +187,14 @@ save('Social/SocialButton', node('SocialButton', sized(1000, 170), [img(C + 'but
                                                'childControlWidth': True, 'childControlHeight': True,
                                                'childForceExpandWidth': True, 'childForceExpandHeight': False}], [
         node('MainText', sized(600, 60), [text('', 46, INK, rich=False, wrap=False), {'type': 'LayoutElement', 'preferredHeight': 60}]),
-        node('SubtitleText', sized(600, 44), [text('', 32, INK2), loc(''), {'type': 'LayoutElement', 'preferredHeight': 44}], active=False),
+        node('SubtitleText', sized(600, 48), [text('', 38, INK2), loc(''), {'type': 'LayoutElement', 'preferredHeight': 48}], active=False),
     ]),
     node('ControlPanel', {'anchorMin': [1, 0], 'anchorMax': [1, 1], 'pivot': [1, 0.5], 'sizeDelta': [300, 0], 'anchoredPosition': [-20, 0]}, [], [
         node('LoadingSpinner', sized(80, 80), [img(C + 'spinner', PRIMARY, raycast=False), {'type': 'Spin'}], active=False),
         node('ButtonPanel', fill(), [{'type': 'CanvasGroup'}, {'type': 'HorizontalLayoutGroup', 'spacing': 16, 'childAlignment': 'MiddleRight',
                                                               'childForceExpandWidth': False, 'childForceExpandHeight': False}], [
-            small_button('DeclineButton', 'decline', '#E5566B'),
-            small_button('AcceptButton', 'accept', '#58C472'),
+            small_button('DeclineButton', 'decline', RED),
+            small_button('AcceptButton', 'accept', GREEN),
             small_button('PlusButton', 'plus', PRIMARY),
         ], active=False),
         node('TeamPanel', fill(), [{'type': 'HorizontalLayoutGroup', 'spacing': 12, 'childAlignment': 'MiddleRight',
@@ -195,7 +202,7 @@ save('Social/SocialButton', node('SocialButton', sized(1000, 170), [img(C + 'but
             node('MemberCountPanel', sized(150, 80), [img(C + 'pill', '#EFEAFB', True), {'type': 'LayoutElement', 'preferredWidth': 150, 'preferredHeight': 80}], [
                 node('TeamIcon', sized(48, 48, 40, 0, 0, 0.5), [img(C + 'team', '#7E6BD6', raycast=False)]),
                 node('TeamCount', fill(70, 0, 16, 0), [text('0', 38, INK, 'MiddleCenter', rich=False)])]),
-            node('ArrowPanel', sized(70, 70), [img(C + 'arrow_right', '#A39DC0', raycast=False), {'type': 'LayoutElement', 'preferredWidth': 70, 'preferredHeight': 70}]),
+            node('ArrowPanel', sized(70, 70), [img(C + 'arrow_right', MUTED, raycast=False), {'type': 'LayoutElement', 'preferredWidth': 70, 'preferredHeight': 70}]),
         ], active=False),
     ]),
     node('Linebreak', {'anchorMin': [0, 0], 'anchorMax': [1, 0], 'sizeDelta': [0, 4], 'offsetMin': [40, 0], 'offsetMax': [-40, 4]},

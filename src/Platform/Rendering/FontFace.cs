@@ -210,7 +210,7 @@ public sealed class FontFace
     private void PlacePending()
     {
         if (_atlas != null && _unplaced.Count == 0) return;
-        _atlas ??= new Texture(FirstAtlasSide, FirstAtlasSide, name: Name + " glyphs");
+        _atlas ??= NewAtlas(FirstAtlasSide);
         // tallest first: the rows of one batch pack tighter
         foreach (var g in _unplaced.OrderByDescending(g => g.Height)) Place(g);
         _unplaced.Clear();
@@ -261,11 +261,28 @@ public sealed class FontFace
         _changed = _changed is { } c ? Union(c, rect) : rect;
     }
 
+    /// <summary>
+    /// An empty atlas: white everywhere, with no coverage. Only the alpha differs between a glyph and the space
+    /// around it, so the texels a filter blends in at a glyph's edge (its neighbours when drawn smaller, its mipmap
+    /// levels) thin the coverage but never darken the colour: a thin stem of light text stays light.
+    /// </summary>
+    private Texture NewAtlas(int side)
+    {
+        var pixels = new byte[side * side * 4];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = 255;
+            pixels[i + 1] = 255;
+            pixels[i + 2] = 255;
+        }
+        return new Texture(side, side, pixels, Name + " glyphs");
+    }
+
     /// <summary>A new, larger atlas with the old one's pixels in its top-left corner, so no glyph moves.</summary>
     private void Grow(int side)
     {
         var old = _atlas!;
-        var grown = new Texture(side, side, name: Name + " glyphs");
+        var grown = NewAtlas(side);
         var rowBytes = old.Width * 4;
         for (var y = 0; y < old.Height; y++)
             Buffer.BlockCopy(old.Pixels, y * rowBytes, grown.Pixels, y * side * 4, rowBytes);

@@ -74,7 +74,7 @@ public sealed class RaylibRenderer : IRenderer
             }
         }
         if (_clips.Count > 0) Raylib.EndScissorMode();
-        if (_screenshot != null) SaveScreenshot();
+        if (_screenshot != null) SaveScreenshot(list);
         Raylib.EndDrawing();
     }
 
@@ -87,7 +87,7 @@ public sealed class RaylibRenderer : IRenderer
             (int)MathF.Ceiling(r.Height));
     }
 
-    private void SaveScreenshot()
+    private void SaveScreenshot(DrawList list)
     {
         var path = _screenshot!;
         _screenshot = null;
@@ -101,6 +101,9 @@ public sealed class RaylibRenderer : IRenderer
             var ok = Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);
             if (!ok) error = "the image could not be written";
+            else
+                File.WriteAllText(ScreenshotLayout.PathFor(path),
+                    ScreenshotLayout.Describe(list, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -182,6 +185,16 @@ public sealed class RaylibRenderer : IRenderer
         return UploadAtlas(face, atlas, entry.Atlas != null ? entry.Handle : null);
     }
 
+    /// <summary>rlgl's texture parameter for the level-of-detail bias, in hundredths of a level.</summary>
+    private const int MipmapBiasRatio = 0x4000;
+
+    /// <summary>
+    /// Glyphs are sampled this many hundredths of a level sharper than the filter would choose: a level blends the
+    /// two nearest, so a stem a pixel or two wide drawn from 64 px glyphs would otherwise come from a level where it
+    /// has been averaged away to a faint smear.
+    /// </summary>
+    private const int GlyphMipmapBias = -50;
+
     private Texture2D UploadAtlas(FontFace face, Texture atlas, Texture2D? previous)
     {
         if (previous is { } old)
@@ -192,6 +205,7 @@ public sealed class RaylibRenderer : IRenderer
         face.TakeChangedRegion();
         var fresh = UploadWithMipmaps(atlas);
         Raylib.SetTextureFilter(fresh, TextureFilter.Trilinear);
+        Rlgl.TextureParameters(fresh.Id, MipmapBiasRatio, GlyphMipmapBias);
         _fontAtlases[face] = (atlas, fresh, face.AtlasVersion);
         return fresh;
     }

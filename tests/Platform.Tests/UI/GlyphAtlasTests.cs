@@ -56,4 +56,24 @@ public sealed class GlyphAtlasTests
                 $"'{(char)glyphs[i].Codepoint}' and '{(char)glyphs[j].Codepoint}' overlap");
         }
     }
+
+    [Fact]
+    public void Every_level_of_the_atlas_is_white_so_filtered_stems_keep_the_colour_of_the_text()
+    {
+        // a thin stem is mostly edge: drawn smaller, its texels blend with the ones around it, and any colour there
+        // but white tints a light label darker until an "l" on a coloured button all but vanishes
+        var face = OpenSans();
+        face.EnsureGlyphs("Build li");
+        var atlas = face.Atlas;
+        var (levels, _) = MipChain.Build(atlas.Pixels, atlas.Width, atlas.Height);
+        var covered = 0;
+        for (var i = 0; i < levels.Length; i += 4)
+        {
+            if (levels[i + 3] == 0) continue;
+            covered++;
+            Assert.True(levels[i] == 255 && levels[i + 1] == 255 && levels[i + 2] == 255,
+                $"texel {i / 4} of the levels is ({levels[i]}, {levels[i + 1]}, {levels[i + 2]}) under coverage {levels[i + 3]}");
+        }
+        Assert.True(covered > 0);
+    }
 }

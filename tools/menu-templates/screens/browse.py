@@ -90,14 +90,14 @@ def game_tag():
                            {"type": "HorizontalLayoutGroup", "padding": {"left": 24, "right": 24, "top": 4, "bottom": 4},
                             "childControlWidth": True, "childControlHeight": True, "childForceExpandWidth": False},
                            {"type": "ContentSizeFitter", "horizontalFit": "PreferredSize"}, {"type": "GameTag"}],
-            "children": [{"name": "Text", "rect": STRETCH, "components": text("", 32, INK2, rich=False, wrap=False)}]}
+            "children": [{"name": "Text", "rect": STRETCH, "components": text("", 38, INK2, rich=False, wrap=False)}]}
 
 
 def game_result():
     infos = {"name": "Infos", "rect": rect((0, 0), (1, 1), (370, 0), (-400, -36), (0, 0.5)),
              "children": [
                  {"name": "Title", "rect": rect((0, 1), (1, 1), (0, 0), (0, 70), (0.5, 1)), "components": text("", 48, INK, "MiddleLeft", rich=False, wrap=False)},
-                 {"name": "Description", "rect": rect((0, 1), (1, 1), (0, -72), (0, 84), (0.5, 1)), "components": text("", 34, INK2, "UpperLeft", rich=False)},
+                 {"name": "Description", "rect": rect((0, 1), (1, 1), (0, -72), (0, 84), (0.5, 1)), "components": text("", 38, INK2, "UpperLeft", rich=False)},
                  {"name": "ScrollingTagPanel", "active": False, "rect": rect((0, 0), (1, 0), (0, 0), (0, 60), (0.5, 0)),
                   "components": [{"type": "Vantro.Controller.ExtendedScrollRect", "vertical": False, "horizontal": True,
                                   "content": {"ref": "Infos/ScrollingTagPanel/ViewportPanel/ContentPanel"},
@@ -152,8 +152,9 @@ def news_challenges_tab():
             "components": [{"type": "HorizontalLayoutGroup", "spacing": 24, "childControlWidth": True, "childControlHeight": True,
                             "childForceExpandWidth": True, "childForceExpandHeight": True},
                            {"type": MAIN + "NewsChallengesTab", "challengesNoti": {"ref": "ChallengesButton/ChallengesNoti"}}],
-            "children": [tab("ActivitiesButton", "TITLE_NEWSFEED", "ClickActivitiesButton", C("colorSecondary")),
-                         tab("ChallengesButton", "TITLE_CHALLENGE", "ClickChallengesButton", C("colorPrimary"), dot=True)]}
+            # mid tones: each tab's text is white on its own screen and ink on the other, and reads both ways
+            "children": [tab("ActivitiesButton", "TITLE_NEWSFEED", "ClickActivitiesButton", "#2A9AA1"),
+                         tab("ChallengesButton", "TITLE_CHALLENGE", "ClickChallengesButton", "#E06A2C", dot=True)]}
 
 
 TEMPLATES = {

@@ -2,8 +2,8 @@
 from kit import *  # noqa: F401,F403
 
 INK = C("fontColorPrimary"); INK2 = C("fontColorSecondary"); PRIMARY = C("colorPrimary"); SECOND = C("colorSecondary")
-SOFT = C("searchBarColor"); LINE = "#D8D2EA"; GREEN = "#58C472"; RED = C("colorCancelButton"); GOLD = C("colorShopPrice")
-MUTED = "#A39DC0"
+SOFT = C("searchBarColor"); LINE = "#D8D2EA"; GREEN = "#1E7A3C"; RED = C("colorCancelButton"); GOLD = C("colorShopPrice")
+MUTED = "#6E6787"
 CH = "Prefabs/Menu/Challenges/"
 NF = "Prefabs/Menu/Newsfeed/"
 SO = "Prefabs/Menu/Social/"
@@ -121,7 +121,7 @@ def request_item():
               "coinText": {"ref": "CoinText"}, "expImage": {"ref": "ExpImage"}, "expText": {"ref": "ExpImage/ExpText"},
               "plusText": {"ref": "PlusText"}, "playerIconPanel": {"ref": "PlayerIconPanel"},
               "playerIconPrefab": "Prefabs/Menu/Common/PlayerIcon"}
-    return node("RequestItem", at(1000, 290), [image("#FFFFFF", True, "Images/Menu/Challenges/Requests/default_bg"), fields] + button("OnClickButton", ""), [
+    return node("RequestItem", at(1000, 340), [image("#FFFFFF", True, "Images/Menu/Challenges/Requests/default_bg"), fields] + button("OnClickButton", ""), [
         node("Bar", R((0, 1), (1, 1), (0, -40), (0, 0)), [image("#FFFFFF", False, "Images/Menu/Challenges/Requests/default_bar")]),
         node("GamePanel", at(180, 180, 125, -60, 0, 1, pivot=(0.5, 1)), []),
         node("PlayerIconPanel", at(110, 110, -80, -100, 1, 1), []),
@@ -133,7 +133,7 @@ def request_item():
         node("ExpImage", at(56, 56, 530, 45, 0, 0), [image("#FFFFFF", False, COMMON + "exp", aspect=True)], [
             node("ExpText", at(120, 56, 100, 0), text("0", 40, INK, "MiddleLeft", rich=False))], active=False),
         node("TimeBox", at(240, 56, -140, 45, 1, 0), [image(SOFT, False, COMMON + "pill", sliced=True)], [
-            node("TimeText", STRETCH, text("", 34, INK2, "MiddleCenter", rich=False))]),
+            node("TimeText", STRETCH, text("", 38, INK2, "MiddleCenter", rich=False))]),
     ])
 
 
@@ -158,7 +158,7 @@ def active_item():
 
 
 def active_item_simple():
-    return node("ActiveItemSimple", at(1000, 300), [image("#FFFFFF", True, COMMON + "panel", sliced=True),
+    return node("ActiveItemSimple", at(1000, 340), [image("#FFFFFF", True, COMMON + "panel", sliced=True),
         accepted_fields("ActiveItemSimple", {"scoreList": {"ref": ""}, "scoreBlock1": {"ref": "ScoreBlock1"}, "scoreBlock2": {"ref": "ScoreBlock2"}})], [
         strip(), {**game_panel(), "rect": at(180, 180, 125, -40, 0, 1, pivot=(0.5, 1))},
         {"template": CH + "ScoreBlock", "name": "ScoreBlock1", "rect": R((0, 1), (1, 1), (240, -150), (-24, -40))},
@@ -216,8 +216,8 @@ def news_panel():
         social_button("LikeBtn", "newsfeed_like", "OnClickLikeBtn", "LikeNumbers"),
         social_button("CommentBtn", "newsfeed_comment", "OnClickCommentBtn", "CommentNumbers"),
         node("ShareBtn", R((0, 0), (0, 0)), [image("#FFFFFF", True, COMMON + "pill", sliced=True), sized(76, 200)] + button("OnClickShareBtn", ""), [
-            node("Text", STRETCH, text("UI_BTN_SHARE", 34, "#FFFFFF", key="UI_BTN_SHARE", wrap=False))]),
-        node("TimeArea", R((0, 0), (0, 0)), text("", 32, INK2, "MiddleRight", rich=False, wrap=False) + [sized(84, 280)]),
+            node("Text", STRETCH, text("UI_BTN_SHARE", 38, "#FFFFFF", key="UI_BTN_SHARE", wrap=False))]),
+        node("TimeArea", R((0, 0), (0, 0)), text("", 38, INK2, "MiddleRight", rich=False, wrap=False) + [sized(84, 280)]),
     ])
     comments = vlist("CommentsPanel", spacing=10, active=False)
     comments["components"].append({"type": "Vantro.Controller.Newsfeed.NewsComments", "newsPanel": {"ref": ""}, "commentsPanel": {"ref": "CommentsPanel"}})
@@ -250,7 +250,7 @@ def news_comment_panel():
         {"type": "Vantro.Controller.Newsfeed.NewsComment"}], [
         {"template": "Prefabs/Menu/Common/PlayerIcon", "name": "PlayerIcon", "rect": at(96, 96, 64, 0, 0, 0.5)},
         node("PlayerName", R((0, 1), (1, 1), (130, -60), (-150, -10)), text("", 36, INK, "MiddleLeft", rich=False, wrap=False)),
-        node("ContentText", R((0, 0), (1, 1), (130, 10), (-150, -60)), text("", 36, INK2, "UpperLeft", rich=False)),
+        node("ContentText", R((0, 0), (1, 1), (130, 10), (-150, -60)), text("", 38, INK2, "UpperLeft", rich=False)),
         node("LikePanel", at(100, 100, -70, 0, 1, 0.5), [], [
             node("Button", STRETCH, [image("#FFFFFF", True, NEWS_SHEET + "newsfeed_like", aspect=True)] + button("OnClickLikeBtn", ""))]),
     ])

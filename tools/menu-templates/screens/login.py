@@ -61,7 +61,7 @@ def dropdown(name, kind, r, caption):
                            {"type": "Vantro.Controller.Main." + kind}],
             "children": [
                 {"name": "Label", "rect": fill(30, 0, 80, 0), "components": text("", 42, INK, "MiddleLeft", rich=False, wrap=False)},
-                {"name": "Placeholder", "rect": fill(30, 0, 80, 0), "components": text(caption, 42, "#A39DC0", "MiddleLeft", wrap=False)},
+                {"name": "Placeholder", "rect": fill(30, 0, 80, 0), "components": text(caption, 42, "#6E6787", "MiddleLeft", wrap=False)},
                 {"name": "Arrow", "rect": rect((1, 0.5), (1, 0.5), (-45, 0), (56, 56)), "components": [image(C("colorSecondary"), False, COMMON + "arrow_down")]},
             ]}
 
@@ -83,7 +83,7 @@ def gender_row(y):
     def choice(name, key, method, x, active=True):
         node = {"name": name, "rect": rect((0.5, 0), (0.5, 0), (x, -10), (290, 120), (0.5, 1)),
                 "components": [image(C("colorSecondary"), True, COMMON + "button", sliced=True), {"type": "GenderButton"}] + button(method, "__picker__"),
-                "children": [{"name": "Text", "rect": fill(6, 0, 6, 0), "components": text(key, 46, INK, key=key, wrap=False)}]}
+                "children": [{"name": "Text", "rect": fill(6, 0, 6, 0), "components": text(key, 46, C("fontColorButtons"), key=key, wrap=False)}]}
         if not active:
             node["active"] = False
         return node
@@ -221,7 +221,7 @@ def create_account(key, folder, template):
                 country_row(-480),
             ]},
             {"name": "ButtonTAC", "rect": centre(600, 80, 0, -660), "components": [image("#FFFFFF00")] + button("OnClickTACOpen", ""),
-             "children": [{"name": "Text", "rect": STRETCH, "components": text("UI_BTN_TERMS", 38, C("colorSettings"), key="UI_BTN_TERMS", wrap=False)}]},
+             "children": [{"name": "Text", "rect": STRETCH, "components": text("UI_BTN_TERMS", 38, C("fontColorPrimary"), key="UI_BTN_TERMS", wrap=False)}]},
             {"name": "ButtonsPanel", "rect": centre(900, 150, 0, -830), "children": [
                 btn("CancelButton", "UI_BTN_CANCEL", "OnClickCancel", rect((0, 0.5), (0, 0.5), (0, 0), (400, 140), (0, 0.5)), C("colorCancelButton"), moving=False),
                 btn("ContinueButton", "UI_BTN_CONTINUE", "OnClickContinue", rect((1, 0.5), (1, 0.5), (0, 0), (460, 140), (1, 0.5)), "#FFFFFF", moving=False),

@@ -74,10 +74,13 @@ def speechboard():
 
 
 def tag_chip():
+    # as wide as its tag: the row scrolls when the tags are more than the width
     return {"name": "TagChip", "rect": centre(240, 84),
             "components": [image(C("colorSecondary"), False, COMMON + "pill", sliced=True),
-                           {"type": "LayoutElement", "preferredWidth": 240, "preferredHeight": 84}],
-            "children": [{"name": "Text", "rect": padded(18, 0, 18, 0), "components": text("", 36, "#FFFFFF", rich=False, wrap=False)}]}
+                           {"type": "HorizontalLayoutGroup", "padding": {"left": 28, "right": 28, "top": 0, "bottom": 0},
+                            "childControlWidth": True, "childControlHeight": True, "childForceExpandWidth": False},
+                           {"type": "ContentSizeFitter", "horizontalFit": "PreferredSize"}],
+            "children": [{"name": "Text", "rect": STRETCH, "components": text("", 40, "#FFFFFF", rich=False, wrap=False)}]}
 
 
 write("Prefabs/Menu/Main/Scoreboard", scoreboard())
