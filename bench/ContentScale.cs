@@ -137,7 +137,7 @@ public static class ContentScale
     }
 
     /// <summary>Progress records straight in the backend's database, as many sessions of play would leave them.</summary>
-    private static void AddProgress(string database, string playerId, List<string> questionIds)
+    internal static void AddProgress(string database, string playerId, List<string> questionIds)
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database, Pooling = false }.ToString());
         connection.Open();
