@@ -105,7 +105,7 @@ public static class ContentScale
     /// Runs frames until the condition holds; the longest frame in milliseconds. Frame time follows the wall clock,
     /// so the client's time-outs mean what they mean in the app.
     /// </summary>
-    private static double Frames(Func<bool> until)
+    internal static double Frames(Func<bool> until)
     {
         var longest = 0.0;
         var clock = Stopwatch.StartNew();

@@ -44,7 +44,7 @@ public static class ReturningLearner
             using var client = Connect(service);
             if (!SceneTable.Install()) throw new InvalidOperationException("The scene table could not be read.");
             SceneManager.LoadNow(SceneManager.EntryByName("menu")!);
-            var longest = Frames(() => Vantro.Service.Screen.Instance.GetScreen() == "home");
+            var longest = ContentScale.Frames(() => Vantro.Service.Screen.Instance.GetScreen() == "home");
             Engine.Tick(1f / 60);
             return new Figures(questions, clock.Elapsed.TotalMilliseconds, longest);
         }
@@ -64,7 +64,7 @@ public static class ReturningLearner
         using var client = Connect(service);
         if (!SceneTable.Install()) throw new InvalidOperationException("The scene table could not be read.");
         SceneManager.LoadNow(SceneManager.EntryByName("menu")!);
-        Frames(() => Vantro.Service.Screen.Instance.GetScreen() == "codeConfirm");
+        ContentScale.Frames(() => Vantro.Service.Screen.Instance.GetScreen() == "codeConfirm");
         var account = User.Instance!;
         account.newUserDetails = new Dictionary<string, object?>
         {
@@ -73,7 +73,7 @@ public static class ReturningLearner
         };
         bool? registered = null;
         account.RegisterNewUser(new Vantro.ValueObject.User { UserName = "bench", Password = "bench-pass" }, (ok, _) => registered = ok);
-        Frames(() => registered is not null);
+        ContentScale.Frames(() => registered is not null);
         if (registered != true) throw new InvalidOperationException("The learner could not register.");
         ContentScale.AddProgress(DataPaths.BackendDatabase, client.PlayerId ?? throw new InvalidOperationException("No player."), touched);
         PlayerPrefs.Save();
@@ -92,22 +92,4 @@ public static class ReturningLearner
             var connection = service.OpenConnection(push);
             return new InProcessEndpoint(connection.Handle, connection.Close);
         }));
-
-    /// <summary>Runs frames on the wall clock until the condition holds; the longest frame in milliseconds.</summary>
-    private static double Frames(Func<bool> until)
-    {
-        var longest = 0.0;
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed;
-        while (!until())
-        {
-            if (clock.Elapsed > TimeSpan.FromMinutes(2)) throw new TimeoutException("Not there in two minutes.");
-            var now = clock.Elapsed;
-            Engine.Tick((float)(now - last).TotalSeconds);
-            last = now;
-            longest = Math.Max(longest, (clock.Elapsed - now).TotalMilliseconds);
-            if (!until()) Thread.Yield();
-        }
-        return longest;
-    }
 }
