@@ -222,10 +222,10 @@ scene = {"roots": [
      {"template": "Prefabs/Menu/Chrome/Footer", "name": "Footer"},
      {"template": "Prefabs/Menu/Chrome/Overlay", "name": "Overlay"},
      {"template": "Prefabs/Menu/Chrome/ComplianceOverlay", "name": "ComplianceOverlay"},
-     # shown while the backend is out of reach; it takes no taps, so the app goes on underneath
-     {"name": "ReconnectingBanner", "active": False, "rect": rect((0, 1), (1, 1), (0, -24), (-48, 120), (0.5, 1)),
+     # shown while the backend is out of reach, just above the footer; it takes no taps, so the app goes on underneath
+     {"name": "ReconnectingBanner", "active": False, "rect": rect((0, 0), (1, 0), (0, 224), (-48, 110), (0.5, 0)),
       "components": [image("#2B2540E6", False, COMMON + "panel", sliced=True)],
-      "children": [{"name": "Text", "rect": rect((0, 0), (1, 1), (0, 0), (-60, -20)), "components": text("", 40, "#FFFFFF", key="CONNECTION_RECONNECTING")}]},
+      "children": [{"name": "Text", "rect": rect((0, 0), (1, 1), (0, 0), (-60, -20)), "components": text("", 44, "#FFFFFF", key="CONNECTION_RECONNECTING")}]},
    ]},
 ]}
 write("Scenes/menu", scene)
