@@ -95,10 +95,10 @@ public static class ConcurrentClientsLoad
         connection.Close();
     }
 
-    /// <summary>The client's <paramref name="n"/>th progress update of a question.</summary>
-    public static string ProgressRequest(string token, string[] questions, int client, int n)
+    /// <summary>The client's <paramref name="n"/>th progress update of a question, dated now or <paramref name="stamp"/>.</summary>
+    public static string ProgressRequest(string token, string[] questions, int client, int n, long? stamp = null)
     {
-        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var now = stamp ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         return new JsonObject
         {
             ["requestType"] = "LogEventRequest",

@@ -23,6 +23,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "backend") return ConcurrentClients(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "socket-clients") return SocketClients(args.Skip(1).ToArray());
+        if (args.Length > 0 && args[0] == "capacity") return Capacity(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "backend-client") return BackendConsole(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "content-scale") return ContentScaleRun(args.Skip(1).ToArray());
         if (args.Length > 1 && args[0] == "startup") return StartUpRun(args.Skip(1).ToArray());
@@ -113,6 +114,55 @@ public static class Program
     }
 
     /// <summary>Appends a run's table, under its date, to the results file (bench/results/ of the working folder).</summary>
+    /// <summary>
+    /// "capacity [seconds [label [storages...]]]": the capacity table (see <see cref="CapacityLoad"/>) for 1, 64 and
+    /// 256 clients, without and with a sign-in loop, then twice the clients each storage served fully, on "sqlite",
+    /// "pg1" (one node) and "pg3" (three nodes on one database; both need VANTRO_POSTGRES), all three by default.
+    /// </summary>
+    private static int Capacity(string[] args)
+    {
+        var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 8;
+        var label = args.Length > 1 ? args[1] : "this build";
+        string[] storages = args.Length > 2 ? args[2..] : ["sqlite", "pg1", "pg3"];
+        var postgres = Environment.GetEnvironmentVariable(Backend.Server.ServerOptions.PostgresVariable);
+        var duration = TimeSpan.FromSeconds(seconds);
+        var load = "load average before " + LoadAverage();
+        var results = new List<CapacityLoad.Result>();
+        foreach (var storage in storages)
+        {
+            var (connection, nodes) = storage switch
+            {
+                "sqlite" => ((string?)null, 1),
+                "pg1" => (postgres, 1),
+                "pg3" => (postgres, 3),
+                _ => throw new ArgumentException("unknown storage " + storage),
+            };
+            if (storage != "sqlite" && string.IsNullOrEmpty(postgres)) throw new ArgumentException(storage + " needs VANTRO_POSTGRES");
+            CapacityLoad.Run(connection, nodes, 4, false, TimeSpan.FromSeconds(1)); // warm-up
+            var runs = new List<CapacityLoad.Result>();
+            foreach (var signIns in new[] { false, true })
+            foreach (var clients in new[] { 1, 64, 256 })
+            {
+                var r = CapacityLoad.Run(connection, nodes, clients, signIns, duration);
+                Console.WriteLine(CapacityLoad.Table(storage, [r], seconds, "load average " + LoadAverage()).Split('\n')[^2]);
+                runs.Add(r);
+            }
+            // Twice the clients it served in full (the most it served, at 40 a second each).
+            var capacity = (int)Math.Round(runs.Where(r => !r.SignIns).Max(r => r.Served) / CapacityLoad.RatePerClient);
+            var over = CapacityLoad.Run(connection, nodes, Math.Max(2, 2 * capacity), false, duration);
+            Console.WriteLine(CapacityLoad.Table(storage, [over], seconds, "").Split('\n')[^2]);
+            results.AddRange(runs);
+            results.Add(over);
+        }
+        var table = CapacityLoad.Table(label, results, seconds, load + ", after " + LoadAverage());
+        Console.Write(table);
+        AppendResult("capacity.md", table);
+        return 0;
+    }
+
+    private static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
+
     private static void AppendResult(string file, string table)
     {
         var dir = Path.Combine(Environment.CurrentDirectory, "bench", "results");

@@ -19,7 +19,15 @@ public static class SocketClientsLoad
     public sealed record Result(string Storage, int Clients, int Requests, double PerSecond, double P50, double P99, double Max);
 
     /// <param name="postgres">A connection allowed to create databases; null runs on SQLite.</param>
-    public static Result Run(int clients, TimeSpan duration, string? postgres = null)
+    public static Result Run(int clients, TimeSpan duration, string? postgres = null) =>
+        OnFreshStorage(postgres, (connection, dir) => RunAsync(clients, duration, dir, connection).GetAwaiter().GetResult());
+
+    /// <summary>
+    /// Runs a load on fresh storage: a temporary folder, and with <paramref name="postgres"/> (a connection allowed
+    /// to create databases) a database made for it; both removed after. The load gets the database's connection
+    /// (null on SQLite) and the folder.
+    /// </summary>
+    public static T OnFreshStorage<T>(string? postgres, Func<string?, string, T> load)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vantro-bench-" + Guid.NewGuid().ToString("N"));
         var database = postgres is null ? null : "bench_" + Guid.NewGuid().ToString("N");
@@ -29,7 +37,7 @@ public static class SocketClientsLoad
             var connection = database is null
                 ? null
                 : new Npgsql.NpgsqlConnectionStringBuilder(postgres) { Database = database }.ConnectionString;
-            return RunAsync(clients, duration, dir, connection).GetAwaiter().GetResult();
+            return load(connection, dir);
         }
         finally
         {

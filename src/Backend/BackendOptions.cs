@@ -35,7 +35,7 @@ public sealed record BackendOptions
     /// Longest a request waits for the database before it is refused as busy (without anything of it run), so the
     /// requests taken are answered soon when more come than the database can take.
     /// </summary>
-    public TimeSpan MaxRequestWait { get; init; } = TimeSpan.FromMilliseconds(150);
+    public TimeSpan MaxRequestWait { get; init; } = TimeSpan.FromMilliseconds(100);
 
     /// <summary>The one tenant this service serves.</summary>
     public string TenantCode { get; init; } = "QTV";

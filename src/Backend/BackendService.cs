@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -47,6 +48,8 @@ public sealed class BackendService : IDisposable
         {
             _seed = TenantSeed.Load(_db, options, shipped.GetAwaiter().GetResult());
             SocialTokens = new SocialTokens(SocialSecret(), options.TenantCode, options.Clock);
+            // What start-up wrote (the seed, the secret) is on disk before any request is taken.
+            _db.Flush();
             _accounts = new AccountRequests(SocialTokens);
             // An engine with one writer works on the first connection; another gets lanes of their own, so the
             // first stays the seed's (its text is read on first use, from whichever lane asks).
@@ -158,13 +161,14 @@ public sealed class BackendService : IDisposable
     public const string LocalSource = "local";
 
     /// <summary>Answers one request message without a connection (no push messages).</summary>
-    public string Handle(string requestJson) => HandleAsync(requestJson, null).GetAwaiter().GetResult();
+    public string Handle(string requestJson) => HandleAsync(requestJson, null, Stopwatch.GetTimestamp()).GetAwaiter().GetResult();
 
     /// <summary>
     /// Answers one request: it is queued before this returns (so requests keep the order of the calls), and the
-    /// caller's thread is free while it waits for its commit, which a server with many sockets needs.
+    /// caller's thread is free while it waits for its commit, which a server with many sockets needs. Its wait
+    /// counts from <paramref name="arrived"/> (a <see cref="Stopwatch"/> timestamp: when its connection took it).
     /// </summary>
-    internal async Task<string> HandleAsync(string requestJson, BackendConnection? connection)
+    internal async Task<string> HandleAsync(string requestJson, BackendConnection? connection, long arrived)
     {
         if (requestJson.Length > MaxRequestChars) return Reply.Error("request", "TOO_LARGE").Serialise(null);
         JsonObject? request;
@@ -228,9 +232,11 @@ public sealed class BackendService : IDisposable
                                                   ? session.PlayerId
                                                   : null);
                     }
-                }, refusable: true)).ConfigureAwait(false);
+                }, refusable: true, arrived)).ConfigureAwait(false);
             if (reply is not null) return reply.Serialise(requestId);
             passwords.ComputePending();
+            // Tried again at once: its wait starts afresh.
+            arrived = Stopwatch.GetTimestamp();
         }
     }
 
@@ -468,13 +474,15 @@ public sealed class BackendConnection
 
     /// <summary>
     /// The same without holding the caller's thread while the request waits for its commit. Requests sent before
-    /// the last one's reply run after it, in the order of the calls.
+    /// the last one's reply run after it, in the order of the calls; the time one waits behind them counts towards
+    /// its wait (<see cref="BackendOptions.MaxRequestWait"/>).
     /// </summary>
     public Task<string> HandleAsync(string requestJson)
     {
+        var arrived = Stopwatch.GetTimestamp();
         lock (_order)
         {
-            var task = After(_last, requestJson);
+            var task = After(_last, requestJson, arrived);
             _last = task;
             return task;
         }
@@ -483,10 +491,10 @@ public sealed class BackendConnection
     private readonly object _order = new();
     private Task _last = Task.CompletedTask;
 
-    private async Task<string> After(Task previous, string requestJson)
+    private async Task<string> After(Task previous, string requestJson, long arrived)
     {
         await previous.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
-        return await _service.HandleAsync(requestJson, this).ConfigureAwait(false);
+        return await _service.HandleAsync(requestJson, this, arrived).ConfigureAwait(false);
     }
 
     internal void Deliver(string message) => _push(message);

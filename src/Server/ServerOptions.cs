@@ -56,6 +56,11 @@ public sealed record ServerOptions
     /// <summary>New sockets one remote address may open per minute.</summary>
     public int ConnectionsPerMinute { get; init; } = 60;
 
+    /// <summary>
+    /// Requests one socket may have unanswered at once; past it the socket is read no further until one is answered.
+    /// </summary>
+    public int MaxRequestsInFlight { get; init; } = 16;
+
     /// <summary>Replies and push messages waiting for a slow client; one more closes its connection.</summary>
     public int MaxQueuedMessages { get; init; } = 1000;
 

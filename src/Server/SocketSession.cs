@@ -6,13 +6,15 @@ using System.Threading.RateLimiting;
 namespace Backend.Server;
 
 /// <summary>
-/// One client socket: reads request messages one at a time, in order, and answers each through the backend
-/// service (paced by the connection's rate limiter: a client over its rate is read more slowly, never refused);
-/// replies and the player's push messages go out in one queue, written by one writer task. The queue is bounded
+/// One client socket: reads request messages in order and hands each to the backend service as it comes (paced by
+/// the connection's rate limiter: a client over its rate is read more slowly, never refused), up to
+/// <see cref="ServerOptions.MaxRequestsInFlight"/> unanswered at once (then it reads no further until one is
+/// answered); the service runs a connection's requests one after the other, and the replies go out in their order.
+/// Replies and the player's push messages go out in one queue, written by one writer task. The queue is bounded
 /// in messages and in bytes: a client that does not read what it is sent is dropped, and what was queued for it
 /// let go, rather than the server's memory filled. A message once begun must arrive within
 /// <see cref="ServerOptions.MessageTimeout"/> (a silent peer is found by the pings, see
-/// <see cref="ServerOptions.PingInterval"/>). On shutdown the request in flight is finished and answered, then the
+/// <see cref="ServerOptions.PingInterval"/>). On shutdown the requests in flight are finished and answered, then the
 /// socket is closed ("going away").
 /// </summary>
 internal sealed class SocketSession
@@ -26,11 +28,16 @@ internal sealed class SocketSession
     private readonly Action _abortConnection;
     private readonly ServerOptions _options;
     private readonly Channel<byte[]> _outbox;
+    private readonly Channel<Task<string>> _replies = Channel.CreateUnbounded<Task<string>>(new UnboundedChannelOptions
+    {
+        SingleReader = true, SingleWriter = true,
+    });
+    private readonly SemaphoreSlim _room;
     private readonly object _gate = new();
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
     private long _queuedBytes;
     private int _queuedMessages;
-    private bool _busy;
+    private int _inFlight;
     private bool _finished;
     private bool _stopping;
 
@@ -41,6 +48,7 @@ internal sealed class SocketSession
         _abortConnection = abortConnection;
         _options = options;
         _outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+        _room = new SemaphoreSlim(Math.Max(1, options.MaxRequestsInFlight));
     }
 
     public async Task RunAsync(BackendService service, string source, CancellationToken stopping, CancellationToken aborted)
@@ -48,6 +56,7 @@ internal sealed class SocketSession
         // Push messages arrive on the service's commit thread, which must never wait on a slow client.
         var connection = service.OpenConnection(Enqueue, source);
         var writer = Task.Run(() => WriteAsync(aborted), CancellationToken.None);
+        var answerer = Task.Run(AnswerAsync, CancellationToken.None);
         using var limiter = new TokenBucketRateLimiter(new TokenBucketRateLimiterOptions
         {
             TokenLimit = _options.RequestBurst, TokensPerPeriod = _options.RequestsPerSecond,
@@ -58,7 +67,7 @@ internal sealed class SocketSession
             lock (_gate)
             {
                 _stopping = true;
-                if (!_busy) Finish(WebSocketCloseStatus.EndpointUnavailable);
+                if (_inFlight == 0) Finish(WebSocketCloseStatus.EndpointUnavailable);
             }
         });
         try
@@ -68,17 +77,10 @@ internal sealed class SocketSession
             {
                 var request = await ReceiveAsync(buffer, aborted).ConfigureAwait(false);
                 if (request is null) break;
-                lock (_gate) _busy = true;
+                await _room.WaitAsync(aborted).ConfigureAwait(false);
+                lock (_gate) _inFlight++;
                 using (await limiter.AcquireAsync(1, aborted).ConfigureAwait(false))
-                {
-                    var reply = await connection.HandleAsync(request).ConfigureAwait(false);
-                    Enqueue(reply);
-                }
-                lock (_gate)
-                {
-                    _busy = false;
-                    if (_stopping) Finish(WebSocketCloseStatus.EndpointUnavailable);
-                }
+                    _replies.Writer.TryWrite(connection.HandleAsync(request));
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
@@ -87,10 +89,34 @@ internal sealed class SocketSession
         }
         finally
         {
+            _replies.Writer.TryComplete();
+            await answerer.ConfigureAwait(false);
             connection.Close();
             Finish(WebSocketCloseStatus.NormalClosure);
             await writer.ConfigureAwait(false);
             Drop();
+        }
+    }
+
+    /// <summary>Queues each reply once it is made, in the order of the requests.</summary>
+    private async Task AnswerAsync()
+    {
+        await foreach (var reply in _replies.Reader.ReadAllAsync().ConfigureAwait(false))
+        {
+            try
+            {
+                Enqueue(await reply.ConfigureAwait(false));
+            }
+            catch (ObjectDisposedException)
+            {
+                // The service stopped under it; the client's request times out on its side.
+            }
+            _room.Release();
+            lock (_gate)
+            {
+                _inFlight--;
+                if (_stopping && _inFlight == 0) Finish(WebSocketCloseStatus.EndpointUnavailable);
+            }
         }
     }
 

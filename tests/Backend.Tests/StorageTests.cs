@@ -130,8 +130,9 @@ public sealed class StorageTests : IDisposable
     public void CommitsAreFlushedToDiskBeforeTheyAreAcknowledged()
     {
         using var service = new BackendService(Options());
-        // FULL (2) in WAL mode: each commit is on disk before its reply; checkpoints are not left to commits.
-        Assert.Equal(2L, service.WithDatabase(db => db.Scalar("PRAGMA synchronous;")));
+        // NORMAL (1) in WAL mode, the log synced apart before the replies go out; checkpoints are not left to commits.
+        Assert.Equal(1L, service.WithDatabase(db => db.Scalar("PRAGMA synchronous;")));
+        Assert.True(service.WithDatabase(db => db.FlushesApart));
         Assert.Equal(0L, service.WithDatabase(db => db.Scalar("PRAGMA wal_autocheckpoint;")));
     }
 

@@ -62,20 +62,56 @@ public static class TestPostgres
     {
         if (Bin is null) return null;
         RemoveStopped();
+        return StartCluster();
+    }
+
+    /// <summary>
+    /// A cluster of the caller's own (for a test that stops and starts its server), with a database made in it;
+    /// removed when the run ends, like the shared one.
+    /// </summary>
+    public static OwnCluster StartOwnCluster()
+    {
+        var cluster = StartCluster();
+        using (var admin = new NpgsqlConnection(cluster.ConnectionString("postgres")))
+        {
+            admin.Open();
+            using var cmd = new NpgsqlCommand("CREATE DATABASE own", admin);
+            cmd.ExecuteNonQuery();
+        }
+        return new OwnCluster(cluster);
+    }
+
+    /// <summary>A cluster a test may kill and start again.</summary>
+    public sealed class OwnCluster
+    {
+        private readonly Cluster _cluster;
+
+        internal OwnCluster(Cluster cluster) => _cluster = cluster;
+
+        public string ConnectionString => _cluster.ConnectionString("own");
+
+        /// <summary>Stops the server at once, as a crash would (no shutdown checkpoint; it recovers at the next start).</summary>
+        public void Kill() => Run(Path.Combine(Bin!, "pg_ctl"), "-D", _cluster.Data, "-m", "immediate", "-w", "stop");
+
+        /// <summary>Starts the server again on its port.</summary>
+        public void Restart() => _cluster.Start();
+    }
+
+    private static Cluster StartCluster()
+    {
         var folder = IsRoot
             ? Run("mktemp", "-d", Path.Combine(Path.GetTempPath(), "vantro-postgres-XXXXXX")).Trim()
             : Directory.CreateTempSubdirectory("vantro-postgres-").FullName;
         var data = Path.Combine(folder, "data");
         var port = LoopbackPort.Free();
-        Run(Path.Combine(Bin, "initdb"), "-D", data, "-U", User, "--auth=trust", "--encoding=UTF8", "--locale=C.UTF-8");
-        Run(Path.Combine(Bin, "pg_ctl"), "-D", data, "-l", Path.Combine(folder, "server.log"), "-w", "-t", "60",
-            "-o", $"-p {port} -k {folder} -c listen_addresses='' -c fsync=off -c max_connections=200", "start");
+        Run(Path.Combine(Bin!, "initdb"), "-D", data, "-U", User, "--auth=trust", "--encoding=UTF8", "--locale=C.UTF-8");
         var cluster = new Cluster(folder, port);
+        cluster.Start();
         // The test host may be ended soon after it starts exiting, so the stop and the removal run in a session of
         // their own that outlives it.
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Detach("sh", "-c",
             "\"$1\" -D \"$2\" -m immediate -w stop >/dev/null 2>&1; rm -rf \"$3\"", "sh",
-            Path.Combine(Bin, "pg_ctl"), data, folder);
+            Path.Combine(Bin!, "pg_ctl"), data, folder);
         return cluster;
     }
 
@@ -122,8 +158,13 @@ public static class TestPostgres
         return output.Result;
     }
 
-    private sealed record Cluster(string Folder, int Port)
+    internal sealed record Cluster(string Folder, int Port)
     {
+        public string Data => Path.Combine(Folder, "data");
+
+        public void Start() => Run(Path.Combine(Bin!, "pg_ctl"), "-D", Data, "-l", Path.Combine(Folder, "server.log"), "-w",
+            "-t", "60", "-o", $"-p {Port} -k {Folder} -c listen_addresses='' -c fsync=off -c max_connections=200", "start");
+
         public string ConnectionString(string database) => new NpgsqlConnectionStringBuilder
         {
             Host = Folder, Port = Port, Username = User, Database = database,

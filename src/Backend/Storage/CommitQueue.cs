@@ -7,8 +7,9 @@ namespace Backend.Storage;
 /// Runs the work on the database in batches, on lanes of its own: a thread and a connection each. A lane takes
 /// what has queued up (up to <see cref="MaxBatch"/>) and runs it in one transaction, each piece under a savepoint
 /// of its own, so one commit, one flush to disk, makes the whole batch durable. A caller waits until its batch
-/// has committed, so nothing is acknowledged before it is on disk, and a piece that fails rolls back its own
-/// writes only.
+/// has committed and is on disk, so nothing is acknowledged before that, and a piece that fails rolls back its own
+/// writes only. On SQLite the flush runs on a thread of its own, beside the next batch, so the one writer does
+/// not wait for the disk.
 /// </summary>
 /// <remarks>
 /// SQLite has one lane (one writer). PostgreSQL has several, whose serializable transactions run side by side: a
@@ -30,6 +31,8 @@ internal sealed class CommitQueue : IDisposable
     private readonly TimeSpan _maxWait;
     private readonly BlockingCollection<QueuedWork> _queue = new(new ConcurrentQueue<QueuedWork>());
     private readonly Thread[] _threads;
+    private readonly BlockingCollection<(Database Db, List<QueuedWork> Batch)> _flushes = new();
+    private readonly Thread _flusher;
     private int _waiting;
     private volatile bool _unavailable;
 
@@ -45,6 +48,8 @@ internal sealed class CommitQueue : IDisposable
         _threads = lanes.Select((db, i) => new Thread(() => Work(db)) { IsBackground = true, Name = "backend-commits-" + i })
             .ToArray();
         foreach (var thread in _threads) thread.Start();
+        _flusher = new Thread(Flush) { IsBackground = true, Name = "backend-flushes" };
+        _flusher.Start();
     }
 
     /// <summary>The last transaction found the database out of reach (and none has committed since).</summary>
@@ -65,7 +70,6 @@ internal sealed class CommitQueue : IDisposable
             work.Finish(WorkOutcome.Busy);
             return work.Done;
         }
-        work.Queued = Stopwatch.GetTimestamp();
         try
         {
             _queue.Add(work);
@@ -90,8 +94,50 @@ internal sealed class CommitQueue : IDisposable
             if (outcome == Conflict)
                 foreach (var work in batch) RunAlone(db, work);
             else
-                foreach (var work in batch) work.Finish(outcome);
-            batch.Clear();
+                Finish(db, batch, outcome);
+            batch = new List<QueuedWork>(MaxBatch);
+        }
+    }
+
+    /// <summary>
+    /// Tells the batch its outcome: at once, or for a commit the engine makes durable apart
+    /// (<see cref="Database.FlushesApart"/>), once the flusher has made it so, while the lane runs the next batch.
+    /// </summary>
+    private void Finish(Database db, List<QueuedWork> batch, WorkOutcome outcome)
+    {
+        if (outcome == WorkOutcome.Committed && db.FlushesApart) _flushes.Add((db, batch));
+        else foreach (var work in batch) work.Finish(outcome);
+    }
+
+    /// <summary>
+    /// The flusher's thread: makes what the lanes committed durable, everything committed so far in one flush, and
+    /// only then acknowledges it (a group commit: one flush covers the batches committed while the last one ran).
+    /// </summary>
+    private void Flush()
+    {
+        var flushes = new List<(Database Db, List<QueuedWork> Batch)>();
+        while (_flushes.TryTake(out var first, Timeout.Infinite))
+        {
+            flushes.Add(first);
+            while (_flushes.TryTake(out var next)) flushes.Add(next);
+            foreach (var db in flushes.Select(f => f.Db).Distinct())
+            {
+                var outcome = WorkOutcome.Committed;
+                try
+                {
+                    db.Flush();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Committed, but perhaps not on disk: not acknowledged as written.
+                    _commitFailed(e);
+                    outcome = WorkOutcome.Failed;
+                }
+                foreach (var (_, batch) in flushes.Where(f => f.Db == db))
+                foreach (var work in batch)
+                    work.Finish(outcome);
+            }
+            flushes.Clear();
         }
     }
 
@@ -104,7 +150,7 @@ internal sealed class CommitQueue : IDisposable
             return;
         }
         Interlocked.Decrement(ref _waiting);
-        if (Stopwatch.GetElapsedTime(work.Queued) > _maxWait) work.Finish(WorkOutcome.Busy);
+        if (Stopwatch.GetElapsedTime(work.Arrived) > _maxWait) work.Finish(WorkOutcome.Busy);
         else batch.Add(work);
     }
 
@@ -117,7 +163,7 @@ internal sealed class CommitQueue : IDisposable
             var outcome = RunBatch(db, alone);
             if (outcome != Conflict)
             {
-                work.Finish(outcome);
+                Finish(db, alone, outcome);
                 return;
             }
             // Apart in time, the two that conflicted seldom meet again.
@@ -166,6 +212,9 @@ internal sealed class CommitQueue : IDisposable
     {
         _queue.CompleteAdding();
         foreach (var thread in _threads) thread.Join();
+        _flushes.CompleteAdding();
+        _flusher.Join();
         _queue.Dispose();
+        _flushes.Dispose();
     }
 }

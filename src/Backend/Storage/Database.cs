@@ -53,6 +53,17 @@ internal abstract class Database : IDisposable
     protected abstract DbTransaction BeginWriting(bool exclusive);
 
     /// <summary>
+    /// True when a commit is made durable apart from the commit (by <see cref="Flush"/>); false when the commit
+    /// itself is durable (or durability was not asked for).
+    /// </summary>
+    public virtual bool FlushesApart => false;
+
+    /// <summary>Makes every commit made so far on this connection durable; called from a thread of its own.</summary>
+    public virtual void Flush()
+    {
+    }
+
+    /// <summary>
     /// Another connection to the same database, for work that runs beside this connection's; null for an engine
     /// with one writer (the work then shares this connection).
     /// </summary>

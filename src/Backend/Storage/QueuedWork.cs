@@ -13,7 +13,9 @@ namespace Backend.Storage;
 /// (<see cref="Database.IsConflict"/>, <see cref="Database.IsUnavailable"/>) through and throws nothing else.</param>
 /// <param name="finished">Told the outcome, once.</param>
 /// <param name="refusable">A full queue refuses it (<see cref="WorkOutcome.Busy"/>) rather than queueing it.</param>
-internal sealed class QueuedWork(Func<Database, bool> run, Action<WorkOutcome> finished, bool refusable = false)
+/// <param name="arrived">When the work began to wait (a <see cref="Stopwatch"/> timestamp; now when null).</param>
+internal sealed class QueuedWork(Func<Database, bool> run, Action<WorkOutcome> finished, bool refusable = false,
+    long? arrived = null)
 {
     private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
@@ -22,8 +24,8 @@ internal sealed class QueuedWork(Func<Database, bool> run, Action<WorkOutcome> f
 
     public bool Refusable => refusable;
 
-    /// <summary>When it was queued (a <see cref="Stopwatch"/> timestamp).</summary>
-    public long Queued { get; set; } = Stopwatch.GetTimestamp();
+    /// <summary>When it began to wait (a <see cref="Stopwatch"/> timestamp).</summary>
+    public long Arrived { get; } = arrived ?? Stopwatch.GetTimestamp();
 
     public bool Run(Database db) => run(db);
 

@@ -4,12 +4,18 @@ using Microsoft.Data.Sqlite;
 namespace Backend.Storage;
 
 /// <summary>
-/// The default engine: one SQLite file (WAL, foreign keys) that this process alone writes.
+/// The default engine: one SQLite file (WAL, foreign keys) that this process alone writes. Commits do not wait for
+/// the disk (synchronous NORMAL); with full synchronous asked for, <see cref="Flush"/> syncs the log file to disk
+/// after them, on the commit queue's flusher, before they are acknowledged: the same durability as SQLite's own
+/// FULL, without the writer waiting for each sync.
 /// </summary>
 internal sealed class SqliteDatabase : Database
 {
     private readonly SqliteConnection _connection;
     private readonly Checkpointer _checkpointer;
+    private readonly bool _fullSync;
+    private readonly string _logPath;
+    private FileStream? _log;
 
     /// <summary>
     /// Opens (or creates) the database. An existing file is checked first, through a read-only connection, and
@@ -25,6 +31,8 @@ internal sealed class SqliteDatabase : Database
         : base(connection)
     {
         _connection = connection;
+        _fullSync = fullSync;
+        _logPath = path + "-wal";
         try
         {
             _connection.Open();
@@ -32,6 +40,7 @@ internal sealed class SqliteDatabase : Database
             if (SQLitePCL.raw.sqlite3_db_readonly(_connection.Handle, "main") == 1)
                 throw DatabaseUnusableException.ReadOnlyFile(path, "opened read-only");
             Execute("PRAGMA journal_mode=WAL;");
+            // Schema steps are synced by SQLite itself; every later commit by Flush (when full synchronous is asked).
             Execute(fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
             Execute("PRAGMA foreign_keys=ON;");
             Execute("PRAGMA busy_timeout=5000;");
@@ -39,6 +48,7 @@ internal sealed class SqliteDatabase : Database
             // Checkpoints run beside the requests (see Checkpointer), not inside a commit.
             Execute("PRAGMA wal_autocheckpoint=0;");
             Migrations.Apply(this, tenant);
+            Execute("PRAGMA synchronous=NORMAL;");
         }
         catch (SqliteException e) when (e.SqliteErrorCode is ReadOnly or CantOpen or Permission)
         {
@@ -119,9 +129,25 @@ internal sealed class SqliteDatabase : Database
     // IMMEDIATE: the write lock is taken at the start, so a batch never fails half-way for want of it.
     protected override DbTransaction BeginWriting(bool exclusive) => _connection.BeginTransaction(deferred: false);
 
+    public override bool FlushesApart => _fullSync;
+
+    public override void Flush()
+    {
+        if (!_fullSync) return;
+        // Kept open for the life of the connection: closing a descriptor of a file would drop this process's
+        // POSIX locks on it. The log exists once something was written; before that there is nothing to sync.
+        if (_log is null)
+        {
+            if (!File.Exists(_logPath)) return;
+            _log = new FileStream(_logPath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        }
+        _log.Flush(flushToDisk: true);
+    }
+
     public override void Dispose()
     {
         _checkpointer.Dispose();
         base.Dispose();
+        _log?.Dispose();
     }
 }
