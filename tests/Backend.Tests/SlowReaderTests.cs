@@ -21,10 +21,16 @@ public sealed class SlowReaderTests : IDisposable
     public async Task ClientsThatDoNotReadAreDroppedAndTheServersMemoryComesBack()
     {
         _server = await ServerProcess.StartAsync(_dir, LoopbackPort.Free());
-        // A learner who reads warms the server up (the content, the code paths) and is served all along.
+        // A learner who reads is served all along. First as many learners as will stall ask as much, reading it:
+        // the server is warmed up by the same work (the content, the code paths, the threads it takes).
         using var reader = await Connect();
         var readerToken = await Register(reader, "reader");
-        for (var i = 0; i < 20; i++) Assert.Contains("\"content\"", await Ask(reader, Export(readerToken, "w" + i)));
+        await Task.WhenAll(Enumerable.Range(0, Stalled).Select(async s =>
+        {
+            using var socket = await Connect();
+            var token = await Register(socket, "warm" + s);
+            for (var i = 0; i < 20; i++) Assert.Contains("\"content\"", await Ask(socket, Export(token, "w" + i)));
+        }));
         var start = await Settled(0, TimeSpan.FromSeconds(6), reader, readerToken);
 
         var stalled = new List<ClientWebSocket>();
