@@ -137,17 +137,25 @@ public sealed class SlowReaderTests : IDisposable
         return JsonNode.Parse(reply)!["authToken"]!.GetValue<string>();
     }
 
+    /// <summary>The reply to a request; one the server refused as busy is sent again after the delay it names, as the
+    /// client package does.</summary>
     private static async Task<string> Ask(ClientWebSocket socket, string request)
     {
         using var cancel = new CancellationTokenSource(Wait);
-        await socket.SendAsync(Encoding.UTF8.GetBytes(request), WebSocketMessageType.Text, true, cancel.Token);
-        using var message = new MemoryStream();
         var buffer = new byte[1 << 16];
         while (true)
         {
-            var part = await socket.ReceiveAsync(buffer, cancel.Token);
-            message.Write(buffer, 0, part.Count);
-            if (part.EndOfMessage) return Encoding.UTF8.GetString(message.ToArray());
+            await socket.SendAsync(Encoding.UTF8.GetBytes(request), WebSocketMessageType.Text, true, cancel.Token);
+            using var message = new MemoryStream();
+            WebSocketReceiveResult part;
+            do
+            {
+                part = await socket.ReceiveAsync(buffer, cancel.Token);
+                message.Write(buffer, 0, part.Count);
+            } while (!part.EndOfMessage);
+            var reply = Encoding.UTF8.GetString(message.ToArray());
+            if (JsonNode.Parse(reply)?["retryAfterMs"] is not { } retry) return reply;
+            await Task.Delay(retry.GetValue<int>(), cancel.Token);
         }
     }
 
