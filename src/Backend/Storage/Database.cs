@@ -53,6 +53,13 @@ internal abstract class Database : IDisposable
     protected abstract DbTransaction BeginWriting(bool exclusive);
 
     /// <summary>
+    /// Most requests one transaction takes: one commit (one flush) for many on SQLite, where one writer runs them
+    /// all; few on PostgreSQL, whose statements each wait for the server, so that a batch's last request is not held
+    /// up by the round trips of the others (the server groups concurrent commits itself).
+    /// </summary>
+    public virtual int MaxBatch => 64;
+
+    /// <summary>
     /// True when a commit is made durable apart from the commit (by <see cref="Flush"/>); false when the commit
     /// itself is durable (or durability was not asked for).
     /// </summary>

@@ -131,6 +131,8 @@ internal sealed partial class PostgresDatabase : Database
 
     public override bool Shared => true;
 
+    public override int MaxBatch => 8;
+
     public override int SchemaVersion
     {
         get => Convert.ToInt32(Scalar("SELECT version FROM schema_version"), CultureInfo.InvariantCulture);
