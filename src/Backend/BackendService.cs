@@ -209,6 +209,7 @@ public sealed class BackendService : IDisposable
                     if (outcome != WorkOutcome.Committed)
                     {
                         if (context is not null) context.Sessions.ClearCache();
+                        if (outcome is WorkOutcome.Busy or WorkOutcome.Unavailable) connection?.Refused();
                         reply = outcome switch
                         {
                             WorkOutcome.Busy => Refusal("BUSY", BusyRetryMs),
@@ -242,6 +243,10 @@ public sealed class BackendService : IDisposable
 
     /// <summary>How long a client is asked to wait before it tries a refused request again, in milliseconds.</summary>
     private const int BusyRetryMs = 200, UnavailableRetryMs = 1000;
+
+    /// <summary>The busy refusal of a request message, unread but for its "requestId".</summary>
+    internal static string RefusedAsBusy(string requestJson) =>
+        Refusal("BUSY", BusyRetryMs).Serialise(WellFormed.RequestIdOf(requestJson));
 
     /// <summary>The reply to a request that was not run, or rolled back whole: it may be sent again as it is.</summary>
     private static Reply Refusal(string why, int retryMs)
@@ -482,7 +487,7 @@ public sealed class BackendConnection
         var arrived = Stopwatch.GetTimestamp();
         lock (_order)
         {
-            var task = After(_last, requestJson, arrived);
+            var task = After(_last, requestJson, arrived, ++_taken);
             _last = task;
             return task;
         }
@@ -490,10 +495,24 @@ public sealed class BackendConnection
 
     private readonly object _order = new();
     private Task _last = Task.CompletedTask;
+    private long _taken;
+    private long _refusedThrough;
 
-    private async Task<string> After(Task previous, string requestJson, long arrived)
+    /// <summary>
+    /// One of the connection's requests was refused unrun: so are those it took before that refusal and has not
+    /// run yet, so that none of them runs ahead of the refused one (which its client sends again, in order).
+    /// </summary>
+    internal void Refused()
+    {
+        lock (_order) _refusedThrough = _taken;
+    }
+
+    private async Task<string> After(Task previous, string requestJson, long arrived, long number)
     {
         await previous.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        bool refused;
+        lock (_order) refused = number <= _refusedThrough;
+        if (refused) return BackendService.RefusedAsBusy(requestJson);
         return await _service.HandleAsync(requestJson, this, arrived).ConfigureAwait(false);
     }
 

@@ -54,8 +54,9 @@ internal abstract class Database : IDisposable
 
     /// <summary>
     /// Most requests one transaction takes: one commit (one flush) for many on SQLite, where one writer runs them
-    /// all; few on PostgreSQL, whose statements each wait for the server, so that a batch's last request is not held
-    /// up by the round trips of the others (the server groups concurrent commits itself).
+    /// all; one on PostgreSQL, whose statements each wait for the server (a batch's last request would wait for the
+    /// round trips of the others) and whose serializable transactions conflict the more the more they read (the
+    /// server groups concurrent commits into one flush itself).
     /// </summary>
     public virtual int MaxBatch => 64;
 
