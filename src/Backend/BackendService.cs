@@ -209,7 +209,8 @@ public sealed class BackendService : IDisposable
                     if (outcome != WorkOutcome.Committed)
                     {
                         if (context is not null) context.Sessions.ClearCache();
-                        if (outcome is WorkOutcome.Busy or WorkOutcome.Unavailable) connection?.Refused();
+                        if (outcome is WorkOutcome.Busy or WorkOutcome.Unavailable)
+                            connection?.Refused(outcome == WorkOutcome.Busy ? BusyRetryMs : UnavailableRetryMs);
                         reply = outcome switch
                         {
                             WorkOutcome.Busy => Refusal("BUSY", BusyRetryMs),
@@ -497,21 +498,28 @@ public sealed class BackendConnection
     private Task _last = Task.CompletedTask;
     private long _taken;
     private long _refusedThrough;
+    private long _refusedUntil;
 
     /// <summary>
-    /// One of the connection's requests was refused unrun: so are those it took before that refusal and has not
-    /// run yet, so that none of them runs ahead of the refused one (which its client sends again, in order).
+    /// One of the connection's requests was refused unrun, its client asked to wait <paramref name="retryMs"/>: so
+    /// are those it took before that refusal and has not run yet, and those that come within less than the
+    /// shortest wait the client makes (the ones it sent before the refusal reached it), so that none of them runs
+    /// ahead of the refused one, which the client sends again with them, in order.
     /// </summary>
-    internal void Refused()
+    internal void Refused(int retryMs)
     {
-        lock (_order) _refusedThrough = _taken;
+        lock (_order)
+        {
+            _refusedThrough = _taken;
+            _refusedUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency * retryMs * 4 / 10_000;
+        }
     }
 
     private async Task<string> After(Task previous, string requestJson, long arrived, long number)
     {
         await previous.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         bool refused;
-        lock (_order) refused = number <= _refusedThrough;
+        lock (_order) refused = number <= _refusedThrough || Stopwatch.GetTimestamp() < _refusedUntil;
         if (refused) return BackendService.RefusedAsBusy(requestJson);
         return await _service.HandleAsync(requestJson, this, arrived).ConfigureAwait(false);
     }
