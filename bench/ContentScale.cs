@@ -105,7 +105,7 @@ public static class ContentScale
     /// Runs frames until the condition holds; the longest frame in milliseconds. Frame time follows the wall clock,
     /// so the client's time-outs mean what they mean in the app.
     /// </summary>
-    private static double Frames(Func<bool> until)
+    internal static double Frames(Func<bool> until)
     {
         var longest = 0.0;
         var clock = Stopwatch.StartNew();
@@ -137,7 +137,7 @@ public static class ContentScale
     }
 
     /// <summary>Progress records straight in the backend's database, as many sessions of play would leave them.</summary>
-    private static void AddProgress(string database, string playerId, List<string> questionIds)
+    internal static void AddProgress(string database, string playerId, List<string> questionIds)
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database, Pooling = false }.ToString());
         connection.Open();

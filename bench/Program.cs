@@ -28,6 +28,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "content-scale") return ContentScaleRun(args.Skip(1).ToArray());
         if (args.Length > 1 && args[0] == "startup") return StartUpRun(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "glyph-atlas") return GlyphAtlasRun(args.Skip(1).ToArray());
+        if (args.Length > 0 && args[0] == "returning-learner") return ReturningLearnerRun(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "idle-learners") return IdleLearnersRun(args.Skip(1).ToArray());
         if (args.Length > 1 && args[0] == StartUp.BlankWindowCommand)
             return BlankWindow.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
@@ -99,6 +100,27 @@ public static class Program
         var table = IdleLearners.Run(learners, TimeSpan.FromSeconds(seconds), newLearners: 10);
         Console.Write(table);
         AppendResult("idle-learners.md", table);
+        return 0;
+    }
+
+    private static int ReturningLearnerRun(string[] args)
+    {
+        var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
+        var label = args.Length > 1 ? args[1] : "this build";
+        var questions = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 10_000;
+        var runs = Enumerable.Range(0, rounds).Select(_ => ReturningLearner.Run(questions)).ToList();
+        var home = runs.Select(r => r.Home).Order().ToList();
+        var frame = runs.Select(r => r.LongestFrame).Order().ToList();
+        var table = string.Create(CultureInfo.InvariantCulture, $"""
+            returning learner to "home", {label} ({questions} questions; ms, median of {rounds} rounds in one process)
+
+            | to home, drawn | its longest frame | rounds |
+            |---:|---:|---|
+            | {home[rounds / 2]:F0} | {frame[rounds / 2]:F1} | {string.Join(", ", runs.Select(r => r.Home.ToString("F0", CultureInfo.InvariantCulture)))} |
+
+            """);
+        Console.Write(table);
+        AppendResult("returning-learner.md", table);
         return 0;
     }
 

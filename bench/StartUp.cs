@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Bench;
 
@@ -15,7 +16,7 @@ namespace Bench;
 public static class StartUp
 {
     public sealed record Figures(double NewDevice, double ReturningDevice, double FirstFramePeakMb, double MenuPeakMb,
-        double BlankFirstFrame, double BlankFirstFramePeakMb, double BlankPeakMb);
+        double BlankFirstFrame, double BlankFirstFramePeakMb, double BlankPeakMb, double MenuCpu, double BlankCpu);
 
     /// <summary>The bench's own command that runs <see cref="BlankWindow"/> for a number of frames.</summary>
     public const string BlankWindowCommand = "blank-window";
@@ -41,22 +42,32 @@ public static class StartUp
                 var dir = Path.Combine(Path.GetTempPath(), "vantro-bench-start-" + Guid.NewGuid().ToString("N"));
                 try { fresh.Add(App(appDll, dir).Ms); }
                 finally { Directory.Delete(dir, true); }
-                var (ms, peak) = App(appDll, returning);
+                var (ms, peak, _) = App(appDll, returning);
                 again.Add(ms);
                 firstPeak.Add(peak);
-                (ms, peak) = Blank(1);
+                (ms, peak, _) = Blank(1);
                 blank.Add(ms);
                 blankPeak.Add(peak);
             }
             var menuPeak = new List<double>();
             var blankLongPeak = new List<double>();
+            var menuCpu = new List<double>();
+            var blankCpu = new List<double>();
             for (var i = 0; i < Math.Max(1, runs / 2); i++)
             {
-                menuPeak.Add(App(appDll, returning, MenuFrames).PeakMb);
-                blankLongPeak.Add(Blank(MenuFrames).PeakMb);
+                // the CPU of the frames after the first: what a longer run costs beyond a one-frame run, over the
+                // time it lasts longer (all of the process's threads; 100 is one core)
+                var first = App(appDll, returning);
+                var menu = App(appDll, returning, MenuFrames);
+                menuPeak.Add(menu.PeakMb);
+                menuCpu.Add(IdleCpu(first, menu));
+                var blankFirst = Blank(1);
+                var blankMenu = Blank(MenuFrames);
+                blankLongPeak.Add(blankMenu.PeakMb);
+                blankCpu.Add(IdleCpu(blankFirst, blankMenu));
             }
             return new Figures(Median(fresh), Median(again), Median(firstPeak), Median(menuPeak),
-                Median(blank), Median(blankPeak), Median(blankLongPeak));
+                Median(blank), Median(blankPeak), Median(blankLongPeak), Median(menuCpu), Median(blankCpu));
         }
         finally
         {
@@ -70,21 +81,32 @@ public static class StartUp
         return values[values.Count / 2];
     }
 
-    private static (double Ms, double PeakMb) App(string appDll, string dataDir, int frames = 1) =>
+    private static double IdleCpu(Measured first, Measured longer) =>
+        100 * (longer.CpuMs - first.CpuMs) / Math.Max(1, longer.Ms - first.Ms);
+
+    private static Measured App(string appDll, string dataDir, int frames = 1) =>
         Once(appDll, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir);
 
-    private static (double Ms, double PeakMb) Blank(int frames) =>
+    private static Measured Blank(int frames) =>
         Once(typeof(BlankWindow).Assembly.Location, BlankWindowCommand, frames.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>One run of "dotnet DLL ARGS...": milliseconds from start to end, and the peak resident memory in MB.</summary>
-    private static (double Ms, double PeakMb) Once(string dll, params string[] args)
+    /// <summary>One run: milliseconds from start to end, the peak resident memory in MB and the CPU time in ms.</summary>
+    private sealed record Measured(double Ms, double PeakMb, double CpuMs);
+
+    /// <summary>
+    /// One run of "dotnet DLL ARGS..." (or of a native program, "PROGRAM ARGS..."): milliseconds from start to end,
+    /// the peak resident memory and the CPU time of all its threads.
+    /// </summary>
+    private static Measured Once(string program, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var native = !program.EndsWith(".dll", StringComparison.Ordinal);
+        var start = new ProcessStartInfo(native ? program : "dotnet")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
-        start.ArgumentList.Add(dll);
+        if (!native) start.ArgumentList.Add(program);
         foreach (var arg in args) start.ArgumentList.Add(arg);
+        var cpuBefore = ChildrenCpuMs();
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
@@ -95,8 +117,25 @@ public static class StartUp
         var elapsed = clock.Elapsed.TotalMilliseconds;
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"The program ended with {process.ExitCode}: {errors.Result}{output.Result}");
-        return (elapsed, peakKb / 1024.0);
+        return new Measured(elapsed, peakKb / 1024.0, ChildrenCpuMs() - cpuBefore);
     }
+
+    /// <summary>User and system CPU of the ended and waited-for child processes so far (getrusage), in ms.</summary>
+    private static double ChildrenCpuMs()
+    {
+        if (GetRusage(-1 /* RUSAGE_CHILDREN */, out var usage) != 0) return 0;
+        return (usage.UserSeconds + usage.SystemSeconds) * 1000.0 + (usage.UserMicroseconds + usage.SystemMicroseconds) / 1000.0;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct ResourceUsage
+    {
+        public long UserSeconds, UserMicroseconds, SystemSeconds, SystemMicroseconds;
+        private unsafe fixed long _rest[14];
+    }
+
+    [DllImport("libc", EntryPoint = "getrusage")]
+    private static extern int GetRusage(int who, out ResourceUsage usage);
 
     /// <summary>The process's peak resident set ("VmHWM" of /proc/PID/status) in kB; 0 once it is gone.</summary>
     private static long HighWaterKb(int pid)
@@ -114,10 +153,10 @@ public static class StartUp
     public static string Table(string label, Figures figures) => string.Create(CultureInfo.InvariantCulture, $"""
         start-up to the first presented frame, {label} (median ms)
 
-        | | new device | returning device | peak memory, first frame (MB) | peak memory, {MenuFrames} frames (MB) |
-        |---|---:|---:|---:|---:|
-        | the app | {figures.NewDevice:F0} | {figures.ReturningDevice:F0} | {figures.FirstFramePeakMb:F0} | {figures.MenuPeakMb:F0} |
-        | a blank window | {figures.BlankFirstFrame:F0} | | {figures.BlankFirstFramePeakMb:F0} | {figures.BlankPeakMb:F0} |
+        | | new device | returning device | peak memory, first frame (MB) | peak memory, {MenuFrames} frames (MB) | CPU after frame 1 (% of a core) |
+        |---|---:|---:|---:|---:|---:|
+        | the app | {figures.NewDevice:F0} | {figures.ReturningDevice:F0} | {figures.FirstFramePeakMb:F0} | {figures.MenuPeakMb:F0} | {figures.MenuCpu:F0} |
+        | a blank window | {figures.BlankFirstFrame:F0} | | {figures.BlankFirstFramePeakMb:F0} | {figures.BlankPeakMb:F0} | {figures.BlankCpu:F0} |
 
         """);
 }

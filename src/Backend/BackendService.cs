@@ -397,12 +397,28 @@ public sealed class BackendService : IDisposable
 
     /// <summary>
     /// A picture by its name, for serving: one stored in the database (the bytes of a PNG), else a file an
-    /// earlier version kept in the uploads folder; null when there is none.
+    /// earlier version kept in the uploads folder; null when there is none. Throws
+    /// <see cref="TimeoutException"/> when the database cannot be read just now (busy, or out of reach).
     /// </summary>
     public byte[]? Picture(string name)
     {
         if (!Media.PictureFiles.Acceptable(name)) return null;
-        var stored = WithDatabase(db => Media.ProfileUploads.Picture(db, name));
+        byte[]? stored = null;
+        var outcome = WorkOutcome.Failed;
+        _queue.Run(new QueuedWork(db =>
+        {
+            try
+            {
+                stored = Media.ProfileUploads.Picture(db, name);
+                return true;
+            }
+            catch (Exception e) when (e is System.Data.Common.DbException && !db.IsConflict(e) && !db.IsUnavailable(e))
+            {
+                _options.Log?.Invoke($"backend: the picture {name} could not be read: {e.Message}");
+                return false;
+            }
+        }, o => outcome = o, refusable: true));
+        if (outcome != WorkOutcome.Committed) throw new TimeoutException("The pictures cannot be read just now: " + outcome);
         if (stored is not null || _uploads.Addresses is not { } addresses) return stored;
         var file = Media.PictureFiles.Find(addresses.Folder, name, _options.MaxPictureBytes);
         try

@@ -126,7 +126,15 @@ public sealed class BackendServer : IAsyncDisposable
                 : Results.Text("unavailable", statusCode: StatusCodes.Status503ServiceUnavailable));
         app.MapGet("/pictures/{name}", async (string name, HttpResponse response) =>
         {
-            var picture = await Task.Run(() => service.Picture(name)).ConfigureAwait(false);
+            byte[]? picture;
+            try
+            {
+                picture = await Task.Run(() => service.Picture(name)).ConfigureAwait(false);
+            }
+            catch (TimeoutException)
+            {
+                return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
+            }
             if (picture is null) return Results.NotFound();
             // Served as what it is, never sniffed as something else.
             response.Headers.XContentTypeOptions = "nosniff";

@@ -150,6 +150,31 @@ public sealed class ServerTests : BackendTest
         }
     }
 
+    [Fact]
+    public async Task ASocketWhosePeerDoesNotAnswerThePingsIsClosedAndOneThatReadsStays()
+    {
+        await StartServer(edge: o => o with { PingInterval = TimeSpan.FromMilliseconds(300), PingTimeout = TimeSpan.FromMilliseconds(600) });
+        using var stalled = await OpenSocket();
+        using var reading = await OpenSocket();
+        // A pending receive answers the pings (as the client package's transport always has one).
+        var buffer = new byte[256];
+        var listening = reading.ReceiveAsync(buffer, CancellationToken.None);
+        await Task.Delay(3000);
+        Assert.False(listening.IsCompleted);
+        Assert.Equal(WebSocketState.Open, reading.State);
+        await SendText(reading, """{"requestType":"API","requestId":"1"}""");
+        Assert.True((await listening.WaitAsync(Wait)).EndOfMessage);
+
+        // The one that read nothing meanwhile has been dropped: what it reads now ends in the drop.
+        await Assert.ThrowsAnyAsync<WebSocketException>(async () =>
+        {
+            while (await Receive(stalled) is not null)
+            {
+            }
+            throw new WebSocketException("closed");
+        });
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

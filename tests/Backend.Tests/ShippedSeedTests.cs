@@ -46,6 +46,18 @@ public sealed class ShippedSeedTests : BackendTest
             Assert.Contains(topics.Where(t => (string)t["topicType"]! == type),
                 topic => questions.Count(q => (string)q["topicId"]! == (string)topic["id"]!) >= 5);
         }
+        // Every question reads as one to a learner (the post-game summary lists them), with an answer and wrong
+        // answers that differ from it.
+        Assert.All(questions, q =>
+        {
+            var text = (string)q["text1"]!;
+            Assert.True(text.Length > 8 && !text.StartsWith('#'), text);
+            Assert.False(string.IsNullOrWhiteSpace((string)q["text2"]!), text);
+            var decoys = q.Where(p => p.Key.StartsWith("decoy", StringComparison.Ordinal)).Select(p => (string)p.Value!).ToList();
+            Assert.DoesNotContain((string)q["text2"]!, decoys);
+            Assert.Equal(decoys.Count, decoys.Distinct().Count());
+        });
+        Assert.All(questions.Where(q => (string)q["type"]! == "round"), q => Assert.EndsWith("?", (string)q["text1"]!));
         foreach (var list in new[] { templates, subjects, topics, activities, questions })
             Assert.Equal(list.Count, list.Select(x => x["id"]).Distinct().Count());
     }

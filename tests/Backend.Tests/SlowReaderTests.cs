@@ -21,10 +21,16 @@ public sealed class SlowReaderTests : IDisposable
     public async Task ClientsThatDoNotReadAreDroppedAndTheServersMemoryComesBack()
     {
         _server = await ServerProcess.StartAsync(_dir, LoopbackPort.Free());
-        // A learner who reads warms the server up (the content, the code paths) and is served all along.
+        // A learner who reads is served all along. First as many learners as will stall ask as much, reading it:
+        // the server is warmed up by the same work (the content, the code paths, the threads it takes).
         using var reader = await Connect();
         var readerToken = await Register(reader, "reader");
-        for (var i = 0; i < 20; i++) Assert.Contains("\"content\"", await Ask(reader, Export(readerToken, "w" + i)));
+        await Task.WhenAll(Enumerable.Range(0, Stalled).Select(async s =>
+        {
+            using var socket = await Connect();
+            var token = await Register(socket, "warm" + s);
+            for (var i = 0; i < 20; i++) Assert.Contains("\"content\"", await Ask(socket, Export(token, "w" + i)));
+        }));
         var start = await Settled(0, TimeSpan.FromSeconds(6), reader, readerToken);
 
         var stalled = new List<ClientWebSocket>();
@@ -131,17 +137,25 @@ public sealed class SlowReaderTests : IDisposable
         return JsonNode.Parse(reply)!["authToken"]!.GetValue<string>();
     }
 
+    /// <summary>The reply to a request; one the server refused as busy is sent again after the delay it names, as the
+    /// client package does.</summary>
     private static async Task<string> Ask(ClientWebSocket socket, string request)
     {
         using var cancel = new CancellationTokenSource(Wait);
-        await socket.SendAsync(Encoding.UTF8.GetBytes(request), WebSocketMessageType.Text, true, cancel.Token);
-        using var message = new MemoryStream();
         var buffer = new byte[1 << 16];
         while (true)
         {
-            var part = await socket.ReceiveAsync(buffer, cancel.Token);
-            message.Write(buffer, 0, part.Count);
-            if (part.EndOfMessage) return Encoding.UTF8.GetString(message.ToArray());
+            await socket.SendAsync(Encoding.UTF8.GetBytes(request), WebSocketMessageType.Text, true, cancel.Token);
+            using var message = new MemoryStream();
+            WebSocketReceiveResult part;
+            do
+            {
+                part = await socket.ReceiveAsync(buffer, cancel.Token);
+                message.Write(buffer, 0, part.Count);
+            } while (!part.EndOfMessage);
+            var reply = Encoding.UTF8.GetString(message.ToArray());
+            if (JsonNode.Parse(reply)?["retryAfterMs"] is not { } retry) return reply;
+            await Task.Delay(retry.GetValue<int>(), cancel.Token);
         }
     }
 

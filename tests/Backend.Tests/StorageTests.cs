@@ -162,23 +162,11 @@ public sealed class StorageTests : IDisposable
     public void ADatabaseThatCannotBeWrittenIsRefusedAtStart()
     {
         using (new BackendService(Options())) { }
-        File.SetAttributes(DbPath, FileAttributes.ReadOnly);
-        // The superuser writes read-only files all the same; an immutable file it cannot.
-        var root = Environment.UserName == "root";
-        var immutable = root && Chattr("+i");
-        if (root && !immutable) File.SetAttributes(DbPath, FileAttributes.Normal);
-        Skip.If(root && !immutable,
-            "As root a read-only file is still writable, and chattr +i is missing here or not supported by this file system.");
-        try
+        using (Unwritable(DbPath))
         {
             var error = Assert.Throws<DatabaseUnusableException>(() => new BackendService(Options()));
             Assert.False(error.Damaged);
             Assert.Contains("cannot be written", error.Message);
-        }
-        finally
-        {
-            if (immutable) Chattr("-i");
-            File.SetAttributes(DbPath, FileAttributes.Normal);
         }
     }
 
@@ -186,14 +174,7 @@ public sealed class StorageTests : IDisposable
     public async Task AReadOnlyDataFolderIsRefusedWithTheWayToMendItByTheServiceAndTheServer()
     {
         using (new BackendService(Options())) { }
-        // The superuser writes into read-only folders all the same; into an immutable one it cannot.
-        File.SetAttributes(_dir, FileAttributes.ReadOnly);
-        var root = Environment.UserName == "root";
-        var immutable = root && Chattr("+i", _dir);
-        if (root && !immutable) File.SetAttributes(_dir, FileAttributes.Normal);
-        Skip.If(root && !immutable,
-            "As root a read-only folder is still writable, and chattr +i is missing here or not supported by this file system.");
-        try
+        using (Unwritable(_dir))
         {
             var error = Assert.Throws<DatabaseUnusableException>(() => new BackendService(Options()));
             Assert.False(error.Damaged);
@@ -212,14 +193,31 @@ public sealed class StorageTests : IDisposable
             Assert.Contains("To recover", await said);
             Assert.DoesNotContain("Unhandled exception", await said);
         }
-        finally
-        {
-            if (immutable) Chattr("-i", _dir);
-            File.SetAttributes(_dir, FileAttributes.Normal);
-        }
     }
 
-    private bool Chattr(string flag) => Chattr(flag, DbPath);
+    /// <summary>
+    /// Makes a file or folder read-only until disposed. The superuser writes read-only ones all the same, so as root
+    /// it is made immutable (chattr +i); where that cannot be done the test is skipped.
+    /// </summary>
+    private static IDisposable Unwritable(string path)
+    {
+        File.SetAttributes(path, FileAttributes.ReadOnly);
+        var root = Environment.UserName == "root";
+        var immutable = root && Chattr("+i", path);
+        if (root && !immutable) File.SetAttributes(path, FileAttributes.Normal);
+        Skip.If(root && !immutable,
+            "As root a read-only file or folder is still writable, and chattr +i is missing here or not supported by this file system.");
+        return new Restore(() =>
+        {
+            if (immutable) Chattr("-i", path);
+            File.SetAttributes(path, FileAttributes.Normal);
+        });
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
 
     private static bool Chattr(string flag, string path)
     {

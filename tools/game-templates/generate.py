@@ -87,8 +87,12 @@ for art in sorted(glob.glob(os.path.join(R, "Images", "Game", "items", "*", "*.p
     picture = f"{GAME}items/{package}/{name}"
     body = os.path.exists(os.path.join(os.path.dirname(art), name + "_body.png"))
     comps = [sprite(picture, 2, ITEM_SIZE), {"type": "BoxCollider2D", "size": [0.9, 0.9]},
-             {"type": "Animator", "controllerPath": ANIM + "Item"}, {"type": "Highlight"}]
-    item = {"name": name, "components": comps, "children": []}
+             {"type": "Animator", "controllerPath": ANIM + "Item"},
+             {"type": "Highlight", "correctMark": {"ref": "RightMark"}, "incorrectMark": {"ref": "WrongMark"}}]
+    # the lasting mark of a judged item (a tick or a cross on its top right corner), hidden until then
+    marks = [{"name": n, "active": False, "position": [0.3, 0.3, 0], "components": [sprite(GAME + s, 4, (0.42, 0.42))]}
+             for n, s in (("RightMark", "marker_correct"), ("WrongMark", "marker_incorrect"))]
+    item = {"name": name, "components": comps, "children": marks}
     if body:
         comps.append({"type": "Colorize", "colorizeElement": {"ref": "Body"}})
         item["children"].append({"name": "Body", "components": [sprite(picture + "_body", 1, ITEM_SIZE)]})

@@ -128,6 +128,13 @@ def hud(info_key, lives=3, timer=True, countdown=True):
     ]
 
 
+def end_view(name, picture, colour, key):
+    """One look of the end panel: GameStateManager shows the one of the game's result."""
+    return {"name": name, "active": False, "rect": STRETCH, "children": [
+        {"name": "Picture", "rect": rect((0.5, 1), (0.5, 1), (0, -40), (150, 150), (0.5, 1)), "components": [image(colour, False, COMMON + picture, aspect=True)]},
+        label("Text", rect((0, 0), (1, 0), (0, 60), (-60, 160), (0.5, 0)), key, 64)]}
+
+
 def overlays(info_key):
     return [
         {"name": "StartRoundCounter", "active": False, "rect": STRETCH,
@@ -150,9 +157,8 @@ def overlays(info_key):
         {"name": "overpanel", "rect": STRETCH,
          "components": [image("#1E1A2E80", False), {"type": "CanvasGroup", "alpha": 0, "blocksRaycasts": False},
                         {"type": "Animator", "controllerPath": ANIM + "OverPanelEnd", "enabled": False}],
-         "children": [card("Card", centre(800, 420), [
-             {"name": "Star", "rect": rect((0.5, 1), (0.5, 1), (0, -40), (150, 150), (0.5, 1)), "components": [image(C("colorShopPrice"), False, COMMON + "star", aspect=True)]},
-             label("Text", rect((0, 0), (1, 0), (0, 60), (0, 120), (0.5, 0)), "GAME_END_TEXT", 76)])]},
+         "children": [card("Card", centre(800, 420), [end_view("Success", "star", C("colorShopPrice"), "GAME_END_TEXT"),
+                                                      end_view("TryAgain", "heart", PRIMARY, "GAME_END_TEXT_TRY")])]},
         dim("ConfirmOverlay", [
             {"name": "ConfirmPopup", "rect": centre(920, 620), "components": [image("#FFFFFF", True, COMMON + "panel", sliced=True), {"type": "Vantro.Controller.Overlay.ConfirmPopup"}],
              "children": [
@@ -194,7 +200,9 @@ def game_scene(scene, manager_type, video, info_key, world, manager_values, mana
     write(f"Scenes/{scene}", {"roots": [
         {"name": "MainCamera", "position": [0, 0, -10], "components": [{"type": "Camera", "orthographicSize": 6.4, "backgroundColor": WORLD_BG}]},
         {"name": MANAGER, "components": [manager] + list(manager_components)
-         + [{"type": "DynamicObjectParser"}, {"type": "AssetsLoader"}, {"type": "GameStateManager"}]},
+         + [{"type": "DynamicObjectParser"}, {"type": "AssetsLoader"},
+            {"type": "GameStateManager", "successView": {"ref": f"{CANVAS}/overpanel/Card/Success"},
+             "tryAgainView": {"ref": f"{CANVAS}/overpanel/Card/TryAgain"}}]},
     ] + world + [
         {"name": CANVAS, "rect": {}, "components": [{"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 0}],
          "children": [{"name": "gamepanel", "rect": STRETCH,

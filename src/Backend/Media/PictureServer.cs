@@ -80,7 +80,17 @@ public sealed partial class PictureServer : IDisposable
             return;
         }
         var name = path.StartsWith("/pictures/", StringComparison.Ordinal) ? path["/pictures/".Length..] : "";
-        var bytes = ctx.Request.HttpMethod == "GET" ? await Task.Run(() => _service.Picture(name)).ConfigureAwait(false) : null;
+        byte[]? bytes;
+        try
+        {
+            bytes = ctx.Request.HttpMethod == "GET" ? await Task.Run(() => _service.Picture(name)).ConfigureAwait(false) : null;
+        }
+        catch (TimeoutException)
+        {
+            response.StatusCode = 503;
+            response.Close();
+            return;
+        }
         if (bytes == null)
         {
             response.StatusCode = 404;

@@ -39,13 +39,10 @@ public sealed class HostOptions
     public Multisampling Multisampling { get; set; }
 
     /// <summary>
-    /// A backend server to talk to (<c>--backend ws://HOST:PORT</c>, or the VANTRO_BACKEND setting of the
-    /// environment); null runs the backend embedded in the app.
+    /// A backend server to talk to (<c>--backend ws://HOST:PORT</c>, or the NAME_BACKEND setting of the
+    /// environment, NAME the app's name in capitals); null runs the backend embedded in the app.
     /// </summary>
     public Uri? Backend { get; set; }
-
-    /// <summary>The environment setting naming a backend server when the command line names none.</summary>
-    public const string BackendVariable = "VANTRO_BACKEND";
 
     public List<string> Unknown { get; } = new();
 
@@ -119,7 +116,8 @@ public sealed class HostOptions
         if (!args.Contains("--multisampling") &&
             Environment.GetEnvironmentVariable(appName.ToUpperInvariant() + "_MULTISAMPLING") is { Length: > 0 } samples)
             o.Multisampling = MultisamplingOf(samples);
-        if (o.Backend is null && Environment.GetEnvironmentVariable(BackendVariable) is { Length: > 0 } setting)
+        if (o.Backend is null &&
+            Environment.GetEnvironmentVariable(appName.ToUpperInvariant() + "_BACKEND") is { Length: > 0 } setting)
             o.Backend = BackendAddress(setting);
         return o;
     }

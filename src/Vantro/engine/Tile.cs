@@ -17,6 +17,10 @@ public class Tile
     public int subjectIndex = -1;
 
     public int gamesPlayedToday = -1;
+
+    /// <summary>The names of the topics that <see cref="gamesPlayedToday"/> counted, in content order.</summary>
+    public List<string> topicsPlayedToday = [];
+
     public Game? nextGame;
     public bool showLogs;
 
@@ -51,6 +55,7 @@ public class Tile
     public void Reset()
     {
         gamesPlayedToday = -1;
+        topicsPlayedToday = [];
         subjectIndex = -1;
         isRevision = true;
         nextGame = null;

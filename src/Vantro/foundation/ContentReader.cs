@@ -198,30 +198,59 @@ internal static class ContentReader
 
     /// <summary>
     /// The records of a required non-empty list of the export, or the load fails with the list's key. Each record
-    /// is the same dictionary filled afresh, so it is read before the next.
+    /// is the same one filled afresh, so it is read before the next.
     /// </summary>
-    private static IEnumerable<Dictionary<string, object?>> ExportList(ExportRecords export, string key, string failureKey) =>
-        export.HasRecords(key) ? Records(export.Records(key), key) : throw Fail(failureKey);
+    private static IEnumerable<ExportRecord<TMember>> ExportList<TMember>(ExportRecords export, string key, string failureKey)
+        where TMember : struct, Enum =>
+        export.HasRecords(key) ? Objects(export.Records<TMember>(key), key) : throw Fail(failureKey);
+
+    private static IEnumerable<ExportRecord<TMember>> Objects<TMember>(IEnumerable<ExportRecord<TMember>?> records, string key)
+        where TMember : struct, Enum
+    {
+        foreach (var record in records)
+            yield return record ?? throw NotAnObject(key);
+    }
 
     /// <summary>A required non-empty record list, or the load fails with the list's key.</summary>
     private static List<object?> RequiredList(Dictionary<string, object?> content, string key, string failureKey) =>
         Utility.GetObject(content, key) is List<object?> { Count: > 0 } list ? list : throw Fail(failureKey);
 
+    // The members of each export list that the reader uses, by their names in the export (see ExportRecord).
+    private enum TemplateMember { id, name, description, filepath, avgqlngth, importId, types }
+
+    private enum SubjectMember { id, activityId, importId, order, name, description, filepath }
+
+    private enum TopicMember
+    {
+        id, subjectId, importId, order, name, description, focus, topicType, difficulty, next, unlock, virtualgoods,
+        tags, attributes,
+    }
+
+    private enum ActivityMember { id, importId, order, templateId, topicId, topicid, xp, gc, currency }
+
+    private enum QuestionMember
+    {
+        id, order, importId, topicId, placementTopicId, category, sequence, audio, type, label, text, text1, text2,
+        image, sound, definition, options,
+        decoy1, decoy2, decoy3, decoy4, decoy5, decoy6, decoy7, decoy8, decoy9, decoy10,
+        decoy11, decoy12, decoy13, decoy14, decoy15, decoy16, decoy17, decoy18, decoy19, decoy20,
+    }
+
     private static void ReadExport(ExportRecords export, Content set)
     {
         var stageIds = new Ids<string>();
-        foreach (var record in ExportList(export, "templates", "SVC_DTA_INIT_FAILED_STAGES"))
+        foreach (var r in ExportList<TemplateMember>(export, "templates", "SVC_DTA_INIT_FAILED_STAGES"))
         {
             var stage = new Stage
             {
-                Id = Utility.GetString(record, "id"),
-                Name = Utility.GetString(record, "name"),
-                Description = Utility.GetString(record, "description"),
-                Filepath = Utility.GetString(record, "filepath"),
-                AverageQuestionLength = ReadFloat(record, "avgqlngth"),
-                Index = Utility.GetInt(record, "importId"),
+                Id = Utility.StringValue(r[TemplateMember.id]),
+                Name = Utility.StringValue(r[TemplateMember.name]),
+                Description = Utility.StringValue(r[TemplateMember.description]),
+                Filepath = Utility.StringValue(r[TemplateMember.filepath]),
+                AverageQuestionLength = FloatValue(r[TemplateMember.avgqlngth], "avgqlngth"),
+                Index = Utility.IntValue(r[TemplateMember.importId]),
             };
-            if (Utility.GetObject(record, "types") is List<object?> types)
+            if (r[TemplateMember.types] is List<object?> types)
             {
                 foreach (var typeRecord in Records(types, "types"))
                 {
@@ -235,42 +264,42 @@ internal static class ContentReader
         }
 
         var subjectIds = new Ids<string>();
-        foreach (var record in ExportList(export, "subjects", "SVC_DTA_INIT_FAILED_SUBJECTS"))
+        foreach (var r in ExportList<SubjectMember>(export, "subjects", "SVC_DTA_INIT_FAILED_SUBJECTS"))
         {
             var subject = new Subject
             {
-                Id = Utility.GetString(record, "id"),
-                GameId = Utility.GetNumber(record, "activityId"),
-                ImportId = Utility.GetNumber(record, "importId"),
-                Order = Utility.GetNumber(record, "order"),
-                Name = Utility.GetString(record, "name"),
-                Description = Utility.GetString(record, "description"),
-                Filepath = Utility.GetString(record, "filepath"),
+                Id = Utility.StringValue(r[SubjectMember.id]),
+                GameId = Utility.NumberValue(r[SubjectMember.activityId], "activityId"),
+                ImportId = Utility.NumberValue(r[SubjectMember.importId], "importId"),
+                Order = Utility.NumberValue(r[SubjectMember.order], "order"),
+                Name = Utility.StringValue(r[SubjectMember.name]),
+                Description = Utility.StringValue(r[SubjectMember.description]),
+                Filepath = Utility.StringValue(r[SubjectMember.filepath]),
             };
             subjectIds.Add(subject.Id, "SVC_DTA_INIT_FAILED_SUBJECTS_SUBJECTID_DUPE");
             set.Subjects.Add(subject);
         }
 
         var topicIds = new Ids<string>();
-        foreach (var record in ExportList(export, "topics", "SVC_DTA_INIT_FAILED_TOPICS"))
+        foreach (var r in ExportList<TopicMember>(export, "topics", "SVC_DTA_INIT_FAILED_TOPICS"))
         {
             var topic = new Topic
             {
-                Id = Utility.GetString(record, "id"),
-                SubjectId = Utility.GetString(record, "subjectId"),
-                ImportId = Utility.GetNumber(record, "importId"),
-                Order = Utility.GetNumber(record, "order"),
-                Name = Utility.GetString(record, "name"),
-                Description = Utility.GetString(record, "description"),
-                Focus = Utility.GetString(record, "focus"),
-                topicType = Utility.GetString(record, "topicType"),
-                Difficulty = Utility.GetNumber(record, "difficulty"),
-                NextTopicId = Utility.GetString(record, "next"),
-                Unlocked = ReadUnlock(record),
-                VirtualGoods = Utility.GetList(record, "virtualgoods"),
-                Tags = LowerCase(Utility.GetList(record, "tags")),
+                Id = Utility.StringValue(r[TopicMember.id]),
+                SubjectId = Utility.StringValue(r[TopicMember.subjectId]),
+                ImportId = Utility.NumberValue(r[TopicMember.importId], "importId"),
+                Order = Utility.NumberValue(r[TopicMember.order], "order"),
+                Name = Utility.StringValue(r[TopicMember.name]),
+                Description = Utility.StringValue(r[TopicMember.description]),
+                Focus = Utility.StringValue(r[TopicMember.focus]),
+                topicType = Utility.StringValue(r[TopicMember.topicType]),
+                Difficulty = Utility.NumberValue(r[TopicMember.difficulty], "difficulty"),
+                NextTopicId = Utility.StringValue(r[TopicMember.next]),
+                Unlocked = UnlockValue(r[TopicMember.unlock]),
+                VirtualGoods = Utility.ListValue(r[TopicMember.virtualgoods], "virtualgoods"),
+                Tags = LowerCase(Utility.ListValue(r[TopicMember.tags], "tags")),
             };
-            if (Utility.GetObject(record, "attributes") is Dictionary<string, object?> attributes)
+            if (r[TopicMember.attributes] is Dictionary<string, object?> attributes)
             {
                 topic.Attributes = new Attributes();
                 topic.Attributes.Deserialize(attributes);
@@ -286,20 +315,20 @@ internal static class ContentReader
         }
 
         var gameIds = new Ids<string>();
-        foreach (var record in ExportList(export, "activities", "SVC_DTA_INIT_FAILED_GAMES"))
+        foreach (var r in ExportList<ActivityMember>(export, "activities", "SVC_DTA_INIT_FAILED_GAMES"))
         {
-            var topicId = Utility.GetString(record, "topicId");
-            if (topicId.Length == 0) topicId = Utility.GetString(record, "topicid");
-            var coins = Utility.GetNumber(record, "gc");
-            if (coins == -1) coins = Utility.GetNumber(record, "currency");
+            var topicId = Utility.StringValue(r[ActivityMember.topicId]);
+            if (topicId.Length == 0) topicId = Utility.StringValue(r[ActivityMember.topicid]);
+            var coins = Utility.NumberValue(r[ActivityMember.gc], "gc");
+            if (coins == -1) coins = Utility.NumberValue(r[ActivityMember.currency], "currency");
             var game = new Game
             {
-                Id = Utility.GetString(record, "id"),
-                ImportId = Utility.GetNumber(record, "importId"),
-                Order = Utility.GetNumber(record, "order"),
-                StageId = Utility.GetString(record, "templateId"),
+                Id = Utility.StringValue(r[ActivityMember.id]),
+                ImportId = Utility.NumberValue(r[ActivityMember.importId], "importId"),
+                Order = Utility.NumberValue(r[ActivityMember.order], "order"),
+                StageId = Utility.StringValue(r[ActivityMember.templateId]),
                 TopicId = topicId,
-                Experience = Math.Max(0, Utility.GetNumber(record, "xp")),
+                Experience = Math.Max(0, Utility.NumberValue(r[ActivityMember.xp], "xp")),
                 Coins = Math.Max(0, coins),
             };
             if (!stageIds.Contains(game.StageId)) Log.Warning("There is an activity with a missing template id.");
@@ -308,29 +337,29 @@ internal static class ContentReader
         }
 
         var questionIds = new Ids<string>();
-        foreach (var record in ExportList(export, "questions", "SVC_DTA_INIT_FAILED_QUESTIONS"))
+        foreach (var r in ExportList<QuestionMember>(export, "questions", "SVC_DTA_INIT_FAILED_QUESTIONS"))
         {
             var question = new Question
             {
-                Id = Utility.GetString(record, "id"),
-                Order = Utility.GetNumber(record, "order"),
-                ImportId = Utility.GetString(record, "importId"),
-                TopicId = Utility.GetString(record, "topicId"),
-                placementTopicId = Utility.GetString(record, "placementTopicId"),
-                Category = Utility.GetString(record, "category"),
-                Sequence = Utility.GetNumber(record, "sequence"),
-                Audio = Utility.GetString(record, "audio"),
-                Type = Utility.GetString(record, "type"),
-                Label = Utility.GetString(record, "label"),
-                Text = Utility.GetString(record, "text"),
-                Text1 = Utility.GetString(record, "text1"),
-                Text2 = Utility.GetString(record, "text2"),
-                ImageFile = Utility.GetString(record, "image"),
-                SoundFile = Utility.GetString(record, "sound"),
-                Definition = Utility.GetString(record, "definition"),
-                Decoys = ReadDecoys(record),
+                Id = Utility.StringValue(r[QuestionMember.id]),
+                Order = Utility.NumberValue(r[QuestionMember.order], "order"),
+                ImportId = Utility.StringValue(r[QuestionMember.importId]),
+                TopicId = Utility.StringValue(r[QuestionMember.topicId]),
+                placementTopicId = Utility.StringValue(r[QuestionMember.placementTopicId]),
+                Category = Utility.StringValue(r[QuestionMember.category]),
+                Sequence = Utility.NumberValue(r[QuestionMember.sequence], "sequence"),
+                Audio = Utility.StringValue(r[QuestionMember.audio]),
+                Type = Utility.StringValue(r[QuestionMember.type]),
+                Label = Utility.StringValue(r[QuestionMember.label]),
+                Text = Utility.StringValue(r[QuestionMember.text]),
+                Text1 = Utility.StringValue(r[QuestionMember.text1]),
+                Text2 = Utility.StringValue(r[QuestionMember.text2]),
+                ImageFile = Utility.StringValue(r[QuestionMember.image]),
+                SoundFile = Utility.StringValue(r[QuestionMember.sound]),
+                Definition = Utility.StringValue(r[QuestionMember.definition]),
+                Decoys = Decoys(r.Run(QuestionMember.decoy1, DecoyKeys.Length)),
             };
-            if (Utility.GetObject(record, "options") is List<object?> options)
+            if (r[QuestionMember.options] is List<object?> options)
             {
                 foreach (var optionRecord in Records(options, "options"))
                 {
@@ -346,24 +375,20 @@ internal static class ContentReader
     }
 
     /// <summary>A number or numeric text as a float; 0 when missing.</summary>
-    private static float ReadFloat(Dictionary<string, object?> record, string key)
+    private static float FloatValue(object? value, string key) => value switch
     {
-        var value = Utility.GetObject(record, key);
-        return value switch
-        {
-            null => 0f,
-            double d => (float)d,
-            string s when float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) => f,
-            _ => throw new FormatException("\"" + key + "\" is not a number."),
-        };
-    }
+        null => 0f,
+        double d => (float)d,
+        string s when float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) => f,
+        _ => throw new FormatException("\"" + key + "\" is not a number."),
+    };
 
     /// <summary>"unlock": a number other than -1 as it stands, otherwise read as a boolean.</summary>
-    private static int ReadUnlock(Dictionary<string, object?> record)
+    private static int UnlockValue(object? value)
     {
-        var number = Utility.GetNumber(record, "unlock");
+        var number = Utility.NumberValue(value, "unlock");
         if (number != -1) return number;
-        return Utility.GetBoolean(record, "unlock") ? 1 : 0;
+        return Utility.BooleanValue(value, "unlock") ? 1 : 0;
     }
 
     private static List<string> LowerCase(List<string> tags)
@@ -375,16 +400,20 @@ internal static class ContentReader
     private static readonly string[] DecoyKeys =
         Enumerable.Range(1, 20).Select(i => "decoy" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
-    private static List<string> ReadDecoys(Dictionary<string, object?> record)
+    /// <summary>The decoys of a question: the texts of "decoy1" to "decoy20" in order, the empty ones left out.</summary>
+    private static List<string> Decoys(ReadOnlySpan<object?> values)
     {
         var decoys = new List<string>();
-        foreach (var key in DecoyKeys)
+        foreach (var value in values)
         {
-            var decoy = Utility.GetString(record, key);
+            var decoy = Utility.StringValue(value);
             if (decoy.Length > 0) decoys.Add(decoy);
         }
         return decoys;
     }
+
+    private static List<string> Decoys(Dictionary<string, object?> record) =>
+        Decoys(DecoyKeys.Select(key => Utility.GetObject(record, key)).ToArray());
 
     private static string IdText(int id) => id.ToString(CultureInfo.InvariantCulture);
 
@@ -413,7 +442,7 @@ internal static class ContentReader
                 Name = Utility.GetString(record, "name"),
                 Description = Utility.GetString(record, "description"),
                 Filepath = Utility.GetString(record, "filepath"),
-                AverageQuestionLength = ReadFloat(record, "avgqlngth"),
+                AverageQuestionLength = FloatValue(Utility.GetObject(record, "avgqlngth"), "avgqlngth"),
             });
         }
 
@@ -493,7 +522,7 @@ internal static class ContentReader
                 ImageFile = Utility.GetString(record, "image"),
                 SoundFile = Utility.GetString(record, "sound"),
                 Definition = Utility.GetString(record, "definition"),
-                Decoys = ReadDecoys(record),
+                Decoys = Decoys(record),
             });
         }
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Platform.Json;
 
@@ -5,15 +6,15 @@ namespace Vantro.Service;
 
 /// <summary>
 /// The record lists of a content export, read straight from the reply's JSON (checked and outlined by the backend
-/// client) instead of from a tree: a list is read one record at a time into one dictionary that is reused, so what
-/// the read leaves behind is only the content built from it. A list is found wherever it stands in the content
-/// object (the last of a name counts, as in a tree), and the lists can be read in any order, so the content reader
-/// keeps its own order of lists and checks.
+/// client) instead of from a tree. A list's records are read one at a time into the slots of its members (an enum
+/// names them, in the export's spelling): each member's value lands in its slot, a member the reader does not use
+/// is passed over, and the slots are reused for the next record, so what the read leaves behind is only the content
+/// built from it. A list is found wherever it stands in the content object (the last of a name counts, as in a
+/// tree), and the lists can be read in any order, so the content reader keeps its own order of lists and checks.
 /// </summary>
 internal sealed class ExportRecords(JsonOutline content)
 {
     private readonly JsonValueReader _values = new();
-    private readonly Dictionary<string, object?> _record = new(StringComparer.Ordinal);
 
     /// <summary>Whether the member is a list with at least one element.</summary>
     public bool HasRecords(string key)
@@ -25,17 +26,18 @@ internal sealed class ExportRecords(JsonOutline content)
     }
 
     /// <summary>
-    /// The elements of a list that <see cref="HasRecords"/>, in order: each object as the same dictionary, filled
+    /// The elements of a list that <see cref="HasRecords"/>, in order: each object as the same record, filled
     /// afresh (read it before asking for the next); null for an element that is not an object.
     /// </summary>
-    public IEnumerable<Dictionary<string, object?>?> Records(string key)
+    public IEnumerable<ExportRecord<TMember>?> Records<TMember>(string key) where TMember : struct, Enum
     {
         var list = content.Member(key)!.Text;
+        var record = new ExportRecord<TMember>();
         var offset = Open(list.Span, out var state);
-        while (ReadElement(list.Span[offset..], ref state, out var consumed) is var (record, done) && !done)
+        while (ReadElement(list.Span[offset..], ref state, record, out var consumed) is var (read, done) && !done)
         {
             offset += consumed;
-            yield return record;
+            yield return read ? record : null;
         }
     }
 
@@ -48,23 +50,28 @@ internal sealed class ExportRecords(JsonOutline content)
         return (int)reader.BytesConsumed;
     }
 
-    /// <summary>The next element of a list (done at its end), from where the last one ended.</summary>
-    private (Dictionary<string, object?>? Record, bool Done) ReadElement(ReadOnlySpan<byte> rest, ref JsonReaderState state,
-        out int consumed)
+    /// <summary>
+    /// The next element of a list into <paramref name="record"/> (read: it was an object; done at the list's end),
+    /// from where the last one ended.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private (bool Read, bool Done) ReadElement<TMember>(ReadOnlySpan<byte> rest, ref JsonReaderState state,
+        ExportRecord<TMember> record, out int consumed) where TMember : struct, Enum
     {
         var reader = new Utf8JsonReader(rest, isFinalBlock: true, state);
         reader.Read();
-        Dictionary<string, object?>? record = null;
+        var read = false;
         var done = reader.TokenType == JsonTokenType.EndArray;
         if (!done && reader.TokenType == JsonTokenType.StartObject)
         {
-            record = _record;
+            read = true;
             record.Clear();
             while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
             {
-                var name = _values.Name(ref reader);
+                var slot = ExportRecord<TMember>.SlotOf(ref reader);
                 reader.Read();
-                record[name] = _values.Value(ref reader);
+                if (slot < 0) reader.Skip();
+                else record.Set(slot, _values.Value(ref reader));
             }
         }
         else if (!done)
@@ -73,6 +80,6 @@ internal sealed class ExportRecords(JsonOutline content)
         }
         consumed = (int)reader.BytesConsumed;
         state = reader.CurrentState;
-        return (record, done);
+        return (read, done);
     }
 }

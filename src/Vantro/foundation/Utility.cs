@@ -83,12 +83,14 @@ public static class Utility
 
     // ---- typed readers --------------------------------------------------------------------------------------------
 
+    // Each reader of a dictionary's member is the reader of the member's value (null when missing), which the
+    // content export's records use straight (their members are read into slots, not a dictionary).
+
     /// <summary>The value's text form; "" when there is no dictionary, no key or a null value.</summary>
-    public static string GetString(IDictionary<string, object?>? data, string key)
-    {
-        if (data == null || !data.TryGetValue(key, out var value) || value == null) return "";
-        return TextOf(value);
-    }
+    public static string GetString(IDictionary<string, object?>? data, string key) => StringValue(GetObject(data, key));
+
+    /// <summary>The value's text form; "" for null.</summary>
+    public static string StringValue(object? value) => value == null ? "" : TextOf(value);
 
     /// <summary>The raw value; null when there is no dictionary, no key or a null value.</summary>
     public static object? GetObject(IDictionary<string, object?>? data, string key)
@@ -98,9 +100,12 @@ public static class Utility
     }
 
     /// <summary>The value's text as a decimal 32-bit integer; -1 when missing, null or not such a text (2.5 gives -1).</summary>
-    public static int GetInt(IDictionary<string, object?>? data, string key)
+    public static int GetInt(IDictionary<string, object?>? data, string key) => IntValue(GetObject(data, key));
+
+    /// <summary>The value's text as a decimal 32-bit integer; -1 for null or not such a text.</summary>
+    public static int IntValue(object? value)
     {
-        if (data == null || !data.TryGetValue(key, out var value) || value == null) return -1;
+        if (value == null) return -1;
         return int.TryParse(TextOf(value), NumberStyles.AllowLeadingSign, Invariant, out var n) ? n : -1;
     }
 
@@ -108,9 +113,12 @@ public static class Utility
     /// A number truncated toward zero; -1 when missing, null, "" or a true/false text. Any other value that is not
     /// a number is a format error.
     /// </summary>
-    public static int GetNumber(IDictionary<string, object?>? data, string key)
+    public static int GetNumber(IDictionary<string, object?>? data, string key) => NumberValue(GetObject(data, key), key);
+
+    /// <summary>The value of member <paramref name="key"/> as <see cref="GetNumber"/> reads it.</summary>
+    public static int NumberValue(object? value, string key)
     {
-        if (data == null || !data.TryGetValue(key, out var value) || value == null) return -1;
+        if (value == null) return -1;
         // A number's text is never empty nor true/false, so a number (the usual value) skips making its text.
         if (value is not double)
         {
@@ -128,11 +136,15 @@ public static class Utility
     /// False when missing, null or an empty text; a boolean as it is, a number true when not zero, the texts "true"
     /// and "false" in any case. Any other value is a format error.
     /// </summary>
-    public static bool GetBoolean(IDictionary<string, object?>? data, string key)
+    public static bool GetBoolean(IDictionary<string, object?>? data, string key) => BooleanValue(GetObject(data, key), key);
+
+    /// <summary>The value of member <paramref name="key"/> as <see cref="GetBoolean"/> reads it.</summary>
+    public static bool BooleanValue(object? value, string key)
     {
-        if (data == null || !data.TryGetValue(key, out var value) || value == null) return false;
         switch (value)
         {
+            case null:
+                return false;
             case bool b:
                 return b;
             case double d:
@@ -154,10 +166,13 @@ public static class Utility
     }
 
     /// <summary>A new list of the text form of every item; empty when missing, null or not an array. A null item is a format error.</summary>
-    public static List<string> GetList(IDictionary<string, object?>? data, string key)
+    public static List<string> GetList(IDictionary<string, object?>? data, string key) => ListValue(GetObject(data, key), key);
+
+    /// <summary>The value of member <paramref name="key"/> as <see cref="GetList"/> reads it.</summary>
+    public static List<string> ListValue(object? value, string key)
     {
         var list = new List<string>();
-        if (data == null || !data.TryGetValue(key, out var value) || value is not IList items) return list;
+        if (value is not IList items) return list;
         foreach (var item in items)
         {
             if (item == null) throw new FormatException($"\"{key}\" holds a null item");

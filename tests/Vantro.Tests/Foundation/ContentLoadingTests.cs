@@ -186,6 +186,24 @@ public class ContentLoadingTests : AppTest
     }
 
     [Fact]
+    public void Member_names_are_read_as_texts_whatever_their_spelling_in_the_reply()
+    {
+        UseDatabase(DatabaseJson);
+        // an escaped name is its text, a member the reader does not use is passed over however long its name, and a
+        // name that only differs in case is another member
+        var longName = new string('x', 5000);
+        var content = ExportJson.Trim().Replace("""{ "id": "q1", "order": 2,""",
+            $$"""{ "id": "q1", "order": 2, "text2": "escaped", "{{longName}}": {"a": [1]}, "Text1": "other case",""");
+        Assert.Contains("escaped", content);
+
+        var answers = LoadReply(id => ReplyText(id, $$"""{"content":{{content}}}"""));
+
+        Assert.Equal([(true, Expected("SVC_DTA_INIT_SUCCESS"))], answers);
+        var q1 = Data.Instance.GetQuestion("q1")!;
+        Assert.Equal(("escaped", "", "1/2"), (q1.Text2, q1.Text1, q1.Text));
+    }
+
+    [Fact]
     public void A_reply_that_is_no_json_is_ignored_and_the_load_fails_at_its_time_out()
     {
         UseDatabase(DatabaseJson);

@@ -4,7 +4,10 @@ using Vantro.Service;
 
 namespace Vantro.Tests.Games;
 
-/// <summary>The end of a finished game: its sound by the share of correct answers, then the menu with the flag.</summary>
+/// <summary>
+/// The end of a finished game: its sound and the end panel's look by the share of correct answers, then the menu
+/// with the flag.
+/// </summary>
 [Collection("app")]
 public sealed class GameEndTests : AppTest
 {
@@ -22,6 +25,10 @@ public sealed class GameEndTests : AppTest
         root.AddComponent<Audio>().AddAudioFolder(VSKGameManager.AUDIO_FOLDER);
         SceneManager.LoadNow(SceneManager.EntryByName("game")!);
         var end = new SceneObject("Game").AddComponent<GameStateManager>();
+        end.successView = new SceneObject("Success");
+        end.tryAgainView = new SceneObject("TryAgain");
+        end.successView.SetActive(false);
+        end.tryAgainView.SetActive(false);
         Engine.Step();
         Assert.Same(end, GameStateManager.Instance);
         var engine = MentaraEngine.Instance;
@@ -32,6 +39,8 @@ public sealed class GameEndTests : AppTest
         end.GameOver();
         var sounding = root.GetComponentsInChildren<AudioSource>(includeInactive: true).SelectMany(s => s.SoundingOneShots).ToList();
         Assert.Equal([sound], sounding);
+        Assert.Equal(sound == "success", end.successView.ActiveSelf);
+        Assert.Equal(sound != "success", end.tryAgainView.ActiveSelf);
         Engine.Step(170);
         Assert.Equal("game", SceneManager.ActiveScene.Name);
         Engine.Step(15);

@@ -165,4 +165,23 @@ public sealed class RoundDisplayTests : AppTest
         fade.OnFadeOut();
         Assert.Equal(1, done);
     }
+
+    [Fact]
+    public void Rotate_spins_about_the_vertical_axis_edge_on_at_ninety_degrees_and_leaves_the_screen_plane_turn()
+    {
+        var obj = new SceneObject("Spinner");
+        obj.Transform.LocalScale = new System.Numerics.Vector3(2, 1, 1);
+        obj.Transform.LocalRotation = 30;
+        var spin = obj.AddComponent<Rotate>();
+        Engine.Step();
+        // 0.9 s at 100 degrees a second: a quarter turn, seen edge-on
+        Engine.Step(53);
+        Assert.Equal(90, spin.angle.Y, 0);
+        Assert.Equal(0, obj.Transform.LocalScale.X, 1);
+        Assert.Equal(1, obj.Transform.LocalScale.Y);
+        Assert.Equal(30, obj.Transform.LocalRotation);
+        // half a turn: mirrored at full width
+        Engine.Step(54);
+        Assert.Equal(-2, obj.Transform.LocalScale.X, 1);
+    }
 }

@@ -1,6 +1,7 @@
 using Platform.Animation;
 using Platform.Input;
 using Platform.Runtime;
+using Platform.World;
 using Platform.UI;
 
 namespace Vantro.Tests.Games;
@@ -183,19 +184,27 @@ public sealed class SetAndMatchFlowTests : GameSceneTest
     [InlineData("A3;B2;C2;D2;E5;F0", 1f)]
     [InlineData("A6;B3;C2;D2;E8;F0", 5.5f / 6)]
     [InlineData("A8;B6;C2;D2;E8;F0", 5.5f / 8)]
-    public void Each_line_of_the_group_panel_sits_under_its_own_row_from_the_first_round(string description, float scale)
+    public void Each_line_of_the_group_panel_sits_under_its_own_row_clear_of_the_next_from_the_first_round(string description, float scale)
     {
         StartDealt(description, 2);
         Until(() => SceneManager.ActiveScene.Name == "set_and_match" && Items.clueItem != null);
         var rows = M.gameViewController!.items;
         Assert.Equal(Items.numOfGroups, rows.Count);
-        foreach (var row in rows)
+        // the drawn top and bottom of an object in the world
+        static (float Top, float Bottom) Extent(SceneObject o)
         {
-            var first = row[0].Transform;
-            var line = row.Single(o => o.Tag == SetandMatchSequenceViewController.UNDERLINE_TAG).Transform;
-            Assert.Equal(scale, first.LossyScale.Y, 3);
-            Assert.Equal(first.Position.Y - 0.65f * scale, line.Position.Y, 3);
-            Assert.Equal(0.1f, line.Position.X, 3);
+            var half = o.GetComponent<SpriteRenderer>()!.DrawnSize.Y * o.Transform.LossyScale.Y / 2;
+            return (o.Transform.Position.Y + half, o.Transform.Position.Y - half);
+        }
+        for (var r = 0; r < rows.Count; r++)
+        {
+            var first = rows[r][0];
+            var line = rows[r].Single(o => o.Tag == SetandMatchSequenceViewController.UNDERLINE_TAG);
+            Assert.Equal(scale, first.Transform.LossyScale.Y / SetandMatchSequenceViewController.COPY_SCALE, 3);
+            Assert.Equal(0.1f, line.Transform.Position.X, 3);
+            Assert.True(Extent(line).Top < Extent(first).Bottom, $"the line of row {r} touches its row");
+            if (r + 1 < rows.Count)
+                Assert.True(Extent(line).Bottom > Extent(rows[r + 1][0]).Top, $"the line of row {r} runs through the next row");
         }
     }
 

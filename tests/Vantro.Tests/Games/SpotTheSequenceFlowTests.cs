@@ -91,6 +91,23 @@ public sealed class SpotTheSequenceFlowTests : GameSceneTest
         Assert.All(stored, r => Assert.InRange(r.Duration, 0, 120_000));
     }
 
+    /// <summary>
+    /// The hinted button pressed as soon as play starts is judged on the names spawned so far: one item has come out
+    /// of the pipe, fewer than the sequence holds, so the press is wrong and costs a life; the round goes on. (Two
+    /// early random items that happen to carry the sequence's names would make it right: names count from their
+    /// spawn, and the random items are drawn from the same list as the sequence.)
+    /// </summary>
+    [Fact]
+    public void A_press_right_after_the_display_is_judged_on_the_items_spawned_so_far()
+    {
+        Start(TOPIC, averageLength: 40);
+        Until(() => InPlay && M.SequenceSurfaceController!.currentSequence.Count == 1, 60 * 60);
+        Assert.True(M.SequenceSurfaceController!.sequence.Count > 1);
+        TestInput.Click(VISUAL_BUTTON);
+        Assert.Equal(2, Lives);
+        Assert.Equal(GamePhase.Playing, M.Phase);
+    }
+
     [Fact]
     public void Checks_count_only_in_play_and_the_pause_holds_the_spawner_but_not_the_rolling_items()
     {

@@ -136,6 +136,10 @@ public sealed class ThisBeforeThatFlowTests : GameSceneTest
         Drag(M.GridController!.items.First(OnBoard), Row);
         Drag(M.DropArea.currentSequence[^1].SceneObject, Nowhere);
         Assert.Equal(3, InRow);
+        // the marks stay once their animations are over: a tick on the right slots, a cross on the wrong one
+        Engine.Step(120);
+        Assert.Equal([(true, false), (false, true), (true, false)], M.DropArea.currentSequence.Select(d =>
+            (d.SceneObject.Transform.Find("RightMark")!.SceneObject.ActiveSelf, d.SceneObject.Transform.Find("WrongMark")!.SceneObject.ActiveSelf)));
         Assert.Single(StoredResponsesAfterSettle(), r => !r.Correct);
     }
 

@@ -29,7 +29,7 @@ public class HomeRuleTests
     public void Topics_count_when_their_last_play_falls_on_the_local_today(string type, string? lastPlayedUtc, int counted)
     {
         var now = new DateTime(2026, 3, 10, 2, 0, 0, DateTimeKind.Utc);
-        Assert.Equal(counted, HomeScreen.TopicsPlayedToday([Played(type, lastPlayedUtc)], now, Sydney));
+        Assert.Equal(counted, HomeScreen.TopicsPlayedToday([Played(type, lastPlayedUtc)], now, Sydney).Count);
     }
 
     [Fact]
@@ -37,7 +37,7 @@ public class HomeRuleTests
     {
         var now = new DateTime(2026, 3, 10, 2, 0, 0, DateTimeKind.Utc);
         var topics = new[] { Played("LEARNING", "2026-03-10T01:00:00Z"), Played("LEARNING", "2026-03-10T01:30:00Z"), Played("PRACTICE", "2026-03-10T01:00:00Z") };
-        Assert.Equal(2, HomeScreen.TopicsPlayedToday(topics, now, Sydney));
+        Assert.Equal(2, HomeScreen.TopicsPlayedToday(topics, now, Sydney).Count);
     }
 
     [Theory]

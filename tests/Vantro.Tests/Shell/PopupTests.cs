@@ -164,4 +164,38 @@ public class PopupTests : MenuTest
         Assert.Equal("Unable to load config.", TextOf("MenuCanvas/Overlay/MessagePopup/TextArea/Text"));
         Assert.Empty(Driver.Screens);
     }
+
+    /// <summary>
+    /// The colour a button's middle shows in the frame just drawn: its own quads and those of its children but the
+    /// label (a glyph run, not a quad), laid over one another in drawing order (its sprites are white, so the quads' colours are what shows).
+    /// </summary>
+    private static Platform.Color DrawnMiddle(string path)
+    {
+        var button = TestInput.Find(path);
+        UISystem.Refresh();
+        var shown = new Platform.Color(1, 1, 1);
+        foreach (var c in UISystem.LastFrame.Items)
+        {
+            if (c.Kind != Platform.Rendering.DrawKind.Quad || c.Owner is not Image image) continue;
+            var o = image.SceneObject;
+            while (o != null && o != button) o = o.Parent;
+            if (o == null || !c.Dest.Contains(c.Dest.Center)) continue;
+            var a = c.Color.A;
+            shown = new Platform.Color(c.Color.R * a + shown.R * (1 - a), c.Color.G * a + shown.G * (1 - a),
+                c.Color.B * a + shown.B * (1 - a));
+        }
+        return shown;
+    }
+
+    [Fact]
+    public void The_two_answers_of_a_question_look_different()
+    {
+        Popups.PopupConfirmBox("Sign out?", null, null, null, null);
+        Engine.Step(60);
+        var yes = DrawnMiddle("MenuCanvas/Overlay/ConfirmPopup/ButtonArea/YesBtn");
+        var no = DrawnMiddle("MenuCanvas/Overlay/ConfirmPopup/ButtonArea/NoBtn");
+        static float Luma(Platform.Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+        // both take the primary colours; the answer that turns back is clearly darker
+        Assert.True(Luma(yes) - Luma(no) > 0.05f, $"yes {yes}, no {no}");
+    }
 }

@@ -18,7 +18,7 @@ def build():
         "states": [{"name": "Idle", "clip": "idle"}, {"name": "Correct", "clip": "correct"}],
         "transitions": [{"from": "*", "to": "Correct", "conditions": [{"parameter": "Correct"}]},
                         {"from": "Correct", "to": "Idle", "exitTime": 1}]})
-    write(UNDERLINE, {"name": "Underline", "tag": "underline", "components": [sprite(GAME + "underline", 13, (3.0, 0.22))]})
+    write(UNDERLINE, {"name": "Underline", "tag": "underline", "components": [sprite(GAME + "underline", 13, (3.0, 0.12))]})
 
     game_scene("set_and_match", "SetandMatchGameManager", "set_and_match", "GAME_INFO_SET_AND_MATCH", [
         {"name": "SlotRow", "position": [0, ROW_Y, 0],

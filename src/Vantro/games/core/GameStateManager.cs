@@ -6,8 +6,9 @@ using Vantro.Service;
 using SceneManager = Platform.Runtime.SceneManager;
 
 /// <summary>
-/// Plays the end of a finished game (the "gamepanel" and "overpanel" animations, "success" or "game_over") and goes
-/// back to the menu three seconds later with the back-from-game flag set, so that the menu opens the summary.
+/// Plays the end of a finished game (the "gamepanel" and "overpanel" animations, the end panel's look and the sound
+/// of the result: "success" or "game_over") and goes back to the menu three seconds later with the back-from-game
+/// flag set, so that the menu opens the summary.
 /// </summary>
 public class GameStateManager : Behaviour
 {
@@ -20,6 +21,10 @@ public class GameStateManager : Behaviour
 
     public string gameover = "";
     public string gameoverSuccess = "";
+
+    /// <summary>The looks of the end panel for a game won and for one to try again; the one of the result shows.</summary>
+    public SceneObject? successView;
+    public SceneObject? tryAgainView;
 
     static GameStateManager() => Engine.Resetting += () => instance = null;
 
@@ -45,6 +50,8 @@ public class GameStateManager : Behaviour
         }
         var engine = MentaraEngine.Instance;
         var success = engine.GetPointsCorrect() > engine.GetPointsTotal() / 2;
+        successView?.SetActive(success);
+        tryAgainView?.SetActive(!success);
         (_audio ?? Audio.Instance)?.PlaySfx(success ? "success" : "game_over");
         StartTask(BackToMenu());
     }

@@ -12,15 +12,14 @@ public class ClickableGridDecorator : Behaviour, GridController.IGridDecorator, 
     public Action? OnWrongAnswer;
     public List<SceneObject> items = new();
 
-    private readonly HashSet<SceneObject> _disabled = new();
-    private bool _accepting;
+    private readonly LiveItems<SceneObject> _live = new(Take);
 
     public void Decorate(SceneObject element, int column, int row)
     {
         var clickable = element.AddComponent<Clickable>();
-        clickable.Enabled = _accepting;
         items.Add(element);
         clickable.OnClicked = () => Tap(element);
+        _live.Added(element);
     }
 
     private void Tap(SceneObject item)
@@ -43,35 +42,23 @@ public class ClickableGridDecorator : Behaviour, GridController.IGridDecorator, 
 
     public void DisableElement(SceneObject element)
     {
-        if (!element.Exists()) return;
-        _disabled.Add(element);
-        var clickable = element.GetComponent<Clickable>();
-        if (clickable != null) clickable.Enabled = false;
+        if (element.Exists()) _live.Disable(element);
     }
 
-    public void EnableElement(SceneObject element)
-    {
-        _disabled.Remove(element);
-        var clickable = element.GetComponent<Clickable>();
-        if (clickable != null) clickable.Enabled = _accepting;
-    }
+    public void EnableElement(SceneObject element) => _live.Enable(element);
 
     /// <summary>The board is live (playing, not paused) or not; disabled items stay off.</summary>
-    public void SetAcceptingInput(bool on)
+    public void SetAcceptingInput(bool on) => _live.SetLive(on, items);
+
+    private static void Take(SceneObject item, bool on)
     {
-        if (_accepting == on) return;
-        _accepting = on;
-        foreach (var item in items)
-        {
-            var clickable = item.Exists() ? item.GetComponent<Clickable>() : null;
-            if (clickable != null) clickable.Enabled = on && !_disabled.Contains(item);
-        }
+        if (item.Exists() && item.GetComponent<Clickable>() is { } clickable) clickable.Enabled = on;
     }
 
     public void Cleanup()
     {
         items = new List<SceneObject>();
-        _disabled.Clear();
+        _live.Clear();
     }
 
     public void HighligtRemaining(float delay) => Invoke(nameof(AnimateHiglight), delay);

@@ -10,8 +10,7 @@ public class DraggableGridDecorator : Behaviour, GridController.IGridDecorator, 
 {
     public List<SceneObject> items = new();
 
-    private readonly HashSet<SceneObject> _disabled = new();
-    private bool _accepting = true;
+    private readonly LiveItems<SceneObject> _live = new(Take, live: true);
 
     public void Decorate(SceneObject element, int column, int row)
     {
@@ -25,7 +24,7 @@ public class DraggableGridDecorator : Behaviour, GridController.IGridDecorator, 
             animator.ScaleFromRest = true;
         }
         items.Add(element);
-        Take(element, _accepting);
+        _live.Added(element);
     }
 
     public void DecorateFrame(SceneObject element, int column, int row)
@@ -34,28 +33,17 @@ public class DraggableGridDecorator : Behaviour, GridController.IGridDecorator, 
 
     public void DisableElement(SceneObject element)
     {
-        if (!element.Exists()) return;
-        _disabled.Add(element);
-        Take(element, false);
+        if (element.Exists()) _live.Disable(element);
     }
 
-    public void EnableElement(SceneObject element)
-    {
-        _disabled.Remove(element);
-        Take(element, _accepting);
-    }
+    public void EnableElement(SceneObject element) => _live.Enable(element);
 
     /// <summary>The board takes drags and touches (playing, not paused) or not; disabled items stay still.</summary>
-    public void SetAcceptingInput(bool on)
-    {
-        if (_accepting == on) return;
-        _accepting = on;
-        foreach (var item in items)
-            if (item.Exists()) Take(item, on && !_disabled.Contains(item));
-    }
+    public void SetAcceptingInput(bool on) => _live.SetLive(on, items);
 
     private static void Take(SceneObject element, bool on)
     {
+        if (!element.Exists()) return;
         if (element.GetComponent<VSKDraggable>() is { } drag) drag.Enabled = on;
         if (element.GetComponent<IncreaseOnClick>() is { } zoom) zoom.Enabled = on;
     }
@@ -63,6 +51,6 @@ public class DraggableGridDecorator : Behaviour, GridController.IGridDecorator, 
     public void Cleanup()
     {
         items = new List<SceneObject>();
-        _disabled.Clear();
+        _live.Clear();
     }
 }

@@ -72,7 +72,7 @@ public class ThisBeforeThatGameManager : VSKGameManager
     /// <summary>The row is full: the slots are marked, and the round is right when every slot is.</summary>
     private void RowComplete()
     {
-        if (!BoardLive) return;
+        if (Phase != GamePhase.Playing) return;
         var names = GameSequenceViewController?.GetItemsSequence() ?? [];
         RoundFinished(HighlightSequence(names) == names.Length);
     }

@@ -31,8 +31,10 @@ public class DropAreaGridDecorator : Behaviour, GridController.IGridDecorator, I
     /// <summary>The cells (column, row) where the pieces of each name were shown.</summary>
     public Dictionary<string, List<(int X, int Y)>> initialPositions = new();
 
-    private readonly HashSet<DraggableWithPhysics> _disabled = new();
-    private bool _accepting;
+    private readonly LiveItems<DraggableWithPhysics> _live = new((piece, on) =>
+    {
+        if (piece.Exists()) piece.Enabled = on;
+    });
 
     public void Decorate(SceneObject element, int column, int row)
     {
@@ -49,7 +51,7 @@ public class DropAreaGridDecorator : Behaviour, GridController.IGridDecorator, I
         var animator = element.GetComponent<Animator>();
         if (animator != null) animator.Enabled = false;
         items.Add(piece);
-        piece.Enabled = _accepting;
+        _live.Added(piece);
         piece.OnStartDragItem = () => EnableDropAreas(true);
         piece.OnEndDragItem = () =>
         {
@@ -69,8 +71,7 @@ public class DropAreaGridDecorator : Behaviour, GridController.IGridDecorator, I
     public void DisableElement(SceneObject element)
     {
         if (element.GetComponent<DraggableWithPhysics>() is not { } piece) return;
-        _disabled.Add(piece);
-        piece.Enabled = false;
+        _live.Disable(piece);
     }
 
     /// <summary>Lets a piece drop out of the grid: a little to the side, into the dragging layer, at full size.</summary>
@@ -88,17 +89,11 @@ public class DropAreaGridDecorator : Behaviour, GridController.IGridDecorator, I
     {
         items = new List<DraggableWithPhysics>();
         initialPositions = new Dictionary<string, List<(int X, int Y)>>();
-        _disabled.Clear();
+        _live.Clear();
     }
 
     /// <summary>The board is live (playing, not paused) or not; disabled pieces stay off.</summary>
-    public void SetAcceptingInput(bool on)
-    {
-        if (_accepting == on) return;
-        _accepting = on;
-        foreach (var piece in items)
-            if (piece.Exists()) piece.Enabled = on && !_disabled.Contains(piece);
-    }
+    public void SetAcceptingInput(bool on) => _live.SetLive(on, items);
 
     private void EnableDropAreas(bool on)
     {

@@ -18,6 +18,14 @@ public class SetandMatchSequenceViewController : Behaviour
     /// <summary>The copies are drawn this many sorting orders above the board they cover.</summary>
     public const int ABOVE_BOARD = 10;
 
+    /// <summary>
+    /// The copies' size in the panel's rows (one unit apart), and how far under its row's centre each line lies:
+    /// halfway to the next row, in the gap the slightly smaller copies leave, so that no line touches an item.
+    /// </summary>
+    public const float COPY_SCALE = 0.85f;
+
+    public const float LINE_BELOW = 0.5f;
+
     public Action? OnsequenceShown;
     public SceneObject? sequenceContainer;
     public SetandMatchItemManager? itemManager;
@@ -61,7 +69,7 @@ public class SetandMatchSequenceViewController : Behaviour
                 var source = sequence.Count == 1 && i == 1 ? group[0] : group[i];
                 var copy = Template.Clone(source, container);
                 copy.Transform.LocalPosition = new Vector3(i, -(r + 1.5f), 0);
-                copy.Transform.LocalScale = Vector3.One;
+                copy.Transform.LocalScale = new Vector3(COPY_SCALE, COPY_SCALE, 1);
                 copy.Transform.LocalRotation = 0;
                 if (copy.GetComponent<BoxCollider2D>() is { } box) box.Enabled = false;
                 SceneObject.Destroy(copy.GetComponent<SetandMatchClick>());
@@ -71,9 +79,9 @@ public class SetandMatchSequenceViewController : Behaviour
                 row.Add(copy);
                 if (i == 0 && underlineObject != null)
                 {
-                    // centred on the panel whatever its offset, as far under the row as the row's scale puts it
+                    // centred on the panel whatever its offset, between this row and the next at the row's scale
                     var line = underlineObject.Instantiate(container);
-                    line.Transform.Position = new Vector3(0.1f, copy.Transform.Position.Y - 0.65f * a, -8);
+                    line.Transform.Position = new Vector3(0.1f, copy.Transform.Position.Y - LINE_BELOW * a, -8);
                     line.Transform.LocalRotation = 0;
                     underlinePositions.Add(line.Transform.Position);
                     line.SetActive(false);

@@ -8,7 +8,7 @@ namespace Vantro.Controller.Main;
 
 /// <summary>
 /// The first screen after sign-in and the end of the post-game road: the recommended activity as a tile, the ring
-/// of topics played today and the highlight panel. The count and the recommendation are cached in the tile
+/// of topics played today with the card that names them, and the highlight panel. The count and the recommendation are cached in the tile
 /// service, so an opening after the first one asks nothing of the backend unless a game was played since.
 /// </summary>
 public class HomeScreen : Screen
@@ -16,6 +16,8 @@ public class HomeScreen : Screen
     public delegate void GenericResponseDelegate(bool successful, string message);
 
     public RadialBar? radialBar;
+    /// <summary>The card beside the ring that names the topics it counts ("TodayCard" / "TopicsText").</summary>
+    public Text? todayTopicsText;
     public SceneObject? scheduleTab;
     public AvatarUploader? avatarUploader;
     public bool showLogs;
@@ -37,6 +39,8 @@ public class HomeScreen : Screen
         _tile = Tile.Instance;
         _audio = Audio.Instance;
         radialBar = Child<RadialBar>("RadialBar");
+        todayTopicsText = Child<Text>("TodayCard/TopicsText");
+        SetFont(todayTopicsText);
         scheduleTab = ChildObject("ScheduleTab");
         SetFont(Child<Text>("NextPanel/Text"));
         SetFont(Child<Text>("HighlightPanel/Text"));
@@ -84,6 +88,7 @@ public class HomeScreen : Screen
             return;
         }
         radialBar?.SetAmount(_tile.gamesPlayedToday);
+        ShowTopicsPlayedToday();
         FindNextGame(true, "");
     }
 
@@ -91,18 +96,22 @@ public class HomeScreen : Screen
     {
         PopupBlocker(Lang("DATA_LOAD"));
         _tile!.gamesPlayedToday = 0;
+        _tile.topicsPlayedToday = [];
         _data!.GetUserTopicsFromGameSparks((success, message) =>
         {
             if (!IsActiveScreen) return;
             if (!success)
             {
                 if (showLogs) Log.Info("HomeScreen: Couldn't get UserTopics from the server.\n" + message);
+                ShowTopicsPlayedToday();
                 callback(false, "failed");
                 return;
             }
-            var topics = _data.GetTopics().Where(_data.GetIsTopicInGrade);
-            _tile.gamesPlayedToday = TopicsPlayedToday(topics, EngineClock.UtcNow, TimeZoneInfo.Local);
+            var played = TopicsPlayedToday(_data.GetTopics().Where(_data.GetIsTopicInGrade), EngineClock.UtcNow, TimeZoneInfo.Local);
+            _tile.gamesPlayedToday = played.Count;
+            _tile.topicsPlayedToday = played.Select(t => t.Name).ToList();
             radialBar?.SetAmount(_tile.gamesPlayedToday);
+            ShowTopicsPlayedToday();
             callback(true, "success");
         });
     }
@@ -111,11 +120,19 @@ public class HomeScreen : Screen
     /// The topics, practice ones aside, whose last play falls on the learner's local today: each stored UTC time
     /// is turned into the zone's local date and compared with the local date of <paramref name="utcNow"/>.
     /// </summary>
-    internal static int TopicsPlayedToday(IEnumerable<Topic> topics, DateTime utcNow, TimeZoneInfo zone)
+    internal static IReadOnlyList<Topic> TopicsPlayedToday(IEnumerable<Topic> topics, DateTime utcNow, TimeZoneInfo zone)
     {
         var today = LocalDate(utcNow, zone);
-        return topics.Count(t => t.topicType != TopicTypes.PRACTICE && t.UserTopic?.lastPlayedDate is { } played &&
-                                 LocalDate(played, zone) == today);
+        return topics.Where(t => t.topicType != TopicTypes.PRACTICE && t.UserTopic?.lastPlayedDate is { } played &&
+                                 LocalDate(played, zone) == today).ToList();
+    }
+
+    /// <summary>Names the counted topics on the card, or says that none was played yet.</summary>
+    private void ShowTopicsPlayedToday()
+    {
+        if (todayTopicsText == null) return;
+        var names = _tile!.topicsPlayedToday;
+        todayTopicsText.Value = names.Count > 0 ? string.Join(", ", names) : Lang("SCR_HOME_TOPICS_TODAY_NONE");
     }
 
     private static DateOnly LocalDate(DateTime time, TimeZoneInfo zone)
