@@ -23,7 +23,7 @@ public sealed record BackendOptions
     /// <summary>
     /// Connections to PostgreSQL whose transactions run side by side (SQLite has one writer and ignores this).
     /// </summary>
-    public int DatabaseConnections { get; init; } = 8;
+    public int DatabaseConnections { get; init; } = 24;
 
     /// <summary>
     /// Requests that may wait for the database at once; past it a request is refused at once as busy, without

@@ -209,6 +209,8 @@ public sealed class BackendService : IDisposable
                     if (outcome != WorkOutcome.Committed)
                     {
                         if (context is not null) context.Sessions.ClearCache();
+                        if (outcome is WorkOutcome.Busy or WorkOutcome.Unavailable)
+                            connection?.Refused(outcome == WorkOutcome.Busy ? BusyRetryMs : UnavailableRetryMs);
                         reply = outcome switch
                         {
                             WorkOutcome.Busy => Refusal("BUSY", BusyRetryMs),
@@ -242,6 +244,10 @@ public sealed class BackendService : IDisposable
 
     /// <summary>How long a client is asked to wait before it tries a refused request again, in milliseconds.</summary>
     private const int BusyRetryMs = 200, UnavailableRetryMs = 1000;
+
+    /// <summary>The busy refusal of a request message, unread but for its "requestId".</summary>
+    internal static string RefusedAsBusy(string requestJson) =>
+        Refusal("BUSY", BusyRetryMs).Serialise(WellFormed.RequestIdOf(requestJson));
 
     /// <summary>The reply to a request that was not run, or rolled back whole: it may be sent again as it is.</summary>
     private static Reply Refusal(string why, int retryMs)
@@ -498,7 +504,7 @@ public sealed class BackendConnection
         var arrived = Stopwatch.GetTimestamp();
         lock (_order)
         {
-            var task = After(_last, requestJson, arrived);
+            var task = After(_last, requestJson, arrived, ++_taken);
             _last = task;
             return task;
         }
@@ -506,10 +512,31 @@ public sealed class BackendConnection
 
     private readonly object _order = new();
     private Task _last = Task.CompletedTask;
+    private long _taken;
+    private long _refusedThrough;
+    private long _refusedUntil;
 
-    private async Task<string> After(Task previous, string requestJson, long arrived)
+    /// <summary>
+    /// One of the connection's requests was refused unrun, its client asked to wait <paramref name="retryMs"/>: so
+    /// are those it took before that refusal and has not run yet, and those that come within less than the
+    /// shortest wait the client makes (the ones it sent before the refusal reached it), so that none of them runs
+    /// ahead of the refused one, which the client sends again with them, in order.
+    /// </summary>
+    internal void Refused(int retryMs)
+    {
+        lock (_order)
+        {
+            _refusedThrough = _taken;
+            _refusedUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency * retryMs * 4 / 10_000;
+        }
+    }
+
+    private async Task<string> After(Task previous, string requestJson, long arrived, long number)
     {
         await previous.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        bool refused;
+        lock (_order) refused = number <= _refusedThrough || Stopwatch.GetTimestamp() < _refusedUntil;
+        if (refused) return BackendService.RefusedAsBusy(requestJson);
         return await _service.HandleAsync(requestJson, this, arrived).ConfigureAwait(false);
     }
 

@@ -90,4 +90,29 @@ public sealed class AdmissionTests : BackendTest
         Assert.True(Hook.SentCount >= 2);
         Assert.Equal(1, Players("Carla"));
     }
+
+    [Fact]
+    public async Task RequestsMadeAfterARefusedOneGoThroughAfterIt()
+    {
+        Register("Dora");
+        var (gate, holder) = HoldWriter();
+        var waiting = new[] { "Anna", "Bruno" }.Select(n => Service.OpenConnection(_ => { }).HandleAsync(Registration(n))).ToList();
+        var answered = new List<int>();
+        for (var n = 1; n <= 4; n++)
+        {
+            var count = n;
+            Client.Send(new LogEventRequest("PROGRESS_UPDATE_USER_QUESTION").SetEventAttribute("userQuestion",
+                    new Dictionary<string, object?> { ["questionId"] = "q001", ["masteryCount"] = (double)count, ["tenant"] = Tenant }),
+                r => answered.Add(r.HasErrors ? -count : count));
+        }
+        Pump(() => Hook.SentCount >= 1);
+        Thread.Sleep(50);
+        gate.Set();
+        holder.Join();
+        await Task.WhenAll(waiting);
+
+        Pump(() => answered.Count == 4);
+        Assert.Equal([1, 2, 3, 4], answered);
+        Assert.Equal(4L, Service.WithDatabase(db => db.Scalar("SELECT mastery_count FROM user_questions WHERE question_id = 'q001'")));
+    }
 }

@@ -5,7 +5,7 @@ namespace Backend.Storage;
 
 /// <summary>
 /// Runs the work on the database in batches, on lanes of its own: a thread and a connection each. A lane takes
-/// what has queued up (up to <see cref="MaxBatch"/>) and runs it in one transaction, each piece under a savepoint
+/// what has queued up (up to <see cref="Database.MaxBatch"/>) and runs it in one transaction, each piece under a savepoint
 /// of its own, so one commit, one flush to disk, makes the whole batch durable. A caller waits until its batch
 /// has committed and is on disk, so nothing is acknowledged before that, and a piece that fails rolls back its own
 /// writes only. On SQLite the flush runs on a thread of its own, beside the next batch, so the one writer does
@@ -15,14 +15,12 @@ namespace Backend.Storage;
 /// SQLite has one lane (one writer). PostgreSQL has several, whose serializable transactions run side by side: a
 /// batch that conflicts with a concurrent one is rolled back whole and its pieces are tried again one a
 /// transaction, with a short random pause between tries. The queue is bounded: past <c>capacity</c> waiting
-/// pieces, or once a piece has waited longer than <c>maxWait</c>, refusable work ends
+/// pieces, or once a piece has waited (or would wait, at the lanes' recent pace) longer than <c>maxWait</c>, refusable work ends
 /// <see cref="WorkOutcome.Busy"/> without running, so the work admitted keeps a short wait when more comes than
 /// the database can take.
 /// </remarks>
 internal sealed class CommitQueue : IDisposable
 {
-    public const int MaxBatch = 64;
-
     /// <summary>Tries of one piece that keeps conflicting before it is given up as busy.</summary>
     private const int MaxTries = 10;
 
@@ -35,6 +33,9 @@ internal sealed class CommitQueue : IDisposable
     private readonly Thread _flusher;
     private int _waiting;
     private volatile bool _unavailable;
+
+    // What one piece has lately cost a lane, in Stopwatch ticks (a moving average over the batches).
+    private long _pieceTicks;
 
     /// <param name="lanes">The connections work runs on, one thread each.</param>
     /// <param name="capacity">Refusable pieces that may wait at once.</param>
@@ -64,7 +65,7 @@ internal sealed class CommitQueue : IDisposable
     /// </summary>
     public Task RunAsync(QueuedWork work)
     {
-        if (work.Refusable && Interlocked.Increment(ref _waiting) > _capacity)
+        if (work.Refusable && (Interlocked.Increment(ref _waiting) > _capacity || WouldWaitTooLong(work)))
         {
             Interlocked.Decrement(ref _waiting);
             work.Finish(WorkOutcome.Busy);
@@ -82,20 +83,34 @@ internal sealed class CommitQueue : IDisposable
         return work.Done;
     }
 
+    /// <summary>
+    /// The work has waited, or would wait behind what is queued at the lanes' recent pace, past the longest wait:
+    /// it is refused now rather than after that wait.
+    /// </summary>
+    private bool WouldWaitTooLong(QueuedWork work)
+    {
+        var ahead = Volatile.Read(ref _waiting) * (double)Interlocked.Read(ref _pieceTicks) / _threads.Length;
+        return Stopwatch.GetElapsedTime(work.Arrived) + TimeSpan.FromSeconds(ahead / Stopwatch.Frequency) > _maxWait;
+    }
+
     private void Work(Database db)
     {
-        var batch = new List<QueuedWork>(MaxBatch);
+        var batch = new List<QueuedWork>(db.MaxBatch);
         while (_queue.TryTake(out var first, Timeout.Infinite))
         {
             Take(first, batch);
-            while (batch.Count < MaxBatch && _queue.TryTake(out var next)) Take(next, batch);
+            while (batch.Count < db.MaxBatch && _queue.TryTake(out var next)) Take(next, batch);
             if (batch.Count == 0) continue;
+            var started = Stopwatch.GetTimestamp();
             var outcome = RunBatch(db, batch);
+            var perPiece = (Stopwatch.GetTimestamp() - started) / batch.Count;
+            var last = Interlocked.Read(ref _pieceTicks);
+            Interlocked.Exchange(ref _pieceTicks, last == 0 ? perPiece : (last * 7 + perPiece) / 8);
             if (outcome == Conflict)
                 foreach (var work in batch) RunAlone(db, work);
             else
                 Finish(db, batch, outcome);
-            batch = new List<QueuedWork>(MaxBatch);
+            batch = new List<QueuedWork>(db.MaxBatch);
         }
     }
 

@@ -53,6 +53,14 @@ internal abstract class Database : IDisposable
     protected abstract DbTransaction BeginWriting(bool exclusive);
 
     /// <summary>
+    /// Most requests one transaction takes: one commit (one flush) for many on SQLite, where one writer runs them
+    /// all; one on PostgreSQL, whose statements each wait for the server (a batch's last request would wait for the
+    /// round trips of the others) and whose serializable transactions conflict the more the more they read (the
+    /// server groups concurrent commits into one flush itself).
+    /// </summary>
+    public virtual int MaxBatch => 64;
+
+    /// <summary>
     /// True when a commit is made durable apart from the commit (by <see cref="Flush"/>); false when the commit
     /// itself is durable (or durability was not asked for).
     /// </summary>

@@ -9,7 +9,7 @@ namespace Backend.Storage;
 /// The engine for deployments that outgrow one machine: several backend nodes, each with a connection of its own,
 /// on one PostgreSQL database. The statements are the ones SQLite runs; the few places the two speak differently
 /// are all here (<see cref="Translate"/>): parameter markers, column types, SQLite's implicit row number, and a
-/// case-blind collation under SQLite's name for it. Batches run in serializable transactions, side by side on
+/// case-blind collation under SQLite's name for it. Requests run in serializable transactions, side by side on
 /// several connections of each node (see <see cref="Connect"/>): PostgreSQL fails a transaction whose commit would
 /// break what a concurrent one read, and the commit queue tries it again, so every rule a request checks before it
 /// writes (a balance, a stake, an owner, a count within a limit, a code not yet taken) holds as if the requests had
@@ -130,6 +130,8 @@ internal sealed partial class PostgresDatabase : Database
     }
 
     public override bool Shared => true;
+
+    public override int MaxBatch => 1;
 
     public override int SchemaVersion
     {

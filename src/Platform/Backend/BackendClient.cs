@@ -12,7 +12,8 @@ namespace Platform.Backend;
 /// A request the backend refused unrun (busy, or its database out of reach: errors {"server":"BUSY"} or
 /// {"server":"UNAVAILABLE"}) is sent again, as it was, after the delay the reply asks for, doubled with each refusal
 /// and jittered so that refused clients do not all come back at once; the refusal answers it only when its
-/// time-out would come first. The session token and player id are kept in the key-value store; no password is ever stored or logged.
+/// time-out would come first. Requests made meanwhile wait with it and go out after it, in the order they were
+/// made, so no request overtakes an earlier one. The session token and player id are kept in the key-value store; no password is ever stored or logged.
 /// </summary>
 /// <remarks>
 /// Threading: requests are sent from the main thread. Each message is read on the transport's thread (a large
@@ -33,6 +34,11 @@ public sealed class BackendClient : IDisposable
     private readonly object _gate = new();
     private readonly Dictionary<string, Pending> _pending = new(StringComparer.Ordinal);
     private readonly List<Pending> _unsent = [];
+
+    // Refused requests waiting to be sent again, and the requests made since, in the order they were made: they
+    // go out together, in that order, so a request never overtakes one made before it.
+    private readonly List<Pending> _held = [];
+    private bool _resendScheduled;
     private readonly Action _frameHook;
     private readonly List<Action<ScriptMessage>> _scriptListeners = [];
     private readonly List<Action<ChallengeIssuedMessage>> _challengeListeners = [];
@@ -234,8 +240,8 @@ public sealed class BackendClient : IDisposable
                     : null,
             };
             _pending[id] = pending;
-            sendNow = _transport.IsAvailable;
-            if (!sendNow) _unsent.Add(pending);
+            sendNow = _transport.IsAvailable && _held.Count == 0;
+            if (!sendNow) (_held.Count > 0 ? _held : _unsent).Add(pending);
         }
         if (sendNow) _transport.Send(pending.Message);
     }
@@ -340,34 +346,42 @@ public sealed class BackendClient : IDisposable
         if (data?.GetValueOrDefault("error") is not Dictionary<string, object?> errors ||
             errors.GetValueOrDefault("server") is not (Refused.Busy or Refused.Unavailable) ||
             data.GetValueOrDefault("requestId") is not string id) return false;
-        Pending? pending;
+        var asked = data.GetValueOrDefault("retryAfterMs") is double ms && ms > 0 ? ms / 1000 : 0.2;
         lock (_gate)
         {
-            if (_disposed || !_pending.TryGetValue(id, out pending)) return false;
+            if (_disposed || !_pending.TryGetValue(id, out var pending)) return false;
+            pending.Refusals++;
+            var pause = Math.Min(MaxRetryPause, asked * Math.Pow(2, Math.Min(pending.Refusals - 1, 16)));
+            pause *= 0.5 + Random.Shared.NextDouble() / 2;
+            if (Time.UnscaledTimeSinceStart + pause >= pending.Deadline) return false;
+            var at = _held.FindIndex(p => p.Sequence > pending.Sequence);
+            _held.Insert(at < 0 ? _held.Count : at, pending);
+            if (_resendScheduled) return true;
+            _resendScheduled = true;
+            _ = SendHeldAsync(pause);
         }
-        var asked = data.GetValueOrDefault("retryAfterMs") is double ms && ms > 0 ? ms / 1000 : 0.2;
-        pending.Refusals++;
-        var pause = Math.Min(MaxRetryPause, asked * Math.Pow(2, Math.Min(pending.Refusals - 1, 16)));
-        pause *= 0.5 + Random.Shared.NextDouble() / 2;
-        if (Time.UnscaledTimeSinceStart + pause >= pending.Deadline) return false;
-        _ = SendAgainAsync(pending, pause);
         return true;
     }
 
-    private async Task SendAgainAsync(Pending pending, double pauseSeconds)
+    /// <summary>After the pause, sends the held requests still waiting, in the order they were made.</summary>
+    private async Task SendHeldAsync(double pauseSeconds)
     {
         await Task.Delay(TimeSpan.FromSeconds(pauseSeconds)).ConfigureAwait(false);
+        List<Pending> toSend;
         lock (_gate)
         {
-            if (_disposed || !_pending.ContainsKey(pending.Id)) return;
+            _resendScheduled = false;
+            if (_disposed) return;
+            toSend = _held.Where(p => _pending.ContainsKey(p.Id)).ToList();
+            _held.Clear();
             if (!_transport.IsAvailable)
             {
                 // Sent with the others once the transport is back.
-                _unsent.Add(pending);
+                _unsent.AddRange(toSend);
                 return;
             }
         }
-        _transport.Send(pending.Message);
+        foreach (var p in toSend) _transport.Send(p.Message);
     }
 
     private void ReceiveRead(Pending pending, Action answer)
@@ -437,6 +451,7 @@ public sealed class BackendClient : IDisposable
             {
                 _pending.Remove(p.Id);
                 _unsent.Remove(p);
+                _held.Remove(p);
             }
         }
         foreach (var p in expired)
@@ -485,6 +500,7 @@ public sealed class BackendClient : IDisposable
             _disposed = true;
             _pending.Clear();
             _unsent.Clear();
+            _held.Clear();
         }
         Engine.RemoveHook(FramePhase.EndFrame, _frameHook);
         _transport.AvailabilityChanged -= OnTransportAvailability;
