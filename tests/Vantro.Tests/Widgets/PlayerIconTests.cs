@@ -116,17 +116,34 @@ public sealed class PlayerIconTests : BackendAppTest
         Assert.Equal((200, 200), ((int)icon.avatar!.Sprite!.Width, (int)icon.avatar.Sprite.Height));
         Assert.False(icon.GetHeadVisible());
 
+        // a picture the icon cannot show gives the standard character, not a spinner for ever
         icon.SetData(wide, null);
         Pump(() => Log.Contains("tex.width: 300"));
-        Assert.True(icon.GetSpinnerVisible());
+        Pump(() => !icon.GetSpinnerVisible());
+        Assert.Equal("avatar_default", icon.avatar!.Sprite!.Name);
         Assert.True(Log.Contains("Download avatar is invalid?"));
 
         // a small file whose header declares a huge picture is refused without unpacking it
         icon.SetData(huge, null);
         Pump(() => Log.Contains("tex.width: 4000"));
         Assert.True(Log.Contains("tex.height: 4000"));
-        Assert.True(icon.GetSpinnerVisible());
+        Pump(() => !icon.GetSpinnerVisible());
+        Assert.Equal("avatar_default", icon.avatar!.Sprite!.Name);
         Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_picture_that_cannot_be_downloaded_shows_the_standard_character()
+    {
+        var gone = Learner("gone", "CHARACTER_BASE_SKIN1", null);
+        KeptPicture(gone, TestPictures.Png(200, 200));
+        File.Delete(Directory.GetFiles(Platform.Storage.DataPaths.Uploads, "kept*.png").Single());
+        SignUp("me");
+        var icon = Make<PlayerIcon>("Prefabs/Menu/Common/PlayerIcon");
+        icon.SetData(gone, null);
+        Pump(() => !icon.GetSpinnerVisible());
+        Assert.Equal("avatar_default", icon.avatar!.Sprite!.Name);
+        Assert.True(icon.avatar.SceneObject.ActiveSelf);
     }
 
     [Fact]

@@ -225,7 +225,9 @@ public class PlayerIcon : Element
             : new PictureResult(null, "Picture download failed: " + download.Exception?.GetBaseException().Message);
         if (!result.Ok)
         {
+            // A picture that cannot be had shows the standard character rather than a spinner for ever.
             Log.Warning(result.Error ?? "Picture download failed");
+            ShowStandardCharacter();
             yield break;
         }
         // A picture larger than the icon is refused from its header, before a small file can unpack to a huge image.
@@ -256,11 +258,15 @@ public class PlayerIcon : Element
         if (size is not { } shown)
         {
             Log.Warning("tex appears to be null. Please investigate.");
-            yield break;
         }
-        Log.Warning("tex.width: " + shown.Width);
-        Log.Warning("tex.height: " + shown.Height);
-        Log.Warning("iconWidth: " + iconWidth);
-        Log.Warning("iconHeight: " + iconHeight);
+        else
+        {
+            Log.Warning("tex.width: " + shown.Width);
+            Log.Warning("tex.height: " + shown.Height);
+            Log.Warning("iconWidth: " + iconWidth);
+            Log.Warning("iconHeight: " + iconHeight);
+        }
+        // Nor does a picture the icon cannot show keep it spinning.
+        ShowStandardCharacter();
     }
 }
