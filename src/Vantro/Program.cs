@@ -145,6 +145,7 @@ public static class Program
     {
         if (!loadFirstScene()) return 1;
         if (!options.Headless) Log.Warning("No display; running headless.");
+        if (options.Input != null) Platform.Input.InputState.Source = options.Input;
         HeadlessHost.Run(options.Frames);
         return 0;
     }

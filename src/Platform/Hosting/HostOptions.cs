@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Input;
 using Platform.Notifications;
 using Platform.Rendering;
 using Platform.Runtime;
@@ -24,8 +25,14 @@ public sealed class HostOptions
     /// <summary>Stop after this many frames (0: run until closed).</summary>
     public int Frames { get; set; }
 
-    /// <summary>Save the window to this PNG file after <see cref="Frames"/> frames.</summary>
+    /// <summary>Save the window to this PNG file after <see cref="Frames"/> frames, or once <see cref="Input"/> has played.</summary>
     public string? Screenshot { get; set; }
+
+    /// <summary>A pointer script played in place of the mouse (<c>--input FILE</c>), read and checked at once.</summary>
+    public InputScript? Input { get; set; }
+
+    /// <summary>Seeds the platform's random draws (<c>--seed N</c>), so boards and deals repeat from run to run.</summary>
+    public int? Seed { get; set; }
 
     /// <summary>Scene to open instead of the first one of the table.</summary>
     public string? Scene { get; set; }
@@ -58,6 +65,7 @@ public sealed class HostOptions
         LocalNotifications.AppName = AppName;
         Fonts.Names = FontNames;
         Log.FilePath = Path.Combine(DataPaths.Logs, AppName.ToLowerInvariant() + ".log");
+        if (Seed is { } seed) Rng.Seed(seed);
     }
 
     /// <summary>
@@ -98,6 +106,22 @@ public sealed class HostOptions
                     break;
                 case "--scene":
                     o.Scene = Next() ?? throw new ArgumentException("--scene needs a scene name");
+                    break;
+                case "--input":
+                    var script = Next() ?? throw new ArgumentException("--input needs a script file");
+                    try
+                    {
+                        o.Input = InputScript.Load(script);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+                    {
+                        throw new ArgumentException("--input: " + e.Message);
+                    }
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                        throw new ArgumentException("--seed needs a whole number");
+                    o.Seed = seed;
                     break;
                 case "--data-dir":
                     o.DataDir = Next() ?? throw new ArgumentException("--data-dir needs a folder");

@@ -81,7 +81,7 @@ public static class WindowHost
         var renderer = new RaylibRenderer();
         var screenshotFailed = false;
         renderer.ScreenshotTaken += (_, error) => screenshotFailed = error != null;
-        UISystem.Install(renderer, new RaylibInput());
+        UISystem.Install(renderer, options.Input ?? (IInputSource)new RaylibInput());
         Display.Headless = false;
         Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Display.OrientationRequested += Turn;
@@ -89,17 +89,24 @@ public static class WindowHost
 
         var frames = 0;
         var limit = options.Frames;
-        if (options.Screenshot != null && limit <= 0) limit = 30;
+        if (options.Screenshot != null && options.Input == null && limit <= 0) limit = 30;
+        var shotAt = 0;
         try
         {
             while (!Raylib.WindowShouldClose())
             {
                 if (Raylib.IsWindowResized()) Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 frames++;
-                if (options.Screenshot != null && frames == limit) renderer.RequestScreenshot(options.Screenshot);
+                // the picture is of the frame the limit or the script's end falls on
+                if (options.Screenshot != null && shotAt == 0 && (frames == limit || options.Input is { Finished: true }))
+                {
+                    renderer.RequestScreenshot(options.Screenshot);
+                    shotAt = frames;
+                }
                 Engine.Tick(Math.Min(Raylib.GetFrameTime(), 0.25f));
                 if (Engine.QuitRequested) break;
                 if (limit > 0 && frames >= limit) break;
+                if (shotAt > 0 && frames > shotAt) break;
             }
         }
         finally

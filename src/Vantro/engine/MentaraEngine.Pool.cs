@@ -59,8 +59,11 @@ public partial class MentaraEngine
     public int pointsCorrect;
     public int incorrectCount;
 
-    /// <summary>Source of shuffles and random draws (replaced by a seeded generator in tests).</summary>
-    public Random _random = new();
+    /// <summary>
+    /// Source of shuffles and random draws (replaced by a seeded generator in tests), itself seeded from the app's
+    /// random numbers, so a run seeded by the host (<c>--seed</c>) serves the same questions again.
+    /// </summary>
+    public Random _random = new(Platform.Runtime.Rng.Range(0, int.MaxValue));
 
     /// <summary>The shared state: the adaptive singleton.</summary>
     private static MentaraEngine S => Instance;

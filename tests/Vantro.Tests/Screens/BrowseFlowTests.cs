@@ -183,4 +183,51 @@ public sealed class BrowseFlowTests : MenuTest
         Assert.Equal("moreScreen", ShownScreen);
         Assert.True(Popups.IsBlockerOpen);
     }
+
+    [Fact]
+    public void Every_subject_s_game_rows_show_their_texts_readable_and_inside_their_row()
+    {
+        // at the window's first size, each row's title, description and tile caption have an x of 6 px or more and
+        // their ink stays inside the row: none runs past it or out of its own box sideways
+        Platform.Rendering.Display.SetSize(450, 800);
+        SignInWithContent();
+        var faults = new List<string>();
+        foreach (var subject in new[] { "Memory Magic", "Eagle Eyes", "Puzzle Power", "Speedy Skills" })
+        {
+            Go("subjects");
+            var list = Driver.Screens["subjects"].Transform.Find("ScrollingPanel/ViewportPanel/ContentPanel/SubjectListPanel")!;
+            TestInput.Click(list.Children.First(c => c.SceneObject.GetComponent<SubjectBar>()?.GetSubject()?.Name == subject).SceneObject);
+            Engine.Step(2);
+            UISystem.Refresh();
+            foreach (var c in UISystem.LastFrame.Items)
+            {
+                if (c.Kind != Platform.Rendering.DrawKind.Text || c.Owner is not Text text || c.Glyphs is not { Length: > 0 } glyphs) continue;
+                var row = text.GetComponentInParent<GameResult>();
+                if (row == null) continue;
+                var rowRect = ScreenRect(row.SceneObject);
+                var ink = glyphs.Where(g => g.Glyph.Width > 0).Select(g => new Platform.Rendering.RectF(
+                    MathF.Round(g.X), MathF.Round(g.Y), g.Glyph.Width * g.Scale, g.Glyph.Height * g.Scale)).ToList();
+                var (left, right) = (ink.Min(b => b.X), ink.Max(b => b.XMax));
+                var (top, bottom) = (ink.Min(b => b.Y), ink.Max(b => b.YMax));
+                var xHeight = c.Font!.GetGlyph('x').Height * glyphs[0].Scale;
+                var name = $"{subject}: {text.SceneObject.Name} \"{text.VisibleText}\"";
+                if (xHeight < 6) faults.Add($"{name}: x-height {xHeight:0.0} px");
+                if (left < c.Dest.X - 2 || right > c.Dest.XMax + 2) faults.Add($"{name}: runs past its box {c.Dest}");
+                if (left < rowRect.X - 2 || right > rowRect.XMax + 2 || top < rowRect.Y - 2 || bottom > rowRect.YMax + 2)
+                    faults.Add($"{name}: runs past its row {rowRect}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>Where the object's own picture is drawn (the pieces of a sliced one together).</summary>
+    private static Platform.Rendering.RectF ScreenRect(SceneObject o)
+    {
+        var pieces = new List<Platform.Rendering.RectF>();
+        foreach (var c in UISystem.LastFrame.Items)
+            if (c.Kind == Platform.Rendering.DrawKind.Quad && c.Owner is Component k && k.SceneObject == o) pieces.Add(c.Dest);
+        if (pieces.Count == 0) throw new InvalidOperationException($"{o.Name} is not drawn");
+        var (x, y) = (pieces.Min(p => p.X), pieces.Min(p => p.Y));
+        return new Platform.Rendering.RectF(x, y, pieces.Max(p => p.XMax) - x, pieces.Max(p => p.YMax) - y);
+    }
 }
