@@ -134,6 +134,24 @@ public abstract class BackendAppTest : AppTest
         return registered.UserId!;
     }
 
+    /// <summary>
+    /// Registers "curie" through the account service with every detail a returning player needs, so the next start
+    /// signs in and goes home.
+    /// </summary>
+    protected void RegisterCompleteLearner()
+    {
+        var account = Vantro.Service.User.Instance!;
+        account.newUserDetails = new Dictionary<string, object?>
+        {
+            ["displayName"] = "curie", ["email"] = "mum@home.test", ["dob"] = "2015-05-05T00:00:00.000Z",
+            ["userHasSetDOB"] = true, ["gender"] = "FEMALE", ["country"] = "FR",
+        };
+        var answers = new List<bool>();
+        account.RegisterNewUser(new ValueObject.User { UserName = "curie", Password = Password }, (ok, _) => answers.Add(ok));
+        Pump(() => answers.Count > 0, 20_000);
+        Assert.True(answers[0]);
+    }
+
     protected void SignIn(string userName = "learner1")
     {
         var response = Call(new AuthenticationRequest().SetUserName(userName).SetPassword(Password));

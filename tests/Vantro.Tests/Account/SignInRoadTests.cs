@@ -69,16 +69,7 @@ public class SignInRoadTests : AccountFlowTest
     [Fact]
     public void A_failed_progress_step_at_start_up_is_logged_and_the_learner_still_reaches_home()
     {
-        var account = User.Instance!;
-        account.newUserDetails = new Dictionary<string, object?>
-        {
-            ["displayName"] = "curie", ["email"] = "mum@home.test", ["dob"] = "2015-05-05T00:00:00.000Z",
-            ["userHasSetDOB"] = true, ["gender"] = "FEMALE", ["country"] = "FR",
-        };
-        var answers = new List<bool>();
-        account.RegisterNewUser(new ValueObject.User { UserName = "curie", Password = Password }, (ok, _) => answers.Add(ok));
-        Pump(() => answers.Count > 0, 20_000);
-        Assert.True(answers[0]);
+        RegisterCompleteLearner();
 
         RestartApp();
         Hook.DropRepliesForEvent("PROGRESS_LIST_USER_TOPICS");

@@ -12,19 +12,10 @@ public class PlayedTodayTests : PlayTest
 {
     private const string Home = "MenuCanvas/ScreenOverlay/HomeScreen";
 
-    /// <summary>A learner with every detail a returning player needs, so the next start signs in and goes home.</summary>
-    private void RegisterCompleteLearner()
+    /// <summary>A learner with every detail a returning player needs, and the content and game scenes loaded.</summary>
+    private void RegisterLearnerWithContent()
     {
-        var account = Vantro.Service.User.Instance!;
-        account.newUserDetails = new Dictionary<string, object?>
-        {
-            ["displayName"] = "curie", ["email"] = "mum@home.test", ["dob"] = "2015-05-05T00:00:00.000Z",
-            ["userHasSetDOB"] = true, ["gender"] = "FEMALE", ["country"] = "FR",
-        };
-        var answers = new List<bool>();
-        account.RegisterNewUser(new ValueObject.User { UserName = "curie", Password = Password }, (ok, _) => answers.Add(ok));
-        Pump(() => answers.Count > 0, 20_000);
-        Assert.True(answers[0]);
+        RegisterCompleteLearner();
         LoadContentAndGameScenes();
     }
 
@@ -59,7 +50,7 @@ public class PlayedTodayTests : PlayTest
     [Fact]
     public void The_topics_played_today_fill_the_ring_and_are_named_beside_it_also_after_a_restart()
     {
-        RegisterCompleteLearner();
+        RegisterLearnerWithContent();
         Go("home");
         Settle();
         Assert.Equal(("radial0", Utility.Lang("SCR_HOME_TOPICS_TODAY_NONE")), Shown());
