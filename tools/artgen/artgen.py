@@ -6,7 +6,7 @@
 One palette (the colours of Data/config.json), one line weight (icon size / 12), one corner radius (24 px on
 interface pieces, a quarter of the size on icons). Sheets are a PNG plus a "name.sheet.json" side file of named
 rectangles; single pictures are plain PNG files. The avatar pieces of Menu/Shop (characters, hair, costumes) are
-drawn by tools/item-art; run it first, the login figure is read from them.
+drawn by tools/artgen (C#); run it first, the login figure is read from them.
 """
 import argparse
 import json
@@ -491,13 +491,13 @@ def loading_bg():
 
 
 # --- avatar pieces ---------------------------------------------------------------------------------------------
-# The characters, hair and costumes of Menu/Shop are drawn by tools/item-art (Avatar.cs); the login picture reads them.
+# The characters, hair and costumes of Menu/Shop are drawn by tools/artgen (C#) (Avatar.cs); the login picture reads them.
 
 AV = 200          # avatar piece canvas
 
 
 def read_png(path):
-    """The RGBA pixels of an 8-bit RGBA, non-interlaced PNG (as tools/item-art writes them)."""
+    """The RGBA pixels of an 8-bit RGBA, non-interlaced PNG (as tools/artgen (C#) writes them)."""
     with open(path, 'rb') as f:
         raw = f.read()
     pos, w, h, idat = 8, 0, 0, b''
