@@ -78,6 +78,18 @@ internal sealed class Canvas : IDisposable
         Sk.DrawCircle((float)cx, (float)cy, (float)r, paint);
     }
 
+    public void Circle((double X, double Y) centre, double r, SKColor colour, bool erase = false) =>
+        Circle(centre.X, centre.Y, r, colour, erase);
+
+    public void Line((double X, double Y) a, (double X, double Y) b, double width, SKColor colour, bool erase = false) =>
+        Line(a.X, a.Y, b.X, b.Y, width, colour, erase);
+
+    public void RRect((double X, double Y) a, (double X, double Y) b, double radius, SKColor colour, bool erase = false) =>
+        RRect(a.X, a.Y, b.X, b.Y, radius, colour, erase);
+
+    public void RRectOutline((double X, double Y) a, (double X, double Y) b, double radius, double width, SKColor colour) =>
+        RRectOutline(a.X, a.Y, b.X, b.Y, radius, width, colour);
+
     /// <summary>A ring of the width centred on the circle of radius r.</summary>
     public void Ring(double cx, double cy, double r, double width, SKColor colour)
     {

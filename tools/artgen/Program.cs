@@ -33,4 +33,6 @@ foreach (var (name, svg) in Avatar.Pieces())
     SvgArt.Render(svg, Avatar.Size / 2, Avatar.Size / 2, Avatar.Size).Save(Path.Combine(shop, name + "_preview.png"));
     avatars++;
 }
-Console.WriteLine($"{Items.All.Length} items, {Items.Pieces.Length + SurfacePieces.All.Length} pieces and {avatars} avatar pieces written under {images}");
+var shown = new InterfaceArt(Palette.Load(Path.Combine(root, "Data", "config.json"))).Write(images);
+if (contact != null) ContactSheet.Write(contact, shown);
+Console.WriteLine($"{shown.Count} interface pictures, {Items.All.Length} items, {Items.Pieces.Length + SurfacePieces.All.Length} pieces and {avatars} avatar pieces written under {images}");
