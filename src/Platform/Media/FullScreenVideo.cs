@@ -2,7 +2,6 @@ using Platform.Input;
 using Platform.Rendering;
 using Platform.Resources;
 using Platform.Runtime;
-using Platform.UI;
 
 namespace Platform.Media;
 
@@ -113,7 +112,7 @@ public static class FullScreenVideo
             _timeScale = Time.TimeScale;
             Time.TimeScale = 0;
             InputState.Capture = this;
-            UISystem.AddLayer(this);
+            DrawLayers.Add(this);
             Engine.AddHook(FramePhase.BeginFrame, Step);
             if (Clip == null) return;
             if (DecoderInstalled) _decoder = VideoDecoder.Open(Clip.Path, MaxDecodeWidth);
@@ -222,7 +221,7 @@ public static class FullScreenVideo
             _ended = true;
             _decoder?.Dispose();
             Engine.RemoveHook(FramePhase.BeginFrame, Step);
-            UISystem.RemoveLayer(this);
+            DrawLayers.Remove(this);
             if (InputState.Capture == this) InputState.Capture = null;
             Time.TimeScale = _timeScale;
             if (_current == this) _current = null;
