@@ -1,3 +1,4 @@
+using Platform.Animation;
 using Platform.Rendering;
 using Platform.Runtime;
 
@@ -27,7 +28,7 @@ public readonly struct DrawContext
 }
 
 /// <summary>Base of everything drawn in a canvas: a colour, an optional material, and whether it catches the pointer.</summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, IColorTarget
 {
     private Color _color = Color.White;
 
@@ -35,6 +36,16 @@ public abstract class Graphic : Behaviour
     {
         get => _color;
         set => _color = value;
+    }
+
+    /// <summary>An animation's colour; it stops once the graphic is destroyed.</summary>
+    Color IColorTarget.Color
+    {
+        get => Color;
+        set
+        {
+            if (!IsDestroyed) Color = value;
+        }
     }
 
     /// <summary>An extra tint shared through a material; null for none.</summary>
