@@ -5,38 +5,6 @@ using Platform.Runtime;
 
 namespace Platform.Media;
 
-/// <summary>What the viewer may do while a full-screen video plays.</summary>
-public enum VideoControls
-{
-    /// <summary>The back key stops the video.</summary>
-    Full,
-
-    /// <summary>The back key stops the video.</summary>
-    Minimal,
-
-    /// <summary>The back key or a tap stops the video.</summary>
-    CancelOnInput,
-
-    /// <summary>Nothing stops the video; it plays to its end.</summary>
-    Hidden,
-}
-
-/// <summary>How the picture fills the screen.</summary>
-public enum VideoScaling
-{
-    /// <summary>At its own size, centred.</summary>
-    None,
-
-    /// <summary>The whole picture, as large as fits; bars of the background colour fill the rest.</summary>
-    AspectFit,
-
-    /// <summary>The whole screen, cropping what falls outside.</summary>
-    AspectFill,
-
-    /// <summary>Stretched to the screen.</summary>
-    Fill,
-}
-
 /// <summary>
 /// Plays a video over the whole window. While it plays the app stands still: scaled time stops, and the app gets
 /// no input (the video layer takes it: the back key, and a tap where the controls allow, stop the video). The

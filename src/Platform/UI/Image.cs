@@ -6,19 +6,6 @@ using Platform.Runtime;
 
 namespace Platform.UI;
 
-public enum ImageType
-{
-    Simple,
-    Sliced,
-    Filled,
-}
-
-public enum FillMethod
-{
-    Horizontal,
-    Vertical,
-}
-
 /// <summary>
 /// A sprite (or a plain colour when there is none) stretched over the rectangle; optionally keeping the sprite's
 /// aspect ratio, or filled to a fraction for bars.

@@ -5,9 +5,6 @@ using Platform.Runtime;
 
 namespace Platform.UI;
 
-/// <summary>A graphic that can catch the pointer, as drawn in the last frame.</summary>
-public readonly record struct RaycastTarget(Graphic Graphic, RectF ScreenRect, RectF Clip, bool Clipped);
-
 /// <summary>
 /// Wires the interface into the frame loop: input and pointer events at the start of the frame, layout after
 /// LateUpdate, then the draw list in hierarchy order (canvas groups fade, rect masks clip), between the
