@@ -24,6 +24,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "backend") return ConcurrentClients(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "socket-clients") return SocketClients(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "capacity") return Capacity(args.Skip(1).ToArray());
+        if (args.Length > 2 && args[0] == "capacity-run") return CapacityRun(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "backend-client") return BackendConsole(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "content-scale") return ContentScaleRun(args.Skip(1).ToArray());
         if (args.Length > 1 && args[0] == "startup") return StartUpRun(args.Skip(1).ToArray());
@@ -146,20 +147,12 @@ public static class Program
         var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 8;
         var label = args.Length > 1 ? args[1] : "this build";
         string[] storages = args.Length > 2 ? args[2..] : ["sqlite", "pg1", "pg3"];
-        var postgres = Environment.GetEnvironmentVariable(Backend.Server.ServerOptions.PostgresVariable);
         var duration = TimeSpan.FromSeconds(seconds);
         var load = "load average before " + LoadAverage();
         var results = new List<CapacityLoad.Result>();
         foreach (var storage in storages)
         {
-            var (connection, nodes) = storage switch
-            {
-                "sqlite" => ((string?)null, 1),
-                "pg1" => (postgres, 1),
-                "pg3" => (postgres, 3),
-                _ => throw new ArgumentException("unknown storage " + storage),
-            };
-            if (storage != "sqlite" && string.IsNullOrEmpty(postgres)) throw new ArgumentException(storage + " needs VANTRO_POSTGRES");
+            var (connection, nodes) = Storage(storage);
             CapacityLoad.Run(connection, nodes, 4, false, TimeSpan.FromSeconds(1)); // warm-up
             var runs = new List<CapacityLoad.Result>();
             foreach (var signIns in new[] { false, true })
@@ -180,6 +173,36 @@ public static class Program
         Console.Write(table);
         AppendResult("capacity.md", table);
         return 0;
+    }
+
+    /// <summary>
+    /// "capacity-run storage clients [seconds [sign-ins]]": one row of the capacity table, printed only (for looking
+    /// into one storage and load without the whole table).
+    /// </summary>
+    private static int CapacityRun(string[] args)
+    {
+        var (connection, nodes) = Storage(args[0]);
+        var clients = int.Parse(args[1], CultureInfo.InvariantCulture);
+        var seconds = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 5;
+        var signIns = args.Length > 3 && args[3] == "sign-ins";
+        CapacityLoad.Run(connection, nodes, 4, false, TimeSpan.FromSeconds(1)); // warm-up
+        var r = CapacityLoad.Run(connection, nodes, clients, signIns, TimeSpan.FromSeconds(seconds));
+        Console.Write(CapacityLoad.Table(args[0], [r], seconds, "load average " + LoadAverage()));
+        return 0;
+    }
+
+    /// <summary>The connection and node count of a storage's name: "sqlite", "pg1" or "pg3".</summary>
+    private static (string? Connection, int Nodes) Storage(string name)
+    {
+        var postgres = Environment.GetEnvironmentVariable(Backend.Server.ServerOptions.PostgresVariable);
+        if (name != "sqlite" && string.IsNullOrEmpty(postgres)) throw new ArgumentException(name + " needs VANTRO_POSTGRES");
+        return name switch
+        {
+            "sqlite" => (null, 1),
+            "pg1" => (postgres, 1),
+            "pg3" => (postgres, 3),
+            _ => throw new ArgumentException("unknown storage " + name),
+        };
     }
 
     private static string LoadAverage() =>
