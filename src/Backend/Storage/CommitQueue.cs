@@ -57,7 +57,9 @@ internal sealed class CommitQueue : IDisposable
     public bool Unavailable => _unavailable;
 
     /// <summary>Runs the work in a batch and returns once it has an outcome.</summary>
+#pragma warning disable RS0030 // the service's synchronous calls (start-up, readiness, settings, tests) wait for their turn
     public void Run(QueuedWork work) => RunAsync(work).GetAwaiter().GetResult();
+#pragma warning restore RS0030
 
     /// <summary>
     /// Queues the work (before it returns) and completes once it has an outcome; the caller's thread is not held
