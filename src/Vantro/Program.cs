@@ -113,6 +113,7 @@ public static class Program
         // The backend server named by --backend, reached over its socket; else the embedded backend, reached
         // through the client package's in-process transport, which starts opening now.
         var embedded = options.Backend is null ? EmbeddedBackend.Start() : null;
+        Vantro.Service.BackendSend.Tenant = VantroSDK.tenantShortCode;
         Platform.Backend.BackendClient.Initialise(options.Backend is { } server
             ? new Platform.Backend.WebSocketTransport(server)
             : embedded!.Transport());
