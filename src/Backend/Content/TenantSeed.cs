@@ -101,7 +101,7 @@ internal sealed class TenantSeed
     }
 
     /// <summary>The JSON as it is stored: without white space.</summary>
-    private static string Minified(JsonElement json) => JsonSerializer.Serialize(json, Wire.JsonText.Options);
+    private static string Minified(JsonElement json) => JsonSerializer.Serialize(json, Wire.JsonText.Typed.JsonElement);
 
     private static JsonObject ParseDetails(string detailsJson) =>
         JsonNode.Parse(detailsJson) as JsonObject

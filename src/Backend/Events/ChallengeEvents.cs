@@ -68,15 +68,15 @@ internal sealed class ChallengeEvents : IEventFamily
         foreach (var p in players)
         {
             var player = ctx.Players.ById(p.PlayerId);
-            scores.Add(new JsonObject
+            scores.Add((JsonNode?)new JsonObject
             {
                 ["score"] = p.Score ?? -1,
                 ["playerId"] = p.PlayerId,
                 ["displayName"] = player?.DisplayName ?? "",
                 ["userName"] = player?.UserName ?? "",
             });
-            if (p.Status == "accepted") accepted.Add(Community.User(ctx, p.PlayerId, "name"));
-            if (p.Role == "challenged") challenged.Add(Community.User(ctx, p.PlayerId, "name"));
+            if (p.Status == "accepted") accepted.Add((JsonNode?)Community.User(ctx, p.PlayerId, "name"));
+            if (p.Role == "challenged") challenged.Add((JsonNode?)Community.User(ctx, p.PlayerId, "name"));
         }
         return new JsonObject
         {
@@ -112,7 +112,7 @@ internal sealed class ChallengeEvents : IEventFamily
             WHERE p.player_id = $me ORDER BY c.created DESC, c.id LIMIT $n OFFSET $o
             """, r => r.GetString(0), ("$me", me), ("$n", limit), ("$o", offset));
         var list = new JsonArray();
-        foreach (var id in ids) list.Add(Describe(ctx, Find(ctx, id)!));
+        foreach (var id in ids) list.Add((JsonNode?)Describe(ctx, Find(ctx, id)!));
         return Reply.Script(new JsonObject { ["challenges"] = list });
     }
 

@@ -60,7 +60,7 @@ internal static class Community
         var members = new JsonArray();
         foreach (var id in ctx.Db.Query("SELECT player_id FROM team_members WHERE team_id = $t ORDER BY joined, rowid",
                      r => r.GetString(0), ("$t", teamId)))
-            members.Add(User(ctx, id, "displayName"));
+            members.Add((JsonNode?)User(ctx, id, "displayName"));
         return new JsonObject
         {
             ["teamId"] = row.Id,

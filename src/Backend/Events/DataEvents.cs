@@ -81,7 +81,7 @@ internal sealed class DataEvents : IEventFamily
     private static List<string> ReadList(string? json)
     {
         if (json is null) return [];
-        try { return JsonSerializer.Deserialize<List<string>>(json) ?? []; }
+        try { return JsonSerializer.Deserialize(json, JsonText.Typed.ListString) ?? []; }
         catch (JsonException) { return []; }
     }
 
@@ -113,7 +113,7 @@ internal sealed class DataEvents : IEventFamily
         if (games.Count > MaxListedGames) games.RemoveRange(0, games.Count - MaxListedGames);
         ctx.Db.Execute(
             "INSERT INTO recommended_games (player_id, games) VALUES ($p, $g) ON CONFLICT (player_id) DO UPDATE SET games = $g",
-            ("$p", ctx.PlayerId), ("$g", JsonSerializer.Serialize(games)));
+            ("$p", ctx.PlayerId), ("$g", JsonSerializer.Serialize(games, JsonText.Typed.ListString)));
         return Reply.Script(new JsonObject());
     }
 
@@ -144,7 +144,7 @@ internal sealed class DataEvents : IEventFamily
             """
             INSERT INTO played_games (player_id, games, last_id) VALUES ($p, $g, $l)
             ON CONFLICT (player_id) DO UPDATE SET games = $g, last_id = $l
-            """, ("$p", ctx.PlayerId), ("$g", JsonSerializer.Serialize(games)), ("$l", id));
+            """, ("$p", ctx.PlayerId), ("$g", JsonSerializer.Serialize(games, JsonText.Typed.ListString)), ("$l", id));
         return Reply.Script(new JsonObject());
     }
 }

@@ -69,7 +69,7 @@ internal sealed class NewsfeedEvents : IEventFamily
                      "SELECT id, owner_id, content FROM news_comments WHERE news_id = $n ORDER BY seq",
                      r => (r.GetString(0), r.GetString(1), r.GetString(2)), ("$n", newsId)))
         {
-            list.Add(new JsonObject
+            list.Add((JsonNode?)new JsonObject
             {
                 ["commentId"] = id,
                 ["ownerId"] = owner,
@@ -126,7 +126,7 @@ internal sealed class NewsfeedEvents : IEventFamily
             $"SELECT {NewsColumns} FROM news WHERE owner_id IN ({inList}) AND created >= $since ORDER BY created DESC, id LIMIT $n OFFSET $o",
             Map, args.ToArray()));
         var list = new JsonArray();
-        foreach (var row in rows) list.Add(Describe(ctx, me, row));
+        foreach (var row in rows) list.Add((JsonNode?)Describe(ctx, me, row));
         return Reply.Script(new JsonObject { ["newsList"] = list });
     }
 

@@ -31,7 +31,7 @@ internal sealed class ProgressEvents : IEventFamily
                      SELECT id, question_id, mastery_count, mastery_date, revision_level, revision_count, revision_date,
                             updated_date FROM user_questions WHERE player_id = $p ORDER BY rowid
                      """, QuestionJson, ("$p", ctx.PlayerId)))
-            list.Add(q);
+            list.Add((JsonNode?)q);
         return Reply.Script(new JsonObject { ["userQuestions"] = list });
     }
 
@@ -53,7 +53,7 @@ internal sealed class ProgressEvents : IEventFamily
         var list = new JsonArray();
         foreach (var t in ctx.Db.Query(TopicSelect + " WHERE player_id = $p ORDER BY rowid", r => TopicJson(r, oid: true),
                      ("$p", ctx.PlayerId)))
-            list.Add(t);
+            list.Add((JsonNode?)t);
         return Reply.Script(new JsonObject { ["userTopics"] = list });
     }
 
@@ -79,7 +79,7 @@ internal sealed class ProgressEvents : IEventFamily
         var list = new JsonArray();
         foreach (var a in ctx.Db.Query(ActivitySelect + " WHERE player_id = $p ORDER BY rowid", r => ActivityJson(r, oid: true),
                      ("$p", ctx.PlayerId)))
-            list.Add(a);
+            list.Add((JsonNode?)a);
         return Reply.Script(new JsonObject { ["userActivities"] = list });
     }
 

@@ -33,7 +33,7 @@ internal sealed class ShopRequests
         else if (request["tags"] is not null) throw new BackendError("tags", "INVALID");
         if (tags.Count > 10) throw new BackendError("tags", "INVALID");
         var goods = new JsonArray();
-        foreach (var good in ctx.Catalogue.Tagged(tags)) goods.Add(Describe(good));
+        foreach (var good in ctx.Catalogue.Tagged(tags)) goods.Add((JsonNode?)Describe(good));
         var reply = new Reply();
         reply.Body["virtualGoods"] = goods;
         return reply;
@@ -104,7 +104,7 @@ internal sealed class ShopRequests
         var list = new JsonArray();
         foreach (var good in ctx.Catalogue.Goods.Where(g => g.Type == "badge"))
         {
-            list.Add(new JsonObject
+            list.Add((JsonNode?)new JsonObject
             {
                 ["shortCode"] = good.ShortCode,
                 ["name"] = good.Name,
@@ -137,7 +137,7 @@ internal sealed class BadgeEvents : IEventFamily
         var player = ctx.Players.ById(playerId) ?? throw new BackendError("player", "NOT_FOUND");
         var badges = new JsonArray();
         foreach (var (code, _) in ctx.Players.Goods(player.Id))
-            if (ctx.Catalogue.Find(code) is { Type: "badge" }) badges.Add(code);
+            if (ctx.Catalogue.Find(code) is { Type: "badge" }) badges.Add((JsonNode?)code);
         return Reply.Script(new JsonObject { ["playerId"] = player.Id, ["badges"] = badges });
     }
 }

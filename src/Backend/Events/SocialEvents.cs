@@ -43,11 +43,11 @@ internal sealed class SocialEvents : IEventFamily
                 team["challengeId"] = request.Id;
                 team["challengeMessage"] = request.Team;
                 team["challenger"] = Community.User(ctx, request.From, "name");
-                teamRequests.Add(team);
+                teamRequests.Add((JsonNode?)team);
             }
             else if (request.Kind == "friend")
             {
-                friendRequests.Add(new JsonObject
+                friendRequests.Add((JsonNode?)new JsonObject
                 {
                     ["challengeId"] = request.Id,
                     ["challenger"] = Community.User(ctx, request.From, "name"),
@@ -58,12 +58,12 @@ internal sealed class SocialEvents : IEventFamily
         foreach (var id in ctx.Db.Query(
                      "SELECT t.id FROM teams t JOIN team_members m ON m.team_id = t.id WHERE m.player_id = $p ORDER BY t.created, t.rowid",
                      r => r.GetString(0), ("$p", me)))
-            teams.Add(Community.Team(ctx, id));
+            teams.Add((JsonNode?)Community.Team(ctx, id));
         var friends = new JsonArray();
         foreach (var id in ctx.Db.Query(
                      "SELECT f.friend_id FROM friends f JOIN players p ON p.id = f.friend_id WHERE f.player_id = $p ORDER BY p.display_name, p.id",
                      r => r.GetString(0), ("$p", me)))
-            friends.Add(Community.User(ctx, id, "displayName"));
+            friends.Add((JsonNode?)Community.User(ctx, id, "displayName"));
         return Reply.Script(new JsonObject
         {
             ["teamRequests"] = teamRequests,
@@ -95,7 +95,7 @@ internal sealed class SocialEvents : IEventFamily
                      r => (r.GetString(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2)),
                      ("$me", me), ("$q", pattern), ("$n", count), ("$o", offset)))
         {
-            players.Add(new JsonObject { ["playerId"] = id, ["displayName"] = display, ["userName"] = user });
+            players.Add((JsonNode?)new JsonObject { ["playerId"] = id, ["displayName"] = display, ["userName"] = user });
         }
         return Reply.Script(new JsonObject { ["players"] = players });
     }

@@ -133,10 +133,11 @@ internal static class Ids
 
 internal static class JsonText
 {
-    public static readonly JsonSerializerOptions Options = new()
+    /// <summary>Text as written to the wire and the database: non-ASCII letters as they are, not escaped.</summary>
+    public static readonly WireJson Typed = new(new JsonSerializerOptions
     {
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
+    });
 
-    public static string Of(JsonNode node) => node.ToJsonString(Options);
+    public static string Of(JsonNode node) => node.ToJsonString(Typed.Options);
 }
