@@ -1,7 +1,8 @@
 using Platform.Backend;
 using Platform.Json;
 using Platform.Runtime;
-using Platform.Storage;
+
+#pragma warning disable RS0030 // the gateway: the one place that sends through the backend client
 
 namespace Vantro.Service;
 
@@ -72,10 +73,6 @@ internal static class BackendSend
 
     /// <summary>The session's token, which an upload to an address of the backend presents; null without one.</summary>
     public static string? SessionToken => BackendClient.Instance?.SessionToken;
-
-    /// <summary>The player id the backend client keeps in the key-value store; empty when there is none.</summary>
-    public static string StoredPlayerId =>
-        PlayerPrefs.HasKey(BackendClient.PlayerIdKey) ? PlayerPrefs.GetString(BackendClient.PlayerIdKey) : "";
 
     /// <summary>Ends the backend sign-in (the session end goes to the backend; nothing answers it).</summary>
     public static void EndSignIn() => BackendClient.Instance?.Reset();
