@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Platform.Hosting;
+using Platform.Device;
 using Platform.Resources;
 using Platform.Runtime;
 
@@ -66,8 +66,7 @@ public static class GalleryPicker
             return;
         }
         var program = ChooserProgram;
-        Task.Run(() => RunChooser(program)).ContinueWith(t => ReportPicked(t.IsCompletedSuccessfully ? t.Result : null),
-            TaskScheduler.Default);
+        BackgroundWork.Run(() => RunChooser(program), null, ReportPicked);
     }
 
     /// <summary>There is no camera on this desktop; the shot is reported cancelled.</summary>

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using FFMpegCore;
 using FFMpegCore.Pipes;
-using Platform.Hosting;
+using Platform.Device;
 using Platform.Runtime;
 
 namespace Platform.Media;
