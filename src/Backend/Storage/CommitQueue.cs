@@ -198,11 +198,23 @@ internal sealed class CommitQueue : IDisposable
         try
         {
             db.Begin();
-            foreach (var work in batch)
+            if (batch.Count == 1)
             {
-                db.Savepoint();
-                if (work.Run(db)) db.ReleaseSavepoint();
-                else db.RollbackToSavepoint();
+                // A piece alone needs no savepoint (on PostgreSQL each is a round trip): its transaction is its own.
+                if (!batch[0].Run(db))
+                {
+                    db.Rollback();
+                    return WorkOutcome.Committed;
+                }
+            }
+            else
+            {
+                foreach (var work in batch)
+                {
+                    db.Savepoint();
+                    if (work.Run(db)) db.ReleaseSavepoint();
+                    else db.RollbackToSavepoint();
+                }
             }
             committing = true;
             db.Commit();
