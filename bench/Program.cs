@@ -1,13 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.CommandLine;
 using BenchmarkDotNet.Running;
+using Cli;
 
 namespace Bench;
 
 /// <summary>
 /// "dotnet run -c Release --project bench -- backend [seconds [clients...]]" prints reply latencies of progress updates at 1, 16
 /// and 64 concurrent clients, with and without a sign-in loop beside them, and the cost of full synchronous
-/// commits (see <see cref="ConcurrentClientsLoad"/>). "backend-client [count] [inFlight]" prints events per second
+/// commits (see <see cref="ConcurrentClientsLoad"/>). "backend-client [count [inFlight...]]" prints events per second
 /// and latencies through the client package and in-process transport. "socket-clients [seconds [clients...]]" runs
 /// 100 clients (or the given counts) over WebSocket against the backend server for 30 s each, on SQLite and, when
 /// the setting VANTRO_POSTGRES names a PostgreSQL server, on PostgreSQL (see <see cref="SocketClientsLoad"/>).
@@ -21,26 +23,96 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "backend") return ConcurrentClients(args.Skip(1).ToArray());
-        if (args.Length > 0 && args[0] == "socket-clients") return SocketClients(args.Skip(1).ToArray());
-        if (args.Length > 0 && args[0] == "capacity") return Capacity(args.Skip(1).ToArray());
-        if (args.Length > 0 && args[0] == "backend-client") return BackendConsole(args.Skip(1).ToArray());
-        if (args.Length > 0 && args[0] == "content-scale") return ContentScaleRun(args.Skip(1).ToArray());
-        if (args.Length > 1 && args[0] == "startup") return StartUpRun(args.Skip(1).ToArray());
-        if (args.Length > 0 && args[0] == "glyph-atlas") return GlyphAtlasRun(args.Skip(1).ToArray());
-        if (args.Length > 0 && args[0] == "returning-learner") return ReturningLearnerRun(args.Skip(1).ToArray());
-        if (args.Length > 0 && args[0] == "idle-learners") return IdleLearnersRun(args.Skip(1).ToArray());
-        if (args.Length > 1 && args[0] == StartUp.BlankWindowCommand)
-            return BlankWindow.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
-        return 0;
+        // A line of options only (or none) is BenchmarkDotNet's, which reads it itself.
+        if (args.Length == 0 || args[0].StartsWith('-'))
+        {
+            BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+            return 0;
+        }
+        return CommandLines.Run(CommandLine(), args);
     }
 
-    private static int ConcurrentClients(string[] args)
+    /// <summary>The timing runs, one command each, their values in order after it (each may be left out from the end).</summary>
+    internal static RootCommand CommandLine()
     {
-        var seconds = args.Length > 0 ? double.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
+        var command = new RootCommand("The timing runs (or BenchmarkDotNet's benchmarks, given its options).");
+        {
+            var seconds = Declare.Argument("seconds", "per run", Values.Seconds, 5.0);
+            var clients = Declare.Arguments("clients", "concurrent clients of each run", Values.Positive, [1, 16, 64]);
+            command.Add(Run("backend", line => ConcurrentClients(line.GetValue(seconds), line.GetValue(clients)!), seconds, clients));
+        }
+        {
+            var seconds = Declare.Argument("seconds", "per run", Values.Seconds, 30.0);
+            var clients = Declare.Arguments("clients", "clients of each run", Values.Positive, [100]);
+            command.Add(Run("socket-clients", line => SocketClients(line.GetValue(seconds), line.GetValue(clients)!), seconds, clients));
+        }
+        {
+            var seconds = Declare.Argument("seconds", "per run", Values.Seconds, 8.0);
+            var label = Label();
+            var storages = Declare.Arguments("storages", "sqlite, pg1 or pg3", Storage, ["sqlite", "pg1", "pg3"]);
+            command.Add(Run("capacity", line => Capacity(line.GetValue(seconds), line.GetValue(label)!, line.GetValue(storages)!),
+                seconds, label, storages));
+        }
+        {
+            var total = Declare.Argument("count", "progress updates per run", Values.Positive, 20_000);
+            var inFlight = Declare.Arguments("inFlight", "requests in flight of each run", Values.Positive, [1, 16, 64]);
+            command.Add(Run("backend-client", line => BackendConsole(line.GetValue(total), line.GetValue(inFlight)!), total, inFlight));
+        }
+        {
+            var rounds = Declare.Argument("rounds", "rounds of each size", Values.Positive, 3);
+            var label = Label();
+            var sizes = Declare.Arguments("sizes", "questions of each size", Values.Positive, [176, 10_000, 50_000]);
+            command.Add(Run("content-scale", line => ContentScaleRun(line.GetValue(rounds), line.GetValue(label)!, line.GetValue(sizes)!),
+                rounds, label, sizes));
+        }
+        {
+            var app = Declare.Argument("APP.dll", "the built app", text => text, "");
+            app.Arity = ArgumentArity.ExactlyOne;
+            var runs = Declare.Argument("runs", "starts timed", Values.Positive, 7);
+            var label = Label();
+            command.Add(Run("startup", line => StartUpRun(line.GetValue(app)!, line.GetValue(runs), line.GetValue(label)!), app, runs, label));
+        }
+        {
+            var label = Label();
+            command.Add(Run("glyph-atlas", line => GlyphAtlasRun(line.GetValue(label)!), label));
+        }
+        {
+            var rounds = Declare.Argument("rounds", "rounds in one process", Values.Positive, 3);
+            var label = Label();
+            var questions = Declare.Argument("questions", "questions of the content", Values.Positive, 10_000);
+            command.Add(Run("returning-learner",
+                line => ReturningLearnerRun(line.GetValue(rounds), line.GetValue(label)!, line.GetValue(questions)), rounds, label, questions));
+        }
+        {
+            var learners = Declare.Argument("learners", "idle learners connected", Values.Positive, 10_000);
+            var seconds = Declare.Argument("seconds", "how long they are held", Values.Seconds, 60.0);
+            command.Add(Run("idle-learners", line => IdleLearnersRun(line.GetValue(learners), line.GetValue(seconds)), learners, seconds));
+        }
+        {
+            var frames = Declare.Argument("FRAMES", "frames to present", Values.Count, 0);
+            frames.Arity = ArgumentArity.ExactlyOne;
+            command.Add(Run(StartUp.BlankWindowCommand, line => BlankWindow.Run(line.GetValue(frames)), frames));
+        }
+        return command;
+    }
+
+    private static Argument<string> Label() => Declare.Argument("label", "names the build in the results table", text => text, "this build");
+
+    /// <summary>A command that runs <paramref name="run"/> on the parse of its values.</summary>
+    private static Command Run(string name, Func<ParseResult, int> run, params Argument[] values)
+    {
+        var command = new Command(name);
+        foreach (var value in values) command.Add(value);
+        command.SetAction(run);
+        return command;
+    }
+
+    private static string Storage(string text) =>
+        text is "sqlite" or "pg1" or "pg3" ? text : throw new ArgumentException($"'{text}' is not sqlite, pg1 or pg3");
+
+    private static int ConcurrentClients(double seconds, IReadOnlyList<int> counts)
+    {
         var duration = TimeSpan.FromSeconds(seconds);
-        var counts = args.Length > 1 ? args.Skip(1).Select(int.Parse).ToArray() : [1, 16, 64];
         ConcurrentClientsLoad.Run(4, false, true, TimeSpan.FromSeconds(1)); // warm-up
         Console.WriteLine($"progress updates from concurrent clients, each on a connection of its own ({seconds} s per run)");
         foreach (var signIns in new[] { false, true })
@@ -52,10 +124,8 @@ public static class Program
         return 0;
     }
 
-    private static int SocketClients(string[] args)
+    private static int SocketClients(double seconds, IReadOnlyList<int> counts)
     {
-        var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 30;
-        var counts = args.Length > 1 ? args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [100];
         // PostgreSQL too when the server's setting names one (a user that may create databases).
         var postgres = Environment.GetEnvironmentVariable(Backend.Server.ServerOptions.PostgresVariable);
         string?[] storages = string.IsNullOrEmpty(postgres) ? [null] : [null, postgres];
@@ -71,11 +141,8 @@ public static class Program
         return 0;
     }
 
-    private static int ContentScaleRun(string[] args)
+    private static int ContentScaleRun(int rounds, string label, IReadOnlyList<int> sizes)
     {
-        var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
-        var label = args.Length > 1 ? args[1] : "this build";
-        var sizes = args.Length > 2 ? args.Skip(2).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [176, 10_000, 50_000];
         ContentScale.Run(176, 1); // warm-up
         var table = ContentScale.Table(label, sizes.Select(n => ContentScale.Run(n, rounds)).ToList());
         Console.Write(table);
@@ -83,31 +150,24 @@ public static class Program
         return 0;
     }
 
-    private static int StartUpRun(string[] args)
+    private static int StartUpRun(string app, int runs, string label)
     {
-        var runs = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7;
-        var label = args.Length > 2 ? args[2] : "this build";
-        var table = StartUp.Table(label, StartUp.Run(Path.GetFullPath(args[0]), runs));
+        var table = StartUp.Table(label, StartUp.Run(Path.GetFullPath(app), runs));
         Console.Write(table);
         AppendResult("startup.md", table);
         return 0;
     }
 
-    private static int IdleLearnersRun(string[] args)
+    private static int IdleLearnersRun(int learners, double seconds)
     {
-        var learners = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10_000;
-        var seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 60;
         var table = IdleLearners.Run(learners, TimeSpan.FromSeconds(seconds), newLearners: 10);
         Console.Write(table);
         AppendResult("idle-learners.md", table);
         return 0;
     }
 
-    private static int ReturningLearnerRun(string[] args)
+    private static int ReturningLearnerRun(int rounds, string label, int questions)
     {
-        var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
-        var label = args.Length > 1 ? args[1] : "this build";
-        var questions = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 10_000;
         var runs = Enumerable.Range(0, rounds).Select(_ => ReturningLearner.Run(questions)).ToList();
         var home = runs.Select(r => r.Home).Order().ToList();
         var frame = runs.Select(r => r.LongestFrame).Order().ToList();
@@ -124,9 +184,8 @@ public static class Program
         return 0;
     }
 
-    private static int GlyphAtlasRun(string[] args)
+    private static int GlyphAtlasRun(string label)
     {
-        var label = args.Length > 0 ? args[0] : "this build";
         var resources = Path.GetFullPath(Path.Combine("src", "Vantro", "resources"));
         var figures = Enumerable.Range(0, 5).Select(_ => GlyphAtlasCost.Run(resources)).OrderBy(f => f.Total).ToList();
         var table = GlyphAtlasCost.Table(label, figures[figures.Count / 2]);
@@ -135,17 +194,13 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Appends a run's table, under its date, to the results file (bench/results/ of the working folder).</summary>
     /// <summary>
     /// "capacity [seconds [label [storages...]]]": the capacity table (see <see cref="CapacityLoad"/>) for 1, 64 and
     /// 256 clients, without and with a sign-in loop, then twice the clients each storage served fully, on "sqlite",
     /// "pg1" (one node) and "pg3" (three nodes on one database; both need VANTRO_POSTGRES), all three by default.
     /// </summary>
-    private static int Capacity(string[] args)
+    private static int Capacity(double seconds, string label, IReadOnlyList<string> storages)
     {
-        var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 8;
-        var label = args.Length > 1 ? args[1] : "this build";
-        string[] storages = args.Length > 2 ? args[2..] : ["sqlite", "pg1", "pg3"];
         var postgres = Environment.GetEnvironmentVariable(Backend.Server.ServerOptions.PostgresVariable);
         var duration = TimeSpan.FromSeconds(seconds);
         var load = "load average before " + LoadAverage();
@@ -185,6 +240,7 @@ public static class Program
     private static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
+    /// <summary>Appends a run's table, under its date, to the results file (bench/results/ of the working folder).</summary>
     private static void AppendResult(string file, string table)
     {
         var dir = Path.Combine(Environment.CurrentDirectory, "bench", "results");
@@ -193,10 +249,8 @@ public static class Program
             $"{Environment.NewLine}{DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores{Environment.NewLine}{Environment.NewLine}{table}");
     }
 
-    private static int BackendConsole(string[] args)
+    private static int BackendConsole(int total, IReadOnlyList<int> inFlights)
     {
-        var total = args.Length > 0 ? int.Parse(args[0]) : 20_000;
-        var inFlights = args.Length > 1 ? [int.Parse(args[1])] : new[] { 1, 16, 64 };
         using var harness = new BackendHarness();
         BackendLoad.Run(harness, 2_000, 16, null); // warm-up
         Console.WriteLine($"progress updates through the client package and in-process transport ({total} per run)");

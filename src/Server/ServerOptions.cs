@@ -1,5 +1,7 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Net;
+using Cli;
 
 namespace Backend.Server;
 
@@ -106,68 +108,54 @@ public sealed record ServerOptions
 
     public string UploadsDir => Path.Combine(DataDir, "uploads");
 
-    /// <summary>Reads the command line: --listen HOST:PORT, --data-dir DIR, --certificate FILE, --public-address URL,
-    /// --allow-origin ORIGIN, --trusted-proxy ADDRESS[/BITS], --max-sockets N.</summary>
-    public static ServerOptions Parse(IReadOnlyList<string> args)
+    /// <summary>
+    /// Adds the server's options to its command line (--data-dir DIR, --listen HOST:PORT, --certificate FILE,
+    /// --public-address URL, --allow-origin ORIGIN..., --trusted-proxy ADDRESS[/BITS]..., --max-sockets N); the
+    /// function returned reads them from a parse of it. The secrets come from the environment only.
+    /// </summary>
+    public static Func<ParseResult, ServerOptions> AddTo(Command command)
     {
-        IPEndPoint? listen = null;
-        string? dataDir = null;
-        string? certificate = null;
-        Uri? publicAddress = null;
-        var origins = new List<string>();
-        var proxies = new List<IPNetwork>();
-        int? maxSockets = null;
-        for (var i = 0; i < args.Count; i++)
+        var dataDir = Declare.Text("--data-dir", "DIR", "folder of the database and the uploaded pictures");
+        dataDir.Required = true;
+        var listen = Declare.Value("--listen", "HOST:PORT", "address to listen on (loopback:8080 by default)", ParseEndPoint);
+        var certificate = Declare.Text("--certificate", "FILE.pfx", $"speaks TLS only, with this certificate (its password in {CertificatePasswordVariable})");
+        var publicAddress = Declare.Value("--public-address", "URL", "the address clients reach the HTTP endpoints at", ParsePublicAddress);
+        var origins = Declare.Many("--allow-origin", "ORIGIN", "lets web pages of that origin open a socket", text => text.TrimEnd('/'));
+        var proxies = Declare.Many("--trusted-proxy", "ADDRESS[/BITS]", "a proxy (or network of them) whose X-Forwarded-For is believed", ParseNetwork);
+        var maxSockets = Declare.Value<int?>("--max-sockets", "N", $"sockets open at once ({DefaultMaxSockets} by default)", text => Values.Positive(text));
+        foreach (var option in new Option[] { dataDir, listen, certificate, publicAddress, origins, proxies, maxSockets })
+            command.Add(option);
+        return result =>
         {
-            string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            switch (args[i])
+            var certificatePath = result.GetValue(certificate);
+            return new ServerOptions
             {
-                case "--listen":
-                    listen = ParseEndPoint(Next());
-                    break;
-                case "--data-dir":
-                    dataDir = Next();
-                    break;
-                case "--certificate":
-                    certificate = Next();
-                    break;
-                case "--public-address":
-                    var text = Next();
-                    publicAddress = Uri.TryCreate(text.EndsWith('/') ? text : text + "/", UriKind.Absolute, out var uri) &&
-                                    uri.Scheme is "http" or "https"
-                        ? uri
-                        : throw new ArgumentException($"'{text}' is not an http(s) address");
-                    break;
-                case "--allow-origin":
-                    origins.Add(Next().TrimEnd('/'));
-                    break;
-                case "--trusted-proxy":
-                    proxies.Add(ParseNetwork(Next()));
-                    break;
-                case "--max-sockets":
-                    var count = Next();
-                    maxSockets = int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
-                        ? n
-                        : throw new ArgumentException($"'{count}' is not a positive number of sockets");
-                    break;
-                default:
-                    throw new ArgumentException($"Unknown option '{args[i]}'.");
-            }
-        }
-        return new ServerOptions
-        {
-            Listen = listen ?? new IPEndPoint(IPAddress.Loopback, 8080),
-            DataDir = dataDir ?? throw new ArgumentException("--data-dir DIR is required"),
-            CertificatePath = certificate,
-            PublicAddress = publicAddress,
-            CertificatePassword = certificate is null ? null : Environment.GetEnvironmentVariable(CertificatePasswordVariable),
-            PostgresConnection = Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } postgres ? postgres : null,
-            AllowedOrigins = origins,
-            TrustedProxies = proxies,
-            MaxSockets = maxSockets ?? DefaultMaxSockets,
-            Log = Console.Error.WriteLine,
+                Listen = result.GetValue(listen) ?? new IPEndPoint(IPAddress.Loopback, 8080),
+                DataDir = result.GetRequiredValue(dataDir)!,
+                CertificatePath = certificatePath,
+                PublicAddress = result.GetValue(publicAddress),
+                CertificatePassword = certificatePath is null ? null : Environment.GetEnvironmentVariable(CertificatePasswordVariable),
+                PostgresConnection = Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } postgres ? postgres : null,
+                AllowedOrigins = result.GetValue(origins) ?? [],
+                TrustedProxies = result.GetValue(proxies) ?? [],
+                MaxSockets = result.GetValue(maxSockets) ?? DefaultMaxSockets,
+                Log = Console.Error.WriteLine,
+            };
         };
     }
+
+    /// <summary>The server's options of a command line; a wrong one throws <see cref="ArgumentException"/>.</summary>
+    public static ServerOptions Parse(IReadOnlyList<string> args)
+    {
+        var command = new RootCommand();
+        var read = AddTo(command);
+        return read(CommandLines.Check(command, args));
+    }
+
+    private static Uri ParsePublicAddress(string text) =>
+        Uri.TryCreate(text.EndsWith('/') ? text : text + "/", UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https"
+            ? uri
+            : throw new ArgumentException($"'{text}' is not an http(s) address");
 
     /// <summary>"ADDRESS" (one host) or "ADDRESS/BITS" (a network).</summary>
     public static IPNetwork ParseNetwork(string text)

@@ -1,4 +1,6 @@
+using System.CommandLine;
 using System.Runtime.InteropServices;
+using Cli;
 using Platform.Hosting;
 using Platform.Runtime;
 using Platform.Storage;
@@ -11,22 +13,37 @@ public static class Program
     /// <summary>The fonts of the app's texts: files Fonts/NAME.ttf of the resources.</summary>
     public static readonly IReadOnlyList<string> FontNames = ["openSans", "roboto", "yuanti", "sourceSansPro"];
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => CommandLines.Run(CommandLine(out var read), args, line => Run(read(line)));
+
+    /// <summary>
+    /// The app's command line: the host's options and the ones for looking at one screen or game ("--screen KEY",
+    /// "--play TOPIC", "--community-demo"); the function <paramref name="read"/> hands those to the menu and the
+    /// previews and returns the host's.
+    /// </summary>
+    internal static RootCommand CommandLine(out Func<ParseResult, HostOptions> read)
     {
-        HostOptions options;
-        try
+        var command = new RootCommand("Vantro, the learning app.");
+        var host = HostOptions.AddTo(command, "Vantro");
+        var screen = Declare.Text("--screen", "KEY", "after \"loading\", shows the menu screen of that key");
+        var play = Declare.Text("--play", "TOPIC", "starts the game of that topic (its name or id) with an anonymous device sign-in");
+        var demo = Declare.Flag("--community-demo", "with --screen, on a new data folder: signs in a learner among others, with content");
+        command.Add(screen);
+        command.Add(play);
+        command.Add(demo);
+        read = line =>
         {
-            args = MenuDriver.TakeStartScreenOption(args);
-            args = GamePreview.TakeOption(args);
-            args = Controller.CommunityDemo.TakeOption(args);
-            options = HostOptions.Parse(args, "Vantro");
+            MenuDriver.StartScreen = line.GetValue(screen);
+            GamePreview.Topic = line.GetValue(play);
+            Controller.CommunityDemo.Requested = line.GetValue(demo);
+            var options = host(line);
             options.FontNames = FontNames;
-        }
-        catch (ArgumentException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 2;
-        }
+            return options;
+        };
+        return command;
+    }
+
+    private static int Run(HostOptions options)
+    {
         try
         {
             options.Apply();
@@ -78,7 +95,6 @@ public static class Program
     /// </summary>
     private static Prepared Prepare(HostOptions options, bool windowed)
     {
-        foreach (var unknown in options.Unknown) Log.Warning($"Unknown option '{unknown}' ignored.");
         Log.Info($"Vantro starting; data in {DataPaths.Root}, resources in {Platform.Resources.Resources.Root}.");
         // Ctrl+C (SIGINT) and SIGTERM end the run after the current frame, so the store is flushed and the backend
         // closed: a window without a window manager (under Xvfb) has no close button.

@@ -1,8 +1,8 @@
 #!/usr/bin/env python3
 """Writes the game scenes' templates under src/Vantro/resources (outputs committed): the item templates of every
-package drawn by tools/item-art, the board and bar frames, the progress marker, the feedback animators of the items
+package drawn by tools/artgen, the board and bar frames, the progress marker, the feedback animators of the items
 and the round display, then one scene per game type from the modules of scenes/ (each has build(), which calls
-scene_kit.game_scene). Run after tools/item-art; python3 tools/game-templates/generate.py."""
+scene_kit.game_scene). Run after tools/artgen; python3 tools/game-templates/generate.py."""
 import glob
 import importlib
 import os

@@ -1,6 +1,5 @@
 using System.ComponentModel;
 using System.Diagnostics;
-using Platform.Hosting;
 using Platform.Runtime;
 using Raylib_cs;
 

@@ -1,4 +1,5 @@
-using System.Globalization;
+using System.CommandLine;
+using Cli;
 using Platform.Input;
 using Platform.Notifications;
 using Platform.Rendering;
@@ -51,8 +52,6 @@ public sealed class HostOptions
     /// </summary>
     public Uri? Backend { get; set; }
 
-    public List<string> Unknown { get; } = new();
-
     /// <summary>
     /// Hands the platform's modules what they take from the host: the app's name and fonts, the data folder of
     /// <c>--data-dir</c>, and the log file in it (which is where the folder is first made; a folder that cannot
@@ -69,89 +68,53 @@ public sealed class HostOptions
     }
 
     /// <summary>
-    /// Takes every "<paramref name="option"/> VALUE" out of the command line for the app's own options, giving each
-    /// value to <paramref name="take"/>; the rest is returned in order. A missing value throws with <paramref name="missing"/>.
+    /// Adds the host's options to the app's command line (the app adds its own beside them); the function returned
+    /// reads them from a parse of it. NAME_MULTISAMPLING and NAME_BACKEND of the environment (NAME the app's name in
+    /// capitals) stand in for the options the line does not name.
     /// </summary>
-    public static string[] TakeValue(string[] args, string option, Action<string> take, string missing)
+    public static Func<ParseResult, HostOptions> AddTo(Command command, string appName)
     {
-        var rest = new List<string>();
-        for (var i = 0; i < args.Length; i++)
+        var setting = appName.ToUpperInvariant();
+        var headless = Declare.Flag("--headless", "runs the frame loop without a window");
+        var frames = Declare.Value("--frames", "N", "stops after N frames", Values.Count);
+        var screenshot = Declare.Text("--screenshot", "FILE", "saves the window as a PNG after --frames frames, or once --input has played, and exits");
+        var input = Declare.Value("--input", "FILE", "plays a pointer script into the app in place of the mouse", InputScript.Load);
+        var seed = Declare.Value<int?>("--seed", "N", "seeds the random draws, so rounds repeat from run to run", text => Values.Integer(text));
+        var scene = Declare.Text("--scene", "NAME", "starts in that scene of the scene table");
+        var dataDir = Declare.Text("--data-dir", "DIR", "keeps the data in DIR");
+        var multisampling = Declare.Value("--multisampling", "auto|on|off", "the window's multisampling", MultisamplingOf, setting + "_MULTISAMPLING");
+        var backend = Declare.Value("--backend", "ws://HOST:PORT", "talks to that backend server instead of the embedded one", BackendAddress, setting + "_BACKEND");
+        foreach (var option in new Option[] { headless, frames, screenshot, input, seed, scene, dataDir, multisampling, backend })
+            command.Add(option);
+        return result => new HostOptions
         {
-            if (args[i] != option) rest.Add(args[i]);
-            else if (i + 1 < args.Length) take(args[++i]);
-            else throw new ArgumentException(missing);
-        }
-        return rest.ToArray();
+            AppName = appName,
+            Headless = result.GetValue(headless),
+            Frames = result.GetValue(frames),
+            Screenshot = result.GetValue(screenshot),
+            Input = result.GetValue(input),
+            Seed = result.GetValue(seed),
+            Scene = result.GetValue(scene),
+            DataDir = result.GetValue(dataDir),
+            Multisampling = result.GetValue(multisampling),
+            Backend = result.GetValue(backend),
+        };
     }
 
+    /// <summary>The host's options of a command line that holds only those; a wrong line throws <see cref="ArgumentException"/>.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args, string appName)
     {
-        var o = new HostOptions { AppName = appName };
-        for (var i = 0; i < args.Count; i++)
-        {
-            var a = args[i];
-            string? Next() => i + 1 < args.Count ? args[++i] : null;
-            switch (a)
-            {
-                case "--headless":
-                    o.Headless = true;
-                    break;
-                case "--frames":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
-                        throw new ArgumentException("--frames needs a whole number of frames");
-                    o.Frames = n;
-                    break;
-                case "--screenshot":
-                    o.Screenshot = Next() ?? throw new ArgumentException("--screenshot needs a file name");
-                    break;
-                case "--scene":
-                    o.Scene = Next() ?? throw new ArgumentException("--scene needs a scene name");
-                    break;
-                case "--input":
-                    var script = Next() ?? throw new ArgumentException("--input needs a script file");
-                    try
-                    {
-                        o.Input = InputScript.Load(script);
-                    }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-                    {
-                        throw new ArgumentException("--input: " + e.Message);
-                    }
-                    break;
-                case "--seed":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                        throw new ArgumentException("--seed needs a whole number");
-                    o.Seed = seed;
-                    break;
-                case "--data-dir":
-                    o.DataDir = Next() ?? throw new ArgumentException("--data-dir needs a folder");
-                    break;
-                case "--multisampling":
-                    o.Multisampling = MultisamplingOf(Next());
-                    break;
-                case "--backend":
-                    o.Backend = BackendAddress(Next() ?? throw new ArgumentException("--backend needs ws://HOST:PORT"));
-                    break;
-                default:
-                    o.Unknown.Add(a);
-                    break;
-            }
-        }
-        if (!args.Contains("--multisampling") &&
-            Environment.GetEnvironmentVariable(appName.ToUpperInvariant() + "_MULTISAMPLING") is { Length: > 0 } samples)
-            o.Multisampling = MultisamplingOf(samples);
-        if (o.Backend is null &&
-            Environment.GetEnvironmentVariable(appName.ToUpperInvariant() + "_BACKEND") is { Length: > 0 } setting)
-            o.Backend = BackendAddress(setting);
-        return o;
+        var command = new RootCommand();
+        var read = AddTo(command, appName);
+        return read(CommandLines.Check(command, args));
     }
 
-    private static Multisampling MultisamplingOf(string? text) => text switch
+    private static Multisampling MultisamplingOf(string text) => text switch
     {
         "auto" => Multisampling.Auto,
         "on" => Multisampling.On,
         "off" => Multisampling.Off,
-        _ => throw new ArgumentException($"multisampling is auto, on or off, not '{text}'"),
+        _ => throw new ArgumentException($"auto, on or off, not '{text}'"),
     };
 
     private static Uri BackendAddress(string text) =>

@@ -13,6 +13,9 @@ namespace Platform.Hosting;
 /// </summary>
 public static class WindowHost
 {
+    /// <summary>The frame rate the window is paced to.</summary>
+    public const int FramesPerSecond = 60;
+
     /// <summary>
     /// Opens the app's window (portrait at the default size, resizable, synchronised with the display; Escape does
     /// not close it; 60 frames a second) on this thread; false, logged, when it cannot be opened. With
@@ -36,7 +39,7 @@ public static class WindowHost
         }
         Log.Info($"Renderer '{renderer ?? "unknown"}': multisampling {(multisampled ? "4x" : "off")}.");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(FramesPerSecond);
         return true;
     }
 
@@ -78,7 +81,7 @@ public static class WindowHost
             return 1;
         }
 
-        var renderer = new RaylibRenderer();
+        var renderer = new RaylibRenderer(1.0 / FramesPerSecond);
         var screenshotFailed = false;
         renderer.ScreenshotTaken += (_, error) => screenshotFailed = error != null;
         UISystem.Install(renderer, options.Input ?? (IInputSource)new RaylibInput());
@@ -91,11 +94,23 @@ public static class WindowHost
         var limit = options.Frames;
         if (options.Screenshot != null && options.Input == null && limit <= 0) limit = 30;
         var shotAt = 0;
+        // the frame's length from the clock: raylib's frame time is kept by the frames it draws
+        var frameStart = Raylib.GetTime();
+        bool focused = Raylib.IsWindowFocused();
         try
         {
             while (!Raylib.WindowShouldClose())
             {
-                if (Raylib.IsWindowResized()) Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (Raylib.IsWindowResized())
+                {
+                    Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    renderer.Invalidate();
+                }
+                if ((bool)Raylib.IsWindowFocused() != focused)
+                {
+                    focused = !focused;
+                    renderer.Invalidate();
+                }
                 frames++;
                 // the picture is of the frame the limit or the script's end falls on
                 if (options.Screenshot != null && shotAt == 0 && (frames == limit || options.Input is { Finished: true }))
@@ -103,7 +118,9 @@ public static class WindowHost
                     renderer.RequestScreenshot(options.Screenshot);
                     shotAt = frames;
                 }
-                Engine.Tick(Math.Min(Raylib.GetFrameTime(), 0.25f));
+                var now = Raylib.GetTime();
+                Engine.Tick((float)Math.Min(now - frameStart, 0.25));
+                frameStart = now;
                 if (Engine.QuitRequested) break;
                 if (limit > 0 && frames >= limit) break;
                 if (shotAt > 0 && frames > shotAt) break;
@@ -116,7 +133,7 @@ public static class WindowHost
             renderer.Release();
             Raylib.CloseWindow();
         }
-        Log.Info($"Window closed after {frames} frames.");
+        Log.Info($"Window closed after {frames} frames ({renderer.FramesDrawn} drawn).");
         return screenshotFailed ? 1 : 0;
     }
 

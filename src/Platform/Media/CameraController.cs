@@ -82,17 +82,17 @@ public class CameraController : Behaviour
     }
 
     /// <summary>The middle part of a picture that has the shape of the view (the whole picture for an unsized view).</summary>
-    internal static Rendering.RectF Fill(float pictureWidth, float pictureHeight, float viewWidth, float viewHeight)
+    internal static RectF Fill(float pictureWidth, float pictureHeight, float viewWidth, float viewHeight)
     {
-        if (viewWidth <= 0 || viewHeight <= 0) return new Rendering.RectF(0, 0, 1, 1);
+        if (viewWidth <= 0 || viewHeight <= 0) return new RectF(0, 0, 1, 1);
         var picture = pictureWidth / pictureHeight;
         var shape = viewWidth / viewHeight;
         if (picture > shape)
         {
             var w = shape / picture;
-            return new Rendering.RectF((1 - w) / 2, 0, w, 1);
+            return new RectF((1 - w) / 2, 0, w, 1);
         }
         var h = picture / shape;
-        return new Rendering.RectF(0, (1 - h) / 2, 1, h);
+        return new RectF(0, (1 - h) / 2, 1, h);
     }
 }

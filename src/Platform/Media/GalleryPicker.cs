@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Platform.Hosting;
+using Platform.Device;
 using Platform.Resources;
 using Platform.Runtime;
 

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Platform.Hosting;
+using Platform.Device;
 using Platform.Runtime;
 
 namespace Platform.Media;

@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
-using Platform.Hosting;
+using Platform.Device;
 using Platform.Runtime;
 using Platform.Storage;
 

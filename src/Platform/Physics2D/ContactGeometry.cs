@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.World;
 
 namespace Platform.Physics2D;
 

@@ -1,4 +1,3 @@
-using Platform.World;
 
 namespace Platform.Physics2D;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Runtime;
-using Platform.World;
 
 namespace Platform.Physics2D;
 

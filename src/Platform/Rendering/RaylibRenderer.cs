@@ -6,9 +6,18 @@ using Texture = Platform.Resources.Texture;
 
 namespace Platform.Rendering;
 
-/// <summary>Draws the frame's list into the raylib window; textures and glyph atlases are uploaded on first use.</summary>
-public sealed class RaylibRenderer : IRenderer
+/// <summary>
+/// Draws the frame's list into the raylib window; textures and glyph atlases are uploaded on first use. A frame
+/// that would draw the picture already on screen is not drawn: input is read and the frame paced as
+/// <c>EndDrawing</c> would, and the window keeps what it shows. The picture is drawn again at least every
+/// <see cref="RefreshSeconds"/> (a window uncovered by another shows it whole again) and on the frame after
+/// <see cref="Invalidate"/>.
+/// </summary>
+public sealed class RaylibRenderer(double frameSeconds) : IRenderer
 {
+    /// <summary>The longest a picture stays on screen without being drawn again.</summary>
+    public const double RefreshSeconds = 0.5;
+
     /// <summary>
     /// The GPU copy of a texture. When the texture is collected, so is this, and its finaliser hands the handle to
     /// the renderer, which frees it on the main thread (the graphics context lives there).
@@ -37,6 +46,9 @@ public sealed class RaylibRenderer : IRenderer
     private readonly List<RectF> _clips = new();
     private readonly List<Texture2D> _uploaded = new();
     private readonly Dictionary<FontFace, (Texture Atlas, Texture2D Handle, int Version)> _fontAtlases = new();
+    private readonly ShownFrame _shown = new();
+    private double _drawnAt = double.NegativeInfinity;
+    private double _frameEnd;
     private string? _screenshot;
 
     public bool IsHeadless => false;
@@ -46,9 +58,34 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>Raised after a screenshot was written (or failed: the message is null on success).</summary>
     public event Action<string, string?>? ScreenshotTaken;
 
+    /// <summary>Frames presented since the window opened (the frames not drawn are not counted).</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Has the next frame drawn whatever it holds (the window was resized, turned or refocused).</summary>
+    public void Invalidate() => _shown.Forget();
+
     public void Render(DrawList list)
     {
         FreeOrphans();
+        var now = Raylib.GetTime();
+        if (_screenshot == null && now - _drawnAt < RefreshSeconds && !_shown.Differs(list))
+        {
+            // what EndDrawing does after presenting: wait out the rest of the frame, then read the input
+            var rest = frameSeconds - (now - _frameEnd);
+            if (rest > 0) Raylib.WaitTime(rest);
+            Raylib.PollInputEvents();
+            _frameEnd = Raylib.GetTime();
+            return;
+        }
+        _drawnAt = now;
+        Draw(list);
+        _shown.Remember(list);
+        FramesDrawn++;
+        _frameEnd = Raylib.GetTime();
+    }
+
+    private void Draw(DrawList list)
+    {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(list.ClearColor));
         _clips.Clear();

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Platform.Hosting;
+using Platform.Device;
 using Platform.Runtime;
 using Platform.Storage;
 using JsonCodec = Platform.Json.Json;

@@ -55,7 +55,7 @@ public static class EventSystem
             _lastPosition = pos;
             _first = false;
         }
-        var hit = UISystem.RaycastTop(pos)?.SceneObject ?? World.WorldRaycaster.RaycastTop(pos);
+        var hit = UISystem.RaycastTop(pos)?.SceneObject ?? Physics2D.WorldRaycaster.RaycastTop(pos);
         _data.ResetUsed();
         _data.Position = pos;
         _data.Delta = new Vector2(pos.X - _lastPosition.X, _lastPosition.Y - pos.Y);

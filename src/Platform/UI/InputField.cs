@@ -1,6 +1,5 @@
 using System.Text;
 using Platform.Input;
-using Platform.Rendering;
 using Platform.Runtime;
 
 namespace Platform.UI;

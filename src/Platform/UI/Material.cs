@@ -1,4 +1,3 @@
-using Platform.Rendering;
 using Platform.Runtime;
 
 namespace Platform.UI;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Input;
-using Platform.Rendering;
 using Platform.Runtime;
 
 namespace Platform.UI;

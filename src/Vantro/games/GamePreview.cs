@@ -10,19 +10,17 @@ using Vantro.Service;
 /// </summary>
 public class GamePreview : Behaviour
 {
-    private static string? _topic;
+    /// <summary>The topic of "--play TOPIC", set by the command line; null when none was asked for.</summary>
+    public static string? Topic;
+
     private bool _asked;
 
-    static GamePreview() => Engine.Resetting += () => _topic = null;
-
-    /// <summary>Takes "--play TOPIC" out of the command line.</summary>
-    public static string[] TakeOption(string[] args) =>
-        Platform.Hosting.HostOptions.TakeValue(args, "--play", topic => _topic = topic, "--play needs a topic name");
+    static GamePreview() => Engine.Resetting += () => Topic = null;
 
     /// <summary>Adds the preview to a kept object when one was asked for.</summary>
     public static void StartIfAsked()
     {
-        if (_topic == null) return;
+        if (Topic == null) return;
         var holder = new SceneObject("GamePreview");
         SceneObject.KeepAcrossLoads(holder);
         holder.AddComponent<GamePreview>();
@@ -30,7 +28,7 @@ public class GamePreview : Behaviour
 
     protected override void Update()
     {
-        if (_asked || _topic == null || User.Instance == null || !BackendLink.IsAvailable()) return;
+        if (_asked || Topic == null || User.Instance == null || !BackendLink.IsAvailable()) return;
         _asked = true;
         User.Instance.DeviceAuthorization((signedIn, message) =>
         {
@@ -41,7 +39,7 @@ public class GamePreview : Behaviour
             }
             Data.Instance.InitialiseData((loaded, loadMessage) =>
             {
-                if (loaded) Play(_topic);
+                if (loaded) Play(Topic);
                 else Log.Warning("Game preview: the content did not load: " + loadMessage);
             });
         });

@@ -89,10 +89,6 @@ public class MenuDriver : Element
         Engine.Resetting += () => StartScreen = null;
     }
 
-    /// <summary>Takes "--screen KEY" out of the command line into <see cref="StartScreen"/>.</summary>
-    public static string[] TakeStartScreenOption(string[] args) =>
-        Platform.Hosting.HostOptions.TakeValue(args, "--screen", key => StartScreen = key, "--screen needs a screen key");
-
     public SceneObject? screenLayer;
     public SceneObject? header;
     public SceneObject? footer;

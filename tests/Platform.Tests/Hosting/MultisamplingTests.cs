@@ -23,13 +23,13 @@ public class MultisamplingTests
         Assert.Equal(expected, HostOptions.Parse(args, "Probe").Multisampling);
 
     [Theory]
-    [InlineData("--multisampling", "4x")]
-    [InlineData("--multisampling", null)]
-    public void A_bad_multisampling_value_is_refused(string option, string? value)
+    [InlineData("4x", "auto, on or off")]
+    [InlineData(null, "--multisampling")]
+    public void A_bad_multisampling_value_is_refused(string? value, string refusal)
     {
-        string[] args = value == null ? [option] : [option, value];
+        string[] args = value == null ? ["--multisampling"] : ["--multisampling", value];
         var e = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args, "Probe"));
-        Assert.Contains("auto, on or off", e.Message);
+        Assert.Contains(refusal, e.Message);
     }
 
     [Fact]

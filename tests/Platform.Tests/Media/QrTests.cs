@@ -121,6 +121,6 @@ public sealed class QrTests : RuntimeTest
     public void The_camera_view_shows_the_middle_of_the_picture_in_its_own_shape(float pw, float ph, float vw, float vh,
         float x, float y, float w, float h)
     {
-        Assert.Equal(new Platform.Rendering.RectF(x, y, w, h), CameraController.Fill(pw, ph, vw, vh));
+        Assert.Equal(new RectF(x, y, w, h), CameraController.Fill(pw, ph, vw, vh));
     }
 }

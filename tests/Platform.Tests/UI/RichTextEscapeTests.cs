@@ -1,4 +1,3 @@
-using Platform.Rendering;
 using Platform.UI;
 
 namespace Platform.Tests.UI;

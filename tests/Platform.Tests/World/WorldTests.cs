@@ -1,10 +1,11 @@
 using System.Numerics;
 using Platform.Input;
-using Platform.Rendering;
 using Platform.Resources;
 using Platform.Runtime;
 using Platform.UI;
 using Platform.World;
+using Platform.Rendering;
+using Platform.Physics2D;
 
 namespace Platform.Tests.World;
 

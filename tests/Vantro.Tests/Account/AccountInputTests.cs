@@ -81,7 +81,7 @@ public class AccountInputTests : AccountFlowTest
     {
         Nav.GoTo("splash", true);
         Engine.Step(2);
-        var background = Platform.Input.TestInput.Find(Screens + "SplashScreen/Background").GetComponent<Image>()!;
+        var background = Platform.UI.TestInput.Find(Screens + "SplashScreen/Background").GetComponent<Image>()!;
         Assert.Equal("splash_screen_background", background.Sprite?.Name);
 
         RegisterLearner();
@@ -94,9 +94,9 @@ public class AccountInputTests : AccountFlowTest
 
         Nav.GoTo("signin", true);
         Engine.Step(2);
-        var icon = Platform.Input.TestInput.Find(Screens + "SigninScreen/TopPanel/Icon").GetComponent<Image>()!;
+        var icon = Platform.UI.TestInput.Find(Screens + "SigninScreen/TopPanel/Icon").GetComponent<Image>()!;
         Assert.Equal("login_character_halvora", icon.Sprite?.Name);
         Assert.Equal(Lang("SCR_SIGNIN_SPEECH_BUBBLE_HALVORA"),
-            Platform.Input.TestInput.Find(Screens + "SigninScreen/TopPanel/SpeechBubble/ContentText").GetComponent<Text>()!.Value);
+            Platform.UI.TestInput.Find(Screens + "SigninScreen/TopPanel/SpeechBubble/ContentText").GetComponent<Text>()!.Value);
     }
 }

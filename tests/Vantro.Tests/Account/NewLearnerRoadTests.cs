@@ -1,6 +1,7 @@
 using Platform.Runtime;
 using Vantro.Service;
 using Vantro.ValueObject;
+using Platform.UI;
 
 namespace Vantro.Tests.Account;
 
@@ -90,7 +91,7 @@ public class NewLearnerRoadTests : AccountFlowTest
         TypeInto(Email, "mum@home.test");
         Click(Form + "ButtonsPanel/ContinueButton");
         Assert.True(Popups.IsMessageOpen);
-        Platform.Input.TestInput.PressBack();
+        Platform.UI.TestInput.PressBack();
         Engine.Step(2);
         Assert.False(Popups.IsMessageOpen);
 

@@ -99,7 +99,7 @@ public class SignInRoadTests : AccountFlowTest
         Assert.Empty(Nav.History);
         Assert.False(VantroSDK.IsPlayerAvailable);
         Assert.False(Data.Instance.GetDataInitialised());
-        Assert.Equal("learner1", Platform.Input.TestInput.Find(Details + "UsernameMessage/UsernameLabel").GetComponent<Text>()!.Value);
+        Assert.Equal("learner1", Platform.UI.TestInput.Find(Details + "UsernameMessage/UsernameLabel").GetComponent<Text>()!.Value);
     }
 
     [Theory]
@@ -132,7 +132,7 @@ public class SignInRoadTests : AccountFlowTest
             Click(Screens + "SigninScreen/TopPanel/SocialButtonsPanel/FBBtn");
             WaitFor("updateProfile");
 
-            Assert.Equal("Social Kid", Platform.Input.TestInput.Find(Details + "UsernameMessage/UsernameLabel").GetComponent<Text>()!.Value);
+            Assert.Equal("Social Kid", Platform.UI.TestInput.Find(Details + "UsernameMessage/UsernameLabel").GetComponent<Text>()!.Value);
             Assert.Empty(Nav.History);
         }
         finally
@@ -154,8 +154,8 @@ public class SignInRoadTests : AccountFlowTest
         Assert.Equal(Lang("SVC_USR_LOGIN_NAME_PASSWORD_NOT_MATCH"), TakeMessage());
         Assert.Equal("signin", Nav.GetScreen());
         Assert.Null(User.Instance!.LoginDetails);
-        Assert.Equal("learner1", Platform.Input.TestInput.Find(Signin + "InputPanel/Username/FormInput").GetComponent<InputField>()!.Value);
-        Assert.Equal("", Platform.Input.TestInput.Find(Signin + "InputPanel/Password/FormInput").GetComponent<InputField>()!.Value);
+        Assert.Equal("learner1", Platform.UI.TestInput.Find(Signin + "InputPanel/Username/FormInput").GetComponent<InputField>()!.Value);
+        Assert.Equal("", Platform.UI.TestInput.Find(Signin + "InputPanel/Password/FormInput").GetComponent<InputField>()!.Value);
         Assert.False(Client.Authenticated);
     }
 
@@ -169,7 +169,7 @@ public class SignInRoadTests : AccountFlowTest
         WaitFor("updateProfile");
         Assert.Empty(Nav.History);
         Assert.False(VantroSDK.IsPlayerAvailable);
-        Assert.Equal("learner1", Platform.Input.TestInput.Find(Details + "UsernameMessage/UsernameLabel").GetComponent<Text>()!.Value);
+        Assert.Equal("learner1", Platform.UI.TestInput.Find(Details + "UsernameMessage/UsernameLabel").GetComponent<Text>()!.Value);
 
         Click(Screens + "UpdateDetailsScreen/ButtonsPanel/ContinueButton");
         Assert.Equal(Lang("POPUP_CREATE_ACCOUNT_EMAIL_NULL"), TakeMessage());

@@ -6,6 +6,7 @@ using Vantro.Controller.Newsfeed;
 using Vantro.Controller.Overlay;
 using Vantro.Controller.Social;
 using Vantro.Service;
+using Platform.UI;
 
 namespace Vantro.Tests.Community;
 

@@ -6,6 +6,7 @@ using Platform.UI;
 using Platform.World;
 using Vantro.Controller;
 using Vantro.Service;
+using Platform.Physics2D;
 
 namespace Vantro.Tests.Games;
 

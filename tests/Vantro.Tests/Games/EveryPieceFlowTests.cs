@@ -7,6 +7,7 @@ using Platform.Storage;
 using Platform.World;
 using Vantro.Service;
 using Vantro.Tests.Play;
+using Platform.UI;
 
 namespace Vantro.Tests.Games;
 

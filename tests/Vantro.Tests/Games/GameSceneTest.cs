@@ -8,6 +8,7 @@ using Platform.World;
 using Vantro.Service;
 using Vantro.Tests.Play;
 using Vantro.ValueObject;
+using Platform.UI;
 
 namespace Vantro.Tests.Games;
 

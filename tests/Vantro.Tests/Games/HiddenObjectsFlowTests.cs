@@ -2,6 +2,7 @@ using Platform.Input;
 using Platform.Media;
 using Platform.Runtime;
 using Vantro.Service;
+using Platform.UI;
 
 namespace Vantro.Tests.Games;
 

@@ -2,9 +2,10 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Platform.Input;
 using Platform.Media;
-using Platform.Rendering;
 using Platform.Runtime;
 using Platform.World;
+using Platform.UI;
+using Platform.Rendering;
 
 namespace Vantro.Tests.Games;
 

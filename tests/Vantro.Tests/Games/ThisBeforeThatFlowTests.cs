@@ -6,6 +6,7 @@ using Platform.Media;
 using Platform.Runtime;
 using Platform.World;
 using Vantro.Service;
+using Platform.UI;
 
 namespace Vantro.Tests.Games;
 

@@ -16,7 +16,7 @@ public sealed class GamePreviewTests : MenuTest
         // every stage's build index has an empty game scene
         SceneManager.SetTable(SceneManager.Entries.Where(e => e.BuildIndex == 0)
             .Concat(Enumerable.Range(1, 9).Select(i => new SceneEntry("game" + i, i, null))).ToList());
-        GamePreview.TakeOption(["--play", "Step by Step"]);
+        GamePreview.Topic = "Step by Step";
         GamePreview.StartIfAsked();
         Pump(() => SceneManager.ActiveScene.Name.StartsWith("game", StringComparison.Ordinal));
         Assert.True(State.Instance.OfflineMode);

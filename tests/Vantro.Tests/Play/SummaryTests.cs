@@ -3,6 +3,7 @@ using Platform.Runtime;
 using Vantro.Controller.Main;
 using Vantro.Service;
 using Vantro.ValueObject;
+using Platform.UI;
 
 namespace Vantro.Tests.Play;
 

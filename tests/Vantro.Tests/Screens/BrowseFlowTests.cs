@@ -6,6 +6,7 @@ using Vantro.Controller.Main;
 using Vantro.Service;
 using Vantro.Tests.Shell;
 using Vantro.ValueObject;
+using Platform;
 
 namespace Vantro.Tests.Screens;
 
@@ -205,7 +206,7 @@ public sealed class BrowseFlowTests : MenuTest
                 var row = text.GetComponentInParent<GameResult>();
                 if (row == null) continue;
                 var rowRect = ScreenRect(row.SceneObject);
-                var ink = glyphs.Where(g => g.Glyph.Width > 0).Select(g => new Platform.Rendering.RectF(
+                var ink = glyphs.Where(g => g.Glyph.Width > 0).Select(g => new Platform.RectF(
                     MathF.Round(g.X), MathF.Round(g.Y), g.Glyph.Width * g.Scale, g.Glyph.Height * g.Scale)).ToList();
                 var (left, right) = (ink.Min(b => b.X), ink.Max(b => b.XMax));
                 var (top, bottom) = (ink.Min(b => b.Y), ink.Max(b => b.YMax));
@@ -221,13 +222,13 @@ public sealed class BrowseFlowTests : MenuTest
     }
 
     /// <summary>Where the object's own picture is drawn (the pieces of a sliced one together).</summary>
-    private static Platform.Rendering.RectF ScreenRect(SceneObject o)
+    private static Platform.RectF ScreenRect(SceneObject o)
     {
-        var pieces = new List<Platform.Rendering.RectF>();
+        var pieces = new List<Platform.RectF>();
         foreach (var c in UISystem.LastFrame.Items)
             if (c.Kind == Platform.Rendering.DrawKind.Quad && c.Owner is Component k && k.SceneObject == o) pieces.Add(c.Dest);
         if (pieces.Count == 0) throw new InvalidOperationException($"{o.Name} is not drawn");
         var (x, y) = (pieces.Min(p => p.X), pieces.Min(p => p.Y));
-        return new Platform.Rendering.RectF(x, y, pieces.Max(p => p.XMax) - x, pieces.Max(p => p.YMax) - y);
+        return new Platform.RectF(x, y, pieces.Max(p => p.XMax) - x, pieces.Max(p => p.YMax) - y);
     }
 }

@@ -3,6 +3,7 @@ using Platform.Runtime;
 using Platform.Templates;
 using Vantro.Controller.Overlay;
 using Vantro.Service;
+using Platform.UI;
 
 namespace Vantro.Tests.Shell;
 

@@ -188,10 +188,10 @@ public class NavigationTests : MenuTest
     {
         SignInWithContent();
         Go("moreScreen");
-        Platform.Input.TestInput.Click("MenuCanvas/Footer/ExploreButton");
+        Platform.UI.TestInput.Click("MenuCanvas/Footer/ExploreButton");
         Engine.Step(1);
         Assert.Equal("subjects", ShownScreen);
-        Platform.Input.TestInput.Click("MenuCanvas/TitleBar/GoBack");
+        Platform.UI.TestInput.Click("MenuCanvas/TitleBar/GoBack");
         Engine.Step(1);
         Assert.Equal("moreScreen", ShownScreen);
     }

@@ -5,6 +5,7 @@ using Vantro.Controller.Overlay;
 using Vantro.Service;
 using Vantro.ValueObject;
 using BrandVO = Vantro.ValueObject.Brand;
+using Platform.UI;
 
 namespace Vantro.Tests.Shell;
 

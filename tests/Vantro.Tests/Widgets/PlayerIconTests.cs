@@ -84,11 +84,11 @@ public sealed class PlayerIconTests : BackendAppTest
         VantroSDK.playerStoredId = "";
         row.SetData((c, o, cb) => { }, contact, SocialButton.BtnType.ManageTeamPlayer);
         var icon = row.iconFitterPanel!.Transform.Children.Single().SceneObject;
-        Platform.Input.TestInput.Click(icon);
+        Platform.UI.TestInput.Click(icon);
         Assert.Equal(("home", ""), (nav.GetScreen(), VantroSDK.playerStoredId));
 
         row.SetData((c, o, cb) => { }, contact, SocialButton.BtnType.FriendContact);
-        Platform.Input.TestInput.Click(row.iconFitterPanel.Transform.Children.Last().SceneObject);
+        Platform.UI.TestInput.Click(row.iconFitterPanel.Transform.Children.Last().SceneObject);
         Assert.Equal(("friendProfileScreen", friend), (nav.GetScreen(), VantroSDK.playerStoredId));
     }
 

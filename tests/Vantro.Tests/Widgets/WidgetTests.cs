@@ -300,12 +300,12 @@ public sealed class WidgetTests : AppTest
         var game = Vantro.Service.Data.Instance.GetGame("a2")!;
         Assert.True(tile.SetData(game, _ => handled++));
         Assert.Equal(("2", "10XP"), (tile.coinsText!.Value, tile.expText!.Value));
-        Platform.Input.TestInput.Click(tile.SceneObject);
+        Platform.UI.TestInput.Click(tile.SceneObject);
         Assert.Equal((0, 1), (handled, panelTaps));
 
         // without a handler the tile takes the tap itself (the click sound only)
         tile.SetData(game, null);
-        Platform.Input.TestInput.Click(tile.SceneObject);
+        Platform.UI.TestInput.Click(tile.SceneObject);
         Assert.Equal((0, 1), (handled, panelTaps));
     }
 

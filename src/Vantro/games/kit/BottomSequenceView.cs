@@ -4,6 +4,7 @@ using Platform.Animation;
 using Platform.Runtime;
 using Platform.Templates;
 using Platform.World;
+using Platform.Physics2D;
 
 /// <summary>The strip that shows a round's sequence with its result; its items never react to touches.</summary>
 public class BottomSequenceView : Behaviour

@@ -4,6 +4,7 @@ using Platform.Runtime;
 using Platform.World;
 using Vantro.Controller;
 using Vantro.Service;
+using Platform.Physics2D;
 
 /// <summary>
 /// An item dragged from its place into a slot row: at its start place, being dragged (twice its size, its collider

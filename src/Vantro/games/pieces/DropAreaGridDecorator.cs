@@ -3,6 +3,7 @@ using System.Numerics;
 using Platform.Animation;
 using Platform.Runtime;
 using Platform.World;
+using Platform.Physics2D;
 
 /// <summary>
 /// Makes the grid's items pieces that fall into a pile and are dragged back onto the cells, and every cell a drop

@@ -3,6 +3,7 @@ using Platform.Input;
 using Platform.Runtime;
 using Platform.World;
 using Vantro.Service;
+using Platform.Physics2D;
 
 /// <summary>
 /// A board cell that takes a dragged piece: a one-unit box on the cell, switched on only while a piece is dragged,

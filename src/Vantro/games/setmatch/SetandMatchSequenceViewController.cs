@@ -5,6 +5,7 @@ using Platform.Animation;
 using Platform.Runtime;
 using Platform.Templates;
 using Platform.World;
+using Platform.Physics2D;
 
 /// <summary>
 /// The panel that shows a round's groups before play: one row a group, each with a line under it, revealed one row

@@ -29,13 +29,6 @@ public class CommunityDemo : Behaviour
         Engine.Resetting += () => Requested = false;
     }
 
-    /// <summary>Takes "--community-demo" out of the command line into <see cref="Requested"/>.</summary>
-    public static string[] TakeOption(string[] args)
-    {
-        Requested |= args.Contains("--community-demo");
-        return args.Where(a => a != "--community-demo").ToArray();
-    }
-
     /// <summary>Runs the demo on a new object; <paramref name="done"/> runs once it has signed in (or given up).</summary>
     public static void Run(Action done)
     {

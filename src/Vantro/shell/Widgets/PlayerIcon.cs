@@ -5,7 +5,6 @@ using Platform.Animation;
 using Platform.Net;
 using Platform.Resources;
 using Platform.Runtime;
-using Platform.Rendering;
 using Platform.UI;
 using Vantro.Service;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.World;
+namespace Platform.Physics2D;
 
 /// <summary>
 /// A chain of line segments through <see cref="Points"/> (the object's own space, shifted by the offset): a floor,

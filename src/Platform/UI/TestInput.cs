@@ -1,8 +1,8 @@
 using System.Numerics;
+using Platform.Input;
 using Platform.Runtime;
-using Platform.UI;
 
-namespace Platform.Input;
+namespace Platform.UI;
 
 /// <summary>
 /// Drives the interface from tests and scripts through the scripted input source: the same event path as the

@@ -1,4 +1,4 @@
-namespace ItemArt;
+namespace ArtGen;
 
 /// <summary>
 /// The pieces of the Spot the sequence scene, in the style of the board's pieces: the rails the items roll on, the

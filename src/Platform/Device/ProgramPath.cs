@@ -1,4 +1,4 @@
-namespace Platform.Hosting;
+namespace Platform.Device;
 
 /// <summary>Finds a desktop program (a dialog, clipboard or notification tool, the video decoder) on the PATH.</summary>
 public static class ProgramPath

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.World;
+namespace Platform.Physics2D;
 
 /// <summary>A rectangle of <see cref="Size"/> in the object's own space, centred on the offset.</summary>
 public class BoxCollider2D : Collider2D

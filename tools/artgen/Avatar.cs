@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace ItemArt;
+namespace ArtGen;
 
 /// <summary>
 /// The avatar pieces of the shop (Images/Menu/Shop): the five characters, the hair styles and the costumes, each on one
@@ -36,15 +36,6 @@ internal static class Avatar
 
     private static string N(double v) => Math.Round(v, 2).ToString(CultureInfo.InvariantCulture);
 
-    private static string Mix(string hex, int towards, double t)
-    {
-        var c = Convert.FromHexString(hex[1..]);
-        return "#" + string.Concat(c.Select(v => ((int)Math.Round(v + (towards - v) * t)).ToString("X2")));
-    }
-
-    private static string Darken(string hex, double t) => Mix(hex, 0, t);
-    private static string Lighten(string hex, double t) => Mix(hex, 255, t);
-
     private static string P(string d, string fill, string line = Line) => $"<path d=\"{d}\" fill=\"{fill}\" {line}/>";
     private static string C(double x, double y, double r, string fill, string line = Line) =>
         $"<circle cx=\"{N(x)}\" cy=\"{N(y)}\" r=\"{N(r)}\" fill=\"{fill}\" {line}/>";
@@ -74,7 +65,7 @@ internal static class Avatar
 
     private static string Character(string tone)
     {
-        var shade = Darken(tone, 0.12);
+        var shade = Colours.Darken(tone, 0.12);
         return P("M24 206 V190 C24 166 58 156 100 156 C142 156 176 166 176 190 V206 Z", Shirt)
             + R(86, 142, 114, 172, 10, shade, Line)
             + C(HX - HR + 2, HY + 6, 13, shade) + C(HX + HR - 2, HY + 6, 13, shade) + C(HX, HY, HR, tone)
@@ -99,7 +90,7 @@ internal static class Avatar
                     .Append(R(HX - HR - 6, HY - 30, HX - HR + 14, HY + 20, 10, colour, Line)).Append(R(HX + HR - 14, HY - 30, HX + HR + 6, HY + 20, 10, colour, Line));
                 break;
             case "bun":
-                sb.Append(C(HX, HY - HR - 12, 22, colour)).Append(Dot(HX - 6, HY - HR - 18, 6, Lighten(colour, 0.25)));
+                sb.Append(C(HX, HY - HR - 12, 22, colour)).Append(Dot(HX - 6, HY - HR - 18, 6, Colours.Lighten(colour, 0.25)));
                 break;
         }
         // the cap over the top of the head, ending in a wavy fringe
@@ -176,10 +167,10 @@ internal static class Avatar
         yield return ("cos_face_crazylove", Heart(LX - 16, EY - 17, 32, Red) + Heart(RX - 16, EY - 17, 32, Red));
         yield return ("cos_face_delirious", C(LX, EY, 14, White, Thin) + C(RX, EY, 14, White, Thin) + Spiral(LX) + Spiral(RX));
         yield return ("cos_face_disguise", SquareGlasses(Ink, 5, 6) + E(HX, HY + 14, 10, 12, "#F5A98A") + E(HX - 11, HY + 26, 13, 6, Ink) + E(HX + 11, HY + 26, 13, 6, Ink));
-        yield return ("cos_face_lips_red", E(HX, HY + 22, 14, 7, Red) + S(Seg(HX - 10, HY + 22, HX + 10, HY + 22), 2, Darken(Red, 0.3)));
+        yield return ("cos_face_lips_red", E(HX, HY + 22, 14, 7, Red) + S(Seg(HX - 10, HY + 22, HX + 10, HY + 22), 2, Colours.Darken(Red, 0.3)));
         yield return ("cos_face_moustache_br", E(HX - 11, HY + 19, 13, 6, HairColours["br"]) + E(HX + 11, HY + 19, 13, 6, HairColours["br"]));
         yield return ("cos_head_band_red", P("M51.5 67 H148.5 A61 61 0 0 1 156.5 81 H43.5 A61 61 0 0 1 51.5 67 Z", Red, Thin));
-        yield return ("cos_head_bow_prpl", Bow(HX + 34, HY - 50, 22, Purple, Lighten(Purple, 0.3)));
+        yield return ("cos_head_bow_prpl", Bow(HX + 34, HY - 50, 22, Purple, Colours.Lighten(Purple, 0.3)));
         const string brown = "#8A5A36";
         yield return ("cos_head_aviator", R(HX - HR - 8, HY - 24, HX - HR + 8, HY + 24, 8, brown) + R(HX + HR - 8, HY - 24, HX + HR + 8, HY + 24, 8, brown)
             + P("M37.1 88 A64 64 0 0 1 162.9 88 Z", brown)
@@ -189,12 +180,12 @@ internal static class Avatar
             + C(HX - 22, HY - 52, 5, Red, Thin) + C(HX, HY - 52, 5, Shirt, Thin) + C(HX + 22, HY - 52, 5, Red, Thin));
         const string grey = "#6E6787";
         yield return ("cos_head_fedora", E(HX, HY - 44, 82, 12, grey) + R(HX - 44, HY - 96, HX + 44, HY - 44, 22, grey)
-            + E(HX, HY - 92, 20, 5, Darken(grey, 0.2)) + R(HX - 44, HY - 62, HX + 44, HY - 50, 3, Ink));
-        yield return ("cos_head_hardhat", P("M44 70 A56 56 0 0 1 156 70 Z", Yellow) + R(HX - 6, HY - 88, HX + 6, HY - 40, 5, Lighten(Yellow, 0.35))
-            + R(HX - 72, HY - 42, HX + 72, HY - 30, 6, Darken(Yellow, 0.08)));
+            + E(HX, HY - 92, 20, 5, Colours.Darken(grey, 0.2)) + R(HX - 44, HY - 62, HX + 44, HY - 50, 3, Ink));
+        yield return ("cos_head_hardhat", P("M44 70 A56 56 0 0 1 156 70 Z", Yellow) + R(HX - 6, HY - 88, HX + 6, HY - 40, 5, Colours.Lighten(Yellow, 0.35))
+            + R(HX - 72, HY - 42, HX + 72, HY - 30, 6, Colours.Darken(Yellow, 0.08)));
         yield return ("cos_head_pilot", R(HX - 52, HY - 88, HX + 52, HY - 48, 20, "#2E3A6B") + E(HX + 10, HY - 46, 60, 9, Ink) + C(HX, HY - 70, 8, Gold, Thin));
         yield return ("cos_neck_jewellery_goldheart", S("M130.8 168.4 A34 34 0 0 1 69.2 168.4", 3, Gold) + Heart(HX - 12, HY + 70, 24, Gold));
-        yield return ("cos_neck_bowtie_spotty", Bow(HX, HY + 74, 26, Red, Darken(Red, 0.15))
+        yield return ("cos_neck_bowtie_spotty", Bow(HX, HY + 74, 26, Red, Colours.Darken(Red, 0.15))
             + string.Concat(new[] { (-17, -5), (-13, 7), (15, -6), (18, 6) }.Select(o => Dot(HX + o.Item1, HY + 74 + o.Item2, 2.6, White))));
     }
 }

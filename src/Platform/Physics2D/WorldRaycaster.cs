@@ -1,7 +1,8 @@
 using System.Numerics;
 using Platform.Runtime;
+using Platform.World;
 
-namespace Platform.World;
+namespace Platform.Physics2D;
 
 /// <summary>
 /// Finds the collider under a screen point through the main camera: among the colliders that hold the point

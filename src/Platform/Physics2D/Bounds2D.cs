@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.World;
+namespace Platform.Physics2D;
 
 /// <summary>An axis-aligned box in world x and y.</summary>
 public readonly record struct Bounds2D(Vector2 Min, Vector2 Max)

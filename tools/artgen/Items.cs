@@ -1,4 +1,4 @@
-namespace ItemArt;
+namespace ArtGen;
 
 /// <summary>An item of a package: its drawing, and for a colourable item the body that takes the round's colour.</summary>
 internal sealed record Item(string Package, string Name, string Art, string? Body = null);

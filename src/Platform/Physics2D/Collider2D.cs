@@ -1,8 +1,7 @@
 using System.Numerics;
-using Platform.Physics2D;
 using Platform.Runtime;
 
-namespace Platform.World;
+namespace Platform.Physics2D;
 
 /// <summary>
 /// A 2D shape on an object. It catches the pointer: the pointer's press, click, drags and drops go to the topmost

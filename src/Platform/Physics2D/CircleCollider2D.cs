@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.World;
+namespace Platform.Physics2D;
 
 /// <summary>A disc of <see cref="Radius"/> in the object's own space, centred on the offset; the larger of the
 /// object's x and y scale scales it, so it stays round.</summary>

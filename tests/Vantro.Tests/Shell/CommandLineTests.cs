@@ -1,0 +1,36 @@
+using Cli;
+using Vantro.Controller;
+
+namespace Vantro.Tests.Shell;
+
+/// <summary>The app's command line: its own options for looking at one screen or game beside the host's, and a wrong line refused.</summary>
+[Collection("app")]
+public sealed class CommandLineTests : AppTest
+{
+    [Theory]
+    [InlineData("--community-demo --screen subjects --frames 600", "subjects", null, true)]
+    [InlineData("--play e62c2f64aad1bfb827c1fb7e --seed 3 --frames 3000", null, "e62c2f64aad1bfb827c1fb7e", false)]
+    [InlineData("--screen profile --scene menu --data-dir /tmp/d --multisampling off", "profile", null, false)]
+    public void The_app_reads_its_own_options_and_the_hosts(string line, string? screen, string? topic, bool demo)
+    {
+        var command = Program.CommandLine(out var read);
+        var options = read(CommandLines.Check(command, line.Split(' ')));
+        Assert.Equal(screen, MenuDriver.StartScreen);
+        Assert.Equal(topic, GamePreview.Topic);
+        Assert.Equal(demo, CommunityDemo.Requested);
+        Assert.Equal("Vantro", options.AppName);
+        Assert.Equal(Program.FontNames, options.FontNames);
+    }
+
+    [Theory]
+    [InlineData("--screen", "--screen")]
+    [InlineData("--play", "--play")]
+    [InlineData("--community-demo yes", "'yes'")]
+    [InlineData("--screnn subjects", "'--screnn'")]
+    [InlineData("--frames many", "'many' is not a whole number")]
+    public void A_wrong_line_is_refused_with_what_is_wrong(string line, string refusal)
+    {
+        var command = Program.CommandLine(out _);
+        Assert.Contains(refusal, Assert.Throws<ArgumentException>(() => CommandLines.Check(command, line.Split(' '))).Message);
+    }
+}
