@@ -137,8 +137,8 @@ public sealed record BackendOptions
     /// </summary>
     public string? SocialTokenSecret { get; init; }
 
-    /// <summary>Clock of the service (tests move it).</summary>
-    public Func<DateTimeOffset> Clock { get; init; } = () => DateTimeOffset.UtcNow;
+    /// <summary>The wall clock of the service: stamps, expiries, windows (the system's; tests move a fake one).</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     /// <summary>
     /// Replaces the shipped seed (tests and benchmarks): the content file's bytes, as they would be embedded

@@ -219,7 +219,7 @@ public sealed class CommunityTests : BackendTest
         As("Anna");
         Assert.False(TenantEvent("NEWSFEED_CREATE_NEWS", ("newsTitle", "Hello"), ("newsContent", "First post")).HasErrors);
         As("Bruno");
-        SetBirthDate(Clock.Now.AddYears(-13).ToString("yyyy-MM-dd") + "T00:00:00.000Z");
+        SetBirthDate(Clock.GetUtcNow().AddYears(-13).ToString("yyyy-MM-dd") + "T00:00:00.000Z");
         var newsId = (string)Member(Items(Event("NEWSFEED_GET_NEWS", ("skipNum", 0L), ("limitNum", 100L), ("latestDays", 30L)),
             "newsList").Single(), "_id")["$oid"]!;
         Assert.Equal("NF0500", Code(Event("NEWSFEED_COMMENT_NEWS", ("newsId", newsId), ("comment", "Nice"))));
@@ -357,7 +357,7 @@ public sealed class CommunityTests : BackendTest
         var newsId = (string)Member(news[1], "_id")["$oid"]!;
         var created = Assert.IsType<double>(news[1]["createdTime"]);
         Assert.Equal(Math.Floor(created), created);
-        Assert.Equal(Clock.Now.AddSeconds(-1).ToUnixTimeMilliseconds(), (long)created);
+        Assert.Equal(Clock.GetUtcNow().AddSeconds(-1).ToUnixTimeMilliseconds(), (long)created);
 
         for (var i = 0; i < 2; i++)
         {

@@ -54,7 +54,7 @@ public static class Analytics
 
     private static void Write(string name, string parameter, object value)
     {
-        var entry = new AnalyticsEvent(name ?? "", parameter ?? "", value, DateTime.UtcNow);
+        var entry = new AnalyticsEvent(name ?? "", parameter ?? "", value, WallClock.UtcNow);
         lock (Gate)
         {
             if (Captured.Count >= CaptureLimit) Captured.RemoveRange(0, CaptureLimit / 4);

@@ -97,7 +97,9 @@ public static class AudioEngine
         _closed = false;
         var opening = _opening;
         _opening = null;
+#pragma warning disable RS0030 // the host asks once, after the window opened: the sounds that follow need the answer
         _deviceOpen = opening?.GetAwaiter().GetResult() ?? DeviceOpener();
+#pragma warning restore RS0030
         if (!_deviceOpen)
         {
             NoteSilent("Audio: the audio device could not be opened; sounds are silent.");

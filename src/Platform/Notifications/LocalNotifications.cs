@@ -28,7 +28,6 @@ public static class LocalNotifications
     private static List<LocalNotification>? _scheduled;
     private static bool _hooked;
     private static double _nextCheck;
-    private static Func<DateTime> _utcNow = () => DateTime.UtcNow;
 
     static LocalNotifications()
     {
@@ -38,18 +37,10 @@ public static class LocalNotifications
             {
                 _scheduled = null;
                 _nextCheck = 0;
-                _utcNow = () => DateTime.UtcNow;
                 Shown = null;
                 UseDesktop = true;
             }
         };
-    }
-
-    /// <summary>The clock due times are measured by (tests set it).</summary>
-    public static Func<DateTime> UtcNow
-    {
-        get => _utcNow;
-        set => _utcNow = value ?? (() => DateTime.UtcNow);
     }
 
     /// <summary>Whether due notifications go to the desktop (tests turn it off).</summary>
@@ -80,7 +71,7 @@ public static class LocalNotifications
         {
             var list = Load();
             list.RemoveAll(n => n.Id == id);
-            list.Add(new LocalNotification(id, UtcNow() + delay, title ?? "", message ?? "", ticker ?? "", smallIcon ?? "",
+            list.Add(new LocalNotification(id, WallClock.UtcNow + delay, title ?? "", message ?? "", ticker ?? "", smallIcon ?? "",
                 smallIconColor, largeIcon ?? "", sound, vibrate, lights));
             Save(list);
         }
@@ -105,7 +96,7 @@ public static class LocalNotifications
         lock (Gate)
         {
             var list = Load();
-            due = Due(list, UtcNow());
+            due = Due(list, WallClock.UtcNow);
             if (due.Count == 0) return;
             list.RemoveAll(due.Contains);
             Save(list);

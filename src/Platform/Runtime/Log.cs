@@ -54,7 +54,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        var entry = new LogEntry(level, message ?? "", DateTime.UtcNow);
+        var entry = new LogEntry(level, message ?? "", WallClock.UtcNow);
         lock (Gate)
         {
             if (Captured.Count >= CaptureLimit) Captured.RemoveRange(0, CaptureLimit / 4);

@@ -32,7 +32,9 @@ public static class TemplateLibrary
         Task preloading;
         lock (Gate) preloading = _preloading;
         // A preload still running would store templates of the old root after the clear.
+#pragma warning disable RS0030 // the clear must not return before the old root's preloads are over
         preloading.Wait();
+#pragma warning restore RS0030
         lock (Gate) Cache.Clear();
     }
 
@@ -63,7 +65,9 @@ public static class TemplateLibrary
     {
         Task preloading;
         lock (Gate) preloading = _preloading;
+#pragma warning disable RS0030 // a scene is built in one frame: its templates must be there before it starts
         preloading.Wait();
+#pragma warning restore RS0030
     }
 
     /// <summary>The template at a resource path; null, with the reason (file and member) logged, when missing or broken.</summary>

@@ -207,7 +207,7 @@ public partial class Data
                 userGameId = Utility.GetString(record, "activityId"),
                 xpPercentage = Utility.GetNumber(record, "xpPercentage"),
                 timesPlayed = Utility.GetNumber(record, "timesPlayed"),
-                updatedDate = Utility.GetDate(record, "updatedDate") ?? DateTime.UtcNow,
+                updatedDate = Utility.GetDate(record, "updatedDate") ?? WallClock.UtcNow,
             };
             var local = game.UserGame;
             if (local == null)
@@ -341,5 +341,5 @@ public partial class Data
         return utc.ToString(IsoFormat, CultureInfo.InvariantCulture);
     }
 
-    public string GetCurrentISOTime() => DateTime.UtcNow.ToString(IsoFormat, CultureInfo.InvariantCulture);
+    public string GetCurrentISOTime() => WallClock.UtcNow.ToString(IsoFormat, CultureInfo.InvariantCulture);
 }

@@ -128,7 +128,7 @@ public partial class Data
 
     public void PerformUpdateUserGameOnGS(UserGame userGame, GenericResponseDelegate callback)
     {
-        userGame.updatedDate = DateTime.UtcNow;
+        userGame.updatedDate = WallClock.UtcNow;
         var body = new Dictionary<string, object?>
         {
             ["activityId"] = userGame.userGameId,

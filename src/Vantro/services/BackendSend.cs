@@ -1,6 +1,8 @@
 using Platform.Backend;
 using Platform.Runtime;
 
+#pragma warning disable RS0030 // the gateway: the one place that sends through the backend client
+
 namespace Vantro.Service;
 
 /// <summary>
