@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Platform.Device;
 using Platform.Runtime;
@@ -79,14 +80,12 @@ internal sealed class VideoDecoder : IDisposable
     /// <summary>The first video stream's size and frame rate (25 when unknown) and the clip's length; null without one.</summary>
     private static (int Width, int Height, double Rate, double Length)? Probe(string file)
     {
-        var start = Program("ffprobe", "-v", "error", "-select_streams", "v:0", "-show_entries",
-            "stream=width,height,r_frame_rate,duration:format=duration", "-of", "json", file);
-        start.RedirectStandardError = true;
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("ffprobe did not start");
-        var error = process.StandardError.ReadToEndAsync();
+        var lastError = new StrongBox<string?>();
+        using var process = Run("ffprobe", lastError, "-v", "error", "-select_streams", "v:0", "-show_entries",
+            "stream=width,height,r_frame_rate,duration:format=duration", "-of", "json", "-i", file);
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
-        if (process.ExitCode != 0) throw new InvalidDataException(Last(error.Result, "ffprobe failed"));
+        if (process.ExitCode != 0) throw new InvalidDataException(lastError.Value ?? "ffprobe failed");
         using var json = JsonDocument.Parse(output);
         if (!json.RootElement.TryGetProperty("streams", out var streams) || streams.ValueKind != JsonValueKind.Array ||
             streams.GetArrayLength() == 0) return null;
@@ -103,16 +102,14 @@ internal sealed class VideoDecoder : IDisposable
     private void Start(string file)
     {
         var frameBytes = Width * Height * 4;
-        var start = Program("ffmpeg", "-v", "error", "-nostdin", "-i", file, "-an", "-vf", $"scale={Width}:{Height}",
-            "-pix_fmt", "rgba", "-c:v", "rawvideo", "-f", "rawvideo", "pipe:1");
-        start.RedirectStandardError = true;
         Task.Run(async () =>
         {
             Process? process = null;
+            var lastError = new StrongBox<string?>();
             try
             {
-                process = Process.Start(start) ?? throw new InvalidOperationException("ffmpeg did not start");
-                var error = process.StandardError.ReadToEndAsync();
+                process = Run("ffmpeg", lastError, "-v", "error", "-nostdin", "-i", file, "-an", "-vf",
+                    $"scale={Width}:{Height}", "-pix_fmt", "rgba", "-c:v", "rawvideo", "-f", "rawvideo", "pipe:1");
                 var stream = process.StandardOutput.BaseStream;
                 var token = _cancel.Token;
                 while (!token.IsCancellationRequested)
@@ -129,7 +126,7 @@ internal sealed class VideoDecoder : IDisposable
                     _frames.Add(frame, token);
                 }
                 await process.WaitForExitAsync(token);
-                if (process.ExitCode != 0) throw new InvalidDataException(Last(await error, "ffmpeg failed"));
+                if (process.ExitCode != 0) throw new InvalidDataException(lastError.Value ?? "ffmpeg failed");
             }
             catch (Exception e) when (!_cancel.IsCancellationRequested)
             {
@@ -160,14 +157,22 @@ internal sealed class VideoDecoder : IDisposable
         });
     }
 
-    private static ProcessStartInfo Program(string name, params string[] arguments)
+    /// <summary>Starts the program (no shell) with its output piped; its last line of errors goes to lastError.</summary>
+    private static Process Run(string name, StrongBox<string?> lastError, params string[] arguments)
     {
         var start = new ProcessStartInfo(ProgramPath.Find(name) ?? name)
         {
-            UseShellExecute = false, CreateNoWindow = true, RedirectStandardOutput = true,
+            UseShellExecute = false, CreateNoWindow = true, RedirectStandardOutput = true, RedirectStandardError = true,
         };
         foreach (var a in arguments) start.ArgumentList.Add(a);
-        return start;
+        var process = new Process { StartInfo = start };
+        process.ErrorDataReceived += (_, line) =>
+        {
+            if (!string.IsNullOrWhiteSpace(line.Data)) lastError.Value = line.Data.Trim();
+        };
+        if (!process.Start()) throw new InvalidOperationException(name + " did not start");
+        process.BeginErrorReadLine();
+        return process;
     }
 
     private static double Number(JsonElement e, string key) =>
@@ -184,10 +189,6 @@ internal sealed class VideoDecoder : IDisposable
         return double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var bottom) && bottom != 0
             ? top / bottom : 0;
     }
-
-    /// <summary>The program's last line of errors, or the fallback when it wrote none.</summary>
-    private static string Last(string errors, string fallback) =>
-        errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault() ?? fallback;
 
     /// <summary>
     /// The newest decoded frame due at <paramref name="seconds"/> into the clip, skipping older ones; null when no
