@@ -124,6 +124,38 @@ public sealed class CommunityTests : BackendTest
     }
 
     [Fact]
+    public void OnlyTheAddresseeDeclinesAFriendRequestOrATeamInviteAndOnlyOnce()
+    {
+        SignUp("Anna");
+        var b = SignUp("Bruno");
+        As("Anna");
+        Assert.False(Event("FRIEND_CREATE_REQUEST", ("player", b)).HasErrors);
+        var teamId = (string)Member(Event("TEAM_CREATE", ("digitCode", "4821"), ("newName", "Owls"), ("newDesc", "")).ScriptData,
+            "createdTeam")["teamId"]!;
+        Assert.False(Event("TEAM_CREATE_INVITE", ("teamIdForInvite", teamId), ("playerIdToInvite", b)).HasErrors);
+        As("Bruno");
+        var friendRequest = (string)Items(Event("SOCIAL_GET_LIST"), "friendRequests").Single()["challengeId"]!;
+        var teamInvite = (string)Items(Event("SOCIAL_GET_LIST"), "teamRequests").Single()["challengeId"]!;
+
+        As("Anna");
+        Assert.Equal("SF0301", Code(Event("FRIEND_REJECT_REQUEST", ("friendRequestId", friendRequest))));
+        Assert.Equal("ST0201", Code(Event("TEAM_REJECT_INVITE", ("teamInviteId", teamInvite))));
+        As("Bruno");
+        // A team invite's id does not decline as a friend request, nor the other way round.
+        Assert.Equal("SF0301", Code(Event("FRIEND_REJECT_REQUEST", ("friendRequestId", teamInvite))));
+        Assert.Equal("ST0201", Code(Event("TEAM_REJECT_INVITE", ("teamInviteId", friendRequest))));
+        Assert.False(Event("FRIEND_REJECT_REQUEST", ("friendRequestId", friendRequest)).HasErrors);
+        Assert.False(Event("TEAM_REJECT_INVITE", ("teamInviteId", teamInvite)).HasErrors);
+        Assert.Equal("SF0301", Code(Event("FRIEND_REJECT_REQUEST", ("friendRequestId", friendRequest))));
+        Assert.Equal("ST0201", Code(Event("TEAM_REJECT_INVITE", ("teamInviteId", teamInvite))));
+        var list = Event("SOCIAL_GET_LIST");
+        Assert.Empty(Items(list, "friendRequests"));
+        Assert.Empty(Items(list, "teamRequests"));
+        Assert.Empty(Items(list, "friends"));
+        Assert.Empty(Items(list, "teams"));
+    }
+
+    [Fact]
     public void TeamsAreJoinedByCodeAndOnlyTheirOwnerChangesThem()
     {
         var a = SignUp("Anna");

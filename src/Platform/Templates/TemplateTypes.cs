@@ -6,7 +6,7 @@ using Platform.Runtime;
 namespace Platform.Templates;
 
 /// <summary>
-/// The types templates reach by reflection: component types by full name ("Vantro.Controller.Screen") or by a short
+/// The types templates reach by reflection: component types by full name ("Game.Screens.MenuScreen") or by a short
 /// name that is unique, and the types a template or a clone creates for a member (data classes and structs, lists,
 /// dictionaries). Each assembly built on the platform fills it from a module initializer that the build generates
 /// (src/Platform.Generators); <see cref="Add{T}"/> keeps every member of what it is given, so a trimmed or natively

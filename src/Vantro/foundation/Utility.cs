@@ -268,7 +268,7 @@ public static class Utility
     }
 
     /// <summary>Replaces the four state colours of a button, keeping the rest of its colour set.</summary>
-    public static void SetButtonColors(Platform.UI.Button? button, Color normal, Color highlighted, Color pressed, Color disabled)
+    public static void SetButtonColors(Platform.UI.Selectable? button, Color normal, Color highlighted, Color pressed, Color disabled)
     {
         if (button == null) return;
         var colors = button.Colors;
