@@ -54,6 +54,15 @@ public static class Program
                 seconds, label, storages));
         }
         {
+            var storage = Declare.Argument("storage", "sqlite, pg1 or pg3", Storage, "sqlite");
+            storage.Arity = ArgumentArity.ExactlyOne;
+            var clients = Declare.Argument("clients", "clients of the run", Values.Positive, 256);
+            var seconds = Declare.Argument("seconds", "of the run", Values.Seconds, 5.0);
+            var signIns = Declare.Argument("sign-ins", "\"sign-ins\" runs the sign-in loop beside", text => text, "");
+            command.Add(Run("capacity-run", line => CapacityRun(line.GetValue(storage)!, line.GetValue(clients),
+                line.GetValue(seconds), line.GetValue(signIns) == "sign-ins"), storage, clients, seconds, signIns));
+        }
+        {
             var total = Declare.Argument("count", "progress updates per run", Values.Positive, 20_000);
             var inFlight = Declare.Arguments("inFlight", "requests in flight of each run", Values.Positive, [1, 16, 64]);
             command.Add(Run("backend-client", line => BackendConsole(line.GetValue(total), line.GetValue(inFlight)!), total, inFlight));
@@ -201,20 +210,12 @@ public static class Program
     /// </summary>
     private static int Capacity(double seconds, string label, IReadOnlyList<string> storages)
     {
-        var postgres = Environment.GetEnvironmentVariable(Backend.Server.ServerOptions.PostgresVariable);
         var duration = TimeSpan.FromSeconds(seconds);
         var load = "load average before " + LoadAverage();
         var results = new List<CapacityLoad.Result>();
         foreach (var storage in storages)
         {
-            var (connection, nodes) = storage switch
-            {
-                "sqlite" => ((string?)null, 1),
-                "pg1" => (postgres, 1),
-                "pg3" => (postgres, 3),
-                _ => throw new ArgumentException("unknown storage " + storage),
-            };
-            if (storage != "sqlite" && string.IsNullOrEmpty(postgres)) throw new ArgumentException(storage + " needs VANTRO_POSTGRES");
+            var (connection, nodes) = Nodes(storage);
             CapacityLoad.Run(connection, nodes, 4, false, TimeSpan.FromSeconds(1)); // warm-up
             var runs = new List<CapacityLoad.Result>();
             foreach (var signIns in new[] { false, true })
@@ -235,6 +236,24 @@ public static class Program
         Console.Write(table);
         AppendResult("capacity.md", table);
         return 0;
+    }
+
+    /// <summary>One row of the capacity table, printed only: one storage and load looked into alone.</summary>
+    private static int CapacityRun(string storage, int clients, double seconds, bool signIns)
+    {
+        var (connection, nodes) = Nodes(storage);
+        CapacityLoad.Run(connection, nodes, 4, false, TimeSpan.FromSeconds(1)); // warm-up
+        var r = CapacityLoad.Run(connection, nodes, clients, signIns, TimeSpan.FromSeconds(seconds));
+        Console.Write(CapacityLoad.Table(storage, [r], seconds, "load average " + LoadAverage()));
+        return 0;
+    }
+
+    /// <summary>The connection and node count of a storage: "sqlite", "pg1" or "pg3" (these two on VANTRO_POSTGRES).</summary>
+    private static (string? Connection, int Nodes) Nodes(string storage)
+    {
+        var postgres = Environment.GetEnvironmentVariable(Backend.Server.ServerOptions.PostgresVariable);
+        if (storage != "sqlite" && string.IsNullOrEmpty(postgres)) throw new ArgumentException(storage + " needs VANTRO_POSTGRES");
+        return (storage == "sqlite" ? null : postgres, storage == "pg3" ? 3 : 1);
     }
 
     private static string LoadAverage() =>

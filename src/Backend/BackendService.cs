@@ -46,7 +46,9 @@ public sealed class BackendService : IDisposable
         _db = Database.Open(options);
         try
         {
+#pragma warning disable RS0030 // a constructor cannot await: it waits here for the seed it read beside the migration
             _seed = TenantSeed.Load(_db, options, shipped.GetAwaiter().GetResult());
+#pragma warning restore RS0030
             SocialTokens = new SocialTokens(SocialSecret(), options.TenantCode, options.Clock);
             // What start-up wrote (the seed, the secret) is on disk before any request is taken.
             _db.Flush();
@@ -120,7 +122,7 @@ public sealed class BackendService : IDisposable
     /// </summary>
     public BackendConnection OpenConnection(Action<string> push, string source = LocalSource)
     {
-        var connection = new BackendConnection(this, push, source);
+        var connection = new BackendConnection(this, push, source, _options.LearnersBehind(source));
         lock (_connectionsLock) _connections.Add(connection);
         return connection;
     }
@@ -161,7 +163,9 @@ public sealed class BackendService : IDisposable
     public const string LocalSource = "local";
 
     /// <summary>Answers one request message without a connection (no push messages).</summary>
+#pragma warning disable RS0030 // the synchronous form, for a caller with a thread of its own to hold (tests, tools)
     public string Handle(string requestJson) => HandleAsync(requestJson, null, Stopwatch.GetTimestamp()).GetAwaiter().GetResult();
+#pragma warning restore RS0030
 
     /// <summary>
     /// Answers one request: it is queued before this returns (so requests keep the order of the calls), and the
@@ -298,8 +302,9 @@ public sealed class BackendService : IDisposable
     private RequestContext Context(Database db, Session? session, BackendConnection? connection, PasswordWork passwords) => new()
     {
         Db = db, Seed = _seed, Players = _lanes[db].Players, Sessions = _lanes[db].Sessions, Options = _options,
-        Now = _options.Clock(), Session = session, Passwords = passwords,
+        Now = _options.Clock.GetUtcNow(), Session = session, Passwords = passwords,
         Source = connection?.Source ?? LocalSource,
+        SourceLearners = connection?.SourceLearners ?? 1,
         CheckedBrands = connection?.CheckedBrands ?? NoBrands,
     };
 
@@ -477,14 +482,17 @@ public sealed class BackendConnection
     private readonly BackendService _service;
     private readonly Action<string> _push;
 
-    internal BackendConnection(BackendService service, Action<string> push, string source)
+    internal BackendConnection(BackendService service, Action<string> push, string source, int sourceLearners)
     {
         _service = service;
         _push = push;
         Source = source;
+        SourceLearners = sourceLearners;
     }
 
     internal string Source { get; }
+
+    internal int SourceLearners { get; }
 
     internal string? PlayerId { get; set; }
 
@@ -492,7 +500,9 @@ public sealed class BackendConnection
     internal HashSet<string> CheckedBrands { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Answers one request message with its reply message.</summary>
+#pragma warning disable RS0030 // the synchronous form: the in-process transport's worker answers one message at a time, in order
     public string Handle(string requestJson) => HandleAsync(requestJson).GetAwaiter().GetResult();
+#pragma warning restore RS0030
 
     /// <summary>
     /// The same without holding the caller's thread while the request waits for its commit. Requests sent before

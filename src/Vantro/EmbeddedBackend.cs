@@ -31,7 +31,9 @@ internal sealed class EmbeddedBackend : IDisposable
         {
             try
             {
+#pragma warning disable RS0030 // who needs the backend (the client's connection thread, a social sign-in, the exit) waits for it to open
                 return _opening.Result;
+#pragma warning restore RS0030
             }
             catch (AggregateException e)
             {

@@ -61,7 +61,9 @@ public static class Program
 
         bool LoadFirstScene()
         {
+#pragma warning disable RS0030 // the window is open: the first scene is built on this thread once the worker is done
             var first = preparing.GetAwaiter().GetResult().First;
+#pragma warning restore RS0030
             if (first == null) return false;
             SceneManager.LoadNow(first);
             GamePreview.StartIfAsked();
@@ -74,8 +76,10 @@ public static class Program
         }
         finally
         {
+#pragma warning disable RS0030 // the run is over: what the worker started (the client, the backend) closes before the process ends
             var embedded = preparing.GetAwaiter().GetResult().Embedded;
             Platform.Backend.BackendClient.Instance?.Dispose();
+#pragma warning restore RS0030
             embedded?.Dispose();
             Log.CloseFile();
         }
@@ -129,9 +133,12 @@ public static class Program
         // The backend server named by --backend, reached over its socket; else the embedded backend, reached
         // through the client package's in-process transport, which starts opening now.
         var embedded = options.Backend is null ? EmbeddedBackend.Start() : null;
+        Vantro.Service.BackendSend.Tenant = VantroSDK.tenantShortCode;
+#pragma warning disable RS0030 // the start makes the one client, which the gateway then sends through
         Platform.Backend.BackendClient.Initialise(options.Backend is { } server
             ? new Platform.Backend.WebSocketTransport(server)
             : embedded!.Transport());
+#pragma warning restore RS0030
         // The social sign-in stand-in signs in to a local identity with tokens the embedded backend accepts.
         if (embedded is not null)
         {

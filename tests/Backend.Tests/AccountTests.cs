@@ -98,7 +98,7 @@ public sealed class AccountTests : BackendTest
 
     private void Reopen(int memoryKiB) => Service = new BackendService(new BackendOptions
     {
-        DatabasePath = DatabasePath, PasswordMemoryKiB = memoryKiB, PasswordPasses = 1, Clock = () => Clock.Now,
+        DatabasePath = DatabasePath, PasswordMemoryKiB = memoryKiB, PasswordPasses = 1, Clock = Clock,
         SocialTokenSecret = Secret,
     });
 
@@ -263,7 +263,7 @@ public sealed class AccountTests : BackendTest
         {
             "tampered" => Service.SocialTokens.Issue("fb-1", "A")[..^3] + "abc",
             "expired" => Service.SocialTokens.Issue("fb-1", "A", lifetime: TimeSpan.FromSeconds(-1)),
-            "other-secret" => new Backend.Accounts.SocialTokens(new byte[32], Tenant, () => Clock.Now).Issue("fb-1", "A"),
+            "other-secret" => new Backend.Accounts.SocialTokens(new byte[32], Tenant, Clock).Issue("fb-1", "A"),
             _ => "not a token",
         };
         var reply = Call(new SocialConnectRequest().SetAccessToken(token).SetDoNotLinkToCurrentPlayer(true));

@@ -14,14 +14,6 @@ public sealed class BackendCollection
 {
 }
 
-/// <summary>A settable clock for the service.</summary>
-public sealed class ManualClock
-{
-    public DateTimeOffset Now { get; set; } = new(2026, 3, 5, 7, 8, 9, 5, TimeSpan.Zero);
-
-    public void Advance(TimeSpan by) => Now += by;
-}
-
 /// <summary>
 /// The ways the client reaches the backend: in this process, or over a socket to the server; on SQLite, or on a
 /// PostgreSQL database.
@@ -44,7 +36,7 @@ public abstract class BackendTest : IDisposable
 {
     protected const string Tenant = "QTV";
     protected readonly string DataDir;
-    protected readonly ManualClock Clock = new();
+    protected readonly FakeTimeProvider Clock = new(new DateTimeOffset(2026, 3, 5, 7, 8, 9, 5, TimeSpan.Zero));
     protected readonly string Secret = Convert.ToBase64String(Enumerable.Range(1, 32).Select(i => (byte)i).ToArray());
     protected BackendService Service = null!;
     protected TestTransportHook Hook = null!;
@@ -90,7 +82,7 @@ public abstract class BackendTest : IDisposable
     {
         DatabasePath = DatabasePath,
         PasswordMemoryKiB = 8, PasswordPasses = 1,
-        Clock = () => Clock.Now,
+        Clock = Clock,
         SocialTokenSecret = Secret,
         SeedContentJson = UseFixtureContent ? FixtureContent : null,
         TenantCode = TenantCode,

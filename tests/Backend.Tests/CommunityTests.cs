@@ -124,6 +124,38 @@ public sealed class CommunityTests : BackendTest
     }
 
     [Fact]
+    public void OnlyTheAddresseeDeclinesAFriendRequestOrATeamInviteAndOnlyOnce()
+    {
+        SignUp("Anna");
+        var b = SignUp("Bruno");
+        As("Anna");
+        Assert.False(Event("FRIEND_CREATE_REQUEST", ("player", b)).HasErrors);
+        var teamId = (string)Member(Event("TEAM_CREATE", ("digitCode", "4821"), ("newName", "Owls"), ("newDesc", "")).ScriptData,
+            "createdTeam")["teamId"]!;
+        Assert.False(Event("TEAM_CREATE_INVITE", ("teamIdForInvite", teamId), ("playerIdToInvite", b)).HasErrors);
+        As("Bruno");
+        var friendRequest = (string)Items(Event("SOCIAL_GET_LIST"), "friendRequests").Single()["challengeId"]!;
+        var teamInvite = (string)Items(Event("SOCIAL_GET_LIST"), "teamRequests").Single()["challengeId"]!;
+
+        As("Anna");
+        Assert.Equal("SF0301", Code(Event("FRIEND_REJECT_REQUEST", ("friendRequestId", friendRequest))));
+        Assert.Equal("ST0201", Code(Event("TEAM_REJECT_INVITE", ("teamInviteId", teamInvite))));
+        As("Bruno");
+        // A team invite's id does not decline as a friend request, nor the other way round.
+        Assert.Equal("SF0301", Code(Event("FRIEND_REJECT_REQUEST", ("friendRequestId", teamInvite))));
+        Assert.Equal("ST0201", Code(Event("TEAM_REJECT_INVITE", ("teamInviteId", friendRequest))));
+        Assert.False(Event("FRIEND_REJECT_REQUEST", ("friendRequestId", friendRequest)).HasErrors);
+        Assert.False(Event("TEAM_REJECT_INVITE", ("teamInviteId", teamInvite)).HasErrors);
+        Assert.Equal("SF0301", Code(Event("FRIEND_REJECT_REQUEST", ("friendRequestId", friendRequest))));
+        Assert.Equal("ST0201", Code(Event("TEAM_REJECT_INVITE", ("teamInviteId", teamInvite))));
+        var list = Event("SOCIAL_GET_LIST");
+        Assert.Empty(Items(list, "friendRequests"));
+        Assert.Empty(Items(list, "teamRequests"));
+        Assert.Empty(Items(list, "friends"));
+        Assert.Empty(Items(list, "teams"));
+    }
+
+    [Fact]
     public void TeamsAreJoinedByCodeAndOnlyTheirOwnerChangesThem()
     {
         var a = SignUp("Anna");
@@ -219,7 +251,7 @@ public sealed class CommunityTests : BackendTest
         As("Anna");
         Assert.False(TenantEvent("NEWSFEED_CREATE_NEWS", ("newsTitle", "Hello"), ("newsContent", "First post")).HasErrors);
         As("Bruno");
-        SetBirthDate(Clock.Now.AddYears(-13).ToString("yyyy-MM-dd") + "T00:00:00.000Z");
+        SetBirthDate(Clock.GetUtcNow().AddYears(-13).ToString("yyyy-MM-dd") + "T00:00:00.000Z");
         var newsId = (string)Member(Items(Event("NEWSFEED_GET_NEWS", ("skipNum", 0L), ("limitNum", 100L), ("latestDays", 30L)),
             "newsList").Single(), "_id")["$oid"]!;
         Assert.Equal("NF0500", Code(Event("NEWSFEED_COMMENT_NEWS", ("newsId", newsId), ("comment", "Nice"))));
@@ -357,7 +389,7 @@ public sealed class CommunityTests : BackendTest
         var newsId = (string)Member(news[1], "_id")["$oid"]!;
         var created = Assert.IsType<double>(news[1]["createdTime"]);
         Assert.Equal(Math.Floor(created), created);
-        Assert.Equal(Clock.Now.AddSeconds(-1).ToUnixTimeMilliseconds(), (long)created);
+        Assert.Equal(Clock.GetUtcNow().AddSeconds(-1).ToUnixTimeMilliseconds(), (long)created);
 
         for (var i = 0; i < 2; i++)
         {

@@ -426,7 +426,7 @@ public sealed class EventTests : BackendTest
         // only hashes are stored
         Assert.Equal(1L, Service.WithDatabase(db => db.Scalar("SELECT COUNT(*) FROM password_resets")));
 
-        string? Redeem(string token) => Service.WithDatabase(db => Backend.Accounts.PasswordResets.Redeem(db, token, Clock.Now));
+        string? Redeem(string token) => Service.WithDatabase(db => Backend.Accounts.PasswordResets.Redeem(db, token, Clock.GetUtcNow()));
         Assert.Null(Redeem(tokens[0]));       // replaced by the newer message
         Assert.Equal(playerId, Redeem(tokens[1]));
         Assert.Null(Redeem(tokens[1]));       // used once

@@ -108,7 +108,7 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
             """,
             ("$id", id), ("$u", userName), ("$k", userName is null ? null : NameKey(userName)), ("$d", displayName),
             ("$e", email), ("$h", hash), ("$s", salt), ("$i", password is null ? null : password.Value.Scheme),
-            ("$c", NewCode()), ("$r", JsonText.Of(record)), ("$t", options.Clock().ToUnixTimeMilliseconds()));
+            ("$c", NewCode()), ("$r", JsonText.Of(record)), ("$t", options.Clock.GetUtcNow().ToUnixTimeMilliseconds()));
         var seq = 0;
         foreach (var code in seed.DefaultInventory.Distinct(StringComparer.Ordinal))
         {

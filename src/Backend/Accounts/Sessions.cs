@@ -10,7 +10,7 @@ internal enum SessionKind { Player, Device }
 internal sealed record Session(byte[] TokenHash, SessionKind Kind, string? PlayerId, string? DeviceId, long Expires);
 
 /// <summary>Random bearer tokens; only their SHA-256 hashes are stored. Revocable.</summary>
-internal sealed class Sessions(Database db, Func<DateTimeOffset> clock)
+internal sealed class Sessions(Database db, TimeProvider clock)
 {
     private readonly ConcurrentDictionary<string, Session> _cache = new();
 
@@ -19,7 +19,7 @@ internal sealed class Sessions(Database db, Func<DateTimeOffset> clock)
     public string Create(SessionKind kind, string? playerId, string? deviceId, TimeSpan lifetime)
     {
         var token = Base64Url(RandomNumberGenerator.GetBytes(32));
-        var now = clock();
+        var now = clock.GetUtcNow();
         db.Execute(
             "INSERT INTO sessions (token_hash, kind, player_id, device_id, created, expires) VALUES ($h, $k, $p, $d, $c, $e)",
             ("$h", HashToken(token)), ("$k", kind == SessionKind.Player ? "player" : "device"), ("$p", playerId),
@@ -32,7 +32,7 @@ internal sealed class Sessions(Database db, Func<DateTimeOffset> clock)
         if (string.IsNullOrEmpty(token) || token.Length > 200) return null;
         var hash = HashToken(token);
         var key = Convert.ToHexString(hash);
-        var now = clock().ToUnixTimeMilliseconds();
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         if (!_cache.TryGetValue(key, out var session))
         {
             session = db.Single(

@@ -17,9 +17,9 @@ public sealed class SocialTokens
     private const string Prefix = "v1.";
     private readonly byte[] _secret;
     private readonly string _audience;
-    private readonly Func<DateTimeOffset> _clock;
+    private readonly TimeProvider _clock;
 
-    public SocialTokens(byte[] secret, string audience, Func<DateTimeOffset> clock)
+    public SocialTokens(byte[] secret, string audience, TimeProvider clock)
     {
         if (secret.Length < 32) throw new ArgumentException("The social token secret needs at least 32 bytes.");
         _secret = secret;
@@ -34,7 +34,7 @@ public sealed class SocialTokens
             ["sub"] = subject,
             ["name"] = name,
             ["aud"] = _audience,
-            ["exp"] = (_clock() + (lifetime ?? TimeSpan.FromHours(1))).ToUnixTimeSeconds(),
+            ["exp"] = (_clock.GetUtcNow() + (lifetime ?? TimeSpan.FromHours(1))).ToUnixTimeSeconds(),
         };
         if (email is not null) payload["email"] = email;
         var body = Prefix + Encode(Encoding.UTF8.GetBytes(payload.ToJsonString()));
@@ -62,7 +62,7 @@ public sealed class SocialTokens
             var name = payload["name"]?.GetValue<string>() ?? "";
             var aud = payload["aud"]?.GetValue<string>();
             var exp = payload["exp"]?.GetValue<long>() ?? 0;
-            if (string.IsNullOrEmpty(sub) || aud != _audience || exp <= _clock().ToUnixTimeSeconds()) return null;
+            if (string.IsNullOrEmpty(sub) || aud != _audience || exp <= _clock.GetUtcNow().ToUnixTimeSeconds()) return null;
             return new SocialIdentity(sub, name, payload["email"]?.GetValue<string>());
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException)

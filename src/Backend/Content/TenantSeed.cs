@@ -77,7 +77,7 @@ internal sealed class TenantSeed
                 ON CONFLICT (tenant) DO UPDATE SET content = $c, details = $d, seed_hash = $h, loaded = $l
                 """,
                 ("$t", options.TenantCode), ("$c", seed.ContentJson), ("$d", seed.Details.ToJsonString()),
-                ("$h", hash), ("$l", options.Clock().ToUnixTimeMilliseconds()));
+                ("$h", hash), ("$l", options.Clock.GetUtcNow().ToUnixTimeMilliseconds()));
             db.Commit();
         }
         catch

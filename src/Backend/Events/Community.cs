@@ -91,6 +91,17 @@ internal static class Community
         });
 
     /// <summary>A text attribute cut of surrounding blanks, at most <paramref name="max"/> characters.</summary>
+    /// <summary>
+    /// Declines a request of <paramref name="kind"/> ("friend", "team") addressed to the caller: it is deleted; one
+    /// that is not there, or not the caller's, is refused with <paramref name="missingCode"/>.
+    /// </summary>
+    public static Reply Decline(RequestContext ctx, string kind, string? requestId, string missingCode)
+    {
+        var removed = ctx.Db.Execute("DELETE FROM social_requests WHERE id = $id AND kind = $k AND to_id = $me",
+            ("$id", requestId ?? ""), ("$k", kind), ("$me", Me(ctx).Id));
+        return removed == 0 ? Refuse(missingCode) : Reply.Script(new JsonObject());
+    }
+
     public static string Text(JsonObject attributes, string key, int max, string tooLongCode)
     {
         var text = (Attr.OptText(attributes, key) ?? "").Trim();

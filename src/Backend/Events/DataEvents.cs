@@ -85,6 +85,16 @@ internal sealed class DataEvents : IEventFamily
         catch (JsonException) { return []; }
     }
 
+    /// <summary>The stored list with <paramref name="id"/> moved (or added) to its end, the oldest dropped past the cap.</summary>
+    private static List<string> ListedLast(string? json, string id)
+    {
+        var games = ReadList(json);
+        games.Remove(id);
+        games.Add(id);
+        if (games.Count > MaxListedGames) games.RemoveRange(0, games.Count - MaxListedGames);
+        return games;
+    }
+
     private static JsonArray ToArray(IEnumerable<string> items) => new(items.Select(s => (JsonNode?)JsonValue.Create(s)).ToArray());
 
     private static string GameId(JsonObject attributes, string key)
@@ -107,10 +117,7 @@ internal sealed class DataEvents : IEventFamily
     {
         Attr.Tenant(attributes, ctx.Tenant, required: true);
         var id = GameId(attributes, "recommendedGameId");
-        var games = ReadList(ctx.Db.Scalar("SELECT games FROM recommended_games WHERE player_id = $p", ("$p", ctx.PlayerId)) as string);
-        games.Remove(id);
-        games.Add(id);
-        if (games.Count > MaxListedGames) games.RemoveRange(0, games.Count - MaxListedGames);
+        var games = ListedLast(ctx.Db.Scalar("SELECT games FROM recommended_games WHERE player_id = $p", ("$p", ctx.PlayerId)) as string, id);
         ctx.Db.Execute(
             "INSERT INTO recommended_games (player_id, games) VALUES ($p, $g) ON CONFLICT (player_id) DO UPDATE SET games = $g",
             ("$p", ctx.PlayerId), ("$g", JsonSerializer.Serialize(games, JsonText.Typed.ListString)));
@@ -136,10 +143,7 @@ internal sealed class DataEvents : IEventFamily
     {
         Attr.Tenant(attributes, ctx.Tenant, required: true);
         var id = GameId(attributes, "lastGameId");
-        var games = ReadList(ctx.Db.Scalar("SELECT games FROM played_games WHERE player_id = $p", ("$p", ctx.PlayerId)) as string);
-        games.Remove(id);
-        games.Add(id);
-        if (games.Count > MaxListedGames) games.RemoveRange(0, games.Count - MaxListedGames);
+        var games = ListedLast(ctx.Db.Scalar("SELECT games FROM played_games WHERE player_id = $p", ("$p", ctx.PlayerId)) as string, id);
         ctx.Db.Execute(
             """
             INSERT INTO played_games (player_id, games, last_id) VALUES ($p, $g, $l)
@@ -167,7 +171,7 @@ internal sealed class AccountEvents : IEventFamily
         var targetBucket = "recover:" + Accounts.Players.NameKey(target);
         var sourceBucket = "recover-source:" + ctx.Source;
         if (RateLimit.Full(ctx, targetBucket, ctx.Options.RecoveryLimitPerTarget, window) ||
-            RateLimit.Full(ctx, sourceBucket, ctx.Options.RecoveryLimitPerSource, window))
+            RateLimit.Full(ctx, sourceBucket, ctx.PerSource(ctx.Options.RecoveryLimitPerSource), window))
             return Reply.Error("error", "RATE_LIMITED");
         RateLimit.Count(ctx, targetBucket);
         RateLimit.Count(ctx, sourceBucket);

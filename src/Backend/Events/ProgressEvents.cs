@@ -57,8 +57,9 @@ internal sealed class ProgressEvents : IEventFamily
         return Reply.Script(new JsonObject { ["userTopics"] = list });
     }
 
-    private const string TopicSelect =
-        "SELECT id, topic_id, unlocked, last_played_date, sequence_date, updated_date FROM user_topics";
+    private const string TopicColumns = "id, topic_id, unlocked, last_played_date, sequence_date, updated_date";
+    private const string TopicSelect = "SELECT " + TopicColumns + " FROM user_topics";
+    private const string TopicReturning = " RETURNING " + TopicColumns;
 
     private static JsonObject TopicJson(System.Data.Common.DbDataReader r, bool oid)
     {
@@ -83,8 +84,9 @@ internal sealed class ProgressEvents : IEventFamily
         return Reply.Script(new JsonObject { ["userActivities"] = list });
     }
 
-    private const string ActivitySelect =
-        "SELECT id, activity_id, xp_percentage, times_played, updated_date FROM user_activities";
+    private const string ActivityColumns = "id, activity_id, xp_percentage, times_played, updated_date";
+    private const string ActivitySelect = "SELECT " + ActivityColumns + " FROM user_activities";
+    private const string ActivityReturning = " RETURNING " + ActivityColumns;
 
     private static JsonObject ActivityJson(System.Data.Common.DbDataReader r, bool oid)
     {
@@ -107,23 +109,20 @@ internal sealed class ProgressEvents : IEventFamily
         var questionId = Attr.Text(uq, "questionId");
         if (!ctx.Seed.QuestionIds.Contains(questionId)) throw new BackendError("questionId", "UNKNOWN");
         var updated = Attr.Stamp(uq, "updatedDate");
-        ctx.Db.Execute(
+        var stored = ctx.Db.Query(
             """
             INSERT INTO user_questions (id, player_id, question_id, mastery_count, mastery_date, revision_level,
                                         revision_count, revision_date, updated_date)
             VALUES ($id, $p, $q, $mc, $md, $rl, $rc, $rd, $u)
             ON CONFLICT (player_id, question_id) DO UPDATE SET mastery_count = $mc, mastery_date = $md,
                 revision_level = $rl, revision_count = $rc, revision_date = $rd, updated_date = $u
-            """,
+            RETURNING id, question_id, mastery_count, mastery_date, revision_level, revision_count, revision_date,
+                      updated_date
+            """, QuestionJson,
             ("$id", Ids.New()), ("$p", ctx.PlayerId), ("$q", questionId),
             ("$mc", Attr.OptLong(uq, "masteryCount") ?? 0), ("$md", Attr.Stamp(uq, "masteryDate")),
             ("$rl", Attr.OptLong(uq, "revisionLevel") ?? 0), ("$rc", Attr.OptLong(uq, "revisionCount") ?? 0),
-            ("$rd", Attr.Stamp(uq, "revisionDate")), ("$u", updated > 0 ? updated : ctx.NowMs));
-        var stored = ctx.Db.Query(
-            """
-            SELECT id, question_id, mastery_count, mastery_date, revision_level, revision_count, revision_date,
-                   updated_date FROM user_questions WHERE player_id = $p AND question_id = $q
-            """, QuestionJson, ("$p", ctx.PlayerId), ("$q", questionId))[0];
+            ("$rd", Attr.Stamp(uq, "revisionDate")), ("$u", updated > 0 ? updated : ctx.NowMs))[0];
         return Reply.Script(new JsonObject { ["userQuestion"] = stored });
     }
 
@@ -138,18 +137,16 @@ internal sealed class ProgressEvents : IEventFamily
             sequence = Iso.Normalise(text) ?? throw new BackendError("sequenceDate", "INVALID");
         var updated = Attr.Stamp(ut, "updatedDate");
         // A save without "sequenceDate" keeps the stored one.
-        ctx.Db.Execute(
+        var stored = ctx.Db.Query(
             """
             INSERT INTO user_topics (id, player_id, topic_id, unlocked, last_played_date, sequence_date, updated_date)
             VALUES ($id, $p, $t, $un, $lp, $sd, $u)
             ON CONFLICT (player_id, topic_id) DO UPDATE SET unlocked = $un, last_played_date = $lp,
                 sequence_date = COALESCE($sd, user_topics.sequence_date), updated_date = $u
-            """,
+            """ + TopicReturning, r => TopicJson(r, oid: false),
             ("$id", Ids.New()), ("$p", ctx.PlayerId), ("$t", topicId),
             ("$un", Attr.OptBool(ut, "unlocked") == true ? 1 : 0), ("$lp", Attr.Stamp(ut, "lastPlayedDate")),
-            ("$sd", sequence), ("$u", updated > 0 ? updated : ctx.NowMs));
-        var stored = ctx.Db.Query(TopicSelect + " WHERE player_id = $p AND topic_id = $t", r => TopicJson(r, oid: false),
-            ("$p", ctx.PlayerId), ("$t", topicId))[0];
+            ("$sd", sequence), ("$u", updated > 0 ? updated : ctx.NowMs))[0];
         return Reply.Script(new JsonObject { ["userTopic"] = stored });
     }
 
@@ -160,17 +157,15 @@ internal sealed class ProgressEvents : IEventFamily
         var activityId = Attr.Text(ua, "activityId");
         if (!ctx.Seed.Activities.ContainsKey(activityId)) throw new BackendError("activityId", "UNKNOWN");
         var updated = Attr.Stamp(ua, "updatedDate");
-        ctx.Db.Execute(
+        var stored = ctx.Db.Query(
             """
             INSERT INTO user_activities (id, player_id, activity_id, xp_percentage, times_played, updated_date)
             VALUES ($id, $p, $a, $x, $n, $u)
             ON CONFLICT (player_id, activity_id) DO UPDATE SET xp_percentage = $x, times_played = $n, updated_date = $u
-            """,
+            """ + ActivityReturning, r => ActivityJson(r, oid: false),
             ("$id", Ids.New()), ("$p", ctx.PlayerId), ("$a", activityId),
             ("$x", Math.Clamp(Attr.OptLong(ua, "xpPercentage") ?? 0, 0, 100)),
-            ("$n", Math.Max(0, Attr.OptLong(ua, "timesPlayed") ?? 0)), ("$u", updated > 0 ? updated : ctx.NowMs));
-        var stored = ctx.Db.Query(ActivitySelect + " WHERE player_id = $p AND activity_id = $a", r => ActivityJson(r, oid: false),
-            ("$p", ctx.PlayerId), ("$a", activityId))[0];
+            ("$n", Math.Max(0, Attr.OptLong(ua, "timesPlayed") ?? 0)), ("$u", updated > 0 ? updated : ctx.NowMs))[0];
         return Reply.Script(new JsonObject { ["userActivity"] = stored });
     }
 

@@ -166,14 +166,8 @@ internal sealed class SocialEvents : IEventFamily
         return Reply.Script(new JsonObject { ["friend"] = Community.User(ctx, from, "displayName") });
     }
 
-    private static Reply RejectRequest(RequestContext ctx, JsonObject attributes)
-    {
-        var me = Community.Me(ctx).Id;
-        var id = Attr.OptText(attributes, "friendRequestId") ?? "";
-        var removed = ctx.Db.Execute("DELETE FROM social_requests WHERE id = $id AND kind = 'friend' AND to_id = $me",
-            ("$id", id), ("$me", me));
-        return removed == 0 ? Community.Refuse("SF0301") : Reply.Script(new JsonObject());
-    }
+    private static Reply RejectRequest(RequestContext ctx, JsonObject attributes) =>
+        Community.Decline(ctx, "friend", Attr.OptText(attributes, "friendRequestId"), "SF0301");
 
     private static Reply RemoveFriend(RequestContext ctx, JsonObject attributes)
     {

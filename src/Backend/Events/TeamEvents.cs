@@ -163,14 +163,8 @@ internal sealed class TeamEvents : IEventFamily
         return Reply.Script(new JsonObject { ["team"] = Community.Team(ctx, teamId) });
     }
 
-    private static Reply RejectInvite(RequestContext ctx, JsonObject attributes)
-    {
-        var me = Community.Me(ctx).Id;
-        var id = Attr.OptText(attributes, "teamInviteId") ?? "";
-        var removed = ctx.Db.Execute("DELETE FROM social_requests WHERE id = $id AND kind = 'team' AND to_id = $me",
-            ("$id", id), ("$me", me));
-        return removed == 0 ? Community.Refuse("ST0201") : Reply.Script(new JsonObject());
-    }
+    private static Reply RejectInvite(RequestContext ctx, JsonObject attributes) =>
+        Community.Decline(ctx, "team", Attr.OptText(attributes, "teamInviteId"), "ST0201");
 
     private static Reply SetName(RequestContext ctx, JsonObject attributes)
     {

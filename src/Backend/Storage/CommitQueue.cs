@@ -57,7 +57,9 @@ internal sealed class CommitQueue : IDisposable
     public bool Unavailable => _unavailable;
 
     /// <summary>Runs the work in a batch and returns once it has an outcome.</summary>
+#pragma warning disable RS0030 // the service's synchronous calls (start-up, readiness, settings, tests) wait for their turn
     public void Run(QueuedWork work) => RunAsync(work).GetAwaiter().GetResult();
+#pragma warning restore RS0030
 
     /// <summary>
     /// Queues the work (before it returns) and completes once it has an outcome; the caller's thread is not held
@@ -196,11 +198,23 @@ internal sealed class CommitQueue : IDisposable
         try
         {
             db.Begin();
-            foreach (var work in batch)
+            if (batch.Count == 1)
             {
-                db.Savepoint();
-                if (work.Run(db)) db.ReleaseSavepoint();
-                else db.RollbackToSavepoint();
+                // A piece alone needs no savepoint (on PostgreSQL each is a round trip): its transaction is its own.
+                if (!batch[0].Run(db))
+                {
+                    db.Rollback();
+                    return WorkOutcome.Committed;
+                }
+            }
+            else
+            {
+                foreach (var work in batch)
+                {
+                    db.Savepoint();
+                    if (work.Run(db)) db.ReleaseSavepoint();
+                    else db.RollbackToSavepoint();
+                }
             }
             committing = true;
             db.Commit();

@@ -22,7 +22,7 @@ internal abstract class Database : IDisposable
     /// <summary>Opens the engine the options name: PostgreSQL when a connection is configured, else the SQLite file.</summary>
     public static Database Open(BackendOptions options) =>
         options.PostgresConnection is { } connection
-            ? new PostgresDatabase(connection, options.TenantCode, options.Log)
+            ? new PostgresDatabase(connection, options.TenantCode, options.Log, options.Clock)
             : new SqliteDatabase(options.DatabasePath, options.FullSync, options.TenantCode, options.Log);
 
     /// <summary>

@@ -28,6 +28,7 @@ internal sealed partial class PostgresDatabase : Database
     private readonly NpgsqlConnection _connection;
     private readonly string _connectionString;
     private readonly Action<string>? _log;
+    private readonly TimeProvider _clock;
 
     /// <summary>This node (all its connections), as the origin of the push messages it publishes: it delivered
     /// them itself.</summary>
@@ -37,16 +38,17 @@ internal sealed partial class PostgresDatabase : Database
     /// Connects and brings the schema up to date. A server that cannot be reached, or refuses the login, throws
     /// <see cref="DatabaseUnusableException"/>.
     /// </summary>
-    public PostgresDatabase(string connectionString, string tenant, Action<string>? log)
-        : this(Connection(connectionString), tenant, log)
+    public PostgresDatabase(string connectionString, string tenant, Action<string>? log, TimeProvider clock)
+        : this(Connection(connectionString), tenant, log, clock)
     {
     }
 
-    private PostgresDatabase(NpgsqlConnection connection, string tenant, Action<string>? log) : base(connection)
+    private PostgresDatabase(NpgsqlConnection connection, string tenant, Action<string>? log, TimeProvider clock) : base(connection)
     {
         _connection = connection;
         _connectionString = connection.ConnectionString;
         _log = log;
+        _clock = clock;
         _node = Guid.NewGuid().ToString("N");
         try
         {
@@ -94,6 +96,7 @@ internal sealed partial class PostgresDatabase : Database
         _connection = connection;
         _connectionString = first._connectionString;
         _log = first._log;
+        _clock = first._clock;
         _node = first._node;
         try
         {
@@ -211,7 +214,7 @@ internal sealed partial class PostgresDatabase : Database
     {
         try
         {
-            var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            var now = _clock.GetUtcNow().ToUnixTimeMilliseconds();
             if (now - _lastPrune > RelayKept / 10)
             {
                 Execute("DELETE FROM push_relay WHERE created < $old", ("$old", now - RelayKept));
@@ -235,7 +238,7 @@ internal sealed partial class PostgresDatabase : Database
     private long _lastPrune;
 
     public override IDisposable Subscribe(Action<string, string> deliver) =>
-        new PushListener(_connectionString, PushChannel, _node, deliver, _log);
+        new PushListener(_connectionString, PushChannel, _node, deliver, _log, _clock);
 
     [GeneratedRegex(@"'(?:[^']|'')*'|\$([A-Za-z_][A-Za-z0-9_]*)")]
     private static partial Regex Marker();

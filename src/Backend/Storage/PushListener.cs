@@ -30,6 +30,7 @@ internal sealed class PushListener : IDisposable
     private readonly string _node;
     private readonly Action<string, string> _deliver;
     private readonly Action<string>? _log;
+    private readonly TimeProvider _clock;
     private readonly CancellationTokenSource _stop = new();
     private readonly ManualResetEventSlim _listening = new(false);
     private readonly Thread _thread;
@@ -37,13 +38,14 @@ internal sealed class PushListener : IDisposable
     private long _last = -1; // no row read yet
 
     /// <param name="node">The origin this node's own messages carry.</param>
-    public PushListener(string connectionString, string channel, string node, Action<string, string> deliver, Action<string>? log)
+    public PushListener(string connectionString, string channel, string node, Action<string, string> deliver, Action<string>? log, TimeProvider clock)
     {
         _connectionString = new NpgsqlConnectionStringBuilder(connectionString) { ApplicationName = ApplicationName }.ConnectionString;
         _channel = channel;
         _node = node;
         _deliver = deliver;
         _log = log;
+        _clock = clock;
         _thread = new Thread(Work) { IsBackground = true, Name = "backend-push-listener" };
         _thread.Start();
         // Messages published once the node has started reach it (unless the server is away at the start).
@@ -101,7 +103,7 @@ internal sealed class PushListener : IDisposable
     /// </summary>
     private void Read(NpgsqlConnection connection, bool deliver)
     {
-        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var now = _clock.GetUtcNow().ToUnixTimeMilliseconds();
         var rows = new List<(long Id, string Player, string Message, long Created, string Origin)>();
         using (var cmd = new NpgsqlCommand(
                    "SELECT id, player_id, message, created, origin FROM push_relay WHERE id > @last OR created >= @recent ORDER BY id",

@@ -4,9 +4,6 @@ using Platform.Storage;
 
 namespace Platform.Analytics;
 
-/// <summary>One analytics event: a name and one named parameter whose value is a text, an integer or a float.</summary>
-public readonly record struct AnalyticsEvent(string Name, string Parameter, object Value, DateTime Utc);
-
 /// <summary>
 /// The usage-analytics sink of this desktop build. There is no analytics vendor here: every event is appended as one
 /// JSON line to analytics.jsonl in the data folder and kept in memory, where tests read it.
@@ -54,7 +51,7 @@ public static class Analytics
 
     private static void Write(string name, string parameter, object value)
     {
-        var entry = new AnalyticsEvent(name ?? "", parameter ?? "", value, DateTime.UtcNow);
+        var entry = new AnalyticsEvent(name ?? "", parameter ?? "", value, WallClock.UtcNow);
         lock (Gate)
         {
             if (Captured.Count >= CaptureLimit) Captured.RemoveRange(0, CaptureLimit / 4);

@@ -72,7 +72,9 @@ public sealed class WebSocketTransport : IBackendTransport
         // The connection task ends promptly once cancelled (its socket is aborted); bounded all the same.
         try
         {
+#pragma warning disable RS0030 // the old connection is over before a new one may start (bounded)
             task?.Wait(TimeSpan.FromSeconds(5));
+#pragma warning restore RS0030
         }
         catch (AggregateException)
         {

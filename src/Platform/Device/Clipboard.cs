@@ -105,12 +105,14 @@ public static class Clipboard
             else
             {
                 var read = p.StandardOutput.ReadToEndAsync();
+#pragma warning disable RS0030 // the clipboard's text is read synchronously (a property), bounded to a second
                 if (!read.Wait(1000))
                 {
                     p.Kill();
                     return false;
                 }
                 output = read.Result;
+#pragma warning restore RS0030
             }
             if (!p.WaitForExit(1000)) return input != null;
             return p.ExitCode == 0;

@@ -66,8 +66,7 @@ public static class GalleryPicker
             return;
         }
         var program = ChooserProgram;
-        Task.Run(() => RunChooser(program)).ContinueWith(t => ReportPicked(t.IsCompletedSuccessfully ? t.Result : null),
-            TaskScheduler.Default);
+        BackgroundWork.Run(() => RunChooser(program), null, ReportPicked);
     }
 
     /// <summary>There is no camera on this desktop; the shot is reported cancelled.</summary>

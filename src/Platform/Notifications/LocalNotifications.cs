@@ -7,11 +7,6 @@ using Platform.Storage;
 
 namespace Platform.Notifications;
 
-/// <summary>One scheduled local notification.</summary>
-public sealed record LocalNotification(
-    int Id, DateTime DueUtc, string Title, string Message, string Ticker, string SmallIcon, Color SmallIconColor,
-    string LargeIcon, bool Sound, bool Vibrate, bool Lights);
-
 /// <summary>
 /// The desktop stand-in for the phone's local notifications. Scheduled notifications are kept in
 /// "notifications.json" in the data folder, so they survive a restart; while the app runs, every notification that
@@ -28,7 +23,6 @@ public static class LocalNotifications
     private static List<LocalNotification>? _scheduled;
     private static bool _hooked;
     private static double _nextCheck;
-    private static Func<DateTime> _utcNow = () => DateTime.UtcNow;
 
     static LocalNotifications()
     {
@@ -38,18 +32,10 @@ public static class LocalNotifications
             {
                 _scheduled = null;
                 _nextCheck = 0;
-                _utcNow = () => DateTime.UtcNow;
                 Shown = null;
                 UseDesktop = true;
             }
         };
-    }
-
-    /// <summary>The clock due times are measured by (tests set it).</summary>
-    public static Func<DateTime> UtcNow
-    {
-        get => _utcNow;
-        set => _utcNow = value ?? (() => DateTime.UtcNow);
     }
 
     /// <summary>Whether due notifications go to the desktop (tests turn it off).</summary>
@@ -80,7 +66,7 @@ public static class LocalNotifications
         {
             var list = Load();
             list.RemoveAll(n => n.Id == id);
-            list.Add(new LocalNotification(id, UtcNow() + delay, title ?? "", message ?? "", ticker ?? "", smallIcon ?? "",
+            list.Add(new LocalNotification(id, WallClock.UtcNow + delay, title ?? "", message ?? "", ticker ?? "", smallIcon ?? "",
                 smallIconColor, largeIcon ?? "", sound, vibrate, lights));
             Save(list);
         }
@@ -105,7 +91,7 @@ public static class LocalNotifications
         lock (Gate)
         {
             var list = Load();
-            due = Due(list, UtcNow());
+            due = Due(list, WallClock.UtcNow);
             if (due.Count == 0) return;
             list.RemoveAll(due.Contains);
             Save(list);

@@ -57,15 +57,11 @@ public class QrDecoder : Behaviour
         var scan = _scan;
         // Copied so the worker never reads pixels that the frame's owner changes meanwhile.
         var (pixels, width, height) = ((byte[])frame.Pixels.Clone(), frame.Width, frame.Height);
-        Task.Run(() => Decode(pixels, width, height)).ContinueWith(t =>
+        BackgroundWork.Run(() => Decode(pixels, width, height), "", text => MainThread.Post(() =>
         {
-            var text = t.IsCompletedSuccessfully ? t.Result : "";
-            MainThread.Post(() =>
-            {
-                if (scan != _scan || IsDestroyed) return;
-                ScanFinished?.Invoke(text);
-            });
-        }, TaskScheduler.Default);
+            if (scan != _scan || IsDestroyed) return;
+            ScanFinished?.Invoke(text);
+        }));
     }
 
     /// <summary>The text of the first QR code in RGBA pixels (top row first), or empty when there is none.</summary>

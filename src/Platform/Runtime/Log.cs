@@ -2,10 +2,6 @@ using System.Globalization;
 
 namespace Platform.Runtime;
 
-public enum LogLevel { Info, Warning, Error }
-
-public readonly record struct LogEntry(LogLevel Level, string Message, DateTime Utc);
-
 /// <summary>
 /// The engine log: plain lines to the console, to the file the host names (<see cref="FilePath"/>), and an
 /// in-memory sink that tests read.
@@ -54,7 +50,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        var entry = new LogEntry(level, message ?? "", DateTime.UtcNow);
+        var entry = new LogEntry(level, message ?? "", WallClock.UtcNow);
         lock (Gate)
         {
             if (Captured.Count >= CaptureLimit) Captured.RemoveRange(0, CaptureLimit / 4);

@@ -31,6 +31,9 @@ public static class Wait
     /// <summary>Waits until an asynchronous operation has finished.</summary>
     public static WaitInstruction For(Task task) => new WaitPredicate(() => task.IsCompleted, until: true);
 
+    /// <summary>Waits until an asynchronous operation has finished, and then holds its result.</summary>
+    public static TaskResult<T> For<T>(Task<T> task) => new(task);
+
     private sealed class WaitSeconds(float seconds, bool unscaled) : WaitInstruction
     {
         private readonly double _until = (unscaled ? Time.UnscaledTimeSinceStart : Time.TimeSinceStart) + seconds;

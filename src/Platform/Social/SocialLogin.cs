@@ -6,15 +6,6 @@ using JsonCodec = Platform.Json.Json;
 
 namespace Platform.Social;
 
-/// <summary>The identity a local social sign-in speaks for.</summary>
-public sealed record SocialIdentity(string Id, string Name, string? Email);
-
-/// <summary>An access token of the social sign-in.</summary>
-public sealed record SocialAccessToken(string TokenString, string UserId, DateTime ExpirationTime);
-
-/// <summary>The answer of a log-in: cancelled, failed with an error text, or logged in.</summary>
-public sealed record SocialLoginResult(bool Cancelled, string? Error, SocialAccessToken? AccessToken);
-
 /// <summary>
 /// The desktop stand-in of the social network's sign-in kit: initialise, activate, log in with read permissions,
 /// is-logged-in and the current access token. It signs in to a local identity (the one configured in
@@ -47,7 +38,7 @@ public static class SocialLogin
 
     public static bool IsInitialized => _initialized;
 
-    public static bool IsLoggedIn => _token != null && _token.ExpirationTime > DateTime.UtcNow;
+    public static bool IsLoggedIn => _token != null && _token.ExpirationTime > WallClock.UtcNow;
 
     public static SocialAccessToken? CurrentAccessToken => IsLoggedIn ? _token : null;
 
@@ -73,15 +64,11 @@ public static class SocialLogin
         {
             // The dialog covers the app: it counts as hidden until the dialog closes.
             _onHideUnity?.Invoke(false);
-            Task.Run(() => AskName(configured.Name)).ContinueWith(t =>
+            BackgroundWork.Run(() => AskName(configured.Name), configured.Name, name => MainThread.Post(() =>
             {
-                var name = t.IsCompletedSuccessfully ? t.Result : configured.Name;
-                MainThread.Post(() =>
-                {
-                    _onHideUnity?.Invoke(true);
-                    Finish(name == null ? null : configured with { Name = name }, granted, callback);
-                });
-            });
+                _onHideUnity?.Invoke(true);
+                Finish(name == null ? null : configured with { Name = name }, granted, callback);
+            }));
             return;
         }
         MainThread.Post(() => Finish(configured, granted, callback));
@@ -100,7 +87,7 @@ public static class SocialLogin
             callback(new SocialLoginResult(false, "The social sign-in is not available here.", null));
             return;
         }
-        _token = new SocialAccessToken(issued, identity.Id, DateTime.UtcNow.AddMinutes(55));
+        _token = new SocialAccessToken(issued, identity.Id, WallClock.UtcNow.AddMinutes(55));
         GrantedPermissions = permissions;
         callback(new SocialLoginResult(false, null, _token));
     }

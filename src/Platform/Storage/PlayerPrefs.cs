@@ -239,7 +239,7 @@ public static class PlayerPrefs
         }
         if (Json.Json.Deserialize(text) is not Dictionary<string, object?> doc)
         {
-            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            var aside = path + ".corrupt-" + WallClock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             try
             {
                 File.Move(path, aside, overwrite: true);

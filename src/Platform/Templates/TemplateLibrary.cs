@@ -31,7 +31,9 @@ public static class TemplateLibrary
         Task preloading;
         lock (Gate) preloading = _preloading;
         // A preload still running would store templates of the old root after the clear.
+#pragma warning disable RS0030 // the clear must not return before the old root's preloads are over
         preloading.Wait();
+#pragma warning restore RS0030
         lock (Gate) Cache.Clear();
     }
 
@@ -62,8 +64,14 @@ public static class TemplateLibrary
     {
         Task preloading;
         lock (Gate) preloading = _preloading;
+#pragma warning disable RS0030 // a scene is built in one frame: its templates must be there before it starts
         preloading.Wait();
+#pragma warning restore RS0030
     }
+
+    /// <summary>Every template (".json") in a folder and its subfolders, by file path; broken ones are logged and left out.</summary>
+    public static Template[] LoadAllTemplates(string folder) =>
+        Resources.Resources.PathsUnder(folder, ".json").Select(Load).OfType<Template>().ToArray();
 
     /// <summary>The template at a resource path; null, with the reason (file and member) logged, when missing or broken.</summary>
     public static Template? Load(string path)

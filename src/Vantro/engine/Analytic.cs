@@ -64,7 +64,7 @@ public class Analytic
                 userGameId = game.Id,
                 xpPercentage = 0,
                 timesPlayed = 0,
-                updatedDate = EngineClock.UtcNow,
+                updatedDate = WallClock.UtcNow,
             };
             game.UserGame = record;
             data.GetUserGames().Add(record);

@@ -146,7 +146,7 @@ public partial class MentaraEngine
                 }
                 if (record.MasteryCount >= MASTERY)
                 {
-                    record.MasteryDate = EngineClock.Now;
+                    record.MasteryDate = WallClock.Now;
                     record.RevisionLevel = 1;
                     AddUpgradedQuestion(question);
                     record.RevisionDate = Later(REVISION_CORRECT_DAYS[1]);
@@ -208,14 +208,14 @@ public partial class MentaraEngine
     private bool IsMastered(UserQuestion record) =>
         record.MasteryCount >= MASTERY && record.MasteryDate.HasValue;
 
-    /// <summary>Due for revision, by the length of this object's day table and the engine clock.</summary>
+    /// <summary>Due for revision, by the length of this object's day table and the wall clock.</summary>
     private bool IsDue(UserQuestion record) =>
         record.RevisionLevel >= 1 && record.RevisionLevel < REVISION_CORRECT_DAYS.Length &&
-        record.RevisionDate.HasValue && EngineClock.Now >= record.RevisionDate.Value;
+        record.RevisionDate.HasValue && WallClock.Now >= record.RevisionDate.Value;
 
     /// <summary>Now plus the given number of revision units (days, or minutes while the singleton says so).</summary>
     private static DateTime Later(int units) =>
-        S.REVISION_IN_MINUTES ? EngineClock.Now.AddMinutes(units) : EngineClock.Now.AddDays(units);
+        S.REVISION_IN_MINUTES ? WallClock.Now.AddMinutes(units) : WallClock.Now.AddDays(units);
 
     public void AddUpgradedQuestion(Question? question)
     {

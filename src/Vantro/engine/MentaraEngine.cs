@@ -1,3 +1,4 @@
+using Platform.Runtime;
 using Vantro.ValueObject;
 
 namespace Vantro.Service;
@@ -34,11 +35,11 @@ public partial class MentaraEngine
     public static bool IsQuestionMastered(UserQuestion? record) =>
         record != null && record.MasteryCount >= Instance.MASTERY && record.MasteryDate.HasValue;
 
-    /// <summary>The question is in the revision cycle and its revision date has come (by the engine clock).</summary>
+    /// <summary>The question is in the revision cycle and its revision date has come (by the wall clock).</summary>
     public static bool IsQuestionRevisionNeeded(UserQuestion? record) =>
         record != null
         && record.RevisionLevel >= 1
         && record.RevisionLevel < Instance.REVISION_CORRECT_DAYS.Length
         && record.RevisionDate.HasValue
-        && EngineClock.Now >= record.RevisionDate.Value;
+        && WallClock.Now >= record.RevisionDate.Value;
 }

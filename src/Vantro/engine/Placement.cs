@@ -131,7 +131,7 @@ public class Placement
             record = new UserTopic { Id = stored.Name, topicId = stored.Id };
             stored.UserTopic = record;
         }
-        var now = EngineClock.UtcNow;
+        var now = WallClock.UtcNow;
         if (ReferenceEquals(StateService.CurrentTopic, stored)) record.lastPlayedDate = now;
         if (recommended) record.sequenceDate = now;
         record.unlocked = unlocked ? 1 : 0;

@@ -48,7 +48,7 @@ public class Tile
     /// <summary>Activity records by update date, newest first; a record without a date counts as now.</summary>
     public static int CompareUserGamesDescending(UserGame a, UserGame b)
     {
-        var now = EngineClock.UtcNow;
+        var now = WallClock.UtcNow;
         return (b.updatedDate ?? now).CompareTo(a.updatedDate ?? now);
     }
 

@@ -1,4 +1,7 @@
 using Platform.Backend;
+using Platform.Storage;
+
+#pragma warning disable RS0030 // the gateway's seam: the one place that asks the client about its connection
 
 namespace Vantro.Service;
 
@@ -10,6 +13,10 @@ namespace Vantro.Service;
 internal static class BackendLink
 {
     internal static bool IsAvailable() => BackendClient.Instance?.Available ?? false;
+
+    /// <summary>The player id the client keeps in the key-value store; empty when there is none.</summary>
+    internal static string KeptPlayerId =>
+        PlayerPrefs.HasKey(BackendClient.PlayerIdKey) ? PlayerPrefs.GetString(BackendClient.PlayerIdKey) : "";
 
     /// <summary>A player's session is kept by the client (from this run or an earlier one).</summary>
     internal static bool HasPlayerSession => BackendClient.Instance is { Authenticated: true, IsDeviceSession: false };

@@ -46,7 +46,7 @@ public partial class Data
 
     public void GetUserQuestionsFromGameSparks(GenericResponseDelegate callback)
     {
-        SendEvent("PROGRESS_LIST_USER_QUESTIONS", a => a.String("tenant", VantroSDK.tenantShortCode),
+        SendEvent("PROGRESS_LIST_USER_QUESTIONS", a => a.Tenant(),
             reply =>
             {
                 if (reply.HasErrors || reply.ScriptData == null)
@@ -61,7 +61,7 @@ public partial class Data
 
     public void GetUserTopicsFromGameSparks(GenericResponseDelegate callback)
     {
-        SendEvent("PROGRESS_LIST_USER_TOPICS", a => a.String("tenant", VantroSDK.tenantShortCode),
+        SendEvent("PROGRESS_LIST_USER_TOPICS", a => a.Tenant(),
             reply =>
             {
                 if (reply.HasErrors || reply.ScriptData == null)
@@ -76,7 +76,7 @@ public partial class Data
 
     public void GetUserGamesFromGS(GenericResponseDelegate callback)
     {
-        SendEvent("PROGRESS_LIST_USER_ACTIVITIES", a => a.String("tenant", VantroSDK.tenantShortCode),
+        SendEvent("PROGRESS_LIST_USER_ACTIVITIES", a => a.Tenant(),
             reply =>
             {
                 if (reply.HasErrors || reply.ScriptData == null)
@@ -207,7 +207,7 @@ public partial class Data
                 userGameId = Utility.GetString(record, "activityId"),
                 xpPercentage = Utility.GetNumber(record, "xpPercentage"),
                 timesPlayed = Utility.GetNumber(record, "timesPlayed"),
-                updatedDate = Utility.GetDate(record, "updatedDate") ?? DateTime.UtcNow,
+                updatedDate = Utility.GetDate(record, "updatedDate") ?? WallClock.UtcNow,
             };
             var local = game.UserGame;
             if (local == null)
@@ -341,5 +341,5 @@ public partial class Data
         return utc.ToString(IsoFormat, CultureInfo.InvariantCulture);
     }
 
-    public string GetCurrentISOTime() => DateTime.UtcNow.ToString(IsoFormat, CultureInfo.InvariantCulture);
+    public string GetCurrentISOTime() => WallClock.UtcNow.ToString(IsoFormat, CultureInfo.InvariantCulture);
 }

@@ -128,7 +128,7 @@ public partial class Data
 
     public void PerformUpdateUserGameOnGS(UserGame userGame, GenericResponseDelegate callback)
     {
-        userGame.updatedDate = DateTime.UtcNow;
+        userGame.updatedDate = WallClock.UtcNow;
         var body = new Dictionary<string, object?>
         {
             ["activityId"] = userGame.userGameId,
@@ -186,7 +186,7 @@ public partial class Data
 
     public void GetRecommendedGamesFromGS(GenericResponseDelegate callback)
     {
-        SendEvent("DATA_GET_RECOMMENDEDGAME", a => a.String("tenant", VantroSDK.tenantShortCode), reply =>
+        SendEvent("DATA_GET_RECOMMENDEDGAME", a => a.Tenant(), reply =>
         {
             if (reply.HasErrors)
             {
@@ -203,14 +203,14 @@ public partial class Data
     public void UpdateRecommendedGamesToGS(int gameId, GenericResponseDelegate callback)
     {
         SendEvent("DATA_UPDATE_RECOMMENDEDGAME",
-            a => a.Number("recommendedGameId", gameId).String("tenant", VantroSDK.tenantShortCode),
+            a => a.Number("recommendedGameId", gameId).Tenant(),
             reply => Answer(callback, !reply.HasErrors,
                 reply.HasErrors ? "update recommended games error" : "update recommended games succ."), clientTimeout: true);
     }
 
     public void GetUserPlayedGamesFromGameSparks(GenericResponseDelegate callback)
     {
-        SendEvent("DATA_GET_LASTPLAYEDGAME", a => a.String("tenant", VantroSDK.tenantShortCode), reply =>
+        SendEvent("DATA_GET_LASTPLAYEDGAME", a => a.Tenant(), reply =>
         {
             if (reply.HasErrors)
             {
@@ -230,7 +230,7 @@ public partial class Data
     public void UpdateUserLastPlayedGameOnGameSparks(int gameId, GenericResponseDelegate callback)
     {
         SendEvent("DATA_UPDATE_LASTPLAYEDGAME",
-            a => a.Number("lastGameId", gameId).String("tenant", VantroSDK.tenantShortCode),
+            a => a.Number("lastGameId", gameId).Tenant(),
             reply => Answer(callback, !reply.HasErrors, reply.HasErrors ? "false" : "true"), clientTimeout: true);
     }
 

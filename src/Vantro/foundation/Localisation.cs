@@ -111,7 +111,9 @@ public class Localisation : Component
     /// <summary>Builds the six tables from "Data/languages".</summary>
     public void InitialiseData()
     {
+#pragma warning disable RS0030 // the texts are built now, in this call: a preload still reading is waited for
         var (text, parsed) = Interlocked.Exchange(ref _preloaded, null)?.Result ?? ReadTable();
+#pragma warning restore RS0030
         texts.Clear();
         foreach (var name in Languages) texts[name] = new Dictionary<string, string>();
         if (parsed == null)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Platform;
+using Platform.Runtime;
 
 namespace Vantro.Service;
 
@@ -213,7 +214,7 @@ public static class Utility
 
     // ---- time stamps and dates ------------------------------------------------------------------------------------
 
-    public static long GetCurrentStamp() => GetStampFromDate(DateTime.UtcNow);
+    public static long GetCurrentStamp() => GetStampFromDate(WallClock.UtcNow);
 
     /// <summary>Milliseconds from 1970-01-01 UTC, truncated; the date's clock value counts as UTC whatever its kind.</summary>
     public static long GetStampFromDate(DateTime date) => (date.Ticks - Epoch.Ticks) / TimeSpan.TicksPerMillisecond;
@@ -267,7 +268,7 @@ public static class Utility
     }
 
     /// <summary>Replaces the four state colours of a button, keeping the rest of its colour set.</summary>
-    public static void SetButtonColors(Platform.UI.Button? button, Color normal, Color highlighted, Color pressed, Color disabled)
+    public static void SetButtonColors(Platform.UI.Selectable? button, Color normal, Color highlighted, Color pressed, Color disabled)
     {
         if (button == null) return;
         var colors = button.Colors;

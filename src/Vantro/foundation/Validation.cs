@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Platform.Runtime;
 using Vantro.Controller.Overlay;
 
 namespace Vantro.Service;
@@ -21,17 +22,10 @@ public class Validation
 
     static Validation()
     {
-        Platform.Runtime.Engine.Resetting += () =>
-        {
-            _me = null;
-            UtcNow = static () => DateTime.UtcNow;
-        };
+        Platform.Runtime.Engine.Resetting += () => _me = null;
     }
 
     public static Validation Instance => _me ??= new Validation();
-
-    /// <summary>The clock of the age gate (tests set it).</summary>
-    internal static Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
 
     public bool ValidatePassword(string? password, PopupSystem.GenericCallback? callback)
     {
@@ -59,7 +53,7 @@ public class Validation
     {
         if (!DateTime.TryParseExact(text, "yyyy/M/d", CultureInfo.InvariantCulture,
                 DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var date)) return "";
-        if (date.Date >= DateTime.Now.Date) return "";
+        if (date.Date >= WallClock.Now.Date) return "";
         return date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + "T00:00:00.000Z";
     }
 
@@ -67,7 +61,7 @@ public class Validation
     public bool CheckAgeGate()
     {
         var birthday = Profile.Instance.GetBirthday();
-        var point = UtcNow();
+        var point = WallClock.UtcNow;
         point = point.Year - VantroSDK.ageGate >= 1 ? point.AddYears(-VantroSDK.ageGate) : DateTime.MinValue;
         return birthday > point;
     }

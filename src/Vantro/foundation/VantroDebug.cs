@@ -105,7 +105,7 @@ public class VantroDebug
                 userGameId = game.Id,
                 xpPercentage = 0,
                 timesPlayed = 0,
-                updatedDate = DateTime.UtcNow,
+                updatedDate = WallClock.UtcNow,
             };
             game.UserGame = record;
             data.GetUserGames().Add(record);

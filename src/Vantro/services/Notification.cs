@@ -39,7 +39,7 @@ public class Notification : Behaviour
     public bool updatingRules;
 
     /// <summary>The local clock of the reminders (the device's; tests set it).</summary>
-    internal static DateTime Now => EngineClock.Now;
+    internal static DateTime Now => WallClock.Now;
 
     public VantroNotification AddNotification
     {

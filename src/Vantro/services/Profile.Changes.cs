@@ -229,24 +229,10 @@ public partial class Profile
                 ["character"] = character, ["costume"] = costume, ["hair"] = hair,
             },
         };
-        UpdateServerDetails(details, (written, _) =>
+        WriteSelection(details, callback, () =>
         {
-            if (!written)
-            {
-                callback?.Invoke(false, ItemSelectFailed);
-                return;
-            }
-            RefreshCurrentUser((refreshed, _) =>
-            {
-                if (!refreshed)
-                {
-                    callback?.Invoke(false, ItemSelectFailed);
-                    return;
-                }
-                EventUpdateProfile?.Invoke();
-                ReloadPlayerContent();
-                callback?.Invoke(true, ItemSelectSuccess);
-            });
+            EventUpdateProfile?.Invoke();
+            ReloadPlayerContent();
         });
     }
 
@@ -264,25 +250,32 @@ public partial class Profile
             sent = TenantDetailsForWrite(table);
         }
         else sent = new Dictionary<string, object?> { ["wallpaper"] = shortCode };
-        UpdateServerDetails(new Dictionary<string, object?> { ["tenantDetails"] = sent }, (written, _) =>
+        WriteSelection(new Dictionary<string, object?> { ["tenantDetails"] = sent }, callback, () => UpdateWallpaper(GetWallpaper()));
+    }
+
+    /// <summary>
+    /// Writes a selection, then refreshes the record; once both have succeeded <paramref name="refreshed"/> runs
+    /// before the callback's success. Either failing answers the selection's failure.
+    /// </summary>
+    private void WriteSelection(Dictionary<string, object?> details, GenericResponseDelegate? callback, Action refreshed) =>
+        UpdateServerDetails(details, (written, _) =>
         {
             if (!written)
             {
                 callback?.Invoke(false, ItemSelectFailed);
                 return;
             }
-            RefreshCurrentUser((refreshed, _) =>
+            RefreshCurrentUser((ok, _) =>
             {
-                if (!refreshed)
+                if (!ok)
                 {
                     callback?.Invoke(false, ItemSelectFailed);
                     return;
                 }
-                UpdateWallpaper(GetWallpaper());
+                refreshed();
                 callback?.Invoke(true, ItemSelectSuccess);
             });
         });
-    }
 
     // ---- goods lookups --------------------------------------------------------------------------------------------
 

@@ -92,8 +92,7 @@ public partial class Profile
     }
 
     /// <summary>The player id the backend client keeps in the key-value store; empty when there is none.</summary>
-    public string CurrentPlayerID =>
-        PlayerPrefs.HasKey(BackendClient.PlayerIdKey) ? PlayerPrefs.GetString(BackendClient.PlayerIdKey) : "";
+    public string CurrentPlayerID => BackendLink.KeptPlayerId;
 
     public void Print(string message, bool isError = false) => Utility.Print("[ProfileService]\n" + message, isError);
 

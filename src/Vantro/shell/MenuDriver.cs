@@ -238,7 +238,7 @@ public class MenuDriver : Element
         var state = State.Instance;
         // The played topic's own record is brought up to date (made when missing), so its backend id and
         // sequence date stay.
-        var now = DateTime.UtcNow;
+        var now = WallClock.UtcNow;
         var record = data.GetOrCreateUserTopic(data.GetTopic(topic.Id) ?? topic);
         record.unlocked = 1;
         record.lastPlayedDate = now;

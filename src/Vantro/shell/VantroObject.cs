@@ -131,16 +131,8 @@ public class VantroObject : Behaviour
             reverse ? Config.colorSecondary : Config.colorSecondaryRollover);
 
     /// <summary>Normal and highlighted colour <paramref name="normal"/>, pressed and disabled <paramref name="pressed"/>.</summary>
-    internal static void ApplyColors(Selectable? button, Color normal, Color pressed)
-    {
-        if (button == null) return;
-        var colors = button.Colors;
-        colors.NormalColor = normal;
-        colors.HighlightedColor = normal;
-        colors.PressedColor = pressed;
-        colors.DisabledColor = pressed;
-        button.Colors = colors;
-    }
+    internal static void ApplyColors(Selectable? button, Color normal, Color pressed) =>
+        Service.Utility.SetButtonColors(button, normal, normal, pressed, pressed);
 
     public void SetFont(Text? text)
     {

@@ -6,11 +6,13 @@ namespace Platform.Tests.Notifications;
 [Collection("runtime")]
 public sealed class LocalNotificationTests : RuntimeTest
 {
-    private DateTime _now = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime Start = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    private readonly FakeTimeProvider _clock = new(Start);
 
     public LocalNotificationTests()
     {
-        LocalNotifications.UtcNow = () => _now;
+        WallClock.Provider = _clock;
         LocalNotifications.UseDesktop = false;
     }
 
@@ -34,8 +36,7 @@ public sealed class LocalNotificationTests : RuntimeTest
         Assert.Empty(Directory.GetFiles(DataDir, "*.tmp*"));
 
         Restart();
-        var now = _now;
-        LocalNotifications.UtcNow = () => now;
+        WallClock.Provider = _clock;
         var kept = LocalNotifications.Scheduled;
         Assert.Equal([1, 2], kept.Select(n => n.Id));
         Assert.Equal(new DateTime(2026, 3, 1, 12, 5, 0, DateTimeKind.Utc), kept[0].DueUtc);
@@ -43,7 +44,7 @@ public sealed class LocalNotificationTests : RuntimeTest
 
         var shown = new List<int>();
         LocalNotifications.Shown += n => shown.Add(n.Id);
-        now = now.AddMinutes(10);
+        _clock.Advance(TimeSpan.FromMinutes(10));
         LocalNotifications.ShowDue();
         LocalNotifications.ShowDue();
         Assert.Equal([1], shown);
@@ -86,7 +87,7 @@ public sealed class LocalNotificationTests : RuntimeTest
     [InlineData("", "--version")]
     public void TextsStartingWithADashAreNotTakenAsNotifySendOptions(string title, string message)
     {
-        var n = new LocalNotification(1, _now, title, message, "-ticker", "", Color.White, "", false, false, false);
+        var n = new LocalNotification(1, Start, title, message, "-ticker", "", Color.White, "", false, false, false);
         var args = LocalNotifications.NotifySendArguments(n);
         var end = Array.IndexOf(args, "--");
         Assert.True(end >= 0);

@@ -12,8 +12,7 @@ public abstract class PlayerFlowTest : AccountFlowTest
     /// </summary>
     protected static void BeforeTheDailyQuestion()
     {
-        var early = DateTime.Today.AddHours(5);
-        Vantro.Service.EngineClock.Set(() => early);
+        TestClock.StopAt(DateTime.Today.AddHours(5));
     }
 
     /// <summary>Registers an account and fills its record as the registration road does; the client stays signed in.</summary>

@@ -124,8 +124,7 @@ public class VoucherFlowTests : PlayerFlowTest
     [Fact]
     public void The_brands_daily_question_comes_once_the_learner_has_left_the_confirmation_never_over_it()
     {
-        var morning = DateTime.Today.AddHours(9);
-        EngineClock.Set(() => morning);
+        TestClock.StopAt(DateTime.Today.AddHours(9));
         SignInAsPlayer("redeemVoucher");
         Submit("halvora-1001");
         Pump(() => Confirmed);

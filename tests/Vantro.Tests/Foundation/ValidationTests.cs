@@ -96,7 +96,7 @@ public class ValidationTests : AppTest
     [InlineData(null, 1276646400000.0, true)]
     public void Age_gate_reads_the_registration_date_form(string? dobText, double dobStamp, bool young)
     {
-        Validation.UtcNow = () => new DateTime(2024, 6, 15, 0, 0, 0, DateTimeKind.Utc);
+        WallClock.Provider = new FakeTimeProvider(new DateTimeOffset(2024, 6, 15, 0, 0, 0, TimeSpan.Zero));
         Profile.Instance._userCache["dob"] = dobText != null ? dobText : dobStamp;
         Assert.Equal(young, Validation.Instance.CheckAgeGate());
     }
@@ -104,7 +104,6 @@ public class ValidationTests : AppTest
     [Fact]
     public void Age_gate_with_the_registration_form_written_by_ConvertToISODate()
     {
-        Validation.UtcNow = () => DateTime.UtcNow;
         var tenYearsAgo = DateTime.UtcNow.AddYears(-10);
         Profile.Instance._userCache["dob"] = Validation.Instance.ConvertToISODate($"{tenYearsAgo.Year}/{tenYearsAgo.Month}/{tenYearsAgo.Day}");
         Assert.True(Validation.Instance.CheckAgeGate());

@@ -101,7 +101,7 @@ internal sealed class EngineContent
         ContentFixture.UseDatabase(ContentFixture.DatabaseJson);
         var answers = ContentFixture.Load(export);
         Assert.True(answers.Count == 1 && answers[0].Success, "content did not load: " + string.Join(", ", answers));
-        EngineClock.Set(() => Now);
+        TestClock.StopAt(Now);
         MentaraEngine.Instance._random = new Random(seed);
         AssessmentEngine.Instance._random = new Random(seed + 1);
     }

@@ -33,7 +33,7 @@ public class PlacementTests : AppTest
         Assert.Equal(expected, Placement.Instance.placementTopicsToUnlock!.Select(t => t.Id));
         Assert.All(expected, id => Assert.Equal(1, Data.Instance.GetTopic(id)!.UserTopic!.unlocked));
         Assert.Equal("TOPIC_t3", Data.Instance.GetTopic("t3")!.UserTopic!.Id);
-        Assert.Equal(EngineClock.UtcNow, Data.Instance.GetTopic("t3")!.UserTopic!.sequenceDate);
+        Assert.Equal(WallClock.UtcNow, Data.Instance.GetTopic("t3")!.UserTopic!.sequenceDate);
         Assert.All(expected.Where(id => id != "t3"), id => Assert.Equal(default, Data.Instance.GetTopic(id)!.UserTopic!.sequenceDate));
 
         // Offline every save fails: one answer, after the last reply, saying so.

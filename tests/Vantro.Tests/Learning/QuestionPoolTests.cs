@@ -38,7 +38,7 @@ public class QuestionPoolTests : AppTest
     {
         new EngineContent().Subject("s1", 0).Topic("t", "s1", "LEARNING", 1).Questions("t", "q", 7).Load();
         for (var i = 0; i < 7; i++) EngineContent.Progress("q" + i, 4, 10, 2, 0, 10 - i);
-        EngineClock.Set(() => EngineContent.Now.AddDays(7.5));
+        TestClock.StopAt(EngineContent.Now.AddDays(7.5));
 
         // q3..q6 (due in 7, 6, 5 and 4 days) are due by then and come first, in topic order.
         var engine = MentaraEngine.Instance;

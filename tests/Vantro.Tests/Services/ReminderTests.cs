@@ -14,13 +14,17 @@ namespace Vantro.Tests.Services;
 [Collection("app")]
 public sealed class ReminderTests : ServiceTest
 {
-    private DateTime _now = new(2026, 3, 10, 8, 30, 0, DateTimeKind.Local);
+    /// <summary>The device's local time: the one wall clock, stopped there.</summary>
+    private static DateTime Now
+    {
+        get => WallClock.Now;
+        set => TestClock.StopAt(value);
+    }
     private readonly Notification _service;
 
     public ReminderTests()
     {
-        EngineClock.Set(() => _now);
-        LocalNotifications.UtcNow = () => _now.ToUniversalTime();
+        Now = new DateTime(2026, 3, 10, 8, 30, 0, DateTimeKind.Local);
         LocalNotifications.UseDesktop = false;
         var root = new SceneObject("Reminders");
         SceneObject.KeepAcrossLoads(root);
@@ -34,7 +38,7 @@ public sealed class ReminderTests : ServiceTest
         Vantro.Service.Brand.Instance.GetBrand = new BrandVO { Name = brand };
         Vantro.Service.Brand.Instance.GetVoucher = new Voucher
         {
-            Brand = brand, ConsumedDate = _now.AddHours(-1), Duration = daysLeft + 1,
+            Brand = brand, ConsumedDate = Now.AddHours(-1), Duration = daysLeft + 1,
         };
     }
 
@@ -56,7 +60,7 @@ public sealed class ReminderTests : ServiceTest
     public void RefreshSchedulesTheDailyAndTheEndOfProgrammeNotifications(string brand, int clock, int daysLeft, int firstDay,
         bool weekBefore, bool threeDaysBefore)
     {
-        _now = _now.Date.AddHours(clock / 100).AddMinutes(clock % 100);
+        Now = Now.Date.AddHours(clock / 100).AddMinutes(clock % 100);
         Programme(brand, daysLeft);
         var voucher = Vantro.Service.Brand.Instance.GetVoucher!;
         VSKNotifications.Instance.Refresh();
@@ -64,7 +68,7 @@ public sealed class ReminderTests : ServiceTest
         var hour = brand == "Halvora" ? 7 : 8;
         var daily = brand == "Halvora" ? "POPUP_DAILYNOTI_HALVORA" : "POPUP_DAILYNOTI_PELLICOR";
         var expected = new List<(DateTime, string)>();
-        for (var day = firstDay; day <= daysLeft; day++) expected.Add((_now.Date.AddDays(day).AddHours(hour), Text(daily)));
+        for (var day = firstDay; day <= daysLeft; day++) expected.Add((Now.Date.AddDays(day).AddHours(hour), Text(daily)));
         var end = voucher.ConsumedDate!.Value;
         var suffix = brand == "Halvora" ? "HALVORA" : "PELLICOR";
         if (weekBefore) expected.Add((end.AddDays(voucher.Duration!.Value - 7).AddHours(9), Text("POPUP_NATIVE_POPUP_MESSAGE_REMIND2_" + suffix)));
@@ -98,11 +102,12 @@ public sealed class ReminderTests : ServiceTest
         VSKNotifications.Instance.Refresh();
         var count = LocalNotifications.Scheduled.Count;
         var message = Text("POPUP_DAILYNOTI_HALVORA");
+        var tomorrow = Now.Date.AddDays(1).AddHours(7);
         Engine.ResetForTests(); // a new run of the app on the same data folder
         LocalNotifications.UseDesktop = false;
         var shown = new List<string>();
         LocalNotifications.Shown += n => shown.Add(n.Message);
-        LocalNotifications.UtcNow = () => _now.Date.AddDays(1).AddHours(7).ToUniversalTime();
+        Now = tomorrow;
         Assert.Equal(count, LocalNotifications.Scheduled.Count);
         LocalNotifications.ShowDue();
         LocalNotifications.ShowDue();
@@ -128,13 +133,13 @@ public sealed class ReminderTests : ServiceTest
     public void TheInAppQuestionIsDueOnceADayFromTheBrandsHour(string brand, int clock, string? lastAnswered, bool queued)
     {
         Register();
-        _now = _now.Date.AddHours(clock / 100).AddMinutes(clock % 100);
+        Now = Now.Date.AddHours(clock / 100).AddMinutes(clock % 100);
         Programme(brand, 10);
         Profile.Instance.UpdateLastMessageDate(lastAnswered switch
         {
             null => null,
             "x" => "10/03/2026",
-            _ => _now.AddDays(-int.Parse(lastAnswered)).ToString("yyyy-MM-dd"),
+            _ => Now.AddDays(-int.Parse(lastAnswered)).ToString("yyyy-MM-dd"),
         });
         VSKNotifications.Instance.CheckInApp();
         VSKNotifications.Instance.CheckInApp();
@@ -142,7 +147,7 @@ public sealed class ReminderTests : ServiceTest
         if (!queued) return;
         var question = _service.NotificationQueue[0];
         Assert.Equal(Text(brand == "Halvora" ? "POPUP_NATIVE_POPUP_MESSAGE2_HALVORA" : "POPUP_NATIVE_POPUP_MESSAGE2_PELLICOR"), question.question);
-        Assert.Equal((Text("POPUP_DAILYNOTI_ANSWER_YES"), Text("POPUP_DAILYNOTI_ANSWER_NO"), _now), (question.yes, question.no, question.spawn));
+        Assert.Equal((Text("POPUP_DAILYNOTI_ANSWER_YES"), Text("POPUP_DAILYNOTI_ANSWER_NO"), Now), (question.yes, question.no, question.spawn));
     }
 
     /// <summary>The menu scene's question overlay, as the menu template has it.</summary>
@@ -178,7 +183,7 @@ public sealed class ReminderTests : ServiceTest
         Register();
         Assert.True(Await(Data.Instance.UpdateUserQuestions).Success);
         var confirm = BuildMenuOverlay();
-        _now = _now.Date.AddHours(6).AddMinutes(10);
+        Now = Now.Date.AddHours(6).AddMinutes(10);
         Programme("Halvora", 10);
         VantroSDK.IsPlayerAvailable = true;
         Assert.True(_service.createRules);
@@ -192,7 +197,7 @@ public sealed class ReminderTests : ServiceTest
         Settle();
         Assert.True(_service.notificationsFree);
         Assert.Empty(_service.NotificationQueue);
-        var today = _now.ToString("yyyy-MM-dd");
+        var today = Now.ToString("yyyy-MM-dd");
         Assert.Equal(today, Table(ServerRecord(), "tenantDetails")["lastDailyDate"]);
         Assert.Equal(today, Profile.Instance.GetLastDailyMessage());
         Assert.Equal([(VSKNotifications.HALVORA_SURVEY, true)], SurveyAnswers());
@@ -205,7 +210,7 @@ public sealed class ReminderTests : ServiceTest
         Engine.Step(5);
         Assert.Null(confirm.callbackYes);
 
-        _now = _now.AddDays(1);
+        Now = Now.AddDays(1);
         Engine.Step(2);
         Assert.NotNull(confirm.callbackNo);
         confirm.OnClickNo();
@@ -230,7 +235,7 @@ public sealed class ReminderTests : ServiceTest
         _service.readyNotifications.Clear();
         _service.notificationsFree = true;
         foreach (var text in new[] { "first", "second" })
-            _service.AddNotification = new VantroNotification { question = text, yes = "y", no = "n", spawn = _now };
+            _service.AddNotification = new VantroNotification { question = text, yes = "y", no = "n", spawn = Now };
         Engine.Step(2);
         Assert.False(_service.notificationsFree);
         Assert.Equal(["first", "second"], _service.NotificationQueue.Select(q => q.question));
@@ -264,7 +269,7 @@ public sealed class ReminderTests : ServiceTest
         Client.Reset(); // the backend update and the survey answer both fail
         confirm.OnClickYes();
         Settle();
-        Assert.Equal(_now.ToString("yyyy-MM-dd"), Profile.Instance.GetLastDailyMessage());
+        Assert.Equal(Now.ToString("yyyy-MM-dd"), Profile.Instance.GetLastDailyMessage());
         Assert.False(VSKNotifications.Instance.notificationFired);
         Engine.Step(3);
         Assert.Empty(_service.NotificationQueue);

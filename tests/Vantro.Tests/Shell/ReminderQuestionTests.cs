@@ -17,9 +17,7 @@ public sealed class ReminderQuestionTests : MenuTest
 
     public ReminderQuestionTests()
     {
-        var now = new DateTime(2026, 3, 10, 9, 0, 0, DateTimeKind.Local);
-        EngineClock.Set(() => now);
-        LocalNotifications.UtcNow = () => now.ToUniversalTime();
+        TestClock.StopAt(new DateTime(2026, 3, 10, 9, 0, 0, DateTimeKind.Local));
         LocalNotifications.UseDesktop = false;
     }
 
@@ -33,7 +31,7 @@ public sealed class ReminderQuestionTests : MenuTest
         Vantro.Service.Brand.Instance.GetBrand = new BrandVO { Name = "Halvora" };
         Vantro.Service.Brand.Instance.GetVoucher = new Voucher
         {
-            Brand = "Halvora", ConsumedDate = EngineClock.Now.AddHours(-1), Duration = 11,
+            Brand = "Halvora", ConsumedDate = WallClock.Now.AddHours(-1), Duration = 11,
         };
         VantroSDK.IsPlayerAvailable = true;
         Engine.Step(30);

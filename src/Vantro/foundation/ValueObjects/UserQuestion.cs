@@ -1,3 +1,5 @@
+using Platform.Runtime;
+
 namespace Vantro.ValueObject;
 
 /// <summary>The learner's progress on one question: mastery and revision.</summary>
@@ -18,10 +20,10 @@ public class UserQuestion
     public DateTime? RevisionDate { get; set; }
 
     /// <summary>When the record last changed; the newer copy wins a merge.</summary>
-    public DateTime Updated { get; set; } = DateTime.UtcNow;
+    public DateTime Updated { get; set; } = WallClock.UtcNow;
 
     /// <summary>Stamps the record as changed now.</summary>
-    public void Update() => Updated = DateTime.UtcNow;
+    public void Update() => Updated = WallClock.UtcNow;
 
     public UserQuestion Clone() => (UserQuestion)MemberwiseClone();
 }

@@ -1,3 +1,5 @@
+using Platform.Runtime;
+
 namespace Vantro.ValueObject;
 
 /// <summary>The learner's progress on one topic.</summary>
@@ -14,12 +16,12 @@ public class UserTopic
     public DateTime? lastPlayedDate { get; set; }
 
     /// <summary>When the record last changed; the newer copy wins a merge.</summary>
-    public DateTime? updatedDate { get; set; } = DateTime.UtcNow;
+    public DateTime? updatedDate { get; set; } = WallClock.UtcNow;
 
     /// <summary>Orders the learner's unlocked topics for recommendations; year 1 means not set.</summary>
     public DateTime sequenceDate { get; set; }
 
-    public void Update() => updatedDate = DateTime.UtcNow;
+    public void Update() => updatedDate = WallClock.UtcNow;
 
     public UserTopic Clone() => (UserTopic)MemberwiseClone();
 }

@@ -86,7 +86,7 @@ public abstract class AccountForm : Screen
     /// <summary>The year: 1900 up to last year; then the whole date when month and day are chosen. True when refused.</summary>
     public bool TestYear()
     {
-        if (!ParseNumber(GetYear(), out var y) || y < 1900 || y >= DateTime.Now.Year)
+        if (!ParseNumber(GetYear(), out var y) || y < 1900 || y >= WallClock.Now.Year)
             return Refuse("POPUP_CREATE_ACCOUNT_YEAR_INVALID");
         return GetMonth().Length > 0 && GetDay().Length > 0 && TestWholeDOB();
     }
@@ -110,7 +110,7 @@ public abstract class AccountForm : Screen
     /// <summary>The whole date must be a calendar date before today. True when refused.</summary>
     public bool TestWholeDOB()
     {
-        var ok = ParseDate(out var date) && date.Date < DateTime.Now.Date;
+        var ok = ParseDate(out var date) && date.Date < WallClock.Now.Date;
         return !ok && Refuse(BirthDateRefusal());
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Runtime;
 
 namespace Vantro.Controller.Main;
 
@@ -9,7 +10,7 @@ public class YearDropDown : SignUpDropDown
     {
         defaultText = Lang("YEAR_SELECTION");
         base.Initialize();
-        var year = DateTime.Now.Year;
+        var year = WallClock.Now.Year;
         AddOptions(Enumerable.Range(0, 110).Select(i => (year - i).ToString(CultureInfo.InvariantCulture)).ToList());
     }
 }

@@ -1,3 +1,4 @@
+using Platform.Runtime;
 using Vantro.Service;
 using Vantro.ValueObject;
 using SocialService = Vantro.Service.Social;
@@ -18,7 +19,7 @@ public class CreateTeamScreen : TeamCodeScreen
         var team = new Team
         {
             Name = Utility.Format(Lang("SCR_SCL_CREATE_TEAM_NAME"), name),
-            Description = Utility.Format(Lang("SCR_SCL_CREATE_TEAM_DESCRIPTION"), name, DateTime.Now),
+            Description = Utility.Format(Lang("SCR_SCL_CREATE_TEAM_DESCRIPTION"), name, WallClock.Now),
         };
         SocialService.Instance.CreateTeam(code, team, (success, message, created) =>
             ShowTeam(success, message, created, "SCR_SCL_CREATE_TEAM_SUCCESS"));

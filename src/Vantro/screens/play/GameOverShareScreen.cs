@@ -127,7 +127,7 @@ public class GameOverShareScreen : Screen
         }
         var record = data.GetOrCreateUserTopic(next);
         record.unlocked = 1;
-        record.updatedDate = DateTime.UtcNow;
+        record.updatedDate = WallClock.UtcNow;
         data.UpdateUserTopicOnGS(record, (success, _) =>
         {
             if (!success) Log.Warning("GameOverShareScreen: Failed to unlock next topic.");

@@ -96,7 +96,7 @@ public partial class GameOverSummaryScreen
         var data = _data!;
         var target = data.GetTopic(topic.Id) ?? topic;
         var record = data.GetOrCreateUserTopic(target);
-        var now = DateTime.UtcNow;
+        var now = WallClock.UtcNow;
         var played = _state!.CurrentTopic == null ? null : data.GetTopic(_state.CurrentTopic.Id);
         if (ReferenceEquals(target, played)) record.lastPlayedDate = now;
         if (recommended) record.sequenceDate = now;

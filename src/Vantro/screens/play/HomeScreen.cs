@@ -107,7 +107,7 @@ public class HomeScreen : Screen
                 callback(false, "failed");
                 return;
             }
-            var played = TopicsPlayedToday(_data.GetTopics().Where(_data.GetIsTopicInGrade), EngineClock.UtcNow, TimeZoneInfo.Local);
+            var played = TopicsPlayedToday(_data.GetTopics().Where(_data.GetIsTopicInGrade), WallClock.UtcNow, TimeZoneInfo.Local);
             _tile.gamesPlayedToday = played.Count;
             _tile.topicsPlayedToday = played.Select(t => t.Name).ToList();
             radialBar?.SetAmount(_tile.gamesPlayedToday);

@@ -138,7 +138,7 @@ public class Screen
         {
             game.UserGame = new UserGame
             {
-                Id = null, userGameId = game.Id, xpPercentage = 0, timesPlayed = 0, updatedDate = DateTime.UtcNow,
+                Id = null, userGameId = game.Id, xpPercentage = 0, timesPlayed = 0, updatedDate = WallClock.UtcNow,
             };
             data.GetUserGames().Add(game.UserGame);
         }

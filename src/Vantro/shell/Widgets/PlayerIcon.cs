@@ -217,11 +217,11 @@ public class PlayerIcon : Element
 
     public IEnumerator SetAvatar(string avatarUrl)
     {
-        var download = PictureDownload.GetAsync(avatarUrl);
-        yield return Wait.For(download);
-        var result = download.IsCompletedSuccessfully
-            ? download.Result
-            : new PictureResult(null, "Picture download failed: " + download.Exception?.GetBaseException().Message);
+        var download = Wait.For(PictureDownload.GetAsync(avatarUrl));
+        yield return download;
+        var result = download.Succeeded
+            ? download.Value
+            : new PictureResult(null, "Picture download failed: " + download.Error?.Message);
         if (!result.Ok)
         {
             // A picture that cannot be had shows the standard character rather than a spinner for ever.

@@ -180,8 +180,7 @@ public class AvatarUploader : Screen
         }
         var post = FormUpload.PostAsync(uploadUrl, [new("Avatar field", "Avatar data")], "file", FileName, "image/png", file,
             BackendSend.SessionToken);
-        post.ContinueWith(done => MainThread.Post(() => Posted(done.IsCompletedSuccessfully ? done.Result : "upload failed")),
-            TaskScheduler.Default);
+        BackgroundWork.PostOutcome(post, "upload failed", Posted);
     }
 
     private void Posted(string? error)
@@ -231,9 +230,9 @@ public class AvatarUploader : Screen
     public void CheckForBlankAvatar(string avatarUrl)
     {
         if (string.IsNullOrEmpty(avatarUrl)) return;
-        PictureDownload.GetAsync(avatarUrl).ContinueWith(done => MainThread.Post(() =>
+        BackgroundWork.PostOutcome(PictureDownload.GetAsync(avatarUrl), new PictureResult(null, "download failed"), picture =>
         {
-            if (!this.Exists() || (done.IsCompletedSuccessfully && done.Result.Ok)) return;
+            if (!this.Exists() || picture.Ok) return;
             if (++tries >= maxTries)
             {
                 tries = 0;
@@ -243,6 +242,6 @@ public class AvatarUploader : Screen
                 return;
             }
             if (SceneObject.ActiveInHierarchy) CheckForBlankAvatar(avatarUrl);
-        }), TaskScheduler.Default);
+        });
     }
 }

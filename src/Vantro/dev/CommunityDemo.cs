@@ -71,10 +71,10 @@ public class CommunityDemo : Behaviour
         while (!BackendLink.IsAvailable()) yield return null;
         foreach (var name in Names)
         {
-            var registered = Ask(new RegistrationRequest().SetDisplayName(name).SetUserName(UserName(name)).SetPassword(_password)
-                .SetScriptData(new Dictionary<string, object?>()));
+            var registered = Wait.For(Ask(new RegistrationRequest().SetDisplayName(name).SetUserName(UserName(name)).SetPassword(_password)
+                .SetScriptData(new Dictionary<string, object?>())));
             yield return registered;
-            if (registered.Result.HasErrors || registered.Result.UserId is not { } id)
+            if (registered.Value.HasErrors || registered.Value.UserId is not { } id)
             {
                 Log.Warning("Community demo: " + name + " could not be registered (a data folder used before?).");
                 Finish();
@@ -103,9 +103,9 @@ public class CommunityDemo : Behaviour
         foreach (var friend in new[] { "Ava", "Leo" })
         {
             yield return As(friend);
-            var lists = Event("SOCIAL_GET_LIST");
+            var lists = Wait.For(Event("SOCIAL_GET_LIST"));
             yield return lists;
-            foreach (var request in lists.Result.ScriptData?.GetValueOrDefault("friendRequests") as List<object?> ?? [])
+            foreach (var request in lists.Value.ScriptData?.GetValueOrDefault("friendRequests") as List<object?> ?? [])
                 if (request is Dictionary<string, object?> r && r.GetValueOrDefault("challengeId") is string requestId)
                     yield return Event("FRIEND_ACCEPT_REQUEST", ("friendRequestId", requestId));
             yield return Event("TEAM_JOIN_WITH_CODE", ("digitCode", "2468"));
@@ -123,10 +123,10 @@ public class CommunityDemo : Behaviour
                 ("coins", 0L), ("message", "Can you beat my score?"), ("tenant", VantroSDK.tenantShortCode));
             // Mia challenges Ava; both play: a finished challenge.
             yield return As("Mia");
-            var duel = Event("CHALLENGE_CREATE", ("activityId", games[^1].Id), ("playerIds", new List<string> { _ids["Ava"] }),
-                ("coins", 0L), ("message", "Race you!"), ("tenant", VantroSDK.tenantShortCode));
+            var duel = Wait.For(Event("CHALLENGE_CREATE", ("activityId", games[^1].Id), ("playerIds", new List<string> { _ids["Ava"] }),
+                ("coins", 0L), ("message", "Race you!"), ("tenant", VantroSDK.tenantShortCode)));
             yield return duel;
-            var duelId = ChallengeId(duel.Result);
+            var duelId = ChallengeId(duel.Value);
             // Mia challenges her team: still running.
             yield return Event("CHALLENGE_CREATE", ("activityId", games[0].Id), ("playerIds", new List<string> { _ids["Ava"], _ids["Leo"] }),
                 ("coins", 0L), ("message", "Team game!"), ("tenant", VantroSDK.tenantShortCode));
@@ -141,9 +141,9 @@ public class CommunityDemo : Behaviour
 
         // Ava comments on Leo's post and likes it.
         yield return As("Ava");
-        var wall = Event("NEWSFEED_GET_NEWS", ("limitNum", 100L));
+        var wall = Wait.For(Event("NEWSFEED_GET_NEWS", ("limitNum", 100L)));
         yield return wall;
-        foreach (var item in wall.Result.ScriptData?.GetValueOrDefault("newsList") as List<object?> ?? [])
+        foreach (var item in wall.Value.ScriptData?.GetValueOrDefault("newsList") as List<object?> ?? [])
         {
             if (item is not Dictionary<string, object?> news || news.GetValueOrDefault("ownerId") as string != _ids["Leo"]) continue;
             var newsId = Utility.GetString(news.GetValueOrDefault("_id") as Dictionary<string, object?>, "$oid");
@@ -156,8 +156,9 @@ public class CommunityDemo : Behaviour
         Service.User.Instance?.LoginUser(new ValueObject.User { UserName = UserName("Mia"), Password = _password },
             (ok, _) => signedIn.TrySetResult(ok));
         if (Service.User.Instance == null) signedIn.SetResult(false);
-        yield return signedIn.Task;
-        if (!signedIn.Task.Result) Log.Warning("Community demo: Mia could not be signed in.");
+        var signedInResult = Wait.For(signedIn.Task);
+        yield return signedInResult;
+        if (!signedInResult.Value) Log.Warning("Community demo: Mia could not be signed in.");
         // The selection the team, member picker, challenge creation, launcher and game list screens read when they open.
         var teams = new TaskCompletionSource<bool>();
         Service.Social.Instance.GetSocialList(true, (ok, _, _, _, list, _) =>
