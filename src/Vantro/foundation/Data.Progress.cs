@@ -1,5 +1,4 @@
 using System.Globalization;
-using Platform.Runtime;
 using Platform.Storage;
 using Vantro.ValueObject;
 

@@ -1,5 +1,4 @@
 using Platform.Backend;
-using Platform.Runtime;
 
 #pragma warning disable RS0030 // the gateway: the one place that sends through the backend client
 
