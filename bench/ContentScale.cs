@@ -60,6 +60,7 @@ public static class ContentScale
             using var service = new BackendService(options);
             var open = clock.Elapsed.TotalMilliseconds;
 
+            BackendSend.Tenant = VantroSDK.tenantShortCode;
             using var client = BackendClient.Initialise(new InProcessTransport(push =>
             {
                 var connection = service.OpenConnection(push);

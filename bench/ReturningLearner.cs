@@ -86,10 +86,13 @@ public static class ReturningLearner
         ResourceText.Root = Path.Combine(AppContext.BaseDirectory, "resources");
     }
 
-    private static BackendClient Connect(BackendService service) =>
-        BackendClient.Initialise(new InProcessTransport(push =>
+    private static BackendClient Connect(BackendService service)
+    {
+        BackendSend.Tenant = VantroSDK.tenantShortCode;
+        return BackendClient.Initialise(new InProcessTransport(push =>
         {
             var connection = service.OpenConnection(push);
             return new InProcessEndpoint(connection.Handle, connection.Close);
         }));
+    }
 }

@@ -133,6 +133,7 @@ public static class Program
         // The backend server named by --backend, reached over its socket; else the embedded backend, reached
         // through the client package's in-process transport, which starts opening now.
         var embedded = options.Backend is null ? EmbeddedBackend.Start() : null;
+        Vantro.Service.BackendSend.Tenant = VantroSDK.tenantShortCode;
 #pragma warning disable RS0030 // the start makes the one client, which the gateway then sends through
         Platform.Backend.BackendClient.Initialise(options.Backend is { } server
             ? new Platform.Backend.WebSocketTransport(server)

@@ -30,6 +30,7 @@ public abstract class AppTest : IDisposable
         DataPaths.OverrideRoot(DataDir);
         PlayerPrefs.ResetForTests();
         Engine.ResetForTests();
+        BackendSend.Tenant = VantroSDK.tenantShortCode;
         Log.ClearCaptured();
         ResourceText.Root = ResourceDir;
         DeviceSettings.SystemLanguage = () => "English";

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Text;
+using static ArtGen.SvgShapes;
 
 namespace ArtGen;
 
@@ -12,9 +12,6 @@ internal static class Avatar
 {
     public const int Size = 200;
     private const double HX = 100, HY = 104, HR = 58, EY = HY + 2, LX = HX - 21, RX = HX + 21;
-    private const string Ink = "#3B3355";
-    private const string Line = "stroke=\"" + Ink + "\" stroke-width=\"8\" stroke-linejoin=\"round\" stroke-linecap=\"round\"";
-    private const string Thin = "stroke=\"" + Ink + "\" stroke-width=\"5\" stroke-linejoin=\"round\" stroke-linecap=\"round\"";
     private const string Shirt = "#4FC3C9", Purple = "#7E6BD6", Gold = "#F2A900", Red = "#E5566B", Pink = "#F78FB3";
     private const string Blue = "#3B8BEB", Green = "#58C472", Yellow = "#FFC53D", White = "#FFFFFF";
 
@@ -34,19 +31,6 @@ internal static class Avatar
         "bun_grey", "bob_prpl", "bob_blnd", "bob_br", "bob_gin", "flippy_blk",
     ];
 
-    private static string N(double v) => Math.Round(v, 2).ToString(CultureInfo.InvariantCulture);
-
-    private static string P(string d, string fill, string line = Line) => $"<path d=\"{d}\" fill=\"{fill}\" {line}/>";
-    private static string C(double x, double y, double r, string fill, string line = Line) =>
-        $"<circle cx=\"{N(x)}\" cy=\"{N(y)}\" r=\"{N(r)}\" fill=\"{fill}\" {line}/>";
-    private static string E(double x, double y, double rx, double ry, string fill, string line = Thin) =>
-        $"<ellipse cx=\"{N(x)}\" cy=\"{N(y)}\" rx=\"{N(rx)}\" ry=\"{N(ry)}\" fill=\"{fill}\" {line}/>";
-    private static string R(double x0, double y0, double x1, double y1, double r, string fill, string line = Thin) =>
-        $"<rect x=\"{N(x0)}\" y=\"{N(y0)}\" width=\"{N(x1 - x0)}\" height=\"{N(y1 - y0)}\" rx=\"{N(r)}\" fill=\"{fill}\" {line}/>";
-    private static string Dot(double x, double y, double r, string fill = Ink, double opacity = 1) =>
-        $"<circle cx=\"{N(x)}\" cy=\"{N(y)}\" r=\"{N(r)}\" fill=\"{fill}\" fill-opacity=\"{N(opacity)}\"/>";
-    private static string S(string d, double w, string colour, double opacity = 1) =>
-        $"<path d=\"{d}\" fill=\"none\" stroke=\"{colour}\" stroke-opacity=\"{N(opacity)}\" stroke-width=\"{N(w)}\" stroke-linecap=\"round\" stroke-linejoin=\"round\"/>";
     private static string Seg(double x0, double y0, double x1, double y1) => $"M{N(x0)} {N(y0)} L{N(x1)} {N(y1)}";
     /// <summary>A frame line in a colour with the ink around it, as the items' lines look.</summary>
     private static string Framed(string d, double w, string colour) => S(d, w + 4, Ink) + S(d, w, colour);

@@ -1,3 +1,5 @@
+using static ArtGen.SvgShapes;
+
 namespace ArtGen;
 
 /// <summary>An item of a package: its drawing, and for a colourable item the body that takes the round's colour.</summary>
@@ -11,15 +13,7 @@ internal sealed record Item(string Package, string Name, string Art, string? Bod
 internal static class Items
 {
     public const int Size = 128;
-    private const string Ink = "#3B3355";
-    private const string Line = "stroke=\"" + Ink + "\" stroke-width=\"8\" stroke-linejoin=\"round\" stroke-linecap=\"round\"";
-    private const string Thin = "stroke=\"" + Ink + "\" stroke-width=\"5\" stroke-linejoin=\"round\" stroke-linecap=\"round\"";
 
-    private static string P(string d, string fill) => $"<path d=\"{d}\" fill=\"{fill}\" {Line}/>";
-    private static string C(double x, double y, double r, string fill) => $"<circle cx=\"{x}\" cy=\"{y}\" r=\"{r}\" fill=\"{fill}\" {Line}/>";
-    private static string E(double x, double y, double rx, double ry, string fill) =>
-        $"<ellipse cx=\"{x}\" cy=\"{y}\" rx=\"{rx}\" ry=\"{ry}\" fill=\"{fill}\" {Line}/>";
-    private static string Dot(double x, double y, double r = 6) => $"<circle cx=\"{x}\" cy=\"{y}\" r=\"{r}\" fill=\"{Ink}\"/>";
     private static string L(string d) => $"<path d=\"{d}\" fill=\"none\" {Thin}/>";
 
     /// <summary>A colourable item: the outline over a body of the same shape (white, tinted in the game), plus details.</summary>
@@ -75,18 +69,18 @@ internal static class Items
             + Dot(48, 72) + Dot(80, 72) + P("M58 86 H70 L64 92 Z", "#E5566B") + L("M38 88 L14 84 M38 94 L16 98 M90 88 L114 84 M90 94 L112 98")),
         new("animals", "dog", P("M34 40 C34 24 94 24 94 40 L96 88 C96 106 80 116 64 116 C48 116 32 106 32 88 Z", "#C8956D")
             + P("M34 36 C18 36 12 60 18 76 C26 80 34 70 36 56 Z", "#8A5A44") + P("M94 36 C110 36 116 60 110 76 C102 80 94 70 92 56 Z", "#8A5A44")
-            + Dot(50, 64) + Dot(78, 64) + E(64, 88, 10, 7, Ink) + L("M64 95 V102")),
+            + Dot(50, 64) + Dot(78, 64) + E(64, 88, 10, 7, Ink, Line) + L("M64 95 V102")),
         new("animals", "fish", P("M16 64 C32 36 72 30 96 60 L118 40 L114 64 L118 88 L96 68 C72 98 32 92 16 64 Z", "#4FC3C9")
             + Dot(40, 58) + L("M60 46 C68 56 68 72 60 82")),
         new("animals", "bird", C(64, 70, 42, "#FFC53D") + Dot(50, 60) + Dot(78, 60) + P("M54 74 H74 L64 88 Z", "#FF7A45")
             + L("M58 28 C60 18 68 16 72 24")),
-        new("animals", "frog", E(64, 78, 48, 36, "#58C472") + C(40, 40, 16, "#58C472") + C(88, 40, 16, "#58C472")
+        new("animals", "frog", E(64, 78, 48, 36, "#58C472", Line) + C(40, 40, 16, "#58C472") + C(88, 40, 16, "#58C472")
             + C(40, 40, 7, "#FFFFFF") + C(88, 40, 7, "#FFFFFF") + L("M38 86 C52 98 76 98 90 86")),
         new("animals", "pig", C(64, 68, 46, "#F78FB3") + P("M28 34 L24 10 L46 24 Z", "#F78FB3") + P("M100 34 L104 10 L82 24 Z", "#F78FB3")
-            + E(64, 82, 20, 14, "#F4A6C0") + Dot(56, 82, 4) + Dot(72, 82, 4) + Dot(46, 56) + Dot(82, 56)),
+            + E(64, 82, 20, 14, "#F4A6C0", Line) + Dot(56, 82, 4) + Dot(72, 82, 4) + Dot(46, 56) + Dot(82, 56)),
         new("animals", "bear", C(30, 34, 16, "#8A5A44") + C(98, 34, 16, "#8A5A44") + C(64, 70, 46, "#8A5A44")
-            + E(64, 86, 20, 16, "#E8C39E") + E(64, 80, 8, 6, Ink) + Dot(46, 60) + Dot(82, 60)),
-        new("animals", "rabbit", E(46, 32, 12, 28, "#FFFFFF") + E(82, 32, 12, 28, "#FFFFFF") + C(64, 82, 38, "#FFFFFF")
+            + E(64, 86, 20, 16, "#E8C39E", Line) + E(64, 80, 8, 6, Ink, Line) + Dot(46, 60) + Dot(82, 60)),
+        new("animals", "rabbit", E(46, 32, 12, 28, "#FFFFFF", Line) + E(82, 32, 12, 28, "#FFFFFF", Line) + C(64, 82, 38, "#FFFFFF")
             + Dot(50, 78) + Dot(78, 78) + P("M58 90 H70 L64 96 Z", "#F78FB3")),
         new("animals", "owl", P("M22 40 L40 20 L54 32 H74 L88 20 L106 40 V86 C106 106 88 118 64 118 C40 118 22 106 22 86 Z", "#7E6BD6")
             + C(46, 56, 15, "#FFFFFF") + C(82, 56, 15, "#FFFFFF") + Dot(46, 56, 7) + Dot(82, 56, 7) + P("M58 72 H70 L64 84 Z", "#FFC53D")),
@@ -94,7 +88,7 @@ internal static class Items
             + Dot(50, 78) + Dot(78, 78) + C(64, 100, 6, "#F78FB3")),
     ];
 
-    private static string Wheel(double x, double y, double r = 12) => C(x, y, r, Ink) + $"<circle cx=\"{x}\" cy=\"{y}\" r=\"{r / 2.5}\" fill=\"#FFFFFF\"/>";
+    private static string Wheel(double x, double y, double r = 12) => C(x, y, r, Ink) + $"<circle cx=\"{N(x)}\" cy=\"{N(y)}\" r=\"{N(r / 2.5)}\" fill=\"#FFFFFF\"/>";
     private static string Window(string d) => P(d, "#BDE0FE");
 
     private static readonly Item[] Vehicles =

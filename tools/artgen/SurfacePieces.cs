@@ -1,3 +1,5 @@
+using static ArtGen.SvgShapes;
+
 namespace ArtGen;
 
 /// <summary>
@@ -6,8 +8,6 @@ namespace ArtGen;
 /// </summary>
 internal static class SurfacePieces
 {
-    private const string Ink = "#3B3355";
-
     /// <summary>Name, drawing, width, height.</summary>
     public static readonly (string Name, string Svg, int Width, int Height)[] All =
     [

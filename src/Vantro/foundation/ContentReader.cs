@@ -15,14 +15,12 @@ internal static class ContentReader
 {
     /// <summary>
     /// A read's result: success, the text key of its message with the key's values, and the content when it
-    /// succeeded. The read runs on a worker thread, so the message is looked up only when asked for, on the main
+    /// succeeded. The read runs on a worker thread, so the data service looks the message up later, on the main
     /// thread, where the text table lives.
     /// </summary>
     internal sealed record Outcome(bool Success, string MessageKey, object?[] MessageValues, Content? Content)
     {
         public static Outcome Fail(string key, params object?[] values) => new(false, key, values, null);
-
-        public string Message => Data.Text(MessageKey, MessageValues);
     }
 
     /// <summary>The content lists of one read.</summary>

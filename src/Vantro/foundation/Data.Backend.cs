@@ -13,6 +13,15 @@ public partial class Data
     {
         public readonly List<(string Name, object Value)> Items = new();
 
+        /// <summary>Whether the event carries the tenant short code (the gateway adds it).</summary>
+        public bool ForTenant { get; private set; }
+
+        public EventAttributes Tenant()
+        {
+            ForTenant = true;
+            return this;
+        }
+
         public EventAttributes String(string name, string value)
         {
             Items.Add((name, value));
@@ -47,7 +56,7 @@ public partial class Data
     {
         var attrs = new EventAttributes();
         attributes(attrs);
-        var request = new LogEventRequest(eventKey);
+        var request = attrs.ForTenant ? BackendSend.TenantEvent(eventKey) : new LogEventRequest(eventKey);
         foreach (var (name, value) in attrs.Items)
         {
             switch (value)

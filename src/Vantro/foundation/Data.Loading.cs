@@ -39,8 +39,7 @@ public partial class Data
 
         // The export is read and indexed by its request's reader on the transport's thread, straight from the
         // reply's JSON, so a large tenant's content never holds up a frame; only the finished content comes here.
-        var request = new ReadEventRequest<LoadedContent>(ExportEvent, scriptData => Indexed(ContentReader.FromExport(database, scriptData)))
-            .SetEventAttribute("tenant", VantroSDK.tenantShortCode);
+        var request = BackendSend.TenantEvent(ExportEvent, scriptData => Indexed(ContentReader.FromExport(database, scriptData)));
         BackendSend.Send(request, reply =>
         {
             Print("DATA STRING IS:");
@@ -89,7 +88,8 @@ public partial class Data
         initRunning = false;
         var waiting = pendingInit.ToArray();
         pendingInit.Clear();
-        foreach (var callback in waiting) Answer(callback, outcome.Success, outcome.Message);
+        var message = Text(outcome.MessageKey, outcome.MessageValues);
+        foreach (var callback in waiting) Answer(callback, outcome.Success, message);
     }
 
     /// <summary>Replaces every content list (and the activity progress list) by a new empty one.</summary>

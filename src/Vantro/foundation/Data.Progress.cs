@@ -58,7 +58,7 @@ public partial class Data
 
     public void GetUserQuestionsFromGameSparks(GenericResponseDelegate callback)
     {
-        SendEvent("PROGRESS_LIST_USER_QUESTIONS", a => a.String("tenant", VantroSDK.tenantShortCode),
+        SendEvent("PROGRESS_LIST_USER_QUESTIONS", a => a.Tenant(),
             reply =>
             {
                 if (reply.HasErrors || reply.ScriptData == null)
@@ -73,7 +73,7 @@ public partial class Data
 
     public void GetUserTopicsFromGameSparks(GenericResponseDelegate callback)
     {
-        SendEvent("PROGRESS_LIST_USER_TOPICS", a => a.String("tenant", VantroSDK.tenantShortCode),
+        SendEvent("PROGRESS_LIST_USER_TOPICS", a => a.Tenant(),
             reply =>
             {
                 if (reply.HasErrors || reply.ScriptData == null)
@@ -88,7 +88,7 @@ public partial class Data
 
     public void GetUserGamesFromGS(GenericResponseDelegate callback)
     {
-        SendEvent("PROGRESS_LIST_USER_ACTIVITIES", a => a.String("tenant", VantroSDK.tenantShortCode),
+        SendEvent("PROGRESS_LIST_USER_ACTIVITIES", a => a.Tenant(),
             reply =>
             {
                 if (reply.HasErrors || reply.ScriptData == null)

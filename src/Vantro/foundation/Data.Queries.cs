@@ -183,7 +183,7 @@ public partial class Data
     /// <summary>Asks the backend for its version information (no flow of the app calls it).</summary>
     public void CheckVersionNumber(GenericResponseDelegate callback)
     {
-        SendEvent("API_GET_INFO", a => a.String("tenant", VantroSDK.tenantShortCode), reply =>
+        SendEvent("API_GET_INFO", a => a.Tenant(), reply =>
         {
             if (reply.HasErrors)
             {

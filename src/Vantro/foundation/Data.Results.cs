@@ -236,7 +236,7 @@ public partial class Data
             var xpToSend = XpFor(xp, award.Give);
             var coinsToSend = CoinsFor(coins, record.timesPlayed);
             SendEvent("DATA_SUBMIT_RESULT",
-                a => a.String("tenant", VantroSDK.tenantShortCode).Number("xp", xpToSend).Number("coins", coinsToSend), reply =>
+                a => a.Tenant().Number("xp", xpToSend).Number("coins", coinsToSend), reply =>
                 {
                     if (reply.HasErrors)
                     {

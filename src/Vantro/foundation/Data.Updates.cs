@@ -185,7 +185,7 @@ public partial class Data
 
     public void GetRecommendedGamesFromGS(GenericResponseDelegate callback)
     {
-        SendEvent("DATA_GET_RECOMMENDEDGAME", a => a.String("tenant", VantroSDK.tenantShortCode), reply =>
+        SendEvent("DATA_GET_RECOMMENDEDGAME", a => a.Tenant(), reply =>
         {
             if (reply.HasErrors)
             {
@@ -202,14 +202,14 @@ public partial class Data
     public void UpdateRecommendedGamesToGS(int gameId, GenericResponseDelegate callback)
     {
         SendEvent("DATA_UPDATE_RECOMMENDEDGAME",
-            a => a.Number("recommendedGameId", gameId).String("tenant", VantroSDK.tenantShortCode),
+            a => a.Number("recommendedGameId", gameId).Tenant(),
             reply => Answer(callback, !reply.HasErrors,
                 reply.HasErrors ? "update recommended games error" : "update recommended games succ."), clientTimeout: true);
     }
 
     public void GetUserPlayedGamesFromGameSparks(GenericResponseDelegate callback)
     {
-        SendEvent("DATA_GET_LASTPLAYEDGAME", a => a.String("tenant", VantroSDK.tenantShortCode), reply =>
+        SendEvent("DATA_GET_LASTPLAYEDGAME", a => a.Tenant(), reply =>
         {
             if (reply.HasErrors)
             {
@@ -229,7 +229,7 @@ public partial class Data
     public void UpdateUserLastPlayedGameOnGameSparks(int gameId, GenericResponseDelegate callback)
     {
         SendEvent("DATA_UPDATE_LASTPLAYEDGAME",
-            a => a.Number("lastGameId", gameId).String("tenant", VantroSDK.tenantShortCode),
+            a => a.Number("lastGameId", gameId).Tenant(),
             reply => Answer(callback, !reply.HasErrors, reply.HasErrors ? "false" : "true"), clientTimeout: true);
     }
 

@@ -88,9 +88,8 @@ public class Brand
     /// <summary>Reads a voucher ("VOUCHER_GET"): (true, the voucher) or (false, null).</summary>
     public void GetVoucherDetails(string voucherCode, VoucherResponseDelegate? callback)
     {
-        BackendSend.Send(new LogEventRequest("VOUCHER_GET")
-            .SetEventAttribute("code", voucherCode ?? "")
-            .SetEventAttribute("tenant", VantroSDK.tenantShortCode), reply =>
+        BackendSend.Send(BackendSend.TenantEvent("VOUCHER_GET")
+            .SetEventAttribute("code", voucherCode ?? ""), reply =>
             {
                 if (reply.HasErrors || reply.ScriptData?.GetValueOrDefault("voucher") is not Dictionary<string, object?> data)
                 {
@@ -120,9 +119,8 @@ public class Brand
     /// <summary>Checks a voucher ("VOUCHER_CHECK"): success when the backend has no objection; the message is empty.</summary>
     public void CheckVoucherExpiry(string voucherCode, ProcessResponseDelegate? callback)
     {
-        BackendSend.Send(new LogEventRequest("VOUCHER_CHECK")
-            .SetEventAttribute("code", voucherCode ?? "")
-            .SetEventAttribute("tenant", VantroSDK.tenantShortCode), reply => callback?.Invoke(!reply.HasErrors, ""));
+        BackendSend.Send(BackendSend.TenantEvent("VOUCHER_CHECK")
+            .SetEventAttribute("code", voucherCode ?? ""), reply => callback?.Invoke(!reply.HasErrors, ""));
     }
 
     /// <summary>Validates a code and queues its voucher: (true, empty), or (false, "INVALID_CODE" / "EXPIRED").</summary>

@@ -158,12 +158,11 @@ public class Challenge : CachedList<Challenge.ChallengesResponseDelegate>
     public void CreateChallenge(ChallengeVO challengeDetails, ChallengeResponseDelegate? callback)
     {
         var ids = (challengeDetails.Challenged ?? []).Select(u => u.Id ?? "").ToList();
-        var request = new LogEventRequest("CHALLENGE_CREATE")
+        var request = BackendSend.TenantEvent("CHALLENGE_CREATE")
             .SetEventAttribute("activityId", challengeDetails.Game?.Id ?? "")
             .SetEventAttribute("playerIds", ids)
             .SetEventAttribute("coins", (long)challengeDetails.Coins)
-            .SetEventAttribute("message", challengeDetails.Message ?? "")
-            .SetEventAttribute("tenant", VantroSDK.tenantShortCode);
+            .SetEventAttribute("message", challengeDetails.Message ?? "");
         BackendSend.Send(request, reply =>
         {
             FlagForRefresh();

@@ -161,8 +161,8 @@ public class Newsfeed : CachedList<Newsfeed.GenericResponseDelegate>
 
     public void CreateNews(string newsTitle, string newsContent, GenericResponseDelegate? callback)
     {
-        var request = new LogEventRequest("NEWSFEED_CREATE_NEWS").SetEventAttribute("newsTitle", newsTitle ?? "")
-            .SetEventAttribute("newsContent", newsContent ?? "").SetEventAttribute("tenant", VantroSDK.tenantShortCode);
+        var request = BackendSend.TenantEvent("NEWSFEED_CREATE_NEWS").SetEventAttribute("newsTitle", newsTitle ?? "")
+            .SetEventAttribute("newsContent", newsContent ?? "");
         BackendSend.Send(request, reply =>
         {
             FlagForRefresh();
@@ -173,8 +173,8 @@ public class Newsfeed : CachedList<Newsfeed.GenericResponseDelegate>
 
     public void PostScoreToWall(int score, int topicIdToPost, GenericResponseDelegate? callback)
     {
-        var request = new LogEventRequest("NEWSFEED_POST_SCORE").SetEventAttribute("scoreToPost", (long)score)
-            .SetEventAttribute("topicIdToPost", (long)topicIdToPost).SetEventAttribute("tenant", VantroSDK.tenantShortCode);
+        var request = BackendSend.TenantEvent("NEWSFEED_POST_SCORE").SetEventAttribute("scoreToPost", (long)score)
+            .SetEventAttribute("topicIdToPost", (long)topicIdToPost);
         BackendSend.Send(request, reply =>
         {
             FlagForRefresh();

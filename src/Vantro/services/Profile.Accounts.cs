@@ -130,9 +130,8 @@ public partial class Profile
     /// <summary>Asks the backend to start a password recovery: (true, empty text) or (false, the errors as JSON text).</summary>
     public void RecoverAccountDetails(string detail, GenericResponseDelegate? callback)
     {
-        BackendSend.Send(new LogEventRequest("ACCOUNT_FORGOT_PASSWORD")
-            .SetEventAttribute("userNameOrEmail", detail ?? "")
-            .SetEventAttribute("tenant", VantroSDK.tenantShortCode), reply =>
+        BackendSend.Send(BackendSend.TenantEvent("ACCOUNT_FORGOT_PASSWORD")
+            .SetEventAttribute("userNameOrEmail", detail ?? ""), reply =>
                 callback?.Invoke(!reply.HasErrors, reply.HasErrors ? JsonCodec.Serialize(reply.Errors) : ""), clientTimeout: true);
     }
 

@@ -312,9 +312,8 @@ public class Social : CachedList<Social.SocialResponseDelegate>
 
     public void FindPlayerByUserName(string searchTerm, FindPlayersResponseDelegate? callback)
     {
-        var request = new LogEventRequest("SOCIAL_FIND_PLAYER").SetEventAttribute("search", searchTerm ?? "")
-            .SetEventAttribute("entryCount", 100L).SetEventAttribute("offset", 0L)
-            .SetEventAttribute("tenant", VantroSDK.tenantShortCode);
+        var request = BackendSend.TenantEvent("SOCIAL_FIND_PLAYER").SetEventAttribute("search", searchTerm ?? "")
+            .SetEventAttribute("entryCount", 100L).SetEventAttribute("offset", 0L);
         BackendSend.Send(request, reply =>
         {
             if (reply.HasErrors)

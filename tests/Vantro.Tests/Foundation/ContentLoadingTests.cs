@@ -10,6 +10,8 @@ namespace Vantro.Tests.Foundation;
 [Collection("app")]
 public class ContentLoadingTests : AppTest
 {
+    private static string Message(ContentReader.Outcome outcome) => Data.Text(outcome.MessageKey, outcome.MessageValues);
+
     private static string Expected(string key, params object[] values) =>
         values.Length == 0 ? Utility.Lang(key) : string.Format(CultureInfo.InvariantCulture, Utility.Lang(key), values);
 
@@ -261,16 +263,16 @@ public class ContentLoadingTests : AppTest
               "questions": [ { "id": 9, "topicid": 5, "sequence": 1, "decoy2": "d" } ] }
             """;
         var outcome = ContentReader.LocalOnly(local);
-        Assert.True(outcome.Success, outcome.Message);
+        Assert.True(outcome.Success, outcome.MessageKey);
 
         Assert.Equal(Expected("SVC_DTA_INIT_FAILED_QUESTIONS_SEQUENCE_INVALID", 9),
-            ContentReader.LocalOnly(local.Replace("\"sequence\": 1, ", "")).Message);
+            Message(ContentReader.LocalOnly(local.Replace("\"sequence\": 1, ", ""))));
         Assert.Equal(Expected("SVC_DTA_INIT_FAILED_TOPICS_TOPICID_INVALID", 2),
-            ContentReader.LocalOnly(local.Replace("{ \"id\": 6, \"subjectid\": 1,", "{ \"subjectid\": 1,")).Message);
+            Message(ContentReader.LocalOnly(local.Replace("{ \"id\": 6, \"subjectid\": 1,", "{ \"subjectid\": 1,"))));
         Assert.Equal(Expected("SVC_DTA_INIT_FAILED_GAMES_STAGEID_NONEXIST", 3, 4),
-            ContentReader.LocalOnly(local.Replace("\"stageid\": 1", "\"stageid\": 4")).Message);
+            Message(ContentReader.LocalOnly(local.Replace("\"stageid\": 1", "\"stageid\": 4"))));
         Assert.Equal(Expected("SVC_DTA_INIT_FAILED_LEVELING"),
-            ContentReader.LocalOnly(local.Replace("\"leveling\": [ { \"id\": 1, \"name\": \"L1\", \"value\": 0 } ],", "")).Message);
+            Message(ContentReader.LocalOnly(local.Replace("\"leveling\": [ { \"id\": 1, \"name\": \"L1\", \"value\": 0 } ],", ""))));
     }
 
     [Fact]

@@ -1,6 +1,6 @@
-using Vantro.Service;
+using Vantro.Controller;
 
-namespace Vantro.Controller.Login;
+namespace Vantro.Service;
 
 /// <summary>
 /// What happens after a player has signed in, until "home": an incomplete record leaves for the form that completes
@@ -32,17 +32,17 @@ public sealed class SignInChain
         AvatarCreation,
     }
 
-    private readonly Screen _screen;
+    private readonly Controller.Screen _screen;
     private readonly Variant _variant;
 
-    private SignInChain(Screen screen, Variant variant)
+    private SignInChain(Controller.Screen screen, Variant variant)
     {
         _screen = screen;
         _variant = variant;
     }
 
     /// <summary>Runs the chain for the screen that signed the player in.</summary>
-    public static void Run(Screen screen, Variant variant) => new SignInChain(screen, variant).Start();
+    public static void Run(Controller.Screen screen, Variant variant) => new SignInChain(screen, variant).Start();
 
     private void Start()
     {

@@ -1,4 +1,5 @@
 using Platform.Backend;
+using Platform.Json;
 
 #pragma warning disable RS0030 // the gateway: the one place that sends through the backend client
 
@@ -47,9 +48,27 @@ internal static class BackendSend
         }
     }
 
+    private static string? _tenant;
+
+    /// <summary>
+    /// The tenant short code the tenant events carry, handed over once at start-up by whoever wires the app; the
+    /// gateway itself names no tenant setting.
+    /// </summary>
+    public static string Tenant
+    {
+        get => _tenant ?? throw new InvalidOperationException("No tenant short code was handed to the backend gateway.");
+        set => _tenant = value;
+    }
+
     /// <summary>A custom event carrying the tenant short code as its attribute "tenant".</summary>
     public static LogEventRequest TenantEvent(string eventKey) =>
-        new LogEventRequest(eventKey).SetEventAttribute("tenant", VantroSDK.tenantShortCode);
+        new LogEventRequest(eventKey).SetEventAttribute(TenantAttribute, Tenant);
+
+    /// <summary>A custom event whose reply <paramref name="read"/> reads, carrying the attribute "tenant".</summary>
+    public static ReadEventRequest<T> TenantEvent<T>(string eventKey, Func<JsonOutline?, T> read) where T : class =>
+        new ReadEventRequest<T>(eventKey, read).SetEventAttribute(TenantAttribute, Tenant);
+
+    private const string TenantAttribute = "tenant";
 
     /// <summary>The session's token, which an upload to an address of the backend presents; null without one.</summary>
     public static string? SessionToken => BackendClient.Instance?.SessionToken;
