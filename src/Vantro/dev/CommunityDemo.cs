@@ -4,7 +4,7 @@ using Platform.Backend;
 using Platform.Runtime;
 using Vantro.Service;
 
-namespace Vantro.Controller;
+namespace Vantro.Dev;
 
 /// <summary>
 /// The "--community-demo" start of the app, for looking at the community screens with content: on a new data
