@@ -69,6 +69,33 @@ public sealed record BackendOptions
 
     public TimeSpan SignInWindow { get; init; } = TimeSpan.FromMinutes(10);
 
+    /// <summary>
+    /// The district's school networks (the public addresses its schools reach the server from), where one address
+    /// stands for a whole class: from an address in one of them every per-source limit (registrations, device
+    /// sign-ins, unknown user names, voucher and recovery requests) is <see cref="LearnersPerSchoolAddress"/> times
+    /// its value. Limits per account or player stay as they are, and every other address keeps the plain limits,
+    /// so nothing is loosened for an address nobody vouched for.
+    /// </summary>
+    public IReadOnlyList<System.Net.IPNetwork> SchoolNetworks { get; init; } = [];
+
+    /// <summary>Learners one address of <see cref="SchoolNetworks"/> counts for.</summary>
+    public int LearnersPerSchoolAddress { get; init; } = 40;
+
+    /// <summary>How many learners a source's per-source limits are for: one, or a class on a school network.</summary>
+    public int LearnersBehind(string source) =>
+        SchoolNetworks.Count > 0 && System.Net.IPAddress.TryParse(source, out var address) &&
+        SchoolNetworks.Any(n => n.Contains(address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address))
+            ? LearnersPerSchoolAddress
+            : 1;
+
+    /// <summary>
+    /// Whether the demonstration vouchers every database is seeded with ("HALVORA-1001" and the like) are taken.
+    /// Their codes are published with the source, so no limit keeps them from being guessed: a server for real
+    /// learners leaves them off and takes only the codes issued to it (random ones, see docs/ARCHITECTURE.md). A
+    /// player who consumed one keeps it.
+    /// </summary>
+    public bool DemonstrationVouchers { get; init; } = true;
+
     /// <summary>Registrations allowed per source within <see cref="RegistrationWindow"/>.</summary>
     public int RegistrationsPerSource { get; init; } = 30;
 

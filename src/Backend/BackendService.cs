@@ -122,7 +122,7 @@ public sealed class BackendService : IDisposable
     /// </summary>
     public BackendConnection OpenConnection(Action<string> push, string source = LocalSource)
     {
-        var connection = new BackendConnection(this, push, source);
+        var connection = new BackendConnection(this, push, source, _options.LearnersBehind(source));
         lock (_connectionsLock) _connections.Add(connection);
         return connection;
     }
@@ -304,6 +304,7 @@ public sealed class BackendService : IDisposable
         Db = db, Seed = _seed, Players = _lanes[db].Players, Sessions = _lanes[db].Sessions, Options = _options,
         Now = _options.Clock.GetUtcNow(), Session = session, Passwords = passwords,
         Source = connection?.Source ?? LocalSource,
+        SourceLearners = connection?.SourceLearners ?? 1,
         CheckedBrands = connection?.CheckedBrands ?? NoBrands,
     };
 
@@ -481,14 +482,17 @@ public sealed class BackendConnection
     private readonly BackendService _service;
     private readonly Action<string> _push;
 
-    internal BackendConnection(BackendService service, Action<string> push, string source)
+    internal BackendConnection(BackendService service, Action<string> push, string source, int sourceLearners)
     {
         _service = service;
         _push = push;
         Source = source;
+        SourceLearners = sourceLearners;
     }
 
     internal string Source { get; }
+
+    internal int SourceLearners { get; }
 
     internal string? PlayerId { get; set; }
 

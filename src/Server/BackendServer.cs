@@ -57,6 +57,8 @@ public sealed class BackendServer : IAsyncDisposable
         var backendOptions = new BackendOptions
         {
             DatabasePath = options.DatabasePath, PostgresConnection = options.PostgresConnection, Log = options.Log,
+            SchoolNetworks = options.SchoolNetworks, LearnersPerSchoolAddress = options.LearnersPerSchoolAddress,
+            DemonstrationVouchers = options.DemonstrationVouchers,
         };
         var service = new BackendService(options.Backend?.Invoke(backendOptions) ?? backendOptions);
         try

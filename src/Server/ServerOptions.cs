@@ -95,6 +95,19 @@ public sealed record ServerOptions
     /// </summary>
     public IReadOnlyList<IPNetwork> TrustedProxies { get; init; } = [];
 
+    /// <summary>
+    /// The district's school networks, where one address stands for a class of
+    /// <see cref="LearnersPerSchoolAddress"/> (see <see cref="BackendOptions.SchoolNetworks"/>).
+    /// </summary>
+    public IReadOnlyList<IPNetwork> SchoolNetworks { get; init; } = [];
+
+    public int LearnersPerSchoolAddress { get; init; } = DefaultLearnersPerSchoolAddress;
+
+    public const int DefaultLearnersPerSchoolAddress = 40;
+
+    /// <summary>Takes the demonstration vouchers (see <see cref="BackendOptions.DemonstrationVouchers"/>); off by default.</summary>
+    public bool DemonstrationVouchers { get; init; }
+
     /// <summary>How long shutdown waits for requests in flight.</summary>
     public TimeSpan ShutdownTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
@@ -110,7 +123,8 @@ public sealed record ServerOptions
 
     /// <summary>
     /// Adds the server's options to its command line (--data-dir DIR, --listen HOST:PORT, --certificate FILE,
-    /// --public-address URL, --allow-origin ORIGIN..., --trusted-proxy ADDRESS[/BITS]..., --max-sockets N); the
+    /// --public-address URL, --allow-origin ORIGIN..., --trusted-proxy ADDRESS[/BITS]..., --max-sockets N, --school-network ADDRESS[/BITS]...,
+    /// --learners-per-school-address N, --demonstration-vouchers); the
     /// function returned reads them from a parse of it. The secrets come from the environment only.
     /// </summary>
     public static Func<ParseResult, ServerOptions> AddTo(Command command)
@@ -123,7 +137,12 @@ public sealed record ServerOptions
         var origins = Declare.Many("--allow-origin", "ORIGIN", "lets web pages of that origin open a socket", text => text.TrimEnd('/'));
         var proxies = Declare.Many("--trusted-proxy", "ADDRESS[/BITS]", "a proxy (or network of them) whose X-Forwarded-For is believed", ParseNetwork);
         var maxSockets = Declare.Value<int?>("--max-sockets", "N", $"sockets open at once ({DefaultMaxSockets} by default)", text => Values.Positive(text));
-        foreach (var option in new Option[] { dataDir, listen, certificate, publicAddress, origins, proxies, maxSockets })
+        var schools = Declare.Many("--school-network", "ADDRESS[/BITS]", "a school's address (or network): its per-address limits are for a class", ParseNetwork);
+        var learners = Declare.Value<int?>("--learners-per-school-address", "N",
+            $"learners one school address counts for ({DefaultLearnersPerSchoolAddress} by default)", text => Values.Positive(text));
+        var demonstration = Declare.Flag("--demonstration-vouchers", "takes the seeded demonstration vouchers (for trying the brands out)");
+        foreach (var option in new Option[]
+                 { dataDir, listen, certificate, publicAddress, origins, proxies, maxSockets, schools, learners, demonstration })
             command.Add(option);
         return result =>
         {
@@ -139,6 +158,9 @@ public sealed record ServerOptions
                 AllowedOrigins = result.GetValue(origins) ?? [],
                 TrustedProxies = result.GetValue(proxies) ?? [],
                 MaxSockets = result.GetValue(maxSockets) ?? DefaultMaxSockets,
+                SchoolNetworks = result.GetValue(schools) ?? [],
+                LearnersPerSchoolAddress = result.GetValue(learners) ?? DefaultLearnersPerSchoolAddress,
+                DemonstrationVouchers = result.GetValue(demonstration),
                 Log = Console.Error.WriteLine,
             };
         };

@@ -3,8 +3,8 @@ using System.Text.Json.Nodes;
 namespace Backend.Tests;
 
 /// <summary>
-/// A class of 40 learners behind one school address (the district has raised the per-address limits on new
-/// devices and registrations for its schools, as it would): starting, registering and mistyping passwords.
+/// A class of 40 learners behind one school address (the district names its schools' network; the limits keep
+/// their defaults): starting, registering and mistyping passwords.
 /// </summary>
 public sealed class ClassroomTests : BackendTest
 {
@@ -12,7 +12,7 @@ public sealed class ClassroomTests : BackendTest
 
     protected override BackendOptions Options() => base.Options() with
     {
-        RegistrationsPerSource = 100, DeviceSignInsPerSource = 100,
+        SchoolNetworks = [System.Net.IPNetwork.Parse("203.0.113.0/24")],
     };
 
     private static JsonObject Send(BackendConnection connection, JsonObject request) =>
@@ -51,5 +51,17 @@ public sealed class ClassroomTests : BackendTest
         Assert.NotNull(SignInAs(Service.OpenConnection(_ => { }, "198.51.100.4"), "pupil0", "owl0")["authToken"]);
         Clock.Advance(Options().LockoutDuration + TimeSpan.FromSeconds(1));
         Assert.NotNull(SignInAs(school[0], "pupil0", "owl0")["authToken"]);
+    }
+
+    [Fact]
+    public void AnAddressOffTheSchoolNetworksKeepsThePlainLimits()
+    {
+        var elsewhere = Service.OpenConnection(_ => { }, "198.51.100.4");
+        var limit = Options().DeviceSignInsPerSource;
+        var answers = Enumerable.Range(0, limit + 1)
+            .Select(i => Send(elsewhere, new JsonObject { ["requestType"] = "DeviceAuthenticationRequest", ["deviceId"] = "pc-" + i }))
+            .ToList();
+        Assert.All(answers.Take(limit), a => Assert.NotNull(a["authToken"]));
+        Assert.Equal("RATE_LIMITED", answers[^1]["error"]?["error"]?.GetValue<string>());
     }
 }

@@ -39,18 +39,26 @@ public sealed class ServerOptionsTests
     public void The_whole_line_is_read_and_the_data_folder_is_required()
     {
         var o = ServerOptions.Parse(["--listen", "[::1]:0", "--data-dir", "/tmp/d", "--public-address", "https://example.org/api",
-                                     "--allow-origin", "https://a.example/", "--allow-origin", "https://b.example", "--certificate", "c.pfx"]);
+                                     "--allow-origin", "https://a.example/", "--allow-origin", "https://b.example", "--certificate", "c.pfx",
+                                     "--school-network", "203.0.113.0/24", "--learners-per-school-address", "60",
+                                     "--demonstration-vouchers"]);
         Assert.Equal("[::1]:0", o.Listen.ToString());
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(new Uri("https://example.org/api/"), o.PublicAddress);
         Assert.Equal(["https://a.example", "https://b.example"], o.AllowedOrigins);
         Assert.Equal("c.pfx", o.CertificatePath);
         Assert.Equal(ServerOptions.DefaultMaxSockets, o.MaxSockets);
+        Assert.Equal(["203.0.113.0/24"], o.SchoolNetworks.Select(n => n.ToString()));
+        Assert.Equal(60, o.LearnersPerSchoolAddress);
+        Assert.True(o.DemonstrationVouchers);
 
         var defaults = ServerOptions.Parse(["--data-dir", "/tmp/d"]);
         Assert.Equal("127.0.0.1:8080", defaults.Listen.ToString());
         Assert.Empty(defaults.AllowedOrigins);
         Assert.Null(defaults.CertificatePath);
+        Assert.Empty(defaults.SchoolNetworks);
+        Assert.False(defaults.DemonstrationVouchers);
+        Assert.Equal(ServerOptions.DefaultLearnersPerSchoolAddress, defaults.LearnersPerSchoolAddress);
 
         Assert.Contains("--data-dir", Assert.Throws<ArgumentException>(() => ServerOptions.Parse(["--listen", "127.0.0.1:0"])).Message);
     }

@@ -204,6 +204,30 @@ public sealed class ShopAndVoucherTests : BackendTest
         Assert.Equal("WALLPAPER_PATTERN_TRIANGLES", details["wallpaper"]); // the rest of the write still counts
     }
 
+    private bool _demonstrationVouchers = true;
+
+    protected override BackendOptions Options() => base.Options() with { DemonstrationVouchers = _demonstrationVouchers };
+
+    [Fact]
+    public void WithoutTheDemonstrationVouchersOnlyIssuedCodesAreTakenAndAConsumedOneStaysItsConsumers()
+    {
+        SignUp();
+        Assert.False(TenantEvent("VOUCHER_CONSUME", ("code", "HALVORA-1003")).HasErrors);
+        _demonstrationVouchers = false;
+        Restart();
+        Assert.False(SignIn("Learner").HasErrors);
+        Service.WithDatabase(db => db.Execute(
+            "INSERT INTO vouchers (code, tenant, brand, expiry, duration) VALUES ('K7QXM2PZ4HRA', $t, 'Pellicor', '2099-12-31T23:59:59.000Z', 60)",
+            ("$t", Tenant)));
+
+        Assert.Equal("INVALID_CODE", TenantEvent("VOUCHER_CHECK", ("code", "PELLICOR-2001")).Errors!["code"]);
+        Assert.Equal("INVALID_CODE", TenantEvent("VOUCHER_CONSUME", ("code", "HALVORA-1004")).Errors!["code"]);
+        // The brand of the one consumed is still restored from it.
+        Assert.Equal("Halvora", Member(TenantEvent("VOUCHER_GET", ("code", "HALVORA-1003")).ScriptData, "voucher")["brand"]);
+        Assert.False(TenantEvent("VOUCHER_CONSUME", ("code", "k7qxm2pz4hra")).HasErrors);
+        Assert.Equal("Pellicor", TenantDetails()["brand"]);
+    }
+
     [Fact]
     public void VoucherLookupsAreRateLimited()
     {

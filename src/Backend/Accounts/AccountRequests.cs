@@ -43,7 +43,7 @@ internal sealed class AccountRequests(SocialTokens socialTokens)
         if (password.Length == 0) errors["PASSWORD"] = "REQUIRED";
         else if (password.Length > MaxPassword) errors["PASSWORD"] = "INVALID";
         if (errors.Count > 0) return Reply.Error(errors);
-        if (!RateLimit.Allow(ctx, "register:" + ctx.Source, ctx.Options.RegistrationsPerSource, ctx.Options.RegistrationWindow))
+        if (!RateLimit.Allow(ctx, "register:" + ctx.Source, ctx.PerSource(ctx.Options.RegistrationsPerSource), ctx.Options.RegistrationWindow))
             return Reply.Error("error", "RATE_LIMITED");
         if (ctx.Players.UserNameTaken(userName)) return Reply.Error("USERNAME", "TAKEN");
 
@@ -59,7 +59,7 @@ internal sealed class AccountRequests(SocialTokens socialTokens)
         var userName = Attr.OptText(request, "userName") ?? "";
         var password = Attr.OptText(request, "password") ?? "";
         var unknownBucket = "sign-in-unknown:" + ctx.Source;
-        var unknownSpent = RateLimit.Full(ctx, unknownBucket, ctx.Options.UnknownSignInsPerSource, ctx.Options.SignInWindow);
+        var unknownSpent = RateLimit.Full(ctx, unknownBucket, ctx.PerSource(ctx.Options.UnknownSignInsPerSource), ctx.Options.SignInWindow);
         var player = userName.Length == 0 ? null : ctx.Players.ByUserName(userName);
         if (player?.PasswordHash is null || player.PasswordSalt is null || player.PasswordScheme is null)
         {
@@ -89,7 +89,7 @@ internal sealed class AccountRequests(SocialTokens socialTokens)
     {
         var deviceId = Attr.OptText(request, "deviceId");
         if (string.IsNullOrWhiteSpace(deviceId) || deviceId.Length > 200) return Reply.Error("deviceId", "REQUIRED");
-        if (!RateLimit.Allow(ctx, "device-sign-in:" + ctx.Source, ctx.Options.DeviceSignInsPerSource, ctx.Options.DeviceSignInWindow))
+        if (!RateLimit.Allow(ctx, "device-sign-in:" + ctx.Source, ctx.PerSource(ctx.Options.DeviceSignInsPerSource), ctx.Options.DeviceSignInWindow))
             return Reply.Error("error", "RATE_LIMITED");
         var known = ctx.Db.Scalar("SELECT 1 FROM devices WHERE device_id = $d", ("$d", deviceId)) is not null;
         if (!known) ctx.Db.Execute("INSERT INTO devices (device_id, created) VALUES ($d, $c)", ("$d", deviceId), ("$c", ctx.NowMs));

@@ -171,7 +171,7 @@ internal sealed class AccountEvents : IEventFamily
         var targetBucket = "recover:" + Accounts.Players.NameKey(target);
         var sourceBucket = "recover-source:" + ctx.Source;
         if (RateLimit.Full(ctx, targetBucket, ctx.Options.RecoveryLimitPerTarget, window) ||
-            RateLimit.Full(ctx, sourceBucket, ctx.Options.RecoveryLimitPerSource, window))
+            RateLimit.Full(ctx, sourceBucket, ctx.PerSource(ctx.Options.RecoveryLimitPerSource), window))
             return Reply.Error("error", "RATE_LIMITED");
         RateLimit.Count(ctx, targetBucket);
         RateLimit.Count(ctx, sourceBucket);

@@ -18,6 +18,12 @@ internal sealed class RequestContext
     /// <summary>Where the request comes from (see <see cref="BackendService.OpenConnection"/>).</summary>
     public required string Source { get; init; }
 
+    /// <summary>Learners behind <see cref="Source"/> (see <see cref="BackendOptions.SchoolNetworks"/>).</summary>
+    public int SourceLearners { get; init; } = 1;
+
+    /// <summary>A per-source limit as it stands for this request's source.</summary>
+    public int PerSource(int limit) => limit * SourceLearners;
+
     /// <summary>The request's password hashing, done outside the service's lock.</summary>
     public required PasswordWork Passwords { get; init; }
 

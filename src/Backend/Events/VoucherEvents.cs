@@ -104,7 +104,7 @@ internal sealed class VoucherEvents : IEventFamily
         var sourceBucket = "voucher:source:" + ctx.Source;
         var playerBucket = session.PlayerId is { } p ? "voucher:player:" + p : null;
         var (limit, window) = (ctx.Options.VoucherRequestsPerSource, ctx.Options.VoucherWindow);
-        if (RateLimit.Full(ctx, sourceBucket, limit, window) ||
+        if (RateLimit.Full(ctx, sourceBucket, ctx.PerSource(limit), window) ||
             (playerBucket is not null && RateLimit.Full(ctx, playerBucket, limit, window)))
             return Reply.Error("error", "RATE_LIMITED");
         RateLimit.Count(ctx, sourceBucket);
@@ -116,10 +116,17 @@ internal sealed class VoucherEvents : IEventFamily
     /// <summary>Typed codes are matched without surrounding blanks and without regard to case.</summary>
     public static string Normalise(string code) => code.Trim().ToUpperInvariant();
 
+    /// <summary>
+    /// The voucher of the code; a demonstration voucher only where they are taken, or for the player who consumed
+    /// it (whose brand is restored from it).
+    /// </summary>
     private static VoucherRow? Find(RequestContext ctx, string code) => ctx.Db.Single(
-        "SELECT code, brand, expiry, duration, consumed_by, consumed_at FROM vouchers WHERE code = $c AND tenant = $t",
+        """
+        SELECT code, brand, expiry, duration, consumed_by, consumed_at FROM vouchers
+        WHERE code = $c AND tenant = $t AND (demonstration = 0 OR $demo = 1 OR consumed_by = $p)
+        """,
         r => new VoucherRow(r.GetString(0), r.GetString(1), r.GetString(2), r.LongOrNull(3), r.StringOrNull(4), r.StringOrNull(5)),
-        ("$c", code), ("$t", ctx.Tenant));
+        ("$c", code), ("$t", ctx.Tenant), ("$demo", ctx.Options.DemonstrationVouchers ? 1 : 0), ("$p", ctx.Session?.PlayerId));
 
     /// <summary>
     /// Keeps "brand" and "voucherCode" of a record write as stored unless the written pair is a voucher this

@@ -6,6 +6,19 @@ namespace Backend.Storage;
 /// </summary>
 internal static class Migrations
 {
+    /// <summary>
+    /// The vouchers every database is seeded with, for trying the brands out: their codes are in this source, so
+    /// anyone can type them (see <see cref="BackendOptions.DemonstrationVouchers"/>). Constants of ours, never
+    /// request text, so they are written into the statements.
+    /// </summary>
+    private static readonly (string Code, string Brand, string Expiry, int Duration)[] DemonstrationVouchers =
+    [
+        .. Enumerable.Range(1001, 10).Select(n => ($"HALVORA-{n}", "Halvora", "2099-12-31T23:59:59.000Z", 30)),
+        ("HALVORA-EXPIRED", "Halvora", "2020-01-01T00:00:00.000Z", 30),
+        .. Enumerable.Range(2001, 10).Select(n => ($"PELLICOR-{n}", "Pellicor", "2099-12-31T23:59:59.000Z", 60)),
+        ("PELLICOR-EXPIRED", "Pellicor", "2020-01-01T00:00:00.000Z", 60),
+    ];
+
     private static readonly string[][] Steps =
     [
         // 1: accounts, sessions, progress, responses, results, seed, outbox
@@ -203,31 +216,8 @@ internal static class Migrations
             );
             """,
             "CREATE INDEX vouchers_consumer ON vouchers (consumed_by);",
-            """
-            INSERT INTO vouchers (code, tenant, brand, expiry, duration) VALUES
-                ('HALVORA-1001', $tenant, 'Halvora', '2099-12-31T23:59:59.000Z', 30),
-                ('HALVORA-1002', $tenant, 'Halvora', '2099-12-31T23:59:59.000Z', 30),
-                ('HALVORA-1003', $tenant, 'Halvora', '2099-12-31T23:59:59.000Z', 30),
-                ('HALVORA-1004', $tenant, 'Halvora', '2099-12-31T23:59:59.000Z', 30),
-                ('HALVORA-1005', $tenant, 'Halvora', '2099-12-31T23:59:59.000Z', 30),
-                ('HALVORA-1006', $tenant, 'Halvora', '2099-12-31T23:59:59.000Z', 30),
-                ('HALVORA-1007', $tenant, 'Halvora', '2099-12-31T23:59:59.000Z', 30),
-                ('HALVORA-1008', $tenant, 'Halvora', '2099-12-31T23:59:59.000Z', 30),
-                ('HALVORA-1009', $tenant, 'Halvora', '2099-12-31T23:59:59.000Z', 30),
-                ('HALVORA-1010', $tenant, 'Halvora', '2099-12-31T23:59:59.000Z', 30),
-                ('HALVORA-EXPIRED', $tenant, 'Halvora', '2020-01-01T00:00:00.000Z', 30),
-                ('PELLICOR-2001', $tenant, 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
-                ('PELLICOR-2002', $tenant, 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
-                ('PELLICOR-2003', $tenant, 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
-                ('PELLICOR-2004', $tenant, 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
-                ('PELLICOR-2005', $tenant, 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
-                ('PELLICOR-2006', $tenant, 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
-                ('PELLICOR-2007', $tenant, 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
-                ('PELLICOR-2008', $tenant, 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
-                ('PELLICOR-2009', $tenant, 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
-                ('PELLICOR-2010', $tenant, 'Pellicor', '2099-12-31T23:59:59.000Z', 60),
-                ('PELLICOR-EXPIRED', $tenant, 'Pellicor', '2020-01-01T00:00:00.000Z', 60);
-            """,
+            "INSERT INTO vouchers (code, tenant, brand, expiry, duration) VALUES " + string.Join(", ",
+                DemonstrationVouchers.Select(v => $"('{v.Code}', $tenant, '{v.Brand}', '{v.Expiry}', {v.Duration})")),
         ],
         // 3: community: friends and their requests, teams and their invites, challenges, the news wall
         [
@@ -376,7 +366,14 @@ internal static class Migrations
             """,
             "CREATE INDEX pictures_player ON pictures (player_id);",
         ],
+        // 8: the demonstration vouchers marked as such (a server takes them only when asked to)
+        [
+            "ALTER TABLE vouchers ADD COLUMN demonstration INTEGER NOT NULL DEFAULT 0;",
+            "UPDATE vouchers SET demonstration = 1 WHERE code IN (" +
+            string.Join(", ", DemonstrationVouchers.Select(v => $"'{v.Code}'")) + ");",
+        ],
     ];
+
 
     public static int Latest => Steps.Length;
 
