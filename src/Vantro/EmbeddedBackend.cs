@@ -60,6 +60,8 @@ internal sealed class EmbeddedBackend : IDisposable
             {
                 DatabasePath = DataPaths.BackendDatabase,
                 Log = Log.Warning,
+                // The app and the backend embedded in it read one clock.
+                Clock = WallClock.Provider,
             });
         }
         catch (Backend.DatabaseUnusableException e)

@@ -4,9 +4,6 @@ using Platform.Storage;
 
 namespace Platform.Analytics;
 
-/// <summary>One analytics event: a name and one named parameter whose value is a text, an integer or a float.</summary>
-public readonly record struct AnalyticsEvent(string Name, string Parameter, object Value, DateTime Utc);
-
 /// <summary>
 /// The usage-analytics sink of this desktop build. There is no analytics vendor here: every event is appended as one
 /// JSON line to analytics.jsonl in the data folder and kept in memory, where tests read it.

@@ -1,116 +1,62 @@
 using Platform.Runtime;
-using Platform.UI;
-using Res = Platform.Resources.Resources;
 
 namespace Platform.Animation;
 
-/// <summary>Something whose opacity an animation may set (0 transparent .. 1 opaque).</summary>
-public interface IAlphaTarget
-{
-    float Alpha { get; set; }
-}
-
-/// <summary>Something whose colour an animation may set.</summary>
-public interface IColorTarget
-{
-    Color Color { get; set; }
-}
-
-/// <summary>Something whose picture an animation may swap; the sprite is named by its resource path.</summary>
-public interface ISpriteTarget
-{
-    void ShowSprite(string spritePath);
-}
-
 /// <summary>
-/// Finds what tweens and animation clips write to on an object. A component implementing the interface wins; then
-/// the interface toolkit's parts: a canvas group or a graphic for alpha, a graphic for colour, an image for sprites.
+/// Finds what tweens and animation clips write to on an object, by the target interfaces its components implement:
+/// for alpha its own <see cref="IAlphaTarget"/>, then its <see cref="IAlphaGroup"/>, then the alpha of its
+/// <see cref="IColorTarget"/>; for colour and sprites the first such component. The modules that draw (the
+/// interface, the world) implement the interfaces on their parts.
 /// </summary>
 public static class AnimationTargets
 {
-    /// <summary>The object's alpha target: its own <see cref="IAlphaTarget"/>, else its canvas group; then, with
-    /// <paramref name="create"/>, a canvas group added to an interface object (so the whole subtree fades), or
-    /// without it the object's graphic.</summary>
+    /// <summary>
+    /// Makes the group alpha target of an interface object that has none (the interface toolkit sets it as the
+    /// platform loads: a canvas group). Null makes nothing.
+    /// </summary>
+    public static Func<SceneObject, IAlphaGroup>? GroupMaker { get; set; }
+
+    /// <summary>The object's alpha target: its own <see cref="IAlphaTarget"/>, else its group; then, with
+    /// <paramref name="create"/>, a group made for an interface object (so the whole subtree fades), or without it
+    /// the alpha of the object's colour target.</summary>
     public static IAlphaTarget? FindAlpha(SceneObject obj, bool create = false)
     {
-        ArgumentNullException.ThrowIfNull(obj);
-        foreach (var c in obj.GetComponents<Component>())
-            if (c is IAlphaTarget a && !c.IsDestroyed) return a;
-        if (obj.GetComponent<CanvasGroup>() is { } group) return new GroupAlpha(group);
-        if (!create) return obj.GetComponent<Graphic>() is { } g ? new GraphicAlpha(g) : null;
+        if (FindGroupAlpha(obj) is { } found) return found;
+        if (!create) return FindColor(obj) is { } color ? new ColorAlpha(color) : null;
         if (obj.RectTransform == null || obj.IsDestroyed) return null;
-        return new GroupAlpha(obj.AddComponent<CanvasGroup>());
+        return GroupMaker?.Invoke(obj);
     }
 
-    /// <summary>The object's own alpha target or canvas group, without adding one or falling back to a graphic.</summary>
+    /// <summary>The object's own alpha target or group, without making one or falling back to a colour.</summary>
     public static IAlphaTarget? FindGroupAlpha(SceneObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
         foreach (var c in obj.GetComponents<Component>())
-            if (c is IAlphaTarget a && !c.IsDestroyed) return a;
-        return obj.GetComponent<CanvasGroup>() is { } group ? new GroupAlpha(group) : null;
+            if (c is IAlphaTarget a and not IAlphaGroup) return a;
+        foreach (var c in obj.GetComponents<Component>())
+            if (c is IAlphaGroup group) return group;
+        return null;
     }
 
-    public static IColorTarget? FindColor(SceneObject obj)
+    public static IColorTarget? FindColor(SceneObject obj) => First<IColorTarget>(obj);
+
+    public static ISpriteTarget? FindSprite(SceneObject obj) => First<ISpriteTarget>(obj);
+
+    private static T? First<T>(SceneObject obj) where T : class
     {
         ArgumentNullException.ThrowIfNull(obj);
         foreach (var c in obj.GetComponents<Component>())
-            if (c is IColorTarget t && !c.IsDestroyed) return t;
-        return obj.GetComponent<Graphic>() is { } g ? new GraphicColor(g) : null;
+            if (c is T t) return t;
+        return null;
     }
 
-    public static ISpriteTarget? FindSprite(SceneObject obj)
-    {
-        ArgumentNullException.ThrowIfNull(obj);
-        foreach (var c in obj.GetComponents<Component>())
-            if (c is ISpriteTarget t && !c.IsDestroyed) return t;
-        return obj.GetComponent<Image>() is { } image ? new ImageSprite(image) : null;
-    }
-
-    private sealed class GroupAlpha(CanvasGroup group) : IAlphaTarget
+    /// <summary>The alpha of a colour target, kept within 0..1.</summary>
+    private sealed class ColorAlpha(IColorTarget target) : IAlphaTarget
     {
         public float Alpha
         {
-            get => group.Alpha;
-            set
-            {
-                if (!group.IsDestroyed) group.Alpha = value;
-            }
-        }
-    }
-
-    private sealed class GraphicAlpha(Graphic graphic) : IAlphaTarget
-    {
-        public float Alpha
-        {
-            get => graphic.Color.A;
-            set
-            {
-                if (!graphic.IsDestroyed) graphic.Color = graphic.Color with { A = Math.Clamp(value, 0f, 1f) };
-            }
-        }
-    }
-
-    private sealed class GraphicColor(Graphic graphic) : IColorTarget
-    {
-        public Color Color
-        {
-            get => graphic.Color;
-            set
-            {
-                if (!graphic.IsDestroyed) graphic.Color = value;
-            }
-        }
-    }
-
-    private sealed class ImageSprite(Image image) : ISpriteTarget
-    {
-        public void ShowSprite(string spritePath)
-        {
-            if (image.IsDestroyed) return;
-            var sprite = Res.LoadSprite(spritePath);
-            if (sprite == null) Log.Warning($"Animation: sprite '{spritePath}' for '{image.Name}' was not found.");
-            else image.Sprite = sprite;
+            get => target.Color.A;
+            set => target.Color = target.Color with { A = Math.Clamp(value, 0f, 1f) };
         }
     }
 }

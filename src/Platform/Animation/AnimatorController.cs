@@ -3,33 +3,6 @@ using Platform.Runtime;
 
 namespace Platform.Animation;
 
-public enum AnimatorParameterType
-{
-    /// <summary>Set by <see cref="Animator.SetTrigger"/>, cleared when a transition uses it.</summary>
-    Trigger,
-    Bool,
-}
-
-public sealed record AnimatorParameter(string Name, AnimatorParameterType Type, bool Default = false);
-
-/// <summary>A trigger that must be set, or a boolean that must have <see cref="Value"/>.</summary>
-public sealed record AnimatorCondition(string Parameter, bool Value = true);
-
-/// <summary>
-/// A way from one state (or, with <see cref="From"/> null, from any state) to another: taken when every condition
-/// holds and, with <see cref="ExitTime"/>, once the state has played that far (normalised: 1 = the clip's end).
-/// <see cref="Duration"/> seconds of cross-fade; 0 switches at once.
-/// </summary>
-public sealed record AnimatorTransition(
-    string? From,
-    string To,
-    IReadOnlyList<AnimatorCondition> Conditions,
-    float? ExitTime = null,
-    float Duration = 0f,
-    bool CanTransitionToSelf = true);
-
-public sealed record AnimatorState(string Name, AnimationClip? Clip, float Speed = 1f);
-
 /// <summary>
 /// The states of an animator, their clips, parameters and transitions. Usually read from a JSON resource
 /// (see docs/templates.md, "Animator controllers").

@@ -3,12 +3,6 @@ using Platform.Runtime;
 
 namespace Platform.Animation;
 
-public enum PanelState
-{
-    Closed,
-    Opened,
-}
-
 /// <summary>
 /// The open/close motion of a panel. The target rectangle's look when first used is its opened look; its closed
 /// look is that look shifted by <see cref="ClosedOffset"/> (with <see cref="Move"/>), scaled to

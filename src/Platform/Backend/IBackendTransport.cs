@@ -23,9 +23,3 @@ public interface IBackendTransport : IDisposable
     /// <summary>Sends one request message; a message sent while unavailable may be lost (its request times out).</summary>
     void Send(string message);
 }
-
-/// <summary>
-/// One connection to a backend living in this process: answers a request message with its reply message,
-/// and is closed when the transport disconnects.
-/// </summary>
-public sealed record InProcessEndpoint(Func<string, string> Handle, Action? Close = null);

@@ -4,24 +4,6 @@ using Platform.Runtime;
 
 namespace Platform.Device;
 
-public enum DeviceOrientation
-{
-    Portrait,
-    PortraitUpsideDown,
-    LandscapeLeft,
-    LandscapeRight,
-
-    /// <summary>Turn freely among the orientations allowed by the autorotate flags.</summary>
-    AutoRotation,
-}
-
-/// <summary>Screen timeout values besides a number of seconds.</summary>
-public static class SleepTimeout
-{
-    public const int NeverSleep = -1;
-    public const int SystemSetting = -2;
-}
-
 /// <summary>
 /// The screen as the app sees it: its size in pixels (the drawing surface's, <see cref="Display"/>), the
 /// orientation the app asks for with the autorotate flags (every change is passed on as a portrait or landscape

@@ -2,41 +2,8 @@ using Platform.Input;
 using Platform.Rendering;
 using Platform.Resources;
 using Platform.Runtime;
-using Platform.UI;
 
 namespace Platform.Media;
-
-/// <summary>What the viewer may do while a full-screen video plays.</summary>
-public enum VideoControls
-{
-    /// <summary>The back key stops the video.</summary>
-    Full,
-
-    /// <summary>The back key stops the video.</summary>
-    Minimal,
-
-    /// <summary>The back key or a tap stops the video.</summary>
-    CancelOnInput,
-
-    /// <summary>Nothing stops the video; it plays to its end.</summary>
-    Hidden,
-}
-
-/// <summary>How the picture fills the screen.</summary>
-public enum VideoScaling
-{
-    /// <summary>At its own size, centred.</summary>
-    None,
-
-    /// <summary>The whole picture, as large as fits; bars of the background colour fill the rest.</summary>
-    AspectFit,
-
-    /// <summary>The whole screen, cropping what falls outside.</summary>
-    AspectFill,
-
-    /// <summary>Stretched to the screen.</summary>
-    Fill,
-}
 
 /// <summary>
 /// Plays a video over the whole window. While it plays the app stands still: scaled time stops, and the app gets
@@ -113,7 +80,7 @@ public static class FullScreenVideo
             _timeScale = Time.TimeScale;
             Time.TimeScale = 0;
             InputState.Capture = this;
-            UISystem.AddLayer(this);
+            DrawLayers.Add(this);
             Engine.AddHook(FramePhase.BeginFrame, Step);
             if (Clip == null) return;
             if (DecoderInstalled) _decoder = VideoDecoder.Open(Clip.Path, MaxDecodeWidth);
@@ -222,7 +189,7 @@ public static class FullScreenVideo
             _ended = true;
             _decoder?.Dispose();
             Engine.RemoveHook(FramePhase.BeginFrame, Step);
-            UISystem.RemoveLayer(this);
+            DrawLayers.Remove(this);
             if (InputState.Capture == this) InputState.Capture = null;
             Time.TimeScale = _timeScale;
             if (_current == this) _current = null;

@@ -2,12 +2,6 @@ using System.Net.Http;
 
 namespace Platform.Net;
 
-/// <summary>The outcome of one picture download: the bytes, or an error text.</summary>
-public sealed record PictureResult(byte[]? Bytes, string? Error)
-{
-    public bool Ok => Error == null && Bytes != null;
-}
-
 /// <summary>
 /// HTTP GET of player pictures. Only addresses under the configured origin (the backend's own picture address) are
 /// fetched; every other address, a reply above <see cref="MaxBytes"/> or one slower than <see cref="Timeout"/> is

@@ -7,11 +7,6 @@ using Platform.Storage;
 
 namespace Platform.Notifications;
 
-/// <summary>One scheduled local notification.</summary>
-public sealed record LocalNotification(
-    int Id, DateTime DueUtc, string Title, string Message, string Ticker, string SmallIcon, Color SmallIconColor,
-    string LargeIcon, bool Sound, bool Vibrate, bool Lights);
-
 /// <summary>
 /// The desktop stand-in for the phone's local notifications. Scheduled notifications are kept in
 /// "notifications.json" in the data folder, so they survive a restart; while the app runs, every notification that

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Input;
 using Platform.Runtime;
 
 namespace Platform.Physics2D;
@@ -43,6 +44,7 @@ public abstract class Collider2D : Behaviour
     protected internal override void OnEnable()
     {
         if (!Live.Contains(this)) Live.Add(this);
+        Raycasters.Add(WorldRaycaster.Instance);
         PhysicsWorld.WakeAll();
     }
 

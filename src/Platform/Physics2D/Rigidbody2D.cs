@@ -3,16 +3,6 @@ using Platform.Runtime;
 
 namespace Platform.Physics2D;
 
-/// <summary>How a body moves.</summary>
-public enum BodyType
-{
-    /// <summary>Moved by gravity and contacts.</summary>
-    Dynamic,
-
-    /// <summary>Moved only by its own velocity; contacts do not push it, and it pushes dynamic bodies.</summary>
-    Kinematic,
-}
-
 /// <summary>
 /// Moves its object (and the colliders on it and below) in the 2D physics, one fixed step at a time. A dynamic body
 /// falls and is pushed by contacts; it goes to sleep when it has hardly moved for half a second and wakes when

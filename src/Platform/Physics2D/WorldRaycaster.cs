@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Input;
 using Platform.Runtime;
 using Platform.World;
 
@@ -9,10 +10,17 @@ namespace Platform.Physics2D;
 /// (<see cref="Collider2D.OverlapPoint"/>: enabled, active and not shrunk to nothing), the one whose sprite is
 /// drawn on top (the object's sprite renderer's sorting order, then the nearer depth, then the later enabled).
 /// </summary>
-public static class WorldRaycaster
+public sealed class WorldRaycaster : IRaycaster
 {
+    /// <summary>The one raycaster of the colliders, added to <see cref="Raycasters"/> when a collider is enabled.</summary>
+    public static readonly WorldRaycaster Instance = new();
+
+    private WorldRaycaster()
+    {
+    }
+
     /// <summary>The object of the topmost collider under the screen pixel (y down), or null.</summary>
-    public static SceneObject? RaycastTop(Vector2 screen)
+    public SceneObject? RaycastTop(Vector2 screen)
     {
         var camera = Camera.Main;
         if (camera == null) return null;

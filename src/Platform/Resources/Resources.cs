@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Platform.Runtime;
-using Platform.Templates;
 
 namespace Platform.Resources;
 
@@ -446,13 +445,16 @@ public static class Resources
         return value as T;
     }
 
-    /// <summary>Every template (".json") in a folder and its subfolders, by file path; broken ones are logged and left out.</summary>
-    public static Template[] LoadAllTemplates(string folder) =>
-        FilesUnder(folder, [".json"])
+    /// <summary>
+    /// The resource paths (without extension, '/' between folders) of the files with that extension in a folder and
+    /// its subfolders, by file path; a missing or rejected folder gives none and a log line.
+    /// </summary>
+    public static string[] PathsUnder(string folder, string extension) =>
+        FilesUnder(folder, [extension])
             .Select(f => Path.ChangeExtension(Path.GetRelativePath(Root, f), null).Replace(Path.DirectorySeparatorChar, '/'))
-            .Select(TemplateLibrary.Load).OfType<Template>().ToArray();
+            .ToArray();
 
-    /// <summary>Every asset of the type in a folder and its subfolders: Sprite, AudioClip, TextAsset, Texture, VideoClip, Template.</summary>
+    /// <summary>Every asset of the type in a folder and its subfolders: Sprite, AudioClip, TextAsset, Texture, VideoClip.</summary>
     public static T[] LoadAll<T>(string folder) where T : class
     {
         IEnumerable<object?> items = typeof(T) switch
@@ -462,7 +464,6 @@ public static class Resources
             var t when t == typeof(Texture) => FilesUnder(folder, ImageExtensions).Select(TextureAt),
             var t when t == typeof(VideoClip) => FilesUnder(folder, VideoExtensions)
                 .Select(f => Cached("video:" + f, () => new VideoClip(Path.GetFileNameWithoutExtension(f), f))),
-            var t when t == typeof(Template) => LoadAllTemplates(folder),
             var t when t == typeof(TextAsset) => FilesUnder(folder, TextExtensions)
                 .Select(f => Cached("text:" + f, () => ReadBytes(f) is { } b ? new TextAsset(Path.GetFileNameWithoutExtension(f), b) : null)),
             _ => throw new NotSupportedException($"Resources cannot load all {typeof(T).Name}"),

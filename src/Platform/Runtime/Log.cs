@@ -2,10 +2,6 @@ using System.Globalization;
 
 namespace Platform.Runtime;
 
-public enum LogLevel { Info, Warning, Error }
-
-public readonly record struct LogEntry(LogLevel Level, string Message, DateTime Utc);
-
 /// <summary>
 /// The engine log: plain lines to the console, to the file the host names (<see cref="FilePath"/>), and an
 /// in-memory sink that tests read.

@@ -1,8 +1,5 @@
 namespace Platform.Runtime;
 
-/// <summary>One row of the scene table: a scene's name, build index and the template that builds it.</summary>
-public sealed record SceneEntry(string Name, int BuildIndex, string? Template);
-
 /// <summary>
 /// Scenes by name or build index from the scene table. A load takes effect after the current frame: the old
 /// scene's objects are destroyed (kept objects stay), its delayed calls and tasks end with them, the new scene is

@@ -6,15 +6,6 @@ using JsonCodec = Platform.Json.Json;
 
 namespace Platform.Social;
 
-/// <summary>The identity a local social sign-in speaks for.</summary>
-public sealed record SocialIdentity(string Id, string Name, string? Email);
-
-/// <summary>An access token of the social sign-in.</summary>
-public sealed record SocialAccessToken(string TokenString, string UserId, DateTime ExpirationTime);
-
-/// <summary>The answer of a log-in: cancelled, failed with an error text, or logged in.</summary>
-public sealed record SocialLoginResult(bool Cancelled, string? Error, SocialAccessToken? AccessToken);
-
 /// <summary>
 /// The desktop stand-in of the social network's sign-in kit: initialise, activate, log in with read permissions,
 /// is-logged-in and the current access token. It signs in to a local identity (the one configured in

@@ -69,6 +69,10 @@ public static class TemplateLibrary
 #pragma warning restore RS0030
     }
 
+    /// <summary>Every template (".json") in a folder and its subfolders, by file path; broken ones are logged and left out.</summary>
+    public static Template[] LoadAllTemplates(string folder) =>
+        Resources.Resources.PathsUnder(folder, ".json").Select(Load).OfType<Template>().ToArray();
+
     /// <summary>The template at a resource path; null, with the reason (file and member) logged, when missing or broken.</summary>
     public static Template? Load(string path)
     {

@@ -98,7 +98,7 @@ internal static class SerialMembers
         name.StartsWith("m_", StringComparison.Ordinal) ? name[2..] : name.TrimStart('_');
 }
 
-/// <summary>Component types by full name ("Vantro.Controller.Screen") or by a short name that is unique.</summary>
+/// <summary>Component types by full name ("Game.Screens.MenuScreen") or by a short name that is unique.</summary>
 internal static class ComponentTypes
 {
     private static readonly object Gate = new();

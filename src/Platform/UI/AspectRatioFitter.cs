@@ -3,19 +3,6 @@ using Platform.Runtime;
 
 namespace Platform.UI;
 
-public enum AspectMode
-{
-    None,
-    WidthControlsHeight,
-    HeightControlsWidth,
-
-    /// <summary>As large as fits inside the parent, keeping the ratio.</summary>
-    FitInParent,
-
-    /// <summary>As small as covers the whole parent, keeping the ratio.</summary>
-    EnvelopeParent,
-}
-
 /// <summary>Keeps its rectangle at an aspect ratio (width / height).</summary>
 public sealed class AspectRatioFitter : Behaviour, ILayoutSelfController
 {

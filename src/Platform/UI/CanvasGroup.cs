@@ -1,9 +1,10 @@
+using Platform.Animation;
 using Platform.Runtime;
 
 namespace Platform.UI;
 
 /// <summary>Fades a subtree and controls whether it reacts to and catches the pointer.</summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, IAlphaGroup
 {
     private float _alpha = 1;
 
@@ -14,6 +15,16 @@ public sealed class CanvasGroup : Behaviour
     {
         get => _alpha;
         set => _alpha = Math.Clamp(value, 0, 1);
+    }
+
+    /// <summary>An animation's fade; it stops once the group is destroyed.</summary>
+    float IAlphaTarget.Alpha
+    {
+        get => Alpha;
+        set
+        {
+            if (!IsDestroyed) Alpha = value;
+        }
     }
 
     /// <summary>False: the widgets below ignore the pointer (they still catch it, so nothing behind reacts).</summary>

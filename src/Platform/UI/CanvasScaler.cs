@@ -3,12 +3,6 @@ using Platform.Runtime;
 
 namespace Platform.UI;
 
-public enum ScaleMode
-{
-    ConstantPixelSize,
-    ScaleWithScreenSize,
-}
-
 /// <summary>
 /// Scales a root canvas from a reference resolution: the canvas is as wide (match 0) or as tall (match 1) as the
 /// reference, or a blend in between (logarithmic, so both sides count evenly).

@@ -2,13 +2,6 @@ using Platform.Runtime;
 
 namespace Platform.UI;
 
-public enum FitMode
-{
-    Unconstrained,
-    MinSize,
-    PreferredSize,
-}
-
 /// <summary>Sizes its own rectangle to the size its content asks for.</summary>
 public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
 {

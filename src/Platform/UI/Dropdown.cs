@@ -1,26 +1,8 @@
 using System.Numerics;
 using Platform.Input;
-using Platform.Resources;
 using Platform.Runtime;
 
 namespace Platform.UI;
-
-/// <summary>One choice of a drop-down.</summary>
-public sealed class OptionData
-{
-    public OptionData()
-    {
-    }
-
-    public OptionData(string text, Sprite? image = null)
-    {
-        Text = text;
-        Image = image;
-    }
-
-    public string Text { get; set; } = "";
-    public Sprite? Image { get; set; }
-}
 
 /// <summary>
 /// A drop-down: a caption showing the chosen option (or the placeholder while nothing is chosen, value -1); a

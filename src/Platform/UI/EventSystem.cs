@@ -5,8 +5,8 @@ using Platform.Runtime;
 namespace Platform.UI;
 
 /// <summary>
-/// Turns the pointer into events on the topmost raycast target (a graphic of a canvas, else a 2D collider of the
-/// world under the main camera): enter and exit, down, up, click, potential drag,
+/// Turns the pointer into events on the topmost raycast target (a graphic of a canvas, else what the
+/// <see cref="Raycasters"/> find, such as a 2D collider of the world under the main camera): enter and exit, down, up, click, potential drag,
 /// begin drag, drag, drop and end drag (drop before end drag), and the wheel; keeps the focused object (text
 /// fields) and gives it each frame.
 /// </summary>
@@ -55,7 +55,7 @@ public static class EventSystem
             _lastPosition = pos;
             _first = false;
         }
-        var hit = UISystem.RaycastTop(pos)?.SceneObject ?? Physics2D.WorldRaycaster.RaycastTop(pos);
+        var hit = UISystem.RaycastTop(pos)?.SceneObject ?? Raycasters.RaycastTop(pos);
         _data.ResetUsed();
         _data.Position = pos;
         _data.Delta = new Vector2(pos.X - _lastPosition.X, _lastPosition.Y - pos.Y);

@@ -1,33 +1,10 @@
-using Platform.Rendering;
+using Platform.Animation;
 using Platform.Runtime;
 
 namespace Platform.UI;
 
-/// <summary>What a graphic needs to draw itself: where its rectangle is on screen and how faded it is.</summary>
-public readonly struct DrawContext
-{
-    public DrawContext(DrawList list, RectF screenRect, float pixelsPerUnit, float alpha)
-    {
-        List = list;
-        ScreenRect = screenRect;
-        PixelsPerUnit = pixelsPerUnit;
-        Alpha = alpha;
-    }
-
-    public DrawList List { get; }
-
-    /// <summary>The graphic's rectangle in screen pixels (y down).</summary>
-    public RectF ScreenRect { get; }
-
-    /// <summary>Screen pixels per rectangle unit (canvas scale times the rectangle's own scale).</summary>
-    public float PixelsPerUnit { get; }
-
-    /// <summary>Product of the canvas groups above.</summary>
-    public float Alpha { get; }
-}
-
 /// <summary>Base of everything drawn in a canvas: a colour, an optional material, and whether it catches the pointer.</summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, IColorTarget
 {
     private Color _color = Color.White;
 
@@ -35,6 +12,16 @@ public abstract class Graphic : Behaviour
     {
         get => _color;
         set => _color = value;
+    }
+
+    /// <summary>An animation's colour; it stops once the graphic is destroyed.</summary>
+    Color IColorTarget.Color
+    {
+        get => Color;
+        set
+        {
+            if (!IsDestroyed) Color = value;
+        }
     }
 
     /// <summary>An extra tint shared through a material; null for none.</summary>

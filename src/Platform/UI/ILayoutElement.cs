@@ -1,5 +1,3 @@
-using Platform.Runtime;
-
 namespace Platform.UI;
 
 /// <summary>Something that reports minimum, preferred and flexible sizes to layout groups and fitters.</summary>
@@ -16,21 +14,4 @@ public interface ILayoutElement
 
     /// <summary>Among several elements of one object, the highest priority with a value (not negative) wins.</summary>
     int LayoutPriority { get; }
-}
-
-/// <summary>Sets rectangles during the layout pass.</summary>
-public interface ILayoutController
-{
-    void SetLayoutHorizontal();
-    void SetLayoutVertical();
-}
-
-/// <summary>A controller that places its children.</summary>
-public interface ILayoutGroup : ILayoutController
-{
-}
-
-/// <summary>A controller that sizes its own rectangle.</summary>
-public interface ILayoutSelfController : ILayoutController
-{
 }

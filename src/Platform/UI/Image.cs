@@ -1,27 +1,16 @@
 using System.Numerics;
+using Platform.Animation;
 using Platform.Rendering;
 using Platform.Resources;
+using Platform.Runtime;
 
 namespace Platform.UI;
-
-public enum ImageType
-{
-    Simple,
-    Sliced,
-    Filled,
-}
-
-public enum FillMethod
-{
-    Horizontal,
-    Vertical,
-}
 
 /// <summary>
 /// A sprite (or a plain colour when there is none) stretched over the rectangle; optionally keeping the sprite's
 /// aspect ratio, or filled to a fraction for bars.
 /// </summary>
-public class Image : Graphic, ILayoutElement
+public class Image : Graphic, ILayoutElement, ISpriteTarget
 {
     private Sprite? _sprite;
     private float _fill = 1;
@@ -35,6 +24,15 @@ public class Image : Graphic, ILayoutElement
             _sprite = value;
             SetLayoutDirty();
         }
+    }
+
+    /// <summary>An animation's sprite, by resource path; one not found is logged and the sprite kept.</summary>
+    void ISpriteTarget.ShowSprite(string spritePath)
+    {
+        if (IsDestroyed) return;
+        var sprite = Platform.Resources.Resources.LoadSprite(spritePath);
+        if (sprite == null) Log.Warning($"Animation: sprite '{spritePath}' for '{Name}' was not found.");
+        else Sprite = sprite;
     }
 
     /// <summary>Simple (stretched), sliced or filled.</summary>

@@ -4,25 +4,6 @@ using Platform.Runtime;
 
 namespace Platform.UI;
 
-/// <summary>What a text field accepts and how it shows it. 0 plain text, 2 password (the values screens pass).</summary>
-public enum InputContentType
-{
-    Standard = 0,
-    Autocorrected = 1,
-    Password = 2,
-    IntegerNumber = 3,
-    DecimalNumber = 4,
-    Alphanumeric = 5,
-    EmailAddress = 6,
-    Pin = 7,
-}
-
-public enum LineType
-{
-    SingleLine,
-    MultiLine,
-}
-
 /// <summary>
 /// A text field: focus by click, typing (any Unicode character), backspace, delete, arrows, home and end, paste,
 /// a blinking caret, password masking, a character limit, a per-character filter, read-only mode and a

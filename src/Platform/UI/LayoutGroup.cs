@@ -3,20 +3,6 @@ using Platform.Runtime;
 
 namespace Platform.UI;
 
-/// <summary>Where content sits in its box: upper/middle/lower, left/center/right.</summary>
-public enum TextAnchor
-{
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
-    MiddleLeft,
-    MiddleCenter,
-    MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
-}
-
 /// <summary>
 /// Base of the layout groups: places the active children (those not ignoring layout) inside the padding, and
 /// reports the size the children need.

@@ -4,16 +4,6 @@ using Platform.Runtime;
 
 namespace Platform.UI;
 
-public enum MovementType
-{
-    Unrestricted,
-
-    /// <summary>Content may be pulled past its ends and springs back.</summary>
-    Elastic,
-
-    Clamped,
-}
-
 /// <summary>
 /// A scroll view: content moved inside a viewport by dragging (with inertia) and by the wheel, vertically and/or
 /// horizontally. The drag handlers are virtual so that a subclass can hand drags to the scroll views around it.

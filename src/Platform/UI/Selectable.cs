@@ -3,31 +3,6 @@ using Platform.Runtime;
 
 namespace Platform.UI;
 
-/// <summary>The four state colours of a widget, multiplied into its target graphic's colour.</summary>
-public struct ColorBlock
-{
-    public Color NormalColor;
-    public Color HighlightedColor;
-    public Color PressedColor;
-    public Color DisabledColor;
-
-    public static ColorBlock Default => new()
-    {
-        NormalColor = Color.White,
-        HighlightedColor = new Color(0.96f, 0.96f, 0.96f),
-        PressedColor = new Color(0.78f, 0.78f, 0.78f),
-        DisabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
-    };
-}
-
-public enum SelectionState
-{
-    Normal,
-    Highlighted,
-    Pressed,
-    Disabled,
-}
-
 /// <summary>Base of the widgets that react to the pointer: interactable flag, state colours, hover and press.</summary>
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler,
     IPointerExitHandler

@@ -4,12 +4,6 @@ using Platform.Rendering;
 
 namespace Platform.UI;
 
-/// <summary>A character to draw with its colour (markup already removed).</summary>
-public readonly record struct StyledChar(int Codepoint, Color Color);
-
-/// <summary>A glyph placed by <see cref="TextLayout"/>: position of its top-left corner from the box's top-left (y down), in text units.</summary>
-public readonly record struct LaidGlyph(Glyph Glyph, float X, float Y, Color Color);
-
 /// <summary>
 /// Turns text into placed glyphs: colour tags, line breaks, word wrapping (CJK may break between any two
 /// characters), horizontal and vertical alignment.

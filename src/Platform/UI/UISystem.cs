@@ -5,29 +5,15 @@ using Platform.Runtime;
 
 namespace Platform.UI;
 
-/// <summary>A graphic that can catch the pointer, as drawn in the last frame.</summary>
-public readonly record struct RaycastTarget(Graphic Graphic, RectF ScreenRect, RectF Clip, bool Clipped);
-
-/// <summary>
-/// Something drawn apart from the canvases: the world's sprites below them (negative order), a full-screen video
-/// above them (positive order). Canvases are at order 0.
-/// </summary>
-public interface IDrawLayer
-{
-    int Order { get; }
-
-    void Draw(DrawList list);
-}
-
 /// <summary>
 /// Wires the interface into the frame loop: input and pointer events at the start of the frame, layout after
-/// LateUpdate, then the draw list in hierarchy order (canvas groups fade, rect masks clip) handed to the renderer.
+/// LateUpdate, then the draw list in hierarchy order (canvas groups fade, rect masks clip), between the
+/// <see cref="DrawLayers"/> below and above the canvases, handed to the renderer.
 /// </summary>
 public static class UISystem
 {
     private static readonly DrawList Frame = new();
     private static readonly List<RaycastTarget> Targets = new();
-    private static readonly List<IDrawLayer> Layers = new();
     private static readonly List<Behaviour> WalkBuffer = new();
     private static readonly List<IDrawLayer> LayerBuffer = new();
     private static bool _installed;
@@ -50,16 +36,6 @@ public static class UISystem
 
     /// <summary>Raycast targets of the last frame in drawing order (topmost last).</summary>
     public static IReadOnlyList<RaycastTarget> RaycastTargets => Targets;
-
-    /// <summary>Adds a layer drawn with the canvases, by its order (see <see cref="IDrawLayer"/>).</summary>
-    public static void AddLayer(IDrawLayer layer)
-    {
-        if (Layers.Contains(layer)) return;
-        Layers.Add(layer);
-        Layers.Sort((a, b) => a.Order.CompareTo(b.Order));
-    }
-
-    public static void RemoveLayer(IDrawLayer layer) => Layers.Remove(layer);
 
     /// <summary>Installs the interface with a renderer and an input source (replacing earlier ones).</summary>
     public static void Install(IRenderer renderer, IInputSource input)
@@ -91,7 +67,6 @@ public static class UISystem
         Renderer = new HeadlessRenderer();
         Frame.Clear();
         Targets.Clear();
-        Layers.Clear();
         LayoutSystem.Reset();
         EventSystem.Reset();
         InputState.Reset();
@@ -126,7 +101,7 @@ public static class UISystem
         var full = new RectF(0, 0, Display.Width, Display.Height);
         // a copy, as a layer may remove itself while it draws
         LayerBuffer.Clear();
-        LayerBuffer.AddRange(Layers);
+        LayerBuffer.AddRange(DrawLayers.All);
         foreach (var layer in LayerBuffer)
             if (layer.Order < 0) layer.Draw(Frame);
         foreach (var canvas in LayoutSystem.RootCanvases)

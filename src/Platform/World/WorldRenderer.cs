@@ -1,7 +1,6 @@
 using System.Numerics;
 using Platform.Rendering;
 using Platform.Runtime;
-using Platform.UI;
 
 namespace Platform.World;
 
@@ -19,7 +18,7 @@ internal sealed class WorldRenderer : IDrawLayer
 
     public int Order => -100;
 
-    public static void Install() => UISystem.AddLayer(Layer);
+    public static void Install() => DrawLayers.Add(Layer);
 
     public static void Add(SpriteRenderer sprite)
     {

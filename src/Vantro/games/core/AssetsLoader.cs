@@ -9,7 +9,7 @@ public class AssetsLoader : Platform.Runtime.Behaviour
 
     /// <summary>Every template under <see cref="AssetsMainPath"/> + "/" + <paramref name="foderName"/>.</summary>
     public Template[] LoadAssetsFromFolder(string foderName) =>
-        Platform.Resources.Resources.LoadAllTemplates((AssetsMainPath + "/" + foderName).TrimEnd('/'));
+        TemplateLibrary.LoadAllTemplates((AssetsMainPath + "/" + foderName).TrimEnd('/'));
 
     /// <summary>The package's templates folder after folder; the one folder "undefined" means the whole item path.</summary>
     public List<Template> LoadAssetsFromFolders(List<string> folders)

@@ -1,0 +1,7 @@
+namespace Platform.Animation;
+
+public enum PanelState
+{
+    Closed,
+    Opened,
+}

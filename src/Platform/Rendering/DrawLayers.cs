@@ -1,0 +1,27 @@
+using Platform.Runtime;
+
+namespace Platform.Rendering;
+
+/// <summary>
+/// The draw layers of the frame, by order (equal orders in the order they were added): whoever builds the frame's
+/// draw list draws those below 0 before the canvases and the others after them.
+/// </summary>
+public static class DrawLayers
+{
+    private static readonly List<IDrawLayer> Layers = new();
+
+    static DrawLayers() => Engine.Resetting += Layers.Clear;
+
+    /// <summary>The layers by order; a layer may add or remove layers while it draws, so walk a copy.</summary>
+    public static IReadOnlyList<IDrawLayer> All => Layers;
+
+    /// <summary>Adds a layer (once).</summary>
+    public static void Add(IDrawLayer layer)
+    {
+        if (Layers.Contains(layer)) return;
+        Layers.Add(layer);
+        Layers.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public static void Remove(IDrawLayer layer) => Layers.Remove(layer);
+}

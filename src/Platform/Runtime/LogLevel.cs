@@ -1,0 +1,3 @@
+namespace Platform.Runtime;
+
+public enum LogLevel { Info, Warning, Error }

@@ -1,0 +1,4 @@
+namespace Platform.Social;
+
+/// <summary>The identity a local social sign-in speaks for.</summary>
+public sealed record SocialIdentity(string Id, string Name, string? Email);
