@@ -138,12 +138,19 @@ public sealed class JsonValueReader
         Dictionary<string, JsonOutline>? inner = null;
         string? name = null, innerName = null;
         int valueStart = -1, innerStart = -1;
+        // the marks of the inner member being read, when it is a list, and the elements it has had
+        List<JsonListMark>? marks = null;
+        var elements = 0;
         while (reader.Read())
         {
             CheckToken(ref reader);
             var level = reader.CurrentDepth - depth;
             var token = reader.TokenType;
             if (level == 0) return new JsonOutline(text[start..(int)reader.BytesConsumed], members);
+            // an element of the list ends here (a value of one token, or the close of an object or a list)
+            if (level == 3 && marks is not null && token is not (JsonTokenType.StartObject or JsonTokenType.StartArray) &&
+                ++elements % JsonOutline.ElementsPerMark == 0)
+                marks.Add(new JsonListMark((int)reader.BytesConsumed - innerStart, reader.CurrentState));
             if (level > 2) continue;
             if (token == JsonTokenType.PropertyName)
             {
@@ -161,6 +168,11 @@ public sealed class JsonValueReader
             else if (level == 2 && inner is not null && innerStart < 0)
             {
                 innerStart = (int)reader.TokenStartIndex;
+                if (token == JsonTokenType.StartArray)
+                {
+                    marks = [new JsonListMark((int)reader.BytesConsumed - innerStart, reader.CurrentState)];
+                    elements = 0;
+                }
                 if (opens) continue;
             }
             if (opens) continue;
@@ -173,8 +185,9 @@ public sealed class JsonValueReader
             }
             else if (inner is not null)
             {
-                inner[innerName!] = new JsonOutline(text[innerStart..(int)reader.BytesConsumed], null);
+                inner[innerName!] = new JsonOutline(text[innerStart..(int)reader.BytesConsumed], null, marks);
                 innerStart = -1;
+                marks = null;
             }
         }
         throw new JsonException("unterminated object");

@@ -19,21 +19,35 @@ internal sealed class ContentIndex
     private readonly Dictionary<string, Question[]> _orderedQuestionsByTopic = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Game[]> _gamesByTopic = new(StringComparer.Ordinal);
 
+    /// <summary>Builds the lookups; they are independent of each other, so they are built at once on the thread pool.</summary>
     public ContentIndex(List<Subject> subjects, List<Topic> topics, List<Game> games, List<Question> questions)
     {
         // The first record of an id wins, as a scan of the list would find it.
-        foreach (var subject in subjects) _subjects.TryAdd(subject.Id, subject);
-        foreach (var topic in topics) _topics.TryAdd(topic.Id, topic);
-        foreach (var game in games) _games.TryAdd(game.Id, game);
-        foreach (var question in questions) _questions.TryAdd(question.Id, question);
-        foreach (var group in games.GroupBy(g => g.TopicId, StringComparer.Ordinal))
-            _gamesByTopic[group.Key] = group.ToArray();
-        var order = Comparer<Question>.Create(CompareQuestions);
-        foreach (var group in questions.GroupBy(q => q.TopicId, StringComparer.Ordinal))
-        {
-            _questionsByTopic[group.Key] = group.ToArray();
-            _orderedQuestionsByTopic[group.Key] = group.OrderBy(q => q, order).ToArray();
-        }
+        Parallel.Invoke(
+            () =>
+            {
+                foreach (var subject in subjects) _subjects.TryAdd(subject.Id, subject);
+                foreach (var topic in topics) _topics.TryAdd(topic.Id, topic);
+                foreach (var game in games) _games.TryAdd(game.Id, game);
+                foreach (var group in games.GroupBy(g => g.TopicId, StringComparer.Ordinal))
+                    _gamesByTopic[group.Key] = group.ToArray();
+            },
+            () =>
+            {
+                _questions.EnsureCapacity(questions.Count);
+                foreach (var question in questions) _questions.TryAdd(question.Id, question);
+            },
+            () =>
+            {
+                foreach (var group in questions.GroupBy(q => q.TopicId, StringComparer.Ordinal))
+                    _questionsByTopic[group.Key] = group.ToArray();
+            },
+            () =>
+            {
+                var order = Comparer<Question>.Create(CompareQuestions);
+                foreach (var group in questions.GroupBy(q => q.TopicId, StringComparer.Ordinal))
+                    _orderedQuestionsByTopic[group.Key] = group.OrderBy(q => q, order).ToArray();
+            });
     }
 
     public Topic? Topic(string id) => _topics.GetValueOrDefault(id);

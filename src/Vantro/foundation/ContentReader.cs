@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using Platform.Json;
 using Platform.Runtime;
 using Vantro.ValueObject;
@@ -195,18 +196,36 @@ internal static class ContentReader
     }
 
     /// <summary>
-    /// The records of a required non-empty list of the export, or the load fails with the list's key. Each record
-    /// is the same one filled afresh, so it is read before the next.
+    /// The records of a required non-empty list of the export (else the load fails with the list's key), each made
+    /// into its item by <paramref name="convert"/>: the list's slices at once on the thread pool, the items handed
+    /// out in list order. A record that cannot be made into its item (not an object, a value of the wrong kind)
+    /// fails the read when the items before it have been handed out, so the checks made on them fail first, as
+    /// when the list is read one record after another.
     /// </summary>
-    private static IEnumerable<ExportRecord<TMember>> ExportList<TMember>(ExportRecords export, string key, string failureKey)
-        where TMember : struct, Enum =>
-        export.HasRecords(key) ? Objects(export.Records<TMember>(key), key) : throw Fail(failureKey);
-
-    private static IEnumerable<ExportRecord<TMember>> Objects<TMember>(IEnumerable<ExportRecord<TMember>?> records, string key)
-        where TMember : struct, Enum
+    private static IEnumerable<T> ExportList<TMember, T>(ExportRecords export, string key, string failureKey,
+        Func<ExportRecord<TMember>, T> convert) where TMember : struct, Enum
     {
-        foreach (var record in records)
-            yield return record ?? throw NotAnObject(key);
+        if (!export.HasRecords(key)) throw Fail(failureKey);
+        var slices = export.Slices<TMember>(key);
+        var parts = new (List<T> Items, ExceptionDispatchInfo? Failure)[slices.Count];
+        Parallel.For(0, slices.Count, i =>
+        {
+            var items = new List<T>(JsonOutline.ElementsPerMark);
+            try
+            {
+                foreach (var record in slices[i]) items.Add(convert(record ?? throw NotAnObject(key)));
+                parts[i] = (items, null);
+            }
+            catch (Exception e)
+            {
+                parts[i] = (items, ExceptionDispatchInfo.Capture(e));
+            }
+        });
+        foreach (var (items, failure) in parts)
+        {
+            foreach (var item in items) yield return item;
+            failure?.Throw();
+        }
     }
 
     /// <summary>A required non-empty record list, or the load fails with the list's key.</summary>
@@ -237,71 +256,22 @@ internal static class ContentReader
     private static void ReadExport(ExportRecords export, Content set)
     {
         var stageIds = new Ids<string>();
-        foreach (var r in ExportList<TemplateMember>(export, "templates", "SVC_DTA_INIT_FAILED_STAGES"))
+        foreach (var stage in ExportList<TemplateMember, Stage>(export, "templates", "SVC_DTA_INIT_FAILED_STAGES", ToStage))
         {
-            var stage = new Stage
-            {
-                Id = Utility.StringValue(r[TemplateMember.id]),
-                Name = Utility.StringValue(r[TemplateMember.name]),
-                Description = Utility.StringValue(r[TemplateMember.description]),
-                Filepath = Utility.StringValue(r[TemplateMember.filepath]),
-                AverageQuestionLength = FloatValue(r[TemplateMember.avgqlngth], "avgqlngth"),
-                Index = Utility.IntValue(r[TemplateMember.importId]),
-            };
-            if (r[TemplateMember.types] is List<object?> types)
-            {
-                foreach (var typeRecord in Records(types, "types"))
-                {
-                    var type = new Vantro.ValueObject.Type();
-                    type.Deserialize(typeRecord);
-                    stage.Types.Add(type);
-                }
-            }
             stageIds.Add(stage.Id, "SVC_DTA_INIT_FAILED_STAGES_STAGEID_DUPE");
             set.Stages.Add(stage);
         }
 
         var subjectIds = new Ids<string>();
-        foreach (var r in ExportList<SubjectMember>(export, "subjects", "SVC_DTA_INIT_FAILED_SUBJECTS"))
+        foreach (var subject in ExportList<SubjectMember, Subject>(export, "subjects", "SVC_DTA_INIT_FAILED_SUBJECTS", ToSubject))
         {
-            var subject = new Subject
-            {
-                Id = Utility.StringValue(r[SubjectMember.id]),
-                GameId = Utility.NumberValue(r[SubjectMember.activityId], "activityId"),
-                ImportId = Utility.NumberValue(r[SubjectMember.importId], "importId"),
-                Order = Utility.NumberValue(r[SubjectMember.order], "order"),
-                Name = Utility.StringValue(r[SubjectMember.name]),
-                Description = Utility.StringValue(r[SubjectMember.description]),
-                Filepath = Utility.StringValue(r[SubjectMember.filepath]),
-            };
             subjectIds.Add(subject.Id, "SVC_DTA_INIT_FAILED_SUBJECTS_SUBJECTID_DUPE");
             set.Subjects.Add(subject);
         }
 
         var topicIds = new Ids<string>();
-        foreach (var r in ExportList<TopicMember>(export, "topics", "SVC_DTA_INIT_FAILED_TOPICS"))
+        foreach (var topic in ExportList<TopicMember, Topic>(export, "topics", "SVC_DTA_INIT_FAILED_TOPICS", ToTopic))
         {
-            var topic = new Topic
-            {
-                Id = Utility.StringValue(r[TopicMember.id]),
-                SubjectId = Utility.StringValue(r[TopicMember.subjectId]),
-                ImportId = Utility.NumberValue(r[TopicMember.importId], "importId"),
-                Order = Utility.NumberValue(r[TopicMember.order], "order"),
-                Name = Utility.StringValue(r[TopicMember.name]),
-                Description = Utility.StringValue(r[TopicMember.description]),
-                Focus = Utility.StringValue(r[TopicMember.focus]),
-                topicType = Utility.StringValue(r[TopicMember.topicType]),
-                Difficulty = Utility.NumberValue(r[TopicMember.difficulty], "difficulty"),
-                NextTopicId = Utility.StringValue(r[TopicMember.next]),
-                Unlocked = UnlockValue(r[TopicMember.unlock]),
-                VirtualGoods = Utility.ListValue(r[TopicMember.virtualgoods], "virtualgoods"),
-                Tags = LowerCase(Utility.ListValue(r[TopicMember.tags], "tags")),
-            };
-            if (r[TopicMember.attributes] is Dictionary<string, object?> attributes)
-            {
-                topic.Attributes = new Attributes();
-                topic.Attributes.Deserialize(attributes);
-            }
             topicIds.Add(topic.Id, "SVC_DTA_INIT_FAILED_TOPICS_TOPICID_INVALID");
             subjectIds.Require(topic.SubjectId, "SVC_DTA_INIT_FAILED_TOPICS_SUBJECTID_NONEXIST", topic.Id);
             set.Topics.Add(topic);
@@ -313,63 +283,132 @@ internal static class ContentReader
         }
 
         var gameIds = new Ids<string>();
-        foreach (var r in ExportList<ActivityMember>(export, "activities", "SVC_DTA_INIT_FAILED_GAMES"))
+        foreach (var game in ExportList<ActivityMember, Game>(export, "activities", "SVC_DTA_INIT_FAILED_GAMES", ToGame))
         {
-            var topicId = Utility.StringValue(r[ActivityMember.topicId]);
-            if (topicId.Length == 0) topicId = Utility.StringValue(r[ActivityMember.topicid]);
-            var coins = Utility.NumberValue(r[ActivityMember.gc], "gc");
-            if (coins == -1) coins = Utility.NumberValue(r[ActivityMember.currency], "currency");
-            var game = new Game
-            {
-                Id = Utility.StringValue(r[ActivityMember.id]),
-                ImportId = Utility.NumberValue(r[ActivityMember.importId], "importId"),
-                Order = Utility.NumberValue(r[ActivityMember.order], "order"),
-                StageId = Utility.StringValue(r[ActivityMember.templateId]),
-                TopicId = topicId,
-                Experience = Math.Max(0, Utility.NumberValue(r[ActivityMember.xp], "xp")),
-                Coins = Math.Max(0, coins),
-            };
             if (!stageIds.Contains(game.StageId)) Log.Warning("There is an activity with a missing template id.");
             gameIds.Add(game.Id, "SVC_DTA_INIT_FAILED_GAMES_GAMEID_DUPE");
             set.Games.Add(game);
         }
 
         var questionIds = new Ids<string>();
-        foreach (var r in ExportList<QuestionMember>(export, "questions", "SVC_DTA_INIT_FAILED_QUESTIONS"))
+        foreach (var question in ExportList<QuestionMember, Question>(export, "questions", "SVC_DTA_INIT_FAILED_QUESTIONS", ToQuestion))
         {
-            var question = new Question
-            {
-                Id = Utility.StringValue(r[QuestionMember.id]),
-                Order = Utility.NumberValue(r[QuestionMember.order], "order"),
-                ImportId = Utility.StringValue(r[QuestionMember.importId]),
-                TopicId = Utility.StringValue(r[QuestionMember.topicId]),
-                placementTopicId = Utility.StringValue(r[QuestionMember.placementTopicId]),
-                Category = Utility.StringValue(r[QuestionMember.category]),
-                Sequence = Utility.NumberValue(r[QuestionMember.sequence], "sequence"),
-                Audio = Utility.StringValue(r[QuestionMember.audio]),
-                Type = Utility.StringValue(r[QuestionMember.type]),
-                Label = Utility.StringValue(r[QuestionMember.label]),
-                Text = Utility.StringValue(r[QuestionMember.text]),
-                Text1 = Utility.StringValue(r[QuestionMember.text1]),
-                Text2 = Utility.StringValue(r[QuestionMember.text2]),
-                ImageFile = Utility.StringValue(r[QuestionMember.image]),
-                SoundFile = Utility.StringValue(r[QuestionMember.sound]),
-                Definition = Utility.StringValue(r[QuestionMember.definition]),
-                Decoys = Decoys(r.Run(QuestionMember.decoy1, DecoyKeys.Length)),
-            };
-            if (r[QuestionMember.options] is List<object?> options)
-            {
-                foreach (var optionRecord in Records(options, "options"))
-                {
-                    var option = new Option();
-                    option.Deserialize(optionRecord);
-                    question.Options.Add(option);
-                }
-            }
             questionIds.Add(question.Id, "SVC_DTA_INIT_FAILED_QUESTIONS_QUESTIONID_DUPE");
             topicIds.Require(question.TopicId, "SVC_DTA_INIT_FAILED_QUESTIONS_TOPICID_NONEXIST", question.Id);
             set.Questions.Add(question);
         }
+    }
+
+    private static Stage ToStage(ExportRecord<TemplateMember> r)
+    {
+        var stage = new Stage
+        {
+            Id = Utility.StringValue(r[TemplateMember.id]),
+            Name = Utility.StringValue(r[TemplateMember.name]),
+            Description = Utility.StringValue(r[TemplateMember.description]),
+            Filepath = Utility.StringValue(r[TemplateMember.filepath]),
+            AverageQuestionLength = FloatValue(r[TemplateMember.avgqlngth], "avgqlngth"),
+            Index = Utility.IntValue(r[TemplateMember.importId]),
+        };
+        if (r[TemplateMember.types] is List<object?> types)
+        {
+            foreach (var typeRecord in Records(types, "types"))
+            {
+                var type = new Vantro.ValueObject.Type();
+                type.Deserialize(typeRecord);
+                stage.Types.Add(type);
+            }
+        }
+        return stage;
+    }
+
+    private static Subject ToSubject(ExportRecord<SubjectMember> r) => new()
+    {
+        Id = Utility.StringValue(r[SubjectMember.id]),
+        GameId = Utility.NumberValue(r[SubjectMember.activityId], "activityId"),
+        ImportId = Utility.NumberValue(r[SubjectMember.importId], "importId"),
+        Order = Utility.NumberValue(r[SubjectMember.order], "order"),
+        Name = Utility.StringValue(r[SubjectMember.name]),
+        Description = Utility.StringValue(r[SubjectMember.description]),
+        Filepath = Utility.StringValue(r[SubjectMember.filepath]),
+    };
+
+    private static Topic ToTopic(ExportRecord<TopicMember> r)
+    {
+        var topic = new Topic
+        {
+            Id = Utility.StringValue(r[TopicMember.id]),
+            SubjectId = Utility.StringValue(r[TopicMember.subjectId]),
+            ImportId = Utility.NumberValue(r[TopicMember.importId], "importId"),
+            Order = Utility.NumberValue(r[TopicMember.order], "order"),
+            Name = Utility.StringValue(r[TopicMember.name]),
+            Description = Utility.StringValue(r[TopicMember.description]),
+            Focus = Utility.StringValue(r[TopicMember.focus]),
+            topicType = Utility.StringValue(r[TopicMember.topicType]),
+            Difficulty = Utility.NumberValue(r[TopicMember.difficulty], "difficulty"),
+            NextTopicId = Utility.StringValue(r[TopicMember.next]),
+            Unlocked = UnlockValue(r[TopicMember.unlock]),
+            VirtualGoods = Utility.ListValue(r[TopicMember.virtualgoods], "virtualgoods"),
+            Tags = LowerCase(Utility.ListValue(r[TopicMember.tags], "tags")),
+        };
+        if (r[TopicMember.attributes] is Dictionary<string, object?> attributes)
+        {
+            topic.Attributes = new Attributes();
+            topic.Attributes.Deserialize(attributes);
+        }
+        return topic;
+    }
+
+    private static Game ToGame(ExportRecord<ActivityMember> r)
+    {
+        var topicId = Utility.StringValue(r[ActivityMember.topicId]);
+        if (topicId.Length == 0) topicId = Utility.StringValue(r[ActivityMember.topicid]);
+        var coins = Utility.NumberValue(r[ActivityMember.gc], "gc");
+        if (coins == -1) coins = Utility.NumberValue(r[ActivityMember.currency], "currency");
+        return new Game
+        {
+            Id = Utility.StringValue(r[ActivityMember.id]),
+            ImportId = Utility.NumberValue(r[ActivityMember.importId], "importId"),
+            Order = Utility.NumberValue(r[ActivityMember.order], "order"),
+            StageId = Utility.StringValue(r[ActivityMember.templateId]),
+            TopicId = topicId,
+            Experience = Math.Max(0, Utility.NumberValue(r[ActivityMember.xp], "xp")),
+            Coins = Math.Max(0, coins),
+        };
+    }
+
+    private static Question ToQuestion(ExportRecord<QuestionMember> r)
+    {
+        var question = new Question
+        {
+            Id = Utility.StringValue(r[QuestionMember.id]),
+            Order = Utility.NumberValue(r[QuestionMember.order], "order"),
+            ImportId = Utility.StringValue(r[QuestionMember.importId]),
+            TopicId = Utility.StringValue(r[QuestionMember.topicId]),
+            placementTopicId = Utility.StringValue(r[QuestionMember.placementTopicId]),
+            Category = Utility.StringValue(r[QuestionMember.category]),
+            Sequence = Utility.NumberValue(r[QuestionMember.sequence], "sequence"),
+            Audio = Utility.StringValue(r[QuestionMember.audio]),
+            Type = Utility.StringValue(r[QuestionMember.type]),
+            Label = Utility.StringValue(r[QuestionMember.label]),
+            Text = Utility.StringValue(r[QuestionMember.text]),
+            Text1 = Utility.StringValue(r[QuestionMember.text1]),
+            Text2 = Utility.StringValue(r[QuestionMember.text2]),
+            ImageFile = Utility.StringValue(r[QuestionMember.image]),
+            SoundFile = Utility.StringValue(r[QuestionMember.sound]),
+            Definition = Utility.StringValue(r[QuestionMember.definition]),
+            Decoys = Decoys(r.Run(QuestionMember.decoy1, DecoyKeys.Length)),
+        };
+        if (r[QuestionMember.options] is List<object?> options)
+        {
+            foreach (var optionRecord in Records(options, "options"))
+            {
+                var option = new Option();
+                option.Deserialize(optionRecord);
+                question.Options.Add(option);
+            }
+        }
+        return question;
     }
 
     /// <summary>A number or numeric text as a float; 0 when missing.</summary>

@@ -11,11 +11,11 @@ namespace Vantro.Service;
 /// is passed over, and the slots are reused for the next record, so what the read leaves behind is only the content
 /// built from it. A list is found wherever it stands in the content object (the last of a name counts, as in a
 /// tree), and the lists can be read in any order, so the content reader keeps its own order of lists and checks.
+/// A list is read in slices (from the marks its outline noted), each with a reader of its own, so the slices of
+/// one list can be read on several threads at once.
 /// </summary>
 internal sealed class ExportRecords(JsonOutline content)
 {
-    private readonly JsonValueReader _values = new();
-
     /// <summary>Whether the member is a list with at least one element.</summary>
     public bool HasRecords(string key)
     {
@@ -26,16 +26,30 @@ internal sealed class ExportRecords(JsonOutline content)
     }
 
     /// <summary>
-    /// The elements of a list that <see cref="HasRecords"/>, in order: each object as the same record, filled
-    /// afresh (read it before asking for the next); null for an element that is not an object.
+    /// The elements of a list that <see cref="HasRecords"/>, in order, in slices that may be read at once on several
+    /// threads (one slice when the list has no marks). In a slice, each object is the same record, filled afresh
+    /// (read it before asking for the next); null for an element that is not an object.
     /// </summary>
-    public IEnumerable<ExportRecord<TMember>?> Records<TMember>(string key) where TMember : struct, Enum
+    public IReadOnlyList<IEnumerable<ExportRecord<TMember>?>> Slices<TMember>(string key) where TMember : struct, Enum
     {
-        var list = content.Member(key)!.Text;
-        var record = new ExportRecord<TMember>();
-        var offset = Open(list.Span, out var state);
-        while (ReadElement(list.Span[offset..], ref state, record, out var consumed) is var (read, done) && !done)
+        var list = content.Member(key)!;
+        if (list.Marks is not { Count: > 0 } marks)
         {
+            var offset = Open(list.Text.Span, out var state);
+            return [Slice<TMember>(list.Text, offset, state, int.MaxValue)];
+        }
+        return marks.Select(mark => Slice<TMember>(list.Text, mark.Offset, mark.State, JsonOutline.ElementsPerMark)).ToList();
+    }
+
+    private static IEnumerable<ExportRecord<TMember>?> Slice<TMember>(ReadOnlyMemory<byte> list, int offset,
+        JsonReaderState state, int count) where TMember : struct, Enum
+    {
+        var values = new JsonValueReader();
+        var record = new ExportRecord<TMember>();
+        for (var i = 0; i < count; i++)
+        {
+            var (read, done) = ReadElement(list.Span[offset..], ref state, record, values, out var consumed);
+            if (done) yield break;
             offset += consumed;
             yield return read ? record : null;
         }
@@ -55,8 +69,8 @@ internal sealed class ExportRecords(JsonOutline content)
     /// from where the last one ended.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private (bool Read, bool Done) ReadElement<TMember>(ReadOnlySpan<byte> rest, ref JsonReaderState state,
-        ExportRecord<TMember> record, out int consumed) where TMember : struct, Enum
+    private static (bool Read, bool Done) ReadElement<TMember>(ReadOnlySpan<byte> rest, ref JsonReaderState state,
+        ExportRecord<TMember> record, JsonValueReader values, out int consumed) where TMember : struct, Enum
     {
         var reader = new Utf8JsonReader(rest, isFinalBlock: true, state);
         reader.Read();
@@ -71,7 +85,7 @@ internal sealed class ExportRecords(JsonOutline content)
                 var slot = ExportRecord<TMember>.SlotOf(ref reader);
                 reader.Read();
                 if (slot < 0) reader.Skip();
-                else record.Set(slot, _values.Value(ref reader));
+                else record.Set(slot, values.Value(ref reader));
             }
         }
         else if (!done)

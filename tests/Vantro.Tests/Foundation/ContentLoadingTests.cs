@@ -148,6 +148,54 @@ public class ContentLoadingTests : AppTest
     }
 
     /// <summary>
+    /// A long list is read in slices on several threads: its records come out in list order, and of two faults in
+    /// different slices the earlier one fails the load, whichever kind each is. (Question i is "q" + i; the fixture
+    /// has q1 to q7, so q8 onwards are added, well over two slices' worth.)
+    /// </summary>
+    [Theory]
+    [InlineData("none", "SVC_DTA_INIT_SUCCESS")]
+    [InlineData("numeric text at 300, id twice at 700", "SVC_DTA_INIT_FAILED_JSON")]
+    [InlineData("id twice at 300, numeric text at 700", "SVC_DTA_INIT_FAILED_QUESTIONS_QUESTIONID_DUPE")]
+    [InlineData("not an object at 600, unknown topic at 650", "SVC_DTA_INIT_FAILED_JSON")]
+    [InlineData("unknown topic at 600, not an object at 650", "SVC_DTA_INIT_FAILED_QUESTIONS_TOPICID_NONEXIST")]
+    public void A_long_list_reads_in_order_and_its_first_fault_fails_the_load(string faults, string key)
+    {
+        UseDatabase(DatabaseJson);
+        var export = Export();
+        var questions = List(export, "questions");
+        for (var i = 8; i <= 900; i++)
+        {
+            var copy = new Dictionary<string, object?>(Record(export, "questions", 0)) { ["id"] = "q" + i, ["order"] = (double)i };
+            questions.Add(copy);
+        }
+        Dictionary<string, object?> At(int i) => (Dictionary<string, object?>)questions[i - 1]!;
+        foreach (var fault in faults.Split(", "))
+        {
+            var at = fault == "none" ? 0 : int.Parse(fault[(fault.LastIndexOf(' ') + 1)..], CultureInfo.InvariantCulture);
+            switch (fault[..(fault.Length - (at == 0 ? 0 : at.ToString(CultureInfo.InvariantCulture).Length + 4))])
+            {
+                case "numeric text": At(at)["order"] = "5"; break;
+                case "id twice": At(at)["id"] = "q2"; break;
+                case "unknown topic": At(at)["topicId"] = "t9"; break;
+                case "not an object": questions[at - 1] = 5.0; break;
+            }
+        }
+
+        var answers = Load(export);
+
+        var values = key switch
+        {
+            "SVC_DTA_INIT_FAILED_QUESTIONS_QUESTIONID_DUPE" => new object[] { "q2" },
+            "SVC_DTA_INIT_FAILED_QUESTIONS_TOPICID_NONEXIST" => ["q600", "t9"],
+            _ => [],
+        };
+        Assert.Equal([(key == "SVC_DTA_INIT_SUCCESS", Expected(key, values))], answers);
+        if (key != "SVC_DTA_INIT_SUCCESS") return;
+        Assert.Equal(Enumerable.Range(1, 900).Select(i => "q" + i), Data.Instance.GetQuestions().Select(q => q.Id));
+        Assert.Equal(900, Data.Instance.GetQuestion("q900")!.Order);
+    }
+
+    /// <summary>
     /// Reply texts that a tree of the reply reads in a set way: the last member of a name counts, members beside
     /// the content are passed over, and a text the tree reader refuses is no reply at all ("malformed": the load
     /// fails at once). <c>{C}</c> is the export's content object; <c>{C_open}</c> is it without its opening brace and
