@@ -110,22 +110,27 @@ internal abstract class Database : IDisposable
         _transaction = null;
     }
 
-    private const string SavepointName = "work";
+    // Savepoints run as prepared statements of their own (the transaction's Save would parse the text anew each
+    // time, twice for every request of a batch on the one writer).
 
     /// <summary>Marks the open transaction, for <see cref="RollbackToSavepoint"/>; one at a time.</summary>
-    public void Savepoint() => Current.Save(SavepointName);
+    public void Savepoint() => InTransaction("SAVEPOINT work");
 
     /// <summary>Keeps what was written since <see cref="Savepoint"/>.</summary>
-    public void ReleaseSavepoint() => Current.Release(SavepointName);
+    public void ReleaseSavepoint() => InTransaction("RELEASE SAVEPOINT work");
 
     /// <summary>Undoes what was written since <see cref="Savepoint"/>; the transaction stays open.</summary>
     public void RollbackToSavepoint()
     {
-        Current.Rollback(SavepointName);
-        Current.Release(SavepointName);
+        InTransaction("ROLLBACK TO SAVEPOINT work");
+        InTransaction("RELEASE SAVEPOINT work");
     }
 
-    private DbTransaction Current => _transaction ?? throw new InvalidOperationException("No transaction is open.");
+    private void InTransaction(string sql)
+    {
+        if (_transaction is null) throw new InvalidOperationException("No transaction is open.");
+        Execute(sql);
+    }
 
     /// <summary>
     /// Hands a push message for a player to the other nodes on this database (on the commit thread, after the
