@@ -95,7 +95,9 @@ public sealed class AppLayerTests
     {
         string[] startUp = ["Vantro.Program", "Vantro.EmbeddedBackend"];
         var unplaced = App.GetTypes()
+            // the app's own types: its namespaces and the global one (generators add types of theirs beside them)
             .Where(t => t.DeclaringType == null && !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)))
+            .Where(t => t.Namespace == null || t.Namespace == "Vantro" || t.Namespace.StartsWith("Vantro.", StringComparison.Ordinal))
             .Select(t => t.FullName!)
             .Where(name => !name.Contains('<') && !startUp.Contains(name) && !LayerOfType.Value.ContainsKey(name))
             .Order(StringComparer.Ordinal).ToList();
