@@ -28,7 +28,7 @@ public sealed class AppLayerTests
         ("VantroSDK", "Vantro.Service.NativeAPI", "the root adds the share component to itself"),
         ("VantroSDK", "Vantro.Service.User", "the root adds the account service to itself; the watchdog logs the player off"),
         ("VantroSDK", "Vantro.Service.Audio", "the root adds the audio service to itself"),
-        ("VantroSDK", "Vantro.Service.Brand", "the reminder rules wait for the current brand"),
+        ("VantroSDK", "Vantro.Service.Brand", "a player made available gets reminder rules once a brand is current"),
         ("VantroSDK", "Vantro.Service.Profile", "a backend lost for the watchdog's time logs the player off"),
         ("VantroSDK", "Vantro.Controller.Overlay.PopupSystem", "the lost connection is a message popup, closed again when the backend is back"),
         // content data reads the engine's question states and the player's record
