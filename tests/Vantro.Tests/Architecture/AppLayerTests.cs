@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
-using ArchUnitNET.Domain;
 using ArchUnitNET.Loader;
 using Vantro.Service;
 using Vantro.Tests.Foundation;
@@ -20,7 +19,7 @@ public sealed class AppLayerTests
     private static readonly string[] Layers = ["foundation", "engine", "services", "shell", "games", "screens", "dev"];
 
     /// <summary>Upward arrows the design imposes: from type, to type, why.</summary>
-    internal static readonly (string From, string To, string Why)[] Imposed =
+    private static readonly (string From, string To, string Why)[] Imposed =
     [
         // the root component of the persistent root object starts the app's services
         ("VantroSDK", "Vantro.Service.Notification", "the root adds the local notifications component to itself"),
