@@ -40,22 +40,32 @@ public static class TemplateLibrary
 
     /// <summary>
     /// Starts loading templates on a worker thread, so that a later <see cref="Load"/> of them finds them ready. A
-    /// template that cannot be loaded is left for that later load, which reports it.
+    /// template that cannot be loaded is left for that later load, which reports it. With
+    /// <paramref name="decodeImages"/> the images each one names are then decoded on a worker of their own
+    /// (<see cref="Resources.Texture.DecodeAhead"/>), so that the frame that first draws them only uploads them;
+    /// the next preload does not wait for that.
     /// </summary>
-    public static void Preload(IReadOnlyList<string> paths)
+    public static void Preload(IReadOnlyList<string> paths, bool decodeImages = false)
     {
         lock (Gate)
             _preloading = _preloading.ContinueWith(_ =>
             {
                 foreach (var path in paths)
                 {
+                    Template template;
                     try
                     {
-                        LoadOrThrow(path);
+                        template = LoadOrThrow(path);
                     }
                     catch (Exception e) when (e is not OutOfMemoryException)
                     {
+                        continue;
                     }
+                    if (decodeImages && template.Images.Count > 0)
+                        Task.Factory.StartNew(() =>
+                        {
+                            foreach (var image in template.Images) image.DecodeAhead();
+                        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
                 }
             }, CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
     }
