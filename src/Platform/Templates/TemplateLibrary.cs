@@ -38,19 +38,21 @@ public static class TemplateLibrary
         lock (Gate) Cache.Clear();
     }
 
+    /// <summary>A preload reads this many templates at once (the files are independent; shared nested ones are stored once).</summary>
+    private static readonly int PreloadThreads = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
     /// <summary>
-    /// Starts loading templates on a worker thread, so that a later <see cref="Load"/> of them finds them ready. A
-    /// template that cannot be loaded is left for that later load, which reports it. With
-    /// <paramref name="decodeImages"/> the images each one names are then decoded on a worker of their own
-    /// (<see cref="Resources.Texture.DecodeAhead"/>), so that the frame that first draws them only uploads them;
-    /// the next preload does not wait for that.
+    /// Starts loading templates on workers, several at once, so that a later <see cref="Load"/> of them finds them
+    /// ready; each preload starts once the one before has finished. A template that cannot be loaded is left for
+    /// that later load, which reports it. With <paramref name="decodeImages"/> the images each one names are then
+    /// decoded on a worker of their own (<see cref="Resources.Texture.DecodeAhead"/>), so that the frame that
+    /// first draws them only uploads them; the next preload does not wait for that.
     /// </summary>
     public static void Preload(IReadOnlyList<string> paths, bool decodeImages = false)
     {
         lock (Gate)
             _preloading = _preloading.ContinueWith(_ =>
-            {
-                foreach (var path in paths)
+                Parallel.ForEach(paths, new ParallelOptions { MaxDegreeOfParallelism = PreloadThreads }, path =>
                 {
                     Template template;
                     try
@@ -59,15 +61,14 @@ public static class TemplateLibrary
                     }
                     catch (Exception e) when (e is not OutOfMemoryException)
                     {
-                        continue;
+                        return;
                     }
                     if (decodeImages && template.Images.Count > 0)
                         Task.Factory.StartNew(() =>
                         {
                             foreach (var image in template.Images) image.DecodeAhead();
                         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-                }
-            }, CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
+                }), CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
     }
 
     /// <summary>Waits until the templates of every <see cref="Preload"/> so far are loaded.</summary>
