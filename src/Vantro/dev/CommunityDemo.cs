@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Security.Cryptography;
 using Platform.Backend;
-using Platform.Runtime;
 using Vantro.Service;
 
 namespace Vantro.Controller;

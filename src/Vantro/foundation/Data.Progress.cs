@@ -1,5 +1,4 @@
 using System.Globalization;
-using Platform.Runtime;
 using Platform.Storage;
 using Vantro.ValueObject;
 
@@ -13,6 +12,19 @@ public partial class Data
 
     /// <summary>The live list of activity records (callers append to it).</summary>
     public List<UserGame> GetUserGames() => dUserGames;
+
+    /// <summary>
+    /// The activity's record; one not played yet (no id, 0 %, stamped now) is made and added to the live list when
+    /// the activity has none.
+    /// </summary>
+    public UserGame UserGameOf(Game game)
+    {
+        if (game.UserGame is { } record) return record;
+        record = new UserGame { Id = null, userGameId = game.Id, xpPercentage = 0, timesPlayed = 0, updatedDate = WallClock.UtcNow };
+        game.UserGame = record;
+        dUserGames.Add(record);
+        return record;
+    }
 
     /// <summary>Loads the content first when needed, then the learner's question progress.</summary>
     public void UpdateUserQuestions(GenericResponseDelegate callback)

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Platform.Backend;
-using Platform.Runtime;
 using Vantro.ValueObject;
 using ChallengeVO = Vantro.ValueObject.Challenge;
 using UserVO = Vantro.ValueObject.User;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Platform.Backend;
-using Platform.Runtime;
 using Vantro.Controller.Overlay;
 using Vantro.ValueObject;
 
