@@ -10,7 +10,7 @@ namespace Platform.Generators;
 /// <c>Platform.Templates.TemplateTypes</c> the types its templates may name or make: each concrete component class
 /// (named by "type"), and each type a template or a clone creates for a component's member, recursively: the data
 /// classes and structs of this code, the lists (List of T for any list member) and the dictionaries. The registry's
-/// entry point keeps all members of what it is given, so a program trimmed or compiled ahead of time keeps what
+/// entry point keeps the fields, properties, methods and constructors of what it is given, so a program trimmed or compiled ahead of time keeps what
 /// templates reach by reflection, and nothing else.
 /// </summary>
 [Generator]

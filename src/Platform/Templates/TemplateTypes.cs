@@ -9,8 +9,8 @@ namespace Platform.Templates;
 /// The types templates reach by reflection: component types by full name ("Game.Screens.MenuScreen") or by a short
 /// name that is unique, and the types a template or a clone creates for a member (data classes and structs, lists,
 /// dictionaries). Each assembly built on the platform fills it from a module initializer that the build generates
-/// (src/Platform.Generators); <see cref="Add{T}"/> keeps every member of what it is given, so a trimmed or natively
-/// compiled program still has the fields, properties, constructors and methods that templates use.
+/// (src/Platform.Generators); <see cref="Add{T}"/> keeps the fields, properties, methods and constructors of what it
+/// is given, so a trimmed or natively compiled program still has what templates and clones use.
 /// </summary>
 public static class TemplateTypes
 {
@@ -90,9 +90,9 @@ public static class TemplateTypes
         return null;
     }
 
-    /// <summary>Every type handed out here came in through <see cref="Add{T}"/>, whose T keeps all its members.</summary>
+    /// <summary>Every type handed out here came in through <see cref="Add{T}"/>, whose T keeps those members.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2068",
-        Justification = "Only types entered through Add<T>, whose type parameter keeps all members, are handed out.")]
+        Justification = "Only types entered through Add<T>, whose type parameter keeps the members reflected on, are handed out.")]
     [return: DynamicallyAccessedMembers(ComponentType.Members)]
     private static Type? Kept(Type? type) => type;
 

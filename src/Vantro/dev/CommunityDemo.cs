@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using Platform.Backend;
 using Vantro.Service;
 
-namespace Vantro.Controller;
+namespace Vantro.Dev;
 
 /// <summary>
 /// The "--community-demo" start of the app, for looking at the community screens with content: on a new data

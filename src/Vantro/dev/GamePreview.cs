@@ -1,6 +1,8 @@
 using Platform.Backend;
 using Vantro.Service;
 
+namespace Vantro.Dev;
+
 /// <summary>
 /// "--play TOPIC" (a topic's name or id) on the command line: for looking at a game in the window or a screenshot without an account.
 /// Once the menu's services are up and the backend is there, the device signs in anonymously, the content loads
