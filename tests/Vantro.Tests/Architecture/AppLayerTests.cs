@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
-using ArchUnitNET.Domain;
 using ArchUnitNET.Loader;
 using Vantro.Service;
 using Vantro.Tests.Foundation;
@@ -20,7 +19,7 @@ public sealed class AppLayerTests
     private static readonly string[] Layers = ["foundation", "engine", "services", "shell", "games", "screens", "dev"];
 
     /// <summary>Upward arrows the design imposes: from type, to type, why.</summary>
-    internal static readonly (string From, string To, string Why)[] Imposed =
+    private static readonly (string From, string To, string Why)[] Imposed =
     [
         // the root component of the persistent root object starts the app's services
         ("VantroSDK", "Vantro.Service.Notification", "the root adds the local notifications component to itself"),
@@ -28,7 +27,7 @@ public sealed class AppLayerTests
         ("VantroSDK", "Vantro.Service.NativeAPI", "the root adds the share component to itself"),
         ("VantroSDK", "Vantro.Service.User", "the root adds the account service to itself; the watchdog logs the player off"),
         ("VantroSDK", "Vantro.Service.Audio", "the root adds the audio service to itself"),
-        ("VantroSDK", "Vantro.Service.Brand", "the reminder rules wait for the current brand"),
+        ("VantroSDK", "Vantro.Service.Brand", "a player made available gets reminder rules once a brand is current"),
         ("VantroSDK", "Vantro.Service.Profile", "a backend lost for the watchdog's time logs the player off"),
         ("VantroSDK", "Vantro.Controller.Overlay.PopupSystem", "the lost connection is a message popup, closed again when the backend is back"),
         // content data reads the engine's question states and the player's record
