@@ -3,12 +3,6 @@ using System.Text.Json;
 namespace Platform.Json;
 
 /// <summary>
-/// A place in a list's text from which its elements can be read on their own: the offset in the list's text where
-/// the reader stood after an element (or the opening bracket), and the reader's state there.
-/// </summary>
-public readonly record struct JsonListMark(int Offset, JsonReaderState State);
-
-/// <summary>
 /// A JSON value's text (UTF-8) with where its members lie, noted while the text was checked
 /// (<see cref="JsonValueReader.Outline"/>), so a reader can go straight to the part it wants. Members are noted two
 /// levels deep: the members of the value, and the members of those that are objects. The last member of a name
