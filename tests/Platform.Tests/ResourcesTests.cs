@@ -121,28 +121,6 @@ public sealed class ResourcesTests : RuntimeTest
     }
 
     [Fact]
-    public async Task AnImageDecodedAheadOnAnotherThreadIsWhatTheNextUploadGetsAndIsNotKept()
-    {
-        TestFiles.WritePng(_root, "Images/Wide.png", 5, 3);
-        var texture = Res.LoadTexture("Images/Wide")!;
-        Assert.True(texture.NeedsDecoding);
-
-        await Task.Run(texture.DecodeAhead);
-        Assert.False(texture.NeedsDecoding);
-        var uploaded = texture.WithPixels(p =>
-        {
-            var copy = new byte[5 * 3 * 4];
-            System.Runtime.InteropServices.Marshal.Copy(p, copy, 0, copy.Length);
-            return copy;
-        });
-
-        Assert.Equal(Color.FromBytes(4, 2, 7), Color.FromBytes(uploaded[(2 * 5 + 4) * 4], uploaded[(2 * 5 + 4) * 4 + 1], uploaded[(2 * 5 + 4) * 4 + 2]));
-        // used up by that upload: the next one decodes again, and nothing stays in memory
-        Assert.True(texture.NeedsDecoding);
-        Assert.False(texture.HoldsPixels);
-    }
-
-    [Fact]
     public void AnImageBrokenAfterItsHeaderStaysBlankWithALogLine()
     {
         TestFiles.WritePng(_root, "Images/Whole.png", 4, 4);

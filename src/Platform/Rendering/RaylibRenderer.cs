@@ -84,24 +84,8 @@ public sealed class RaylibRenderer(double frameSeconds) : IRenderer
         _frameEnd = Raylib.GetTime();
     }
 
-    private readonly List<Texture> _undecoded = new();
-
-    /// <summary>
-    /// Decodes the image files this frame draws for the first time at once on the thread pool (a frame that shows a
-    /// new screen draws several), so that the main thread only uploads them; one is decoded where it is uploaded.
-    /// </summary>
-    private void DecodeNewTextures(DrawList list)
-    {
-        foreach (ref readonly var c in list.Items)
-            if (c.Kind == DrawKind.Quad && c.Texture is { RendererHandle: null, NeedsDecoding: true } t && !_undecoded.Contains(t))
-                _undecoded.Add(t);
-        if (_undecoded.Count > 1) Parallel.ForEach(_undecoded, t => t.DecodeAhead());
-        _undecoded.Clear();
-    }
-
     private void Draw(DrawList list)
     {
-        DecodeNewTextures(list);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(list.ClearColor));
         _clips.Clear();

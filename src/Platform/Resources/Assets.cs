@@ -68,7 +68,7 @@ public sealed class Texture
     {
         get
         {
-            lock (_gate) return _pixels ??= DecodeEncodedCopy();
+            lock (_gate) return _pixels ??= DecodeEncoded();
         }
     }
 
@@ -83,73 +83,31 @@ public sealed class Texture
 
     /// <summary>
     /// Runs <paramref name="use"/> on the address of the RGBA pixels: the ones in memory, else (an image file no code
-    /// has read) the ones <see cref="DecodeAhead"/> made, or pixels decoded for this call; either is freed after it,
-    /// so an upload keeps no copy.
+    /// has read) pixels decoded for this call only and freed after it, so an upload keeps no copy.
     /// </summary>
     internal unsafe T WithPixels<T>(Func<nint, T> use)
     {
         lock (_gate)
         {
-            if (_pixels == null && _encoded != null) return UseDecoded(use);
+            if (_pixels == null && _encoded != null) return DecodeEncoded(use);
             fixed (byte* p = _pixels ??= new byte[Width * Height * 4]) return use((nint)p);
         }
     }
 
-    /// <summary>True for an image file whose pixels are not in memory: drawing it first decodes it.</summary>
-    internal unsafe bool NeedsDecoding
-    {
-        get
-        {
-            lock (_gate) return _pixels == null && _encoded != null && _ahead.Data == null;
-        }
-    }
-
-    /// <summary>
-    /// Decodes the pixels of an image file now, on the calling thread, for the next <see cref="WithPixels"/> (the
-    /// upload) to use and free: the renderer decodes the images a frame shows for the first time at once on several
-    /// threads, then uploads them one by one on its own. Does nothing when the pixels are in memory or decoded.
-    /// </summary>
-    internal unsafe void DecodeAhead()
-    {
-        lock (_gate)
-        {
-            if (_pixels == null && _encoded != null && _ahead.Data == null) _ahead = DecodeEncoded();
-        }
-    }
-
-    private unsafe byte[] DecodeEncodedCopy() => UseDecoded(data =>
+    private unsafe byte[] DecodeEncoded() => DecodeEncoded(data =>
     {
         var pixels = new byte[Width * Height * 4];
         if (data != 0) new ReadOnlySpan<byte>((void*)data, pixels.Length).CopyTo(pixels);
         return pixels;
     });
 
-    /// <summary>Runs <paramref name="use"/> on the decoded pixels (decoded ahead, else now) and frees them.</summary>
-    private unsafe T UseDecoded<T>(Func<nint, T> use)
-    {
-        var image = _ahead.Data != null ? _ahead : DecodeEncoded();
-        _ahead = default;
-        try
-        {
-            if (image.Data != null) return use((nint)image.Data);
-            fixed (byte* blank = new byte[Width * Height * 4]) return use((nint)blank);
-        }
-        finally
-        {
-            if (image.Data != null) Raylib_cs.Raylib.UnloadImage(image);
-        }
-    }
-
-    // Pixels decoded by DecodeAhead and not yet used (no data otherwise).
-    private Raylib_cs.Image _ahead;
-
     /// <summary>
     /// Decodes the encoded bytes of an image file of the resources with raylib's native decoder (the same decoder
-    /// as StbImageSharp's, compiled: about three times faster, and the same pixels); an image without data (with a
-    /// log line) when they cannot be decoded, which is drawn blank. Only the app's own files come this way; images
-    /// from outside (<see cref="Decode"/>) keep the managed decoder.
+    /// as StbImageSharp's, compiled: about three times faster, and the same pixels) and runs <paramref name="use"/>
+    /// on them, or on blank pixels (with a log line) when they cannot be decoded. Only the app's own files come
+    /// this way; images from outside (<see cref="Decode"/>) keep the managed decoder.
     /// </summary>
-    private unsafe Raylib_cs.Image DecodeEncoded()
+    private unsafe T DecodeEncoded<T>(Func<nint, T> use)
     {
         Raylib_cs.Image image = default;
         string? problem = null;
@@ -168,10 +126,16 @@ public sealed class Texture
         {
             problem = $"the image decoder is not available ({e.Message})";
         }
-        if (problem == null) return image;
-        if (image.Data != null) Raylib_cs.Raylib.UnloadImage(image);
-        Log.Error($"Image '{SourcePath ?? Name}' cannot be decoded: {problem}; it stays blank.");
-        return default;
+        try
+        {
+            if (problem == null) return use((nint)image.Data);
+            Log.Error($"Image '{SourcePath ?? Name}' cannot be decoded: {problem}; it stays blank.");
+            fixed (byte* blank = new byte[Width * Height * 4]) return use((nint)blank);
+        }
+        finally
+        {
+            if (image.Data != null) Raylib_cs.Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>The file it was read from, when it came from one.</summary>
