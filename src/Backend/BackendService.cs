@@ -74,6 +74,20 @@ public sealed class BackendService : IDisposable
             ]);
             // Other nodes' push messages for players connected here.
             _otherNodes = _db.Subscribe(Deliver);
+            // The content export's text (read from the database and wrapped once) is made by the queue's first
+            // batch, while the caller goes on, so the first content load of a large tenant does not wait for it;
+            // a seed that cannot be read fails that load as it would have.
+            _ = _queue.RunAsync(new QueuedWork(lane =>
+            {
+                try
+                {
+                    _ = _seed.ExportScriptData;
+                }
+                catch (InvalidDataException)
+                {
+                }
+                return false;
+            }, _ => { }));
         }
         catch
         {
