@@ -14,7 +14,8 @@ namespace Bench;
 /// package does; a slot missed while the socket takes no more is not made up), on one server or on several sharing one PostgreSQL database (the clients spread
 /// over them), optionally beside one more socket signing a player in over and over. Counts what was served, what was
 /// refused as busy and anything else refused, the reply latencies of what was served, the sign-ins' latencies, the
-/// process's processor use, and, once the servers have stopped, any acknowledged write the database does not hold
+/// process's processor use, its lanes' (the threads that run requests on the database: SQLite's one writer) beside the database's and the machine's idle cores (<see cref="CpuMeter"/>: a run that
+/// leaves none idle is held by the machine, not the server), and, once the servers have stopped, any acknowledged write the database does not hold
 /// (every update writes its own number into the question's row, so the row must hold the client's last
 /// acknowledged number for it, or a later one).
 /// </summary>
@@ -24,7 +25,7 @@ public static class CapacityLoad
 
     public sealed record Result(string Storage, int Nodes, int Clients, bool SignIns, double Offered, double Served,
         double Busy, double Refused, double P50, double P99, double SignInP50, double SignInP99, int SignInCount, long Lost,
-        double Cores);
+        double Cores, double DatabaseCores, double IdleCores, double LaneCores);
 
     /// <param name="postgres">A connection allowed to create databases; null runs one server on SQLite.</param>
     public static Result Run(string? postgres, int nodes, int clients, bool signIns, TimeSpan duration) =>
@@ -69,6 +70,7 @@ public static class CapacityLoad
 
             var process = Process.GetCurrentProcess();
             var cpuBefore = process.TotalProcessorTime;
+            var meter = new CpuMeter();
             using var stop = new CancellationTokenSource(duration);
             var clock = Stopwatch.StartNew();
             var signInTimes = new List<double>();
@@ -79,6 +81,7 @@ public static class CapacityLoad
             clock.Stop();
             process.Refresh();
             var cores = (process.TotalProcessorTime - cpuBefore).TotalSeconds / clock.Elapsed.TotalSeconds;
+            var machine = meter.Since(clock.Elapsed);
             // Served and refused per second of offer (the replies still on their way when it ended included).
             foreach (var socket in sockets) socket.Dispose();
 
@@ -99,7 +102,8 @@ public static class CapacityLoad
                 clients * RatePerClient, all.Count / seconds, tallies.Sum(t => t.Busy) / seconds,
                 tallies.Sum(t => t.Refused) / seconds, ConcurrentClientsLoad.Percentile(all, 0.50),
                 ConcurrentClientsLoad.Percentile(all, 0.99), ConcurrentClientsLoad.Percentile(signInTimes, 0.50),
-                ConcurrentClientsLoad.Percentile(signInTimes, 0.99), signInTimes.Count, lost, cores);
+                ConcurrentClientsLoad.Percentile(signInTimes, 0.99), signInTimes.Count, lost, cores,
+                postgres is null ? 0 : machine.Database, machine.Idle, machine.Lanes);
         }
         finally
         {
@@ -222,15 +226,15 @@ public static class CapacityLoad
         text.AppendLine(CultureInfo.InvariantCulture,
             $"{label}: progress updates over WebSocket, {RatePerClient}/s offered per client, {seconds} s per run; {load}");
         text.AppendLine();
-        text.AppendLine("| storage | nodes | clients | sign-ins | served / offered /s | busy /s | other refusals /s | p50 ms | p99 ms | sign-in p50 / p99 ms (n) | lost acknowledged | cores |");
-        text.AppendLine("|---|---:|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|");
+        text.AppendLine("| storage | nodes | clients | sign-ins | served / offered /s | busy /s | other refusals /s | p50 ms | p99 ms | sign-in p50 / p99 ms (n) | lost acknowledged | cores | lanes' cores | database cores | machine idle cores |");
+        text.AppendLine("|---|---:|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var r in results)
         {
             var signIns = r.SignIns
                 ? string.Create(CultureInfo.InvariantCulture, $"{r.SignInP50:F0} / {r.SignInP99:F0} ({r.SignInCount})")
                 : "-";
             text.AppendLine(CultureInfo.InvariantCulture,
-                $"| {r.Storage} | {r.Nodes} | {r.Clients} | {(r.SignIns ? "yes" : "no")} | {r.Served:F0} / {r.Offered:F0} | {r.Busy:F0} | {r.Refused:F0} | {r.P50:F1} | {r.P99:F1} | {signIns} | {r.Lost} | {r.Cores:F1} |");
+                $"| {r.Storage} | {r.Nodes} | {r.Clients} | {(r.SignIns ? "yes" : "no")} | {r.Served:F0} / {r.Offered:F0} | {r.Busy:F0} | {r.Refused:F0} | {r.P50:F1} | {r.P99:F1} | {signIns} | {r.Lost} | {r.Cores:F1} | {r.LaneCores:F2} | {r.DatabaseCores:F1} | {r.IdleCores:F1} |");
         }
         return text.ToString();
     }

@@ -205,6 +205,8 @@ public sealed class BackendService : IDisposable
         var requestId = WellFormed.RequestId(request);
         if (WellFormed.FirstBadMember(request) is { } bad) return Reply.Error(bad, "INVALID").Serialise(requestId);
 
+        var ownRows = Text(request["requestType"]) == "LogEventRequest" &&
+                      Text(request["eventKey"]) is { } key && ProgressEvents.OwnRowUpdates.Contains(key);
         // Password hashing is slow; it runs between tries, outside the queue, so other requests are not held up.
         var passwords = new PasswordWork(PasswordHasher.Argon2idScheme(_options.PasswordMemoryKiB, _options.PasswordPasses));
         while (true)
@@ -248,7 +250,7 @@ public sealed class BackendService : IDisposable
                                                   ? session.PlayerId
                                                   : null);
                     }
-                }, refusable: true, arrived)).ConfigureAwait(false);
+                }, refusable: true, arrived, ownRows)).ConfigureAwait(false);
             if (reply is not null) return reply.Serialise(requestId);
             passwords.ComputePending();
             // Tried again at once: its wait starts afresh.
@@ -284,7 +286,7 @@ public sealed class BackendService : IDisposable
         RequestContext? context = null;
         try
         {
-            var token = request["authToken"] is JsonValue t && t.GetValueKind() == JsonValueKind.String ? t.GetValue<string>() : null;
+            var token = Text(request["authToken"]);
             context = Context(db, sessions.Find(token), connection, passwords);
             return (Route(context, request), context, true);
         }
@@ -320,11 +322,14 @@ public sealed class BackendService : IDisposable
 
     private static string Describe(JsonObject request)
     {
-        var type = request["requestType"] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : "?";
-        if (type == "LogEventRequest" && request["eventKey"] is JsonValue k && k.GetValueKind() == JsonValueKind.String)
-            type += " " + k.GetValue<string>();
+        var type = Text(request["requestType"]) ?? "?";
+        if (type == "LogEventRequest" && Text(request["eventKey"]) is { } key) type += " " + key;
         return type;
     }
+
+    /// <summary>The text of a member, or null when it is missing or not a text (never throws).</summary>
+    private static string? Text(JsonNode? member) =>
+        member is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
 
     private Reply Route(RequestContext context, JsonObject request)
     {

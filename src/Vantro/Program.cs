@@ -32,9 +32,9 @@ public static class Program
         command.Add(demo);
         read = line =>
         {
-            MenuDriver.StartScreen = line.GetValue(screen);
-            GamePreview.Topic = line.GetValue(play);
-            Controller.CommunityDemo.Requested = line.GetValue(demo);
+            Dev.StartScreen.Key = line.GetValue(screen);
+            Dev.GamePreview.Topic = line.GetValue(play);
+            Dev.CommunityDemo.Requested = line.GetValue(demo);
             var options = host(line);
             options.FontNames = FontNames;
             return options;
@@ -65,8 +65,10 @@ public static class Program
             var first = preparing.GetAwaiter().GetResult().First;
 #pragma warning restore RS0030
             if (first == null) return false;
+            // The looks the command line asked for are plugged in from here; the app itself names none of them.
+            Dev.StartScreen.Plug();
             SceneManager.LoadNow(first);
-            GamePreview.StartIfAsked();
+            Dev.GamePreview.StartIfAsked();
             return true;
         }
 

@@ -159,6 +159,35 @@ public sealed class ConcurrentWritesTests : BackendTest
         Assert.Equal(1, Count("SELECT COUNT(*) FROM teams WHERE digit_code = '482913'"));
     }
 
+    [SkippableFact]
+    public void ProgressUpdatesOfOneRowRacingEachKeepOneWholeRow()
+    {
+        // They run at read committed, not serializable: the upsert alone keeps the row whole and single.
+        StartTwoNodes();
+        Register("Anna");
+        var token = TokenOf("Anna");
+        var updates = Enumerable.Range(0, Racers).Select(i => Event(token, "PROGRESS_UPDATE_USER_QUESTION", new JsonObject
+        {
+            ["userQuestion"] = new JsonObject
+            {
+                ["tenant"] = Tenant, ["questionId"] = "q001", ["masteryCount"] = i, ["revisionCount"] = i,
+                ["updatedDate"] = 1_700_000_000_000 + i,
+            },
+        })).ToList();
+
+        var replies = Race(updates);
+
+        Assert.All(replies, r => Assert.True(Succeeded(r), r.ToJsonString()));
+        // Each reply is its own write, read back whole.
+        Assert.All(replies.Select((r, i) => (Row: r["scriptData"]!["userQuestion"]!, i)), x =>
+        {
+            Assert.Equal(x.i, (long)x.Row["masteryCount"]!);
+            Assert.Equal(x.i, (long)x.Row["revisionCount"]!);
+        });
+        Assert.Equal(1, Count("SELECT COUNT(*) FROM user_questions WHERE question_id = 'q001'"));
+        Assert.Equal(1, Count("SELECT COUNT(*) FROM user_questions WHERE question_id = 'q001' AND mastery_count = revision_count"));
+    }
+
     public override void Dispose()
     {
         _node2?.Dispose();

@@ -102,6 +102,16 @@ internal sealed class ProgressEvents : IEventFamily
 
     // ---- updates
 
+    /// <summary>
+    /// The updates that each write one progress row of the acting player's own by a single upsert on its key, read
+    /// back from the same statement, and check nothing else: they need no serializable transaction (see
+    /// <see cref="Storage.QueuedWork.OwnRows"/>). The bulk of a learner's writes.
+    /// </summary>
+    public static readonly IReadOnlySet<string> OwnRowUpdates = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "PROGRESS_UPDATE_USER_QUESTION", "PROGRESS_UPDATE_USER_TOPIC", "PROGRESS_UPDATE_USER_ACTIVITY",
+    };
+
     private static Reply UpdateQuestion(RequestContext ctx, JsonObject attributes)
     {
         var uq = Attr.Object(attributes, "userQuestion");

@@ -197,7 +197,7 @@ internal sealed class CommitQueue : IDisposable
         var committing = false;
         try
         {
-            db.Begin();
+            db.Begin(ownRows: batch.TrueForAll(w => w.OwnRows));
             if (batch.Count == 1)
             {
                 // A piece alone needs no savepoint (on PostgreSQL each is a round trip): its transaction is its own.

@@ -37,20 +37,24 @@ internal abstract class Database : IDisposable
     /// <summary>
     /// Opens the transaction of a batch of requests. On SQLite it holds the one writer's place from its start; on
     /// PostgreSQL it runs beside the other connections' (serializable: a commit that would break what a concurrent
-    /// one read fails, see <see cref="IsConflict"/>, and the work is tried again).
+    /// one read fails, see <see cref="IsConflict"/>, and the work is tried again). Work that only writes rows of
+    /// its own by single statements (<paramref name="ownRows"/>, see <see cref="QueuedWork.OwnRows"/>) needs no
+    /// such check and runs at read committed there, without the serializable transactions' locks on what it reads.
     /// </summary>
-    public void Begin()
+    public void Begin(bool ownRows = false)
     {
-        _transaction = BeginWriting(exclusive: false);
+        _transaction = BeginWriting(ownRows ? Isolation.OwnRows : Isolation.Serializable);
     }
 
     /// <summary>Opens a transaction that no other transaction of any node runs beside (schema steps).</summary>
     public void BeginExclusive()
     {
-        _transaction = BeginWriting(exclusive: true);
+        _transaction = BeginWriting(Isolation.Exclusive);
     }
 
-    protected abstract DbTransaction BeginWriting(bool exclusive);
+    protected enum Isolation { Serializable, OwnRows, Exclusive }
+
+    protected abstract DbTransaction BeginWriting(Isolation isolation);
 
     /// <summary>
     /// Most requests one transaction takes: one commit (one flush) for many on SQLite, where one writer runs them
@@ -110,22 +114,27 @@ internal abstract class Database : IDisposable
         _transaction = null;
     }
 
-    private const string SavepointName = "work";
+    // Savepoints run as prepared statements of their own (the transaction's Save would parse the text anew each
+    // time, twice for every request of a batch on the one writer).
 
     /// <summary>Marks the open transaction, for <see cref="RollbackToSavepoint"/>; one at a time.</summary>
-    public void Savepoint() => Current.Save(SavepointName);
+    public void Savepoint() => InTransaction("SAVEPOINT work");
 
     /// <summary>Keeps what was written since <see cref="Savepoint"/>.</summary>
-    public void ReleaseSavepoint() => Current.Release(SavepointName);
+    public void ReleaseSavepoint() => InTransaction("RELEASE SAVEPOINT work");
 
     /// <summary>Undoes what was written since <see cref="Savepoint"/>; the transaction stays open.</summary>
     public void RollbackToSavepoint()
     {
-        Current.Rollback(SavepointName);
-        Current.Release(SavepointName);
+        InTransaction("ROLLBACK TO SAVEPOINT work");
+        InTransaction("RELEASE SAVEPOINT work");
     }
 
-    private DbTransaction Current => _transaction ?? throw new InvalidOperationException("No transaction is open.");
+    private void InTransaction(string sql)
+    {
+        if (_transaction is null) throw new InvalidOperationException("No transaction is open.");
+        Execute(sql);
+    }
 
     /// <summary>
     /// Hands a push message for a player to the other nodes on this database (on the commit thread, after the

@@ -142,7 +142,7 @@ internal sealed partial class PostgresDatabase : Database
         set => Execute("UPDATE schema_version SET version = $v", ("$v", value));
     }
 
-    protected override DbTransaction BeginWriting(bool exclusive)
+    protected override DbTransaction BeginWriting(Isolation isolation)
     {
         // A connection the server dropped is opened again, so one restart of the server does not stop the node.
         if (_connection.State != System.Data.ConnectionState.Open)
@@ -150,7 +150,8 @@ internal sealed partial class PostgresDatabase : Database
             _connection.Close();
             Open();
         }
-        if (!exclusive) return _connection.BeginTransaction(System.Data.IsolationLevel.Serializable);
+        if (isolation == Isolation.Serializable) return _connection.BeginTransaction(System.Data.IsolationLevel.Serializable);
+        if (isolation == Isolation.OwnRows) return _connection.BeginTransaction(System.Data.IsolationLevel.ReadCommitted);
         var transaction = _connection.BeginTransaction();
         using var cmd = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({WriterLock})", _connection, transaction);
         cmd.ExecuteNonQuery();

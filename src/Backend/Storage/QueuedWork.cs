@@ -14,9 +14,16 @@ namespace Backend.Storage;
 /// <param name="finished">Told the outcome, once.</param>
 /// <param name="refusable">A full queue refuses it (<see cref="WorkOutcome.Busy"/>) rather than queueing it.</param>
 /// <param name="arrived">When the work began to wait (a <see cref="Stopwatch"/> timestamp; now when null).</param>
+/// <param name="ownRows">See <see cref="OwnRows"/>.</param>
 internal sealed class QueuedWork(Func<Database, bool> run, Action<WorkOutcome> finished, bool refusable = false,
-    long? arrived = null)
+    long? arrived = null, bool ownRows = false)
 {
+    /// <summary>
+    /// The work checks no rule across rows: it writes only rows of the acting player's own, each by one statement
+    /// that is atomic by itself (an upsert on the row's key), so no interleaving with other work can break it.
+    /// </summary>
+    public bool OwnRows => ownRows;
+
     private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>Completes once <see cref="Finish"/> has run.</summary>

@@ -127,7 +127,7 @@ internal sealed class SqliteDatabase : Database
     }
 
     // IMMEDIATE: the write lock is taken at the start, so a batch never fails half-way for want of it.
-    protected override DbTransaction BeginWriting(bool exclusive) => _connection.BeginTransaction(deferred: false);
+    protected override DbTransaction BeginWriting(Isolation isolation) => _connection.BeginTransaction(deferred: false);
 
     public override bool FlushesApart => _fullSync;
 

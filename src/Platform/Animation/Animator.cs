@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -432,7 +433,9 @@ public sealed class Animator : Behaviour
         foreach (var c in SceneObject.GetComponents<Component>())
         {
             if (c.IsDestroyed) continue;
-            var m = EventMethods.GetOrAdd((c.GetType(), e.Function), static k => FindEventMethod(k.Item1, k.Item2));
+            var type = ComponentType.Of(c);
+            if (!EventMethods.TryGetValue((type, e.Function), out var m))
+                m = EventMethods.GetOrAdd((type, e.Function), AnimationEventMethods.Find(type, e.Function));
             if (m == null) continue;
             received = true;
             try
@@ -451,27 +454,6 @@ public sealed class Animator : Behaviour
         }
         if (!received)
             WarnOnce("event:" + e.Function, $"Animation event '{e.Function}' on '{Describe()}' has no receiver.");
-    }
-
-    private static readonly Type[] ArgumentTypes =
-        [typeof(string), typeof(float), typeof(int), typeof(bool), typeof(double), typeof(object), typeof(AnimationEvent)];
-
-    private static MethodInfo? FindEventMethod(Type type, string name)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
-        {
-            MethodInfo? withArg = null;
-            foreach (var m in t.GetMethods(flags))
-            {
-                if (m.Name != name || m.IsGenericMethodDefinition) continue;
-                var ps = m.GetParameters();
-                if (ps.Length == 0) return m;
-                if (ps.Length == 1 && ArgumentTypes.Contains(ps[0].ParameterType)) withArg ??= m;
-            }
-            if (withArg != null) return withArg;
-        }
-        return null;
     }
 
     private static object? Argument(AnimationEvent e, Type type)

@@ -1,13 +1,16 @@
 using System.Collections.Concurrent;
-using FFMpegCore;
-using FFMpegCore.Pipes;
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
 using Platform.Device;
 using Platform.Runtime;
 
 namespace Platform.Media;
 
 /// <summary>
-/// Decodes a video file into RGBA frames through the ffmpeg program (FFMpegCore). The decoding runs on a worker
+/// Decodes a video file into RGBA frames through the ffmpeg program (ffprobe reads its size, rate and length; ffmpeg
+/// writes raw frames to its output, which is read as they come). The decoding runs on a worker
 /// thread and keeps at most a few frames ahead in a bounded queue, so a long clip never sits in memory; the main
 /// thread takes the frame that is due with <see cref="TakeFrameAt"/>. Every fault of the program or the file ends
 /// the stream early (<see cref="Failed"/>); nothing is thrown to the caller.
@@ -42,30 +45,28 @@ internal sealed class VideoDecoder : IDisposable
 
     public bool Failed { get; private set; }
 
-    /// <summary>True when the ffmpeg and ffprobe programs are on the PATH (or in FFMpegCore's binary folder).</summary>
+    /// <summary>True when the ffmpeg and ffprobe programs are on the PATH.</summary>
     public static bool ProgramsInstalled =>
-        FindProgram("ffmpeg") && FindProgram("ffprobe");
+        ProgramPath.Find("ffmpeg") != null && ProgramPath.Find("ffprobe") != null;
 
     /// <summary>Starts decoding the file, or answers null (logged) when it cannot be read as a video.</summary>
     public static VideoDecoder? Open(string file, int maxWidth)
     {
         try
         {
-            var info = FFProbe.Analyse(file);
-            var video = info.PrimaryVideoStream;
-            if (video == null || video.Width <= 0 || video.Height <= 0)
+            var probe = Probe(file);
+            if (probe == null)
             {
                 Log.Warning($"Video '{file}' has no picture.");
                 return null;
             }
-            var (w, h) = (video.Width, video.Height);
+            var (w, h, rate, length) = probe.Value;
             if (w > maxWidth)
             {
                 h = Math.Max(2, (int)Math.Round(h * (double)maxWidth / w / 2) * 2);
                 w = maxWidth;
             }
-            var rate = video.FrameRate > 0 && double.IsFinite(video.FrameRate) ? video.FrameRate : 25;
-            var decoder = new VideoDecoder(w, h, rate, info.Duration.TotalSeconds);
+            var decoder = new VideoDecoder(w, h, rate, length);
             decoder.Start(file);
             return decoder;
         }
@@ -76,35 +77,56 @@ internal sealed class VideoDecoder : IDisposable
         }
     }
 
+    /// <summary>The first video stream's size and frame rate (25 when unknown) and the clip's length; null without one.</summary>
+    private static (int Width, int Height, double Rate, double Length)? Probe(string file)
+    {
+        var lastError = new StrongBox<string?>();
+        using var process = Run("ffprobe", lastError, "-v", "error", "-select_streams", "v:0", "-show_entries",
+            "stream=width,height,r_frame_rate,duration:format=duration", "-of", "json", "-i", file);
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0) throw new InvalidDataException(lastError.Value ?? "ffprobe failed");
+        using var json = JsonDocument.Parse(output);
+        if (!json.RootElement.TryGetProperty("streams", out var streams) || streams.ValueKind != JsonValueKind.Array ||
+            streams.GetArrayLength() == 0) return null;
+        var video = streams[0];
+        var w = video.TryGetProperty("width", out var width) && width.TryGetInt32(out var wv) ? wv : 0;
+        var h = video.TryGetProperty("height", out var height) && height.TryGetInt32(out var hv) ? hv : 0;
+        if (w <= 0 || h <= 0) return null;
+        var rate = Ratio(video, "r_frame_rate");
+        var length = Number(json.RootElement.TryGetProperty("format", out var format) ? format : default, "duration");
+        if (length <= 0) length = Number(video, "duration");
+        return (w, h, rate > 0 && double.IsFinite(rate) ? rate : 25, Math.Max(0, length));
+    }
+
     private void Start(string file)
     {
         var frameBytes = Width * Height * 4;
-        var sink = new StreamPipeSink(async (stream, token) =>
-        {
-            while (!token.IsCancellationRequested)
-            {
-                var frame = new byte[frameBytes];
-                var read = 0;
-                while (read < frameBytes)
-                {
-                    var n = await stream.ReadAsync(frame.AsMemory(read, frameBytes - read), token);
-                    if (n == 0) return;
-                    read += n;
-                }
-                _frames.Add(frame, token);
-            }
-        });
-        var run = FFMpegArguments.FromFileInput(file)
-            .OutputToPipe(sink, o => o
-                .WithCustomArgument($"-an -vf scale={Width}:{Height} -pix_fmt rgba")
-                .WithVideoCodec("rawvideo")
-                .ForceFormat("rawvideo"))
-            .CancellableThrough(_cancel.Token);
         Task.Run(async () =>
         {
+            Process? process = null;
+            var lastError = new StrongBox<string?>();
             try
             {
-                await run.ProcessAsynchronously();
+                process = Run("ffmpeg", lastError, "-v", "error", "-nostdin", "-i", file, "-an", "-vf",
+                    $"scale={Width}:{Height}", "-pix_fmt", "rgba", "-c:v", "rawvideo", "-f", "rawvideo", "pipe:1");
+                var stream = process.StandardOutput.BaseStream;
+                var token = _cancel.Token;
+                while (!token.IsCancellationRequested)
+                {
+                    var frame = new byte[frameBytes];
+                    var read = 0;
+                    while (read < frameBytes)
+                    {
+                        var n = await stream.ReadAsync(frame.AsMemory(read, frameBytes - read), token);
+                        if (n == 0) break;
+                        read += n;
+                    }
+                    if (read < frameBytes) break;
+                    _frames.Add(frame, token);
+                }
+                await process.WaitForExitAsync(token);
+                if (process.ExitCode != 0) throw new InvalidDataException(lastError.Value ?? "ffmpeg failed");
             }
             catch (Exception e) when (!_cancel.IsCancellationRequested)
             {
@@ -113,14 +135,59 @@ internal sealed class VideoDecoder : IDisposable
             }
             catch (Exception)
             {
-                // Closed by the player: the program was told to stop.
+                // Closed by the player: the program is told to stop below.
             }
             finally
             {
+                if (process is { HasExited: false })
+                {
+                    try
+                    {
+                        process.Kill();
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        // it ended meanwhile
+                    }
+                }
+                process?.Dispose();
                 Finished = true;
                 _frames.CompleteAdding();
             }
         });
+    }
+
+    /// <summary>Starts the program (no shell) with its output piped; its last line of errors goes to lastError.</summary>
+    private static Process Run(string name, StrongBox<string?> lastError, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(ProgramPath.Find(name) ?? name)
+        {
+            UseShellExecute = false, CreateNoWindow = true, RedirectStandardOutput = true, RedirectStandardError = true,
+        };
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        var process = new Process { StartInfo = start };
+        process.ErrorDataReceived += (_, line) =>
+        {
+            if (!string.IsNullOrWhiteSpace(line.Data)) lastError.Value = line.Data.Trim();
+        };
+        if (!process.Start()) throw new InvalidOperationException(name + " did not start");
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static double Number(JsonElement e, string key) =>
+        e.ValueKind == JsonValueKind.Object && e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String &&
+        double.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : 0;
+
+    /// <summary>A rate written as a ratio ("30000/1001") or a number; 0 when it is neither.</summary>
+    private static double Ratio(JsonElement e, string key)
+    {
+        if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.String || v.GetString() is not { } text) return 0;
+        var parts = text.Split('/');
+        if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var top)) return 0;
+        if (parts.Length == 1) return top;
+        return double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var bottom) && bottom != 0
+            ? top / bottom : 0;
     }
 
     /// <summary>
@@ -148,12 +215,5 @@ internal sealed class VideoDecoder : IDisposable
         while (_frames.TryTake(out _))
         {
         }
-    }
-
-    private static bool FindProgram(string name)
-    {
-        var folder = GlobalFFOptions.Current.BinaryFolder;
-        if (!string.IsNullOrEmpty(folder) && File.Exists(Path.Combine(folder, name))) return true;
-        return ProgramPath.Find(name) != null;
     }
 }

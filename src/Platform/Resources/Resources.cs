@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Platform.Runtime;
@@ -418,7 +419,7 @@ public static class Resources
         lock (Gate) Loaders[typeof(T)] = load;
     }
 
-    private static object? LoadRegistered(Type type, string path)
+    private static object? LoadRegistered([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicConstructors)] Type type, string path)
     {
         RuntimeHelpers.RunClassConstructor(type.TypeHandle);
         Func<string, object?>? load;
@@ -430,7 +431,7 @@ public static class Resources
     // ---- generic ----------------------------------------------------------------------------------------------------
 
     /// <summary>Loads by asset type: TextAsset, Texture, Sprite, SpriteSheet, AudioClip, VideoClip, or a registered one.</summary>
-    public static T? Load<T>(string path) where T : class
+    public static T? Load<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicConstructors)] T>(string path) where T : class
     {
         object? value = typeof(T) switch
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Platform.Runtime;
@@ -88,7 +89,7 @@ public abstract class Behaviour : Component
 
     private Action ResolveMethod(string methodName)
     {
-        var method = FindMethod(GetType(), methodName);
+        var method = BehaviourCallbacks.FindMethod(GetType(), methodName);
         if (method == null)
         {
             Log.Error($"{GetType().Name}: no method named '{methodName}' to invoke.");
@@ -96,21 +97,6 @@ public abstract class Behaviour : Component
         }
         return () => method.Invoke(this, null);
     }
-
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
-
-    internal static MethodInfo? FindMethod(Type type, string name) =>
-        MethodCache.GetOrAdd((type, name), static key =>
-        {
-            for (var t = key.Item1; t != null; t = t.BaseType)
-            {
-                var m = t.GetMethod(key.Item2,
-                    BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
-                    null, Type.EmptyTypes, null);
-                if (m != null) return m;
-            }
-            return null;
-        });
 
     // ---- resumable tasks ------------------------------------------------------------------------------------------
 
@@ -132,7 +118,7 @@ public abstract class Behaviour : Component
     /// <summary>Starts a task by the name of an IEnumerator method without arguments.</summary>
     public TaskHandle StartTask(string methodName)
     {
-        var method = FindMethod(GetType(), methodName);
+        var method = BehaviourCallbacks.FindMethod(GetType(), methodName);
         if (method?.Invoke(this, null) is IEnumerator routine) return StartTask(routine);
         Log.Error($"{GetType().Name}: no task method named '{methodName}'.");
         return TaskHandle.Finished;
@@ -143,23 +129,41 @@ public abstract class Behaviour : Component
     public void StopAllTasks() => TaskRunner.StopAll(this);
 }
 
-/// <summary>Which frame callbacks a behaviour type overrides, so the loop skips the empty ones.</summary>
+/// <summary>
+/// Which frame callbacks a behaviour type overrides, so the loop skips the empty ones, and its methods by name. Kept
+/// apart from <see cref="Behaviour"/>: every member of a component type is kept for reflection, and a component's own
+/// method that takes an annotated type would be reflected on too.
+/// </summary>
 internal sealed class BehaviourCallbacks
 {
     private static readonly ConcurrentDictionary<Type, BehaviourCallbacks> Cache = new();
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
 
     public bool Update { get; private init; }
     public bool FixedUpdate { get; private init; }
     public bool LateUpdate { get; private init; }
 
-    public static BehaviourCallbacks For(Type type) => Cache.GetOrAdd(type, static t => new BehaviourCallbacks
-    {
-        Update = Overrides(t, nameof(Behaviour.Update)),
-        FixedUpdate = Overrides(t, nameof(Behaviour.FixedUpdate)),
-        LateUpdate = Overrides(t, nameof(Behaviour.LateUpdate)),
-    });
+    public static BehaviourCallbacks For([DynamicallyAccessedMembers(ComponentType.Members)] Type type) =>
+        Cache.TryGetValue(type, out var cached) ? cached : Cache.GetOrAdd(type, new BehaviourCallbacks
+        {
+            Update = Overrides(type, nameof(Behaviour.Update)),
+            FixedUpdate = Overrides(type, nameof(Behaviour.FixedUpdate)),
+            LateUpdate = Overrides(type, nameof(Behaviour.LateUpdate)),
+        });
 
-    private static bool Overrides(Type t, string name)
+    /// <summary>The method of that name without parameters, declared on the type or a base (delayed calls, tasks).</summary>
+    internal static MethodInfo? FindMethod([DynamicallyAccessedMembers(ComponentType.Members)] Type type, string name)
+    {
+        if (MethodCache.TryGetValue((type, name), out var cached)) return cached;
+        MethodInfo? found = null;
+        for (var t = type; t != null && found == null; t = ComponentType.BaseOf(t))
+            found = t.GetMethod(name,
+                BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                null, Type.EmptyTypes, null);
+        return MethodCache.GetOrAdd((type, name), found);
+    }
+
+    private static bool Overrides([DynamicallyAccessedMembers(ComponentType.Members)] Type t, string name)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null,
             Type.EmptyTypes, null);

@@ -1,9 +1,17 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Platform.Runtime;
 
 /// <summary>
 /// A part of a scene object. Plain components only wake and die; <see cref="Behaviour"/> adds enabling, starting
 /// and the per-frame callbacks.
 /// </summary>
+/// <remarks>
+/// Templates set a component's fields and properties by name, and events, animations and delayed calls find its
+/// methods by name, so every member of a component type is kept when the program is trimmed or compiled ahead of
+/// time; <see cref="object.GetType"/> of a component carries that to the code that reflects over it.
+/// </remarks>
+[DynamicallyAccessedMembers(ComponentType.Members)]
 public abstract class Component
 {
     private SceneObject? _owner;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Platform.Runtime;
 
@@ -95,7 +96,7 @@ internal sealed class TemplateNode
 
 internal sealed class ComponentSpec
 {
-    public required Type Type;
+    [DynamicallyAccessedMembers(ComponentType.Members)] public required Type Type;
     public readonly List<AssignSpec> Values = new();
 }
 
@@ -104,7 +105,7 @@ internal sealed record AssignSpec(SerialMember Member, ValueSpec Value, string W
 internal sealed class OverrideSpec
 {
     public string Path = "";
-    public Type? Type;
+    [DynamicallyAccessedMembers(ComponentType.Members)] public Type? Type;
     public bool? Active;
     public RectSpec? Rect;
     public string? Name;

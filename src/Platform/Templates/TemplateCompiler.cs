@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
+using Platform.Runtime;
 
 namespace Platform.Templates;
 
@@ -194,16 +196,17 @@ internal static class TemplateCompiler
         return def;
     }
 
+    [return: DynamicallyAccessedMembers(ComponentType.Members)]
     private static Type ResolveType(object? typeName, string where)
     {
         if (typeName is not string name || name.Length == 0)
             throw new TemplateException($"{where}: needs a \"type\" (a component type name)");
-        var type = ComponentTypes.Resolve(name, out var problem);
+        var type = TemplateTypes.Component(name, out var problem);
         if (type == null) throw new TemplateException($"{where}, type '{name}': {problem}");
         return type;
     }
 
-    private static AssignSpec Assign(Type type, string key, object? value, string at)
+    private static AssignSpec Assign([DynamicallyAccessedMembers(ComponentType.Members)] Type type, string key, object? value, string at)
     {
         var member = SerialMembers.Find(type, key, out var problem)
                      ?? throw new TemplateException($"{at}, member '{key}': {problem ?? $"{type.Name} has no such member"}");

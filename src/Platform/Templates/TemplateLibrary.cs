@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Platform.Runtime;
 
 namespace Platform.Templates;
@@ -297,7 +298,7 @@ public static class TemplateLibrary
         using (Lifecycle.Suspend())
         {
             copy = CopyTree(original, parent, map, pairs, isRoot: true);
-            foreach (var (from, to) in pairs) CopyMembers(from, to, map);
+            foreach (var (from, to) in pairs) CopyMembers(from, to, from.GetType(), map);
         }
         return copy;
     }
@@ -312,7 +313,7 @@ public static class TemplateLibrary
         using (Lifecycle.Suspend())
         {
             CopyTree(root, parent, map, pairs, isRoot: true);
-            foreach (var (from, to) in pairs) CopyMembers(from, to, map);
+            foreach (var (from, to) in pairs) CopyMembers(from, to, from.GetType(), map);
         }
         return (T)map[original];
     }
@@ -351,7 +352,7 @@ public static class TemplateLibrary
         foreach (var c in from.ComponentList.ToArray())
         {
             if (c is Transform || c.IsDestroyed) continue;
-            var copy = to.AddComponent(c.GetType());
+            var copy = to.AddComponent(ComponentType.Of(c));
             map[c] = copy;
             pairs.Add((c, copy));
         }
@@ -360,9 +361,10 @@ public static class TemplateLibrary
         return to;
     }
 
-    private static void CopyMembers(object from, object to, Dictionary<object, object> map)
+    private static void CopyMembers(object from, object to, [DynamicallyAccessedMembers(ComponentType.Members)] Type type,
+                                    Dictionary<object, object> map)
     {
-        foreach (var member in SerialMembers.Of(from.GetType()))
+        foreach (var member in SerialMembers.Of(type))
         {
             object? value;
             try
@@ -413,16 +415,19 @@ public static class TemplateLibrary
         }
         if (value is Array array)
         {
-            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            var copy = Array.CreateInstanceFromArrayType(type, array.Length);
             map[value] = copy;
             for (var i = 0; i < array.Length; i++)
                 copy.SetValue(CloneValue(array.GetValue(i), map, out var item) ? item : null, i);
             result = copy;
             return true;
         }
+        // Only types entered in the registry can be made here (every type of a component's member is).
+        var creatable = TemplateTypes.Creatable(type);
+        if (creatable == null) return true;
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var copy = (IList)Activator.CreateInstance(type)!;
+            var copy = (IList)Activator.CreateInstance(creatable)!;
             map[value] = copy;
             foreach (var element in (IList)value) copy.Add(CloneValue(element, map, out var item) ? item : null);
             result = copy;
@@ -430,18 +435,18 @@ public static class TemplateLibrary
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
         {
-            var copy = (IDictionary)Activator.CreateInstance(type)!;
+            var copy = (IDictionary)Activator.CreateInstance(creatable)!;
             map[value] = copy;
             foreach (DictionaryEntry entry in (IDictionary)value)
                 copy[entry.Key] = CloneValue(entry.Value, map, out var item) ? item : null;
             result = copy;
             return true;
         }
-        if (type.IsClass && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) != null)
+        if (creatable.IsClass && !creatable.IsAbstract && creatable.GetConstructor(Type.EmptyTypes) != null)
         {
-            var copy = Activator.CreateInstance(type)!;
+            var copy = Activator.CreateInstance(creatable)!;
             map[value] = copy;
-            CopyMembers(value, copy, map);
+            CopyMembers(value, copy, creatable, map);
             result = copy;
             return true;
         }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Platform.Resources;
@@ -164,16 +165,17 @@ internal static class TemplateValues
         if (json is not List<object?> list) throw Fail(where, $"expected a list, got {Kind(json)}");
         var element = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
         var items = list.Select((item, i) => Compile(element, item, $"{where}[{i}]")).ToArray();
-        var concrete = type.IsArray ? null : typeof(List<>).MakeGenericType(element);
+        var concrete = type.IsArray ? null : TemplateTypes.ListOf(element)
+            ?? throw Fail(where, $"no list of {Describe(element)} is known to the templates");
         return scope =>
         {
-            if (type.IsArray)
+            if (concrete == null)
             {
-                var array = Array.CreateInstance(element, items.Length);
+                var array = Array.CreateInstanceFromArrayType(type, items.Length);
                 for (var i = 0; i < items.Length; i++) array.SetValue(items[i](scope), i);
                 return array;
             }
-            var result = (IList)Activator.CreateInstance(concrete!)!;
+            var result = (IList)Activator.CreateInstance(concrete)!;
             foreach (var item in items) result.Add(item(scope));
             return result;
         };
@@ -183,7 +185,8 @@ internal static class TemplateValues
     {
         if (json is not Dictionary<string, object?> dict) throw Fail(where, $"expected an object, got {Kind(json)}");
         var items = dict.Select(kv => (kv.Key, Compile(valueType, kv.Value, $"{where}.{kv.Key}"))).ToArray();
-        var concrete = typeof(Dictionary<,>).MakeGenericType(typeof(string), valueType);
+        var concrete = TemplateTypes.StringDictionaryOf(valueType)
+            ?? throw Fail(where, $"no dictionary of {Describe(valueType)} is known to the templates");
         return scope =>
         {
             var result = (IDictionary)Activator.CreateInstance(concrete)!;
@@ -192,8 +195,10 @@ internal static class TemplateValues
         };
     }
 
-    private static ValueSpec CompileData(Type type, Dictionary<string, object?> data, string where)
+    private static ValueSpec CompileData(Type declared, Dictionary<string, object?> data, string where)
     {
+        var type = TemplateTypes.Creatable(declared)
+                   ?? throw Fail(where, $"{Describe(declared)} is not a type the templates know (the types of components' members are)");
         if (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) == null)
             throw Fail(where, $"{Describe(type)} has no constructor without arguments");
         var sets = new List<(SerialMember, ValueSpec)>();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Platform.Runtime;
 
@@ -101,7 +102,7 @@ public sealed class PersistentCall
         if (Target == null || Target.IsDestroyed || string.IsNullOrEmpty(Method)) return null;
         foreach (var c in Target.GetComponents<Component>())
         {
-            var type = c.GetType();
+            var type = ComponentType.Of(c);
             if (Component != null && type.Name != Component && type.FullName != Component) continue;
             if (PersistentCalls.HasMethod(type, Method, Argument != null)) return c;
         }
@@ -127,10 +128,10 @@ public sealed class PersistentCall
 
 internal static class PersistentCalls
 {
-    public static bool HasMethod(Type type, string name, bool withArgument)
+    public static bool HasMethod([DynamicallyAccessedMembers(ComponentType.Members)] Type type, string name, bool withArgument)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        for (var t = type; t != null; t = t.BaseType)
+        for (var t = type; t != null; t = ComponentType.BaseOf(t))
             foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
                 if (m.Name == name && m.GetParameters().Length == (withArgument ? 1 : 0)) return true;
         return false;
@@ -141,7 +142,7 @@ internal static class PersistentCalls
         ArgumentNullException.ThrowIfNull(target);
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         MethodInfo? method = null;
-        for (var t = target.GetType(); t != null && method == null; t = t.BaseType)
+        for (var t = ComponentType.Of(target); t != null && method == null; t = ComponentType.BaseOf(t))
         {
             foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
             {

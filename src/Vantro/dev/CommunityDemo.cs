@@ -1,10 +1,9 @@
 using System.Collections;
 using System.Security.Cryptography;
 using Platform.Backend;
-using Platform.Runtime;
 using Vantro.Service;
 
-namespace Vantro.Controller;
+namespace Vantro.Dev;
 
 /// <summary>
 /// The "--community-demo" start of the app, for looking at the community screens with content: on a new data
@@ -45,9 +44,15 @@ public class CommunityDemo : Behaviour
         return answer.Task;
     }
 
-    private static Task<LogEventResponse> Event(string key, params (string Key, object Value)[] attributes)
+    private static Task<LogEventResponse> Event(string key, params (string Key, object Value)[] attributes) =>
+        Ask(WithAttributes(new LogEventRequest(key), attributes));
+
+    /// <summary>An event that carries the tenant short code, as the app's own tenant events do.</summary>
+    private static Task<LogEventResponse> TenantEvent(string key, params (string Key, object Value)[] attributes) =>
+        Ask(WithAttributes(BackendSend.TenantEvent(key), attributes));
+
+    private static LogEventRequest WithAttributes(LogEventRequest request, (string Key, object Value)[] attributes)
     {
-        var request = new LogEventRequest(key);
         foreach (var (name, value) in attributes)
         {
             switch (value)
@@ -58,7 +63,7 @@ public class CommunityDemo : Behaviour
                 case Dictionary<string, object?> map: request.SetEventAttribute(name, map); break;
             }
         }
-        return Ask(request);
+        return request;
     }
 
     private static string UserName(string name) => name.ToLowerInvariant() + "_demo";
@@ -110,26 +115,24 @@ public class CommunityDemo : Behaviour
                     yield return Event("FRIEND_ACCEPT_REQUEST", ("friendRequestId", requestId));
             yield return Event("TEAM_JOIN_WITH_CODE", ("digitCode", "2468"));
             if (topics.Count > 0)
-                yield return Event("NEWSFEED_POST_SCORE", ("scoreToPost", friend == "Ava" ? 90L : 70L), ("topicIdToPost", (long)topics[0].ImportId),
-                    ("tenant", VantroSDK.tenantShortCode));
+                yield return TenantEvent("NEWSFEED_POST_SCORE", ("scoreToPost", friend == "Ava" ? 90L : 70L), ("topicIdToPost", (long)topics[0].ImportId));
         }
-        yield return Event("NEWSFEED_CREATE_NEWS", ("newsTitle", ""), ("newsContent", "I found all the <hidden> animals!"),
-            ("tenant", VantroSDK.tenantShortCode));
+        yield return TenantEvent("NEWSFEED_CREATE_NEWS", ("newsTitle", ""), ("newsContent", "I found all the <hidden> animals!"));
 
         if (games.Count > 0)
         {
             // Leo challenges Mia: a request on Mia's list.
-            yield return Event("CHALLENGE_CREATE", ("activityId", games[0].Id), ("playerIds", new List<string> { _ids["Mia"] }),
-                ("coins", 0L), ("message", "Can you beat my score?"), ("tenant", VantroSDK.tenantShortCode));
+            yield return TenantEvent("CHALLENGE_CREATE", ("activityId", games[0].Id), ("playerIds", new List<string> { _ids["Mia"] }),
+                ("coins", 0L), ("message", "Can you beat my score?"));
             // Mia challenges Ava; both play: a finished challenge.
             yield return As("Mia");
-            var duel = Wait.For(Event("CHALLENGE_CREATE", ("activityId", games[^1].Id), ("playerIds", new List<string> { _ids["Ava"] }),
-                ("coins", 0L), ("message", "Race you!"), ("tenant", VantroSDK.tenantShortCode)));
+            var duel = Wait.For(TenantEvent("CHALLENGE_CREATE", ("activityId", games[^1].Id), ("playerIds", new List<string> { _ids["Ava"] }),
+                ("coins", 0L), ("message", "Race you!")));
             yield return duel;
             var duelId = ChallengeId(duel.Value);
             // Mia challenges her team: still running.
-            yield return Event("CHALLENGE_CREATE", ("activityId", games[0].Id), ("playerIds", new List<string> { _ids["Ava"], _ids["Leo"] }),
-                ("coins", 0L), ("message", "Team game!"), ("tenant", VantroSDK.tenantShortCode));
+            yield return TenantEvent("CHALLENGE_CREATE", ("activityId", games[0].Id), ("playerIds", new List<string> { _ids["Ava"], _ids["Leo"] }),
+                ("coins", 0L), ("message", "Team game!"));
             if (duelId != null)
             {
                 yield return Ask(new LogChallengeEventRequest(duelId, "CHALLENGE_SUBMIT").SetEventAttribute("score", 60L));

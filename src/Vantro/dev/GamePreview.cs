@@ -1,6 +1,7 @@
 using Platform.Backend;
-using Platform.Runtime;
 using Vantro.Service;
+
+namespace Vantro.Dev;
 
 /// <summary>
 /// "--play TOPIC" (a topic's name or id) on the command line: for looking at a game in the window or a screenshot without an account.

@@ -1,6 +1,6 @@
 using Vantro.Service;
 
-namespace Vantro.Controller.Main;
+namespace Vantro.Dev;
 
 /// <summary>
 /// For looking at the post-game summary with "--community-demo --screen gameOverSummary": the first activity of a

@@ -1,4 +1,3 @@
-using Platform.Runtime;
 using Vantro.ValueObject;
 
 namespace Vantro.Service;
@@ -55,20 +54,7 @@ public class Analytic
         }
         var answer = correct ? question.Options[0].text : question.Options[1].text;
 
-        var record = game.UserGame;
-        if (record == null)
-        {
-            record = new UserGame
-            {
-                Id = null,
-                userGameId = game.Id,
-                xpPercentage = 0,
-                timesPlayed = 0,
-                updatedDate = WallClock.UtcNow,
-            };
-            game.UserGame = record;
-            data.GetUserGames().Add(record);
-        }
+        var record = data.UserGameOf(game);
 
         data.SaveActivityResponse(record, (started, message) =>
         {

@@ -1,5 +1,4 @@
 using System.Text;
-using Platform.Runtime;
 using Vantro.ValueObject;
 
 namespace Vantro.Service;

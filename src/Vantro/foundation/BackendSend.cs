@@ -1,6 +1,5 @@
 using Platform.Backend;
 using Platform.Json;
-using Platform.Runtime;
 
 #pragma warning disable RS0030 // the gateway: the one place that sends through the backend client
 

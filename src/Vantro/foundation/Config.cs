@@ -1,5 +1,4 @@
 using System.Collections;
-using Platform.Runtime;
 using Vantro.Service;
 using Vantro.ValueObject;
 using Color = Platform.Color;

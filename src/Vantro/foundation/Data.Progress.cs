@@ -1,5 +1,4 @@
 using System.Globalization;
-using Platform.Runtime;
 using Platform.Storage;
 using Vantro.ValueObject;
 
@@ -13,6 +12,19 @@ public partial class Data
 
     /// <summary>The live list of activity records (callers append to it).</summary>
     public List<UserGame> GetUserGames() => dUserGames;
+
+    /// <summary>
+    /// The activity's record; one not played yet (no id, 0 %, stamped now) is made and added to the live list when
+    /// the activity has none.
+    /// </summary>
+    public UserGame UserGameOf(Game game)
+    {
+        if (game.UserGame is { } record) return record;
+        record = new UserGame { Id = null, userGameId = game.Id, xpPercentage = 0, timesPlayed = 0, updatedDate = WallClock.UtcNow };
+        game.UserGame = record;
+        dUserGames.Add(record);
+        return record;
+    }
 
     /// <summary>Loads the content first when needed, then the learner's question progress.</summary>
     public void UpdateUserQuestions(GenericResponseDelegate callback)
@@ -44,50 +56,35 @@ public partial class Data
         UpdateUserQuestions(callback);
     }
 
-    public void GetUserQuestionsFromGameSparks(GenericResponseDelegate callback)
-    {
-        SendEvent("PROGRESS_LIST_USER_QUESTIONS", a => a.Tenant(),
-            reply =>
-            {
-                if (reply.HasErrors || reply.ScriptData == null)
-                {
-                    Answer(callback, false, Text("SVC_DTA_GETUQGS_FAILED"));
-                    return;
-                }
-                MergeUserQuestions(ListOf(reply.ScriptData, "userQuestions"));
-                Answer(callback, true, Text("SVC_DTA_GETUQGS_SUCCESS"));
-            });
-    }
+    public void GetUserQuestionsFromGameSparks(GenericResponseDelegate callback) =>
+        ListProgress("PROGRESS_LIST_USER_QUESTIONS", "userQuestions", MergeUserQuestions,
+            "SVC_DTA_GETUQGS_FAILED", "SVC_DTA_GETUQGS_SUCCESS", callback);
 
-    public void GetUserTopicsFromGameSparks(GenericResponseDelegate callback)
-    {
-        SendEvent("PROGRESS_LIST_USER_TOPICS", a => a.Tenant(),
-            reply =>
-            {
-                if (reply.HasErrors || reply.ScriptData == null)
-                {
-                    Answer(callback, false, Text("SVC_DTA_GETUTGS_FAILED"));
-                    return;
-                }
-                MergeUserTopics(ListOf(reply.ScriptData, "userTopics"));
-                Answer(callback, true, Text("SVC_DTA_GETUTGS_SUCCESS"));
-            });
-    }
+    public void GetUserTopicsFromGameSparks(GenericResponseDelegate callback) =>
+        ListProgress("PROGRESS_LIST_USER_TOPICS", "userTopics", MergeUserTopics,
+            "SVC_DTA_GETUTGS_FAILED", "SVC_DTA_GETUTGS_SUCCESS", callback);
 
-    public void GetUserGamesFromGS(GenericResponseDelegate callback)
-    {
-        SendEvent("PROGRESS_LIST_USER_ACTIVITIES", a => a.Tenant(),
+    public void GetUserGamesFromGS(GenericResponseDelegate callback) =>
+        ListProgress("PROGRESS_LIST_USER_ACTIVITIES", "userActivities", MergeUserGames,
+            "SVC_DTA_GETUGGS_FAILED", "SVC_DTA_GETUGGS_SUCCESS", callback);
+
+    /// <summary>
+    /// Fetches one kind of the learner's progress records and merges the list of <paramref name="key"/>; answers
+    /// the text of <paramref name="successKey"/>, or of <paramref name="failedKey"/> for a reply with errors or without data.
+    /// </summary>
+    private void ListProgress(string eventKey, string key, Action<List<object?>> merge, string failedKey, string successKey,
+        GenericResponseDelegate callback) =>
+        SendEvent(eventKey, a => a.Tenant(),
             reply =>
             {
                 if (reply.HasErrors || reply.ScriptData == null)
                 {
-                    Answer(callback, false, Text("SVC_DTA_GETUGGS_FAILED"));
+                    Answer(callback, false, Text(failedKey));
                     return;
                 }
-                MergeUserGames(ListOf(reply.ScriptData, "userActivities"));
-                Answer(callback, true, Text("SVC_DTA_GETUGGS_SUCCESS"));
+                merge(ListOf(reply.ScriptData, key));
+                Answer(callback, true, Text(successKey));
             });
-    }
 
     /// <summary>The list member of a reply; a reply without it counts as an empty list.</summary>
     private static List<object?> ListOf(Dictionary<string, object?> scriptData, string key) =>

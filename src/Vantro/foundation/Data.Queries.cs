@@ -1,4 +1,3 @@
-using Platform.Runtime;
 using Vantro.ValueObject;
 
 namespace Vantro.Service;

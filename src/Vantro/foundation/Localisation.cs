@@ -1,5 +1,4 @@
 using System.Collections;
-using Platform.Runtime;
 using Platform.Storage;
 
 namespace Vantro.Service;

@@ -1,5 +1,3 @@
-using Platform.Runtime;
-
 /// <summary>Frees resources that nothing references any more, every 10 seconds while its object exists.</summary>
 public class MemoryClean : Behaviour
 {

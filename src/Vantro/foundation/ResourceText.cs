@@ -1,4 +1,3 @@
-using Platform.Runtime;
 using PlatformResources = Platform.Resources.Resources;
 
 namespace Vantro.Service;

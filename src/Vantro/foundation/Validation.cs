@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Platform.Runtime;
 using Vantro.Controller.Overlay;
 
 namespace Vantro.Service;

@@ -1,4 +1,3 @@
-using Platform.Runtime;
 using Vantro.Controller.Overlay;
 using Vantro.Service;
 

@@ -1,5 +1,3 @@
-using Platform.Resources;
-
 namespace Vantro.Controller;
 
 /// <summary>

@@ -3,8 +3,6 @@ using System.Numerics;
 using Platform.Backend;
 using Platform.Media;
 using Platform.Net;
-using Platform.Resources;
-using Platform.Runtime;
 using Platform.Storage;
 using Vantro.Service;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Platform.Backend;
-using Platform.Runtime;
 using JsonCodec = Platform.Json.Json;
 
 namespace Vantro.Service;

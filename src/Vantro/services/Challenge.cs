@@ -1,6 +1,5 @@
 using System.Globalization;
 using Platform.Backend;
-using Platform.Runtime;
 using Vantro.ValueObject;
 using ChallengeVO = Vantro.ValueObject.Challenge;
 using UserVO = Vantro.ValueObject.User;
@@ -196,15 +195,8 @@ public class Challenge : CachedList<Challenge.ChallengesResponseDelegate>
         Change(new LogEventRequest("CHALLENGE_REJECT").SetEventAttribute("challengeId", challenge.Id ?? ""),
             "SVC_CHL_REJECT_SUCCESS", "CH0400", callback);
 
-    private void Change(LogEventRequest request, string successKey, string defaultCode, GenericResponseDelegate? callback)
-    {
-        BackendSend.Send(request, reply =>
-        {
-            FlagForRefresh();
-            if (reply.HasErrors) callback?.Invoke(false, Utility.ExtractError(reply.Errors, defaultCode));
-            else callback?.Invoke(true, Utility.Lang(successKey));
-        });
-    }
+    private void Change(LogEventRequest request, string successKey, string defaultCode, GenericResponseDelegate? callback) =>
+        CommunityChange.Send(request, FlagForRefresh, successKey, defaultCode, (ok, message) => callback?.Invoke(ok, message));
 
     /// <summary>
     /// Submits the score of the first entry of the challenge's <c>Scores</c> and the coins; the experience is not

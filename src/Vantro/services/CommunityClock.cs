@@ -1,5 +1,3 @@
-using Platform.Runtime;
-
 namespace Vantro.Service;
 
 /// <summary>The clock of the cached community lists: the engine's frame clock in seconds (tests set their own).</summary>

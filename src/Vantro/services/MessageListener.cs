@@ -1,5 +1,4 @@
 using Platform.Backend;
-using Platform.Runtime;
 
 namespace Vantro.Service;
 

@@ -1,5 +1,4 @@
 using Platform.Device;
-using Platform.Runtime;
 using Vantro.Controller.Overlay;
 
 namespace Vantro.Service;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Platform.Backend;
-using Platform.Runtime;
 using Vantro.Controller.Overlay;
 using Vantro.ValueObject;
 
@@ -212,52 +211,43 @@ public class Newsfeed : CachedList<Newsfeed.GenericResponseDelegate>
         BackendSend.Send(new LogEventRequest("NEWSFEED_LIKE_NEWS").SetEventAttribute("newsId", newsId ?? ""),
             reply => OnLikeReply(newsId, reply, callback));
 
-    internal void OnLikeReply(string? newsId, BackendResponse reply, GenericResponseDelegate? callback)
-    {
-        FlagForRefresh();
-        if (reply.HasErrors || reply.ScriptData == null)
-        {
-            callback?.Invoke(false, ErrorMessage(reply, "NF0200"));
-            return;
-        }
-        if (newsItemDict != null && newsId != null && newsItemDict.TryGetValue(newsId, out var item))
-        {
-            if (LikesOf(reply) is not { } likes)
-            {
-                callback?.Invoke(false, Utility.Lang("SCR_NEWSFEED_LIKE_NEWS_FAILED"));
-                return;
-            }
-            item.Liked = true;
-            item.Likes = likes;
-            likedNewsEvent?.Invoke(newsId, likes);
-        }
-        callback?.Invoke(true, Utility.Lang("SVC_NWS_LIKE_SUCCESS"));
-    }
+    internal void OnLikeReply(string? newsId, BackendResponse reply, GenericResponseDelegate? callback) =>
+        OnLikesReply(newsId, reply, callback, liked: true, "NF0200", "SCR_NEWSFEED_LIKE_NEWS_FAILED", "SVC_NWS_LIKE_SUCCESS",
+            likes => likedNewsEvent?.Invoke(newsId!, likes));
 
     public void UnlikeNewsfeed(string newsId, GenericResponseDelegate? callback) =>
         BackendSend.Send(new LogEventRequest("NEWSFEED_UNLIKE_NEWS").SetEventAttribute("newsId", newsId ?? ""),
             reply => OnUnlikeReply(newsId, reply, callback));
 
-    internal void OnUnlikeReply(string? newsId, BackendResponse reply, GenericResponseDelegate? callback)
+    internal void OnUnlikeReply(string? newsId, BackendResponse reply, GenericResponseDelegate? callback) =>
+        OnLikesReply(newsId, reply, callback, liked: false, "NF0201", "SVC_NWS_UNLIKE_FAILED", "SVC_NWS_UNLIKE_SUCCESS",
+            likes => unlikedNewsEvent?.Invoke(newsId!, likes));
+
+    /// <summary>
+    /// A like's or an unlike's reply: the cache is old; a cached item takes the state and the new count (then
+    /// <paramref name="raise"/>), or the answer fails with <paramref name="unreadableKey"/> when the count cannot be read.
+    /// </summary>
+    private void OnLikesReply(string? newsId, BackendResponse reply, GenericResponseDelegate? callback, bool liked,
+        string errorCode, string unreadableKey, string successKey, Action<int> raise)
     {
         FlagForRefresh();
         if (reply.HasErrors || reply.ScriptData == null)
         {
-            callback?.Invoke(false, ErrorMessage(reply, "NF0201"));
+            callback?.Invoke(false, ErrorMessage(reply, errorCode));
             return;
         }
         if (newsItemDict != null && newsId != null && newsItemDict.TryGetValue(newsId, out var item))
         {
             if (LikesOf(reply) is not { } likes)
             {
-                callback?.Invoke(false, Utility.Lang("SVC_NWS_UNLIKE_FAILED"));
+                callback?.Invoke(false, Utility.Lang(unreadableKey));
                 return;
             }
-            item.Liked = false;
+            item.Liked = liked;
             item.Likes = likes;
-            unlikedNewsEvent?.Invoke(newsId, likes);
+            raise(likes);
         }
-        callback?.Invoke(true, Utility.Lang("SVC_NWS_UNLIKE_SUCCESS"));
+        callback?.Invoke(true, Utility.Lang(successKey));
     }
 
     /// <summary>Reads the like count by sending the like again.</summary>

@@ -1,6 +1,4 @@
-using Platform;
 using Platform.Notifications;
-using Platform.Runtime;
 using Vantro.Compliance;
 using Vantro.Controller.Overlay;
 

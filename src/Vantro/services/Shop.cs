@@ -1,5 +1,4 @@
 using Platform.Backend;
-using Platform.Runtime;
 using JsonCodec = Platform.Json.Json;
 
 namespace Vantro.Service;

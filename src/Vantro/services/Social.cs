@@ -1,5 +1,4 @@
 using Platform.Backend;
-using Platform.Runtime;
 using Vantro.ValueObject;
 using UserVO = Vantro.ValueObject.User;
 
@@ -180,20 +179,8 @@ public class Social : CachedList<Social.SocialResponseDelegate>
 
     /// <summary>Sends a change; its reply marks the cache old first, then answers success or the extracted code.</summary>
     private void Change(LogEventRequest request, string successKey, string defaultCode, GenericResponseDelegate? callback,
-        params string[] doneCodes)
-    {
-        BackendSend.Send(request, reply =>
-        {
-            FlagForRefresh();
-            if (!reply.HasErrors)
-            {
-                callback?.Invoke(true, Utility.Lang(successKey));
-                return;
-            }
-            var code = Utility.ExtractError(reply.Errors, defaultCode);
-            callback?.Invoke(doneCodes.Contains(code), code);
-        });
-    }
+        params string[] doneCodes) =>
+        CommunityChange.Send(request, FlagForRefresh, successKey, defaultCode, (ok, message) => callback?.Invoke(ok, message), doneCodes);
 
     public void AcceptFriendRequest(SocialRequest request, GenericResponseDelegate? callback) =>
         Change(new LogEventRequest("FRIEND_ACCEPT_REQUEST").SetEventAttribute("friendRequestId", request.Id ?? ""),

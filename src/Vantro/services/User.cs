@@ -1,5 +1,4 @@
 using Platform.Backend;
-using Platform.Runtime;
 using Platform.Social;
 using Vantro.Controller.Overlay;
 using JsonCodec = Platform.Json.Json;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Platform.Runtime;
 using Vantro.Service;
 
 namespace Vantro.Compliance;

@@ -1,5 +1,3 @@
-using Platform.Resources;
-using Platform.UI;
 using Vantro.Controller;
 using Vantro.Service;
 

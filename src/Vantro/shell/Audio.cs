@@ -1,6 +1,4 @@
 using Platform.Audio;
-using Platform.Resources;
-using Platform.Runtime;
 
 namespace Vantro.Service;
 

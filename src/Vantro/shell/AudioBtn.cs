@@ -1,7 +1,3 @@
-using Platform.Resources;
-using Platform.Runtime;
-using Platform.UI;
-
 /// <summary>A mute toggle that shows the mute state with two sprites.</summary>
 public class AudioBtn : Behaviour
 {

@@ -1,6 +1,4 @@
 using Platform.Device;
-using Platform.Runtime;
-using Platform.UI;
 
 namespace Vantro.Controller;
 

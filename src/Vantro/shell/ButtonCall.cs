@@ -33,7 +33,7 @@ public class ButtonCall : Behaviour
         for (var obj = receiver ?? SceneObject; obj != null; obj = receiver != null ? null : obj.Parent)
         {
             foreach (var c in obj.GetComponents<Component>())
-                if (c.GetType().GetMethod(method, BindingFlags.Public | BindingFlags.Instance) != null) return c;
+                if (ComponentType.Of(c).GetMethod(method, BindingFlags.Public | BindingFlags.Instance) != null) return c;
         }
         return null;
     }

@@ -1,5 +1,3 @@
-using Platform.Runtime;
-using Platform.UI;
 using Vantro.Service;
 using Vantro.ValueObject;
 

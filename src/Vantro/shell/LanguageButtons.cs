@@ -1,6 +1,3 @@
-using Platform.Runtime;
-using Platform.Templates;
-using Platform.UI;
 using Vantro.Service;
 
 namespace Vantro.Controller;

@@ -79,14 +79,14 @@ public class MenuDriver : Element
     private static readonly Dictionary<string, Chrome> ChromeTable = BuildChromeTable();
 
     /// <summary>
-    /// A screen to show right after "loading" at the first start ("--screen KEY" on the command line), for looking
-    /// at one screen in the window or in a screenshot.
+    /// Runs once, right after the first start went to "loading": what the start-up plugs in to show another
+    /// screen at once (for looking at one screen in the window or in a screenshot). Null in a plain start.
     /// </summary>
-    public static string? StartScreen;
+    public static Action? FirstStart;
 
     static MenuDriver()
     {
-        Engine.Resetting += () => StartScreen = null;
+        Engine.Resetting += () => FirstStart = null;
     }
 
     public SceneObject? screenLayer;
@@ -209,17 +209,9 @@ public class MenuDriver : Element
         {
             currentScreen = ScreenNames.LOADING;
             _screen.GoTo(ScreenNames.LOADING, false);
-            var start = StartScreen;
-            StartScreen = null;
-            if (start == null) return;
-            // The community demo first fills the backend and signs in; the screen shows once it is done.
-            if (Controller.CommunityDemo.Requested)
-                Controller.CommunityDemo.Run(() =>
-                {
-                    Controller.Main.PostGamePreview.Prepare(start);
-                    Service.Screen.Instance.GoTo(start, true);
-                });
-            else _screen.GoTo(start, true);
+            var firstStart = FirstStart;
+            FirstStart = null;
+            firstStart?.Invoke();
             return;
         }
         currentScreen = current;

@@ -1,5 +1,3 @@
-using Platform.UI;
-
 namespace Vantro.Controller;
 
 /// <summary>A plain screen that shows its title; it stands for screens whose content is not built yet.</summary>

@@ -1,6 +1,3 @@
-using Platform.Runtime;
-using Platform.UI;
-
 namespace Vantro.Controller;
 
 /// <summary>A stand-alone dialog for scenes without the menu overlay.</summary>

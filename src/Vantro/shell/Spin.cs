@@ -1,5 +1,3 @@
-using Platform.Runtime;
-
 namespace Vantro.Controller;
 
 /// <summary>Turns its object steadily (wait indicators).</summary>

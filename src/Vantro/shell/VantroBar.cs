@@ -1,5 +1,3 @@
-using Platform.Animation;
-
 namespace Vantro;
 
 /// <summary>A bar that slides in and out (footer, title bar).</summary>

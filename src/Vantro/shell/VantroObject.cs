@@ -1,9 +1,3 @@
-using Platform;
-using Platform.Animation;
-using Platform.Resources;
-using Platform.Runtime;
-using Platform.UI;
-
 namespace Vantro;
 
 /// <summary>

@@ -28,7 +28,7 @@ public class TextKeyTests
         @"""((?:SVC|SCR|TITLE|POPUP|LEVEL|LANGUAGE|USERDRIVER|GAME|REDEEM|REFRESHER|LAUNCHING)_[A-Z0-9_]*[A-Z0-9])""",
         RegexOptions.CultureInvariant);
 
-    private static string SourceRoot()
+    internal static string SourceRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Vantro.sln"))) return Path.Combine(dir.FullName, "src", "Vantro");

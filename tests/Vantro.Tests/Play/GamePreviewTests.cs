@@ -1,6 +1,7 @@
 using Platform.Input;
 using Platform.Runtime;
 using Platform.UI;
+using Vantro.Dev;
 using Vantro.Service;
 using Vantro.Tests.Shell;
 

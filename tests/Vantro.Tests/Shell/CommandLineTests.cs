@@ -1,5 +1,5 @@
 using Cli;
-using Vantro.Controller;
+using Vantro.Dev;
 
 namespace Vantro.Tests.Shell;
 
@@ -15,7 +15,7 @@ public sealed class CommandLineTests : AppTest
     {
         var command = Program.CommandLine(out var read);
         var options = read(CommandLines.Check(command, line.Split(' ')));
-        Assert.Equal(screen, MenuDriver.StartScreen);
+        Assert.Equal(screen, StartScreen.Key);
         Assert.Equal(topic, GamePreview.Topic);
         Assert.Equal(demo, CommunityDemo.Requested);
         Assert.Equal("Vantro", options.AppName);

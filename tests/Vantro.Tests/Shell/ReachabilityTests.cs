@@ -3,6 +3,7 @@ using Platform.Runtime;
 using Platform.UI;
 using Vantro.Controller;
 using Vantro.Controller.Main;
+using Vantro.Dev;
 using Vantro.Service;
 
 namespace Vantro.Tests.Shell;

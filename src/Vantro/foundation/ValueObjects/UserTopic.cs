@@ -1,5 +1,3 @@
-using Platform.Runtime;
-
 namespace Vantro.ValueObject;
 
 /// <summary>The learner's progress on one topic.</summary>

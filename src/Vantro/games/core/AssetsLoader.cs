@@ -1,5 +1,3 @@
-using Platform.Templates;
-
 /// <summary>Loads the item templates of an item package: every template under the package's folders.</summary>
 public class AssetsLoader : Platform.Runtime.Behaviour
 {

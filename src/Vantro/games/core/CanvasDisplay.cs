@@ -1,5 +1,3 @@
-using Platform.UI;
-
 /// <summary>Shows or hides a canvas group as the game scenes do: alpha 1 and taking input, or alpha 0 and none.</summary>
 public static class CanvasDisplay
 {

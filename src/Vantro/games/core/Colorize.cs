@@ -1,6 +1,4 @@
 using System.Globalization;
-using Platform;
-using Platform.Runtime;
 using Platform.World;
 
 /// <summary>Tints one part of an item (<see cref="ColorizeElement"/>'s sprite); every item has its own tint.</summary>

@@ -1,7 +1,3 @@
-using Platform;
-using Platform.Runtime;
-using Platform.Templates;
-
 /// <summary>
 /// Draws a round's board at random (the engine's <see cref="Rng"/>): distinct items from a package, their colours
 /// from a palette, the target sequence and the filled board. Every call builds new lists and leaves its arguments

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Platform;
-using Platform.Runtime;
-using Platform.Templates;
 
 /// <summary>
 /// A row of items in frames (the hidden objects' bar, a slot row, the result strip): the empty frames are made once

@@ -1,7 +1,4 @@
 using System.Collections;
-using Platform.Animation;
-using Platform.Runtime;
-using Platform.UI;
 using Vantro.Service;
 using SceneManager = Platform.Runtime.SceneManager;
 

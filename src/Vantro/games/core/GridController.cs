@@ -1,7 +1,4 @@
 using System.Numerics;
-using Platform;
-using Platform.Runtime;
-using Platform.Templates;
 using Platform.World;
 
 /// <summary>

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Platform;
-using Platform.Runtime;
 
 /// <summary>
 /// One round's description (a question's text such as "A6;B3;C0;D2;E20;F1"), resolved against the game data file.

@@ -1,5 +1,3 @@
-using Platform.Runtime;
-
 /// <summary>The scene-wide game components: found in the loaded scene on first use and again after a scene change.</summary>
 public static class SceneLookup
 {

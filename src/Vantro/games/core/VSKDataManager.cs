@@ -1,6 +1,4 @@
 using System.Globalization;
-using Platform;
-using Platform.Runtime;
 using Vantro.Service;
 
 /// <summary>

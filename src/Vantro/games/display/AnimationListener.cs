@@ -1,7 +1,4 @@
 using System.Globalization;
-using Platform.Animation;
-using Platform.Runtime;
-using Platform.UI;
 
 /// <summary>Animation events of the score animations: the "+n" flying to "scoreGlobal", then the score added.</summary>
 public class AnimationListener : Behaviour

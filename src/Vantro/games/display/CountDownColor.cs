@@ -1,6 +1,3 @@
-using Platform;
-using Platform.Runtime;
-
 /// <summary>Turns the round clock to <see cref="WarningColor"/> and bold while fewer than 3 seconds are left.</summary>
 public class CountDownColor : Behaviour
 {

@@ -1,6 +1,3 @@
-using Platform.Animation;
-using Platform.Runtime;
-
 /// <summary>Lives shown as indicators: losing one sets "Lost" on the indicator at the new count.</summary>
 public class LivesCounter : Behaviour
 {

@@ -1,8 +1,3 @@
-using Platform.Animation;
-using Platform.Resources;
-using Platform.Runtime;
-using Platform.UI;
-
 /// <summary>The correct/incorrect message after a round: a picture drawn at random from its set, and the views.</summary>
 public class MessageViewController : Behaviour
 {

@@ -1,6 +1,3 @@
-using Platform.Runtime;
-using Platform.Templates;
-
 /// <summary>One marker per round of the game, each marked correct or incorrect as the rounds are answered.</summary>
 public class ProgressBar : Behaviour
 {

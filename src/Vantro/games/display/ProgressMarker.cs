@@ -1,5 +1,3 @@
-using Platform.Runtime;
-
 /// <summary>One round's marker: its child "Correct" or "Incorrect" shows once the round is answered.</summary>
 public class ProgressMarker : Behaviour
 {

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Platform.Runtime;
-using Platform.UI;
 
 /// <summary>Shows "round/total" in the text of its own object.</summary>
 public class RoundCounter : Behaviour

@@ -1,5 +1,3 @@
-using Platform.UI;
-
 /// <summary>A round clock with hundredths, in its own second text when one is set.</summary>
 public class RoundMilisecondsTimer : RoundTimer
 {

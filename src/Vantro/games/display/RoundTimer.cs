@@ -1,6 +1,4 @@
 using System.Globalization;
-using Platform.Runtime;
-using Platform.UI;
 
 /// <summary>
 /// The round clock: shows <see cref="Timer"/> seconds as minutes and seconds ("02:05"), or with

@@ -1,7 +1,4 @@
 using System.Globalization;
-using Platform.Animation;
-using Platform.Runtime;
-using Platform.UI;
 
 /// <summary>An optional score display of a game scene: the score text and the win animation.</summary>
 public class ScoreManager : Behaviour

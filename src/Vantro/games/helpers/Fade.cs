@@ -1,7 +1,3 @@
-using Platform.Animation;
-using Platform.Runtime;
-using Platform.UI;
-
 /// <summary>The fade overlay between rounds: "FadeIn"/"FadeOut", and the animations' end events call back once.</summary>
 public class Fade : Behaviour
 {

@@ -1,6 +1,3 @@
-using Platform.Runtime;
-using Platform.UI;
-
 /// <summary>
 /// The info and help panel. <see cref="Show"/> keeps one callback, which <see cref="Close"/> runs once. The game
 /// scenes bind their close control to the manager's HideInfoView, which closes the panel through here.

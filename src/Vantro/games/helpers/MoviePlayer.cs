@@ -1,9 +1,6 @@
 using System.Collections;
-using Platform;
 using Platform.Device;
 using Platform.Media;
-using Platform.Runtime;
-using Platform.UI;
 
 /// <summary>
 /// The full-screen video player of a scene: plays a video of "Videos/" on the platform's full-screen playback (black

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Runtime;
 
 /// <summary>
 /// Spins its object steadily about the vertical axis, 100 degrees a second. <see cref="angle"/> holds the Euler

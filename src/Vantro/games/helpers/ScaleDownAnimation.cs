@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Runtime;
 
 /// <summary>Starts at <see cref="from"/> and, half a second later, eases towards <see cref="to"/>.</summary>
 public class ScaleDownAnimation : Behaviour

@@ -1,6 +1,3 @@
-using Platform.Runtime;
-using Platform.Templates;
-
 /// <summary>
 /// The hidden objects game: each round shows a bar of items and a grid full of items; within the countdown the
 /// learner taps on the grid every item of the bar. A wrong tap costs a life; the round is won when the bar is

@@ -1,8 +1,4 @@
 using System.Numerics;
-using Platform;
-using Platform.Animation;
-using Platform.Runtime;
-using Platform.Templates;
 
 /// <summary>
 /// The bar of items to find: the round's sequence in frames, centred above the board (shrunk to span 5 units from 6

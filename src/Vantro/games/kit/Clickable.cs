@@ -1,5 +1,4 @@
 using Platform.Input;
-using Platform.Runtime;
 using Vantro.Service;
 
 /// <summary>A tappable item: acts on the press (before the finger lifts), then plays "item_click".</summary>

@@ -1,6 +1,3 @@
-using Platform.Animation;
-using Platform.Runtime;
-
 /// <summary>
 /// Makes every grid item tappable against the round's sequence: a found item disappears with its sequence item,
 /// a wrong one shakes ("Zonk") and <see cref="OnWrongAnswer"/> follows. Items take taps only while the game says

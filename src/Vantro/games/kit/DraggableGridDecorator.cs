@@ -1,6 +1,3 @@
-using Platform.Animation;
-using Platform.Runtime;
-
 /// <summary>
 /// Makes every grid item draggable into a slot row; an item stands still until it is touched. A game that shows
 /// something over its board first keeps the items still with <see cref="SetAcceptingInput"/> (items take drags

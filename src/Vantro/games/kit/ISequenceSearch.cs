@@ -1,5 +1,3 @@
-using Platform.Runtime;
-
 /// <summary>What the tappable grid asks of a round's target sequence (the hidden objects' bar).</summary>
 public interface ISequenceSearch
 {

@@ -1,6 +1,4 @@
-using Platform.Animation;
 using Platform.Input;
-using Platform.Runtime;
 
 /// <summary>A touched item comes alive and swells for a moment ("ZoomIn").</summary>
 public class IncreaseOnClick : Behaviour, IPointerClickHandler

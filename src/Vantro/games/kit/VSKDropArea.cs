@@ -1,7 +1,5 @@
 using System.Numerics;
 using Platform.Input;
-using Platform.Runtime;
-using Platform.Templates;
 using Vantro.Service;
 
 namespace Vantro.Controller;

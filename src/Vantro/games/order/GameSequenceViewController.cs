@@ -1,9 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Platform;
-using Platform.Animation;
-using Platform.Runtime;
-using Platform.Templates;
 
 /// <summary>
 /// The panel that shows a round's order before play: a column of items, one every 1.5 seconds from half a second

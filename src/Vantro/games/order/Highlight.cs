@@ -1,6 +1,3 @@
-using Platform.Animation;
-using Platform.Runtime;
-
 /// <summary>
 /// Marks a placed item right or wrong: the item's own animator plays "Correct" or "Incorrect", and the tick or the
 /// cross of the item (<see cref="correctMark"/>, <see cref="incorrectMark"/>) shows from then on, so the learner

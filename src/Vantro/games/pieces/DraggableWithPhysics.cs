@@ -1,7 +1,6 @@
 using System.Numerics;
 using Platform.Input;
 using Platform.Physics2D;
-using Platform.Runtime;
 using Platform.World;
 using Vantro.Service;
 

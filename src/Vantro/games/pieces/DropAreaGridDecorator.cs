@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Platform.Animation;
-using Platform.Runtime;
 using Platform.World;
 using Platform.Physics2D;
 

@@ -1,5 +1,3 @@
-using Platform.Runtime;
-
 /// <summary>
 /// The every piece in its place game: each round shows a few different pieces on the board for a while; then the
 /// screen shakes, the pieces drop into a pile and the learner drags every piece back onto a cell. The round is

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Input;
-using Platform.Runtime;
 using Platform.World;
 using Vantro.Service;
 using Platform.Physics2D;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Platform.Runtime;
 using Platform.World;
 
 /// <summary>

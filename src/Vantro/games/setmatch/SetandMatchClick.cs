@@ -1,6 +1,4 @@
-using Platform.Animation;
 using Platform.Input;
-using Platform.Runtime;
 
 /// <summary>A grid item of Set and match: a press on it is a guess, while the item may be chosen.</summary>
 public class SetandMatchClick : Behaviour, IPointerDownHandler

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Platform.Runtime;
-using Platform.Templates;
 using Vantro.Controller;
 
 /// <summary>

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Platform.Animation;
-using Platform.Runtime;
-using Platform.Templates;
 using Vantro.Controller;
 
 /// <summary>

@@ -1,9 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Platform;
-using Platform.Animation;
-using Platform.Runtime;
-using Platform.Templates;
 using Platform.World;
 using Platform.Physics2D;
 

@@ -1,5 +1,4 @@
 using Platform.Physics2D;
-using Platform.Runtime;
 using Platform.World;
 
 /// <summary>The exit of the sequence surface: whatever enters its trigger area is reported by name and destroyed.</summary>

@@ -1,5 +1,4 @@
 using Platform.Physics2D;
-using Platform.Runtime;
 using Platform.World;
 
 /// <summary>

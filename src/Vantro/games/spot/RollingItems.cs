@@ -1,6 +1,4 @@
 using Platform.Physics2D;
-using Platform.Runtime;
-using Platform.Templates;
 using Platform.World;
 
 /// <summary>

@@ -1,8 +1,5 @@
 using System.Collections;
-using Platform;
 using Platform.Physics2D;
-using Platform.Runtime;
-using Platform.Templates;
 using Platform.World;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Platform.Animation;
-using Platform.UI;
-
 /// <summary>
 /// Spot the sequence: each round first drops its sequence into the display, then items roll one after another
 /// down the surface, past the gate to the exit, the sequence among random ones and faster each time it is queued

@@ -1,10 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Platform;
-using Platform.Animation;
 using Platform.Physics2D;
-using Platform.Runtime;
-using Platform.Templates;
 
 /// <summary>
 /// The display that shows a round's sequence before play: its items drop one by one (a second apart, from half a

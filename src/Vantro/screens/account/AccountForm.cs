@@ -1,5 +1,4 @@
 using System.Globalization;
-using Platform.Runtime;
 using Vantro.Controller.Main;
 using Vantro.Controller.Overlay;
 using Vantro.Service;

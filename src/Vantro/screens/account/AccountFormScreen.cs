@@ -1,6 +1,3 @@
-using Platform.Animation;
-using Platform.UI;
-
 namespace Vantro.Controller;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Platform.Animation;
-using Platform.UI;
 using Vantro.Service;
 
 namespace Vantro.Controller;

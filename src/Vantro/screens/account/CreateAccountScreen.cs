@@ -1,8 +1,5 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Platform.Animation;
-using Platform.Runtime;
-using Platform.UI;
 using Vantro.Controller.Login;
 using Vantro.Service;
 

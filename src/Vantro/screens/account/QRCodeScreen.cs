@@ -1,10 +1,5 @@
-using Platform.Animation;
 using Platform.Media;
 using Platform.Qr;
-using Platform.Resources;
-using Platform.Runtime;
-using Platform.Templates;
-using Platform.UI;
 using Vantro.Service;
 
 namespace Vantro.Controller.Profile;

@@ -1,4 +1,3 @@
-using Platform.Runtime;
 using UserVO = Vantro.ValueObject.User;
 
 namespace Vantro.Controller.Profile;

@@ -1,7 +1,5 @@
 using Platform.Media;
 using Platform.Qr;
-using Platform.Runtime;
-using Platform.UI;
 using Vantro.Service;
 
 namespace Vantro.Controller;

@@ -1,7 +1,4 @@
-using Platform.Animation;
 using Platform.Media;
-using Platform.Runtime;
-using Platform.UI;
 using Vantro.Service;
 
 namespace Vantro.Controller;

@@ -1,7 +1,3 @@
-using Platform.Runtime;
-using Platform.Templates;
-using Platform.UI;
-
 namespace Vantro.Controller.Login;
 
 /// <summary>

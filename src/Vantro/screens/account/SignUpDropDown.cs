@@ -1,6 +1,4 @@
 using System.Globalization;
-using Platform.Runtime;
-using Platform.UI;
 using Vantro.Service;
 using JsonCodec = Platform.Json.Json;
 

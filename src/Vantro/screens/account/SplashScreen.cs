@@ -1,6 +1,3 @@
-using Platform.Animation;
-using Platform.Resources;
-using Platform.UI;
 using Vantro.Service;
 
 namespace Vantro.Controller;

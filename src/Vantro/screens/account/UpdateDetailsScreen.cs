@@ -1,5 +1,4 @@
 using System.Globalization;
-using Platform.UI;
 using Vantro.Controller.Login;
 using Vantro.Service;
 

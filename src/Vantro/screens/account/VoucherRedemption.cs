@@ -1,4 +1,3 @@
-using Platform.Runtime;
 using Vantro.Service;
 
 namespace Vantro.Controller;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Platform.Runtime;
 
 namespace Vantro.Controller.Main;
 

@@ -1,6 +1,3 @@
-using Platform;
-using Platform.Runtime;
-using Platform.UI;
 using Vantro.ValueObject;
 using ChallengeVO = Vantro.ValueObject.Challenge;
 

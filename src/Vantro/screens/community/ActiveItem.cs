@@ -1,4 +1,3 @@
-using Platform.Templates;
 using Vantro.ValueObject;
 
 namespace Vantro.Controller.Challenges;

@@ -1,6 +1,3 @@
-using Platform.Resources;
-using Platform.Runtime;
-using Platform.Templates;
 using Vantro.Service;
 using ShopService = Vantro.Service.Shop;
 

@@ -1,6 +1,3 @@
-using Platform.Runtime;
-using Platform.Templates;
-using Platform.UI;
 using Vantro.Service;
 using Vantro.ValueObject;
 using User = Vantro.ValueObject.User;

@@ -1,5 +1,3 @@
-using Platform.Runtime;
-using Platform.Templates;
 using Vantro.ValueObject;
 using SocialService = Vantro.Service.Social;
 

@@ -1,5 +1,4 @@
 using Platform.Backend;
-using Platform.UI;
 using Vantro.Service;
 using NewsCommentVO = Vantro.ValueObject.NewsComment;
 

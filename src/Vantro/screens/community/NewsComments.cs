@@ -1,5 +1,3 @@
-using Platform.Runtime;
-using Platform.Templates;
 using NewsCommentVO = Vantro.ValueObject.NewsComment;
 
 namespace Vantro.Controller.Newsfeed;

@@ -1,8 +1,4 @@
 using System.Globalization;
-using Platform;
-using Platform.Resources;
-using Platform.Runtime;
-using Platform.UI;
 using Vantro.Service;
 using Vantro.ValueObject;
 using NewsService = Vantro.Service.Newsfeed;

@@ -1,8 +1,4 @@
 using System.Globalization;
-using Platform.Resources;
-using Platform.Runtime;
-using Platform.Templates;
-using Platform.UI;
 using Vantro.Service;
 using Vantro.ValueObject;
 using Challenge = Vantro.Service.Challenge;

@@ -1,8 +1,4 @@
 using System.Globalization;
-using Platform;
-using Platform.Resources;
-using Platform.Runtime;
-using Platform.UI;
 using Vantro.ValueObject;
 
 namespace Vantro.Controller.Challenges;

@@ -1,6 +1,4 @@
 using System.Text.RegularExpressions;
-using Platform.Runtime;
-using Platform.Templates;
 using Vantro.Service;
 using Vantro.ValueObject;
 using SocialService = Vantro.Service.Social;

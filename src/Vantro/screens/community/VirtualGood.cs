@@ -1,6 +1,3 @@
-using Platform.Resources;
-using Platform.Runtime;
-using Platform.UI;
 using Vantro.Service;
 
 namespace Vantro.Controller.Profile;

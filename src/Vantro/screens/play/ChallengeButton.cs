@@ -1,5 +1,3 @@
-using Platform.Runtime;
-
 namespace Vantro.Controller.Main;
 
 /// <summary>A decorative challenge picture of the main menu; its topic and object are set on the template and read by nothing.</summary>

@@ -1,6 +1,3 @@
-using Platform.Animation;
-using Platform.Runtime;
-using Platform.Templates;
 using Vantro.Service;
 using Vantro.ValueObject;
 

@@ -1,5 +1,3 @@
-using Platform.Runtime;
-using Platform.UI;
 using Vantro;
 
 /// <summary>A tag chip of a game row: its text takes the primary font and colour when the chip first shows.</summary>

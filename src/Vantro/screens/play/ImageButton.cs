@@ -1,6 +1,4 @@
 using Platform.Input;
-using Platform.Resources;
-using Platform.UI;
 
 namespace Vantro.Controller.Main;
 

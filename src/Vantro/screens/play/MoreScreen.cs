@@ -1,8 +1,4 @@
-using Platform.Animation;
 using Platform.Device;
-using Platform.Runtime;
-using Platform.Templates;
-using Platform.UI;
 using Vantro.Controller.Overlay;
 using Vantro.Service;
 using Vantro.ValueObject;

@@ -1,7 +1,3 @@
-using Platform.Resources;
-using Platform.Runtime;
-using Platform.UI;
-
 namespace Vantro.Controller.Main;
 
 /// <summary>The seven-state ring of home that counts the topics played today (six and more look the same).</summary>

@@ -1,5 +1,3 @@
-using Platform.Resources;
-using Platform.UI;
 using Vantro.Service;
 
 namespace Vantro.Controller.Main;

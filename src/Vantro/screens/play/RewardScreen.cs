@@ -1,7 +1,3 @@
-using Platform.Animation;
-using Platform.Resources;
-using Platform.Runtime;
-using Platform.UI;
 using Vantro.Controller.Main;
 using Vantro.Service;
 

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Platform.Animation;
-using Platform.UI;
 
 namespace Vantro.Controller.Main;
 

@@ -1,4 +1,3 @@
-using Platform.UI;
 using Vantro.Service;
 
 namespace Vantro.Controller.Main;

@@ -1,6 +1,3 @@
-using Platform.Animation;
-using Platform.Templates;
-using Platform.Runtime;
 using Vantro.Service;
 using Vantro.ValueObject;
 

@@ -1,5 +1,3 @@
-using Platform.Runtime;
-using Platform.Templates;
 using ShopService = Vantro.Service.Shop;
 
 namespace Vantro.Controller.Shop;

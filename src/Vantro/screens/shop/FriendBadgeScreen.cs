@@ -1,7 +1,4 @@
 using Platform.Json;
-using Platform.Runtime;
-using Platform.Templates;
-using Platform.UI;
 using Vantro.Service;
 using ShopService = Vantro.Service.Shop;
 

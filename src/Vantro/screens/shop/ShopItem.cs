@@ -1,7 +1,3 @@
-using Platform;
-using Platform.Resources;
-using Platform.Runtime;
-using Platform.UI;
 using Vantro.Service;
 using ShopService = Vantro.Service.Shop;
 

@@ -1,8 +1,3 @@
-using Platform.Animation;
-using Platform.Runtime;
-using Platform.Templates;
-using Platform.UI;
-
 namespace Vantro.Dev;
 
 /// <summary>

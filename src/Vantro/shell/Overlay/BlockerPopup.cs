@@ -1,5 +1,3 @@
-using Platform.UI;
-
 namespace Vantro.Controller.Overlay;
 
 /// <summary>The blocking notice: a text and no button.</summary>

@@ -1,5 +1,3 @@
-using Platform.UI;
-
 namespace Vantro.Controller.Overlay;
 
 /// <summary>The yes/no question panel.</summary>

@@ -1,5 +1,3 @@
-using Platform.UI;
-
 namespace Vantro.Controller.Overlay;
 
 /// <summary>The message panel: a text and one button.</summary>

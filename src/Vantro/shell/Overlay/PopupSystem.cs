@@ -1,7 +1,4 @@
-using Platform.Animation;
 using Platform.Input;
-using Platform.Runtime;
-using Platform.UI;
 
 namespace Vantro.Controller.Overlay;
 

@@ -1,6 +1,3 @@
-using Platform.Animation;
-using Platform.Runtime;
-
 namespace Vantro.Controller.Overlay;
 
 /// <summary>The separate overlay for the reminder programme's in-app questions.</summary>

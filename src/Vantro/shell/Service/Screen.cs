@@ -1,5 +1,4 @@
 using Platform.Device;
-using Platform.Runtime;
 using Vantro.Controller.Overlay;
 using Vantro.ValueObject;
 
@@ -134,21 +133,14 @@ public class Screen
         }
         AssessmentEngine.Instance.LoadTopic(topic);
         MentaraEngine.Instance.LoadTopic(topic);
-        if (game.UserGame == null)
-        {
-            game.UserGame = new UserGame
-            {
-                Id = null, userGameId = game.Id, xpPercentage = 0, timesPlayed = 0, updatedDate = WallClock.UtcNow,
-            };
-            data.GetUserGames().Add(game.UserGame);
-        }
+        var record = data.UserGameOf(game);
         if (topic.topicType == TopicTypes.PRACTICE)
         {
             BeginGame(game);
             Log.Info("ScreenService: Activity response not saved, because this is a practice topic.");
             return;
         }
-        data.SaveActivityResponse(game.UserGame, (success, _) =>
+        data.SaveActivityResponse(record, (success, _) =>
         {
             if (success) BeginGame(game);
             else PopupMessage(Utility.Lang("SVC_SAVE_ACTIVITY_RESPONSE_FAILED"));

@@ -1,9 +1,4 @@
-using Platform;
-using Platform.Animation;
-using Platform.Resources;
-using Platform.Runtime;
 using Platform.Input;
-using Platform.UI;
 using Vantro.ValueObject;
 
 namespace Vantro.Controller;

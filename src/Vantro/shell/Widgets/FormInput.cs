@@ -1,6 +1,3 @@
-using Platform.Runtime;
-using Platform.UI;
-
 namespace Vantro.Controller;
 
 /// <summary>A text field with a localised placeholder (sign-in and user-name forms).</summary>

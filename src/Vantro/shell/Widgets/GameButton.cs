@@ -1,7 +1,3 @@
-using Platform;
-using Platform.Animation;
-using Platform.Runtime;
-using Platform.UI;
 using Vantro.Service;
 using Vantro.ValueObject;
 

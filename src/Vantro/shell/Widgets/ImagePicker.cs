@@ -1,10 +1,5 @@
 using System.Numerics;
-using Platform;
-using Platform.Animation;
 using Platform.Media;
-using Platform.Resources;
-using Platform.Runtime;
-using Platform.UI;
 using Vantro.Controller.Overlay;
 
 namespace Vantro.Controller;

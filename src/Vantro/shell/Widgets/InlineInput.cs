@@ -1,7 +1,3 @@
-using Platform;
-using Platform.Runtime;
-using Platform.UI;
-
 namespace Vantro.Controller;
 
 /// <summary>A row that shows a value and turns into an editable field (a team's name and description).</summary>

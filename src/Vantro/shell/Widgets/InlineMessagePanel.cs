@@ -1,6 +1,3 @@
-using Platform.Runtime;
-using Platform.UI;
-
 namespace Vantro.Controller;
 
 /// <summary>The strip a list screen shows in place of its list while loading, when empty or when loading failed.</summary>

@@ -1,6 +1,3 @@
-using Platform.Runtime;
-using Platform.UI;
-
 namespace Vantro.Controller;
 
 /// <summary>The content types the forms pass: 0 plain text, 2 password.</summary>

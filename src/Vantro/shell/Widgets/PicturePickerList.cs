@@ -1,7 +1,4 @@
 using Platform.Media;
-using Platform.Runtime;
-using Platform.Templates;
-using Platform.UI;
 
 namespace Vantro.Controller;
 

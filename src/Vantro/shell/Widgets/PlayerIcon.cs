@@ -1,11 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Platform;
-using Platform.Animation;
 using Platform.Net;
-using Platform.Resources;
-using Platform.Runtime;
-using Platform.UI;
 using Vantro.Service;
 
 namespace Vantro.Controller;

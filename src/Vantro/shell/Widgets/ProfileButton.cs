@@ -1,8 +1,3 @@
-using Platform;
-using Platform.Animation;
-using Platform.Resources;
-using Platform.Runtime;
-using Platform.UI;
 using Vantro.Service;
 
 namespace Vantro.Controller;

@@ -1,8 +1,4 @@
 using System.Numerics;
-using Platform;
-using Platform.Animation;
-using Platform.Runtime;
-using Platform.UI;
 
 namespace Vantro.Controller;
 

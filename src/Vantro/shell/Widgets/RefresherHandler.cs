@@ -1,7 +1,5 @@
 using System.Text;
-using Platform.Animation;
 using Platform.Input;
-using Platform.Runtime;
 
 namespace Vantro.Controller;
 

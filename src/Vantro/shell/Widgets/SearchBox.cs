@@ -1,6 +1,3 @@
-using Platform.Runtime;
-using Platform.UI;
-
 namespace Vantro.Controller;
 
 /// <summary>The search field of the game search and player search screens.</summary>

@@ -1,7 +1,3 @@
-using Platform.Resources;
-using Platform.Runtime;
-using Platform.Templates;
-using Platform.UI;
 using Vantro.Service;
 using Vantro.ValueObject;
 

@@ -1,6 +1,3 @@
-using Platform.Runtime;
-using Platform.UI;
-
 namespace Vantro.Controller;
 
 /// <summary>The inline input of the team screens; no behaviour of its own.</summary>

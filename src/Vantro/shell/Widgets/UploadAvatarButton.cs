@@ -1,11 +1,6 @@
 using System.Collections;
-using Platform;
-using Platform.Animation;
 using Platform.Media;
 using Platform.Net;
-using Platform.Resources;
-using Platform.Runtime;
-using Platform.UI;
 using Vantro.Controller.Overlay;
 using Vantro.Service;
 

@@ -1,5 +1,4 @@
 using Platform.Backend;
-using Platform.Runtime;
 using Vantro.ValueObject;
 
 namespace Vantro.Service;
@@ -97,20 +96,7 @@ public class VantroDebug
         MentaraEngine.Instance.LoadTopic(topic);
         AssessmentEngine.Instance.LoadTopic(topic);
 
-        if (game.UserGame == null)
-        {
-            var record = new UserGame
-            {
-                Id = null,
-                userGameId = game.Id,
-                xpPercentage = 0,
-                timesPlayed = 0,
-                updatedDate = WallClock.UtcNow,
-            };
-            game.UserGame = record;
-            data.GetUserGames().Add(record);
-        }
-        data.SaveActivityResponse(game.UserGame, (ok, message) =>
+        data.SaveActivityResponse(data.UserGameOf(game), (ok, message) =>
         {
             if (Check(ok, message)) ready = true;
         });

@@ -1,5 +1,3 @@
-using Platform.Runtime;
-
 namespace Vantro.Service;
 
 /// <summary>
