@@ -127,8 +127,10 @@ public static class Program
             return new Prepared(null, null);
         }
         // The first scene's template (then, for the menu, its screens' templates) and the text table are read on
-        // workers of their own meanwhile.
-        if (first.Template != null) TemplateLibrary.Preload([first.Template]);
+        // workers of their own meanwhile, and the images the first scene's template names are decoded, so that its
+        // first frame only uploads them. The screens' images are left until drawn: most are not drawn for a while,
+        // and decoded pixels held that long would only take memory.
+        if (first.Template != null) TemplateLibrary.Preload([first.Template], decodeImages: true);
         if (first.Name == VSKGameManager.MENU_SCENE) MenuDriver.PreloadScreens();
         Vantro.Service.Localisation.PreloadTable();
 

@@ -102,13 +102,7 @@ public sealed class ResourcesTests : RuntimeTest
         Assert.Equal((5, 3), (texture.Width, texture.Height));
         Assert.False(texture.HoldsPixels);
 
-        byte[] Upload() => texture.WithPixels(p =>
-        {
-            var copy = new byte[5 * 3 * 4];
-            System.Runtime.InteropServices.Marshal.Copy(p, copy, 0, copy.Length);
-            return copy;
-        });
-        var uploaded = Upload();
+        var uploaded = Upload(texture);
         Assert.False(texture.HoldsPixels);
         Assert.Equal(Color.FromBytes(4, 2, 7), texture.GetPixel(4, 2));
         Assert.Equal(uploaded, texture.Pixels);
@@ -117,8 +111,82 @@ public sealed class ResourcesTests : RuntimeTest
         texture.Pixels[0] = 99;
         texture.MarkChanged();
         Assert.True(texture.HoldsPixels);
-        Assert.Equal(99, Upload()[0]);
+        Assert.Equal(99, Upload(texture)[0]);
     }
+
+    [Fact]
+    public void PixelsDecodedAheadAreTheUploadsAndAreFreedByIt()
+    {
+        TestFiles.WritePng(_root, "Images/Ahead.png", 5, 3);
+        TestFiles.WritePng(_root, "Images/Plain.png", 5, 3);
+        var ahead = Res.LoadTexture("Images/Ahead")!;
+        var plain = Res.LoadTexture("Images/Plain")!;
+        ahead.DecodeAhead();
+        Assert.True(ahead.HoldsPixelsDecodedAhead);
+        Assert.False(ahead.HoldsPixels);
+
+        Assert.Equal(Upload(plain), Upload(ahead));
+        Assert.False(ahead.HoldsPixelsDecodedAhead);
+        // once used, a late decode ahead would only hold memory: it does nothing
+        ahead.DecodeAhead();
+        Assert.False(ahead.HoldsPixelsDecodedAhead);
+        Assert.Equal(Color.FromBytes(4, 2, 7), ahead.GetPixel(4, 2));
+
+        // pixels read by code, and a texture made of pixels, are never decoded ahead
+        var read = Res.LoadTexture("Images/Plain")!;
+        _ = read.Pixels;
+        read.DecodeAhead();
+        var made = new Texture(2, 2);
+        made.DecodeAhead();
+        Assert.False(read.HoldsPixelsDecodedAhead || made.HoldsPixelsDecodedAhead);
+    }
+
+    [Fact]
+    public void AnImageThatCannotBeDecodedAheadIsLeftToItsUploadWhichLogsIt()
+    {
+        TestFiles.WritePng(_root, "Images/Whole.png", 4, 4);
+        var whole = File.ReadAllBytes(Path.Combine(_root, "Images/Whole.png"));
+        File.WriteAllBytes(Path.Combine(_root, "Images/Cut.png"), whole[..^20]);
+        var texture = Res.LoadTexture("Images/Cut")!;
+        texture.DecodeAhead();
+        Assert.False(texture.HoldsPixelsDecodedAhead);
+        Assert.False(Log.Contains("cannot be decoded", LogLevel.Error));
+        Assert.All(Upload(texture), b => Assert.Equal(0, b));
+        Assert.True(Log.Contains("cannot be decoded", LogLevel.Error));
+    }
+
+    [Fact]
+    public async Task AnUploadDuringADecodeAheadDrawsThePixels()
+    {
+        TestFiles.WritePng(_root, "Images/Big.png", 256, 256);
+        var expected = Upload(Res.LoadTexture("Images/Big")!);
+        for (var round = 0; round < 20; round++)
+        {
+            Res.UnloadUnused();
+            GC.Collect();
+            var texture = Res.LoadTexture("Images/Big")!;
+            var worker = Task.Run(texture.DecodeAhead);
+            Assert.Equal(expected, Upload(texture));
+            await worker;
+        }
+    }
+
+    [Fact]
+    public void ThreadsLoadingOneImageAtOnceGetOneTexture()
+    {
+        TestFiles.WritePng(_root, "Images/Shared.png", 64, 64);
+        var loaded = new Texture[16];
+        Parallel.For(0, loaded.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 },
+            i => loaded[i] = Res.LoadSprite("Images/Shared")!.Texture);
+        Assert.Single(loaded.Distinct());
+    }
+
+    private static byte[] Upload(Texture texture) => texture.WithPixels(p =>
+    {
+        var copy = new byte[texture.Width * texture.Height * 4];
+        System.Runtime.InteropServices.Marshal.Copy(p, copy, 0, copy.Length);
+        return copy;
+    });
 
     [Fact]
     public void AnImageBrokenAfterItsHeaderStaysBlankWithALogLine()

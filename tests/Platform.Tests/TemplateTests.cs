@@ -203,6 +203,24 @@ public sealed class TemplateTests : RuntimeTest
         Assert.True(Log.Contains("Prefabs/Nope", LogLevel.Error));
     }
 
+    [Fact]
+    public void APreloadDecodesTheImagesItsTemplatesNameTheirNestedOnesIncluded()
+    {
+        TestFiles.WritePng(_root, "Images/Card.png", 4, 4);
+        TestFiles.Write(_root, "Prefabs/Card.json", """
+            { "name": "Card", "components": [ { "type": "TplPanel", "icon": "Images/Card" } ],
+              "children": [ { "template": "Prefabs/Panel" }, { "template": "Prefabs/Label" } ] }
+            """);
+        TemplateLibrary.Preload(["Prefabs/Card"], decodeImages: true);
+        TemplateLibrary.WaitForPreloads();
+        var card = Res.LoadTexture("Images/Card")!;
+        var icon = Res.LoadTexture("Images/Icon")!;
+        Assert.Equal([card, icon], TemplateLibrary.LoadOrThrow("Prefabs/Card").Images.OrderBy(t => t.Name));
+        Assert.Empty(TemplateLibrary.LoadOrThrow("Prefabs/Label").Images);
+        // the decode runs on a worker of its own, which the wait for the preloads leaves running
+        Assert.True(SpinWait.SpinUntil(() => card.HoldsPixelsDecodedAhead && icon.HoldsPixelsDecodedAhead, 10_000));
+    }
+
     public static TheoryData<string, string> BrokenTemplates => new()
     {
         { "{ \"name\": \"A\", \"components\": [ { \"type\": \"NoSuchThing\" } ] }", "object 'A', components[0], type 'NoSuchThing': no component type" },

@@ -4,11 +4,9 @@ using Raylib_cs;
 
 namespace Platform.Audio;
 
-internal sealed class MusicVoice : Voice
+internal sealed class MusicVoice : DeviceVoice
 {
     private Music _music;
-    private bool _paused;
-    private bool _stopped;
 
     private MusicVoice(Music music) => _music = music;
 
@@ -30,40 +28,24 @@ internal sealed class MusicVoice : Voice
         return new MusicVoice(music);
     }
 
-    public override bool IsPlaying => !_stopped && !_paused && Raylib.IsMusicStreamPlaying(_music);
+    protected override bool DevicePlaying => Raylib.IsMusicStreamPlaying(_music);
 
-    public override void Pause()
-    {
-        if (_stopped || _paused) return;
-        _paused = true;
-        Raylib.PauseMusicStream(_music);
-    }
+    protected override void DevicePause() => Raylib.PauseMusicStream(_music);
 
-    public override void Resume()
-    {
-        if (_stopped || !_paused) return;
-        _paused = false;
-        Raylib.ResumeMusicStream(_music);
-    }
+    protected override void DeviceResume() => Raylib.ResumeMusicStream(_music);
 
-    public override void Stop()
+    protected override void DeviceRelease()
     {
-        if (_stopped) return;
-        _stopped = true;
-        if (!AudioEngine.DeviceReady) return;
         Raylib.StopMusicStream(_music);
         Raylib.UnloadMusicStream(_music);
     }
 
-    public override void SetVolume(float sourceVolume)
-    {
-        if (!_stopped) Raylib.SetMusicVolume(_music, sourceVolume * VolumeScale);
-    }
+    protected override void DeviceVolume(float volume) => Raylib.SetMusicVolume(_music, volume);
 
     public override bool Pump()
     {
-        if (_stopped) return false;
-        if (!_paused) Raylib.UpdateMusicStream(_music);
+        if (Stopped) return false;
+        if (!Paused) Raylib.UpdateMusicStream(_music);
         return true;
     }
 }

@@ -3,12 +3,10 @@ using Raylib_cs;
 
 namespace Platform.Audio;
 
-internal sealed class SoundVoice : Voice
+internal sealed class SoundVoice : DeviceVoice
 {
     private readonly AudioClip _clip;
     private Sound _sound;
-    private bool _paused;
-    private bool _stopped;
 
     private SoundVoice(AudioClip clip, Sound sound)
     {
@@ -24,33 +22,15 @@ internal sealed class SoundVoice : Voice
         return v;
     }
 
-    public override bool IsPlaying => !_stopped && !_paused && Raylib.IsSoundPlaying(_sound);
+    protected override bool DevicePlaying => Raylib.IsSoundPlaying(_sound);
 
-    public override void Pause()
-    {
-        if (_stopped || _paused) return;
-        _paused = true;
-        Raylib.PauseSound(_sound);
-    }
+    protected override void DevicePause() => Raylib.PauseSound(_sound);
 
-    public override void Resume()
-    {
-        if (_stopped || !_paused) return;
-        _paused = false;
-        Raylib.ResumeSound(_sound);
-    }
+    protected override void DeviceResume() => Raylib.ResumeSound(_sound);
 
-    public override void Stop()
-    {
-        if (_stopped) return;
-        _stopped = true;
-        if (AudioEngine.DeviceReady) ClipCache.ReturnVoice(_clip, _sound);
-    }
+    protected override void DeviceRelease() => ClipCache.ReturnVoice(_clip, _sound);
 
-    public override void SetVolume(float sourceVolume)
-    {
-        if (!_stopped) Raylib.SetSoundVolume(_sound, sourceVolume * VolumeScale);
-    }
+    protected override void DeviceVolume(float volume) => Raylib.SetSoundVolume(_sound, volume);
 
-    public override bool Pump() => !_stopped && (_paused || Raylib.IsSoundPlaying(_sound));
+    public override bool Pump() => !Stopped && (Paused || DevicePlaying);
 }

@@ -21,7 +21,12 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 /// <para>
 /// An image file of the resources (<see cref="FromEncoded"/>) keeps only its encoded bytes: an upload decodes them
 /// for itself and keeps no copy. Code that reads <see cref="Pixels"/> gets them decoded and they then stay, so what
-/// it reads or changes is what is drawn.
+/// it reads or changes is what is drawn. <see cref="DecodeAhead"/> decodes them on a worker before the frame that
+/// draws them; the first upload then takes those pixels and frees them.
+/// </para>
+/// <para>
+/// Thread safety: the pixels, the encoded bytes and the pixels decoded ahead are read and changed under one lock,
+/// so an upload that comes while a worker is still decoding waits for that decode and draws its pixels.
 /// </para>
 /// </summary>
 public sealed class Texture
@@ -29,6 +34,10 @@ public sealed class Texture
     private readonly object _gate = new();
     private byte[]? _pixels;
     private readonly byte[]? _encoded;
+    // Decoded by DecodeAhead and not used yet; the first use takes them (and frees them).
+    private NativePixels? _ahead;
+    // True once the encoded bytes were decoded for a use: a decode ahead after that would only hold memory.
+    private bool _used;
 
     public Texture(int width, int height, byte[]? pixels = null, string name = "")
     {
@@ -68,7 +77,12 @@ public sealed class Texture
     {
         get
         {
-            lock (_gate) return _pixels ??= DecodeEncoded();
+            lock (_gate)
+            {
+                if (_pixels != null) return _pixels;
+                _used = true;
+                return _pixels = DecodeEncoded();
+            }
         }
     }
 
@@ -89,8 +103,38 @@ public sealed class Texture
     {
         lock (_gate)
         {
-            if (_pixels == null && _encoded != null) return DecodeEncoded(use);
+            if (_pixels == null && _encoded != null)
+            {
+                _used = true;
+                return DecodeEncoded(use);
+            }
             fixed (byte* p = _pixels ??= new byte[Width * Height * 4]) return use((nint)p);
+        }
+    }
+
+    /// <summary>
+    /// Decodes an image file's pixels now, on the calling thread (the start's worker, while the window opens), and
+    /// keeps them for the first upload, which takes and frees them. Does nothing for a texture made from pixels, one
+    /// whose pixels are in memory or were decoded for a use already, or one decoded ahead before. Pixels that cannot
+    /// be decoded are left to that use, which logs them.
+    /// </summary>
+    public unsafe void DecodeAhead()
+    {
+        lock (_gate)
+        {
+            if (_encoded == null || _pixels != null || _used || _ahead != null) return;
+            var image = DecodeNative(out var problem);
+            if (problem == null) _ahead = new NativePixels((nint)image.Data);
+            else Free(image);
+        }
+    }
+
+    /// <summary>True while pixels decoded ahead wait for their upload.</summary>
+    internal bool HoldsPixelsDecodedAhead
+    {
+        get
+        {
+            lock (_gate) return _ahead != null;
         }
     }
 
@@ -102,15 +146,41 @@ public sealed class Texture
     });
 
     /// <summary>
-    /// Decodes the encoded bytes of an image file of the resources with raylib's native decoder (the same decoder
-    /// as StbImageSharp's, compiled: about three times faster, and the same pixels) and runs <paramref name="use"/>
-    /// on them, or on blank pixels (with a log line) when they cannot be decoded. Only the app's own files come
-    /// this way; images from outside (<see cref="Decode"/>) keep the managed decoder.
+    /// Runs <paramref name="use"/> on the pixels decoded ahead, then frees them; else decodes the encoded bytes of an
+    /// image file of the resources with raylib's native decoder (the same decoder as StbImageSharp's, compiled:
+    /// about three times faster, and the same pixels) and runs it on them, or on blank pixels (with a log line) when
+    /// they cannot be decoded. Only the app's own files come this way; images from outside (<see cref="Decode"/>)
+    /// keep the managed decoder.
     /// </summary>
     private unsafe T DecodeEncoded<T>(Func<nint, T> use)
     {
+        if (_ahead is { } ahead)
+        {
+            _ahead = null;
+            using (ahead) return use(ahead.DangerousGetHandle());
+        }
+        var image = DecodeNative(out var problem);
+        try
+        {
+            if (problem == null) return use((nint)image.Data);
+            Log.Error($"Image '{SourcePath ?? Name}' cannot be decoded: {problem}; it stays blank.");
+            fixed (byte* blank = new byte[Width * Height * 4]) return use((nint)blank);
+        }
+        finally
+        {
+            Free(image);
+        }
+    }
+
+    /// <summary>
+    /// The encoded bytes decoded by raylib into RGBA8 pixels of this texture's size (free them with <see cref="Free"/>);
+    /// <paramref name="problem"/> says why not when they cannot be. raylib's decoder reads only the bytes it is
+    /// given (it touches no window or graphics state), so any thread may call this.
+    /// </summary>
+    private unsafe Raylib_cs.Image DecodeNative(out string? problem)
+    {
         Raylib_cs.Image image = default;
-        string? problem = null;
+        problem = null;
         try
         {
             var extension = System.Text.Encoding.ASCII.GetBytes(System.IO.Path.GetExtension(SourcePath ?? ".png") + "\0");
@@ -126,16 +196,12 @@ public sealed class Texture
         {
             problem = $"the image decoder is not available ({e.Message})";
         }
-        try
-        {
-            if (problem == null) return use((nint)image.Data);
-            Log.Error($"Image '{SourcePath ?? Name}' cannot be decoded: {problem}; it stays blank.");
-            fixed (byte* blank = new byte[Width * Height * 4]) return use((nint)blank);
-        }
-        finally
-        {
-            if (image.Data != null) Raylib_cs.Raylib.UnloadImage(image);
-        }
+        return image;
+    }
+
+    private static unsafe void Free(Raylib_cs.Image image)
+    {
+        if (image.Data != null) Raylib_cs.Raylib.UnloadImage(image);
     }
 
     /// <summary>The file it was read from, when it came from one.</summary>

@@ -229,8 +229,14 @@ public static class Resources
             }
         }
         var value = load();
-        if (value != null)
-            lock (Gate) Cache[key] = value;
+        if (value == null) return null;
+        lock (Gate)
+        {
+            // Another thread (a template preload) may have stored it meanwhile: everybody gets the first one stored,
+            // so an image is one texture however many threads asked for it.
+            if (Cache.TryGetValue(key, out var first)) return first as T;
+            Cache[key] = value;
+        }
         return value;
     }
 

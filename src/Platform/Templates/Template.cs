@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Platform.Resources;
 using Platform.Runtime;
 
 namespace Platform.Templates;
@@ -15,12 +16,13 @@ public sealed class Template
         Resources.Resources.RegisterLoader(TemplateLibrary.Load);
     }
 
-    internal Template(string path, string file, IReadOnlyList<TemplateNode> roots, bool isScene)
+    internal Template(string path, string file, IReadOnlyList<TemplateNode> roots, bool isScene, IReadOnlyList<Texture> images)
     {
         Path = path;
         File = file;
         Roots = roots;
         IsScene = isScene;
+        Images = images;
     }
 
     /// <summary>The resource path ("Prefabs/Menu/Common/LanguageButton").</summary>
@@ -33,6 +35,9 @@ public sealed class Template
     public string Name => Roots.Count > 0 ? Roots[0].Name : System.IO.Path.GetFileName(Path);
 
     internal IReadOnlyList<TemplateNode> Roots { get; }
+
+    /// <summary>The images its members name (sprites' and sheets' textures), its nested templates' included.</summary>
+    public IReadOnlyList<Texture> Images { get; }
 
     /// <summary>True for a file with "roots" (a scene).</summary>
     public bool IsScene { get; }

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
+using Platform.Resources;
 using Platform.Runtime;
 
 namespace Platform.Templates;
@@ -25,6 +26,9 @@ internal static class TemplateCompiler
         var saved = TemplateValues.RefChecks;
         var checks = new List<RefCheck>();
         TemplateValues.RefChecks = checks;
+        var savedImages = TemplateValues.Images;
+        var images = new HashSet<Texture>();
+        TemplateValues.Images = images;
         try
         {
             if (isScene)
@@ -42,9 +46,10 @@ internal static class TemplateCompiler
         finally
         {
             TemplateValues.RefChecks = saved;
+            TemplateValues.Images = savedImages;
         }
         CheckReferences(roots.Select(ShapeOf).ToList(), checks);
-        return new Template(path, file, roots, isScene);
+        return new Template(path, file, roots, isScene, images.ToArray());
     }
 
     // ---- reference checks ------------------------------------------------------------------------------------------
@@ -139,6 +144,7 @@ internal static class TemplateCompiler
         {
             if (nestedPath is not string np) throw new TemplateException($"{where}: 'template' must be a resource path");
             node.Nested = loadNested(np, where);
+            TemplateValues.Images?.UnionWith(node.Nested.Images);
             if (node.Nested.IsScene || node.Nested.Roots.Count != 1)
                 throw new TemplateException($"{where}: template '{np}' is a scene, not one object");
             node.Name = node.Nested.Roots[0].Name;

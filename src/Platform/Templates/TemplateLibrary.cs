@@ -38,26 +38,37 @@ public static class TemplateLibrary
         lock (Gate) Cache.Clear();
     }
 
+    /// <summary>A preload reads this many templates at once (the files are independent; shared nested ones are stored once).</summary>
+    private static readonly int PreloadThreads = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
     /// <summary>
-    /// Starts loading templates on a worker thread, so that a later <see cref="Load"/> of them finds them ready. A
-    /// template that cannot be loaded is left for that later load, which reports it.
+    /// Starts loading templates on workers, several at once and beside any other preload still running, so that a
+    /// later <see cref="Load"/> of them finds them ready. A template that cannot be loaded is left for that later
+    /// load, which reports it. With <paramref name="decodeImages"/> the images each one names are then decoded on
+    /// a worker of their own (<see cref="Resources.Texture.DecodeAhead"/>), so that the frame that first draws them
+    /// only uploads them; <see cref="WaitForPreloads"/> does not wait for those (an upload waits for its own).
     /// </summary>
-    public static void Preload(IReadOnlyList<string> paths)
+    public static void Preload(IReadOnlyList<string> paths, bool decodeImages = false)
     {
-        lock (Gate)
-            _preloading = _preloading.ContinueWith(_ =>
+        var preload = Task.Factory.StartNew(() => Parallel.ForEach(paths,
+            new ParallelOptions { MaxDegreeOfParallelism = PreloadThreads }, path =>
             {
-                foreach (var path in paths)
+                Template template;
+                try
                 {
-                    try
-                    {
-                        LoadOrThrow(path);
-                    }
-                    catch (Exception e) when (e is not OutOfMemoryException)
-                    {
-                    }
+                    template = LoadOrThrow(path);
                 }
-            }, CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    return;
+                }
+                if (decodeImages && template.Images.Count > 0)
+                    Task.Factory.StartNew(() =>
+                    {
+                        foreach (var image in template.Images) image.DecodeAhead();
+                    }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            }), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        lock (Gate) _preloading = Task.WhenAll(_preloading, preload);
     }
 
     /// <summary>Waits until the templates of every <see cref="Preload"/> so far are loaded.</summary>

@@ -21,6 +21,9 @@ internal static class TemplateValues
     /// <summary>References met while one file compiles, checked against its tree once the whole file is read.</summary>
     [ThreadStatic] internal static List<RefCheck>? RefChecks;
 
+    /// <summary>The images named while one file compiles (its nested templates' included), each once.</summary>
+    [ThreadStatic] internal static HashSet<Texture>? Images;
+
     public static void Register(Type type, Func<object?, object?> convert)
     {
         lock (Converters) Converters[type] = convert;
@@ -157,6 +160,9 @@ internal static class TemplateValues
         if (json is not string path) throw Fail(where, $"a {kind} is given by its resource path, got {Kind(json)}");
         var value = load(path);
         if (value == null) Log.Warning($"{where}: {kind} '{path}' not found; left empty.");
+        if (value switch { Sprite sprite => sprite.Texture, Texture texture => texture, SpriteSheet sheet => sheet.Texture, _ => null }
+            is { } image)
+            Images?.Add(image);
         return value;
     }
 

@@ -49,17 +49,7 @@ public class VSKNotifications : INotificationRules
     {
         var service = Service;
         service?.CancelAllNotifications();
-        var voucher = Brand.Instance.GetVoucher;
-        if (voucher == null)
-        {
-            Log.Error("REFRESH: GetVoucher is null");
-            return;
-        }
-        if (voucher.ConsumedDate == null || voucher.Duration == null)
-        {
-            Log.Error("REFRESH: " + MissingData(voucher));
-            return;
-        }
+        if (VoucherWithDates("REFRESH") is not { } voucher) return;
         var daysLeft = DaysLeft(voucher);
         var brand = Brand.Instance.GetBrand?.Name;
         if (brand != HALVORA && brand != PELLICOR) return;
@@ -72,8 +62,8 @@ public class VSKNotifications : INotificationRules
         for (var i = first; i <= daysLeft; i++)
             service.ScheduleLocalNotification(now.Date.AddDays(i).AddHours(hour), Utility.Lang("POPUP_DAILYNOTI_MESSAGE"),
                 Utility.Lang(daily), Utility.Lang("POPUP_DAILYNOTI_MESSAGE"));
-        var consumed = voucher.ConsumedDate.Value;
-        var duration = voucher.Duration.Value;
+        var consumed = voucher.ConsumedDate.GetValueOrDefault(); // both are there: VoucherWithDates
+        var duration = voucher.Duration.GetValueOrDefault();
         if (daysLeft > 7)
             service.ScheduleLocalNotification(consumed.AddDays(duration - 7).AddHours(9), Utility.Lang("POPUP_NATIVE_POPUP_GREETING_HALVORA"),
                 Utility.Lang(halvora ? "POPUP_NATIVE_POPUP_MESSAGE_REMIND2_HALVORA" : "POPUP_NATIVE_POPUP_MESSAGE_REMIND2_PELLICOR"),
@@ -84,21 +74,28 @@ public class VSKNotifications : INotificationRules
                 Utility.Lang("POPUP_NATIVE_POPUP_GREETING"));
     }
 
+    /// <summary>The current voucher when it has its consumed date and duration; else null, logged under <paramref name="check"/>.</summary>
+    private static ValueObject.Voucher? VoucherWithDates(string check)
+    {
+        var voucher = Brand.Instance.GetVoucher;
+        if (voucher == null)
+        {
+            Log.Error(check + ": GetVoucher is null");
+            return null;
+        }
+        if (voucher.ConsumedDate == null || voucher.Duration == null)
+        {
+            Log.Error(check + ": " + MissingData(voucher));
+            return null;
+        }
+        return voucher;
+    }
+
     /// <summary>Queues the day's in-app question when it is due.</summary>
     public void CheckInApp()
     {
         if (notificationFired) return;
-        var voucher = Brand.Instance.GetVoucher;
-        if (voucher == null)
-        {
-            Log.Error("IN APP NOTIFICATION CHECK: GetVoucher is null");
-            return;
-        }
-        if (voucher.ConsumedDate == null || voucher.Duration == null)
-        {
-            Log.Error("IN APP NOTIFICATION CHECK: " + MissingData(voucher));
-            return;
-        }
+        if (VoucherWithDates("IN APP NOTIFICATION CHECK") is not { } voucher) return;
         if (DaysLeft(voucher) < 1) return;
         var now = Now;
         if (DateTime.TryParseExact(Profile.Instance.GetLastDailyMessage(), DATE_FORMAT, CultureInfo.InvariantCulture,
