@@ -1,11 +1,5 @@
 namespace Platform.Rendering;
 
-public enum ScreenOrientation
-{
-    Portrait,
-    Landscape,
-}
-
 /// <summary>
 /// The drawing surface as the interface sees it: its size in pixels and the orientation the running scene asked
 /// for. The window host keeps the size current; headless runs use a phone-shaped default.

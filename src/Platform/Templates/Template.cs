@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Numerics;
 using Platform.Resources;
 using Platform.Runtime;
 
@@ -63,82 +62,4 @@ public sealed class Template
     public static T Clone<T>(T original, Transform? parent = null) where T : Component => TemplateLibrary.Instantiate(original, parent);
 
     public override string ToString() => Path;
-}
-
-internal sealed class RectSpec
-{
-    public Vector2? AnchorMin, AnchorMax, Pivot, AnchoredPosition, SizeDelta, OffsetMin, OffsetMax;
-
-    public void ApplyTo(RectTransform rt)
-    {
-        if (AnchorMin is { } amin) rt.AnchorMin = amin;
-        if (AnchorMax is { } amax) rt.AnchorMax = amax;
-        if (Pivot is { } pivot) rt.Pivot = pivot;
-        if (SizeDelta is { } size) rt.SizeDelta = size;
-        if (AnchoredPosition is { } pos) rt.AnchoredPosition = pos;
-        if (OffsetMin is { } omin) rt.OffsetMin = omin;
-        if (OffsetMax is { } omax) rt.OffsetMax = omax;
-    }
-}
-
-/// <summary>One object of a template (or a nested template with its overrides).</summary>
-internal sealed class TemplateNode
-{
-    public string Name = "Object";
-    public string? NameOverride;
-    public bool? Active;
-    public RectSpec? Rect;
-    public Vector3? Position, Scale;
-    public float? Rotation;
-    public int? Layer;
-    public string? Tag;
-    public readonly List<ComponentSpec> Components = new();
-    public readonly List<TemplateNode> Children = new();
-    public Template? Nested;
-    public readonly List<OverrideSpec> Overrides = new();
-    public string Where = "";
-}
-
-internal sealed class ComponentSpec
-{
-    [DynamicallyAccessedMembers(ComponentType.Members)] public required Type Type;
-    public readonly List<AssignSpec> Values = new();
-}
-
-internal sealed record AssignSpec(SerialMember Member, ValueSpec Value, string Where);
-
-internal sealed class OverrideSpec
-{
-    public string Path = "";
-    [DynamicallyAccessedMembers(ComponentType.Members)] public Type? Type;
-    public bool? Active;
-    public RectSpec? Rect;
-    public string? Name;
-    public readonly List<AssignSpec> Values = new();
-    public string Where = "";
-}
-
-/// <summary>The objects built so far for one template file; paths in references resolve against its roots.</summary>
-internal sealed class BuildScope(string file)
-{
-    public string File { get; } = file;
-
-    public List<SceneObject> Roots { get; } = new();
-
-    /// <summary>"" or "." is the root; "A/B" walks child names from the root. With several roots (a scene) the first name picks the root.</summary>
-    public SceneObject? Resolve(string path)
-    {
-        var p = path.Trim();
-        if (Roots.Count == 0) return null;
-        if (Roots.Count == 1)
-        {
-            if (p is "" or ".") return Roots[0];
-            return Roots[0].Transform.Find(p)?.SceneObject;
-        }
-        var slash = p.IndexOf('/');
-        var first = (slash < 0 ? p : p[..slash]).Trim();
-        var root = Roots.Find(r => r.Name == first);
-        if (root == null) return null;
-        return slash < 0 ? root : root.Transform.Find(p[(slash + 1)..])?.SceneObject;
-    }
 }

@@ -7,12 +7,6 @@ using Platform.Runtime;
 
 namespace Platform.Templates;
 
-/// <summary>A reference path of a file and the component type it needs (null: the object itself).</summary>
-internal sealed record RefCheck(string Path, Type? Component, string Where);
-
-/// <summary>Produces a member's value for one instance (references resolve inside the instance being built).</summary>
-internal delegate object? ValueSpec(BuildScope scope);
-
 /// <summary>Turns the JSON value of a member into a producer of the member's value, checking it against the member's type.</summary>
 internal static class TemplateValues
 {

@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
 using Platform.Runtime;
 
 namespace Platform.UI;
@@ -81,107 +80,6 @@ public class UIEvent<T>
             {
                 Log.Exception(e, "Event listener failed");
             }
-        }
-    }
-}
-
-/// <summary>
-/// A call bound in a template: a method of a component on the target object, with at most one argument
-/// ({"target": {"ref": "Path"}, "component": "Footer", "method": "ChangeScreen", "argument": "home"}). Without a
-/// component name the first component of the target that has the method is used.
-/// </summary>
-public sealed class PersistentCall
-{
-    public SceneObject? Target { get; set; }
-    public string? Component { get; set; }
-    public string Method { get; set; } = "";
-    public object? Argument { get; set; }
-
-    internal Component? Resolve()
-    {
-        if (Target == null || Target.IsDestroyed || string.IsNullOrEmpty(Method)) return null;
-        foreach (var c in Target.GetComponents<Component>())
-        {
-            var type = ComponentType.Of(c);
-            if (Component != null && type.Name != Component && type.FullName != Component) continue;
-            if (PersistentCalls.HasMethod(type, Method, Argument != null)) return c;
-        }
-        return null;
-    }
-
-    /// <summary>Adds the calls to an event (a broken call logs and does nothing).</summary>
-    internal static void BindAll(IEnumerable<PersistentCall>? calls, Action<Component, string, object?> add, string owner)
-    {
-        if (calls == null) return;
-        foreach (var call in calls)
-        {
-            var target = call.Resolve();
-            if (target == null)
-            {
-                Log.Error($"{owner}: no component with a method '{call.Method}' on '{call.Target?.Name ?? "(none)"}' to bind.");
-                continue;
-            }
-            add(target, call.Method, call.Argument);
-        }
-    }
-}
-
-internal static class PersistentCalls
-{
-    public static bool HasMethod([DynamicallyAccessedMembers(ComponentType.Members)] Type type, string name, bool withArgument)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        for (var t = type; t != null; t = ComponentType.BaseOf(t))
-            foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
-                if (m.Name == name && m.GetParameters().Length == (withArgument ? 1 : 0)) return true;
-        return false;
-    }
-
-    public static Action Bind(Component target, string methodName, object? argument)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        MethodInfo? method = null;
-        for (var t = ComponentType.Of(target); t != null && method == null; t = ComponentType.BaseOf(t))
-        {
-            foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
-            {
-                if (m.Name != methodName) continue;
-                var ps = m.GetParameters();
-                if (argument == null && ps.Length == 0) { method = m; break; }
-                if (argument != null && ps.Length == 1) { method = m; break; }
-            }
-        }
-        if (method == null)
-        {
-            Log.Error($"{target}: no method '{methodName}' to bind to an event.");
-            return static () => { };
-        }
-        object?[]? args = null;
-        if (argument != null)
-        {
-            var type = method.GetParameters()[0].ParameterType;
-            args = [type.IsInstanceOfType(argument) ? argument : Convert.ChangeType(argument, type, System.Globalization.CultureInfo.InvariantCulture)];
-        }
-        return () =>
-        {
-            if (!target.IsDestroyed) method.Invoke(target, args);
-        };
-    }
-
-    public static void Run(Action a)
-    {
-        try
-        {
-            a();
-        }
-        catch (TargetInvocationException e)
-        {
-            Log.Exception(e.InnerException ?? e, "Event listener failed");
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "Event listener failed");
         }
     }
 }

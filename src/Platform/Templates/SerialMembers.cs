@@ -5,26 +5,6 @@ using Platform.Runtime;
 
 namespace Platform.Templates;
 
-/// <summary>A template that cannot be read or built; the message names the file and the member.</summary>
-public sealed class TemplateException(string message, Exception? inner = null) : Exception(message, inner);
-
-/// <summary>Lets templates set (and clones copy) a non-public field or property.</summary>
-[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public sealed class TemplateFieldAttribute : Attribute;
-
-/// <summary>Keeps a public field or property out of templates and clones.</summary>
-[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public sealed class TemplateIgnoreAttribute : Attribute;
-
-/// <summary>A field or property that templates set and clones copy.</summary>
-internal sealed class SerialMember
-{
-    public required string Name { get; init; }
-    public required Type Type { get; init; }
-    public required Func<object, object?> Get { get; init; }
-    public required Action<object, object?> Set { get; init; }
-}
-
 internal static class SerialMembers
 {
     private static readonly ConcurrentDictionary<Type, SerialMember[]> Cache = new();

@@ -1,0 +1,3 @@
+namespace Platform.Templates;
+
+internal sealed record AssignSpec(SerialMember Member, ValueSpec Value, string Where);
