@@ -22,17 +22,21 @@ internal sealed class ProgressEvents : IEventFamily
 
     // ---- lists
 
-    private static Reply ListQuestions(RequestContext ctx, JsonObject attributes)
+    private static Reply ListQuestions(RequestContext ctx, JsonObject attributes) =>
+        List(ctx, attributes, """
+            SELECT id, question_id, mastery_count, mastery_date, revision_level, revision_count, revision_date,
+                   updated_date FROM user_questions
+            """, QuestionJson, "userQuestions");
+
+    /// <summary>The caller's records of one kind, in the order they were made, as the reply's list of <paramref name="key"/>.</summary>
+    private static Reply List(RequestContext ctx, JsonObject attributes, string select,
+        Func<System.Data.Common.DbDataReader, JsonObject> json, string key)
     {
         Attr.Tenant(attributes, ctx.Tenant, required: true);
         var list = new JsonArray();
-        foreach (var q in ctx.Db.Query(
-                     """
-                     SELECT id, question_id, mastery_count, mastery_date, revision_level, revision_count, revision_date,
-                            updated_date FROM user_questions WHERE player_id = $p ORDER BY rowid
-                     """, QuestionJson, ("$p", ctx.PlayerId)))
-            list.Add((JsonNode?)q);
-        return Reply.Script(new JsonObject { ["userQuestions"] = list });
+        foreach (var record in ctx.Db.Query(select + " WHERE player_id = $p ORDER BY rowid", json, ("$p", ctx.PlayerId)))
+            list.Add((JsonNode?)record);
+        return Reply.Script(new JsonObject { [key] = list });
     }
 
     private static JsonObject QuestionJson(System.Data.Common.DbDataReader r) => new()
@@ -47,15 +51,8 @@ internal sealed class ProgressEvents : IEventFamily
         ["updatedDate"] = r.GetInt64(7),
     };
 
-    private static Reply ListTopics(RequestContext ctx, JsonObject attributes)
-    {
-        Attr.Tenant(attributes, ctx.Tenant, required: true);
-        var list = new JsonArray();
-        foreach (var t in ctx.Db.Query(TopicSelect + " WHERE player_id = $p ORDER BY rowid", r => TopicJson(r, oid: true),
-                     ("$p", ctx.PlayerId)))
-            list.Add((JsonNode?)t);
-        return Reply.Script(new JsonObject { ["userTopics"] = list });
-    }
+    private static Reply ListTopics(RequestContext ctx, JsonObject attributes) =>
+        List(ctx, attributes, TopicSelect, r => TopicJson(r, oid: true), "userTopics");
 
     private const string TopicColumns = "id, topic_id, unlocked, last_played_date, sequence_date, updated_date";
     private const string TopicSelect = "SELECT " + TopicColumns + " FROM user_topics";
@@ -74,15 +71,8 @@ internal sealed class ProgressEvents : IEventFamily
         return o;
     }
 
-    private static Reply ListActivities(RequestContext ctx, JsonObject attributes)
-    {
-        Attr.Tenant(attributes, ctx.Tenant, required: true);
-        var list = new JsonArray();
-        foreach (var a in ctx.Db.Query(ActivitySelect + " WHERE player_id = $p ORDER BY rowid", r => ActivityJson(r, oid: true),
-                     ("$p", ctx.PlayerId)))
-            list.Add((JsonNode?)a);
-        return Reply.Script(new JsonObject { ["userActivities"] = list });
-    }
+    private static Reply ListActivities(RequestContext ctx, JsonObject attributes) =>
+        List(ctx, attributes, ActivitySelect, r => ActivityJson(r, oid: true), "userActivities");
 
     private const string ActivityColumns = "id, activity_id, xp_percentage, times_played, updated_date";
     private const string ActivitySelect = "SELECT " + ActivityColumns + " FROM user_activities";

@@ -33,4 +33,28 @@ public sealed class CommandLineTests : AppTest
         var command = Program.CommandLine(out _);
         Assert.Contains(refusal, Assert.Throws<ArgumentException>(() => CommandLines.Check(command, line.Split(' '))).Message);
     }
+
+    /// <summary>Every screenshot line CI runs (.ci/screens/*.txt, as .ci/run completes it) is a right command line.</summary>
+    [Fact]
+    public void Every_screenshot_line_of_CI_is_read()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Vantro.sln"))) root = root.Parent!;
+        var lines = Directory.GetFiles(Path.Combine(root.FullName, ".ci", "screens"), "*.txt")
+            .SelectMany(File.ReadAllLines)
+            .Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            .Where(words => words.Length > 0 && !words[0].StartsWith('#'))
+            .ToList();
+        Assert.NotEmpty(lines);
+        foreach (var words in lines)
+        {
+            // Pointer scripts are named from the repository's root, where CI runs.
+            var options = words[1..].Select((w, i) => i > 0 && words[i] == "--input" ? Path.Combine(root.FullName, w) : w).ToList();
+            List<string> args = ["--screenshot", "x.png", "--data-dir", DataDir, .. options];
+            if (!options.Contains("--frames")) args.AddRange(["--frames", "30"]);
+            var command = Program.CommandLine(out var read);
+            var e = Record.Exception(() => read(CommandLines.Check(command, args)));
+            Assert.True(e is null, $"{words[0]}: {e?.Message}");
+        }
+    }
 }
