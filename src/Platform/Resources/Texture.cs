@@ -117,6 +117,16 @@ public sealed class Texture
         }
     }
 
+    /// <summary>
+    /// <see cref="DecodeAhead()"/> of each texture, in order, on the calling thread; then the decoder's working
+    /// memory is handed back to the system (<see cref="NativeHeap"/>): the caller is a worker that decodes once.
+    /// </summary>
+    public static void DecodeAhead(IEnumerable<Texture> textures)
+    {
+        foreach (var texture in textures) texture.DecodeAhead();
+        NativeHeap.GiveBack();
+    }
+
     /// <summary>True while pixels decoded ahead wait for their upload.</summary>
     internal bool HoldsPixelsDecodedAhead
     {

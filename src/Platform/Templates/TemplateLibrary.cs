@@ -63,10 +63,8 @@ public static class TemplateLibrary
                     return;
                 }
                 if (decodeImages && template.Images.Count > 0)
-                    Task.Factory.StartNew(() =>
-                    {
-                        foreach (var image in template.Images) image.DecodeAhead();
-                    }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                    Task.Factory.StartNew(() => Resources.Texture.DecodeAhead(template.Images), CancellationToken.None,
+                        TaskCreationOptions.LongRunning, TaskScheduler.Default);
             }), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         lock (Gate) _preloading = Task.WhenAll(_preloading, preload);
     }

@@ -23,7 +23,14 @@ public class Localisation : Component
     private static readonly string[] Languages = [_ENGLISH, _CHINESE, _ITALIAN, _GERMAN, _INDONESIAN, _FRENCH];
 
     private static Localisation? _me;
-    private static Task<(string? Text, object? Parsed)>? _preloaded;
+    private static Task<Table>? _preloaded;
+
+    /// <summary>
+    /// The six tables as <see cref="InitialiseData"/> builds them from the text resource: its text (null when it
+    /// could not be read), whether it parsed, and whether every group was added (the build stops at the first that
+    /// is not a list, and at an object without groups).
+    /// </summary>
+    private sealed record Table(string? Text, bool Parsed, bool Complete, Dictionary<string, Dictionary<string, string>> Texts);
 
     private bool initialised;
     private readonly Dictionary<string, Dictionary<string, string>> texts = new();
@@ -96,47 +103,51 @@ public class Localisation : Component
     public void CycleLanguages() => SwitchLanguage(language == _ENGLISH ? _CHINESE : _ENGLISH);
 
     /// <summary>
-    /// Starts reading and parsing the text table on a worker (at start, while the first scene loads); the next
-    /// <see cref="InitialiseData"/> takes that result instead of reading the file itself. Every later one reads afresh.
+    /// Starts reading, parsing and building the text table on a worker (at start, while the window opens); the next
+    /// <see cref="InitialiseData"/> takes those tables instead of building them itself. Every later one reads afresh.
     /// </summary>
     public static void PreloadTable() => _preloaded = Task.Run(ReadTable);
 
-    private static (string? Text, object? Parsed) ReadTable()
+    private static Table ReadTable()
     {
         var text = ResourceText.Load("Data/languages");
-        return (text, Platform.Json.Json.Deserialize(text));
+        var parsed = Platform.Json.Json.Deserialize(text);
+        var tables = new Dictionary<string, Dictionary<string, string>>();
+        foreach (var name in Languages) tables[name] = new Dictionary<string, string>();
+        if (parsed == null) return new Table(text, false, false, tables);
+        if (parsed is Dictionary<string, object?> groups)
+        {
+            if (groups.Count == 0) return new Table(text, true, false, tables);
+            foreach (var (_, group) in groups)
+                if (group is not IList entries || !AddEntries(tables, entries)) return new Table(text, true, false, tables);
+        }
+        return new Table(text, true, true, tables);
     }
 
     /// <summary>Builds the six tables from "Data/languages".</summary>
     public void InitialiseData()
     {
-#pragma warning disable RS0030 // the texts are built now, in this call: a preload still reading is waited for
-        var (text, parsed) = Interlocked.Exchange(ref _preloaded, null)?.Result ?? ReadTable();
+#pragma warning disable RS0030 // the texts are built now, in this call: a preload still building is waited for
+        var table = Interlocked.Exchange(ref _preloaded, null)?.Result ?? ReadTable();
 #pragma warning restore RS0030
         texts.Clear();
-        foreach (var name in Languages) texts[name] = new Dictionary<string, string>();
-        if (parsed == null)
+        foreach (var (name, entries) in table.Texts) texts[name] = entries;
+        if (!table.Parsed)
         {
-            if (text == null) Log.Warning("Unable to load the text table.");
+            if (table.Text == null) Log.Warning("Unable to load the text table.");
             else Log.Warning("Unable to parse the text table.");
             return;
         }
-        if (parsed is Dictionary<string, object?> groups)
-        {
-            if (groups.Count == 0) return;
-            foreach (var (_, group) in groups)
-            {
-                if (group is not IList entries) return;
-                if (!AddDataFromParsedList(entries)) return;
-            }
-        }
+        if (!table.Complete) return;
         var stored = PlayerPrefs.GetString(PrefsKey, "");
         language = Array.IndexOf(Languages, stored) >= 0 ? stored : _ENGLISH;
         initialised = true;
     }
 
     /// <summary>Adds one group of entries; false when an entry is neither an object nor null.</summary>
-    public bool AddDataFromParsedList(IList entries)
+    public bool AddDataFromParsedList(IList entries) => AddEntries(texts, entries);
+
+    private static bool AddEntries(Dictionary<string, Dictionary<string, string>> texts, IList entries)
     {
         var english = texts[_ENGLISH];
         foreach (var item in entries)

@@ -100,6 +100,22 @@ public class LocalisationTests : AppTest
         Assert.Equal("HELLO", Utility.Lang("HELLO"));
     }
 
+    [Theory]
+    [InlineData(Texts, true)]
+    [InlineData("{\"g\": [{\"id\": \"HELLO\", \"english\": \"Hello\"}], \"h\": \"nope\"}", false)]
+    public void A_table_built_ahead_on_a_worker_is_the_one_the_wake_would_build(string json, bool initialised)
+    {
+        WriteResource("Data/languages", json);
+        Localisation.PreloadTable();
+        var t = new SceneObject("Texts").AddComponent<Localisation>();
+        Assert.Equal(initialised, t.IsInitialised);
+        Assert.Equal(initialised ? "Hello" : "HELLO", Utility.Lang("HELLO"));
+        if (!initialised) return;
+        Assert.Equal("first", Utility.Lang("DUP"));
+        Assert.True(t.SwitchLanguage("italian"));
+        Assert.Equal("Ciao", Utility.Lang("HELLO"));
+    }
+
     [Fact]
     public void Missing_resource_leaves_the_table_uninitialised()
     {
