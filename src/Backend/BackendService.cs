@@ -49,6 +49,16 @@ public sealed class BackendService : IDisposable
 #pragma warning disable RS0030 // a constructor cannot await: it waits here for the seed it read beside the migration
             _seed = TenantSeed.Load(_db, options, shipped.GetAwaiter().GetResult());
 #pragma warning restore RS0030
+            // The content export's text (read from the database and wrapped once) is made with the open, before
+            // any request, so the first content load of a large tenant does not wait for it (the app opens its
+            // backend on a worker while the window opens); a seed that cannot be read fails that load as before.
+            try
+            {
+                _ = _seed.ExportScriptData;
+            }
+            catch (InvalidDataException)
+            {
+            }
             SocialTokens = new SocialTokens(SocialSecret(), options.TenantCode, options.Clock);
             // What start-up wrote (the seed, the secret) is on disk before any request is taken.
             _db.Flush();

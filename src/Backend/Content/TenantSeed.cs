@@ -10,8 +10,8 @@ internal sealed record ActivityRule(string Id, int Experience, int Coins, string
 /// <summary>
 /// The tenant's seed: the content served by the content export (kept as its text, never copied per request)
 /// and the tenant details, with the id indexes the progress events check against. For a seed already in the
-/// database, its content text (and the indexes read from it) are fetched when first asked for, so an open with an
-/// unchanged seed reads only the details and the stored hash.
+/// database, its content text (and the indexes read from it) are fetched when first asked for; the service asks
+/// for the export's text as it opens, the indexes wait for their first use.
 /// </summary>
 internal sealed class TenantSeed
 {

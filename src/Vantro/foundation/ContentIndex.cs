@@ -23,7 +23,7 @@ internal sealed class ContentIndex
     public ContentIndex(List<Subject> subjects, List<Topic> topics, List<Game> games, List<Question> questions)
     {
         // The first record of an id wins, as a scan of the list would find it.
-        Parallel.Invoke(
+        Parallel.Invoke(ContentReader.Aside,
             () =>
             {
                 foreach (var subject in subjects) _subjects.TryAdd(subject.Id, subject);

@@ -196,6 +196,12 @@ internal static class ContentReader
     }
 
     /// <summary>
+    /// At most half the processors read at once, so that the main thread's frames keep a processor of their own
+    /// while a large export is read (all of them gave frames of 20-65 ms at 50k questions on a busy machine).
+    /// </summary>
+    internal static readonly ParallelOptions Aside = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+
+    /// <summary>
     /// The records of a required non-empty list of the export (else the load fails with the list's key), each made
     /// into its item by <paramref name="convert"/>: the list's slices at once on the thread pool, the items handed
     /// out in list order. A record that cannot be made into its item (not an object, a value of the wrong kind)
@@ -208,7 +214,7 @@ internal static class ContentReader
         if (!export.HasRecords(key)) throw Fail(failureKey);
         var slices = export.Slices<TMember>(key);
         var parts = new (List<T> Items, ExceptionDispatchInfo? Failure)[slices.Count];
-        Parallel.For(0, slices.Count, i =>
+        Parallel.For(0, slices.Count, Aside, i =>
         {
             var items = new List<T>(JsonOutline.ElementsPerMark);
             try
