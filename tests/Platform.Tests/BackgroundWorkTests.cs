@@ -8,18 +8,6 @@ namespace Platform.Tests;
 [Collection("runtime")]
 public sealed class BackgroundWorkTests : RuntimeTest
 {
-    /// <summary>Steps frames until the condition holds, giving pool threads real time to finish.</summary>
-    private static bool StepUntil(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition() && watch.Elapsed.TotalSeconds < 20)
-        {
-            Engine.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
-
     public static TheoryData<string, string> Outcomes => new()
     {
         // how the task ends, what the continuation gets

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Platform.Runtime;
 using Platform.Storage;
 
@@ -26,6 +27,21 @@ public abstract class RuntimeTest : IDisposable
         Log.ClearCaptured();
         SceneManager.SetTable([new SceneEntry("menu", 0, null), new SceneEntry("game", 1, null)]);
         SceneManager.LoadNow(SceneManager.Entries[0]);
+    }
+
+    /// <summary>
+    /// Steps frames until the condition holds (at most 20 s), giving worker threads real time to finish between
+    /// frames; answers whether it held.
+    /// </summary>
+    protected static bool StepUntil(Func<bool> condition)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition() && watch.Elapsed.TotalSeconds < 20)
+        {
+            Engine.Step();
+            Thread.Sleep(1);
+        }
+        return condition();
     }
 
     public virtual void Dispose()

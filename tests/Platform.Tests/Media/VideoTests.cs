@@ -38,18 +38,6 @@ public sealed class VideoTests : RuntimeTest
         return Resources.Resources.LoadVideo("Videos/" + name)!;
     }
 
-    /// <summary>Steps frames until the condition holds, giving the decoder thread real time to keep up.</summary>
-    private static bool StepUntil(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition() && watch.Elapsed.TotalSeconds < 20)
-        {
-            Engine.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
-
     private static int Play(VideoClip? clip, VideoControls controls = VideoControls.Minimal)
     {
         var calls = 0;
