@@ -19,8 +19,9 @@ public static class DrawLayers
     public static void Add(IDrawLayer layer)
     {
         if (Layers.Contains(layer)) return;
-        Layers.Add(layer);
-        Layers.Sort((a, b) => a.Order.CompareTo(b.Order));
+        // after every layer of the same order or below, so that equal orders keep the order they were added in
+        var at = Layers.FindLastIndex(l => l.Order <= layer.Order) + 1;
+        Layers.Insert(at, layer);
     }
 
     public static void Remove(IDrawLayer layer) => Layers.Remove(layer);
