@@ -14,8 +14,8 @@ namespace Bench;
 /// 100 clients (or the given counts) over WebSocket against the backend server for 30 s each, on SQLite and, when
 /// the setting VANTRO_POSTGRES names a PostgreSQL server, on PostgreSQL (see <see cref="SocketClientsLoad"/>).
 /// "content-scale [rounds [label [sizes...]]]" and "startup APP.dll [runs [label]]" time content at scale and the
-/// program's start (beside the start of a blank window, "blank-window FRAMES", which it runs itself), "returning-road APP
-/// [runs [label [questions]]]" a returning learner from process start to "home", "glyph-atlas [label]" the CJK glyph
+/// program's start (beside the start of a blank window, "blank-window FRAMES", which it runs itself), "returning-road
+/// APP[,APP...] [runs [label [questions]]]" a returning learner from process start to "home", "glyph-atlas [label]" the CJK glyph
 /// atlas (see bench/README.md); each appends its table to a
 /// file of bench/results/. "idle-learners [learners [seconds]]" holds 10,000 connected idle learners on one
 /// server and times new learners' sign-ins meanwhile (see <see cref="IdleLearners"/>). Any other arguments go to BenchmarkDotNet (for example
@@ -95,13 +95,14 @@ public static class Program
                 line => ReturningLearnerRun(line.GetValue(rounds), line.GetValue(label)!, line.GetValue(questions)), rounds, label, questions));
         }
         {
-            var app = Declare.Argument("APP", "the built app (Vantro.dll or the native program)", text => text, "");
-            app.Arity = ArgumentArity.ExactlyOne;
+            var apps = Declare.Argument<IReadOnlyList<string>>("APP[,APP...]", "the built apps (Vantro.dll or the native program), their runs alternated",
+                text => text.Split(',', StringSplitOptions.RemoveEmptyEntries), []);
+            apps.Arity = ArgumentArity.ExactlyOne;
             var runs = Declare.Argument("runs", "roads timed", Values.Positive, 5);
             var label = Label();
             var questions = Declare.Argument("questions", "questions of the content", Values.Positive, 10_000);
-            command.Add(Run("returning-road", line => ReturningRoadRun(line.GetValue(app)!, line.GetValue(runs), line.GetValue(label)!,
-                line.GetValue(questions)), app, runs, label, questions));
+            command.Add(Run("returning-road", line => ReturningRoadRun(line.GetValue(apps)!, line.GetValue(runs), line.GetValue(label)!,
+                line.GetValue(questions)), apps, runs, label, questions));
         }
         {
             var learners = Declare.Argument("learners", "idle learners connected", Values.Positive, 10_000);
@@ -178,9 +179,9 @@ public static class Program
         return 0;
     }
 
-    private static int ReturningRoadRun(string app, int runs, string label, int questions)
+    private static int ReturningRoadRun(IReadOnlyList<string> apps, int runs, string label, int questions)
     {
-        var table = ReturningRoad.Table(label, ReturningRoad.Run(Path.GetFullPath(app), runs, questions));
+        var table = ReturningRoad.Table(label, questions, runs, ReturningRoad.Run(apps, runs, questions));
         Console.Write(table);
         AppendResult("returning-road.md", table);
         return 0;
