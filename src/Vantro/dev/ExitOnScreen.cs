@@ -29,7 +29,8 @@ public static class ExitOnScreen
     /// </summary>
     private static void Watch()
     {
-        if (Service.Screen.Instance.GetScreen() != Key)
+        var shown = Service.Screen.Instance.GetScreen();
+        if (shown != Key)
         {
             _currentSince = -1;
             return;
@@ -39,7 +40,7 @@ public static class ExitOnScreen
             _currentSince = Time.FrameCount;
             return;
         }
-        Log.Info($"Screen '{Key}' presented at frame {Time.FrameCount}; the run ends.");
+        Log.Info($"Screen '{shown}' presented at frame {Time.FrameCount}; the run ends.");
         Unplug();
         Engine.Quit();
     }

@@ -16,9 +16,12 @@ public sealed class ExitOnScreenTests : Account.AccountFlowTest
     public async Task A_returning_learner_runs_from_start_up_to_home_on_the_content_of_the_file_and_the_run_ends_there()
     {
         RegisterCompleteLearner();
-        PlayerPrefs.Save();
         var content = ShippedContent();
         content["subjects"]![0]!["name"] = "Served from the file";
+        var played = (string)content["questions"]![0]!["id"]!;
+        AddProgress(Client.PlayerId!, played);
+        PlayerPrefs.Save();
+        Assert.DoesNotContain(played, File.ReadAllText(DataPaths.Preferences));
         var file = Path.Combine(DataDir, "content.json");
         File.WriteAllText(file, content.ToJsonString());
 
@@ -44,11 +47,22 @@ public sealed class ExitOnScreenTests : Account.AccountFlowTest
         }
         var said = await output;
         Assert.True(app.ExitCode == 0, await errors + said);
-        // the kept session signed in and the progress loaded on the way: a frame of "home" was presented
+        // the kept session signed in and the progress merged on the way (its cache is in the store), then a frame
+        // of "home" was presented
         Assert.Contains("Screen 'home' presented at frame", said);
         Assert.DoesNotContain("[error]", said);
-        Assert.Contains("Served from the file", StoredContent());
+        Assert.Contains(played, File.ReadAllText(DataPaths.Preferences));
+        Assert.Contains("Served from the file", Sql<string>("SELECT content FROM tenant_seed"));
     }
+
+    /// <summary>A progress record straight in the backend's database, as play on another device leaves it.</summary>
+    private static void AddProgress(string playerId, string questionId) =>
+        Sql<long>("""
+            INSERT INTO user_questions (id, player_id, question_id, mastery_count, mastery_date, revision_level, revision_count,
+                                        revision_date, updated_date)
+            VALUES ('uq-road', $p, $q, 1, -1, 1, 0, -1, $now)
+            RETURNING 0
+            """, ("$p", playerId), ("$q", questionId), ("$now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
 
     private static JsonObject ShippedContent()
     {
@@ -56,12 +70,13 @@ public sealed class ExitOnScreenTests : Account.AccountFlowTest
         return JsonNode.Parse(stream)!.AsObject();
     }
 
-    private static string StoredContent()
+    private static T Sql<T>(string sql, params (string Name, object Value)[] args)
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DataPaths.BackendDatabase, Pooling = false }.ToString());
         connection.Open();
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT content FROM tenant_seed";
-        return (string)command.ExecuteScalar()!;
+        command.CommandText = sql;
+        foreach (var (name, value) in args) command.Parameters.AddWithValue(name, value);
+        return (T)command.ExecuteScalar()!;
     }
 }
