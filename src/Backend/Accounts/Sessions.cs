@@ -14,7 +14,11 @@ internal sealed class Sessions(Database db, TimeProvider clock)
 {
     private readonly ConcurrentDictionary<string, Session> _cache = new();
 
-    public static byte[] HashToken(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
+    /// <summary>
+    /// The token's SHA-256, through libsodium (as the password hashes): a start that signs in with a kept token
+    /// loads no TLS library for it.
+    /// </summary>
+    public static byte[] HashToken(string token) => NSec.Cryptography.HashAlgorithm.Sha256.Hash(Encoding.UTF8.GetBytes(token));
 
     public string Create(SessionKind kind, string? playerId, string? deviceId, TimeSpan lifetime)
     {
