@@ -14,7 +14,9 @@ namespace Bench;
 /// 100 clients (or the given counts) over WebSocket against the backend server for 30 s each, on SQLite and, when
 /// the setting VANTRO_POSTGRES names a PostgreSQL server, on PostgreSQL (see <see cref="SocketClientsLoad"/>).
 /// "content-scale [rounds [label [sizes...]]]" and "startup APP.dll [runs [label]]" time content at scale and the
-/// program's start (beside the start of a blank window, "blank-window FRAMES", which it runs itself), "glyph-atlas [label]" the CJK glyph atlas (see bench/README.md); each appends its table to a
+/// program's start (beside the start of a blank window, "blank-window FRAMES", which it runs itself), "returning-road
+/// APP[,APP...] [runs [label [questions]]]" a returning learner from process start to "home", "glyph-atlas [label]" the CJK glyph
+/// atlas (see bench/README.md); each appends its table to a
 /// file of bench/results/. "idle-learners [learners [seconds]]" holds 10,000 connected idle learners on one
 /// server and times new learners' sign-ins meanwhile (see <see cref="IdleLearners"/>). Any other arguments go to BenchmarkDotNet (for example
 /// "--filter *Backend* --inProcess").
@@ -93,6 +95,16 @@ public static class Program
                 line => ReturningLearnerRun(line.GetValue(rounds), line.GetValue(label)!, line.GetValue(questions)), rounds, label, questions));
         }
         {
+            var apps = Declare.Argument<IReadOnlyList<string>>("APP[,APP...]", "the built apps (Vantro.dll or the native program), their runs alternated",
+                text => text.Split(',', StringSplitOptions.RemoveEmptyEntries), []);
+            apps.Arity = ArgumentArity.ExactlyOne;
+            var runs = Declare.Argument("runs", "roads timed", Values.Positive, 5);
+            var label = Label();
+            var questions = Declare.Argument("questions", "questions of the content", Values.Positive, 10_000);
+            command.Add(Run("returning-road", line => ReturningRoadRun(line.GetValue(apps)!, line.GetValue(runs), line.GetValue(label)!,
+                line.GetValue(questions)), apps, runs, label, questions));
+        }
+        {
             var learners = Declare.Argument("learners", "idle learners connected", Values.Positive, 10_000);
             var seconds = Declare.Argument("seconds", "how long they are held", Values.Seconds, 60.0);
             command.Add(Run("idle-learners", line => IdleLearnersRun(line.GetValue(learners), line.GetValue(seconds)), learners, seconds));
@@ -164,6 +176,14 @@ public static class Program
         var table = StartUp.Table(label, StartUp.Run(Path.GetFullPath(app), runs));
         Console.Write(table);
         AppendResult("startup.md", table);
+        return 0;
+    }
+
+    private static int ReturningRoadRun(IReadOnlyList<string> apps, int runs, string label, int questions)
+    {
+        var table = ReturningRoad.Table(label, questions, runs, ReturningRoad.Run(apps, runs, questions));
+        Console.Write(table);
+        AppendResult("returning-road.md", table);
         return 0;
     }
 

@@ -56,8 +56,11 @@ public static class ReturningLearner
         }
     }
 
-    /// <summary>The learner registers on this device, with a complete record, and has played a fifth of the questions.</summary>
-    private static void FirstVisit(BackendOptions options, List<string> touched)
+    /// <summary>
+    /// The learner registers on this device (the data folder of <see cref="DataPaths"/>), with a complete record, and
+    /// has played the <paramref name="touched"/> questions; the store is saved, the backend closed.
+    /// </summary>
+    internal static void FirstVisit(BackendOptions options, List<string> touched)
     {
         Fresh();
         using var service = new BackendService(options);
@@ -79,7 +82,7 @@ public static class ReturningLearner
         PlayerPrefs.Save();
     }
 
-    private static void Fresh()
+    internal static void Fresh()
     {
         Engine.ResetForTests();
         PlayerPrefs.ResetForTests();

@@ -42,10 +42,10 @@ public static class StartUp
                 var dir = Path.Combine(Path.GetTempPath(), "vantro-bench-start-" + Guid.NewGuid().ToString("N"));
                 try { fresh.Add(App(appDll, dir).Ms); }
                 finally { Directory.Delete(dir, true); }
-                var (ms, peak, _) = App(appDll, returning);
+                var (ms, peak, _, _) = App(appDll, returning);
                 again.Add(ms);
                 firstPeak.Add(peak);
-                (ms, peak, _) = Blank(1);
+                (ms, peak, _, _) = Blank(1);
                 blank.Add(ms);
                 blankPeak.Add(peak);
             }
@@ -75,7 +75,7 @@ public static class StartUp
         }
     }
 
-    private static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         values.Sort();
         return values[values.Count / 2];
@@ -90,14 +90,17 @@ public static class StartUp
     private static Measured Blank(int frames) =>
         Once(typeof(BlankWindow).Assembly.Location, BlankWindowCommand, frames.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>One run: milliseconds from start to end, the peak resident memory in MB and the CPU time in ms.</summary>
-    private sealed record Measured(double Ms, double PeakMb, double CpuMs);
+    /// <summary>One run: milliseconds from start to end, the peak resident memory in MB, the CPU time in ms and what it printed.</summary>
+    internal sealed record Measured(double Ms, double PeakMb, double CpuMs, string Output);
+
+    /// <summary>A run that has not ended by then is stopped and fails.</summary>
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
 
     /// <summary>
     /// One run of "dotnet DLL ARGS..." (or of a native program, "PROGRAM ARGS..."): milliseconds from start to end,
-    /// the peak resident memory and the CPU time of all its threads.
+    /// the peak resident memory, the CPU time of all its threads and its standard output.
     /// </summary>
-    private static Measured Once(string program, params string[] args)
+    internal static Measured Once(string program, params string[] args)
     {
         var native = !program.EndsWith(".dll", StringComparison.Ordinal);
         var start = new ProcessStartInfo(native ? program : "dotnet")
@@ -112,12 +115,18 @@ public static class StartUp
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         var peakKb = 0L;
-        while (!process.WaitForExit(10)) peakKb = Math.Max(peakKb, HighWaterKb(process.Id));
+        while (!process.WaitForExit(10))
+        {
+            peakKb = Math.Max(peakKb, HighWaterKb(process.Id));
+            if (clock.Elapsed < Limit) continue;
+            process.Kill();
+            throw new TimeoutException($"The program did not end in {Limit.TotalSeconds} s: {string.Join(' ', args)}");
+        }
         process.WaitForExit();
         var elapsed = clock.Elapsed.TotalMilliseconds;
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"The program ended with {process.ExitCode}: {errors.Result}{output.Result}");
-        return new Measured(elapsed, peakKb / 1024.0, ChildrenCpuMs() - cpuBefore);
+        return new Measured(elapsed, peakKb / 1024.0, ChildrenCpuMs() - cpuBefore, output.Result);
     }
 
     /// <summary>User and system CPU of the ended and waited-for child processes so far (getrusage), in ms.</summary>

@@ -13,16 +13,21 @@ namespace Vantro;
 internal sealed class EmbeddedBackend : IDisposable
 {
     private readonly Task<Backend.BackendService?> _opening;
+    private readonly Func<byte[]>? _content;
     private Backend.Media.PictureServer? _pictures;
     private bool _disposed;
 
-    private EmbeddedBackend()
+    private EmbeddedBackend(Func<byte[]>? content)
     {
+        _content = content;
         _opening = Task.Run(Open);
     }
 
-    /// <summary>Starts opening the backend in the data folder.</summary>
-    public static EmbeddedBackend Start() => new();
+    /// <summary>
+    /// Starts opening the backend in the data folder. <paramref name="content"/>, when given, reads the content it
+    /// serves in place of its built-in seed (an export file's bytes), on the opening worker.
+    /// </summary>
+    public static EmbeddedBackend Start(Func<byte[]>? content = null) => new(content);
 
     /// <summary>The backend, waited for; null when it could not open.</summary>
     public Backend.BackendService? Service
@@ -62,6 +67,7 @@ internal sealed class EmbeddedBackend : IDisposable
                 Log = Log.Warning,
                 // The app and the backend embedded in it read one clock.
                 Clock = WallClock.Provider,
+                SeedContentJson = _content?.Invoke(),
             });
         }
         catch (Backend.DatabaseUnusableException e)

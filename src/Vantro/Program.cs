@@ -17,8 +17,8 @@ public static class Program
 
     /// <summary>
     /// The app's command line: the host's options and the ones for looking at one screen or game ("--screen KEY",
-    /// "--play TOPIC", "--community-demo"); the function <paramref name="read"/> hands those to the menu and the
-    /// previews and returns the host's.
+    /// "--play TOPIC", "--community-demo") or at the road to one ("--content FILE", "--exit-on-screen KEY"); the
+    /// function <paramref name="read"/> hands those to the menu and the previews and returns the host's.
     /// </summary>
     internal static RootCommand CommandLine(out Func<ParseResult, HostOptions> read)
     {
@@ -27,14 +27,17 @@ public static class Program
         var screen = Declare.Text("--screen", "KEY", "after \"loading\", shows the menu screen of that key");
         var play = Declare.Text("--play", "TOPIC", "starts the game of that topic (its name or id) with an anonymous device sign-in");
         var demo = Declare.Flag("--community-demo", "with --screen, on a new data folder: signs in a learner among others, with content");
-        command.Add(screen);
-        command.Add(play);
-        command.Add(demo);
+        var content = Declare.Value("--content", "FILE", "the embedded backend serves the content of that export file in place of its built-in seed",
+            Dev.ServedContent.Existing);
+        var exitOn = Declare.Text("--exit-on-screen", "KEY", "ends the run after the first frame presented on the menu screen of that key");
+        foreach (var option in new Option[] { screen, play, demo, content, exitOn }) command.Add(option);
         read = line =>
         {
             Dev.StartScreen.Key = line.GetValue(screen);
             Dev.GamePreview.Topic = line.GetValue(play);
             Dev.CommunityDemo.Requested = line.GetValue(demo);
+            Dev.ServedContent.File = line.GetValue(content);
+            Dev.ExitOnScreen.Key = line.GetValue(exitOn);
             var options = host(line);
             options.FontNames = FontNames;
             return options;
@@ -67,6 +70,7 @@ public static class Program
             if (first == null) return false;
             // The looks the command line asked for are plugged in from here; the app itself names none of them.
             Dev.StartScreen.Plug();
+            Dev.ExitOnScreen.Plug();
             SceneManager.LoadNow(first);
             Dev.GamePreview.StartIfAsked();
             return true;
@@ -136,7 +140,7 @@ public static class Program
 
         // The backend server named by --backend, reached over its socket; else the embedded backend, reached
         // through the client package's in-process transport, which starts opening now.
-        var embedded = options.Backend is null ? EmbeddedBackend.Start() : null;
+        var embedded = options.Backend is null ? EmbeddedBackend.Start(Dev.ServedContent.Reader()) : null;
         Vantro.Service.BackendSend.Tenant = VantroSDK.tenantShortCode;
 #pragma warning disable RS0030 // the start makes the one client, which the gateway then sends through
         Platform.Backend.BackendClient.Initialise(options.Backend is { } server

@@ -8,16 +8,21 @@ namespace Vantro.Tests.Shell;
 public sealed class CommandLineTests : AppTest
 {
     [Theory]
-    [InlineData("--community-demo --screen subjects --frames 600", "subjects", null, true)]
-    [InlineData("--play e62c2f64aad1bfb827c1fb7e --seed 3 --frames 3000", null, "e62c2f64aad1bfb827c1fb7e", false)]
-    [InlineData("--screen profile --scene menu --data-dir /tmp/d --multisampling off", "profile", null, false)]
-    public void The_app_reads_its_own_options_and_the_hosts(string line, string? screen, string? topic, bool demo)
+    [InlineData("--community-demo --screen subjects --frames 600", "subjects", null, true, null, null)]
+    [InlineData("--play e62c2f64aad1bfb827c1fb7e --seed 3 --frames 3000", null, "e62c2f64aad1bfb827c1fb7e", false, null, null)]
+    [InlineData("--screen profile --scene menu --data-dir /tmp/d --multisampling off", "profile", null, false, null, null)]
+    [InlineData("--content DATA/content.json --exit-on-screen home --headless", null, null, false, "home", "content.json")]
+    public void The_app_reads_its_own_options_and_the_hosts(string line, string? screen, string? topic, bool demo, string? exitOn,
+        string? content)
     {
+        File.WriteAllText(Path.Combine(DataDir, "content.json"), "{}");
         var command = Program.CommandLine(out var read);
-        var options = read(CommandLines.Check(command, line.Split(' ')));
+        var options = read(CommandLines.Check(command, line.Replace("DATA", DataDir).Split(' ')));
         Assert.Equal(screen, StartScreen.Key);
         Assert.Equal(topic, GamePreview.Topic);
         Assert.Equal(demo, CommunityDemo.Requested);
+        Assert.Equal(exitOn, ExitOnScreen.Key);
+        Assert.Equal(content is null ? null : Path.Combine(DataDir, content), ServedContent.File);
         Assert.Equal("Vantro", options.AppName);
         Assert.Equal(Program.FontNames, options.FontNames);
     }
@@ -27,6 +32,9 @@ public sealed class CommandLineTests : AppTest
     [InlineData("--play", "--play")]
     [InlineData("--community-demo yes", "'yes'")]
     [InlineData("--screnn subjects", "'--screnn'")]
+    [InlineData("--content /no/such/content.json", "there is no file '/no/such/content.json'")]
+    [InlineData("--exit-on-screen", "--exit-on-screen")]
+    [InlineData("--exit-on-screen home --exit-on-screen subjects", "--exit-on-screen")]
     [InlineData("--frames many", "'many' is not a whole number")]
     public void A_wrong_line_is_refused_with_what_is_wrong(string line, string refusal)
     {
