@@ -3,6 +3,7 @@ using Cli;
 using Platform.Input;
 using Platform.Notifications;
 using Platform.Rendering;
+using Platform.Resources;
 using Platform.Runtime;
 using Platform.Storage;
 
@@ -55,10 +56,12 @@ public sealed class HostOptions
     /// <summary>
     /// Hands the platform's modules what they take from the host: the app's name and fonts, the data folder of
     /// <c>--data-dir</c>, and the log file in it (which is where the folder is first made; a folder that cannot
-    /// be used throws <see cref="IOException"/>, <see cref="UnauthorizedAccessException"/> and the like).
+    /// be used throws <see cref="IOException"/>, <see cref="UnauthorizedAccessException"/> and the like). First
+    /// of all, before anything is decoded, the C heap keeps its large blocks apart (<see cref="NativeHeap"/>).
     /// </summary>
     public void Apply()
     {
+        NativeHeap.KeepLargeBlocksApart();
         DataPaths.AppName = AppName;
         if (DataDir != null) DataPaths.OverrideRoot(DataDir);
         LocalNotifications.AppName = AppName;
