@@ -221,6 +221,31 @@ public sealed class TemplateTests : RuntimeTest
         Assert.True(SpinWait.SpinUntil(() => card.HoldsPixelsDecodedAhead && icon.HoldsPixelsDecodedAhead, 10_000));
     }
 
+    [Fact]
+    public void APreloadAlsoLoadsTheTemplatesItsMembersNameAndTheirsButLeavesABrokenOneToItsFirstUse()
+    {
+        // Card names Row (a member), Row names Panel, which names Label; Card's nested Slot names Broken
+        TestFiles.Write(_root, "Prefabs/Row.json", """{ "name": "Row", "components": [ { "type": "TplPanel", "row": "Prefabs/Panel" } ] }""");
+        TestFiles.Write(_root, "Prefabs/Broken.json", """{ "name": "Broken", "components": [ { "type": "NoSuchThing" } ] }""");
+        TestFiles.Write(_root, "Prefabs/Slot.json", """{ "name": "Slot", "components": [ { "type": "TplPanel", "row": "Prefabs/Broken" } ] }""");
+        TestFiles.Write(_root, "Prefabs/Card.json", """
+            { "name": "Card", "components": [ { "type": "TplPanel", "row": "Prefabs/Row" } ],
+              "children": [ { "template": "Prefabs/Slot" } ] }
+            """);
+        TemplateLibrary.Preload(["Prefabs/Card"]);
+        TemplateLibrary.WaitForPreloads();
+        // what a preload loaded is cached: files broken afterwards are not read again
+        string[] named = ["Prefabs/Row", "Prefabs/Panel", "Prefabs/Label"];
+        foreach (var path in named) TestFiles.Write(_root, path + ".json", "{ \"name\": ");
+        var row = TemplateLibrary.LoadOrThrow("Prefabs/Row");
+        Assert.All(named, path => TemplateLibrary.LoadOrThrow(path));
+        Assert.False(Log.Contains("Prefabs/Broken", LogLevel.Error));
+        var card = TemplateLibrary.LoadOrThrow("Prefabs/Card").Instantiate();
+        Assert.Same(row, card.GetComponent<TplPanel>()!.Row);
+        Assert.Null(card.Transform.Find("Slot")!.SceneObject.GetComponent<TplPanel>()!.Row);
+        Assert.True(Log.Contains("Prefabs/Broken", LogLevel.Error));
+    }
+
     public static TheoryData<string, string> BrokenTemplates => new()
     {
         { "{ \"name\": \"A\", \"components\": [ { \"type\": \"NoSuchThing\" } ] }", "object 'A', components[0], type 'NoSuchThing': no component type" },

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 
 namespace Platform.Runtime;
 
@@ -85,10 +86,15 @@ public sealed class SceneObject
             throw new ArgumentException($"{type.FullName} is not a concrete component type", nameof(type));
         if (typeof(Transform).IsAssignableFrom(type))
             throw new ArgumentException("an object has exactly one transform", nameof(type));
-        var component = (Component)(Activator.CreateInstance(type, nonPublic: true)
-                                    ?? throw new InvalidOperationException($"cannot create {type.FullName}"));
-        return AttachComponent(component);
+        if (!Constructors.TryGetValue(type, out var constructor))
+            constructor = Constructors.GetOrAdd(type, type.GetConstructor(
+                BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        if (constructor == null) throw new MissingMethodException($"{type.FullName} has no constructor without parameters");
+        return AttachComponent((Component)constructor.Invoke(null));
     }
+
+    /// <summary>The constructor without parameters of each component type made by type, found once.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ConstructorInfo?> Constructors = new();
 
     private Component AttachComponent(Component component)
     {

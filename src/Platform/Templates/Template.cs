@@ -15,8 +15,10 @@ public sealed class Template
         Resources.Resources.RegisterLoader(TemplateLibrary.Load);
     }
 
-    internal Template(string path, string file, IReadOnlyList<TemplateNode> roots, bool isScene, IReadOnlyList<Texture> images)
+    internal Template(string path, string file, IReadOnlyList<TemplateNode> roots, bool isScene, IReadOnlyList<Texture> images,
+        IReadOnlyList<string> references)
     {
+        References = references;
         Path = path;
         File = file;
         Roots = roots;
@@ -37,6 +39,12 @@ public sealed class Template
 
     /// <summary>The images its members name (sprites' and sheets' textures), its nested templates' included.</summary>
     public IReadOnlyList<Texture> Images { get; }
+
+    /// <summary>
+    /// The resource paths of the templates its members name (its nested templates' included), which are loaded
+    /// when an instance is first built.
+    /// </summary>
+    internal IReadOnlyList<string> References { get; }
 
     /// <summary>True for a file with "roots" (a scene).</summary>
     public bool IsScene { get; }

@@ -29,6 +29,9 @@ internal static class TemplateCompiler
         var savedImages = TemplateValues.Images;
         var images = new HashSet<Texture>();
         TemplateValues.Images = images;
+        var savedReferences = TemplateValues.References;
+        var references = new HashSet<string>(StringComparer.Ordinal);
+        TemplateValues.References = references;
         try
         {
             if (isScene)
@@ -47,9 +50,10 @@ internal static class TemplateCompiler
         {
             TemplateValues.RefChecks = saved;
             TemplateValues.Images = savedImages;
+            TemplateValues.References = savedReferences;
         }
         CheckReferences(roots.Select(ShapeOf).ToList(), checks);
-        return new Template(path, file, roots, isScene, images.ToArray());
+        return new Template(path, file, roots, isScene, images.ToArray(), references.ToArray());
     }
 
     // ---- reference checks ------------------------------------------------------------------------------------------
@@ -145,6 +149,7 @@ internal static class TemplateCompiler
             if (nestedPath is not string np) throw new TemplateException($"{where}: 'template' must be a resource path");
             node.Nested = loadNested(np, where);
             TemplateValues.Images?.UnionWith(node.Nested.Images);
+            TemplateValues.References?.UnionWith(node.Nested.References);
             if (node.Nested.IsScene || node.Nested.Roots.Count != 1)
                 throw new TemplateException($"{where}: template '{np}' is a scene, not one object");
             node.Name = node.Nested.Roots[0].Name;
@@ -192,6 +197,9 @@ internal static class TemplateCompiler
     {
         if (json is not Dictionary<string, object?> obj) throw new TemplateException($"{where}: must be an object");
         var type = ResolveType(obj.GetValueOrDefault("type"), where);
+        // What a behaviour type overrides is found by reflection once per type: here, where a preload compiles the
+        // template on a worker, rather than when the first instance is made.
+        if (typeof(Behaviour).IsAssignableFrom(type)) BehaviourCallbacks.For(type);
         var def = new ComponentSpec { Type = type };
         var at = $"{where.Split(", components[")[0]}, component {type.Name}";
         foreach (var (key, value) in obj)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using Platform.Runtime;
 
@@ -13,6 +14,8 @@ public static class TemplateLibrary
 {
     private static readonly object Gate = new();
     private static readonly Dictionary<string, Template> Cache = new(StringComparer.Ordinal);
+    // The same templates by the path they were asked for, so that loading a cached one looks at no file.
+    private static readonly Dictionary<string, Template> Asked = new(StringComparer.Ordinal);
     // The files being compiled by this thread's current load (a file met again inside itself is a loop).
     [ThreadStatic] private static List<string>? _loading;
     private static Task _preloading = Task.CompletedTask;
@@ -35,7 +38,11 @@ public static class TemplateLibrary
 #pragma warning disable RS0030 // the clear must not return before the old root's preloads are over
         preloading.Wait();
 #pragma warning restore RS0030
-        lock (Gate) Cache.Clear();
+        lock (Gate)
+        {
+            Cache.Clear();
+            Asked.Clear();
+        }
     }
 
     /// <summary>A preload reads this many templates at once (the files are independent; shared nested ones are stored once).</summary>
@@ -43,30 +50,46 @@ public static class TemplateLibrary
 
     /// <summary>
     /// Starts loading templates on workers, several at once and beside any other preload still running, so that a
-    /// later <see cref="Load"/> of them finds them ready. A template that cannot be loaded is left for that later
-    /// load, which reports it. With <paramref name="decodeImages"/> the images each one names are then decoded on
-    /// a worker of their own (<see cref="Resources.Texture.DecodeAhead"/>), so that the frame that first draws them
-    /// only uploads them; <see cref="WaitForPreloads"/> does not wait for those (an upload waits for its own).
+    /// later <see cref="Load"/> of them finds them ready; the templates their members name (rows, items), which the
+    /// first instance would load, are loaded with them. A template that cannot be loaded is left for that later
+    /// load, which reports it. With <paramref name="decodeImages"/> the images each one asked for names are then
+    /// decoded on a worker of their own (<see cref="Resources.Texture.DecodeAhead"/>), so that the frame that first
+    /// draws them only uploads them; <see cref="WaitForPreloads"/> does not wait for those (an upload waits for its
+    /// own).
     /// </summary>
     public static void Preload(IReadOnlyList<string> paths, bool decodeImages = false)
     {
+        var seen = new ConcurrentDictionary<string, bool>(StringComparer.Ordinal);
         var preload = Task.Factory.StartNew(() => Parallel.ForEach(paths,
             new ParallelOptions { MaxDegreeOfParallelism = PreloadThreads }, path =>
             {
-                Template template;
-                try
-                {
-                    template = LoadOrThrow(path);
-                }
-                catch (Exception e) when (e is not OutOfMemoryException)
-                {
-                    return;
-                }
+                if (TryPreload(path) is not { } template) return;
                 if (decodeImages && template.Images.Count > 0)
                     Task.Factory.StartNew(() => Resources.Texture.DecodeAhead(template.Images), CancellationToken.None,
                         TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                PreloadReferences(template, seen);
             }), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         lock (Gate) _preloading = Task.WhenAll(_preloading, preload);
+    }
+
+    private static Template? TryPreload(string path)
+    {
+        try
+        {
+            return LoadOrThrow(path);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Loads the templates a template names, and theirs, each path once in one preload.</summary>
+    private static void PreloadReferences(Template template, ConcurrentDictionary<string, bool> seen)
+    {
+        foreach (var path in template.References)
+            if (seen.TryAdd(path, true) && TryPreload(path) is { } named)
+                PreloadReferences(named, seen);
     }
 
     /// <summary>Waits until the templates of every <see cref="Preload"/> so far are loaded.</summary>
@@ -104,9 +127,11 @@ public static class TemplateLibrary
     {
         var prefix = from == null ? "" : from + ": ";
         var relative = Resources.Resources.CheckPath(path) ?? throw new TemplateException($"{prefix}invalid template path '{path}'");
+        lock (Gate)
+            if (Asked.TryGetValue(relative, out var known)) return known;
         var full = Resources.Resources.Find(relative, [".json"]) ?? throw new TemplateException($"{prefix}no template at '{relative}'");
         lock (Gate)
-            if (Cache.TryGetValue(full, out var hit)) return hit;
+            if (Cache.TryGetValue(full, out var hit)) return Asked[relative] = hit;
         var loading = _loading ??= [];
         if (loading.Contains(full)) throw new TemplateException($"{prefix}template '{relative}' contains itself");
         var file = relative + ".json";
@@ -132,8 +157,9 @@ public static class TemplateLibrary
         lock (Gate)
         {
             // Another thread (a preload) may have stored the file meanwhile: everybody gets the first one stored.
-            if (Cache.TryGetValue(full, out var first)) return first;
+            if (Cache.TryGetValue(full, out var first)) return Asked[relative] = first;
             Cache[full] = template;
+            Asked[relative] = template;
         }
         return template;
     }

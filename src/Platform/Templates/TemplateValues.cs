@@ -18,6 +18,9 @@ internal static class TemplateValues
     /// <summary>The images named while one file compiles (its nested templates' included), each once.</summary>
     [ThreadStatic] internal static HashSet<Texture>? Images;
 
+    /// <summary>The templates named as member values while one file compiles (its nested templates' included), each once.</summary>
+    [ThreadStatic] internal static HashSet<string>? References;
+
     public static void Register(Type type, Func<object?, object?> convert)
     {
         lock (Converters) Converters[type] = convert;
@@ -145,6 +148,7 @@ internal static class TemplateValues
         };
         if (Resources.Resources.CheckPath(path) == null) throw Fail(where, $"invalid template path '{path}'");
         if (!Resources.Resources.Exists(path, [".json"])) throw Fail(where, $"no template at '{path}'");
+        References?.Add(path);
         // Loaded when first needed, so templates may name each other.
         return _ => TemplateLibrary.Load(path);
     }
