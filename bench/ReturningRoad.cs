@@ -10,10 +10,11 @@ namespace Bench;
 /// learner registered on a tenant of many questions (<see cref="SyntheticExport"/>) has progress on every fifth
 /// (<see cref="ReturningLearner.FirstVisit"/>, with the embedded backend's own password settings), its embedded
 /// backend serving that content ("--content"), timed from process start until it ended right after presenting
-/// its first frame of "home" ("--exit-on-screen home"): the runtime's start, the window, the kept session's
-/// sign-in, the content load, the progress merge and that frame. Every run starts on a copy of the prepared
-/// folder, so each is the same first return after play elsewhere. Each is followed by a run to the first frame
-/// only ("--frames 1") on another copy, so the table shows what comes after frame 1. Several programs (the native
+/// its first frame of "home" with home's data in ("--exit-on-screen home"): the runtime's start, the window, the
+/// kept session's sign-in, the content load, the progress merge, home's own requests and that frame. Every run
+/// starts on a copy of the prepared folder, so each is the same first return after play elsewhere. Each is
+/// followed by a run to the first frame only ("--frames 1") on another copy, so the table shows what comes after
+/// frame 1. Several programs (the native
 /// one and the JIT build, or two builds) take their runs in turn, so a busy machine weighs on each alike. Needs a
 /// display: run it under xvfb-run.
 /// </summary>

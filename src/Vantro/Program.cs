@@ -29,7 +29,7 @@ public static class Program
         var demo = Declare.Flag("--community-demo", "with --screen, on a new data folder: signs in a learner among others, with content");
         var content = Declare.Value("--content", "FILE", "the embedded backend serves the content of that export file in place of its built-in seed",
             Dev.ServedContent.Existing);
-        var exitOn = Declare.Text("--exit-on-screen", "KEY", "ends the run after the first frame presented on the menu screen of that key");
+        var exitOn = Declare.Text("--exit-on-screen", "KEY", "ends the run after the first frame presented on the menu screen of that key, its data in");
         foreach (var option in new Option[] { screen, play, demo, content, exitOn }) command.Add(option);
         read = line =>
         {
