@@ -181,7 +181,9 @@ public static class Program
 
     private static int ReturningRoadRun(IReadOnlyList<string> apps, int runs, string label, int questions)
     {
-        var table = ReturningRoad.Table(label, questions, runs, ReturningRoad.Run(apps, runs, questions));
+        var before = LoadAverage();
+        var figures = ReturningRoad.Run(apps, runs, questions);
+        var table = ReturningRoad.Table(label, questions, runs, figures, $"load average before {before}, after {LoadAverage()}");
         Console.Write(table);
         AppendResult("returning-road.md", table);
         return 0;

@@ -99,11 +99,11 @@ public static class ReturningRoad
             File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
-    public static string Table(string label, int questions, int runs, IEnumerable<Figures> figures)
+    public static string Table(string label, int questions, int runs, IEnumerable<Figures> figures, string load)
     {
         var lines = new List<string>
         {
-            $"returning learner, process start to \"home\" presented, {label} ({questions} questions; median ms of {runs} runs, alternated)",
+            $"returning learner, process start to \"home\" presented, {label} ({questions} questions; median ms of {runs} runs, alternated; {load})",
             "",
             "| program | to home | to the first frame | after the first frame | peak memory to home (MB) | runs to home |",
             "|---|---:|---:|---:|---:|---|",
