@@ -120,6 +120,19 @@ public static class TemplateLibrary
         }
     }
 
+    /// <summary>
+    /// As <see cref="Load"/>, but null without a log line when there is no file at the path (for a caller that
+    /// reports that itself); a template loaded before is returned without looking at its file.
+    /// </summary>
+    public static Template? LoadIfPresent(string path)
+    {
+        var relative = Resources.Resources.CheckPath(path);
+        if (relative == null) return null;
+        lock (Gate)
+            if (Asked.TryGetValue(relative, out var known)) return known;
+        return Resources.Resources.Find(relative, [".json"]) == null ? null : Load(path);
+    }
+
     /// <summary>As <see cref="Load"/>, but a missing or broken template throws a <see cref="TemplateException"/>.</summary>
     public static Template LoadOrThrow(string path) => LoadInternal(path, null);
 

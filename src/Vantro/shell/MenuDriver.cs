@@ -178,7 +178,7 @@ public class MenuDriver : Element
     {
         if (screenDict.ContainsKey(key)) return false;
         var path = ScreenPath(folder, templateName);
-        var template = Resources.CheckPath(path) != null && Resources.Exists(path, [".json"]) ? Platform.Templates.Template.Load(path) : null;
+        var template = Platform.Templates.TemplateLibrary.LoadIfPresent(path);
         if (template == null || template.IsScene)
         {
             Log.Warning("MenuDriver: Failed to find prefab for " + key + ".");

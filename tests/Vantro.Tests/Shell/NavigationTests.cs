@@ -73,6 +73,10 @@ public class NavigationTests : MenuTest
     {
         Go("socialList");
         Log.ClearCaptured();
+        // a row whose template is missing is told once, as the driver's warning, and registers nothing
+        Assert.False(Driver.InitScreen("nowhere", "Nowhere", "NoSuchScreen"));
+        Assert.True(Log.Contains("MenuDriver: Failed to find prefab for nowhere.", LogLevel.Warning));
+        Assert.False(Log.Contains("NoSuchScreen", LogLevel.Error));
         Go("nowhere");
         Assert.True(Log.Contains("MenuDriver: nowhere does not exist."));
         Assert.Equal("socialList", ShownScreen);
