@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using Platform.Runtime;
 using Platform.Templates;
+using Vantro;
 using Vantro.Dev;
 
 namespace Vantro.Tests.Shell;
@@ -33,5 +35,46 @@ public sealed class StartScreenTests : BackendAppTest
     {
         StartScreen.Plug();
         Assert.Null(MenuDriver.FirstStart);
+    }
+
+    /// <summary>
+    /// "--screen subjects --community-demo" on a new data folder: whether "loading" takes its step at once, when the
+    /// backend comes late, or only after the demo could have signed in (its first frame held back), the learner sees
+    /// subjects as one who came from home does: home under it, the back button shown and leading there.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(30, 0)]
+    [InlineData(0, 1000)]
+    public void With_the_demo_the_asked_screen_shows_as_reached_from_home_whenever_loading_moves_on(int framesWithoutBackend, int loadingHeldMs)
+    {
+        StartScreen.Key = "subjects";
+        CommunityDemo.Requested = true;
+        StartScreen.Plug();
+        Hook.Outage = framesWithoutBackend > 0;
+        Assert.True(SceneTable.Install());
+        SceneManager.LoadNow(SceneManager.EntryByName("menu")!);
+        var driver = SceneObject.FindComponent<MenuDriver>()!;
+        if (loadingHeldMs > 0)
+        {
+            Pump(() => driver.Screens.ContainsKey("loading"));
+            Assert.Equal("loading", Nav.GetScreen());
+            var loading = driver.Screens["loading"];
+            loading.SetActive(false);
+            var held = Stopwatch.StartNew();
+            Pump(() => held.ElapsedMilliseconds > loadingHeldMs || Nav.GetScreen() != "loading", loadingHeldMs * 2);
+            if (Nav.GetScreen() == "loading") loading.SetActive(true);
+        }
+        Engine.Step(framesWithoutBackend);
+        Hook.Outage = false;
+        Pump(() => Nav.GetScreen() == "subjects" && SceneObject.Find("CommunityDemo") == null, 60_000);
+        Engine.Step(30);
+
+        Assert.Equal(["subjects", "home"], Nav.History);
+        Assert.True(SceneObject.FindComponent<TitleBar>(includeInactive: true)!.backBtn!.ActiveSelf);
+        Assert.True(driver.Screens["subjects"].ActiveSelf);
+        Nav.Back(false);
+        Engine.Step(3);
+        Assert.Equal("home", Nav.GetScreen());
     }
 }
