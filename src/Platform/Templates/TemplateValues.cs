@@ -43,9 +43,9 @@ internal static class TemplateValues
 
     private static ValueSpec Constant(object? value) => _ => value;
 
-    private static TemplateException Fail(string where, string message) => new($"{where}: {message}");
+    private static TemplateException Fail(MemberSite where, string message) => new($"{where}: {message}");
 
-    public static ValueSpec Compile(Type type, object? json, string where)
+    public static ValueSpec Compile(Type type, object? json, MemberSite where)
     {
         var converter = ConverterFor(type);
         if (converter != null)
@@ -122,7 +122,7 @@ internal static class TemplateValues
         throw Fail(where, $"cannot set a {Describe(type)} from {Kind(json)}");
     }
 
-    private static ValueSpec CompileRef(Type type, object? refPath, Dictionary<string, object?> refObj, string where)
+    private static ValueSpec CompileRef(Type type, object? refPath, Dictionary<string, object?> refObj, MemberSite where)
     {
         if (refPath is not string path) throw Fail(where, "\"ref\" must be a path string");
         if (refObj.Count != 1) throw Fail(where, "a reference holds only \"ref\"");
@@ -138,7 +138,7 @@ internal static class TemplateValues
         };
     }
 
-    private static ValueSpec CompileTemplateRef(object json, string where)
+    private static ValueSpec CompileTemplateRef(object json, MemberSite where)
     {
         var path = json switch
         {
@@ -153,7 +153,7 @@ internal static class TemplateValues
         return _ => TemplateLibrary.Load(path);
     }
 
-    private static object? LoadAsset(object json, string where, string kind, Func<string, object?> load)
+    private static object? LoadAsset(object json, MemberSite where, string kind, Func<string, object?> load)
     {
         if (json is not string path) throw Fail(where, $"a {kind} is given by its resource path, got {Kind(json)}");
         var value = load(path);
@@ -164,11 +164,11 @@ internal static class TemplateValues
         return value;
     }
 
-    private static ValueSpec CompileList(Type type, object json, string where)
+    private static ValueSpec CompileList(Type type, object json, MemberSite where)
     {
         if (json is not List<object?> list) throw Fail(where, $"expected a list, got {Kind(json)}");
         var element = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
-        var items = list.Select((item, i) => Compile(element, item, $"{where}[{i}]")).ToArray();
+        var items = list.Select((item, i) => Compile(element, item, where.Item(i))).ToArray();
         var concrete = type.IsArray ? null : TemplateTypes.ListOf(element)
             ?? throw Fail(where, $"no list of {Describe(element)} is known to the templates");
         return scope =>
@@ -185,10 +185,10 @@ internal static class TemplateValues
         };
     }
 
-    private static ValueSpec CompileDictionary(Type type, Type valueType, object json, string where)
+    private static ValueSpec CompileDictionary(Type type, Type valueType, object json, MemberSite where)
     {
         if (json is not Dictionary<string, object?> dict) throw Fail(where, $"expected an object, got {Kind(json)}");
-        var items = dict.Select(kv => (kv.Key, Compile(valueType, kv.Value, $"{where}.{kv.Key}"))).ToArray();
+        var items = dict.Select(kv => (kv.Key, Compile(valueType, kv.Value, where.Key(kv.Key)))).ToArray();
         var concrete = TemplateTypes.StringDictionaryOf(valueType)
             ?? throw Fail(where, $"no dictionary of {Describe(valueType)} is known to the templates");
         return scope =>
@@ -199,7 +199,7 @@ internal static class TemplateValues
         };
     }
 
-    private static ValueSpec CompileData(Type declared, Dictionary<string, object?> data, string where)
+    private static ValueSpec CompileData(Type declared, Dictionary<string, object?> data, MemberSite where)
     {
         var type = TemplateTypes.Creatable(declared)
                    ?? throw Fail(where, $"{Describe(declared)} is not a type the templates know (the types of components' members are)");
@@ -209,8 +209,8 @@ internal static class TemplateValues
         foreach (var (key, value) in data)
         {
             var member = SerialMembers.Find(type, key, out var problem)
-                         ?? throw Fail($"{where}.{key}", problem ?? $"{type.Name} has no such member");
-            sets.Add((member, Compile(member.Type, value, $"{where}.{key}")));
+                         ?? throw Fail(where.Key(key), problem ?? $"{type.Name} has no such member");
+            sets.Add((member, Compile(member.Type, value, where.Key(key))));
         }
         return scope =>
         {
@@ -248,7 +248,7 @@ internal static class TemplateValues
         t == typeof(byte) || t == typeof(uint) || t == typeof(ulong) || t == typeof(ushort) || t == typeof(sbyte) ||
         t == typeof(decimal);
 
-    private static object ToNumber(Type type, object json, string where)
+    private static object ToNumber(Type type, object json, MemberSite where)
     {
         if (json is not double d) throw Fail(where, $"expected a number, got {Kind(json)}");
         if (type == typeof(double)) return d;
@@ -266,7 +266,7 @@ internal static class TemplateValues
         }
     }
 
-    private static object ToEnum(Type type, object json, string where)
+    private static object ToEnum(Type type, object json, MemberSite where)
     {
         if (json is string s)
         {
@@ -278,7 +278,7 @@ internal static class TemplateValues
         throw Fail(where, $"expected a name of {type.Name}, got {Kind(json)}");
     }
 
-    private static float[] Floats(object json, int min, int max, string where)
+    private static float[] Floats(object json, int min, int max, MemberSite where)
     {
         if (json is List<object?> list && list.Count >= min && list.Count <= max && list.All(v => v is double))
             return list.Select(v => (float)(double)v!).ToArray();
@@ -298,7 +298,7 @@ internal static class TemplateValues
         throw Fail(where, min == max ? $"expected a list of {min} numbers" : $"expected a list of {min} to {max} numbers");
     }
 
-    private static Color ToColor(object json, string where)
+    private static Color ToColor(object json, MemberSite where)
     {
         if (json is string s)
             return Color.TryParseHex(s, out var c) ? c : throw Fail(where, $"'{s}' is not a colour (#RRGGBB or #RRGGBBAA)");
