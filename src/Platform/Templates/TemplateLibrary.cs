@@ -244,7 +244,7 @@ public static class TemplateLibrary
     private static void Apply(Component component, AssignSpec assign, BuildScope scope)
     {
         object? value;
-        value = assign.Value(scope);
+        value = assign.Value.Of(scope);
         try
         {
             assign.Member.Set(component, value);

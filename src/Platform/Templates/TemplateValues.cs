@@ -41,7 +41,9 @@ internal static class TemplateValues
         type == typeof(Sprite) || type == typeof(Texture) || type == typeof(SpriteSheet) || type == typeof(AudioClip) ||
         type == typeof(VideoClip) || type == typeof(TextAsset) || type == typeof(Template) || IsRegistered(type);
 
-    private static ValueSpec Constant(object? value) => _ => value;
+    private static readonly object True = true, False = false;
+
+    private static ValueSpec Constant(object? value) => ValueSpec.Constant(value);
 
     private static TemplateException Fail(MemberSite where, string message) => new($"{where}: {message}");
 
@@ -74,7 +76,7 @@ internal static class TemplateValues
         if (type == typeof(string))
             return json is string s ? Constant(s) : throw Fail(where, $"expected a string, got {Kind(json)}");
         if (type == typeof(bool))
-            return json is bool b ? Constant(b) : throw Fail(where, $"expected true or false, got {Kind(json)}");
+            return json is bool b ? Constant(b ? True : False) : throw Fail(where, $"expected true or false, got {Kind(json)}");
         if (type.IsEnum) return Constant(ToEnum(type, json, where));
         if (IsNumber(type)) return Constant(ToNumber(type, json, where));
         if (type == typeof(Vector2))
@@ -105,7 +107,7 @@ internal static class TemplateValues
         if (type == typeof(object) || type == typeof(Dictionary<string, object?>) || type == typeof(List<object?>))
         {
             if (type != typeof(object) && !type.IsInstanceOfType(json)) throw Fail(where, $"expected {Describe(type)}, got {Kind(json)}");
-            return _ => CopyJson(json);
+            return ValueSpec.Produced(_ => CopyJson(json));
         }
 
         if (type.IsArray || IsListType(type, out _))
@@ -130,12 +132,12 @@ internal static class TemplateValues
         var wantsComponent = typeof(Component).IsAssignableFrom(type) || type.IsInterface;
         if (!wantsObject && !wantsComponent) throw Fail(where, $"a {Describe(type)} cannot hold a reference");
         RefChecks?.Add(new RefCheck(path, wantsObject ? null : type, where));
-        return scope =>
+        return ValueSpec.Produced(scope =>
         {
             var target = scope.Resolve(path) ?? throw Fail(where, $"no object at path '{path}' in the template");
             if (wantsObject) return target;
             return target.GetComponent(type) ?? throw Fail(where, $"the object at '{path}' has no {type.Name}");
-        };
+        });
     }
 
     private static ValueSpec CompileTemplateRef(object json, MemberSite where)
@@ -150,7 +152,7 @@ internal static class TemplateValues
         if (!Resources.Resources.Exists(path, [".json"])) throw Fail(where, $"no template at '{path}'");
         References?.Add(path);
         // Loaded when first needed, so templates may name each other.
-        return _ => TemplateLibrary.Load(path);
+        return ValueSpec.Produced(_ => TemplateLibrary.Load(path));
     }
 
     private static object? LoadAsset(object json, MemberSite where, string kind, Func<string, object?> load)
@@ -171,18 +173,18 @@ internal static class TemplateValues
         var items = list.Select((item, i) => Compile(element, item, where.Item(i))).ToArray();
         var concrete = type.IsArray ? null : TemplateTypes.ListOf(element)
             ?? throw Fail(where, $"no list of {Describe(element)} is known to the templates");
-        return scope =>
+        return ValueSpec.Produced(scope =>
         {
             if (concrete == null)
             {
                 var array = Array.CreateInstanceFromArrayType(type, items.Length);
-                for (var i = 0; i < items.Length; i++) array.SetValue(items[i](scope), i);
+                for (var i = 0; i < items.Length; i++) array.SetValue(items[i].Of(scope), i);
                 return array;
             }
             var result = (IList)Activator.CreateInstance(concrete)!;
-            foreach (var item in items) result.Add(item(scope));
+            foreach (var item in items) result.Add(item.Of(scope));
             return result;
-        };
+        });
     }
 
     private static ValueSpec CompileDictionary(Type type, Type valueType, object json, MemberSite where)
@@ -191,12 +193,12 @@ internal static class TemplateValues
         var items = dict.Select(kv => (kv.Key, Compile(valueType, kv.Value, where.Key(kv.Key)))).ToArray();
         var concrete = TemplateTypes.StringDictionaryOf(valueType)
             ?? throw Fail(where, $"no dictionary of {Describe(valueType)} is known to the templates");
-        return scope =>
+        return ValueSpec.Produced(scope =>
         {
             var result = (IDictionary)Activator.CreateInstance(concrete)!;
-            foreach (var (key, def) in items) result[key] = def(scope);
+            foreach (var (key, def) in items) result[key] = def.Of(scope);
             return result;
-        };
+        });
     }
 
     private static ValueSpec CompileData(Type declared, Dictionary<string, object?> data, MemberSite where)
@@ -212,12 +214,12 @@ internal static class TemplateValues
                          ?? throw Fail(where.Key(key), problem ?? $"{type.Name} has no such member");
             sets.Add((member, Compile(member.Type, value, where.Key(key))));
         }
-        return scope =>
+        return ValueSpec.Produced(scope =>
         {
             var instance = Activator.CreateInstance(type)!;
-            foreach (var (member, def) in sets) member.Set(instance, def(scope));
+            foreach (var (member, def) in sets) member.Set(instance, def.Of(scope));
             return instance;
-        };
+        });
     }
 
     internal static bool IsListType(Type type, out Type? element)
