@@ -6,7 +6,8 @@ namespace Bench;
 
 /// <summary>
 /// Start-up of the built program: "dotnet Vantro.dll --frames 1" in a window, from process start until it has
-/// presented its first frame and ended (the end is a few milliseconds: window closed, store and backend shut).
+/// presented its first frame (<see cref="PresentClock"/>, where it is built) and until it has ended (window closed,
+/// store and backend shut, the process torn down).
 /// Runs on a new device (an empty data folder each run) and on a returning device (one data folder, already used);
 /// the figures are medians. Then the menu of the returning device is kept up for <see cref="MenuFrames"/> frames
 /// and the process's peak resident memory is read (its high-water mark, polled until it ends). Each run of the app
@@ -16,7 +17,8 @@ namespace Bench;
 public static class StartUp
 {
     public sealed record Figures(double NewDevice, double ReturningDevice, double FirstFramePeakMb, double MenuPeakMb,
-        double BlankFirstFrame, double BlankFirstFramePeakMb, double BlankPeakMb, double MenuCpu, double BlankCpu);
+        double BlankFirstFrame, double BlankFirstFramePeakMb, double BlankPeakMb, double MenuCpu, double BlankCpu,
+        double NewDevicePresented, double ReturningDevicePresented, double BlankPresented);
 
     /// <summary>The bench's own command that runs <see cref="BlankWindow"/> for a number of frames.</summary>
     public const string BlankWindowCommand = "blank-window";
@@ -34,20 +36,30 @@ public static class StartUp
             Blank(1);
             var fresh = new List<double>();
             var again = new List<double>();
+            var freshShown = new List<double>();
+            var againShown = new List<double>();
+            var blankShown = new List<double>();
             var firstPeak = new List<double>();
             var blank = new List<double>();
             var blankPeak = new List<double>();
             for (var i = 0; i < runs; i++)
             {
                 var dir = Path.Combine(Path.GetTempPath(), "vantro-bench-start-" + Guid.NewGuid().ToString("N"));
-                try { fresh.Add(App(appDll, dir).Ms); }
+                try
+                {
+                    var first = App(appDll, dir);
+                    fresh.Add(first.Ms);
+                    freshShown.Add(first.PresentedMs);
+                }
                 finally { Directory.Delete(dir, true); }
-                var (ms, peak, _, _) = App(appDll, returning);
-                again.Add(ms);
-                firstPeak.Add(peak);
-                (ms, peak, _, _) = Blank(1);
-                blank.Add(ms);
-                blankPeak.Add(peak);
+                var run = App(appDll, returning);
+                again.Add(run.Ms);
+                againShown.Add(run.PresentedMs);
+                firstPeak.Add(run.PeakMb);
+                run = Blank(1);
+                blank.Add(run.Ms);
+                blankShown.Add(run.PresentedMs);
+                blankPeak.Add(run.PeakMb);
             }
             var menuPeak = new List<double>();
             var blankLongPeak = new List<double>();
@@ -67,7 +79,8 @@ public static class StartUp
                 blankCpu.Add(IdleCpu(blankFirst, blankMenu));
             }
             return new Figures(Median(fresh), Median(again), Median(firstPeak), Median(menuPeak),
-                Median(blank), Median(blankPeak), Median(blankLongPeak), Median(menuCpu), Median(blankCpu));
+                Median(blank), Median(blankPeak), Median(blankLongPeak), Median(menuCpu), Median(blankCpu),
+                Median(freshShown), Median(againShown), Median(blankShown));
         }
         finally
         {
@@ -90,15 +103,19 @@ public static class StartUp
     private static Measured Blank(int frames) =>
         Once(typeof(BlankWindow).Assembly.Location, BlankWindowCommand, frames.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>One run: milliseconds from start to end, the peak resident memory in MB, the CPU time in ms and what it printed.</summary>
-    internal sealed record Measured(double Ms, double PeakMb, double CpuMs, string Output);
+    /// <summary>
+    /// One run: milliseconds from start to end, the peak resident memory in MB, the CPU time in ms, what it printed,
+    /// and milliseconds from start to the last frame it presented (NaN without <see cref="PresentClock"/>).
+    /// </summary>
+    internal sealed record Measured(double Ms, double PeakMb, double CpuMs, string Output, double PresentedMs);
 
     /// <summary>A run that has not ended by then is stopped and fails.</summary>
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
 
     /// <summary>
     /// One run of "dotnet DLL ARGS..." (or of a native program, "PROGRAM ARGS..."): milliseconds from start to end,
-    /// the peak resident memory, the CPU time of all its threads and its standard output.
+    /// the peak resident memory, the CPU time of all its threads, its standard output and, where
+    /// <see cref="PresentClock"/> is built, when it presented its last frame.
     /// </summary>
     internal static Measured Once(string program, params string[] args)
     {
@@ -109,7 +126,9 @@ public static class StartUp
         };
         if (!native) start.ArgumentList.Add(program);
         foreach (var arg in args) start.ArgumentList.Add(arg);
+        using var presented = PresentClock.Attach(start);
         var cpuBefore = ChildrenCpuMs();
+        var startedAt = Stopwatch.GetTimestamp();
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
@@ -126,7 +145,7 @@ public static class StartUp
         var elapsed = clock.Elapsed.TotalMilliseconds;
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"The program ended with {process.ExitCode}: {errors.Result}{output.Result}");
-        return new Measured(elapsed, peakKb / 1024.0, ChildrenCpuMs() - cpuBefore, output.Result);
+        return new Measured(elapsed, peakKb / 1024.0, ChildrenCpuMs() - cpuBefore, output.Result, presented.LastMsSince(startedAt));
     }
 
     /// <summary>User and system CPU of the ended and waited-for child processes so far (getrusage), in ms.</summary>
@@ -159,13 +178,15 @@ public static class StartUp
         return 0;
     }
 
+    private static string Shown(double ms) => double.IsNaN(ms) ? "-" : ms.ToString("F0", CultureInfo.InvariantCulture);
+
     public static string Table(string label, Figures figures) => string.Create(CultureInfo.InvariantCulture, $"""
         start-up to the first presented frame, {label} (median ms)
 
-        | | new device | returning device | peak memory, first frame (MB) | peak memory, {MenuFrames} frames (MB) | CPU after frame 1 (% of a core) |
+        | | new device: presented / ended | returning device: presented / ended | peak memory, first frame (MB) | peak memory, {MenuFrames} frames (MB) | CPU after frame 1 (% of a core) |
         |---|---:|---:|---:|---:|---:|
-        | the app | {figures.NewDevice:F0} | {figures.ReturningDevice:F0} | {figures.FirstFramePeakMb:F0} | {figures.MenuPeakMb:F0} | {figures.MenuCpu:F0} |
-        | a blank window | {figures.BlankFirstFrame:F0} | | {figures.BlankFirstFramePeakMb:F0} | {figures.BlankPeakMb:F0} | {figures.BlankCpu:F0} |
+        | the app | {Shown(figures.NewDevicePresented)} / {figures.NewDevice:F0} | {Shown(figures.ReturningDevicePresented)} / {figures.ReturningDevice:F0} | {figures.FirstFramePeakMb:F0} | {figures.MenuPeakMb:F0} | {figures.MenuCpu:F0} |
+        | a blank window | {Shown(figures.BlankPresented)} / {figures.BlankFirstFrame:F0} | | {figures.BlankFirstFramePeakMb:F0} | {figures.BlankPeakMb:F0} | {figures.BlankCpu:F0} |
 
         """);
 }

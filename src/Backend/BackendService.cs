@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Backend.Accounts;
@@ -364,12 +363,11 @@ public sealed class BackendService : IDisposable
     {
         if (_options.SocialTokenSecret is { } configured) return Convert.FromBase64String(configured);
         const string stored = "SELECT value FROM settings WHERE key = 'social_token_secret'";
-        // Made on the database's first open only: the random source is the system's TLS library, which a start that
-        // draws nothing random then never loads (about 4 MB of a process). Nodes starting together on one database
-        // keep the first secret stored.
+        // Made on the database's first open only (32 random bytes from libsodium, SecureRandom, stored in base64).
+        // Nodes starting together on one database keep the first secret stored.
         if (_db.Scalar(stored) is string kept) return Convert.FromBase64String(kept);
         _db.Execute("INSERT INTO settings (key, value) VALUES ('social_token_secret', $v) ON CONFLICT (key) DO NOTHING",
-            ("$v", Convert.ToBase64String(RandomNumberGenerator.GetBytes(32))));
+            ("$v", Convert.ToBase64String(SecureRandom.Bytes(32))));
         return Convert.FromBase64String((string)_db.Scalar(stored)!);
     }
 

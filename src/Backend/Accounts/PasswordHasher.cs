@@ -24,7 +24,7 @@ internal static class PasswordHasher
 
     public static (byte[] Hash, byte[] Salt) Hash(string password, string scheme)
     {
-        var salt = RandomNumberGenerator.GetBytes(SaltBytes);
+        var salt = SecureRandom.Bytes(SaltBytes);
         return (Derive(password, salt, scheme), salt);
     }
 

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Backend.Storage;
 
 namespace Backend.Accounts;
@@ -12,7 +11,7 @@ internal static class PasswordResets
     /// <summary>A new token for the player; any older one stops working.</summary>
     public static string Issue(Database db, string playerId, DateTimeOffset now, TimeSpan lifetime)
     {
-        var token = Sessions.Base64Url(RandomNumberGenerator.GetBytes(32));
+        var token = Sessions.Base64Url(SecureRandom.Bytes(32));
         db.Execute("DELETE FROM password_resets WHERE player_id = $p OR expires <= $n",
             ("$p", playerId), ("$n", now.ToUnixTimeMilliseconds()));
         db.Execute("INSERT INTO password_resets (token_hash, player_id, expires) VALUES ($h, $p, $e)",

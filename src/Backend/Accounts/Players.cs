@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -313,7 +312,7 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
     {
         const string alphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
         var sb = new StringBuilder(8);
-        for (var i = 0; i < 8; i++) sb.Append(alphabet[RandomNumberGenerator.GetInt32(alphabet.Length)]);
+        for (var i = 0; i < 8; i++) sb.Append(alphabet[SecureRandom.Below(alphabet.Length)]);
         return sb.ToString();
     }
 
@@ -323,7 +322,7 @@ internal sealed class Players(Database db, TenantSeed seed, BackendOptions optio
         if (letters.Length == 0) letters = "player";
         for (var attempt = 0; attempt < 50; attempt++)
         {
-            var candidate = letters + RandomNumberGenerator.GetInt32(1000, 10000).ToString(CultureInfo.InvariantCulture);
+            var candidate = letters + SecureRandom.Between(1000, 10000).ToString(CultureInfo.InvariantCulture);
             if (!UserNameTaken(candidate)) return candidate;
         }
         return letters + Ids.New()[..8];

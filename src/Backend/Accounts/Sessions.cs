@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Security.Cryptography;
 using System.Text;
 using Backend.Storage;
 
@@ -22,7 +21,7 @@ internal sealed class Sessions(Database db, TimeProvider clock)
 
     public string Create(SessionKind kind, string? playerId, string? deviceId, TimeSpan lifetime)
     {
-        var token = Base64Url(RandomNumberGenerator.GetBytes(32));
+        var token = Base64Url(SecureRandom.Bytes(32));
         var now = clock.GetUtcNow();
         db.Execute(
             "INSERT INTO sessions (token_hash, kind, player_id, device_id, created, expires) VALUES ($h, $k, $p, $d, $c, $e)",

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Backend.Accounts;
 using Backend.Events;
@@ -37,7 +36,7 @@ internal sealed class ProfileUploads
             DELETE FROM upload_tickets WHERE session_hash = $s AND ticket_hash NOT IN
                 (SELECT ticket_hash FROM upload_tickets WHERE session_hash = $s ORDER BY expires DESC LIMIT $keep)
             """, ("$s", session.TokenHash), ("$keep", AddressesPerSession - 1));
-        var ticket = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
+        var ticket = Convert.ToHexStringLower(SecureRandom.Bytes(24));
         ctx.Db.Execute("INSERT INTO upload_tickets (ticket_hash, player_id, session_hash, expires) VALUES ($t, $p, $s, $e)",
             ("$t", Sessions.HashToken(ticket)), ("$p", ctx.PlayerId), ("$s", session.TokenHash),
             ("$e", (ctx.Now + ctx.Options.UploadAddressLifetime).ToUnixTimeMilliseconds()));

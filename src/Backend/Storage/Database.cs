@@ -19,11 +19,19 @@ internal abstract class Database : IDisposable
         _connection = connection;
     }
 
-    /// <summary>Opens the engine the options name: PostgreSQL when a connection is configured, else the SQLite file.</summary>
-    public static Database Open(BackendOptions options) =>
-        options.PostgresConnection is { } connection
-            ? new PostgresDatabase(connection, options.TenantCode, options.Log, options.Clock)
-            : new SqliteDatabase(options.DatabasePath, options.FullSync, options.TenantCode, options.Log);
+    /// <summary>
+    /// Opens the engine the options name: PostgreSQL when a connection is configured (in a program built with it,
+    /// <see cref="PostgresSupport"/>), else the SQLite file.
+    /// </summary>
+    public static Database Open(BackendOptions options)
+    {
+        if (options.PostgresConnection is not { } connection)
+            return new SqliteDatabase(options.DatabasePath, options.FullSync, options.TenantCode, options.Log);
+        if (!PostgresSupport.IsEnabled)
+            throw new NotSupportedException(
+                $"This program is built without PostgreSQL (the switch {PostgresSupport.Switch} is off): it keeps its data in SQLite only.");
+        return new PostgresDatabase(connection, options.TenantCode, options.Log, options.Clock);
+    }
 
     /// <summary>
     /// True when other backend nodes write the same database, so nothing read may be kept beyond the request that

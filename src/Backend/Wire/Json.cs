@@ -128,7 +128,7 @@ internal static class Iso
 internal static class Ids
 {
     /// <summary>A random 24-hex-digit id (the form of the backend's record ids).</summary>
-    public static string New() => Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(12));
+    public static string New() => Convert.ToHexStringLower(SecureRandom.Bytes(12));
 }
 
 internal static class JsonText
