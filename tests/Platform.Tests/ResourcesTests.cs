@@ -115,6 +115,17 @@ public sealed class ResourcesTests : RuntimeTest
     }
 
     [Fact]
+    public void AnImageWhoseFileIsGoneByItsUploadIsBlankAndLogged()
+    {
+        // the file is read again for the upload: one removed meanwhile is a broken image, never a crash
+        TestFiles.WritePng(_root, "Images/Gone.png", 5, 3);
+        var texture = Res.LoadTexture("Images/Gone")!;
+        File.Delete(Path.Combine(_root, "Images/Gone.png"));
+        Assert.All(Upload(texture), b => Assert.Equal(0, b));
+        Assert.True(Log.Contains("'" + texture.SourcePath + "' cannot be decoded: its file cannot be read", LogLevel.Error));
+    }
+
+    [Fact]
     public void PixelsDecodedAheadAreTheUploadsAndAreFreedByIt()
     {
         TestFiles.WritePng(_root, "Images/Ahead.png", 5, 3);

@@ -305,11 +305,7 @@ public static class Resources
     }
 
     private static Texture? TextureAt(string file) =>
-        Cached("texture:" + file, () =>
-        {
-            var bytes = ReadBytes(file);
-            return bytes == null ? null : Texture.FromEncoded(bytes, Path.GetFileNameWithoutExtension(file), file);
-        });
+        Cached("texture:" + file, () => Texture.FromFile(file, Path.GetFileNameWithoutExtension(file)));
 
     /// <summary>
     /// A sprite: "Images/Logo" is the whole image (or the first sprite when the image has a sheet file);

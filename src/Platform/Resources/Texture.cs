@@ -7,13 +7,14 @@ namespace Platform.Resources;
 /// An image in memory: RGBA8 pixels, row after row from the top, straight (not premultiplied) alpha. The renderer
 /// uploads it to the GPU lazily and keeps its handle in <see cref="RendererHandle"/>.
 /// <para>
-/// An image file of the resources (<see cref="FromEncoded"/>) keeps only its encoded bytes: an upload decodes them
-/// for itself and keeps no copy. Code that reads <see cref="Pixels"/> gets them decoded and they then stay, so what
+/// An image file of the resources (<see cref="FromFile"/>) keeps only its file's name and its size, read from the
+/// file's header: an upload reads and decodes the file for itself and keeps no copy (the app's templates name a few
+/// dozen images, most of them not shown for a while, and their encoded bytes held meanwhile only took memory). Code that reads <see cref="Pixels"/> gets them decoded and they then stay, so what
 /// it reads or changes is what is drawn. <see cref="DecodeAhead"/> decodes them on a worker before the frame that
 /// draws them; the first upload then takes those pixels and frees them.
 /// </para>
 /// <para>
-/// Thread safety: the pixels, the encoded bytes and the pixels decoded ahead are read and changed under one lock,
+/// Thread safety: the pixels and the pixels decoded ahead are read and changed under one lock,
 /// so an upload that comes while a worker is still decoding waits for that decode and draws its pixels.
 /// </para>
 /// </summary>
@@ -21,7 +22,8 @@ public sealed class Texture
 {
     private readonly object _gate = new();
     private byte[]? _pixels;
-    private readonly byte[]? _encoded;
+    // The image file decoded on use (an image of the resources), else null.
+    private readonly string? _file;
     // Decoded by DecodeAhead and not used yet; the first use takes them (and frees them).
     private NativePixels? _ahead;
     // True once the encoded bytes were decoded for a use: a decode ahead after that would only hold memory.
@@ -38,14 +40,14 @@ public sealed class Texture
         Name = name;
     }
 
-    private Texture(int width, int height, byte[] encoded, string name, string? sourcePath)
+    private Texture(int width, int height, string file, string name)
     {
         Size(width, height);
         Width = width;
         Height = height;
-        _encoded = encoded;
+        _file = file;
         Name = name;
-        SourcePath = sourcePath;
+        SourcePath = file;
     }
 
     private static int Size(int width, int height)
@@ -91,7 +93,7 @@ public sealed class Texture
     {
         lock (_gate)
         {
-            if (_pixels == null && _encoded != null)
+            if (_pixels == null && _file != null)
             {
                 _used = true;
                 return DecodeEncoded(use);
@@ -110,7 +112,7 @@ public sealed class Texture
     {
         lock (_gate)
         {
-            if (_encoded == null || _pixels != null || _used || _ahead != null) return;
+            if (_file == null || _pixels != null || _used || _ahead != null) return;
             var image = DecodeNative(out var problem);
             if (problem == null) _ahead = new NativePixels((nint)image.Data);
             else Free(image);
@@ -181,10 +183,11 @@ public sealed class Texture
         problem = null;
         try
         {
-            var extension = System.Text.Encoding.ASCII.GetBytes(System.IO.Path.GetExtension(SourcePath ?? ".png") + "\0");
+            var extension = System.Text.Encoding.ASCII.GetBytes(System.IO.Path.GetExtension(_file!) + "\0");
+            using var encoded = FileBytes.Read(_file!);
             fixed (byte* type = extension)
-            fixed (byte* data = _encoded)
-                image = Raylib_cs.Raylib.LoadImageFromMemory((sbyte*)type, data, _encoded!.Length);
+            fixed (byte* data = encoded.Span)
+                image = Raylib_cs.Raylib.LoadImageFromMemory((sbyte*)type, data, encoded.Span.Length);
             if (image.Data == null || image.Width != Width || image.Height != Height)
                 problem = $"its pixels do not match its {Width}x{Height} header";
             else if (image.Format != Raylib_cs.PixelFormat.UncompressedR8G8B8A8)
@@ -193,6 +196,10 @@ public sealed class Texture
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             problem = $"the image decoder is not available ({e.Message})";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"its file cannot be read ({e.Message})";
         }
         return image;
     }
@@ -238,21 +245,27 @@ public sealed class Texture
     }
 
     /// <summary>
-    /// An image of PNG, JPEG, BMP or TGA bytes whose size is read from its header now and whose pixels are decoded
-    /// when first needed; null (and a log line) when the header is not a readable image's.
+    /// A PNG, JPEG, BMP or TGA file whose size is read from its header now and whose pixels are read and decoded
+    /// when first needed; null (and a log line) when the file cannot be read or its header is not a readable
+    /// image's.
     /// </summary>
-    public static Texture? FromEncoded(byte[] encoded, string name = "", string? sourcePath = null)
+    public static Texture? FromFile(string file, string name)
     {
         try
         {
-            using var stream = new MemoryStream(encoded, writable: false);
-            var info = ImageInfo.FromStream(stream);
+            ImageInfo? info;
+            using (var stream = File.OpenRead(file)) info = ImageInfo.FromStream(stream);
             if (info is not { Width: > 0, Height: > 0 } header) throw new InvalidDataException("no image data");
-            return new Texture(header.Width, header.Height, encoded, name, sourcePath);
+            return new Texture(header.Width, header.Height, file, name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Resources: cannot read '{file}': {e.Message}");
+            return null;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Error($"Image '{sourcePath ?? name}' cannot be decoded: {e.Message}");
+            Log.Error($"Image '{file}' cannot be decoded: {e.Message}");
             return null;
         }
     }
