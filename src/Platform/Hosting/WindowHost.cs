@@ -124,6 +124,7 @@ public static class WindowHost
                 if (Engine.QuitRequested) break;
                 if (limit > 0 && frames >= limit) break;
                 if (shotAt > 0 && frames > shotAt) break;
+                if (frames == 1) HandBackStartMemory();
             }
         }
         finally
@@ -136,6 +137,17 @@ public static class WindowHost
         Log.Info($"Window closed after {frames} frames ({renderer.FramesDrawn} drawn).");
         return screenshotFailed ? 1 : 0;
     }
+
+    /// <summary>
+    /// Once the first frame is presented, collects the start's garbage (the templates' parsing, the screens' build)
+    /// and has the collector hand back the memory it does not need (an aggressive collection decommits its free
+    /// regions and the young generation's unused budget). The collector left to itself keeps that memory committed,
+    /// as an idle menu allocates nothing that would make it look again. Measured (native, menu, 300 frames): peak
+    /// 147.6 -> 143-144 MB, resident after it about 5 MB less; the collection takes 6-7 ms of the second frame, a
+    /// frame that waits most of its time for the display anyway.
+    /// </summary>
+    private static void HandBackStartMemory() =>
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     private static void Turn(ScreenOrientation orientation)
     {
