@@ -82,6 +82,22 @@ public sealed class JsonTests
         Assert.False(string.IsNullOrEmpty(error));
     }
 
+    /// <summary>A file's bytes read as JSON give what their decoded text gives: its mark dropped, a broken sequence a U+FFFD.</summary>
+    [Theory]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, (byte)'"', (byte)'a', (byte)'"' }, "a")]
+    [InlineData(new byte[] { (byte)'"', 0xC3, 0xA9, (byte)'"' }, "\u00e9")]
+    [InlineData(new byte[] { (byte)'"', 0xC3, (byte)'x', (byte)'"' }, "\ufffdx")]
+    [InlineData(new byte[] { (byte)' ', (byte)'\n' }, null)]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF }, null)]
+    [InlineData(new byte[] { (byte)'"', (byte)'a', (byte)'"', (byte)'x' }, null)]
+    public void BytesReadAsTheirText(byte[] bytes, string? expected)
+    {
+        var text = System.Text.Encoding.UTF8.GetString(bytes.AsSpan(bytes.AsSpan().StartsWith((byte[])[0xEF, 0xBB, 0xBF]) ? 3 : 0));
+        Assert.Equal(expected != null, JsonText.TryDeserialize(bytes, out var value, out var error));
+        Assert.Equal(expected, value);
+        Assert.Equal(JsonText.TryDeserialize(text, out _, out var textError) ? null : textError, error);
+    }
+
     /// <summary>Checking a text builds nothing, and fails exactly where reading it into a tree does.</summary>
     [Theory]
     [InlineData("""{"a":[1,{"b":"x"}],"c":null}""", true)]

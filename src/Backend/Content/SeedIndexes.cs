@@ -57,10 +57,11 @@ internal sealed class SeedIndexes
     }
 
     /// <summary>Reads the indexes of a content text (see the constructor).</summary>
-    public static SeedIndexes Read(string contentJson)
+    /// <summary>The indexes of the content under "content" of an export's text.</summary>
+    public static SeedIndexes ReadExport(string exportJson)
     {
-        using var doc = JsonDocument.Parse(contentJson);
-        return new SeedIndexes(doc.RootElement);
+        using var doc = JsonDocument.Parse(exportJson);
+        return new SeedIndexes(doc.RootElement.GetProperty("content"));
     }
 
     public HashSet<string> TopicIds { get; } = new(StringComparer.Ordinal);

@@ -8,26 +8,24 @@ namespace Backend.Content;
 internal sealed record ActivityRule(string Id, int Experience, int Coins, string? TopicId);
 
 /// <summary>
-/// The tenant's seed: the content served by the content export (kept as its text, never copied per request)
-/// and the tenant details, with the id indexes the progress events check against. For a seed already in the
-/// database, its content text (and the indexes read from it) are fetched when first asked for; the service asks
-/// for the export's text as it opens, the indexes wait for their first use.
+/// The tenant's seed: the content served by the content export (kept once, as the export's text, never copied per
+/// request) and the tenant details, with the id indexes the progress events check against. For a seed already in
+/// the database, the export's text (and the indexes read from it) are fetched when first asked for; the service
+/// asks for the export's text as it opens, the indexes wait for their first use.
 /// </summary>
 internal sealed class TenantSeed
 {
-    private readonly Lazy<string> _content;
     private readonly Lazy<string> _exportScriptData;
     private readonly Lazy<SeedIndexes> _indexes;
 
-    private TenantSeed(Lazy<string> content, JsonObject details, Lazy<SeedIndexes> indexes)
+    private TenantSeed(Lazy<string> exportScriptData, JsonObject details, Lazy<SeedIndexes> indexes)
     {
-        _content = content;
+        _exportScriptData = exportScriptData;
         Details = details;
-        _exportScriptData = new Lazy<string>(() => "{\"content\":" + content.Value + "}");
         _indexes = indexes;
     }
 
-    public string ContentJson => _content.Value;
+    /// <summary>The content export's script data: the content under "content".</summary>
     public string ExportScriptData => _exportScriptData.Value;
     public JsonObject Details { get; }
     public HashSet<string> TopicIds => _indexes.Value.TopicIds;
@@ -53,13 +51,15 @@ internal sealed class TenantSeed
             r => new[] { r.GetString(0), r.GetString(1) }, ("$t", options.TenantCode));
         if (stored is not null && stored[1] == hash)
         {
-            // Validated when it was stored; its text and indexes are read on first use (thread-safe, once).
+            // Validated when it was stored; its text and indexes are read on first use (thread-safe, once). The
+            // database wraps the content, so no copy of it is made or kept beside the export's text.
             var tenant = options.TenantCode;
-            var storedContent = new Lazy<string>(() =>
-                db.Single("SELECT content FROM tenant_seed WHERE tenant = $t", r => r.GetString(0), ("$t", tenant))
+            var storedExport = new Lazy<string>(() =>
+                db.Single("SELECT '{\"content\":' || content || '}' FROM tenant_seed WHERE tenant = $t",
+                    r => r.GetString(0), ("$t", tenant))
                 ?? throw new InvalidDataException($"The stored seed of tenant {tenant} has gone."));
-            return new TenantSeed(storedContent, ParseDetails(stored[0]),
-                new Lazy<SeedIndexes>(() => SeedIndexes.Read(storedContent.Value)));
+            return new TenantSeed(storedExport, ParseDetails(stored[0]),
+                new Lazy<SeedIndexes>(() => SeedIndexes.ReadExport(storedExport.Value)));
         }
 
         // Validated (its indexes read) before it is stored, so a broken seed file never replaces a working one.
@@ -67,7 +67,8 @@ internal sealed class TenantSeed
         using var details = Parse(shipped.Details);
         var tenantDetails = ParseDetails(Minified(details.RootElement));
         var indexes = new SeedIndexes(content.RootElement);
-        var seed = new TenantSeed(new Lazy<string>(Minified(content.RootElement)), tenantDetails, new Lazy<SeedIndexes>(indexes));
+        var contentJson = Minified(content.RootElement);
+        var seed = new TenantSeed(new Lazy<string>(Export(contentJson)), tenantDetails, new Lazy<SeedIndexes>(indexes));
         db.BeginExclusive();
         try
         {
@@ -76,7 +77,7 @@ internal sealed class TenantSeed
                 INSERT INTO tenant_seed (tenant, content, details, seed_hash, loaded) VALUES ($t, $c, $d, $h, $l)
                 ON CONFLICT (tenant) DO UPDATE SET content = $c, details = $d, seed_hash = $h, loaded = $l
                 """,
-                ("$t", options.TenantCode), ("$c", seed.ContentJson), ("$d", seed.Details.ToJsonString()),
+                ("$t", options.TenantCode), ("$c", contentJson), ("$d", seed.Details.ToJsonString()),
                 ("$h", hash), ("$l", options.Clock.GetUtcNow().ToUnixTimeMilliseconds()));
             db.Commit();
         }
@@ -99,6 +100,8 @@ internal sealed class TenantSeed
             throw new InvalidDataException("Seed file is not valid JSON: " + e.Message, e);
         }
     }
+
+    private static string Export(string contentJson) => "{\"content\":" + contentJson + "}";
 
     /// <summary>The JSON as it is stored: without white space.</summary>
     private static string Minified(JsonElement json) => JsonSerializer.Serialize(json, Wire.JsonText.Typed.JsonElement);

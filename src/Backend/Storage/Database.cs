@@ -215,33 +215,70 @@ internal abstract class Database : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Lets go of a call's values once it has run: a kept statement would otherwise hold the last values it was
+    /// given (a tenant's whole content, a player's data) for as long as the database is open.
+    /// </summary>
+    private static void Release(DbCommand cmd)
+    {
+        for (var i = 0; i < cmd.Parameters.Count; i++) cmd.Parameters[i].Value = DBNull.Value;
+    }
+
     public int Execute(string sql, params (string Name, object? Value)[] args)
     {
         var cmd = Command(sql, args);
-        return cmd.ExecuteNonQuery();
+        try
+        {
+            return cmd.ExecuteNonQuery();
+        }
+        finally
+        {
+            Release(cmd);
+        }
     }
 
     public object? Scalar(string sql, params (string Name, object? Value)[] args)
     {
         var cmd = Command(sql, args);
-        var value = cmd.ExecuteScalar();
-        return value is null or DBNull ? null : ScalarValue(value);
+        try
+        {
+            var value = cmd.ExecuteScalar();
+            return value is null or DBNull ? null : ScalarValue(value);
+        }
+        finally
+        {
+            Release(cmd);
+        }
     }
 
     public List<T> Query<T>(string sql, Func<DbDataReader, T> map, params (string Name, object? Value)[] args)
     {
         var cmd = Command(sql, args);
-        using var reader = cmd.ExecuteReader();
-        var list = new List<T>();
-        while (reader.Read()) list.Add(map(reader));
-        return list;
+        try
+        {
+            using var reader = cmd.ExecuteReader();
+            var list = new List<T>();
+            while (reader.Read()) list.Add(map(reader));
+            return list;
+        }
+        finally
+        {
+            Release(cmd);
+        }
     }
 
     public T? Single<T>(string sql, Func<DbDataReader, T> map, params (string Name, object? Value)[] args) where T : class
     {
         var cmd = Command(sql, args);
-        using var reader = cmd.ExecuteReader();
-        return reader.Read() ? map(reader) : null;
+        try
+        {
+            using var reader = cmd.ExecuteReader();
+            return reader.Read() ? map(reader) : null;
+        }
+        finally
+        {
+            Release(cmd);
+        }
     }
 
     public virtual void Dispose()

@@ -29,10 +29,36 @@ public static class Json
             error = "empty text";
             return false;
         }
+        using var utf8 = new Utf8Text(text);
+        return TryRead(utf8.Memory.Span, out value, out error);
+    }
+
+    /// <summary>
+    /// Parses the UTF-8 of a JSON text (a file's bytes, past a UTF-8 byte-order mark) and says why it failed, as
+    /// <see cref="TryDeserialize(string?, out object?, out string?)"/> does for the text they decode to: bytes that
+    /// are not well-formed UTF-8 are read as that text (each broken sequence a U+FFFD).
+    /// </summary>
+    public static bool TryDeserialize(ReadOnlySpan<byte> utf8, out object? value, out string? error)
+    {
+        if (utf8.StartsWith(Encoding.UTF8.Preamble)) utf8 = utf8[Encoding.UTF8.Preamble.Length..];
+        if (!System.Text.Unicode.Utf8.IsValid(utf8)) return TryDeserialize(Encoding.UTF8.GetString(utf8), out value, out error);
+        value = null;
+        error = null;
+        if (utf8.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            error = "empty text";
+            return false;
+        }
+        return TryRead(utf8, out value, out error);
+    }
+
+    private static bool TryRead(ReadOnlySpan<byte> utf8, out object? value, out string? error)
+    {
+        value = null;
+        error = null;
         try
         {
-            using var utf8 = new Utf8Text(text);
-            var reader = new Utf8JsonReader(utf8.Memory.Span, JsonValueReader.Options);
+            var reader = new Utf8JsonReader(utf8, JsonValueReader.Options);
             if (!reader.Read())
             {
                 error = "empty text";

@@ -8,8 +8,8 @@ namespace Platform.Rendering;
 /// </summary>
 public static class MipChain
 {
-    /// <summary>The levels, one after another in one buffer, and how many there are.</summary>
-    public static (byte[] Levels, int Count) Build(ReadOnlySpan<byte> rgba, int width, int height)
+    /// <summary>The bytes of all the levels of an image of that size, and how many levels there are.</summary>
+    public static (int Length, int Count) Size(int width, int height)
     {
         var count = 1;
         var total = width * height * 4;
@@ -19,7 +19,16 @@ public static class MipChain
             h = Math.Max(1, h / 2);
             total += w * h * 4;
         }
-        var levels = new byte[total];
+        return (total, count);
+    }
+
+    /// <summary>
+    /// Writes the levels, one after another, into <paramref name="levels"/> (<see cref="Size"/> bytes long: the
+    /// caller's buffer, so the renderer makes them in memory it frees right after the upload).
+    /// </summary>
+    public static void Build(ReadOnlySpan<byte> rgba, int width, int height, Span<byte> levels)
+    {
+        if (levels.Length != Size(width, height).Length) throw new ArgumentException("The buffer is not the levels' size.", nameof(levels));
         rgba[..(width * height * 4)].CopyTo(levels);
         var source = 0;
         var target = width * height * 4;
@@ -44,6 +53,5 @@ public static class MipChain
             sw = tw;
             sh = th;
         }
-        return (levels, count);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Platform.Runtime;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -290,9 +291,13 @@ public sealed class RaylibRenderer(double frameSeconds) : IRenderer
     /// <summary>Uploads a texture with its mipmap levels made here (see <see cref="MipChain"/>).</summary>
     private unsafe Texture2D UploadWithMipmaps(Texture texture)
     {
-        var (levels, count) = MipChain.Build(texture.Pixels, texture.Width, texture.Height);
-        fixed (byte* data = levels)
+        // The levels (a third more than the image) are made in the C heap and freed after the upload: as an array
+        // each upload of a grown atlas would leave a third of a megabyte of garbage on the large object heap.
+        var (length, count) = MipChain.Size(texture.Width, texture.Height);
+        var data = (byte*)NativeMemory.Alloc((nuint)length);
+        try
         {
+            MipChain.Build(texture.Pixels, texture.Width, texture.Height, new Span<byte>(data, length));
             var handle = Raylib.LoadTextureFromImage(new Image
             {
                 Data = data,
@@ -303,6 +308,10 @@ public sealed class RaylibRenderer(double frameSeconds) : IRenderer
             });
             _uploaded.Add(handle);
             return handle;
+        }
+        finally
+        {
+            NativeMemory.Free(data);
         }
     }
 

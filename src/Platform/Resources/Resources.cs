@@ -201,14 +201,20 @@ public static class Resources
     internal static string? Find(string checkedPath, IReadOnlyList<string> extensions) => Locate(checkedPath, extensions);
 
     /// <summary>
-    /// The text of a located file, read afresh and not kept: its reader (the template library) keeps what it made
-    /// of it, so a cached copy (the bytes and the text) would never be read again. Null (and a log line) when
-    /// unreadable.
+    /// The bytes of a located file, read afresh and not kept: its reader (the template library) keeps what it made
+    /// of them, so a cached copy would never be read again. Null (and a log line) when unreadable.
     /// </summary>
-    internal static string? ReadText(string file)
+    public static FileBytes? ReadFile(string file)
     {
-        var bytes = ReadBytes(file);
-        return bytes == null ? null : new TextAsset(Path.GetFileNameWithoutExtension(file), bytes).Text;
+        try
+        {
+            return FileBytes.Read(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Resources: cannot read '{file}': {e.Message}");
+            return null;
+        }
     }
 
     private static void Missing(string kind, string path) => Log.Warning($"Resources: no {kind} at '{path}'.");

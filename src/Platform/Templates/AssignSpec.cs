@@ -1,3 +1,3 @@
 namespace Platform.Templates;
 
-internal sealed record AssignSpec(SerialMember Member, ValueSpec Value, string Where);
+internal sealed record AssignSpec(SerialMember Member, ValueSpec Value, MemberSite Where);

@@ -176,7 +176,7 @@ internal static class TemplateCompiler
         if (obj.TryGetValue("components", out var comps))
         {
             if (comps is not List<object?> list) throw new TemplateException($"{where}: 'components' must be a list");
-            for (var i = 0; i < list.Count; i++) node.Components.Add(Component(list[i], $"{where}, components[{i}]"));
+            for (var i = 0; i < list.Count; i++) node.Components.Add(Component(list[i], where, i));
         }
         if (obj.TryGetValue("children", out var children))
         {
@@ -193,19 +193,19 @@ internal static class TemplateCompiler
         return node;
     }
 
-    private static ComponentSpec Component(object? json, string where)
+    private static ComponentSpec Component(object? json, string owner, int index)
     {
+        var where = $"{owner}, components[{index}]";
         if (json is not Dictionary<string, object?> obj) throw new TemplateException($"{where}: must be an object");
         var type = ResolveType(obj.GetValueOrDefault("type"), where);
         // What a behaviour type overrides is found by reflection once per type: here, where a preload compiles the
         // template on a worker, rather than when the first instance is made.
         if (typeof(Behaviour).IsAssignableFrom(type)) BehaviourCallbacks.For(type);
         var def = new ComponentSpec { Type = type };
-        var at = $"{where.Split(", components[")[0]}, component {type.Name}";
         foreach (var (key, value) in obj)
         {
             if (key == "type") continue;
-            def.Values.Add(Assign(type, key, value, at));
+            def.Values.Add(Assign(type, key, value, owner));
         }
         return def;
     }
@@ -220,11 +220,13 @@ internal static class TemplateCompiler
         return type;
     }
 
-    private static AssignSpec Assign([DynamicallyAccessedMembers(ComponentType.Members)] Type type, string key, object? value, string at)
+    /// <summary>A member's value; <paramref name="owner"/> is where the object or override stands in the file.</summary>
+    private static AssignSpec Assign([DynamicallyAccessedMembers(ComponentType.Members)] Type type, string key, object? value, string owner)
     {
         var member = SerialMembers.Find(type, key, out var problem)
-                     ?? throw new TemplateException($"{at}, member '{key}': {problem ?? $"{type.Name} has no such member"}");
-        var where = $"{at}, member '{key}'";
+                     ?? throw new TemplateException($"{owner}, component {type.Name}, member '{key}': {problem ?? $"{type.Name} has no such member"}");
+        // The member's own name where the file spells it so, which every template of the type shares.
+        var where = new MemberSite(owner, type, key == member.Name ? member.Name : key);
         return new AssignSpec(member, TemplateValues.Compile(member.Type, value, where), where);
     }
 
@@ -247,7 +249,7 @@ internal static class TemplateCompiler
             if (!obj.ContainsKey("type")) throw new TemplateException($"{where}: 'values' needs the component's 'type'");
             def.Type = ResolveType(obj["type"], where);
             if (values is not Dictionary<string, object?> dict) throw new TemplateException($"{where}: 'values' must be an object");
-            foreach (var (key, value) in dict) def.Values.Add(Assign(def.Type, key, value, $"{where}, component {def.Type.Name}"));
+            foreach (var (key, value) in dict) def.Values.Add(Assign(def.Type, key, value, where));
         }
         else if (obj.ContainsKey("type"))
         {

@@ -148,10 +148,12 @@ public static class TemplateLibrary
         var loading = _loading ??= [];
         if (loading.Contains(full)) throw new TemplateException($"{prefix}template '{relative}' contains itself");
         var file = relative + ".json";
-        var text = Resources.Resources.ReadText(full)
-                   ?? throw new TemplateException($"{prefix}template '{relative}' cannot be read");
-        if (!Json.Json.TryDeserialize(text, out var doc, out var error))
-            throw new TemplateException($"{file}: not valid JSON: {error}");
+        object? doc;
+        string? error;
+        using (var bytes = Resources.Resources.ReadFile(full)
+                           ?? throw new TemplateException($"{prefix}template '{relative}' cannot be read"))
+            if (!Json.Json.TryDeserialize(bytes.Span, out doc, out error))
+                throw new TemplateException($"{file}: not valid JSON: {error}");
         Template template;
         loading.Add(full);
         try
@@ -242,7 +244,7 @@ public static class TemplateLibrary
     private static void Apply(Component component, AssignSpec assign, BuildScope scope)
     {
         object? value;
-        value = assign.Value(scope);
+        value = assign.Value.Of(scope);
         try
         {
             assign.Member.Set(component, value);

@@ -41,11 +41,13 @@ internal static class TemplateValues
         type == typeof(Sprite) || type == typeof(Texture) || type == typeof(SpriteSheet) || type == typeof(AudioClip) ||
         type == typeof(VideoClip) || type == typeof(TextAsset) || type == typeof(Template) || IsRegistered(type);
 
-    private static ValueSpec Constant(object? value) => _ => value;
+    private static readonly object True = true, False = false;
 
-    private static TemplateException Fail(string where, string message) => new($"{where}: {message}");
+    private static ValueSpec Constant(object? value) => ValueSpec.Constant(value);
 
-    public static ValueSpec Compile(Type type, object? json, string where)
+    private static TemplateException Fail(MemberSite where, string message) => new($"{where}: {message}");
+
+    public static ValueSpec Compile(Type type, object? json, MemberSite where)
     {
         var converter = ConverterFor(type);
         if (converter != null)
@@ -74,7 +76,7 @@ internal static class TemplateValues
         if (type == typeof(string))
             return json is string s ? Constant(s) : throw Fail(where, $"expected a string, got {Kind(json)}");
         if (type == typeof(bool))
-            return json is bool b ? Constant(b) : throw Fail(where, $"expected true or false, got {Kind(json)}");
+            return json is bool b ? Constant(b ? True : False) : throw Fail(where, $"expected true or false, got {Kind(json)}");
         if (type.IsEnum) return Constant(ToEnum(type, json, where));
         if (IsNumber(type)) return Constant(ToNumber(type, json, where));
         if (type == typeof(Vector2))
@@ -105,7 +107,7 @@ internal static class TemplateValues
         if (type == typeof(object) || type == typeof(Dictionary<string, object?>) || type == typeof(List<object?>))
         {
             if (type != typeof(object) && !type.IsInstanceOfType(json)) throw Fail(where, $"expected {Describe(type)}, got {Kind(json)}");
-            return _ => CopyJson(json);
+            return ValueSpec.Produced(_ => CopyJson(json));
         }
 
         if (type.IsArray || IsListType(type, out _))
@@ -122,7 +124,7 @@ internal static class TemplateValues
         throw Fail(where, $"cannot set a {Describe(type)} from {Kind(json)}");
     }
 
-    private static ValueSpec CompileRef(Type type, object? refPath, Dictionary<string, object?> refObj, string where)
+    private static ValueSpec CompileRef(Type type, object? refPath, Dictionary<string, object?> refObj, MemberSite where)
     {
         if (refPath is not string path) throw Fail(where, "\"ref\" must be a path string");
         if (refObj.Count != 1) throw Fail(where, "a reference holds only \"ref\"");
@@ -130,15 +132,15 @@ internal static class TemplateValues
         var wantsComponent = typeof(Component).IsAssignableFrom(type) || type.IsInterface;
         if (!wantsObject && !wantsComponent) throw Fail(where, $"a {Describe(type)} cannot hold a reference");
         RefChecks?.Add(new RefCheck(path, wantsObject ? null : type, where));
-        return scope =>
+        return ValueSpec.Produced(scope =>
         {
             var target = scope.Resolve(path) ?? throw Fail(where, $"no object at path '{path}' in the template");
             if (wantsObject) return target;
             return target.GetComponent(type) ?? throw Fail(where, $"the object at '{path}' has no {type.Name}");
-        };
+        });
     }
 
-    private static ValueSpec CompileTemplateRef(object json, string where)
+    private static ValueSpec CompileTemplateRef(object json, MemberSite where)
     {
         var path = json switch
         {
@@ -150,10 +152,10 @@ internal static class TemplateValues
         if (!Resources.Resources.Exists(path, [".json"])) throw Fail(where, $"no template at '{path}'");
         References?.Add(path);
         // Loaded when first needed, so templates may name each other.
-        return _ => TemplateLibrary.Load(path);
+        return ValueSpec.Produced(_ => TemplateLibrary.Load(path));
     }
 
-    private static object? LoadAsset(object json, string where, string kind, Func<string, object?> load)
+    private static object? LoadAsset(object json, MemberSite where, string kind, Func<string, object?> load)
     {
         if (json is not string path) throw Fail(where, $"a {kind} is given by its resource path, got {Kind(json)}");
         var value = load(path);
@@ -164,42 +166,42 @@ internal static class TemplateValues
         return value;
     }
 
-    private static ValueSpec CompileList(Type type, object json, string where)
+    private static ValueSpec CompileList(Type type, object json, MemberSite where)
     {
         if (json is not List<object?> list) throw Fail(where, $"expected a list, got {Kind(json)}");
         var element = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
-        var items = list.Select((item, i) => Compile(element, item, $"{where}[{i}]")).ToArray();
+        var items = list.Select((item, i) => Compile(element, item, where.Item(i))).ToArray();
         var concrete = type.IsArray ? null : TemplateTypes.ListOf(element)
             ?? throw Fail(where, $"no list of {Describe(element)} is known to the templates");
-        return scope =>
+        return ValueSpec.Produced(scope =>
         {
             if (concrete == null)
             {
                 var array = Array.CreateInstanceFromArrayType(type, items.Length);
-                for (var i = 0; i < items.Length; i++) array.SetValue(items[i](scope), i);
+                for (var i = 0; i < items.Length; i++) array.SetValue(items[i].Of(scope), i);
                 return array;
             }
             var result = (IList)Activator.CreateInstance(concrete)!;
-            foreach (var item in items) result.Add(item(scope));
+            foreach (var item in items) result.Add(item.Of(scope));
             return result;
-        };
+        });
     }
 
-    private static ValueSpec CompileDictionary(Type type, Type valueType, object json, string where)
+    private static ValueSpec CompileDictionary(Type type, Type valueType, object json, MemberSite where)
     {
         if (json is not Dictionary<string, object?> dict) throw Fail(where, $"expected an object, got {Kind(json)}");
-        var items = dict.Select(kv => (kv.Key, Compile(valueType, kv.Value, $"{where}.{kv.Key}"))).ToArray();
+        var items = dict.Select(kv => (kv.Key, Compile(valueType, kv.Value, where.Key(kv.Key)))).ToArray();
         var concrete = TemplateTypes.StringDictionaryOf(valueType)
             ?? throw Fail(where, $"no dictionary of {Describe(valueType)} is known to the templates");
-        return scope =>
+        return ValueSpec.Produced(scope =>
         {
             var result = (IDictionary)Activator.CreateInstance(concrete)!;
-            foreach (var (key, def) in items) result[key] = def(scope);
+            foreach (var (key, def) in items) result[key] = def.Of(scope);
             return result;
-        };
+        });
     }
 
-    private static ValueSpec CompileData(Type declared, Dictionary<string, object?> data, string where)
+    private static ValueSpec CompileData(Type declared, Dictionary<string, object?> data, MemberSite where)
     {
         var type = TemplateTypes.Creatable(declared)
                    ?? throw Fail(where, $"{Describe(declared)} is not a type the templates know (the types of components' members are)");
@@ -209,15 +211,15 @@ internal static class TemplateValues
         foreach (var (key, value) in data)
         {
             var member = SerialMembers.Find(type, key, out var problem)
-                         ?? throw Fail($"{where}.{key}", problem ?? $"{type.Name} has no such member");
-            sets.Add((member, Compile(member.Type, value, $"{where}.{key}")));
+                         ?? throw Fail(where.Key(key), problem ?? $"{type.Name} has no such member");
+            sets.Add((member, Compile(member.Type, value, where.Key(key))));
         }
-        return scope =>
+        return ValueSpec.Produced(scope =>
         {
             var instance = Activator.CreateInstance(type)!;
-            foreach (var (member, def) in sets) member.Set(instance, def(scope));
+            foreach (var (member, def) in sets) member.Set(instance, def.Of(scope));
             return instance;
-        };
+        });
     }
 
     internal static bool IsListType(Type type, out Type? element)
@@ -248,7 +250,7 @@ internal static class TemplateValues
         t == typeof(byte) || t == typeof(uint) || t == typeof(ulong) || t == typeof(ushort) || t == typeof(sbyte) ||
         t == typeof(decimal);
 
-    private static object ToNumber(Type type, object json, string where)
+    private static object ToNumber(Type type, object json, MemberSite where)
     {
         if (json is not double d) throw Fail(where, $"expected a number, got {Kind(json)}");
         if (type == typeof(double)) return d;
@@ -266,7 +268,7 @@ internal static class TemplateValues
         }
     }
 
-    private static object ToEnum(Type type, object json, string where)
+    private static object ToEnum(Type type, object json, MemberSite where)
     {
         if (json is string s)
         {
@@ -278,7 +280,7 @@ internal static class TemplateValues
         throw Fail(where, $"expected a name of {type.Name}, got {Kind(json)}");
     }
 
-    private static float[] Floats(object json, int min, int max, string where)
+    private static float[] Floats(object json, int min, int max, MemberSite where)
     {
         if (json is List<object?> list && list.Count >= min && list.Count <= max && list.All(v => v is double))
             return list.Select(v => (float)(double)v!).ToArray();
@@ -298,7 +300,7 @@ internal static class TemplateValues
         throw Fail(where, min == max ? $"expected a list of {min} numbers" : $"expected a list of {min} to {max} numbers");
     }
 
-    private static Color ToColor(object json, string where)
+    private static Color ToColor(object json, MemberSite where)
     {
         if (json is string s)
             return Color.TryParseHex(s, out var c) ? c : throw Fail(where, $"'{s}' is not a colour (#RRGGBB or #RRGGBBAA)");

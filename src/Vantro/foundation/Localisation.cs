@@ -26,11 +26,11 @@ public class Localisation : Component
     private static Task<Table>? _preloaded;
 
     /// <summary>
-    /// The six tables as <see cref="InitialiseData"/> builds them from the text resource: its text (null when it
-    /// could not be read), whether it parsed, and whether every group was added (the build stops at the first that
+    /// The six tables as <see cref="InitialiseData"/> builds them from the text resource: whether it could be read,
+    /// whether it parsed, and whether every group was added (the build stops at the first that
     /// is not a list, and at an object without groups).
     /// </summary>
-    private sealed record Table(string? Text, bool Parsed, bool Complete, Dictionary<string, Dictionary<string, string>> Texts);
+    private sealed record Table(bool Read, bool Parsed, bool Complete, Dictionary<string, Dictionary<string, string>> Texts);
 
     private bool initialised;
     private readonly Dictionary<string, Dictionary<string, string>> texts = new();
@@ -110,8 +110,7 @@ public class Localisation : Component
 
     private static Table ReadTable()
     {
-        var text = ResourceText.Load("Data/languages");
-        var parsed = Platform.Json.Json.Deserialize(text);
+        var parsed = ResourceText.LoadJson("Data/languages", out var text);
         var tables = new Dictionary<string, Dictionary<string, string>>();
         foreach (var name in Languages) tables[name] = new Dictionary<string, string>();
         if (parsed == null) return new Table(text, false, false, tables);
@@ -134,7 +133,7 @@ public class Localisation : Component
         foreach (var (name, entries) in table.Texts) texts[name] = entries;
         if (!table.Parsed)
         {
-            if (table.Text == null) Log.Warning("Unable to load the text table.");
+            if (!table.Read) Log.Warning("Unable to load the text table.");
             else Log.Warning("Unable to parse the text table.");
             return;
         }

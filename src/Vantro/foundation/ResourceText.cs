@@ -1,3 +1,6 @@
+using System.Text;
+using System.Text.Unicode;
+using Platform.Resources;
 using PlatformResources = Platform.Resources.Resources;
 
 namespace Vantro.Service;
@@ -14,6 +17,36 @@ internal static class ResourceText
     {
         get => PlatformResources.Root;
         set => PlatformResources.SetRoot(value);
+    }
+
+    /// <summary>
+    /// The JSON value of the resource, read from its bytes as <see cref="Load"/> and the JSON reader would read its
+    /// text (without making that text: the text table is a quarter of a megabyte); null when it is not valid JSON.
+    /// <paramref name="read"/> is false, as <see cref="Load"/> gives null, when it is missing, unreadable or the path
+    /// leaves the root.
+    /// </summary>
+    internal static object? LoadJson(string path, out bool read)
+    {
+        read = false;
+        var file = PlatformResources.ResolveFile(path, PlatformResources.TextExtensions, "text");
+        if (file == null) return null;
+        object? value;
+        try
+        {
+            using var bytes = FileBytes.Read(file);
+            read = true;
+            var utf8 = bytes.Span;
+            // What reading it as text does: a UTF-8 byte-order mark dropped, another encoding's taken from its mark.
+            if (utf8.StartsWith(Encoding.UTF8.Preamble)) utf8 = utf8[Encoding.UTF8.Preamble.Length..];
+            else if (!Utf8.IsValid(utf8)) return Platform.Json.Json.Deserialize(Load(path));
+            Platform.Json.Json.TryDeserialize(utf8, out value, out _);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Resource {path} could not be read: {e.Message}");
+            return null;
+        }
+        return value;
     }
 
     /// <summary>The text of the resource, or null when it is missing, unreadable or the path leaves the root.</summary>

@@ -65,7 +65,8 @@ public sealed class GlyphAtlasTests
         var face = OpenSans();
         face.EnsureGlyphs("Build li");
         var atlas = face.Atlas;
-        var (levels, _) = MipChain.Build(atlas.Pixels, atlas.Width, atlas.Height);
+        var levels = new byte[MipChain.Size(atlas.Width, atlas.Height).Length];
+        MipChain.Build(atlas.Pixels, atlas.Width, atlas.Height, levels);
         var covered = 0;
         for (var i = 0; i < levels.Length; i += 4)
         {

@@ -17,7 +17,9 @@ public sealed class MipChainTests
     [InlineData(1, 1, new byte[] { 7 }, new byte[] { 7 })]
     public void LevelsHalveDownToOneTexelEachTheRoundedAverageOfTheTexelsUnderIt(int width, int height, byte[] image, byte[] expected)
     {
-        var (levels, count) = MipChain.Build(Gray(image), width, height);
+        var (length, count) = MipChain.Size(width, height);
+        var levels = new byte[length];
+        MipChain.Build(Gray(image), width, height, levels);
         Assert.Equal(Gray(expected), levels);
         Assert.Equal(1 + (int)Math.Log2(Math.Max(width, height)), count);
     }
