@@ -5,7 +5,7 @@ namespace Platform.Rendering;
 /// <summary>Reads which codepoints a TrueType file maps to glyphs (its 'cmap' table, formats 4 and 12).</summary>
 internal static class FontCmap
 {
-    public static HashSet<int> Read(byte[] ttf)
+    public static HashSet<int> Read(ReadOnlySpan<byte> ttf)
     {
         var result = new HashSet<int>();
         try
@@ -45,7 +45,7 @@ internal static class FontCmap
         return result;
     }
 
-    private static void ReadFormat4(byte[] d, int sub, HashSet<int> into)
+    private static void ReadFormat4(ReadOnlySpan<byte> d, int sub, HashSet<int> into)
     {
         var segX2 = U16(d, sub + 6);
         var ends = sub + 14;
@@ -73,7 +73,7 @@ internal static class FontCmap
         }
     }
 
-    private static void ReadFormat12(byte[] d, int sub, HashSet<int> into)
+    private static void ReadFormat12(ReadOnlySpan<byte> d, int sub, HashSet<int> into)
     {
         var groups = U32(d, sub + 12);
         for (var g = 0; g < groups; g++)
@@ -87,7 +87,7 @@ internal static class FontCmap
         }
     }
 
-    private static ushort U16(byte[] d, int at) => BinaryPrimitives.ReadUInt16BigEndian(d.AsSpan(at, 2));
+    private static ushort U16(ReadOnlySpan<byte> d, int at) => BinaryPrimitives.ReadUInt16BigEndian(d.Slice(at, 2));
 
-    private static uint U32(byte[] d, int at) => BinaryPrimitives.ReadUInt32BigEndian(d.AsSpan(at, 4));
+    private static uint U32(ReadOnlySpan<byte> d, int at) => BinaryPrimitives.ReadUInt32BigEndian(d.Slice(at, 4));
 }

@@ -20,7 +20,7 @@ public sealed class FontFace
     private const int Padding = 2;
     private const int FirstAtlasSide = 256;
     private const int MaxAtlasSide = 8192;
-    private readonly byte[] _data;
+    private readonly ReadOnlyMemory<byte> _data;
     private readonly Dictionary<int, Glyph> _glyphs = new();
     private readonly List<Glyph> _unplaced = new();
     private HashSet<int>? _cmap;
@@ -29,7 +29,8 @@ public sealed class FontFace
     private PixelRect? _changed;
     private bool _warnedFull;
 
-    public FontFace(string name, byte[] ttf)
+    /// <summary>A face of a TrueType file's bytes (a mapped file's, <see cref="MappedFile"/>, or an array).</summary>
+    public FontFace(string name, ReadOnlyMemory<byte> ttf)
     {
         Name = name;
         _data = ttf;
@@ -55,7 +56,7 @@ public sealed class FontFace
     /// <summary>True when the font file maps the codepoint to a glyph.</summary>
     public bool Covers(int codepoint)
     {
-        _cmap ??= FontCmap.Read(_data);
+        _cmap ??= FontCmap.Read(_data.Span);
         return _cmap.Contains(codepoint);
     }
 
@@ -103,7 +104,7 @@ public sealed class FontFace
     {
         get
         {
-            _cmap ??= FontCmap.Read(_data);
+            _cmap ??= FontCmap.Read(_data.Span);
             return _cmap.Count > 0;
         }
     }
@@ -123,7 +124,7 @@ public sealed class FontFace
         else
         try
         {
-            fixed (byte* data = _data)
+            fixed (byte* data = _data.Span)
             fixed (int* cp = cps)
                 infos = Raylib.LoadFontData(data, _data.Length, BaseSize, cp, cps.Length, FontType.Default);
         }

@@ -1,3 +1,4 @@
+using Platform.Resources;
 using Platform.Runtime;
 
 namespace Platform.Rendering;
@@ -47,7 +48,8 @@ public static class Fonts
             var path = Path.Combine(Folder, name + ".ttf");
             try
             {
-                if (File.Exists(path)) face = new FontFace(name, File.ReadAllBytes(path));
+                // mapped, not read: a face's rasteriser reads its tables in place, a few glyphs at a time
+                if (File.Exists(path)) face = new FontFace(name, MappedFile.Map(path));
             }
             catch (IOException e)
             {
