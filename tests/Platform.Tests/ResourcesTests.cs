@@ -114,6 +114,19 @@ public sealed class ResourcesTests : RuntimeTest
         Assert.Equal(99, Upload(texture)[0]);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(70_000)]
+    public void AMappedFileIsTheFilesBytes(int length)
+    {
+        var path = Path.Combine(_root, "mapped.bin");
+        var bytes = Enumerable.Range(0, length).Select(i => (byte)(i * 31)).ToArray();
+        File.WriteAllBytes(path, bytes);
+        Assert.Equal(bytes, MappedFile.Map(path).ToArray());
+        Assert.Throws<FileNotFoundException>(() => MappedFile.Map(Path.Combine(_root, "none.bin")));
+    }
+
     [Fact]
     public void AnImageWhoseFileIsGoneByItsUploadIsBlankAndLogged()
     {
