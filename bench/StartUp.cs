@@ -109,6 +109,15 @@ public static class StartUp
     /// </summary>
     internal sealed record Measured(double Ms, double PeakMb, double CpuMs, string Output, double PresentedMs);
 
+    /// <summary>
+    /// The pause before each run. A window opened right after another window's process has ended opens later, while
+    /// the X server and the system finish with the one that ended: measured on this machine, the blank C window
+    /// presented its first frame after 136-150 ms started back to back and after 111-116 ms started 0.2 s apart; the
+    /// app, which reaches the X server some 25 ms into its start, lost less (169-173 against 161-171 ms). Without
+    /// the pause the floor would be raised more than the app, and every ratio to it would look better than it is.
+    /// </summary>
+    private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(300);
+
     /// <summary>A run that has not ended by then is stopped and fails.</summary>
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
 
@@ -119,6 +128,7 @@ public static class StartUp
     /// </summary>
     internal static Measured Once(string program, params string[] args)
     {
+        Thread.Sleep(Settle);
         var native = !program.EndsWith(".dll", StringComparison.Ordinal);
         var start = new ProcessStartInfo(native ? program : "dotnet")
         {
