@@ -363,7 +363,7 @@ public sealed class BackendService : IDisposable
     {
         if (_options.SocialTokenSecret is { } configured) return Convert.FromBase64String(configured);
         const string stored = "SELECT value FROM settings WHERE key = 'social_token_secret'";
-        // Made on the database's first open only (32 random bytes from libsodium, SecureRandom, stored in base64).
+        // Made on the database's first open only (32 random bytes from SecureRandom, stored in base64).
         // Nodes starting together on one database keep the first secret stored.
         if (_db.Scalar(stored) is string kept) return Convert.FromBase64String(kept);
         _db.Execute("INSERT INTO settings (key, value) VALUES ('social_token_secret', $v) ON CONFLICT (key) DO NOTHING",

@@ -56,7 +56,6 @@ internal sealed class SeedIndexes
         }
     }
 
-    /// <summary>Reads the indexes of a content text (see the constructor).</summary>
     /// <summary>The indexes of the content under "content" of an export's text.</summary>
     public static SeedIndexes ReadExport(string exportJson)
     {

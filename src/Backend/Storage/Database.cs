@@ -216,70 +216,43 @@ internal abstract class Database : IDisposable
     }
 
     /// <summary>
-    /// Lets go of a call's values once it has run: a kept statement would otherwise hold the last values it was
-    /// given (a tenant's whole content, a player's data) for as long as the database is open.
+    /// Runs a statement with the call's values and then lets go of them: a kept statement would otherwise hold the
+    /// last values it was given (a tenant's whole content, a player's data) for as long as the database is open.
     /// </summary>
-    private static void Release(DbCommand cmd)
-    {
-        for (var i = 0; i < cmd.Parameters.Count; i++) cmd.Parameters[i].Value = DBNull.Value;
-    }
-
-    public int Execute(string sql, params (string Name, object? Value)[] args)
+    private T Run<T>(string sql, (string Name, object? Value)[] args, Func<DbCommand, T> use)
     {
         var cmd = Command(sql, args);
         try
         {
-            return cmd.ExecuteNonQuery();
+            return use(cmd);
         }
         finally
         {
-            Release(cmd);
+            for (var i = 0; i < cmd.Parameters.Count; i++) cmd.Parameters[i].Value = DBNull.Value;
         }
     }
 
-    public object? Scalar(string sql, params (string Name, object? Value)[] args)
-    {
-        var cmd = Command(sql, args);
-        try
-        {
-            var value = cmd.ExecuteScalar();
-            return value is null or DBNull ? null : ScalarValue(value);
-        }
-        finally
-        {
-            Release(cmd);
-        }
-    }
+    public int Execute(string sql, params (string Name, object? Value)[] args) =>
+        Run(sql, args, cmd => cmd.ExecuteNonQuery());
 
-    public List<T> Query<T>(string sql, Func<DbDataReader, T> map, params (string Name, object? Value)[] args)
-    {
-        var cmd = Command(sql, args);
-        try
+    public object? Scalar(string sql, params (string Name, object? Value)[] args) =>
+        Run(sql, args, cmd => cmd.ExecuteScalar() is { } value and not DBNull ? ScalarValue(value) : null);
+
+    public List<T> Query<T>(string sql, Func<DbDataReader, T> map, params (string Name, object? Value)[] args) =>
+        Run(sql, args, cmd =>
         {
             using var reader = cmd.ExecuteReader();
             var list = new List<T>();
             while (reader.Read()) list.Add(map(reader));
             return list;
-        }
-        finally
-        {
-            Release(cmd);
-        }
-    }
+        });
 
-    public T? Single<T>(string sql, Func<DbDataReader, T> map, params (string Name, object? Value)[] args) where T : class
-    {
-        var cmd = Command(sql, args);
-        try
+    public T? Single<T>(string sql, Func<DbDataReader, T> map, params (string Name, object? Value)[] args) where T : class =>
+        Run(sql, args, cmd =>
         {
             using var reader = cmd.ExecuteReader();
             return reader.Read() ? map(reader) : null;
-        }
-        finally
-        {
-            Release(cmd);
-        }
-    }
+        });
 
     public virtual void Dispose()
     {

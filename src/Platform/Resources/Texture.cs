@@ -9,8 +9,9 @@ namespace Platform.Resources;
 /// <para>
 /// An image file of the resources (<see cref="FromFile"/>) keeps only its file's name and its size, read from the
 /// file's header: an upload reads and decodes the file for itself and keeps no copy (the app's templates name a few
-/// dozen images, most of them not shown for a while, and their encoded bytes held meanwhile only took memory). Code that reads <see cref="Pixels"/> gets them decoded and they then stay, so what
-/// it reads or changes is what is drawn. <see cref="DecodeAhead"/> decodes them on a worker before the frame that
+/// dozen images, most of them not shown for a while, and their encoded bytes held meanwhile only took memory).
+/// Code that reads <see cref="Pixels"/> gets them decoded and they then stay, so what it reads or changes is what
+/// is drawn. <see cref="DecodeAhead"/> decodes them on a worker before the frame that
 /// draws them; the first upload then takes those pixels and frees them.
 /// </para>
 /// <para>

@@ -36,9 +36,9 @@ internal static class ResourceText
             using var bytes = FileBytes.Read(file);
             read = true;
             var utf8 = bytes.Span;
-            // What reading it as text does: a UTF-8 byte-order mark dropped, another encoding's taken from its mark.
-            if (utf8.StartsWith(Encoding.UTF8.Preamble)) utf8 = utf8[Encoding.UTF8.Preamble.Length..];
-            else if (!Utf8.IsValid(utf8)) return Platform.Json.Json.Deserialize(Load(path));
+            // The JSON reader drops a UTF-8 byte-order mark itself; a text in another encoding is read as text is,
+            // its encoding taken from its mark.
+            if (!utf8.StartsWith(Encoding.UTF8.Preamble) && !Utf8.IsValid(utf8)) return Platform.Json.Json.Deserialize(Load(path));
             Platform.Json.Json.TryDeserialize(utf8, out value, out _);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
