@@ -6,8 +6,9 @@ using Microsoft.CodeAnalysis;
 namespace Platform.Generators;
 
 /// <summary>
-/// Writes, into every assembly built on the platform, a module initializer that enters in
-/// <c>Platform.Templates.TemplateTypes</c> the types its templates may name or make: each concrete component class
+/// Writes, into every assembly built on the platform, a module initializer that hands
+/// <c>Platform.Templates.TemplateTypes</c> a registration of the types its templates may name or make (run at the
+/// registry's first look-up): each concrete component class
 /// (named by "type"), and each type a template or a clone creates for a component's member, recursively: the data
 /// classes and structs of this code, the lists (List of T for any list member) and the dictionaries. The registry's
 /// entry point keeps the fields, properties, methods and constructors of what it is given, so a program trimmed or compiled ahead of time keeps what
@@ -43,7 +44,9 @@ public sealed class TemplateTypesGenerator : IIncrementalGenerator
         text.AppendLine("internal static class GeneratedTemplateTypes");
         text.AppendLine("{");
         text.AppendLine("    [global::System.Runtime.CompilerServices.ModuleInitializer]");
-        text.AppendLine("    internal static void Register()");
+        text.AppendLine("    internal static void Register() => global::Platform.Templates.TemplateTypes.Enter(Entries);");
+        text.AppendLine();
+        text.AppendLine("    private static void Entries()");
         text.AppendLine("    {");
         foreach (var name in walk.Registered.OrderBy(n => n, System.StringComparer.Ordinal))
             text.AppendLine($"        global::Platform.Templates.TemplateTypes.Add<{name}>();");

@@ -8,8 +8,10 @@ namespace Platform.Templates;
 /// <summary>
 /// The types templates reach by reflection: component types by full name ("Game.Screens.MenuScreen") or by a short
 /// name that is unique, and the types a template or a clone creates for a member (data classes and structs, lists,
-/// dictionaries). Each assembly built on the platform fills it from a module initializer that the build generates
-/// (src/Platform.Generators); <see cref="Add{T}"/> keeps the fields, properties, methods and constructors of what it
+/// dictionaries). Each assembly built on the platform hands it its registration from a module initializer that the
+/// build generates (src/Platform.Generators); registrations run at the first look-up, not when handed in, since a
+/// natively compiled program runs every module initializer on its main thread before <c>Main</c>, and the first
+/// look-up comes on the worker that reads the first templates while the window opens. <see cref="Add{T}"/> keeps the fields, properties, methods and constructors of what it
 /// is given, so a trimmed or natively compiled program still has what templates and clones use.
 /// </summary>
 public static class TemplateTypes
@@ -21,6 +23,13 @@ public static class TemplateTypes
     private static readonly Dictionary<string, Type> ByFullName = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, List<Type>> ByShortName = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Initialised = new();
+    private static readonly List<Action> Unregistered = new();
+
+    /// <summary>Takes an assembly's registration (called by its generated module initializer), run at the next look-up.</summary>
+    public static void Enter(Action registration)
+    {
+        lock (Gate) Unregistered.Add(registration);
+    }
 
     /// <summary>Enters a type (called by the generated registration of each assembly).</summary>
     public static void Add<[DynamicallyAccessedMembers(ComponentType.Members)] T>()
@@ -61,25 +70,49 @@ public static class TemplateTypes
     [return: DynamicallyAccessedMembers(ComponentType.Members)]
     internal static Type? Creatable(Type type)
     {
-        lock (Gate) return Kept(Known.Contains(type) ? type : null);
+        lock (Gate)
+        {
+            Register();
+            return Kept(Known.Contains(type) ? type : null);
+        }
     }
 
     /// <summary>The List of that element type, when one was entered.</summary>
     [return: DynamicallyAccessedMembers(ComponentType.Members)]
     internal static Type? ListOf(Type element)
     {
-        lock (Gate) return Kept(ListsByElement.GetValueOrDefault(element));
+        lock (Gate)
+        {
+            Register();
+            return Kept(ListsByElement.GetValueOrDefault(element));
+        }
     }
 
     /// <summary>The Dictionary from strings to that value type, when one was entered.</summary>
     [return: DynamicallyAccessedMembers(ComponentType.Members)]
     internal static Type? StringDictionaryOf(Type value)
     {
-        lock (Gate) return Kept(StringDictionariesByValue.GetValueOrDefault(value));
+        lock (Gate)
+        {
+            Register();
+            return Kept(StringDictionariesByValue.GetValueOrDefault(value));
+        }
+    }
+
+    /// <summary>Runs the registrations handed in since the last look-up (under the gate).</summary>
+    private static void Register()
+    {
+        while (Unregistered.Count > 0)
+        {
+            var registration = Unregistered[^1];
+            Unregistered.RemoveAt(Unregistered.Count - 1);
+            registration();
+        }
     }
 
     private static Type? Lookup(string name, out string? problem)
     {
+        Register();
         problem = null;
         if (ByFullName.TryGetValue(name, out var full)) return full;
         if (ByShortName.TryGetValue(name, out var list))
