@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -11,8 +12,9 @@ namespace Platform.Templates;
 /// dictionaries). Each assembly built on the platform hands it its registration from a module initializer that the
 /// build generates (src/Platform.Generators); registrations run at the first look-up, not when handed in, since a
 /// natively compiled program runs every module initializer on its main thread before <c>Main</c>, and the first
-/// look-up comes on the worker that reads the first templates while the window opens. <see cref="Add{T}"/> keeps the fields, properties, methods and constructors of what it
-/// is given, so a trimmed or natively compiled program still has what templates and clones use.
+/// look-up comes on the worker that reads the first templates while the window opens. <see cref="Add{T}"/> keeps
+/// the fields, properties, methods and constructors of what it is given, so a trimmed or natively compiled program
+/// still has what templates and clones use.
 /// </summary>
 public static class TemplateTypes
 {
@@ -23,13 +25,15 @@ public static class TemplateTypes
     private static readonly Dictionary<string, Type> ByFullName = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, List<Type>> ByShortName = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Initialised = new();
-    private static readonly List<Action> Unregistered = new();
+
+    /// <summary>
+    /// Registrations handed in and not yet run. Handing one in takes no lock: a module initializer may run on one
+    /// thread while another holds the gate and needs that module.
+    /// </summary>
+    private static readonly ConcurrentQueue<Action> Unregistered = new();
 
     /// <summary>Takes an assembly's registration (called by its generated module initializer), run at the next look-up.</summary>
-    public static void Enter(Action registration)
-    {
-        lock (Gate) Unregistered.Add(registration);
-    }
+    public static void Enter(Action registration) => Unregistered.Enqueue(registration);
 
     /// <summary>Enters a type (called by the generated registration of each assembly).</summary>
     public static void Add<[DynamicallyAccessedMembers(ComponentType.Members)] T>()
@@ -102,12 +106,7 @@ public static class TemplateTypes
     /// <summary>Runs the registrations handed in since the last look-up (under the gate).</summary>
     private static void Register()
     {
-        while (Unregistered.Count > 0)
-        {
-            var registration = Unregistered[^1];
-            Unregistered.RemoveAt(Unregistered.Count - 1);
-            registration();
-        }
+        while (Unregistered.TryDequeue(out var registration)) registration();
     }
 
     private static Type? Lookup(string name, out string? problem)
