@@ -76,7 +76,7 @@ public static class TemplateTypes
     {
         lock (Gate)
         {
-            Register();
+            RunRegistrations();
             return Kept(Known.Contains(type) ? type : null);
         }
     }
@@ -87,7 +87,7 @@ public static class TemplateTypes
     {
         lock (Gate)
         {
-            Register();
+            RunRegistrations();
             return Kept(ListsByElement.GetValueOrDefault(element));
         }
     }
@@ -98,20 +98,20 @@ public static class TemplateTypes
     {
         lock (Gate)
         {
-            Register();
+            RunRegistrations();
             return Kept(StringDictionariesByValue.GetValueOrDefault(value));
         }
     }
 
     /// <summary>Runs the registrations handed in since the last look-up (under the gate).</summary>
-    private static void Register()
+    private static void RunRegistrations()
     {
         while (Unregistered.TryDequeue(out var registration)) registration();
     }
 
     private static Type? Lookup(string name, out string? problem)
     {
-        Register();
+        RunRegistrations();
         problem = null;
         if (ByFullName.TryGetValue(name, out var full)) return full;
         if (ByShortName.TryGetValue(name, out var list))
@@ -129,9 +129,10 @@ public static class TemplateTypes
     private static Type? Kept(Type? type) => type;
 
     /// <summary>
-    /// With the JIT, an assembly's registration runs when its code is first used, so a template may name a type of an
-    /// assembly loaded but not yet used: their registrations are run; true when any was new. A natively compiled
-    /// program runs every registration at start.
+    /// With the JIT, an assembly's module initializer (which hands in its registration) runs when its code is first
+    /// used, so a template may name a type of an assembly loaded but not yet used: their initializers are run, and
+    /// the next look-up runs what they handed in; true when any was new. A natively compiled program runs every
+    /// module initializer at start.
     /// </summary>
     private static bool RegisterUnused()
     {
